@@ -14,11 +14,11 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal bool PendingStart;
     internal int RunningTasks;
-    internal BehaviourKind Kind;
+    internal BehaviourKind Callbacks;
 
     protected Behaviour()
     {
-        Kind = BehaviourKind.Of(GetType());
+        Callbacks = BehaviourKind.Of(GetType());
     }
 
     public bool Enabled

@@ -87,6 +87,7 @@ public static class EngineLoop
         Time.Reset();
         Application.Reset();
         Input.Input.Reset();
+        Rendering.RenderPipeline.Reset();
         Render = null;
         FrameEnded = null;
         ResetHooks?.Invoke();

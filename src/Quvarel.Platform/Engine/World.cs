@@ -35,8 +35,8 @@ internal static class World
 
     public static void Attach(Behaviour b)
     {
-        if (b.Kind.HasUpdate) Updaters.Add(b);
-        if (b.Kind.HasLateUpdate) LateUpdaters.Add(b);
+        if (b.Callbacks.HasUpdate) Updaters.Add(b);
+        if (b.Callbacks.HasLateUpdate) LateUpdaters.Add(b);
         var go = b.Owner!;
         if (SceneManager.IsBuilding(go.OwnerScene)) go.OwnerScene.PendingWake.Add(b);
         else if (go.ActiveInHierarchy) Wake(b);
