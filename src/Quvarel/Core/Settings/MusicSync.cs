@@ -1,0 +1,98 @@
+using System.Globalization;
+using Quvarel.Core.Menu.Standins;
+using Quvarel.Core.Sound.Standins;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Storage;
+
+namespace Quvarel.Core.Settings;
+
+/// <summary>The audio-offset calibration panel with the gameplay option toggles; everything is stored when it closes.</summary>
+public sealed class MusicSync : Behaviour
+{
+    public const float MinOffset = -0.5f, MaxOffset = 1.0f;
+
+    public AudioSource source = null!;
+    public UiElement timeBar = null!;
+    public UiElement playerSync = null!;
+    public Action? beatAnim;
+    public UiElement outputText = null!;
+    public float timeSync = 1f;
+    public Slider slider = null!;
+    public Toggle visualWarnings = null!, tapToJump = null!, tapSound = null!, lockJump = null!;
+    public float playerSyncOffset;
+    public float totalTime;
+    public bool beat;
+    public float time;
+
+    protected override void OnEnable()
+    {
+        source.Play();
+        totalTime = source.Clip?.Length ?? 0f;
+        playerSyncOffset = GameUtilities.globalSyncOffset;
+        visualWarnings.SetIsOnWithoutNotify(GameUtilities.visualWarnings);
+        tapToJump.SetIsOnWithoutNotify(GameUtilities.tapToJump);
+        tapSound.SetIsOnWithoutNotify(GameUtilities.tapSound);
+        lockJump.SetIsOnWithoutNotify(!GameUtilities.lockJump);
+        UpdateText();
+    }
+
+    protected override void Update()
+    {
+        time = source.Time;
+        var at = timeSync + playerSyncOffset;
+        if (beat && time < at) beat = false;
+        else if (!beat && time >= at)
+        {
+            beat = true;
+            beatAnim?.Invoke();
+        }
+        if (totalTime <= 0) return;
+        MoveRect(timeBar, time / totalTime);
+        MoveRect(playerSync, at / totalTime);
+    }
+
+    /// <summary>A vertical line at fraction f of the parent's width.</summary>
+    public void MoveRect(UiElement r, float f)
+    {
+        var parent = r.ParentElement;
+        var w = parent?.rect.Width ?? 0f;
+        r.rect = r.rect with { X = f * w - r.rect.Width / 2f };
+    }
+
+    public void ChangeValue(bool directionUp)
+    {
+        playerSyncOffset = directionUp ? Math.Min(MaxOffset, Round2(playerSyncOffset + 0.01f)) : Math.Max(MinOffset, Round2(playerSyncOffset - 0.01f));
+        UpdateText();
+    }
+
+    public void OnDragSlider()
+    {
+        playerSyncOffset = Round2(Math.Clamp(slider.value * totalTime - timeSync, MinOffset, MaxOffset));
+        if (totalTime > 0) MoveRect(playerSync, (timeSync + playerSyncOffset) / totalTime);
+        UpdateText();
+    }
+
+    // Steps of 0.01 in floats drift (0.06 + 0.01 is 0.07000001); keep the value on the two-decimal grid.
+    private static float Round2(float v) => (float)Math.Round(v, 2, MidpointRounding.ToEven);
+
+    public void UpdateText() => outputText.text = playerSyncOffset.ToString("0.00", CultureInfo.InvariantCulture);
+
+    public float PositionToValue(float position) => totalTime * position - timeSync;
+
+    protected override void OnDisable()
+    {
+        source.Stop();
+        GameUtilities.globalSyncOffset = playerSyncOffset;
+        PlayerPrefs.SetFloat(SettingsKeys.GlobalSyncOffset, playerSyncOffset);
+        GameUtilities.visualWarnings = visualWarnings.isOn;
+        SettingsKeys.SetFlag(SettingsKeys.VisualWarnings, visualWarnings.isOn);
+        GameUtilities.tapToJump = tapToJump.isOn;
+        SettingsKeys.SetFlag(SettingsKeys.TapToJump, tapToJump.isOn);
+        GameUtilities.tapSound = tapSound.isOn;
+        SettingsKeys.SetFlag(SettingsKeys.TapSound, tapSound.isOn);
+        GameUtilities.lockJump = !lockJump.isOn;
+        SettingsKeys.SetFlag(SettingsKeys.LockJump, !lockJump.isOn);
+        PlayerPrefs.Save();
+    }
+}
