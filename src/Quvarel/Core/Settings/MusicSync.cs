@@ -34,6 +34,7 @@ public sealed class MusicSync : Behaviour
         tapToJump.SetIsOnWithoutNotify(GameUtilities.tapToJump);
         tapSound.SetIsOnWithoutNotify(GameUtilities.tapSound);
         lockJump.SetIsOnWithoutNotify(!GameUtilities.lockJump);
+        if (totalTime > 0) slider.SetValueWithoutNotify((timeSync + playerSyncOffset) / totalTime);
         UpdateText();
     }
 
