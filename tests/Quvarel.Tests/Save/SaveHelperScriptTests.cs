@@ -82,6 +82,16 @@ public sealed class SaveHelperScriptTests : IDisposable
     }
 
     [Fact]
+    public void Changes_made_before_the_scheduler_starts_are_kept_and_written()
+    {
+        PlayerPrefsSerializer.SetInt("currencyorb", 8);
+        Start();
+        Assert.Equal(8, PlayerPrefsSerializer.GetInt("currencyorb"));
+        Seconds(2.1);
+        Assert.Equal(8, StoredOrbs());
+    }
+
+    [Fact]
     public void Losing_the_scheduler_writes_what_is_pending_and_stops_listening()
     {
         var helper = Start();

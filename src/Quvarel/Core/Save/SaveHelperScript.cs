@@ -28,7 +28,8 @@ public sealed class SaveHelperScript : Behaviour
         IEnumerable<PlayerPrefsSerializer.MergePrefsArray> rows =
             mergePrefs.Length > 0 ? mergePrefs : PlayerPrefsSerializer.Settings?.MergePrefs ?? [];
         PlayerPrefsSerializer.prefs = new PlayerPrefsSerializer.SaveDataMergePreference(rows);
-        PlayerPrefsSerializer.InitData();
+        // Loading again would drop changes made before the global object woke.
+        if (!PlayerPrefsSerializer.IsLoaded) PlayerPrefsSerializer.InitData();
         if (!_listening)
         {
             PlayerPrefsSerializer.OnSaveChange += OnSaveChange;
