@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Quvarel.Platform.Engine;
 
 namespace Quvarel.Platform.Net;
 
@@ -9,7 +10,7 @@ namespace Quvarel.Platform.Net;
 /// code never observes a half-finished request or receives calls from another thread.
 /// A frame task waits for it with <c>yield return request;</c>.
 /// </summary>
-public sealed class WebRequest : IDisposable
+public sealed class WebRequest : AsyncOperation, IDisposable
 {
     private static readonly HttpClient Client = CreateClient();
 
@@ -58,10 +59,8 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The background transfer; finished once its outcome waits for the next poll.</summary>
     internal Task Transfer { get; private set; } = Task.CompletedTask;
-    public bool IsDone { get; private set; }
 
-    /// <summary>Download progress 0..1 (0 while the size is unknown, 1 once done).</summary>
-    public float Progress { get; private set; }
+    // Progress (from AsyncOperation) is the download progress: 0..1, 0 while the size is unknown, 1 once done.
 
     public float UploadProgress { get; private set; }
     public long DownloadedBytes { get; private set; }
@@ -80,9 +79,6 @@ public sealed class WebRequest : IDisposable
     public string Text => _text ??= Decode(Bytes, _charset);
 
     private string? _charset;
-
-    /// <summary>Raised on the frame loop's thread when the request becomes done.</summary>
-    public event Action<WebRequest>? Completed;
 
     public WebRequest SetRequestHeader(string name, string value)
     {
@@ -182,14 +178,12 @@ public sealed class WebRequest : IDisposable
         _charset = o.Charset;
         _text = null;
         DownloadedBytes = o.Body.Length;
-        Progress = 1f;
         UploadProgress = 1f;
-        IsDone = true;
         WebRequestPump.Unregister(this);
         var cts = _cts;
         _cts = null;
         cts?.Dispose();
-        Completed?.Invoke(this);
+        Complete();
     }
 
     private void SetOutcome(Outcome o)

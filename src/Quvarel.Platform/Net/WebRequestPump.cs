@@ -1,13 +1,22 @@
+using Quvarel.Platform.Engine;
+
 namespace Quvarel.Platform.Net;
 
 /// <summary>
-/// The requests in flight. The frame loop calls <see cref="PollAll"/> once per frame; that is the only place where
+/// The requests in flight. The frame loop polls them once per frame, before game code (<see cref="EngineLoop.PreUpdate"/>); that is the only place where
 /// a request's visible state changes.
 /// </summary>
 public static class WebRequestPump
 {
     private static readonly object Gate = new();
     private static readonly List<WebRequest> Active = new();
+
+    static WebRequestPump()
+    {
+        // Finished requests become visible before any game code runs in the frame.
+        EngineLoop.PreUpdate += () => PollAll(Time.RealtimeSinceStartup);
+        EngineLoop.ResetHooks += AbortAll;
+    }
 
     public static int ActiveCount
     {

@@ -1,4 +1,6 @@
 using System.Text;
+using System.Collections;
+using Quvarel.Platform.Engine;
 using Quvarel.Platform.Net;
 
 namespace Quvarel.Platform.Tests.Net;
@@ -69,6 +71,38 @@ public sealed class WebRequestTests : IDisposable
         WebRequestPump.PollAll(1);
         Assert.Equal(1, completions);
         Assert.Equal(0, WebRequestPump.ActiveCount);
+    }
+
+    private sealed class Fetcher : Behaviour
+    {
+        public string? Result;
+        public int ResumedFrame;
+
+        public IEnumerator Fetch(string url)
+        {
+            using var request = WebRequest.Get(url).Send();
+            yield return request;
+            ResumedFrame = Time.FrameCount;
+            Result = request.Error ? "error: " + request.ErrorText : request.Text;
+        }
+    }
+
+    [Fact]
+    public void A_frame_task_waits_for_a_request_and_resumes_in_the_frame_it_completes()
+    {
+        EngineLoop.Reset();
+        try
+        {
+            var fetcher = new GameObject("fetcher").AddComponent<Fetcher>();
+            fetcher.StartCoroutine(fetcher.Fetch(_server.Url("/hello")));   // runs to its first wait: the request is sent
+            Assert.True(WebRequestPump.WaitForTransfers(TimeSpan.FromSeconds(10)));
+            Assert.Null(fetcher.Result);   // arrived in the background, not yet polled
+            var frame = Time.FrameCount + 1;
+            EngineLoop.Step(EngineLoop.FixedStep);
+            Assert.Equal("héllo", fetcher.Result);
+            Assert.Equal(frame, fetcher.ResumedFrame);
+        }
+        finally { EngineLoop.Reset(); }
     }
 
     [Fact]
