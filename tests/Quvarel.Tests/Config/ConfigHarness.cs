@@ -148,6 +148,7 @@ public sealed class ConfigHarness : IDisposable
         WebRequestPump.AbortAll();
         EngineLoop.Reset();
         Debug.EntryLogged -= Capture;
+        Debug.EchoToConsole = true;
         Server.Dispose();
         Reachability.Mode = ReachabilityMode.Auto;
         try { Directory.Delete(_dataRoot, true); } catch (IOException) { }
