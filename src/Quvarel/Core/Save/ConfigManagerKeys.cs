@@ -1,5 +1,3 @@
-using Quvarel.Core.Config;
-
 namespace Quvarel.Core.Save;
 
 /// <summary>The remote configuration's keys as the unlock tables see them.</summary>
