@@ -8,6 +8,7 @@ using Quvarel.Core.Sound;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Storage;
 using static Quvarel.Core.Menu.Standins.CurrencyManager;
+using StandinConfig = Quvarel.Core.Menu.Standins.ConfigManager;
 
 namespace Quvarel.Core.Menu;
 
@@ -81,10 +82,10 @@ public sealed class Menu : Behaviour
         ToFeaturedArtists?.SetActive(false);
         if (SaveUtilities.UGCAvailable) GlobalScript.Instance?.notificationScheduler.ScheduleUGCNotification(true);
 
-        var social = ConfigManager.dataConfig.TryGetValue("FACEBOOK_STATE", out var fb) && fb.ToUpperInvariant() == "ON";
+        var social = StandinConfig.dataConfig.TryGetValue("FACEBOOK_STATE", out var fb) && fb.ToUpperInvariant() == "ON";
         facebookConnectedText?.ParentElement?.GameObject.SetActive(social);
 
-        if (ConfigManager.dataConfig.TryGetValue("TOLVI_AVAILABLE", out var tolvi))
+        if (StandinConfig.dataConfig.TryGetValue("TOLVI_AVAILABLE", out var tolvi))
         {
             var open = tolvi.ToUpperInvariant() == "ON";
             ToTolvi?.SetActive(open);
