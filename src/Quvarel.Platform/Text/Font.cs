@@ -90,7 +90,15 @@ public sealed class Font
     private ResolvedGlyph ResolveUncached(int cp, FontStyle style)
     {
         var face = PrimaryFace(style);
-        if (IsLayoutOnly(cp) || face.HasGlyph(cp)) return Make(face, cp, style, false);
+        if (IsLayoutOnly(cp)) return Make(face, cp, style, false);
+        // The current language's own font draws its letters even when the Latin font has some of them too.
+        if (_preferred != FontScript.Latin)
+        {
+            var own = GlyphSets.CandidateScripts(cp, _preferred);
+            if (own.Count > 0 && own[0] == _preferred && ScriptFace(_preferred, style) is { } pf && pf.HasGlyph(cp))
+                return Make(pf, cp, style, false);
+        }
+        if (face.HasGlyph(cp)) return Make(face, cp, style, false);
         if (face != Regular && Regular.HasGlyph(cp)) return Make(Regular, cp, style, false);
 
         foreach (var script in GlyphSets.CandidateScripts(cp, _preferred))
