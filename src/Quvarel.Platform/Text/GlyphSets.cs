@@ -45,7 +45,8 @@ public static class GlyphSets
     private static readonly CodepointRange[] KoreanRanges = [.. HangulRanges, .. CjkShared];
     private static readonly CodepointRange[] ChineseRanges = [new(0x3100, 0x312F), .. CjkShared];
 
-    private static readonly CodepointRange[] CjkPunctuation = [new(0x3000, 0x303F), new(0xFF01, 0xFF5E)];
+    // 〱 and 〲 are vertical-only marks taller than the line; they are loaded only if a text uses them.
+    private static readonly CodepointRange[] CjkPunctuation = [new(0x3000, 0x3030), new(0x3033, 0x303F), new(0xFF01, 0xFF5E)];
     private static readonly CodepointRange[] JapanesePreload = [.. CjkPunctuation, new(0x3041, 0x3096), new(0x30A1, 0x30FC)];
     private static readonly CodepointRange[] KoreanPreload = [.. CjkPunctuation, new(0x3131, 0x318E)];
     private static readonly CodepointRange[] ChinesePreload = CjkPunctuation;

@@ -157,4 +157,23 @@ public class TextLayoutTests
         r = TextLayout.Layout("ab (c)", s, new Vector2(500, 100));
         Assert.Equal("ab (c)", LineText(r, 0));
     }
+    [Fact]
+    public void Carets_and_taps_map_between_string_positions_and_places()
+    {
+        // "ab cd" wrapped at 25: "ab " on the first line, "cd" on the second.
+        var r = TextLayout.Layout("ab cd", Settings(), new Vector2(25, 100));
+        Assert.Equal(new Vector2(0, 0), r.CaretPosition(0));
+        Assert.Equal(new Vector2(10, 0), r.CaretPosition(1));
+        Assert.Equal(new Vector2(0, 10), r.CaretPosition(3));
+        Assert.Equal(new Vector2(20, 10), r.CaretPosition(5)); // after the end
+
+        Assert.Equal(0, r.HitTest(new Vector2(2, 5)));
+        Assert.Equal(1, r.HitTest(new Vector2(8, 5)));
+        Assert.Equal(4, r.HitTest(new Vector2(12, 15)));
+        Assert.Equal(5, r.HitTest(new Vector2(90, 90))); // below and right of everything: the end
+
+        // Tags take no caret positions of their own: indices stay those of the marked-up string.
+        r = TextLayout.Layout("<b>ab</b>", Settings(), new Vector2(100, 100));
+        Assert.Equal(new Vector2(10, 0), r.CaretPosition(4));
+    }
 }
