@@ -155,10 +155,14 @@ public sealed partial class LocalizationService
     /// when the code gives one (an empty default is a real answer), else English, else the term id.
     /// With <paramref name="fixRightToLeft"/> a right-to-left language gets its text fixed for display.
     /// </summary>
-    public string GetTranslation(string term, string? defaultText = null, bool fixRightToLeft = true)
+    public string GetTranslation(string term, string? defaultText = null, bool fixRightToLeft = true) =>
+        GetTranslation(Current, term, defaultText, fixRightToLeft);
+
+    /// <summary>As <see cref="GetTranslation(string, string?, bool)"/> in a given language (a language menu, or a screen showing several).</summary>
+    public string GetTranslation(LanguageInfo language, string term, string? defaultText = null, bool fixRightToLeft = true)
     {
+        ArgumentNullException.ThrowIfNull(language);
         if (string.IsNullOrEmpty(term)) return defaultText ?? "";
-        var language = Current;
         string text;
         if (Table(language.Code).TryGetValue(term, out var found)) text = found;
         else if (defaultText != null) text = defaultText;

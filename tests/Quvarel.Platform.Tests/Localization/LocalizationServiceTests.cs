@@ -75,6 +75,11 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.False(loc.TryGetTranslation("B", out _));
         Assert.True(loc.HasTerm("B"));
         Assert.False(loc.HasTerm("NOWHERE"));
+
+        // Another language can be asked without changing the current one.
+        Assert.Equal(RtlFixer.Fix("سلام"), loc.GetTranslation(loc.FindLanguage("ar")!, "A"));
+        Assert.Equal("en-B", loc.GetTranslation(loc.FindLanguage("ar")!, "B"));
+        Assert.Equal("fr", loc.CurrentLanguageCode);
     }
 
     [Fact]
