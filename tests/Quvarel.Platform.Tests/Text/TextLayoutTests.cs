@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quvarel.Platform.Text;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Platform.Tests.Text;
 
@@ -112,13 +113,13 @@ public class TextLayoutTests
     public void Rich_text_sets_colour_style_and_size_per_glyph_and_a_bigger_run_lowers_the_baseline()
     {
         var s = Settings();
-        s.Color = TextColor.White;
+        s.Color = Color.White;
         var r = TextLayout.Layout("a<size=20><color=red>B</color></size><b>c</b>", s, new Vector2(500, 100));
         Assert.Equal(["a", "B", "c"], r.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)));
         Assert.Equal([0f, 10f, 30f], r.Glyphs.Select(g => g.X));
         Assert.All(r.Glyphs, g => Assert.Equal(16, g.Baseline, 3));
-        Assert.Equal(new TextColor(255, 0, 0), r.Glyphs[1].Color);
-        Assert.Equal(TextColor.White, r.Glyphs[0].Color);
+        Assert.Equal(Color.Red, r.Glyphs[1].Color);
+        Assert.Equal(Color.White, r.Glyphs[0].Color);
         Assert.Equal(FontStyle.Bold, r.Glyphs[2].Style);
         Assert.True(r.Glyphs[2].SyntheticBold);
         Assert.Equal([0, 21, 40], r.Glyphs.Select(g => g.SourceIndex));

@@ -77,8 +77,8 @@ public sealed class RaylibTextRenderer : IDisposable
     private void DrawGlyph(in PositionedGlyph g, Vector2 at, float drawScale, float scale, float pixel, float alpha)
     {
         if (g.IsWhitespace || g.Codepoint < 0x20) return;
-        var c = g.Color.WithAlphaScaled(alpha);
-        var color = new Color(c.R, c.G, c.B, c.A);
+        var (r, gr, b, a) = g.Color.WithAlpha(g.Color.A * alpha).ToBytes();
+        var color = new Color(r, gr, b, a);
         RFont font;
         float fontSize;
         if (g.Face is RaylibFontFace rf && _atlases.TryGetValue((rf, AtlasSize(rf, g.Size, scale)), out var atlas) && atlas.Loaded)
