@@ -21,6 +21,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     public const int OutputRate = 48_000;
 
+    // Taken beyond twice the elapsed time plus this many seconds: the output does not play in real time.
+    private const double PacingThreshold = 0.15;
+    // How far a paced output may run ahead of the clock.
+    private const double PacedLead = 0.02;
+    // Never more than this ahead, whatever the output.
+    private const double MaxLead = 1.0;
+
     // Raylib's stream callback carries no user pointer: the one open device is found here.
     private static RaylibAudioDevice? _current;
 
@@ -139,8 +146,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             return;
         }
         var due = Stopwatch.GetElapsedTime(_startedAt).TotalSeconds * OutputRate;
-        if (!_paced && due > OutputRate / 2 && _framesOut > 2 * due + OutputRate / 5) _paced = true;
-        if (_paced && _framesOut > due + OutputRate / 50)
+        // A real device runs at most its buffer (tens of milliseconds) ahead of the clock.
+        if (!_paced && _framesOut > 2 * due + PacingThreshold * OutputRate) _paced = true;
+        if ((_paced && _framesOut > due + PacedLead * OutputRate) || _framesOut > due + MaxLead * OutputRate)
         {
             output.Clear();
             Thread.Sleep(1);
