@@ -101,6 +101,15 @@ public static class AudioSystem
         Voices.GetOutputData(samples, channel);
     }
 
+    /// <summary>The spectrum of the mixed output of one channel (bins: a power of two, 64 to 4096); zeros when silent.</summary>
+    public static void GetSpectrumData(float[] spectrum, int channel, FftWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(spectrum);
+        var samples = new float[spectrum.Length * 2];
+        Voices.GetOutputData(samples, channel);
+        AudioSpectrum.Compute(samples, spectrum, window);
+    }
+
     internal static void Track(AudioPlayback p)
     {
         if (p.Tracked) return;

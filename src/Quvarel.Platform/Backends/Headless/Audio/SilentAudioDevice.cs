@@ -1,4 +1,5 @@
 using Quvarel.Platform.Audio;
+using Quvarel.Platform.Backends.Raylib.Audio;
 
 namespace Quvarel.Platform.Backends.Headless.Audio;
 
@@ -26,6 +27,19 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     /// <summary>Sum of the frame times seen so far.</summary>
     public double Now => _now;
+
+    /// <summary>
+    /// Sound for the headless backend in one call: decoding of every format the native library offers (a run
+    /// without it still reads WAV), this device and the audio update in the engine's frame.
+    /// </summary>
+    public static SilentAudioDevice Install()
+    {
+        RaylibAudioDecoder.TryRegister();
+        var device = new SilentAudioDevice();
+        AudioSystem.Initialize(device);
+        AudioSystem.AttachToEngine();
+        return device;
+    }
 
     public void Start(AudioVoiceMixer mixer) => _mixer = mixer;
 

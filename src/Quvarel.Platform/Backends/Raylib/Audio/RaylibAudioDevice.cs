@@ -77,6 +77,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>
+    /// Sound for the window backend in one call: Ogg and MP3 decoding, this device (or the silent fallback) and the
+    /// audio update in the engine's frame.
+    /// </summary>
+    public static IAudioDevice Install()
+    {
+        RaylibAudioDecoder.TryRegister();
+        var device = CreateOrSilent();
+        AudioSystem.Initialize(device);
+        AudioSystem.AttachToEngine();
+        return device;
+    }
+
     public void Start(AudioVoiceMixer mixer)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(RaylibAudioDevice));
