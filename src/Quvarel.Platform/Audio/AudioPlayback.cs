@@ -230,10 +230,10 @@ public sealed class AudioPlayback : IDisposable
     /// <summary>Stops the clip and every one-shot; the time goes back to 0.</summary>
     public void Stop()
     {
-        if (_voice != null) _voice.Mixer.Remove(_voice);
+        if (_voice != null) _voice.Mixer.Release(_voice);
         _state = State.Stopped;
         _startAt = 0;
-        foreach (var (v, _) in _oneShots) v.Mixer.Remove(v);
+        foreach (var (v, _) in _oneShots) v.Mixer.Release(v);
         _oneShots.Clear();
         AudioSystem.Untrack(this);
     }
@@ -315,7 +315,7 @@ public sealed class AudioPlayback : IDisposable
 
     private void DropVoice()
     {
-        if (_voice != null) _voice.Mixer.Remove(_voice);
+        if (_voice != null) _voice.Mixer.Release(_voice);
         _voice = null;
     }
 

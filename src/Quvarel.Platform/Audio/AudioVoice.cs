@@ -20,6 +20,9 @@ internal sealed class AudioVoice
     private bool _loop;
     private bool _paused;
     private bool _ended;
+    // Set when the mixer de-clicks: the next block fades to silence, then the voice pauses or leaves.
+    private bool _pausing;
+    private bool _releasing;
     private float _gain;
     private float _targetGain;
 
@@ -54,12 +57,40 @@ internal sealed class AudioVoice
             _origin = f;
             _consumed = 0;
             _ended = !_loop && f >= _frames;
+            _releasing = false;
         }
     }
 
     public void SetPitch(double pitch) { lock (Gate) _pitch = pitch; }
     public void SetLoop(bool loop) { lock (Gate) _loop = loop; }
-    public void SetPaused(bool paused) { lock (Gate) _paused = paused; }
+    public void SetPaused(bool paused)
+    {
+        lock (Gate)
+        {
+            if (paused)
+            {
+                if (_paused) return;
+                if (Mixer.Declick) _pausing = true;
+                else _paused = true;
+            }
+            else
+            {
+                if (_paused && Mixer.Declick) _gain = 0;
+                _paused = false;
+                _pausing = false;
+            }
+        }
+    }
+
+    /// <summary>Fades out over the next block and leaves the mixer (at once when nobody listens). Caller holds the lock.</summary>
+    internal bool BeginRelease()
+    {
+        if (!Mixer.Declick || _paused || _ended) return false;
+        _releasing = true;
+        return true;
+    }
+
+    internal bool Released => _releasing && _ended;
 
     /// <summary>Gain from the next rendered block on, ramped over that block to avoid clicks; <paramref name="immediate"/> skips the ramp.</summary>
     public void SetGain(float gain, bool immediate)
@@ -81,8 +112,9 @@ internal sealed class AudioVoice
             return;
         }
         var step = _pitch * _clipRate / outRate;
+        var target = _pausing || _releasing ? 0f : _targetGain;
         var g = _gain;
-        var dg = (_targetGain - _gain) / frames;
+        var dg = (target - _gain) / frames;
         var c = _cursor;
         var pcm = _pcm;
         var last = _frames - 1;
@@ -125,13 +157,24 @@ internal sealed class AudioVoice
             }
         }
         _cursor = c;
-        _gain = _targetGain;
+        _gain = target;
+        if (_pausing)
+        {
+            _pausing = false;
+            _paused = true;
+        }
+        if (_releasing) _ended = true;
     }
 
     /// <summary>Moves on by seconds of output without producing sound (the silent device). Caller holds the lock.</summary>
     internal void Skip(double seconds)
     {
         _gain = _targetGain;
+        if (_pausing)
+        {
+            _pausing = false;
+            _paused = true;
+        }
         if (_paused || _ended || _pitch <= 0 || seconds <= 0) return;
         var d = seconds * _clipRate * _pitch;
         var c = _cursor + d;

@@ -23,6 +23,12 @@ public sealed class AudioVoiceMixer
 
     public int SampleRate { get; }
 
+    /// <summary>
+    /// Stops and pauses fade over one block instead of cutting the wave (a click). Devices that are heard turn it
+    /// on; the silent device leaves it off so stops and pauses take effect exactly.
+    /// </summary>
+    public bool Declick { get; set; }
+
     /// <summary>Output frames rendered so far.</summary>
     public long FramesRendered { get; private set; }
 
@@ -48,6 +54,18 @@ public sealed class AudioVoiceMixer
         }
     }
 
+    /// <summary>Takes a voice out, fading it over the next block when de-clicking.</summary>
+    internal void Release(AudioVoice voice)
+    {
+        lock (Gate)
+        {
+            if (!voice.Attached) return;
+            if (voice.BeginRelease()) return;
+            _voices.Remove(voice);
+            voice.Attached = false;
+        }
+    }
+
     internal void RemoveAll()
     {
         lock (Gate)
@@ -64,6 +82,12 @@ public sealed class AudioVoiceMixer
         lock (Gate)
         {
             foreach (var v in _voices) v.MixInto(stereo, SampleRate);
+            for (var i = _voices.Count - 1; i >= 0; i--)
+            {
+                if (!_voices[i].Released) continue;
+                _voices[i].Attached = false;
+                _voices.RemoveAt(i);
+            }
             var frames = stereo.Length / 2;
             for (var i = 0; i < frames; i++)
             {

@@ -84,6 +84,37 @@ public class AudioVoiceMixerTests : SilentAudioTest
     }
 
     [Fact]
+    public void A_heard_mixer_fades_stops_and_pauses_over_one_block_instead_of_cutting_the_wave()
+    {
+        AudioSystem.Voices.Declick = true;
+        using var p = new AudioPlayback { Clip = Constant(0.5f, 48_000) };
+        p.Play();
+        Render(64);
+        p.Pause();
+        var fade = Render(100);
+        Assert.Equal(0.5, fade[0], 2);
+        Assert.True(fade[2 * 99] < 0.01f);
+        Assert.All(Render(64), s => Assert.Equal(0f, s));
+        p.UnPause();
+        var back = Render(100);
+        Assert.True(back[0] < 0.01f);
+        Assert.Equal(0.5, back[2 * 99], 2);
+
+        p.Stop();
+        Assert.Equal(1, AudioSystem.Voices.VoiceCount);
+        var last = Render(100);
+        Assert.True(last[2 * 99] < 0.01f);
+        Assert.Equal(0, AudioSystem.Voices.VoiceCount);
+
+        // Play straight after a stop takes the fading voice back.
+        p.Play();
+        p.Stop();
+        p.Play();
+        Render(100);
+        Assert.Equal(0.5, Render(10)[0], 2);
+    }
+
+    [Fact]
     public void Output_history_holds_the_last_mixed_samples()
     {
         using var p = new AudioPlayback { Clip = Constant(0.25f, 48_000) };

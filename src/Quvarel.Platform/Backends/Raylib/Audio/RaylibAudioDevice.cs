@@ -95,6 +95,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (_disposed) throw new ObjectDisposedException(nameof(RaylibAudioDevice));
         if (mixer.SampleRate != OutputRate) throw new ArgumentException("mixer rate differs from the device's", nameof(mixer));
         _mixer = mixer;
+        mixer.Declick = true;
         _startedAt = Stopwatch.GetTimestamp();
         _framesOut = 0;
         Volatile.Write(ref _current, this);
