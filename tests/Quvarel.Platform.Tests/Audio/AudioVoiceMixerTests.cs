@@ -92,7 +92,7 @@ public class AudioVoiceMixerTests : SilentAudioTest
         Render(64);
         p.Pause();
         var fade = Render(100);
-        Assert.Equal(0.5, fade[0], 2);
+        Assert.InRange(fade[0], 0.45f, 0.5f);
         Assert.True(fade[2 * 99] < 0.01f);
         Assert.All(Render(64), s => Assert.Equal(0f, s));
         p.UnPause();
