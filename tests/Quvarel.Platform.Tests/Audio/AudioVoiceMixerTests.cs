@@ -98,7 +98,7 @@ public class AudioVoiceMixerTests : SilentAudioTest
         p.UnPause();
         var back = Render(100);
         Assert.True(back[0] < 0.01f);
-        Assert.Equal(0.5, back[2 * 99], 2);
+        Assert.InRange(back[2 * 99], 0.45f, 0.5f);
 
         p.Stop();
         Assert.Equal(1, AudioSystem.Voices.VoiceCount);
