@@ -86,8 +86,8 @@ internal static class MenuMusic
             var cutoff = 700 + 500 * (0.5 + 0.5 * Math.Sin(2 * Math.PI * (start + t) / (2 * Bar)));
             var a = fa.Process(Dsp.Saw(pa, incA), cutoff, 0.9).Low;
             var b = fb.Process(Dsp.Saw(pb, incB), cutoff, 0.9).Low;
-            l[from + i] += (float)(0.05 * env * (0.8 * a + 0.2 * b));
-            r[from + i] += (float)(0.05 * env * (0.2 * a + 0.8 * b));
+            l[from + i] += (float)(0.08 * env * (0.8 * a + 0.2 * b));
+            r[from + i] += (float)(0.08 * env * (0.2 * a + 0.8 * b));
         }
     }
 
@@ -111,7 +111,7 @@ internal static class MenuMusic
             var midi = (k == 3 ? chord[0] + 12 : chord[k]) + 12;
             var accent = step % 4 == 0 ? 1.0 : 0.75;
             var pan = step % 2 == 0 ? -0.25 : 0.25;
-            Pluck(l, r, barStart + step * Sixteenth, midi, 0.16, 0.055 * accent, pan, saw: false, cutoffBase: 900, cutoffSweep: 2600);
+            Pluck(l, r, barStart + step * Sixteenth, midi, 0.16, 0.075 * accent, pan, saw: false, cutoffBase: 900, cutoffSweep: 2600);
         }
     }
 
@@ -170,7 +170,7 @@ internal static class MenuMusic
             var t = i / (double)Dsp.Rate;
             var hz = 45 + 85 * Dsp.Decay(t, 0.07);
             phase += hz / Dsp.Rate;
-            var v = 0.55 * Dsp.Sine(phase) * Dsp.Decay(t, 0.38) + 0.08 * Dsp.Sine(1800 * t) * Dsp.Decay(t, 0.004);
+            var v = 0.36 * Dsp.Sine(phase) * Dsp.Decay(t, 0.34) + 0.06 * Dsp.Sine(1800 * t) * Dsp.Decay(t, 0.004);
             l[from + i] += (float)v;
             r[from + i] += (float)v;
         }
