@@ -99,6 +99,21 @@ public class AudioClipLoadingTests
     }
 
     [Fact]
+    public void Sounds_longer_than_the_limit_are_refused_before_they_fill_memory()
+    {
+        // An MPEG-2 layer III header at 8 kbit/s: three megabytes of it would last about fifty minutes.
+        var mp3 = new byte[3_000_000];
+        mp3[0] = 0xFF;
+        mp3[1] = 0xF3;
+        mp3[2] = 0x10;
+        var result = AudioClip.FromBytes(mp3, "long.mp3");
+        Assert.Contains("longer than 30 minutes", result.Error);
+
+        var wav = WavWriter.Encode16(new float[31 * 60 * 1000], 1, 1000);
+        Assert.Contains("longer than 30 minutes", AudioClip.FromBytes(wav, "long.wav").Error);
+    }
+
+    [Fact]
     public void Mp3_decodes_through_raylib()
     {
         // Twenty silent MPEG-1 layer III frames (128 kbit/s, 44.1 kHz, stereo) of 1152 samples each.

@@ -42,7 +42,8 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
         audio = null;
         if (!CanDecode(type)) { error = "not Ogg Vorbis or MP3"; return false; }
         var estimate = type == AudioFileType.Ogg ? OggSeconds(data) : Mp3Seconds(data);
-        if (estimate > AudioDecoders.MaxSeconds * 2)
+        // The estimate is exact for constant bit rates; leave room for variable ones.
+        if (estimate > AudioDecoders.MaxSeconds * 1.5)
         {
             error = $"the sound is longer than {AudioDecoders.MaxSeconds / 60:0} minutes";
             return false;

@@ -78,8 +78,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     /// <summary>
-    /// Sound for the window backend in one call: Ogg and MP3 decoding, this device (or the silent fallback) and the
-    /// audio update in the engine's frame.
+    /// Sound for the window backend in one call: Ogg and MP3 decoding, this device (or the silent fallback), the
+    /// audio update in the engine's frame, and closing the device when the application quits.
     /// </summary>
     public static IAudioDevice Install()
     {
@@ -87,6 +87,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var device = CreateOrSilent();
         AudioSystem.Initialize(device);
         AudioSystem.AttachToEngine();
+        Application.Quitting += AudioSystem.Shutdown;
         return device;
     }
 
