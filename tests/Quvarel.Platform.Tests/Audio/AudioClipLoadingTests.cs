@@ -118,7 +118,7 @@ public class AudioClipLoadingTests
     {
         // Twenty silent MPEG-1 layer III frames (128 kbit/s, 44.1 kHz, stereo) of 1152 samples each.
         var data = new byte[417 * 20];
-        for (var i = 0; i < 20; i++) data.AsSpan(i * 417, 4).SetFrame();
+        for (var i = 0; i < 20; i++) ((ReadOnlySpan<byte>)[0xFF, 0xFB, 0x90, 0x00]).CopyTo(data.AsSpan(i * 417));
         var result = AudioClip.FromBytes(data, "track.mp3");
         Assert.True(result.Succeeded, result.Error);
         Assert.Equal(20 * 1152, result.Clip!.Samples);
@@ -171,16 +171,5 @@ public class AudioClipLoadingTests
         var b = new byte[length];
         new Random(seed).NextBytes(b);
         return b;
-    }
-}
-
-internal static class Mp3FrameHeader
-{
-    public static void SetFrame(this Span<byte> header)
-    {
-        header[0] = 0xFF;
-        header[1] = 0xFB;
-        header[2] = 0x90;
-        header[3] = 0x00;
     }
 }
