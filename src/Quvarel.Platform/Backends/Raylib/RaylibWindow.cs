@@ -46,6 +46,7 @@ public static class RaylibWindow
         Application.UrlOpener = url => RL.OpenURL(url);
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
+        Audio.RaylibAudioDevice.Install();
         var renderer = new RaylibRenderer();
         Renderer = renderer;
         void Draw()
