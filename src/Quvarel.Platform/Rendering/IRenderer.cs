@@ -28,8 +28,8 @@ public interface IRenderer
     void DrawRectangleLines(Rect rect, float thickness, Color color);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
     void DrawCircle(Vector2 center, float radius, Color color);
-    /// <summary>Draws a run of text with a font of the text layer; the baseline handling is the font's.</summary>
-    void DrawText(object font, string text, Vector2 topLeft, float size, float spacing, Color color);
+    /// <summary>Draws a run of text with a font of the text layer (null: the built-in font).</summary>
+    void DrawText(object? font, string text, Vector2 topLeft, float size, float spacing, Color color);
     void PushClip(Rect rect);
     void PopClip();
 
