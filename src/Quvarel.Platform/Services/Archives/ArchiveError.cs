@@ -18,4 +18,6 @@ public enum ArchiveError
     EntryNotFound = 6,
     /// <summary>A compression or encryption method this reader does not handle.</summary>
     Unsupported = 7,
+    /// <summary>An entry is stored without encryption where the caller requires every entry to be protected.</summary>
+    NotEncrypted = 8,
 }

@@ -21,21 +21,23 @@ public static class PasswordZip
         ((data[2] == 3 && data[3] == 4) || (data[2] == 5 && data[3] == 6) || (data[2] == 7 && data[3] == 8));
 
     /// <summary>Reads every file entry, in archive order, and joins their contents (directories are skipped).</summary>
-    public static ArchiveResult ReadAll(byte[] data, string? password, long maxBytes = DefaultMaxBytes) =>
-        Read(data, password, null, maxBytes);
+    /// <param name="requireEncryption">Refuse entries stored without encryption (archives that must come from the publishing side).</param>
+    public static ArchiveResult ReadAll(byte[] data, string? password, long maxBytes = DefaultMaxBytes, bool requireEncryption = false) =>
+        Read(data, password, null, maxBytes, requireEncryption);
 
     /// <summary>Like <see cref="ReadAll(byte[], string?, long)"/> for a file on disk.</summary>
-    public static ArchiveResult ReadAllFromFile(string path, string? password, long maxBytes = DefaultMaxBytes)
+    public static ArchiveResult ReadAllFromFile(string path, string? password, long maxBytes = DefaultMaxBytes, bool requireEncryption = false)
     {
         if (!TryReadFile(path, out var data, out var failure)) return failure!;
-        return Read(data, password, null, maxBytes);
+        return Read(data, password, null, maxBytes, requireEncryption);
     }
 
     /// <summary>Reads one entry by its name in the archive.</summary>
-    public static ArchiveResult ReadEntry(byte[] data, string entryName, string? password, long maxBytes = DefaultMaxBytes)
+    public static ArchiveResult ReadEntry(byte[] data, string entryName, string? password, long maxBytes = DefaultMaxBytes,
+        bool requireEncryption = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(entryName);
-        return Read(data, password, entryName, maxBytes);
+        return Read(data, password, entryName, maxBytes, requireEncryption);
     }
 
     private static bool TryReadFile(string path, out byte[] data, out ArchiveResult? failure)
@@ -54,7 +56,7 @@ public static class PasswordZip
         }
     }
 
-    private static ArchiveResult Read(byte[]? data, string? password, string? onlyEntry, long maxBytes)
+    private static ArchiveResult Read(byte[]? data, string? password, string? onlyEntry, long maxBytes, bool requireEncryption)
     {
         if (data == null || data.Length == 0) return ArchiveResult.Failure(ArchiveError.NotAnArchive, "no data");
         if (!LooksLikeZip(data)) return ArchiveResult.Failure(ArchiveError.NotAnArchive, "not a zip archive");
@@ -74,6 +76,8 @@ public static class PasswordZip
                 if (!entry.IsFile) continue;
                 if (onlyEntry != null && !string.Equals(entry.Name, onlyEntry, StringComparison.Ordinal)) continue;
                 found = true;
+                if (requireEncryption && !entry.IsCrypted)
+                    return ArchiveResult.Failure(ArchiveError.NotEncrypted, "entry " + entry.Name + " is not encrypted");
                 if (entry.IsCrypted && string.IsNullOrEmpty(password))
                     return ArchiveResult.Failure(ArchiveError.WrongPassword, "entry " + entry.Name + " is encrypted and no password is set");
                 if (!entry.CanDecompress)
