@@ -52,14 +52,28 @@ public sealed class QuvServerCommunication : Behaviour
     /// <summary>Counts login attempts (the developer screen and tests look at it).</summary>
     public int ConnectAttempts { get; private set; }
 
+    /// <summary>Answers in place of the server in tests: the action's reply text, or null for a transport failure.</summary>
+    internal static Func<string, string?>? FakeServer;
+
     /// <summary>The login. Ends one frame later with a transport failure.</summary>
     public IEnumerator Connect(string authName, string auth, string deviceName, string device, string onesignal, QuvServerResponse response)
     {
         ConnectAttempts++;
-        Logger.Log("Server login (" + authName + ", player " + (string.IsNullOrEmpty(auth) ? "0" : auth) + ") not sent: no server client in this build");
+        LastConnect = (authName, auth, deviceName, device, onesignal);
         yield return null;
+        if (FakeServer != null)
+        {
+            var reply = FakeServer("connect");
+            response.error = reply == null;
+            response.text = reply ?? "";
+            yield break;
+        }
+        Logger.Log("Server login (" + authName + ", player " + (string.IsNullOrEmpty(auth) ? "0" : auth) + ") not sent: no server client in this build");
         Fail(response);
     }
+
+    /// <summary>The fields of the last login (tests and the developer screen).</summary>
+    public (string AuthName, string Auth, string DeviceName, string Device, string OneSignal) LastConnect { get; private set; }
 
     /// <summary>Sends one player setting; with uid "0" nothing is sent.</summary>
     public IEnumerator ChangeSettings(string uid, string setting, string value, QuvServerResponse response)
