@@ -40,10 +40,12 @@ public static class WebRequestPump
     /// For tests and headless runs whose frame clock runs faster than the network: without it a fixed-step loop
     /// could pass a time limit before a quick local reply had a chance to arrive.
     /// </summary>
-    public static bool WaitForTransfers(TimeSpan timeout)
+    /// <param name="include">Which requests (by address) to wait for; all when null. A test leaves out the ones it lets hang.</param>
+    public static bool WaitForTransfers(TimeSpan timeout, Func<string, bool>? include = null)
     {
         Task[] pending;
-        lock (Gate) pending = Active.Select(r => r.Transfer).Where(t => !t.IsCompleted).ToArray();
+        lock (Gate)
+            pending = Active.Where(r => include == null || include(r.Url)).Select(r => r.Transfer).Where(t => !t.IsCompleted).ToArray();
         if (pending.Length == 0) return true;
         try { return Task.WaitAll(pending, timeout); }
         catch (AggregateException) { return true; }

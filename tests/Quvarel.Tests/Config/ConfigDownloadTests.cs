@@ -124,15 +124,15 @@ public sealed class ConfigDownloadTests : IDisposable
     [Fact]
     public void A_server_that_never_answers_fails_after_the_time_limit_strictly_exceeded()
     {
-        _h.Routes["/settings/Config.json.zip"] = _ => new TestHttpReply.Hang();
+        _h.HangPaths.Add("/settings/Config.json.zip");
         var m = _h.Manager;
         m.timerTryDownload = 2;   // a short limit keeps the test quick; the shipped one is 15 s
         m.LoadCachedConfig();
         m.ReloadConfig();
 
-        _h.FramesFor(1.95, waitForNetwork: false);
+        _h.FramesFor(1.95);
         Assert.True(m.IsDownloading);
-        _h.FramesFor(0.2, waitForNetwork: false);
+        _h.FramesFor(0.2);
         Assert.False(m.IsDownloading);
 
         Assert.False(m.configIsDownload);

@@ -22,6 +22,9 @@ public sealed class ConfigHarness : IDisposable
     private readonly string _dataRoot;
 
     public readonly Dictionary<string, Func<TestHttpRequest, TestHttpReply>> Routes = new();
+
+    /// <summary>Paths the server leaves unanswered; frames do not wait for requests to them.</summary>
+    public readonly HashSet<string> HangPaths = new();
     public readonly List<LogEntry> Log = new();
     public readonly TestHttpServer Server;
     public ConfigManager Manager { get; private set; } = null!;
@@ -35,7 +38,10 @@ public sealed class ConfigHarness : IDisposable
         _dataRoot = Directory.CreateTempSubdirectory("quvcfg").FullName;
         AppPaths.DataPath = _dataRoot;
         Reachability.Mode = ReachabilityMode.Online;
-        Server = new TestHttpServer(r => Routes.TryGetValue(r.Path, out var h) ? h(r) : TestHttpReply.Text("no route", 404));
+        Server = new TestHttpServer(r =>
+            HangPaths.Contains(r.Path) ? new TestHttpReply.Hang()
+            : Routes.TryGetValue(r.Path, out var h) ? h(r)
+            : TestHttpReply.Text("no route", 404));
         NewManager();
     }
 
@@ -82,23 +88,26 @@ public sealed class ConfigHarness : IDisposable
     public static readonly byte[] BuiltIn = Encoding.UTF8.GetBytes(
         "{\"SETTINGS\":[{\"LIFE_INITIAL_COUNT\":\"5\",\"STARDUST_FACTOR\":\"1\",\"UGC_STATE\":\"OFF\",\"TIMING_RETRY_DOWNLOAD_DATA\":\"10\"}]}");
 
-    /// <summary>One frame: lets finished local transfers land first, so the frame clock never outruns the loopback.</summary>
-    public void Frame(bool waitForNetwork = true)
+    /// <summary>
+    /// One frame. Answered requests land first, so the frame clock never outruns the loopback; requests to
+    /// <see cref="HangPaths"/> are not waited for.
+    /// </summary>
+    public void Frame()
     {
-        if (waitForNetwork) WebRequestPump.WaitForTransfers(TimeSpan.FromSeconds(10));
+        WebRequestPump.WaitForTransfers(TimeSpan.FromSeconds(10), url => !HangPaths.Contains(new Uri(url).AbsolutePath));
         EngineLoop.Step(EngineLoop.FixedStep);
     }
 
-    public void FramesFor(double seconds, bool waitForNetwork = true)
+    public void FramesFor(double seconds)
     {
         var until = Time.UnscaledTime + seconds;
-        while (Time.UnscaledTime < until) Frame(waitForNetwork);
+        while (Time.UnscaledTime < until) Frame();
     }
 
     /// <summary>Runs frames until the download has ended (bounded).</summary>
-    public void RunDownload(bool waitForNetwork = true)
+    public void RunDownload()
     {
-        for (var i = 0; i < 2000 && Manager.IsDownloading; i++) Frame(waitForNetwork);
+        for (var i = 0; i < 2000 && Manager.IsDownloading; i++) Frame();
         Assert.False(Manager.IsDownloading, "download did not end");
     }
 
@@ -139,6 +148,7 @@ public sealed class ConfigHarness : IDisposable
         WebRequestPump.AbortAll();
         EngineLoop.Reset();
         Debug.EntryLogged -= Capture;
+        Debug.EchoToConsole = true;
         Server.Dispose();
         Reachability.Mode = ReachabilityMode.Auto;
         try { Directory.Delete(_dataRoot, true); } catch (IOException) { }

@@ -36,25 +36,25 @@ public sealed class ConfigLifecycleTests : IDisposable
     [Fact]
     public void A_download_run_by_the_splash_is_abandoned_with_it_and_the_next_fade_starts_a_new_one()
     {
-        var answer = false;
-        var good = ConfigHarness.Zip(Fresh);
-        _h.Routes["/settings/Config.json.zip"] = _ => answer ? TestHttpReply.Data(good) : new TestHttpReply.Hang();
+        _h.ServeConfig(ConfigHarness.Zip(Fresh));
+        _h.HangPaths.Add("/settings/Config.json.zip");
         var m = _h.Manager;
         m.LoadCachedConfig();
 
         var splash = new GameObject("splash").AddComponent<Splash>();
         splash.StartCoroutine(m.UpdateConfig(null, null));
-        _h.Frame(waitForNetwork: false);
+        _h.Frame();
         Assert.True(m.IsDownloading);
 
-        GameObject.Destroy(splash.GameObject);   // the splash scene goes away
-        _h.Frame(waitForNetwork: false);
-        _h.Frame(waitForNetwork: false);
+        GameObject.Destroy(splash.GameObject);   // the splash scene goes away (at the end of this frame)
+        _h.Frame();
+        _h.Frame();
+        _h.Frame();
         Assert.False(m.IsDownloading);
         Assert.Equal(0, m.timeNextDownloadTry);
         Assert.False(m.configIsDownload);
 
-        answer = true;
+        _h.HangPaths.Clear();
         Assert.True(m.ReloadConfigIfDue());
         _h.RunDownload();
         Assert.True(m.configIsDownload);
@@ -74,7 +74,7 @@ public sealed class ConfigLifecycleTests : IDisposable
         var m = _h.Manager;   // kept alive across scene changes
         m.ReloadConfig();
         SceneManager.LoadScene("Menus");
-        _h.Frame(waitForNetwork: false);
+        _h.Frame();
         Assert.Null(GameObject.Find("splash"));
         _h.RunDownload();
         Assert.True(m.configIsDownload);
@@ -112,15 +112,15 @@ public sealed class ConfigLifecycleTests : IDisposable
             "error" => TestHttpReply.Text("no", 500),
             "no field" => TestHttpReply.Text("{\"country\":\"Japan\"}"),
             "not json" => TestHttpReply.Text("JP"),
-            "bad code" => TestHttpReply.Text("{\"countryCode\":\"../../etc\"}"),
-            _ => new TestHttpReply.Hang(),
+            _ => TestHttpReply.Text("{\"countryCode\":\"../../etc\"}"),
         };
+        if (kind == "hang") _h.HangPaths.Add("/ip");
         _h.ServeConfig(ConfigHarness.Zip(Fresh));
         var m = _h.NewManager(countryCode: "");
         m.LanguageCodeSource = () => "ja";
         m.timerTryDownload = 1;
         m.ReloadConfig();
-        _h.RunDownload(waitForNetwork: kind != "hang");
+        _h.RunDownload();
 
         Assert.Equal("JP", m.countryCode);   // from the language
         Assert.True(m.configIsDownload);
@@ -169,15 +169,14 @@ public sealed class ConfigLifecycleTests : IDisposable
     public void Shop_refresh_failure_reports_false_once_and_changes_nothing(string kind)
     {
         if (kind == "offline") Reachability.Mode = ReachabilityMode.Offline;
-        _h.Routes["/settings/Shop.json.zip"] = _ => kind == "hang"
-            ? new TestHttpReply.Hang()
-            : TestHttpReply.Data(ConfigHarness.Zip(ConfigHarness.ConfigJson("{\"SHOP_ORB_ITEM_01_GAIN\":\"3\"}"), "otherPassword12"));
+        if (kind == "hang") _h.HangPaths.Add("/settings/Shop.json.zip");
+        _h.Routes["/settings/Shop.json.zip"] = _ => TestHttpReply.Data(ConfigHarness.Zip(ConfigHarness.ConfigJson("{\"SHOP_ORB_ITEM_01_GAIN\":\"3\"}"), "otherPassword12"));
         var m = _h.Manager;
         m.timerTryDownload = 1;
         m.LoadCachedConfig();
         var results = new List<bool>();
         m.StartCoroutine(m.UpdateShop(results.Add));
-        _h.FramesFor(1.5, waitForNetwork: kind != "hang");
+        _h.FramesFor(1.5);
         Assert.Equal(new[] { false }, results);
         Assert.False(m.shopIsDownload);
         Assert.False(m.dataConfig.ContainsKey("SHOP_ORB_ITEM_01_GAIN"));
