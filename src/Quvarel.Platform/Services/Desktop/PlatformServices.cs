@@ -12,6 +12,7 @@ public static class PlatformServices
     public static IShareService Share { get; set; } = new DesktopShareService(new DesktopServiceSettings());
     public static IStorePage StorePage { get; set; } = new DesktopStorePage(new DesktopServiceSettings());
     public static IFilePicker FilePicker { get; set; } = new DesktopFilePicker();
+    public static IExpansionFiles ExpansionFiles { get; set; } = new DesktopExpansionFiles();
 
     public static bool DesktopInstalled { get; private set; }
 
@@ -26,12 +27,13 @@ public static class PlatformServices
         Share = new DesktopShareService(settings);
         StorePage = new DesktopStorePage(settings);
         FilePicker = new DesktopFilePicker();
+        ExpansionFiles = new DesktopExpansionFiles();
         DesktopInstalled = true;
         foreach (var line in new[]
                  {
                      DesktopPushRegistration.Description, DesktopDeviceLocale.Description, DesktopDialogs.Description,
                      DesktopRatingPrompt.Description, DesktopShareService.Description, DesktopStorePage.Description,
-                     DesktopFilePicker.Description,
+                     DesktopFilePicker.Description, DesktopExpansionFiles.Description,
                  })
             Debug.Log(line);
     }

@@ -6,11 +6,11 @@ using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
 using Quvarel.Core.Startup;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
 using Quvarel.Platform.Net;
 using Quvarel.Platform.Services.Desktop;
 using Quvarel.Platform.Services.GameServices;
 using Quvarel.Platform.Storage;
-using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Core.Services;
 
@@ -105,6 +105,7 @@ public sealed class GlobalScript : Behaviour
         {
             var config = configManager;
             SaveDependencies.Config = new ConfigKeys(config);
+            config.LanguageCodeSource = static () => LocalizationService.Instance.CurrentLanguageCode;
             if (currency != null)
             {
                 currency.ConfigInt = config.GetInt;

@@ -1,16 +1,9 @@
+using Quvarel.Platform.Localization;
+
 namespace Quvarel.Core.Services;
 
-/// <summary>
-/// Localised texts by term id. The localisation service installs <see cref="Lookup"/>; until then, and for a
-/// term it does not know, the caller's default text is shown.
-/// </summary>
+/// <summary>Localised texts by term id, with the caller's default text where the current language has none.</summary>
 public static class Terms
 {
-    public static Func<string, string?>? Lookup { get; set; }
-
-    public static string Get(string term, string fallback)
-    {
-        var text = Lookup?.Invoke(term);
-        return string.IsNullOrEmpty(text) ? fallback : text;
-    }
+    public static string Get(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
 }
