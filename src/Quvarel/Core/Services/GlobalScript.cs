@@ -344,7 +344,7 @@ public sealed class GlobalScript : Behaviour
     // ------------------------------------------------------------------ start-up tasks
 
     /// <summary>Takes a random music-service client id from the downloaded list; the built-in one stays on any failure.</summary>
-    public IEnumerator InitSoundcloudId()
+    public static IEnumerator InitSoundcloudId()
     {
         if (!SocialInitialization.isInternet()) yield break;
         using var request = WebRequest.Get(QuvServerCommunication.quvSoundcloud);

@@ -62,6 +62,9 @@ public sealed class SocialInitialization : Behaviour
             case "Android":
                 PlatformServices.Locale.RequestCountryCode(LocaleInfoLoaded);
                 InitGooglePlay();
+                // Without automatic sign-in no sign-in answer comes to start the login; log in as "not signed in"
+                // so that every start still learns its server identity.
+                if (PlayerPrefs.GetInt(ConnectOnStartKey, 1) != 1) StartCoroutine(updateUserID());
                 PlatformServices.Push.Register(OnPushRegistration);
                 break;
             default:
