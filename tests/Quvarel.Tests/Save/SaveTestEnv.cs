@@ -42,12 +42,14 @@ public sealed class SaveTestEnv : IDisposable
 
     private static void ResetStatics()
     {
+        EngineLoop.Reset();
         PlayerPrefs.Reload();
         PlayerPrefsSerializer.ResetForTests();
         DeviceIdentity.ResetForTests();
         SaveDependencies.ResetForTests();
         SaveUtilities.ResetForTests();
         GameServices.Reset();
+        CloudSave.ResetForTests();
         AtomicFile.WriteInterceptor = null;
     }
 

@@ -32,7 +32,8 @@ public sealed class LocalAchievementService : IAchievementService
         // Progress never goes back, and an unlocked achievement stays unlocked.
         if (p > old.Percent || old.UpdatedUtc == default)
             all[achievementId] = new AchievementRecord(Math.Max(p, old.Percent), old.Unlocked || p >= 100, DateTime.UtcNow);
-        done?.Invoke(Save(all));
+        var ok = Save(all);
+        done?.Invoke(ok);
     }
 
     public IReadOnlyDictionary<string, AchievementRecord> Load()

@@ -30,7 +30,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService
         all[leaderboardId] = all.TryGetValue(leaderboardId, out var old)
             ? new LeaderboardRecord(Math.Max(old.Best, score), old.Submissions + 1, DateTime.UtcNow)
             : new LeaderboardRecord(score, 1, DateTime.UtcNow);
-        done?.Invoke(LocalJsonFile.Write(_path, w =>
+        var ok = LocalJsonFile.Write(_path, w =>
         {
             foreach (var (id, r) in all)
             {
@@ -40,7 +40,8 @@ public sealed class LocalLeaderboardService : ILeaderboardService
                 w.WriteString("updated", LocalJsonFile.TimeText(r.UpdatedUtc));
                 w.WriteEndObject();
             }
-        }));
+        });
+        done?.Invoke(ok);
     }
 
     public IReadOnlyDictionary<string, LeaderboardRecord> Load()

@@ -106,6 +106,9 @@ public static class PlayerPrefsSerializer
     /// <summary>The loaded save (loads it on first use).</summary>
     internal static SaveData Data => _data ?? InitDataAndGet();
 
+    /// <summary>Whether the save has been loaded in this run.</summary>
+    public static bool IsLoaded => _data != null;
+
     /// <summary>Whether a cloud copy is waiting to be merged.</summary>
     public static bool HasWaitingCloudCopy => _iCloudMerge != null;
 
