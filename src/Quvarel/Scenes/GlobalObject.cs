@@ -14,11 +14,15 @@ public static class GlobalObject
     public static GlobalScript Build()
     {
         var go = new GameObject(GlobalScript.ObjectName);
+        var saveHelper = go.AddComponent<SaveHelperScript>();
+        var cloud = go.AddComponent<ICloudSync>();
         var config = go.AddComponent<ConfigManager>();
         var currency = go.AddComponent<CurrencyManager>();
         var flash = go.AddComponent<FlashSaleManager>();
         var back = go.AddComponent<BackButton>();
         var global = go.AddComponent<GlobalScript>();
+        global.saveHelper = saveHelper;
+        global.iCloudSync = cloud;
         global.configManager = config;
         global.currency = currency;
         global.flashSale = flash;

@@ -26,7 +26,9 @@ public sealed class GlobalScript : Behaviour
     /// <summary>The live instance.</summary>
     public static GlobalScript? Instance { get; private set; }
 
+    public SaveHelperScript? saveHelper;
     public LevelUnlockManager? levelUnlock;
+    public ICloudSync? iCloudSync;
     public BackButton? backButton;
     public string version = "0.3";
     public string androidUrl = DesktopStorePage.PhoneStorePrefix;
@@ -104,7 +106,7 @@ public sealed class GlobalScript : Behaviour
         if (configManager != null)
         {
             var config = configManager;
-            SaveDependencies.Config = new ConfigKeys(config);
+            SaveDependencies.Config = new ConfigManagerKeys(config);
             config.LanguageCodeSource = static () => LocalizationService.Instance.CurrentLanguageCode;
             if (currency != null)
             {
@@ -122,20 +124,20 @@ public sealed class GlobalScript : Behaviour
         public void Add(string key, string value) => LoadSceneHelper.Instance.Add(key, value);
     }
 
-    private sealed class ConfigKeys(ConfigManager config) : IRemoteConfigKeys
-    {
-        public bool HasKey(string key) => config.HasKey(key);
-    }
-
     private sealed class CurrencyRefresher(CurrencyManager currency) : ICurrencyRefresher
     {
         public void RefreshCurrencies() => currency.RefreshCurrencies();
     }
 
     /// <summary>The cloud copy's initialisation, which has nothing to do.</summary>
-    private static void ICloudInit() { }
+    private void ICloudInit() => iCloudSync?.Init();
 
-    private static void LoadSave() => PlayerPrefsSerializer.InitData();
+    // The save scheduler loads the save; without one (a bare test object) the save is loaded directly.
+    private void LoadSave()
+    {
+        if (saveHelper != null) saveHelper.Init();
+        else if (!PlayerPrefsSerializer.IsLoaded) PlayerPrefsSerializer.InitData();
+    }
 
     // ------------------------------------------------------------------ deep links and quick actions
 
@@ -383,8 +385,8 @@ public sealed class GlobalScript : Behaviour
     }
 
     /// <summary>Reads and merges the cloud copy of the save.</summary>
-    public void LoadGame() { }
+    public void LoadGame() => CloudSave.LoadGame();
 
     /// <summary>Writes the cloud copy of the save.</summary>
-    public void SaveGame() { }
+    public void SaveGame() => CloudSave.SaveGame();
 }
