@@ -102,8 +102,8 @@ public sealed class StartupFlowTests : StartupFixture
 
         Assert.True(RunUntil(() => SceneManager.GetActiveScene().Name == SceneNames.Menus, 10));
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Single(global.backButton.backAction);   // the stack was cleared; the new menu pushed its own
         Assert.True(RunUntil(() => !fade.Faded && !fade.status, 60));
+        Assert.Single(global.backButton.backAction);   // the stack was cleared; the new menu pushed its own
         Frames(20);
         Assert.Equal(0f, fade.group[0].Alpha);
         Assert.Equal("", Store.GetData(HandOverKeys.FadeText, "x"));
@@ -193,9 +193,10 @@ public sealed class StartupFlowTests : StartupFixture
         Reachability.Mode = ReachabilityMode.Online;
         var config = Boot().configManager!;
         server.Point(config);
+        config.defaultConfig = Encoding.UTF8.GetBytes("{\"SETTINGS\":[{\"TIMING_RETRY_DOWNLOAD_DATA\":\"1\"}]}");
 
         Assert.True(RunUntil(() => MenuIsInteractive, skipPath: "Config.json"));
-        Assert.True(config.IsDownloading);
+        Assert.True(config.IsDownloading, string.Join("\n", Problems));
         ScreenFade.Instance!.FadeIn(0.2f, SceneNames.Menus);
         Assert.True(RunUntil(() => SceneManager.GetActiveScene().Name == SceneNames.LoadingScene, 20, "Config.json"));
         Assert.Equal(1, server.ConfigRequests);
