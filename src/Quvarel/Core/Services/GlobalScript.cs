@@ -218,7 +218,8 @@ public sealed class GlobalScript : Behaviour
 
     private static void GoToScene(string scene)
     {
-        /*FADE*/SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+        if (ScreenFade.Instance != null) ScreenFade.Instance.FadeIn(2f, scene);
+        else SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
     }
 
     // ------------------------------------------------------------------ native answers

@@ -5,6 +5,7 @@ using System.Text;
 using Quvarel.Level;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Utilities;
 
@@ -53,6 +54,53 @@ public static class Extensions
     }
 
     // ------------------------------------------------------------------ frame tasks
+
+    /// <summary>
+    /// Fades a group from 0 to 1 (<paramref name="fadeIn"/>) or 1 to 0 over <paramref name="time"/> seconds; at the end
+    /// it is interactable and catches touches exactly when it faded in.
+    /// </summary>
+    public static IEnumerator Fade(CanvasGroup canvasGroup, float time, bool fadeIn, bool unscaledTime) =>
+        Fade(canvasGroup, time, fadeIn, unscaledTime, fadeIn);
+
+    /// <summary>As <see cref="Fade(CanvasGroup, float, bool, bool)"/>, with the final touch blocking given.</summary>
+    public static IEnumerator Fade(CanvasGroup canvasGroup, float time, bool fadeIn, bool unscaledTime, bool blockRaycast)
+    {
+        ArgumentNullException.ThrowIfNull(canvasGroup);
+        return FadeGroup(canvasGroup, fadeIn ? 0f : 1f, time, fadeIn, unscaledTime, blockRaycast, keepAlpha: false);
+    }
+
+    /// <summary>Fades from the group's current alpha; the time is scaled by the distance to travel.</summary>
+    public static IEnumerator FadeKeepAlpha(CanvasGroup canvasGroup, float time, bool fadeIn, bool unscaledTime)
+    {
+        ArgumentNullException.ThrowIfNull(canvasGroup);
+        return FadeGroup(canvasGroup, 0f, time, fadeIn, unscaledTime, fadeIn, keepAlpha: true);
+    }
+
+    private static IEnumerator FadeGroup(CanvasGroup g, float from, float time, bool fadeIn, bool unscaled, bool blockRaycast, bool keepAlpha)
+    {
+        var to = fadeIn ? 1f : 0f;
+        if (keepAlpha) from = g.Alpha;
+        var duration = keepAlpha ? time * MathF.Abs(to - from) : time;
+        g.Interactable = false;
+        yield return null;
+
+        var elapsed = 0f;
+        if (elapsed < duration)
+        {
+            g.Alpha = from;
+            yield return null;
+            while (true)
+            {
+                elapsed += unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+                if (elapsed >= duration) break;
+                g.Alpha = from + (to - from) * (elapsed / duration);
+                yield return null;
+            }
+        }
+        g.Alpha = to;
+        g.Interactable = fadeIn;
+        g.BlocksRaycasts = blockRaycast;
+    }
 
     /// <summary>Waits, then switches the object on or off, if it still exists.</summary>
     public static IEnumerator WaitThenActive(GameObject obj, bool active, float time, bool unscaledTime)
