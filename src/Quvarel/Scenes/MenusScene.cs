@@ -1,24 +1,35 @@
 using System.Numerics;
-using Quvarel.Core.Menu;
-using Quvarel.Core.Menu.Standins;
+using Quvarel.Core.DevTools;
+using Quvarel.Core.Notifications;
 using Quvarel.Core.Popups;
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
 using Quvarel.Core.Settings;
 using Quvarel.Core.Sound;
 using Quvarel.Core.Widgets;
+using Quvarel.Platform.Animation;
+using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
 using MenuComponent = Quvarel.Core.Menu.Menu;
-using StandinAudio = Quvarel.Core.Sound.Standins.AudioSource;
 
 namespace Quvarel.Scenes;
 
-/// <summary>The main menu scene: a backdrop drawn from primitives, the entry carousel, buttons, settings and popups.</summary>
+/// <summary>
+/// "Menus", the main menu: a painted backdrop, the carousel of the two adventures, the settings sheet, popups and
+/// the developer switches. Positions are canvas units from the top-left of a 540 × 960 screen.
+/// </summary>
 public static class MenusScene
 {
-    public const string Name = "Menus";
-    public static readonly Color Accent = new(0.95f, 0.55f, 0.2f);
-    private static readonly Color Panel = new(0.1f, 0.08f, 0.2f);
-    private static readonly Color ButtonColor = new(0.24f, 0.2f, 0.42f);
+    public const string Name = SceneNames.Menus;
+    public const int SortingOrder = 0;
+    public const string SettingsSnapshot = "Settings";
+    public const string DefaultSnapshot = "Default";
+
+    /// <summary>Set to "settings" to open the settings sheet at start (window screenshots).</summary>
+    public const string PanelVariable = "QUVAREL_MENU_PANEL";
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -26,96 +37,116 @@ public static class MenusScene
     public static class Names
     {
         public const string Settings = "SettingsPanel", Languages = "LanguagePanel", Exit = "ExitPopup", Carousel = "Carousel";
+        public const string CantContinue = "CantContinue", Reward = "RewardPopup", InputLock = "InputLock", DevPanel = "DevPanel";
     }
+
+    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
 
     private static void Build(Scene scene)
     {
-        GlobalScript.Ensure();
-        ScreenFade.Ensure();
+        EnsureApplicationObjects();
         EnsureMenuSounds();
         SettingsKeys.LoadIntoRuntime();
+        UiBuild.Camera(new Color(0.03f, 0.02f, 0.08f));
 
-        var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<UiCanvas>();
-        var root = canvasGo.Transform;
-        var menu = canvasGo.AddComponent<MenuComponent>();
+        var canvasRect = RectTransform.Create("MenuCanvas");
+        var canvas = canvasRect.GameObject.AddComponent<Canvas>();
+        canvas.ReferenceResolution = UiBuild.Reference;
+        canvas.MatchWidthOrHeight = 0f;
+        canvas.SortingOrder = SortingOrder;
+        var root = canvasRect;
+        var menu = root.GameObject.AddComponent<MenuComponent>();
         menu.itemReward = ["reward_invite"];
-        menu.itemRewardSprite = ["A new outfit!"];
+        menu.itemRewardSprite = [MenuArt.IconSprite(MenuArt.Icon.Star)];
+        menu.firstImage = MenuArt.LoadingPicture;
 
-        var bg = El(root, "Backdrop", new Rect(0, 0, 540, 960), new Color(0.05f, 0.03f, 0.12f));
-        bg.drawExtra = DrawBackdrop;
-        var title = El(root, "Title", new Rect(0, 70, 540, 80), Color.Clear, "QUVAREL", 64);
-        title.textColor = new Color(1f, 0.9f, 0.6f);
-        El(root, "Subtitle", new Rect(0, 145, 540, 30), Color.Clear, "ride the music", 22).textColor = new Color(0.8f, 0.8f, 1f);
+        var backdrop = UiBuild.Full("Backdrop", root).GameObject.AddComponent<Image>();
+        backdrop.Sprite = MenuArt.Backdrop;
+        backdrop.RaycastTarget = false;
 
-        // Entry carousel.
-        var view = Add<ScrollRect>(root, Names.Carousel, new Rect(0, 210, 540, 380), Color.Clear);
-        view.horizontal = true;
-        var content = El(view.Transform, "Content", new Rect(0, 0, 540 * 4, 380), Color.Clear);
-        view.content = content;
-        (string Label, Color Tint, Action Go, int Icon)[] entries =
-        [
-            ("Story\nadventure", new Color(0.85f, 0.35f, 0.45f), menu.BrenksRoom, 0),
-            ("The dial\nadventure", new Color(0.3f, 0.55f, 0.85f), menu.Japan, 1),
-            ("Community\ntracks", new Color(0.35f, 0.7f, 0.5f), menu.Creator, 2),
-            ("Featured\nartists", new Color(0.75f, 0.6f, 0.25f), menu.FeaturedArtists, 3),
-        ];
-        for (var i = 0; i < entries.Length; i++)
+        var title = Label(root, "Title", 0, 64, 540, 90, "QUVAREL", 66, new Color(1f, 0.9f, 0.6f));
+        Label(root, "Subtitle", 0, 146, 540, 34, T("MENU_SUBTITLE", "ride the music"), 22, MenuArt.Dim);
+
+        BuildCarousel(root, menu);
+        BuildCommunityRow(root, menu);
+
+        var settings = BuildSettings(root, menu);
+        var settingsButton = MenuButton(root, "SettingsButton", 120, 690, 300, 64, T("MENU_SETTINGS", "Settings"), () =>
         {
-            var e = entries[i];
-            var card = El(content.Transform, "Entry" + i, new Rect(i * 540 + 80, 10, 380, 360), e.Tint, e.Label, 34);
-            card.outline = Color.White.WithAlpha(0.6f);
-            var icon = e.Icon;
-            card.drawExtra = (r, px, s) => DrawIcon(r, px, s, icon);
-            card.onClick = () => { menu.ValidSound(); e.Go(); };
-        }
-        var snap = view.GameObject.AddComponent<ScrollRectSnap>();
-        snap.scrollRect = view;
-        view.dragTarget = snap;
-        snap.numberOfElements = entries.Length;
-        snap.snapPower = 8f;
-        var dots = El(root, "Dots", new Rect(170, 600, 200, 20), Color.Clear);
-        var current = 0;
-        dots.drawExtra = (r, px, s) =>
+            menu.ValidSound();
+            MenuSounds.Instance?.PlaySfx("popup_in", 0, 0);
+            settings.Show();
+        });
+        Icon(settingsButton.RectTransform, "Icon", 16, 14, 36, 36, MenuArt.Icon.Gear, MenuArt.Ink);
+        MenuButton(root, "ExitButton", 120, 770, 300, 64, T("MENU_EXIT", "Exit"), () =>
         {
-            for (var i = 0; i < entries.Length; i++)
-                r.DrawCircle(new Vector2(px.X + (i + 0.5f) * px.Width / entries.Length, px.Y + px.Height / 2), (i == current ? 8 : 5) * s, i == current ? Accent : Color.White.WithAlpha(0.5f));
-        };
-        snap.Snap += (_, item) => current = item;
+            menu.CancelSound();
+            menu.ShowExitPopup();
+        });
 
-        // Buttons.
-        var settingsPanel = BuildSettings(root, menu);
-        var settingsButton = Button(root, "SettingsButton", new Rect(120, 650, 300, 64), "Settings", () => { menu.ValidSound(); settingsPanel.Show(); });
-        _ = settingsButton;
-        Button(root, "ExitButton", new Rect(120, 730, 300, 64), "Exit", () => { menu.CancelSound(); menu.ShowExitPopup(); });
-        var badge = El(root, "Badge", new Rect(400, 640, 30, 30), new Color(0.9f, 0.2f, 0.25f), "", 16);
-        menu.iconNotifications = badge;
-        menu.textNotifications = badge;
-        var sync = El(root, "SyncNotice", new Rect(20, 880, 500, 50), Color.Clear, "", 13);
-        sync.textColor = new Color(0.7f, 0.7f, 0.85f);
-        menu.gameServiceText = sync;
+        var notice = Label(root, "SyncNotice", 30, 872, 480, 60, "", 15, MenuArt.Dim);
+        menu.gameServiceText = notice;
+        var social = Place(root, "SocialPanel", 30, 846, 480, 24);
+        menu.facebookConnectedText = Label(social, "FacebookConnected", 0, 0, 480, 24, T("MENU_SOCIAL", "Friends connected"), 14, MenuArt.Dim);
+        social.GameObject.SetActive(false);
+        var unlocked = Place(root, "UnlockLevelIlme", 70, 186, 400, 30);
+        Panel(unlocked, MenuArt.Accent.WithAlpha(0.85f));
+        Label(unlocked, "Text", 0, 0, 400, 30, T("MENU_UNLOCK_ILME", "A new story level is open!"), 16, Color.White);
+        unlocked.GameObject.SetActive(false);
+        menu.unlockLevelIlme = unlocked.GameObject;
 
+        BuildDeveloperTools(root, title.RectTransform, menu);
+
+        // Popups draw over the menu, the newest on top.
         menu.exitPopup = BuildExitPopup(root, menu).GameObject;
-        menu.cantContinue = BuildInfoPopup(root, "CantContinue", "Finish the first story\nlevel to open this").GameObject;
-        var reward = BuildInfoPopup(root, "RewardPopup", "");
+        menu.cantContinue = BuildInfoPopup(root, Names.CantContinue, T("MENU_LOCKED", "Finish the first story level to open this")).GameObject;
+        var reward = BuildInfoPopup(root, Names.Reward, T("MENU_REWARD", "You got a reward!"));
         menu.rewardPopup = reward.GameObject;
-        menu.rewardPopupImage = reward.mainText;
-
-        // Panels and popups draw over the menu, the newest on top.
-        foreach (var n in new[] { Names.Settings, Names.Languages, "CantContinue", "RewardPopup", Names.Exit })
+        var picture = Place((RectTransform)reward.Transform.Find("Frame")!, "Picture", 160, 64, 80, 80);
+        menu.rewardPopupImage = picture.GameObject.AddComponent<Image>();
+        menu.rewardPopupImage.PreserveAspect = true;
+        menu.rewardPopupImage.Color = MenuArt.Accent;
+        foreach (var n in new[] { Names.Settings, Names.Languages, Names.CantContinue, Names.Reward, Names.Exit })
             root.Find(n)?.SetAsLastSibling();
-        var blocker = El(root, "InputLock", new Rect(0, 0, 540, 960), Color.Clear);
-        blocker.blocksInput = true;
+
+        var blocker = UiBuild.Full(Names.InputLock, root);
+        blocker.GameObject.AddComponent<Image>().Color = Color.Clear;
         menu.inputLock = blocker.GameObject;
 
-        // Developer aid for window screenshots: open a panel at start.
-        if (Environment.GetEnvironmentVariable("QUVAREL_MENU_PANEL") == "settings") blocker.GameObject.AddComponent<OpenAtStart>().open = settingsPanel.Show;
+        if (Environment.GetEnvironmentVariable(PanelVariable) == "settings") blocker.GameObject.AddComponent<OpenAtStart>().open = settings.Show;
     }
 
     private sealed class OpenAtStart : Behaviour
     {
         public Action? open;
         protected override void Start() => open?.Invoke();
+    }
+
+    // A menu opened on its own (a developer's --scene Menus) still gets the application object and the overlay.
+    private static void EnsureApplicationObjects()
+    {
+        if (GlobalScript.Instance == null)
+        {
+            GlobalObject.Build();
+            new GameObject("StandaloneMenu").AddComponent<StandaloneStart>();
+        }
+        if (ScreenFade.Instance == null) ScreenFadeOverlay.Build();
+        var global = GlobalScript.Instance;
+        if (global != null && global.GetComponent<NotificationScheduler>() == null) global.GameObject.AddComponent<NotificationScheduler>();
+        var mixer = AudioSystem.Mixer;
+        if (mixer.FindSnapshot(SettingsSnapshot) == null && mixer.FindGroup(MenuSoundLibrary.MusicGroupName) != null)
+            mixer.AddSnapshot(SettingsSnapshot, new Dictionary<string, float> { [MenuSoundLibrary.MusicGroupName] = 0.25f });
+    }
+
+    /// <summary>Without the splash, nothing has applied the cached configuration; the currencies wait for it.</summary>
+    private sealed class StandaloneStart : Behaviour
+    {
+        protected override void Awake()
+        {
+            var config = GlobalScript.Instance?.configManager;
+            if (config != null && !config.configIsRead) config.LoadCachedConfig();
+            GameObject.Destroy(GameObject);
+        }
     }
 
     private static void EnsureMenuSounds()
@@ -125,218 +156,547 @@ public static class MenusScene
         go.SetActive(false);
         var sfx = go.AddComponent<SoundEffects>();
         sfx.soundClips = MenuSoundLibrary.Banks();
-        var music = go.AddComponent<StandinAudio>();
+        var music = go.AddComponent<AudioSource>();
         music.Clip = MenuSoundLibrary.MusicLoop();
         music.Loop = true;
+        music.OutputGroup = MenuSoundLibrary.MusicGroup;
         var sounds = go.AddComponent<MenuSounds>();
         sounds.sfx = sfx;
         sounds.menuLoop = music;
         go.SetActive(true);
     }
 
-    private static PopupDisplay BuildSettings(Transform root, MenuComponent menu)
+    // ------------------------------------------------------------------ main screen
+
+    private static void BuildCarousel(RectTransform root, MenuComponent menu)
     {
-        var holder = new GameObject("SettingsController");
-        holder.Transform.SetParent(root, false);
-        var slide = holder.AddComponent<PopupDisplay>();
-        var panel = El(root, Names.Settings, new Rect(20, 60, 500, 850), Panel, null);
-        panel.blocksInput = true;
-        panel.outline = Accent.WithAlpha(0.8f);
-        slide.mainTransform = panel.Transform;
-        slide.baseResolution = new Vector2(540, 960);
+        var view = Place(root, Names.Carousel, 0, 226, 540, 390);
+        // A transparent graphic so drags that start between the cards reach the view.
+        view.GameObject.AddComponent<Image>().Color = Color.Clear;
+        view.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var snap = view.GameObject.AddComponent<ScrollRectSnap>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        snap.scrollRect = scroll;
+        snap.snapPower = 8f;
+
+        (string Term, string Label, Color Tint, Action Go, MenuArt.Icon Icon)[] entries =
+        [
+            ("MENU_STORY", "Story\nadventure", new Color(0.82f, 0.33f, 0.46f), menu.BrenksRoom, MenuArt.Icon.Star),
+            ("MENU_DIAL", "The dial\nadventure", new Color(0.3f, 0.5f, 0.86f), menu.Japan, MenuArt.Icon.Dial),
+        ];
+        var content = Place(view, "Content", 0, 0, 540 * entries.Length, 390);
+        scroll.Content = content;
+        snap.numberOfElements = entries.Length;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            var card = EntryCard(content, "Entry" + i, i * 540 + 80, 14, T(e.Term, e.Label), e.Tint, e.Icon, () =>
+            {
+                menu.ValidSound();
+                e.Go();
+            });
+            if (i == 1) menu.ToTolvi = card.GameObject;
+        }
+        var soon = EntryCard(content, "TolviComingSoon", 540 + 80, 14, T("MENU_COMING_SOON", "Coming\nsoon"), new Color(0.3f, 0.3f, 0.4f), MenuArt.Icon.Dial, () => menu.CancelSound());
+        soon.GameObject.SetActive(false);
+        menu.TolviComingSoon = soon.GameObject;
+
+        var dots = new Image[entries.Length];
+        var row = Place(root, "Dots", 270 - entries.Length * 14, 626, entries.Length * 28, 20);
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var dot = Place(row, "Dot" + i, i * 28 + 4, 0, 20, 20).GameObject.AddComponent<Image>();
+            dot.Sprite = MenuArt.Disc;
+            dots[i] = dot;
+        }
+        void Mark(int current)
+        {
+            for (var i = 0; i < dots.Length; i++) dots[i].Color = i == current ? MenuArt.Accent : Color.White.WithAlpha(0.35f);
+        }
+        Mark(0);
+        snap.Snap += (_, item) => Mark(item);
+    }
+
+    private static RectTransform EntryCard(RectTransform parent, string name, float x, float y, string label, Color tint, MenuArt.Icon icon, Action go)
+    {
+        var card = Place(parent, name, x, y, 380, 362);
+        Boxed(card, tint);
+        var frame = Place(card, "Frame", 0, 0, 380, 362).GameObject.AddComponent<Image>();
+        frame.Sprite = MenuArt.Frame;
+        frame.Type = ImageType.Sliced;
+        frame.Color = Color.White.WithAlpha(0.55f);
+        frame.RaycastTarget = false;
+        Icon(card, "Icon", 120, 50, 140, 140, icon, Color.White.WithAlpha(0.92f));
+        Label(card, "Label", 0, 210, 380, 120, label, 36, Color.White);
+        Clickable(card.GameObject, go);
+        return card;
+    }
+
+    // The community and featured entries; both stay hidden while the community is switched off.
+    private static void BuildCommunityRow(RectTransform root, MenuComponent menu)
+    {
+        var ugc = MenuButton(root, "ToUGC", 40, 600, 220, 56, T("MAIN_SOCIAL_TITLE", "Community"), () =>
+        {
+            menu.ValidSound();
+            menu.Creator();
+        });
+        Icon(ugc.RectTransform, "Icon", 12, 10, 36, 36, MenuArt.Icon.Bars, MenuArt.Ink);
+        var badge = Place(ugc.RectTransform, "Badge", 190, -10, 34, 34);
+        var badgeImage = badge.GameObject.AddComponent<Image>();
+        badgeImage.Sprite = MenuArt.Disc;
+        badgeImage.Color = new Color(0.9f, 0.2f, 0.3f);
+        badgeImage.RaycastTarget = false;
+        menu.iconNotifications = badgeImage;
+        menu.textNotifications = Label(badge, "Count", 0, 0, 34, 34, "", 16, Color.White);
+        badge.GameObject.SetActive(false);
+        menu.ToUGC = ugc.GameObject;
+
+        var featured = MenuButton(root, "ToFeaturedArtists", 280, 600, 220, 56, T("MENU_FEATURED", "Featured artists"), () =>
+        {
+            menu.ValidSound();
+            menu.FeaturedArtists();
+        });
+        Icon(featured.RectTransform, "Icon", 12, 10, 36, 36, MenuArt.Icon.Note, MenuArt.Ink);
+        menu.ToFeaturedArtists = featured.GameObject;
+        ugc.GameObject.SetActive(false);
+        featured.GameObject.SetActive(false);
+    }
+
+    // A hidden double tap on the title shows the developer's resets, when the developer switch is on.
+    private static void BuildDeveloperTools(RectTransform root, RectTransform title, MenuComponent menu)
+    {
+        var debug = Label(root, "DebugText", 20, 930, 500, 26, "", 13, MenuArt.Accent);
+        var panel = Place(root, Names.DevPanel, 60, 200, 420, 150);
+        Panel(panel, MenuArt.Panel);
+        MenuButton(panel, "ResetAll", 20, 20, 180, 52, "Reset prefs", menu.ResetAll);
+        MenuButton(panel, "ResetAllData", 220, 20, 180, 52, "Reset data", menu.ResetAllData);
+        MenuButton(panel, "PlayFirstLevel", 20, 84, 380, 52, "Play level 1", menu.PlayFirstLevel);
+        panel.GameObject.SetActive(false);
+        var tap = UiBuild.Full("CheatTap", title);
+        tap.GameObject.AddComponent<Image>().Color = Color.Clear;
+        var cheat = tap.GameObject.AddComponent<CheatComponent>();
+        cheat.objectToEnable = DevSwitch.Enabled ? [panel.GameObject, debug.GameObject] : [];
+        tap.GameObject.AddComponent<Button>().OnClick.AddListener(cheat.CheatTap);
+        if (!DevSwitch.Enabled) debug.GameObject.SetActive(false);
+        else ScreenshotScript.Attach(root.GameObject);
+    }
+
+    // ------------------------------------------------------------------ settings sheet
+
+    private static PopupDisplay BuildSettings(RectTransform root, MenuComponent menu)
+    {
+        var panel = UiBuild.Full(Names.Settings, root);
+        panel.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
+        var slide = root.GameObject.AddComponent<PopupDisplay>();
+        slide.mainTransform = panel;
+        slide.baseResolution = UiBuild.Reference;
+        slide.appearTime = 0.35f;
+        slide.hideTime = 0.3f;
         slide.appearSide = PopupDisplay.Side.Bottom;
         slide.hideSide = PopupDisplay.Side.Bottom;
-        panel.GameObject.AddComponent<PanelBackKey>().close = () => { menu.CancelSound(); slide.Hide(); };
-        var t = panel.Transform;
-        El(t, "Heading", new Rect(0, 16, 500, 50), Color.Clear, "Settings", 36).textColor = Accent;
+        var mix = panel.GameObject.AddComponent<AudioMixOnEnable>();
+        mix.snapshotEnable = AudioSystem.Mixer.FindSnapshot(SettingsSnapshot);
+        mix.snapshotDisable = AudioSystem.Mixer.FindSnapshot(DefaultSnapshot);
+        mix.transitionIn = mix.transitionOut = 0.5f;
+
+        var sheet = Place(panel, "Sheet", 20, 24, 500, 912);
+        Boxed(sheet, MenuArt.Panel);
+        var edge = Place(sheet, "Edge", 0, 0, 500, 912).GameObject.AddComponent<Image>();
+        edge.Sprite = MenuArt.Frame;
+        edge.Type = ImageType.Sliced;
+        edge.Color = MenuArt.Accent.WithAlpha(0.8f);
+        edge.RaycastTarget = false;
+        Label(sheet, "Heading", 0, 14, 500, 50, T("MENU_SETTINGS", "Settings"), 34, MenuArt.Accent);
+
+        var close = MenuButton(sheet, "CloseSettings", 260, 730, 210, 56, T("MENU_CLOSE", "Close"), () =>
+        {
+            menu.CancelSound();
+            MenuSounds.Instance?.PlaySfx("popup_out", 0, 0);
+            slide.Hide();
+        });
+        panel.GameObject.AddComponent<CommonBackButton>().baseButton = close.GetComponent<Button>();
 
         var mode = panel.GameObject.AddComponent<ModeSettings>();
-        var classic = El(t, "ModeClassic", new Rect(30, 80, 440, 56), ButtonColor, "Controls: classic", 24);
-        var swipe = El(t, "ModeSwipe", new Rect(30, 80, 440, 56), ButtonColor, "Controls: swipe", 24);
-        classic.onClick = swipe.onClick = () => { menu.ValidSound(); mode.SwitchMode(); };
+        var classic = MenuButton(sheet, "ModeClassic", 30, 74, 440, 54, T("MENU_MODE_CLASSIC", "Controls: classic"), () => { });
+        var swipe = MenuButton(sheet, "ModeSwipe", 30, 74, 440, 54, T("MENU_MODE_SWIPE", "Controls: swipe"), () => { });
+        foreach (var b in new[] { classic, swipe })
+            b.OnClick.AddListener(() =>
+            {
+                menu.ValidSound();
+                mode.SwitchMode();
+            });
         mode.modeDisplay = [classic.GameObject, swipe.GameObject];
 
-        El(t, "SyncLabel", new Rect(30, 150, 440, 30), Color.Clear, "Audio offset (s)", 20);
-        var sync = panel.GameObject.AddComponent<MusicSync>();
-        var value = El(t, "SyncValue", new Rect(170, 185, 160, 50), new Color(0.05f, 0.05f, 0.1f), "0.06", 28);
-        Button(t, "SyncDown", new Rect(30, 185, 120, 50), "-", () => { menu.ValidSound(); sync.ChangeValue(false); });
-        Button(t, "SyncUp", new Rect(350, 185, 120, 50), "+", () => { menu.ValidSound(); sync.ChangeValue(true); });
-        var track = El(t, "SyncTrack", new Rect(30, 245, 440, 40), new Color(0.05f, 0.05f, 0.1f));
-        sync.timeBar = El(track.Transform, "TimeBar", new Rect(0, 0, 3, 40), Color.White);
-        sync.playerSync = El(track.Transform, "PlayerSync", new Rect(0, 0, 5, 40), Accent);
-        var slider = Add<Slider>(t, "SyncSlider", new Rect(30, 292, 440, 36), Color.Clear);
-        slider.onValueChanged += _ => sync.OnDragSlider();
-        sync.slider = slider;
-        sync.outputText = value;
-        var beatClip = new Core.Sound.Standins.AudioClip("calibration", 3f);
-        var beatSource = panel.GameObject.AddComponent<StandinAudio>();
-        beatSource.Clip = beatClip;
-        beatSource.Loop = true;
-        sync.source = beatSource;
-        var flash = 0f;
-        sync.beatAnim = () => flash = 1f;
-        track.drawExtra = (r, px, s) => { flash = Math.Max(0, flash - 0.05f); if (flash > 0) r.DrawRectangle(px, Accent.WithAlpha(flash * 0.3f)); };
-
-        sync.visualWarnings = ToggleRow(t, "VisualWarnings", 340, "Edge warnings", menu);
-        sync.tapToJump = ToggleRow(t, "TapToJump", 400, "Tap to jump", menu);
-        sync.tapSound = ToggleRow(t, "TapSound", 460, "Star tap sounds", menu);
-        sync.lockJump = ToggleRow(t, "LockJump", 520, "Move while jumping", menu);
-        var bundles = ToggleRow(t, "AssetToggle", 580, "Levels from bundles", menu);
-        bundles.onValueChanged += menu.AssetBundleToggle;
+        var sync = BuildSyncRows(sheet, panel, menu);
+        sync.visualWarnings = ToggleRow(sheet, "VisualWarnings", 340, T("MENU_VISUAL_WARNINGS", "Edge warnings"), menu);
+        sync.tapToJump = ToggleRow(sheet, "TapToJump", 396, T("MENU_TAP_TO_JUMP", "Tap to jump"), menu);
+        sync.tapSound = ToggleRow(sheet, "TapSound", 452, T("MENU_TAP_SOUND", "Star tap sounds"), menu);
+        sync.lockJump = ToggleRow(sheet, "LockJump", 508, T("MENU_MOVE_WHILE_JUMPING", "Move while jumping"), menu);
+        var bundles = ToggleRow(sheet, "AssetToggle", 564, T("MENU_BUNDLES", "Levels from bundles"), menu);
+        bundles.OnValueChanged.AddListener(menu.AssetBundleToggle);
         menu.assetToggle = bundles;
-        var plain = ToggleRow(t, "NseqZipToggle", 640, "Plain level files", menu);
-        plain.onValueChanged += _ => menu.DisableNseqZipToggle();
+        var plain = ToggleRow(sheet, "NseqZipToggle", 620, T("MENU_PLAIN_FILES", "Plain level files"), menu);
+        plain.OnValueChanged.AddListener(_ => menu.DisableNseqZipToggle());
         menu.disableNseqZipToggle = plain;
+        var audioFix = ToggleRow(sheet, "FixAudio", 676, T("MENU_AUDIO_FIX", "Audio fix (larger buffer)"), menu);
+        audioFix.OnValueChanged.AddListener(menu.FixAudio);
+        menu.fixAudio = audioFix;
 
-        var pressure = panel.GameObject.AddComponent<PressureSettings>();
-        var pressureRow = El(t, "PressureRow", new Rect(30, 700, 440, 50), Color.Clear);
-        var test = pressureRow.GameObject.AddComponent<PressureTouchTest>();
-        test.rect = El(pressureRow.Transform, "PressureArea", new Rect(0, 0, 200, 50), new Color(0.25f, 0.25f, 0.35f), "Press here", 18);
-        pressure.pressureTest = test;
-        pressure.sensitivitySlider = Add<Slider>(pressureRow.Transform, "PressureSlider", new Rect(210, 0, 160, 50), Color.Clear);
-        pressure.sensitivityToggle = Add<Toggle>(pressureRow.Transform, "PressureToggle", new Rect(370, 0, 70, 50), Color.Clear);
-        pressure.sensitivitySlider.onValueChanged += _ => pressure.SliderChange();
-        pressure.sensitivityToggle.onValueChanged += _ => pressure.ToggleChange();
-        pressure.main3DTouchObjects = [pressureRow.GameObject];
+        BuildPressureRow(sheet, panel);
 
         var languages = BuildLanguagePanel(root, menu);
-        Button(t, "LanguageButton", new Rect(30, 710, 210, 56), "Language", () => { menu.ValidSound(); languages.Show(); });
-        Button(t, "CloseSettings", new Rect(260, 710, 210, 56), "Close", () => { menu.CancelSound(); slide.Hide(); });
-        Button(t, "Upload", new Rect(30, 780, 210, 50), "Save to cloud", menu.UploadSave);
-        Button(t, "Download", new Rect(260, 780, 210, 50), "Load from cloud", menu.DownloadSave);
+        MenuButton(sheet, "LanguageButton", 30, 730, 210, 56, T("MENU_LANGUAGE", "Language"), () =>
+        {
+            menu.ValidSound();
+            languages.Show();
+        });
+
+        var signIn = MenuButton(sheet, "SignIn", 30, 794, 440, 50, T("MENU_SIGN_IN", "Sign in to game services"), () =>
+        {
+            menu.ValidSound();
+            menu.ToggleConnection();
+        });
+        var signedIn = Place(sheet, "SignedIn", 30, 794, 440, 50);
+        MenuButton(signedIn, "Achievements", 0, 0, 140, 50, T("MENU_ACHIEVEMENTS", "Trophies"), menu.Achievements);
+        MenuButton(signedIn, "Leaderboards", 150, 0, 140, 50, T("MENU_LEADERBOARDS", "Rankings"), menu.GlobalRanking);
+        MenuButton(signedIn, "SignOut", 300, 0, 140, 50, T("MENU_SIGN_OUT", "Sign out"), () =>
+        {
+            menu.CancelSound();
+            menu.ToggleConnection();
+        });
+        menu.googleServiceButtons = [signIn.GameObject, signedIn.GameObject];
+        MenuButton(sheet, "Upload", 30, 852, 210, 46, T("MENU_UPLOAD", "Save to cloud"), menu.UploadSave);
+        MenuButton(sheet, "Download", 260, 852, 210, 46, T("MENU_DOWNLOAD", "Load from cloud"), menu.DownloadSave);
         panel.GameObject.SetActive(false);
         return slide;
     }
 
-    private static PopupScript BuildLanguagePanel(Transform root, MenuComponent menu)
+    private static MusicSync BuildSyncRows(RectTransform sheet, RectTransform panel, MenuComponent menu)
     {
-        var popup = BuildPopupFrame(root, Names.Languages, new Rect(70, 250, 400, 460), "Language");
-        var t = popup.Transform;
-        (string Label, Action Set)[] langs = [("English", menu.ENG), ("Français", menu.FRA), ("Japanese", menu.JAP), ("Korean", menu.KOR), ("Chinese", menu.CHI)];
-        for (var i = 0; i < langs.Length; i++)
+        Label(sheet, "SyncLabel", 30, 136, 440, 30, T("MENU_SYNC", "Audio offset (seconds)"), 19, MenuArt.Dim);
+        var beat = panel.GameObject.AddComponent<AudioSource>();
+        beat.Clip = MenuSoundLibrary.CalibrationBeat();
+        beat.Loop = true;
+        beat.OutputGroup = MenuSoundLibrary.SfxGroup;
+        var sync = panel.GameObject.AddComponent<MusicSync>();
+        sync.source = beat;
+        var valueBox = Place(sheet, "SyncValueBox", 170, 168, 160, 50);
+        Boxed(valueBox, new Color(0.04f, 0.03f, 0.1f));
+        sync.outputText = Label(valueBox, "SyncValue", 0, 0, 160, 50, "0.06", 28, MenuArt.Ink);
+        MenuButton(sheet, "SyncDown", 30, 168, 120, 50, "-", () =>
         {
-            var l = langs[i];
-            Button(t, "Lang" + i, new Rect(50, 80 + i * 62, 300, 52), l.Label, () => { menu.ValidSound(); l.Set(); popup.Hide(); });
+            menu.ValidSound();
+            sync.ChangeValue(false);
+        });
+        MenuButton(sheet, "SyncUp", 350, 168, 120, 50, "+", () =>
+        {
+            menu.ValidSound();
+            sync.ChangeValue(true);
+        });
+
+        var track = Place(sheet, "SyncTrack", 30, 228, 440, 40);
+        Boxed(track, new Color(0.04f, 0.03f, 0.1f));
+        var flash = UiBuild.Full("Flash", track).GameObject.AddComponent<Image>();
+        flash.Sprite = MenuArt.Box;
+        flash.Type = ImageType.Sliced;
+        flash.Color = MenuArt.Accent.WithAlpha(0f);
+        flash.RaycastTarget = false;
+        sync.beatAnim = track.GameObject.AddComponent<Animator>();
+        sync.beatAnim.Controller = BeatFlash();
+        sync.timeBar = Line(track, "TimeBar", 3, Color.White);
+        sync.playerSync = Line(track, "PlayerSync", 6, MenuArt.Accent);
+
+        var slider = SliderControl(sheet, "SyncSlider", 30, 278, 440, 44);
+        slider.OnValueChanged.AddListener(_ => sync.OnDragSlider());
+        sync.slider = slider;
+        return sync;
+    }
+
+    private static void BuildPressureRow(RectTransform sheet, RectTransform panel)
+    {
+        // Only devices with pressure touch show this row; the settings are still stored when the sheet closes.
+        var row = Place(sheet, "PressureRow", 30, 326, 440, 10);
+        var pressure = panel.GameObject.AddComponent<PressureSettings>();
+        var area = Place(row, "PressureArea", 0, 0, 200, 10);
+        var test = row.GameObject.AddComponent<PressureTouchTest>();
+        test.rect = area;
+        test.sprite = Boxed(area, new Color(0.25f, 0.25f, 0.35f));
+        test.t = Label(area, "Text", 0, 0, 200, 10, "Press here", 10, MenuArt.Ink);
+        pressure.pressureTest = test;
+        pressure.sensitivitySlider = SliderControl(row, "PressureSlider", 210, 0, 160, 10);
+        pressure.sensitivityToggle = row.GameObject.AddComponent<Toggle>();
+        pressure.sensitivitySlider.OnValueChanged.AddListener(_ => pressure.SliderChange());
+        pressure.sensitivityToggle.OnValueChanged.AddListener(_ => pressure.ToggleChange());
+        pressure.main3DTouchObjects = [row.GameObject];
+    }
+
+    private static PopupScript BuildLanguagePanel(RectTransform root, MenuComponent menu)
+    {
+        var languages = LocalizationService.Instance.Languages;
+        var rows = Math.Max(1, (languages.Count + 1) / 2);
+        var height = 110 + rows * 62 + 80;
+        var popup = BuildPopupFrame(root, Names.Languages, 40, (960 - height) / 2f, 460, height, T("MENU_LANGUAGE", "Language"));
+        var frame = (RectTransform)popup.Transform.Find("Frame")!;
+        for (var i = 0; i < languages.Count; i++)
+        {
+            var language = languages[i];
+            MenuButton(frame, "Lang" + i, 24 + i % 2 * 212, 80 + i / 2 * 62, 200, 52, language.Name, () =>
+            {
+                menu.ValidSound();
+                menu.ChangeLanguage(language.Name);
+                popup.Hide();
+            });
         }
+        var close = MenuButton(frame, "CloseLanguages", 130, height - 74, 200, 52, T("MENU_CLOSE", "Close"), () =>
+        {
+            menu.CancelSound();
+            popup.Hide();
+        });
+        popup.GameObject.AddComponent<CommonBackButton>().baseButton = close.GetComponent<Button>();
         return popup;
     }
 
-    private static PopupScript BuildExitPopup(Transform root, MenuComponent menu)
+    private static PopupScript BuildExitPopup(RectTransform root, MenuComponent menu)
     {
-        var popup = BuildPopupFrame(root, Names.Exit, new Rect(70, 340, 400, 260), "Leave the game?");
-        Button(popup.Transform, "Yes", new Rect(30, 170, 160, 60), "Yes", () => { menu.ValidSound(); menu.Exit(); });
-        Button(popup.Transform, "No", new Rect(210, 170, 160, 60), "No", () => { menu.CancelSound(); popup.Hide(); });
+        var popup = BuildPopupFrame(root, Names.Exit, 70, 340, 400, 260, T("MENU_EXIT_TITLE", "Leave the game?"));
+        var frame = (RectTransform)popup.Transform.Find("Frame")!;
+        MenuButton(frame, "Yes", 30, 176, 160, 60, T("MENU_YES", "Yes"), () =>
+        {
+            menu.ValidSound();
+            menu.Exit();
+        });
+        var no = MenuButton(frame, "No", 210, 176, 160, 60, T("MENU_NO", "No"), () =>
+        {
+            menu.CancelSound();
+            popup.Hide();
+        });
+        popup.GameObject.AddComponent<CommonBackButton>().baseButton = no.GetComponent<Button>();
         return popup;
     }
 
-    private static PopupScript BuildInfoPopup(Transform root, string name, string message)
+    private static PopupScript BuildInfoPopup(RectTransform root, string name, string message)
     {
-        var popup = BuildPopupFrame(root, name, new Rect(70, 340, 400, 260), "");
-        popup.mainText.text = message;
-        Button(popup.Transform, "Ok", new Rect(120, 180, 160, 56), "OK", popup.Hide);
+        var popup = BuildPopupFrame(root, name, 70, 320, 400, 300, "");
+        popup.mainText.Value = message;
+        var frame = (RectTransform)popup.Transform.Find("Frame")!;
+        var ok = MenuButton(frame, "Ok", 120, 224, 160, 56, T("MENU_OK", "OK"), () =>
+        {
+            MenuSounds.Instance?.ValidSound();
+            popup.Hide();
+        });
+        popup.GameObject.AddComponent<CommonBackButton>().baseButton = ok.GetComponent<Button>();
         return popup;
     }
 
-    private static PopupScript BuildPopupFrame(Transform root, string name, Rect rect, string title)
+    /// <summary>A full-screen shade that catches touches, with a framed box; the whole popup fades.</summary>
+    private static PopupScript BuildPopupFrame(RectTransform root, string name, float x, float y, float w, float h, string title)
     {
-        var frame = El(root, name, rect, Panel);
-        frame.outline = Accent;
-        frame.blocksInput = true;
-        var popup = frame.GameObject.AddComponent<PopupScript>();
-        popup.group = frame.GameObject.AddComponent<CanvasGroup>();
-        popup.titleText = El(frame.Transform, "Title", new Rect(0, 14, rect.Width, 44), Color.Clear, title, 28);
-        popup.titleText.textColor = Accent;
-        popup.mainText = El(frame.Transform, "Text", new Rect(0, 60, rect.Width, 100), Color.Clear, "", 22);
-        frame.GameObject.AddComponent<PanelBackKey>().close = popup.Hide;
-        frame.GameObject.SetActive(false);
+        var shade = UiBuild.Full(name, root);
+        shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var frame = Place(shade, "Frame", x, y, w, h);
+        Boxed(frame, MenuArt.Panel);
+        var edge = UiBuild.Full("Edge", frame).GameObject.AddComponent<Image>();
+        edge.Sprite = MenuArt.Frame;
+        edge.Type = ImageType.Sliced;
+        edge.Color = MenuArt.Accent;
+        edge.RaycastTarget = false;
+        var popup = shade.GameObject.AddComponent<PopupScript>();
+        popup.group = shade.GameObject.AddComponent<CanvasGroup>();
+        popup.titleText = Label(frame, "Title", 0, 16, w, 44, title, 28, MenuArt.Accent);
+        popup.mainText = Label(frame, "Text", 20, 64, w - 40, h - 150, "", 22, MenuArt.Ink);
+        shade.GameObject.SetActive(false);
         return popup;
     }
 
-    private static Toggle ToggleRow(Transform parent, string name, float y, string label, MenuComponent menu)
+    // ------------------------------------------------------------------ controls
+
+    private static Toggle ToggleRow(RectTransform parent, string name, float y, string label, MenuComponent menu)
     {
-        var t = Add<Toggle>(parent, name, new Rect(30, y, 440, 52), new Color(0.16f, 0.13f, 0.3f));
-        t.text = label;
-        t.textSize = 22;
-        t.centerText = false;
-        t.onClick = menu.ValidSound;
-        return t;
+        var row = Place(parent, name, 30, y, 440, 50);
+        var background = Boxed(row, MenuArt.RowColor);
+        Label(row, "Label", 18, 0, 320, 50, label, 21, MenuArt.Ink, TextAnchor.MiddleLeft);
+        var track = Place(row, "Track", 354, 12, 70, 26);
+        Boxed(track, new Color(0.3f, 0.28f, 0.42f)).RaycastTarget = false;
+        var on = Boxed(UiBuild.Full("On", track), new Color(0.35f, 0.82f, 0.55f));
+        on.RaycastTarget = false;
+        var knob = Place(track, "Knob", 0, 0, 26, 26);
+        var knobImage = knob.GameObject.AddComponent<Image>();
+        knobImage.Sprite = MenuArt.Disc;
+        knobImage.RaycastTarget = false;
+        var toggle = row.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        toggle.Graphic = on;
+        toggle.OnValueChanged.AddListener(_ => menu.ValidSound());
+        row.GameObject.AddComponent<SwitchKnob>().Set(toggle, knob);
+        return toggle;
     }
 
-    private static UiElement Button(Transform parent, string name, Rect rect, string label, Action click)
+    /// <summary>Keeps a switch's knob at the end that matches its toggle.</summary>
+    private sealed class SwitchKnob : Behaviour
     {
-        var b = El(parent, name, rect, ButtonColor, label, 26);
-        b.outline = Accent.WithAlpha(0.7f);
-        b.onClick = click;
-        b.GameObject.AddComponent<ButtonScript>();
-        return b;
-    }
+        private Toggle? _toggle;
+        private RectTransform? _knob;
 
-    private static UiElement El(Transform parent, string name, Rect rect, Color color, string? text = null, float size = 22) =>
-        Add<UiElement>(parent, name, rect, color, text, size);
-
-    private static T Add<T>(Transform parent, string name, Rect rect, Color color, string? text = null, float size = 22) where T : UiElement, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var e = go.AddComponent<T>();
-        e.rect = rect;
-        e.color = color;
-        e.text = text;
-        e.textSize = size;
-        return e;
-    }
-
-    private static void DrawBackdrop(IRenderer r, Rect px, float s)
-    {
-        // Bands of a dusk sky, a road in perspective and a few stars, all from primitives.
-        for (var i = 0; i < 12; i++)
+        public void Set(Toggle toggle, RectTransform knob)
         {
-            var t = i / 11f;
-            r.DrawRectangle(new Rect(px.X, px.Y + px.Height * t * 0.6f, px.Width, px.Height * 0.06f), Color.Lerp(new Color(0.22f, 0.08f, 0.38f), new Color(0.05f, 0.03f, 0.12f), t).WithAlpha(0.8f));
+            _toggle = toggle;
+            _knob = knob;
+            Place();
         }
-        var rng = new Random(11);
-        for (var i = 0; i < 40; i++)
-            r.DrawCircle(new Vector2((float)rng.NextDouble() * px.Width, (float)rng.NextDouble() * px.Height * 0.55f), (1 + (float)rng.NextDouble() * 2) * s, Color.White.WithAlpha(0.3f + (float)rng.NextDouble() * 0.5f));
-        var horizon = px.Height * 0.62f;
-        var vanish = new Vector2(px.Width / 2, horizon);
-        for (var lane = 0; lane <= 5; lane++)
+
+        protected override void LateUpdate() => Place();
+
+        private void Place()
         {
-            var x = px.Width * (lane / 5f) * 1.6f - px.Width * 0.3f;
-            r.DrawLine(vanish, new Vector2(x, px.Height), 2 * s, Accent.WithAlpha(0.35f));
+            if (_toggle == null || _knob == null) return;
+            var x = _toggle.IsOn ? 1f : 0f;
+            if (_knob.AnchorMin.X == x) return;
+            _knob.AnchorMin = new Vector2(x, 0.5f);
+            _knob.AnchorMax = new Vector2(x, 0.5f);
+            _knob.Pivot = new Vector2(x, 0.5f);
+            _knob.AnchoredPosition = Vector2.Zero;
         }
     }
 
-    private static void DrawIcon(IRenderer r, Rect px, float s, int kind)
+    private static Slider SliderControl(RectTransform parent, string name, float x, float y, float w, float h)
     {
-        var c = new Vector2(px.X + px.Width / 2, px.Y + px.Height * 0.2f);
-        var white = Color.White.WithAlpha(0.85f);
-        switch (kind)
-        {
-            case 0: // a star
-                for (var i = 0; i < 5; i++)
-                {
-                    var a = -MathF.PI / 2 + i * 2 * MathF.PI / 5;
-                    var b = a + 4 * MathF.PI / 5;
-                    r.DrawLine(c + 50 * s * new Vector2(MathF.Cos(a), MathF.Sin(a)), c + 50 * s * new Vector2(MathF.Cos(b), MathF.Sin(b)), 4 * s, white);
-                }
-                break;
-            case 1: // a dial
-                r.DrawCircle(c, 50 * s, white);
-                r.DrawCircle(c, 42 * s, new Color(0.3f, 0.55f, 0.85f));
-                r.DrawLine(c, c + new Vector2(30, -25) * s, 5 * s, white);
-                break;
-            case 2: // equaliser bars
-                for (var i = 0; i < 5; i++)
-                {
-                    var h = (20 + 15 * ((i * 7) % 5)) * s;
-                    r.DrawRectangle(new Rect(c.X - 60 * s + i * 25 * s, c.Y + 40 * s - h, 16 * s, h), white);
-                }
-                break;
-            default: // a note
-                r.DrawCircle(c + new Vector2(-15, 30) * s, 18 * s, white);
-                r.DrawLine(c + new Vector2(1, 30) * s, c + new Vector2(1, -40) * s, 5 * s, white);
-                r.DrawLine(c + new Vector2(1, -40) * s, c + new Vector2(30, -25) * s, 5 * s, white);
-                break;
-        }
+        var rect = Place(parent, name, x, y, w, h);
+        rect.GameObject.AddComponent<Image>().Color = Color.Clear;
+        var bar = Place(rect, "Bar", 12, h / 2 - 4, w - 24, 8);
+        Boxed(bar, new Color(0.3f, 0.28f, 0.42f)).RaycastTarget = false;
+        var fillArea = RectTransform.Create("FillArea", rect);
+        fillArea.Stretch(12, h / 2 - 4, 12, h / 2 - 4);
+        var fill = RectTransform.Create("Fill", fillArea);
+        fill.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        Boxed(fill, MenuArt.Accent).RaycastTarget = false;
+        var handleArea = RectTransform.Create("HandleArea", rect);
+        handleArea.Stretch(12, 0, 12, 0);
+        var handle = RectTransform.Create("Handle", handleArea);
+        handle.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(-13, -13), new Vector2(13, 13));
+        var knob = handle.GameObject.AddComponent<Image>();
+        knob.Sprite = MenuArt.Disc;
+        var slider = rect.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        return slider;
+    }
+
+    /// <summary>A thin vertical marker across its parent; <see cref="MusicSync.MoveRect"/> moves it by its anchors.</summary>
+    private static RectTransform Line(RectTransform parent, string name, float width, Color color)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(-width / 2, 0), new Vector2(width / 2, 0));
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return rect;
+    }
+
+    private static Button MenuButton(RectTransform parent, string name, float x, float y, float w, float h, string label, Action click)
+    {
+        var rect = Place(parent, name, x, y, w, h);
+        Boxed(rect, MenuArt.ButtonColor);
+        var frame = UiBuild.Full("Edge", rect).GameObject.AddComponent<Image>();
+        frame.Sprite = MenuArt.Frame;
+        frame.Type = ImageType.Sliced;
+        frame.Color = MenuArt.Accent.WithAlpha(0.6f);
+        frame.RaycastTarget = false;
+        Label(rect, "Label", 0, 0, w, h, label, h >= 60 ? 26 : 21, MenuArt.Ink);
+        return Clickable(rect.GameObject, click);
+    }
+
+    private static Button Clickable(GameObject go, Action click)
+    {
+        var button = go.AddComponent<Button>();
+        var script = go.AddComponent<ButtonScript>();
+        script.controller = go.AddComponent<Animator>();
+        script.controller.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        script.controller.Controller = PressBounce();
+        button.OnClick.AddListener(script.Press);
+        button.OnClick.AddListener(click);
+        return button;
+    }
+
+    // ------------------------------------------------------------------ animations
+
+    private static AnimatorController? _press, _beat;
+
+    private static AnimatorController PressBounce()
+    {
+        if (_press != null) return _press;
+        static AnimationTrack Scale(string axis, params Keyframe[] keys) =>
+            new(new CurveBinding("", "RectTransform", "LocalScale." + axis), new AnimationCurve(keys));
+        var idle = new AnimationClip("Idle", 0.1f, false, [Scale("x", new Keyframe(0, 1)), Scale("y", new Keyframe(0, 1))]);
+        Keyframe[] bounce = [new(0, 1), new(0.06f, 0.93f), new(0.16f, 1.02f), new(0.22f, 1)];
+        var pressed = new AnimationClip("Pressed", 0.22f, false, [Scale("x", bounce), Scale("y", bounce)]);
+        var layer = new AnimatorLayer("Base",
+        [
+            new AnimatorState("Idle", "Idle"),
+            new AnimatorState("Pressed", "Pressed", Transitions: [new AnimatorTransition("Idle", [], HasExitTime: true, ExitTime: 1f)]),
+        ], "Idle");
+        return _press = new AnimatorController("ButtonPress", [], [layer], [idle, pressed]);
+    }
+
+    private static AnimatorController BeatFlash()
+    {
+        if (_beat != null) return _beat;
+        var off = new AnimationClip("Off", 0.1f, false, [new(new CurveBinding("Flash", "Image", "Color.a"), AnimationCurve.Constant(0f))]);
+        var flash = new AnimationClip("Flash", 0.3f, false, [new(new CurveBinding("Flash", "Image", "Color.a"), AnimationCurve.Linear(0f, 0.55f, 0.3f, 0f))]);
+        var layer = new AnimatorLayer("Base",
+        [
+            new AnimatorState("Off", "Off"),
+            new AnimatorState("Flash", "Flash"),
+        ], "Off", AnyStateTransitions: [new AnimatorTransition("Flash", [new AnimatorCondition("Beat", AnimatorConditionMode.If)], CanTransitionToSelf: true)]);
+        return _beat = new AnimatorController("BeatFlash", [new AnimatorParameter("Beat", AnimatorParameterType.Trigger)], [layer], [off, flash]);
+    }
+
+    // ------------------------------------------------------------------ layout helpers
+
+    /// <summary>A child rectangle at (x, y) from its parent's top-left corner, y downwards, of a fixed size.</summary>
+    private static RectTransform Place(RectTransform parent, string name, float x, float y, float w, float h)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y - h), new Vector2(x + w, -y), new Vector2(0, 1));
+        return rect;
+    }
+
+    private static Image Panel(RectTransform rect, Color color)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    private static Image Boxed(RectTransform rect, Color color)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = MenuArt.Box;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
+    private static void Icon(RectTransform parent, string name, float x, float y, float w, float h, MenuArt.Icon icon, Color color)
+    {
+        var image = Place(parent, name, x, y, w, h).GameObject.AddComponent<Image>();
+        image.Sprite = MenuArt.IconSprite(icon);
+        image.PreserveAspect = true;
+        image.Color = color;
+        image.RaycastTarget = false;
+    }
+
+    private static Text Label(RectTransform parent, string name, float x, float y, float w, float h, string value, float size, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = Place(parent, name, x, y, w, h).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        return text;
     }
 }

@@ -1,15 +1,22 @@
 using System.Numerics;
-using Quvarel.Core.Menu.Standins;
+using Quvarel.Content;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
 using Quvarel.Core.Settings;
+using Quvarel.Core.Sound;
 using Quvarel.Core.Widgets;
+using Quvarel.Gameplay;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Storage;
+using Quvarel.Platform.Ui;
 using Quvarel.Scenes;
 
 namespace Quvarel.Tests.Menu;
 
 public sealed class MenuScreenTests : MenuFixture
 {
+    private static LoadSceneHelper Lsh => LoadSceneHelper.Instance;
+
     [Fact]
     public void Settings_changed_with_the_pointer_survive_a_restart()
     {
@@ -27,10 +34,7 @@ public sealed class MenuScreenTests : MenuFixture
         Frames(20);
         Assert.False(Shown(MenusScene.Names.Settings));
 
-        // A new process: the store is read back from disk and the run-time values from the store.
-        EngineLoop.Reset();
-        GameUtilities.ResetSettings();
-        PlayerPrefs.Reload();
+        Restart();
         Assert.Equal(0.08f, PlayerPrefs.GetFloat(SettingsKeys.GlobalSyncOffset), 4);
         Assert.Equal(1, PlayerPrefs.GetInt(SettingsKeys.TapToJump));
         Assert.Equal(1, PlayerPrefs.GetInt(SettingsKeys.LockJump));
@@ -40,8 +44,10 @@ public sealed class MenuScreenTests : MenuFixture
         Assert.True(GameUtilities.lockJump);
         Tap("SettingsButton");
         Frames(20);
-        Assert.Equal("0.08", Find("SyncValue").text);
+        Assert.Equal("0.08", Get<Text>("SyncValue").Value);
         Assert.True(Shown("ModeClassic"));
+        Assert.True(Get<Toggle>("TapToJump").IsOn);
+        Assert.False(Get<Toggle>("LockJump").IsOn);
     }
 
     [Fact]
@@ -85,67 +91,138 @@ public sealed class MenuScreenTests : MenuFixture
     }
 
     [Fact]
+    public void Input_is_blocked_for_the_first_two_seconds()
+    {
+        SceneManager.LoadSceneNow(MenusScene.Name);
+        Frames(10);
+        Tap("SettingsButton");
+        Frames(20);
+        Assert.False(Shown(MenusScene.Names.Settings));
+        Frames(40);
+        Assert.False(Shown(MenusScene.Names.InputLock));
+        Tap("SettingsButton");
+        Frames(20);
+        Assert.True(Shown(MenusScene.Names.Settings));
+    }
+
+    [Fact]
     public void First_story_entry_writes_the_launch_keys_and_comes_back_to_the_menu()
     {
         OpenMenu();
         Tap("Entry0");
         Frames(2);
-        var lsh = LoadSceneHelper.Instance;
-        Assert.Equal("brenkL1", lsh.GetData("uid", ""));
-        Assert.Equal(AppPaths.DataPath + "/Levels/Level1.nseq", lsh.GetData("sequence", ""));
-        Assert.Equal("level/1", lsh.GetData("trackBundle", ""));
-        Assert.Equal(1, lsh.GetData("Story_level", 0));
-        Assert.True(lsh.GetData("brenk", false));
-        Assert.Equal(0, lsh.GetData("forcecharacter", -1));
-        Assert.Equal(0, lsh.GetData("difficulty", -1));
-        Assert.Equal("VettoAdventure", lsh.GetData("cancelScene", ""));
-        Assert.Equal(new CurrencyManager.CurrencyValue(CurrencyManager.Currency.MusicNote, 1), lsh.GetData<CurrencyManager.CurrencyValue?>("RemoveCurrency", null));
+        Assert.Equal("brenkL1", Lsh.GetData("uid", ""));
+        Assert.Equal(AppPaths.DataPath + "/Levels/Level1.nseq", Lsh.GetData("sequence", ""));
+        Assert.Equal("level/1", Lsh.GetData("trackBundle", ""));
+        Assert.Equal(1, Lsh.GetData("Story_level", 0));
+        Assert.True(Lsh.GetData("brenk", false));
+        Assert.Equal(0, Lsh.GetData("forcecharacter", -1));
+        Assert.Equal(0, Lsh.GetData("difficulty", -1));
+        Assert.Equal("VettoAdventure", Lsh.GetData("cancelScene", ""));
+        Assert.Equal("Level 1", Lsh.GetData(HandOverKeys.FadeText, ""));
+        Assert.Equal(new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.MusicNote), Lsh.GetData<CurrencyManager.CurrencyValue?>("RemoveCurrency", null));
         // The life was taken and handed back: the level takes it when it really starts.
-        Assert.Equal(5, CurrencyManager.Get(CurrencyManager.Currency.MusicNote));
-        Assert.Equal(1, PlayerPrefs.GetInt("first_load"));
-        Assert.Equal("Gameplay", ScreenFade.Instance!.LastTarget);
+        Assert.Equal(5, Global.currency!.Balance(CurrencyManager.Currency.MusicNote));
+        Assert.False(Global.currency.refreshNote);
+        Assert.Equal(1, PlayerPrefsSerializer.GetInt("first_load"));
+        Assert.True(ScreenFade.Instance!.status);
+        Assert.Contains(GameUtilities.soundFX!.sourcesList, s => s.bankName == "level_enter" && s.isPlaying);
 
-        Frames(30);
+        // There is no level scene yet: the loading scene sends the player back to the menu, which uncovers itself.
+        Frames(40);
         Assert.Equal(MenusScene.Name, SceneManager.GetActiveScene().Name);
-        Assert.Contains(Log, l => l.Contains("\"Gameplay\" is not built yet", StringComparison.Ordinal));
+        Assert.True(Logged("no scene named 'Gameplay'"));
+        Frames(40);
+        Assert.False(ScreenFade.Instance.Faded);
     }
 
     [Fact]
     public void A_first_story_visit_without_a_life_opens_the_shop_and_launches_nothing()
     {
-        PlayerPrefs.SetInt(CurrencyManager.LivesKey, 0);
         OpenMenu();
+        Assert.True(Global.currency!.Buy(new CurrencyManager.CurrencyValue(5, CurrencyManager.Currency.MusicNote), false));
         Tap("Entry0");
         Frames(3);
-        Assert.False(LoadSceneHelper.Instance.KeyExists("uid"));
-        Assert.Equal(CurrencyManager.Currency.MusicNote, CurrencyManager.LastShopOpened);
-        Assert.Null(ScreenFade.Instance!.LastTarget);
+        Assert.False(Lsh.KeyExists("uid"));
+        Assert.True(Logged("Shop not available yet: MusicNote"));
+        Assert.False(ScreenFade.Instance!.status);
     }
 
     [Fact]
-    public void Community_is_locked_until_a_story_level_is_done()
+    public void Community_and_featured_artists_wait_for_a_story_level_or_a_score_in_the_second_adventure()
     {
         OpenMenu();
-        var snap = GameObject.Find(MenusScene.Names.Carousel)!.GetComponent<ScrollRectSnap>()!;
-        snap.ShowElement(3);
-        Frames(1);
-        Tap("Entry2");
+        // The community is switched off in this build: its entries stay hidden.
+        Assert.False(Shown("ToUGC"));
+        Assert.False(Shown("ToFeaturedArtists"));
+        Menu.Creator();
         Frames(30);
-        Assert.True(Shown("CantContinue"));
-        Assert.Null(ScreenFade.Instance!.LastTarget);
+        Assert.True(Shown(MenusScene.Names.CantContinue));
+        Assert.False(ScreenFade.Instance!.status);
+        Tap("Ok");
+        Frames(30);
+        Assert.False(Shown(MenusScene.Names.CantContinue));
+
+        PlayerPrefsSerializer.SetInt("level_JapanL2_scoreNormal", 1200);
+        Menu.FeaturedArtists();
+        Assert.True(ScreenFade.Instance.status);
+        Assert.False(Shown(MenusScene.Names.CantContinue));
     }
 
     [Fact]
     public void A_quick_swipe_on_the_carousel_snaps_to_the_next_entry()
     {
         OpenMenu();
-        var snap = GameObject.Find(MenusScene.Names.Carousel)!.GetComponent<ScrollRectSnap>()!;
+        var snap = Get<ScrollRectSnap>(MenusScene.Names.Carousel);
         var reported = -1;
         snap.Snap += (_, i) => reported = i;
-        Drag(new Vector2(400, 400), new Vector2(300, 400), 3);
+        Drag(new Vector2(400, 420), new Vector2(330, 420), 3);
         Frames(60);
         Assert.Equal(1, reported);
-        Assert.Equal(1f / 3f, GameObject.Find(MenusScene.Names.Carousel)!.GetComponent<ScrollRect>()!.horizontalNormalizedPosition, 2);
+        Assert.Equal(1f, Get<ScrollRect>(MenusScene.Names.Carousel).HorizontalNormalizedPosition, 2);
         Assert.False(snap.IsGliding);
+
+        // A slow drag that does not reach half way glides back.
+        Drag(new Vector2(200, 420), new Vector2(260, 420), 20);
+        Frames(60);
+        Assert.Equal(1, reported);
+        Assert.Equal(1f, Get<ScrollRect>(MenusScene.Names.Carousel).HorizontalNormalizedPosition, 2);
+    }
+
+    [Fact]
+    public void Buttons_click_and_the_menu_music_loops_through_the_mixer()
+    {
+        OpenMenu();
+        var sounds = MenuSounds.Instance!;
+        Assert.True(sounds.menuLoop.IsPlaying);
+        Assert.True(sounds.menuLoop.Loop);
+        Assert.Equal("Music", sounds.menuLoop.OutputGroup!.Name);
+        Assert.True(sounds.menuLoop.Clip!.Length > 20f);
+        Assert.DoesNotContain(sounds.sfx.sourcesList, s => s.isPlaying);
+
+        Tap("SettingsButton");
+        var valid = Assert.Single(sounds.sfx.sourcesList, s => s.bankName == "menu_valid");
+        Assert.True(valid.isPlaying);
+        Assert.Equal("SFX", valid.source.OutputGroup!.Name);
+        Assert.Equal("ui_confirm", valid.source.Clip!.Name);
+
+        // The calibration beat plays while the sheet is open and the music steps back under it.
+        Frames(30);
+        Assert.True(Find(MenusScene.Names.Settings).GetComponent<Quvarel.Platform.Audio.AudioSource>()!.IsPlaying);
+        Assert.Equal(0.25f, sounds.menuLoop.OutputGroup.Volume, 2);
+        Tap("CloseSettings");
+        Frames(30);
+        Assert.Equal(1f, sounds.menuLoop.OutputGroup.Volume, 2);
+    }
+
+    [Fact]
+    public void The_exit_popup_quits_on_yes()
+    {
+        OpenMenu();
+        Tap("ExitButton");
+        Frames(30);
+        Assert.True(Shown(MenusScene.Names.Exit));
+        Tap("Yes");
+        Assert.True(Application.QuitRequested);
     }
 }

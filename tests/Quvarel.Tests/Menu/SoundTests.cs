@@ -1,5 +1,5 @@
 using Quvarel.Core.Sound;
-using Quvarel.Core.Sound.Standins;
+using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Menu;
@@ -16,17 +16,19 @@ public sealed class SoundTests : MenuFixture
         return p;
     }
 
-    private static SoundBank Bank(string name, string tag, bool priority = false, int clips = 1, float length = 5f) => new()
+    private static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)(seconds * 8000)], 1, 8000);
+
+    private static SoundBank Bank(string name, string tag, bool priority = false, int clips = 1, bool loop = false) => new()
     {
-        soundbankName = name, tag = tag, priority = priority,
-        clips = Enumerable.Range(1, clips).Select(i => new AudioClip(name + i, length)).ToArray(),
+        soundbankName = name, tag = tag, priority = priority, loop = loop,
+        clips = Enumerable.Range(1, clips).Select(i => Clip(name + i, 5f)).ToArray(),
     };
 
     [Fact]
     public void Full_pool_refuses_and_priority_rules_by_tag()
     {
         SceneManager.LoadSceneNow("Menus");
-        var p = Player(Bank("menu_valid", "ui"), Bank("launch", "ui", priority: true), Bank("other", "fx"));
+        var p = Player(Bank("menu_valid", "ui"), Bank("launch", "UI", priority: true), Bank("other", "fx"));
         var first = Enumerable.Range(0, 5).Select(_ => p.PlaySound("MENU_VALID", 0, 0)).ToList();
         Assert.All(first, Assert.NotNull);
         Assert.Equal(p.sourcesList.Select(s => s.source), first);
@@ -41,6 +43,9 @@ public sealed class SoundTests : MenuFixture
         Assert.Null(p.PlaySound("menu_valid", 0, 0));
         Assert.NotNull(p.PlaySound("other", 0, 0));
         Assert.Null(p.PlaySound("missing", 0, 0));
+        // The sounds really run on the audio clock.
+        EngineLoop.Run(30);
+        Assert.InRange(launch!.Time, 0.9f, 1.1f);
     }
 
     [Fact]
@@ -69,6 +74,24 @@ public sealed class SoundTests : MenuFixture
     }
 
     [Fact]
+    public void Fades_and_loops_go_on_while_the_game_is_paused_but_delayed_events_wait()
+    {
+        SceneManager.LoadSceneNow("Menus");
+        EngineLoop.Run(3);
+        var p = Player(Bank("loop", "amb", loop: true), Bank("cue", "fx"));
+        var loop = p.PlaySound("loop", 0, 0)!;
+        Time.TimeScale = 0f;
+        p.PlaySoundEvent(new SoundEvent { soundBankName = "cue", delay = 0.5f });
+        p.StopAllLoops(1f);
+        EngineLoop.Run(40);
+        Assert.False(loop.IsPlaying);
+        Assert.DoesNotContain(p.sourcesList, s => s.bankName == "cue");
+        Time.TimeScale = 1f;
+        EngineLoop.Run(20);
+        Assert.Contains(p.sourcesList, s => s.bankName == "cue" && s.isPlaying);
+    }
+
+    [Fact]
     public void Menu_music_rises_to_its_level_and_a_second_menu_sounds_destroys_itself()
     {
         SceneManager.LoadSceneNow("Menus");
@@ -86,6 +109,7 @@ public sealed class SoundTests : MenuFixture
         EngineLoop.Run(3);
         Assert.Same(sounds, MenuSounds.Instance);
         Assert.Single(GameObject.FindObjectsOfType<MenuSounds>());
+        Assert.True(sounds.menuLoop.IsPlaying);
 
         sounds.MainMusicStop(3);
         sounds.MainMusicPlay();
@@ -98,15 +122,16 @@ public sealed class SoundTests : MenuFixture
     {
         var mixer = new AudioMixer("test");
         var music = mixer.AddGroup("Music");
-        var quiet = mixer.AddSnapshot("Quiet", new Dictionary<AudioMixerGroup, float> { [music] = 0.2f });
-        var normal = mixer.AddSnapshot("Normal", new Dictionary<AudioMixerGroup, float> { [music] = 1f });
+        var quiet = mixer.AddSnapshot("Quiet", new Dictionary<string, float> { ["Music"] = 0.2f });
+        mixer.AddSnapshot("Normal", new Dictionary<string, float> { ["Music"] = 1f });
+        AudioSystem.Mixer = mixer;
+        var asked = new List<(string, float)>();
+        mixer.TransitionStarted += (s, t) => asked.Add((s.Name, t));
         var go = new GameObject("panel");
         go.SetActive(false);
         var mix = go.AddComponent<AudioMixOnEnable>();
         mix.snapshotEnable = quiet;
-        mix.snapshotDisable = normal;
-        var ticker = new GameObject("ticker").AddComponent<AudioSource>();
-        ticker.OutputAudioMixerGroup = music;
+        mix.snapshotDisable = mixer.FindSnapshot("Normal");
 
         go.SetActive(true);
         Assert.Same(quiet, mixer.TargetSnapshot);
@@ -119,7 +144,6 @@ public sealed class SoundTests : MenuFixture
         GameObject.Destroy(go);
         EngineLoop.Run(40);
         Assert.Equal(1f, music.Volume, 3);
-        Assert.Equal(["Quiet", "Normal", "Normal"], mixer.History.Select(h => h.Snapshot.Name));
-        Assert.All(mixer.History, h => Assert.Equal(1f, h.Seconds));
+        Assert.Equal([("Quiet", 1f), ("Normal", 1f), ("Normal", 1f)], asked);
     }
 }

@@ -1,38 +1,55 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Quvarel.Content;
 using Quvarel.Core.DevTools;
-using Quvarel.Core.Menu.Standins;
+using Quvarel.Core.Notifications;
 using Quvarel.Core.Popups;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
 using Quvarel.Core.Sound;
+using Quvarel.Core.Utilities;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Services.GameServices;
 using Quvarel.Platform.Storage;
-using static Quvarel.Core.Menu.Standins.CurrencyManager;
-using StandinConfig = Quvarel.Core.Menu.Standins.ConfigManager;
+using Quvarel.Platform.Ui;
+using Currency = Quvarel.Content.CurrencyManager.Currency;
+using CurrencyValue = Quvarel.Content.CurrencyManager.CurrencyValue;
 
 namespace Quvarel.Core.Menu;
 
 /// <summary>The main menu: entries into the adventures, community and featured artists, settings and platform buttons.</summary>
-public sealed class Menu : Behaviour
+public sealed class Menu : Behaviour, IMainMenu
 {
+    public const string SyncNoticeDefault = "Your game progression is automatically synced if you're logged into {gameservice}";
+
     public static Menu? instance;
 
     public float fadeDuration = 1f;
     public int basePlayerCount, basePlayerTime, basePlayerProgress;
     public string[] itemReward = [];
-    public string[] itemRewardSprite = [];
-    public string firstImage = "";
+    public Sprite?[] itemRewardSprite = [];
+    public Sprite? firstImage;
     public float lastConnect;
 
     public GameObject? inputLock, exitPopup, cantContinue, storybrenk, myPlaytracks, rewardPopup;
-    public UiElement? rewardPopupImage, iconNotifications, textNotifications, gameServiceText, facebookConnectedText;
+    public Image? rewardPopupImage, iconNotifications;
+    public Text? textNotifications, gameServiceText, facebookConnectedText;
     public GameObject?[] googleServiceButtons = new GameObject?[2];
     public Toggle? fixAudio, assetToggle, disableNseqZipToggle, replayKit;
     public GameObject? ToUGC, ToFeaturedArtists, ToTolvi, TolviComingSoon, unlockLevelIlme;
-    public UiElement? debugText;
     private bool _started;
 
+    /// <summary>The buffer size the audio fix last asked for; the audio output has no such setting yet.</summary>
+    public static int AudioBufferSize { get; private set; } = 512;
+
     private static LoadSceneHelper Lsh => LoadSceneHelper.Instance;
+    private static LocalizationService Loc => LocalizationService.Instance;
+    private static CurrencyManager? Currencies => GlobalScript.Instance?.currency;
+    private static bool SignedIn => GameServices.Account.IsSignedIn;
 
     protected override void Start() => StartCoroutine(StartMenu());
 
@@ -43,11 +60,11 @@ public sealed class Menu : Behaviour
         instance = this;
         Time.TimeScale = 1f;
         Invoke(UnblockInput, 2f);
-        Lsh.Remove("title");
-        if (!SaveUtilities.HasKey("useTrackBundle")) SaveUtilities.SetInt("useTrackBundle", 1);
-        assetToggle?.SetIsOnWithoutNotify(SaveUtilities.GetInt("useTrackBundle", 1) == 1);
+        Lsh.Remove(HandOverKeys.Title);
+        if (!PlayerPrefsSerializer.HasKey("useTrackBundle")) PlayerPrefsSerializer.SetInt("useTrackBundle", 1);
+        assetToggle?.SetIsOnWithoutNotify(PlayerPrefsSerializer.GetInt("useTrackBundle", 1) == 1);
         replayKit?.SetIsOnWithoutNotify(PlayerPrefs.GetInt("ReplayKit", 1) == 1);
-        fixAudio?.SetIsOnWithoutNotify(Lsh.GetData("audioFix", false));
+        fixAudio?.SetIsOnWithoutNotify(Lsh.GetData(HandOverKeys.AudioFix, false));
         if (MenuSounds.Instance != null)
         {
             MenuSounds.Instance.sfx.StopAllLoops(2);
@@ -55,39 +72,35 @@ public sealed class Menu : Behaviour
         }
         yield return null;
 
-        var saved = Localization.SavedLanguage;
+        var saved = Loc.SavedLanguage;
         Logger.Log("saved language : " + saved);
         if (string.IsNullOrEmpty(saved))
         {
-            var system = Application.SystemLanguage switch
-            {
-                "ChineseSimplified" => "Chinese (Simplified)",
-                "ChineseTraditional" => "Chinese (Traditional)",
-                var s => s,
-            };
-            var lang = Localization.Supported(system);
-            Localization.CurrentLanguage = lang.Length > 0 ? lang : "English";
-            Logger.Log("Set language to : " + Localization.CurrentLanguage);
+            // Follows the desktop's language (Chinese by script), English when it is not one of ours.
+            Loc.InitializeLanguage();
+            Logger.Log("Set language to : " + Loc.CurrentLanguage);
         }
         yield return null;
 
-        if (Lsh.GetData("justLaunched", true))
+        if (Lsh.GetData(HandOverKeys.JustLaunched, true))
         {
-            Lsh.Add("justLaunched", false);
-            GlobalScript.Instance?.notificationScheduler.UnscheduleOld();
+            Lsh.Add(HandOverKeys.JustLaunched, false);
+            NotificationScheduler.Current?.UnscheduleOld();
         }
-        else if (ScreenFade.Instance != null) ScreenFade.FadeOut(1f);
+        else ScreenFade.Instance?.FadeOut(1f);
 
-        ToUGC?.SetActive(SaveUtilities.UGCAvailable);
+        var ugc = SaveUtilities.UGCAvailable;
+        ToUGC?.SetActive(ugc);
         ToFeaturedArtists?.SetActive(false);
-        if (SaveUtilities.UGCAvailable) GlobalScript.Instance?.notificationScheduler.ScheduleUGCNotification(true);
+        if (ugc) NotificationScheduler.Current?.ScheduleUGCNotification(true);
 
-        var social = StandinConfig.dataConfig.TryGetValue("FACEBOOK_STATE", out var fb) && fb.ToUpperInvariant() == "ON";
-        facebookConnectedText?.ParentElement?.GameObject.SetActive(social);
+        var config = GlobalScript.Instance?.configManager;
+        var social = config != null && config.HasKey("FACEBOOK_STATE") && config.GetString("FACEBOOK_STATE", "").ToUpperInvariant() == "ON";
+        facebookConnectedText?.Transform.Parent?.GameObject.SetActive(social);
 
-        if (StandinConfig.dataConfig.TryGetValue("TOLVI_AVAILABLE", out var tolvi))
+        if (config != null && config.HasKey("TOLVI_AVAILABLE"))
         {
-            var open = tolvi.ToUpperInvariant() == "ON";
+            var open = config.GetString("TOLVI_AVAILABLE", "").ToUpperInvariant() == "ON";
             ToTolvi?.SetActive(open);
             TolviComingSoon?.SetActive(!open);
         }
@@ -98,16 +111,25 @@ public sealed class Menu : Behaviour
         }
         if (PlayerPrefs.GetInt("show_unlock_level_ilme", 0) == 1) unlockLevelIlme?.SetActive(true);
 
-        var relay = Lsh.GetData("relayUrl", "");
-        if (relay.Length > 0) { GlobalScript.OpenUrl(relay); Lsh.Remove("relayUrl"); }
-        var action = Lsh.GetData("relayQuickAction", "");
-        if (action.Length > 0) { GlobalScript.OpenAction(action); Lsh.Remove("relayQuickAction"); }
+        var relay = Lsh.GetData(HandOverKeys.RelayUrl, "");
+        if (relay.Length > 0)
+        {
+            GlobalScript.Instance?.OpenUrl(relay);
+            Lsh.Remove(HandOverKeys.RelayUrl);
+        }
+        var action = Lsh.GetData(HandOverKeys.RelayQuickAction, "");
+        if (action.Length > 0)
+        {
+            GlobalScript.Instance?.OpenAction(action);
+            Lsh.Remove(HandOverKeys.RelayQuickAction);
+        }
 
+        GlobalScript.Instance?.flashSale?.ShowPopupFlashSale();
         StartCoroutine(RefreshNotificationCount());
         WriteCloudSyncNotice();
-        GlobalScript.Instance?.backButton.Add(ShowExitPopup);
+        GlobalScript.Instance?.backButton?.Add(ShowExitPopup);
         var android = Application.Platform == "Android";
-        if (android) Logger.Log(SocialState.IsAuthenticated ? "~ Menu connected" : "~ Menu disconnected");
+        if (android) Logger.Log(SignedIn ? "~ Menu connected" : "~ Menu disconnected");
         googleServiceButtons[0]?.SetActive(false);
         googleServiceButtons[1]?.SetActive(android);
         disableNseqZipToggle?.SetIsOnWithoutNotify(PlayerPrefs.GetInt("disableNseqZip", 0) > 0);
@@ -117,23 +139,30 @@ public sealed class Menu : Behaviour
     protected override void Update()
     {
         if (!_started) return;
-        googleServiceButtons[0]?.SetActive(!SocialState.IsAuthenticated);
-        googleServiceButtons[1]?.SetActive(SocialState.IsAuthenticated);
+        var signedIn = SignedIn;
+        googleServiceButtons[0]?.SetActive(!signedIn);
+        googleServiceButtons[1]?.SetActive(signedIn);
+    }
+
+    /// <summary>The cloud-sync notice for this platform.</summary>
+    public static string CloudSyncNotice()
+    {
+        var service = Application.Platform == "Android" ? "Google Play Games" : "iCloud";
+        return Loc.GetTranslation("SETTINGS_SYNC_ICLOUD", SyncNoticeDefault, fixRightToLeft: false)
+            .Replace("{gameservice}", service, StringComparison.Ordinal);
     }
 
     private void WriteCloudSyncNotice()
     {
-        if (gameServiceText == null) return;
-        var service = Application.Platform == "Android" ? "Google Play Games" : "iCloud";
-        gameServiceText.text = Localization.Get("SETTINGS_SYNC_ICLOUD", "Your game progression is automatically synced if you're logged into {gameservice}")
-            .Replace("{gameservice}", service, StringComparison.Ordinal).Replace(" if you", "\nif you", StringComparison.Ordinal);
+        if (gameServiceText != null) gameServiceText.Value = CloudSyncNotice();
     }
 
-    // Entries.
+    // ------------------------------------------------------------------ entries
+
     public void BrenksRoom()
     {
         if (SaveUtilities.FirstLoad()) StartCoroutine(StartFirstBrenk());
-        else ScreenFade.FadeIn(fadeDuration, "VettoAdventure");
+        else SceneFades.FadeTo(SceneNames.VettoAdventure, fadeDuration);
     }
 
     public void PlayFirstLevel() => StartCoroutine(StartFirstBrenk());
@@ -141,57 +170,83 @@ public sealed class Menu : Behaviour
     public void Japan()
     {
         if (SaveUtilities.FirstLoadJapan()) StartCoroutine(StartFirstJapan());
-        else ScreenFade.FadeIn(fadeDuration, "JapanAdventure");
+        else SceneFades.FadeTo(SceneNames.JapanAdventure, fadeDuration);
     }
 
-    private bool StoryLocked => SaveUtilities.LastCompletedLevel <= 0 && SaveUtilities.FirstLoadJapan();
+    private static bool StoryLocked => SaveUtilities.LastCompletedLevel <= 0 && SaveUtilities.FirstLoadJapan();
 
     public void Creator()
     {
-        if (StoryLocked) { cantContinue?.GetComponent<PopupScript>()?.Show(); return; }
+        if (StoryLocked)
+        {
+            ShowCantContinue();
+            return;
+        }
         ForceCreatorOpen();
     }
 
     public void ForceCreatorOpen()
     {
         myPlaytracks?.Transform.SetAsLastSibling();
-        ScreenFade.FadeIn(fadeDuration, "CreatorMenus");
+        SceneFades.FadeTo(SceneNames.CreatorMenus, fadeDuration);
     }
 
     public void FeaturedArtists()
     {
-        if (StoryLocked) { cantContinue?.GetComponent<PopupScript>()?.Show(); return; }
-        ScreenFade.FadeIn(fadeDuration, "FeaturedArtists");
+        if (StoryLocked)
+        {
+            ShowCantContinue();
+            return;
+        }
+        SceneFades.FadeTo(SceneNames.FeaturedArtists, fadeDuration);
+    }
+
+    private void ShowCantContinue()
+    {
+        var popup = cantContinue?.GetComponent<PopupScript>();
+        if (popup != null) popup.Show();
+        else cantContinue?.SetActive(true);
     }
 
     public void goToMainMenu()
     {
         storybrenk?.Transform.SetAsLastSibling();
-        SceneManager.LoadScene("Menus");
+        SceneManager.LoadScene(SceneNames.Menus);
     }
 
-    public void LoadScene(string scene) => SceneManager.LoadScene(SceneRoutes.Resolve(scene));
+    /// <summary>Loads a scene at once, without the fade and the loading scene; a scene the game lacks is refused.</summary>
+    public void LoadScene(string scene)
+    {
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Logger.LogError("Menu: no scene named '" + scene + "'");
+            return;
+        }
+        SceneManager.LoadScene(scene);
+    }
 
-    public void DisplayShop() => CurrencyManager.DisplayShop(Currency.MusicNote);
-    public void RateUs() => GlobalScript.RateUs(true);
-    public void Achievements() => GlobalScript.ShowAchievements();
-    public void GlobalRanking() => GlobalScript.ShowLeaderBoards();
-    public void InitCloudSync() { }
-    public void UploadSave() => GlobalScript.SaveGame();
-    public void DownloadSave() => GlobalScript.LoadGame();
+    public void DisplayShop() => Currencies?.DisplayShop(Currency.MusicNote);
+    public void RateUs() => GlobalScript.Instance?.RateUs(true);
+    public void Achievements() => GlobalScript.Instance?.ShowAchievements();
+    public void GlobalRanking() => GlobalScript.Instance?.ShowLeaderBoards();
+    public void InitCloudSync() => GlobalScript.Instance?.iCloudSync?.Init();
+    public void UploadSave() => GlobalScript.Instance?.SaveGame();
+    public void DownloadSave() => GlobalScript.Instance?.LoadGame();
 
     public void ToggleConnection()
     {
         if (Time.UnscaledTime <= lastConnect) return;
-        if (SocialState.IsAuthenticated)
+        if (SignedIn)
         {
-            SocialState.SignOut();
-            PlayerPrefs.SetInt("ConnectOnStart", 0);
+            GameServices.Account.SignOut();
+            PlayerPrefs.SetInt(SocialInitialization.ConnectOnStartKey, 0);
             PlayerPrefs.Save();
         }
-        else SocialState.ConnectToGplay();
+        else SocialInitialization.ConnectToGplay();
         lastConnect = (float)Time.UnscaledTime + 1f;
     }
+
+    // ------------------------------------------------------------------ languages
 
     public void FRA() => SetLanguage("French");
     public void ENG() => SetLanguage("English");
@@ -199,14 +254,7 @@ public sealed class Menu : Behaviour
     public void KOR() => SetLanguage("Korean");
     public void CHI() => SetLanguage("Chinese");
 
-    private static bool SetLanguage(string name)
-    {
-        var lang = Localization.Supported(name);
-        if (lang.Length == 0) return false;
-        Localization.CurrentLanguage = lang;
-        Localization.SavedLanguage = lang;
-        return true;
-    }
+    private static bool SetLanguage(string name) => Loc.FindLanguage(name) != null && Loc.SetLanguage(name);
 
     public void ChangeLanguage(string language)
     {
@@ -214,50 +262,53 @@ public sealed class Menu : Behaviour
         WriteCloudSyncNotice();
     }
 
-    // Toggles.
+    // ------------------------------------------------------------------ toggles
+
     public void FixAudio(bool on)
     {
-        Lsh.Add("audioFix", on);
-        if (on) Lsh.Add("initialBufferSize", 2048);
-        var size = on ? 2048 : Lsh.GetData("initialBufferSize", 512);
+        Lsh.Add(HandOverKeys.AudioFix, on);
+        if (on) Lsh.Add(HandOverKeys.InitialBufferSize, 2048);
+        var size = on ? 2048 : Lsh.GetData(HandOverKeys.InitialBufferSize, 512);
         Logger.Log("Audio output buffer: " + size + " samples");
         AudioBufferSize = size;
     }
 
-    /// <summary>The buffer size the audio fix last asked for; the audio output applies it when it can.</summary>
-    public static int AudioBufferSize { get; private set; } = 512;
+    public void AssetBundleToggle(bool on) => PlayerPrefsSerializer.SetInt("useTrackBundle", on ? 1 : 0);
 
-    public void AssetBundleToggle(bool on) => SaveUtilities.SetInt("useTrackBundle", on ? 1 : 0);
+    public void DisableNseqZipToggle() => PlayerPrefs.SetInt("disableNseqZip", disableNseqZipToggle?.IsOn == true ? 1 : 0);
 
-    public void DisableNseqZipToggle() => PlayerPrefs.SetInt("disableNseqZip", disableNseqZipToggle?.isOn == true ? 1 : 0);
+    // ------------------------------------------------------------------ rewards
 
-    // Rewards.
     public void RewardInvite()
     {
-        if (itemReward.Length == 0 || SaveUtilities.GetInt(itemReward[0]) != 0) return;
-        SaveUtilities.SetInt(itemReward[0], 1);
-        PlayerPrefs.Save();
+        if (itemReward.Length == 0 || PlayerPrefsSerializer.GetInt(itemReward[0]) != 0) return;
+        PlayerPrefsSerializer.SetInt(itemReward[0], 1);
+        PlayerPrefsSerializer.Save();
         ShowReward(0);
     }
 
     public void Reward(int item)
     {
-        if (item < 0 || item >= itemReward.Length || SaveUtilities.GetInt(itemReward[item]) != 0) return;
-        SaveUtilities.SetInt(itemReward[item], 1);
+        if (item < 0 || item >= itemReward.Length || PlayerPrefsSerializer.GetInt(itemReward[item]) != 0) return;
+        PlayerPrefsSerializer.SetInt(itemReward[item], 1);
         StartCoroutine(ShowRewardLater(item));
     }
 
     private IEnumerator ShowRewardLater(int item)
     {
         var t = 0f;
-        while (t < 0.5f) { yield return null; t += Time.UnscaledDeltaTime; }
+        while (t < 0.5f)
+        {
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+        }
         ShowReward(item);
     }
 
     public void ShowReward(int item)
     {
         rewardPopup?.SetActive(true);
-        if (rewardPopupImage != null && item >= 0 && item < itemRewardSprite.Length) rewardPopupImage.text = itemRewardSprite[item];
+        if (rewardPopupImage != null && item >= 0 && item < itemRewardSprite.Length) rewardPopupImage.Sprite = itemRewardSprite[item];
     }
 
     public bool ShowExitPopup()
@@ -272,15 +323,20 @@ public sealed class Menu : Behaviour
 
     public void ResetAll()
     {
-        PlayerPrefs.DeleteAll();
-        PlayerPrefs.Save();
+        PlayerPrefsSerializer.DeleteAll();
+        PlayerPrefsSerializer.Save();
     }
 
     /// <summary>The developer's full reset; refused unless the developer switch is on.</summary>
     public void ResetAllData()
     {
-        void Report(string s) { if (debugText != null) debugText.text = s; }
-        if (!DevSwitch.Enabled) { DataReset.DeleteDataFolder(Report); return; }
+        var debugText = GameObject.Find("DebugText")?.GetComponent<Text>();
+        void Report(string s) { if (debugText != null) debugText.Value = s; }
+        if (!DevSwitch.Enabled)
+        {
+            DataReset.DeleteDataFolder(Report);
+            return;
+        }
         ResetAll();
         Report("User prefs deleted");
         DataReset.DeleteDataFolder(Report);
@@ -290,70 +346,94 @@ public sealed class Menu : Behaviour
     public void CancelSound() => MenuSounds.Instance?.CancelSound();
     public void ValidSound() => MenuSounds.Instance?.ValidSound();
 
+    // ------------------------------------------------------------------ story launch
+
     /// <summary>Launches main-story level n. The story files are ".nseq", so the path names that extension.</summary>
     public void Gameplay(int level)
     {
         var n = level.ToString(CultureInfo.InvariantCulture);
-        var two = level.ToString("00", CultureInfo.InvariantCulture);
-        Lsh.Add("uid", "brenkL" + n);
-        Lsh.Remove("forcecharacter");
-        Lsh.Add("forcecharacter", 0);
-        Lsh.Add("sequence", AppPaths.DataPath + "/Levels/Level" + n + ".nseq");
-        Lsh.Add("trackBundle", "level/" + n);
-        var title = Localization.Get("VETTO_TITLE_LOAD_MAIN", "Level {0}").Replace("{\u0660}", "{0}", StringComparison.Ordinal);
-        ScreenFade.SetText(SafeFormat(title, n), Localization.Get("VETTO_TITLE_MAP_" + two, "VETTO_TITLE_MAP_" + two),
-            Localization.Get("GAMEPLAY_TIP_VT_" + two, "GAMEPLAY_TIP_VT_" + two), "");
-        Lsh.Add("Story_level", level);
-        Lsh.Add("brenk", true);
+        Lsh.Add(HandOverKeys.Uid, "brenkL" + n);
+        Lsh.Remove(HandOverKeys.ForceCharacter);
+        Lsh.Add(HandOverKeys.ForceCharacter, 0);
+        Lsh.Add(HandOverKeys.Sequence, AppPaths.DataPath + "/Levels/Level" + n + ".nseq");
+        Lsh.Add(HandOverKeys.TrackBundle, string.Format(CultureInfo.InvariantCulture, "level/{0}", level));
+        var title = LocalizationService.NormalizePlaceholders(Loc.GetTranslation("VETTO_TITLE_LOAD_MAIN", "Level {0}"));
+        var map = LocalizationService.LevelTerm("VETTO_TITLE_MAP_", level);
+        var tip = LocalizationService.LevelTerm("GAMEPLAY_TIP_VT_", level);
+        var fade = ScreenFade.Instance;
+        fade?.SetText(SafeFormat(title, n), Loc.GetTranslation(map), Loc.GetTranslation(tip), "");
+        if (fade != null && firstImage != null) fade.SetImage(firstImage);
+        Lsh.Add(HandOverKeys.StoryLevel, level);
+        Lsh.Add(HandOverKeys.Brenk, true);
         if (MenuSounds.Instance != null)
         {
             MenuSounds.Instance.sfx.StopAllLoops(2);
             MenuSounds.Instance.PlaySfx("level_enter", 0, 0);
         }
-        Lsh.Add("cancelScene", "VettoAdventure");
-        ScreenFade.FadeIn(0.5f, "Gameplay");
+        Lsh.Add(HandOverKeys.CancelScene, SceneNames.VettoAdventure);
+        SceneFades.FadeTo(SceneNames.Gameplay, 0.5f);
     }
 
     // A translated title with a broken placeholder must not stop the launch.
     private static string SafeFormat(string format, string arg)
     {
         try { return string.Format(CultureInfo.InvariantCulture, format, arg); }
-        catch (FormatException) { Logger.LogWarning("Bad level title format: " + format); return format; }
+        catch (FormatException)
+        {
+            Logger.LogWarning("Bad level title format: " + format);
+            return format;
+        }
     }
 
     private IEnumerator StartFirstBrenk()
     {
-        var price = new CurrencyValue(Currency.MusicNote, 1);
+        var price = new CurrencyValue(1, Currency.MusicNote);
         var paid = false;
-        yield return Buy(price, ok => paid = ok, false);
-        if (!paid) { CurrencyManager.DisplayShop(price.type); yield break; }
-        Lsh.Add("difficulty", 0);
+        var currencies = Currencies;
+        if (currencies != null) yield return currencies.Buy(price, ok => paid = ok, false);
+        if (!paid)
+        {
+            currencies?.DisplayShop(price.type);
+            yield break;
+        }
+        Lsh.Add(HandOverKeys.Difficulty, 0);
         Gameplay(1);
         SaveUtilities.SetFirstLoad();
-        yield return null;
-        Refund(price);
+        yield return CoroutineUtils.DelaySeconds(() => Refund(price), 0f, false);
     }
 
     private IEnumerator StartFirstJapan()
     {
-        var price = new CurrencyValue(Currency.MusicNote, 1);
-        Lsh.Add("cancelScene", "JapanAdventure");
+        var price = new CurrencyValue(1, Currency.MusicNote);
+        Lsh.Add(HandOverKeys.CancelScene, SceneNames.JapanAdventure);
         var paid = false;
-        yield return Buy(price, ok => paid = ok, false);
-        if (!paid) { CurrencyManager.DisplayShop(price.type); yield break; }
-        ScreenFade.FadeIn(fadeDuration, "JapanCutscene");
-        Lsh.Add("FirstJapanLoad", true);
-        yield return null;
-        Refund(price);
+        var currencies = Currencies;
+        if (currencies != null) yield return currencies.Buy(price, ok => paid = ok, false);
+        if (!paid)
+        {
+            currencies?.DisplayShop(price.type);
+            yield break;
+        }
+        SceneFades.FadeTo(SceneNames.JapanCutscene, fadeDuration);
+        Lsh.Add(HandOverKeys.FirstJapanLoad, true);
+        yield return CoroutineUtils.DelaySeconds(() => Refund(price), 0f, false);
     }
 
     // The life is taken again by the level when it really starts.
     private static void Refund(CurrencyValue price)
     {
-        refreshNote = false;
-        Add(price, false);
-        Lsh.Add("RemoveCurrency", price);
+        var currencies = Currencies;
+        if (currencies != null)
+        {
+            currencies.refreshNote = false;
+            currencies.Add(price, false, false);
+        }
+        Lsh.Add(HandOverKeys.RemoveCurrency, price);
     }
+
+    // ------------------------------------------------------------------ notification badge
+
+    void IMainMenu.RefreshNotificationCount() => StartCoroutine(RefreshNotificationCount());
 
     public IEnumerator RefreshNotificationCount()
     {
@@ -364,7 +444,7 @@ public sealed class Menu : Behaviour
     public void updateNotificationNumberDisplay(int count)
     {
         iconNotifications?.GameObject.SetActive(count > 0);
-        if (count > 0 && textNotifications != null) textNotifications.text = count.ToString(CultureInfo.InvariantCulture);
+        if (count > 0 && textNotifications != null) textNotifications.Value = count.ToString(CultureInfo.InvariantCulture);
     }
 
     public static string NotificationsCachePath => AppPaths.CachePath + "/notifications.cache";

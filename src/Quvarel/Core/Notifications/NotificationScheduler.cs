@@ -1,5 +1,7 @@
-using Quvarel.Core.Menu.Standins;
+using Quvarel.Core.Save;
+using Quvarel.Core.Services;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
 using Quvarel.Platform.Services.Notifications;
 
 namespace Quvarel.Core.Notifications;
@@ -12,6 +14,9 @@ public sealed class NotificationScheduler : Behaviour
     /// <summary>Local clock; tests fix it.</summary>
     public Func<DateTime> now = () => DateTime.Now;
     private readonly Dictionary<string, NotificationListAsset.Notif> notificationDictionary = new(StringComparer.Ordinal);
+
+    /// <summary>The scheduler that sits on the application object, if any.</summary>
+    public static NotificationScheduler? Current => GlobalScript.Instance?.GetComponent<NotificationScheduler>();
 
     protected override void Awake()
     {
@@ -41,8 +46,9 @@ public sealed class NotificationScheduler : Behaviour
         if (row.fixedDate) delay = t.Date.AddDays(row.daysFromNow).AddHours(row.hour).AddMinutes(row.minute) - t;
         else if (custom == TimeSpan.Zero) delay = new TimeSpan(row.hour, row.minute, 0);
         else delay = custom;
-        var message = body ?? Localization.Get(row.locId, row.locId);
-        var title = Localization.Get("APP_TITLE", "Quvarel");
+        var loc = LocalizationService.Instance;
+        var message = body ?? loc.GetTranslation(row.locId, row.locId);
+        var title = loc.GetTranslation("APP_TITLE", "Quvarel");
         var seconds = (long)delay.TotalSeconds;
         var count = row.repeat ? 4 : 1;
         for (var i = 0; i < count; i++)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Popups;
 
@@ -10,7 +11,7 @@ public sealed class PopupDisplay : Behaviour
 {
     public enum Side { Top = 0, Bottom = 1, Left = 2, Right = 3 }
 
-    public Transform mainTransform = null!;
+    public RectTransform mainTransform = null!;
     public float appearTime = 0.4f;
     public Side appearSide = Side.Bottom;
     public float hideTime = 0.3f;

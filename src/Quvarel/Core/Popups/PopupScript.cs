@@ -1,6 +1,7 @@
 using System.Collections;
-using Quvarel.Core.Menu.Standins;
+using Quvarel.Core.Utilities;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Popups;
 
@@ -8,21 +9,21 @@ namespace Quvarel.Core.Popups;
 public class PopupScript : Behaviour
 {
     public const float FadeTime = 0.75f;
-    public UiElement? titleText;
-    public UiElement mainText = null!;
+    public Text? titleText;
+    public Text mainText = null!;
     public CanvasGroup? group;
 
     public void Show()
     {
         GameObject.SetActive(true);
         if (group == null) return;
-        group.alpha = 0;
+        group.Alpha = 0;
         FadeIn();
     }
 
     public void FadeIn()
     {
-        if (group != null) StartCoroutine(UiFade.Fade(group, FadeTime, true));
+        if (group != null) StartCoroutine(Extensions.Fade(group, FadeTime, true, true));
     }
 
     public void Hide()
@@ -33,7 +34,7 @@ public class PopupScript : Behaviour
 
     public IEnumerator FadeOut()
     {
-        if (group != null) yield return UiFade.Fade(group, FadeTime, false);
+        if (group != null) yield return Extensions.Fade(group, FadeTime, false, true);
         yield return null;
         GameObject.SetActive(false);
     }
@@ -42,7 +43,7 @@ public class PopupScript : Behaviour
 
     public void InitText(string title, string? text)
     {
-        if (titleText != null) titleText.text = title ?? "";
-        if (text != null) mainText.text = text;
+        if (titleText != null) titleText.Value = title ?? "";
+        if (text != null) mainText.Value = text;
     }
 }

@@ -1,42 +1,46 @@
 using System.Collections;
 using System.Globalization;
-using Quvarel.Core.Menu.Standins;
+using Quvarel.Core.Services;
 using Quvarel.Core.Widgets;
 using Quvarel.Platform.Engine;
-using static Quvarel.Core.Menu.Standins.CurrencyManager;
+using Quvarel.Platform.Localization;
+using Quvarel.Platform.Ui;
+using Currency = Quvarel.Content.CurrencyManager.Currency;
 
 namespace Quvarel.Core.Popups;
 
 /// <summary>A text popup with a close button, an optional countdown and, for a soft currency, a go-to-shop button.</summary>
 public sealed class PopupWithClose : Behaviour
 {
-    public UiElement text = null!;
-    public UiElement buttonText = null!;
-    public UiElement timerText = null!;
+    public Text text = null!;
+    /// <summary>The button's label; the button (with a <see cref="ButtonScript"/>) is its parent object.</summary>
+    public Text buttonText = null!;
+    public Text timerText = null!;
     public double timer;
 
     public void Show(string content)
     {
-        text.text = content;
+        text.Value = content;
         GameObject.SetActive(true);
     }
 
     public void Show(string content, Currency currency, double seconds)
     {
-        text.text = content;
+        text.Value = content;
         GameObject.SetActive(true);
         timer = seconds;
         if (currency is Currency.MusicNote or Currency.Dust or Currency.Orb)
         {
-            var button = buttonText.ParentElement;
+            var owner = buttonText.Transform.Parent?.GameObject;
+            var button = owner?.GetComponent<Button>();
             if (button != null)
             {
-                var sounds = button.GetComponent<ButtonScript>();
-                buttonText.text = Localization.Get("SHOP_FLASH_GO_TO_SHOP", "Go to shop");
-                button.onClick = null;
-                button.onClick += () => sounds?.ValidSound();
-                button.onClick += () => DisplayShop(currency);
-                button.onClick += Hide;
+                var sounds = owner!.GetComponent<ButtonScript>();
+                button.OnClick.RemoveAllListeners();
+                buttonText.Value = LocalizationService.Instance.GetTranslation("SHOP_FLASH_GO_TO_SHOP", "Go to shop");
+                button.OnClick.AddListener(() => sounds?.ValidSound());
+                button.OnClick.AddListener(() => GlobalScript.Instance?.currency?.DisplayShop(currency));
+                button.OnClick.AddListener(Hide);
             }
         }
         if (seconds > 0) StartCoroutine(Countdown());
@@ -59,7 +63,7 @@ public sealed class PopupWithClose : Behaviour
     {
         while (timer > 0 && GameObject.ActiveInHierarchy)
         {
-            timerText.text = Localization.Get("SHOP_FLASH_TIME_LEFT", "") + " " + FormatTime(timer);
+            timerText.Value = LocalizationService.Instance.GetTranslation("SHOP_FLASH_TIME_LEFT", "") + " " + FormatTime(timer);
             timer -= 1;
             yield return new WaitForSeconds(1f);
         }

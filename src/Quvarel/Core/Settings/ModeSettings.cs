@@ -1,4 +1,4 @@
-using Quvarel.Core.Menu.Standins;
+using Quvarel.Gameplay;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Storage;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
-using Quvarel.Core.Menu.Standins;
-using Quvarel.Core.Sound.Standins;
+using System.Numerics;
+using Quvarel.Gameplay;
+using Quvarel.Platform.Audio;
+using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
-using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
 using Quvarel.Platform.Storage;
 
 namespace Quvarel.Core.Settings;
@@ -13,10 +15,11 @@ public sealed class MusicSync : Behaviour
     public const float MinOffset = -0.5f, MaxOffset = 1.0f;
 
     public AudioSource source = null!;
-    public UiElement timeBar = null!;
-    public UiElement playerSync = null!;
-    public Action? beatAnim;
-    public UiElement outputText = null!;
+    public RectTransform timeBar = null!;
+    public RectTransform playerSync = null!;
+    /// <summary>Receives the trigger "Beat" on the reference beat.</summary>
+    public Animator? beatAnim;
+    public Text outputText = null!;
     public float timeSync = 1f;
     public Slider slider = null!;
     public Toggle visualWarnings = null!, tapToJump = null!, tapSound = null!, lockJump = null!;
@@ -46,7 +49,7 @@ public sealed class MusicSync : Behaviour
         else if (!beat && time >= at)
         {
             beat = true;
-            beatAnim?.Invoke();
+            beatAnim?.SetTrigger("Beat");
         }
         if (totalTime <= 0) return;
         MoveRect(timeBar, time / totalTime);
@@ -54,11 +57,10 @@ public sealed class MusicSync : Behaviour
     }
 
     /// <summary>A vertical line at fraction f of the parent's width.</summary>
-    public void MoveRect(UiElement r, float f)
+    public static void MoveRect(RectTransform r, float f)
     {
-        var parent = r.ParentElement;
-        var w = parent?.rect.Width ?? 0f;
-        r.rect = r.rect with { X = f * w - r.rect.Width / 2f };
+        r.AnchorMin = new Vector2(f, 0f);
+        r.AnchorMax = new Vector2(f, 1f);
     }
 
     public void ChangeValue(bool directionUp)
@@ -69,7 +71,7 @@ public sealed class MusicSync : Behaviour
 
     public void OnDragSlider()
     {
-        playerSyncOffset = Round2(Math.Clamp(slider.value * totalTime - timeSync, MinOffset, MaxOffset));
+        playerSyncOffset = Round2(Math.Clamp(slider.Value * totalTime - timeSync, MinOffset, MaxOffset));
         if (totalTime > 0) MoveRect(playerSync, (timeSync + playerSyncOffset) / totalTime);
         UpdateText();
     }
@@ -77,7 +79,7 @@ public sealed class MusicSync : Behaviour
     // Steps of 0.01 in floats drift (0.06 + 0.01 is 0.07000001); keep the value on the two-decimal grid.
     private static float Round2(float v) => (float)Math.Round(v, 2, MidpointRounding.ToEven);
 
-    public void UpdateText() => outputText.text = playerSyncOffset.ToString("0.00", CultureInfo.InvariantCulture);
+    public void UpdateText() => outputText.Value = playerSyncOffset.ToString("0.00", CultureInfo.InvariantCulture);
 
     public float PositionToValue(float position) => totalTime * position - timeSync;
 
@@ -86,14 +88,14 @@ public sealed class MusicSync : Behaviour
         source.Stop();
         GameUtilities.globalSyncOffset = playerSyncOffset;
         PlayerPrefs.SetFloat(SettingsKeys.GlobalSyncOffset, playerSyncOffset);
-        GameUtilities.visualWarnings = visualWarnings.isOn;
-        SettingsKeys.SetFlag(SettingsKeys.VisualWarnings, visualWarnings.isOn);
-        GameUtilities.tapToJump = tapToJump.isOn;
-        SettingsKeys.SetFlag(SettingsKeys.TapToJump, tapToJump.isOn);
-        GameUtilities.tapSound = tapSound.isOn;
-        SettingsKeys.SetFlag(SettingsKeys.TapSound, tapSound.isOn);
-        GameUtilities.lockJump = !lockJump.isOn;
-        SettingsKeys.SetFlag(SettingsKeys.LockJump, !lockJump.isOn);
+        GameUtilities.visualWarnings = visualWarnings.IsOn;
+        SettingsKeys.SetFlag(SettingsKeys.VisualWarnings, visualWarnings.IsOn);
+        GameUtilities.tapToJump = tapToJump.IsOn;
+        SettingsKeys.SetFlag(SettingsKeys.TapToJump, tapToJump.IsOn);
+        GameUtilities.tapSound = tapSound.IsOn;
+        SettingsKeys.SetFlag(SettingsKeys.TapSound, tapSound.IsOn);
+        GameUtilities.lockJump = !lockJump.IsOn;
+        SettingsKeys.SetFlag(SettingsKeys.LockJump, !lockJump.IsOn);
         PlayerPrefs.Save();
     }
 }

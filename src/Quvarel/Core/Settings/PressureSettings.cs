@@ -1,7 +1,8 @@
-using Quvarel.Core.Menu.Standins;
+using Quvarel.Gameplay;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
 using Quvarel.Platform.Storage;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Settings;
 
@@ -23,16 +24,16 @@ public sealed class PressureSettings : Behaviour
 
     public void UpdateSlider() => sensitivitySlider.SetValueWithoutNotify(pressureTest.sensitivity);
 
-    public void SliderChange() => pressureTest.sensitivity = sensitivitySlider.value;
+    public void SliderChange() => pressureTest.sensitivity = sensitivitySlider.Value;
 
-    public void ToggleChange() => pressureTest.forceEnabled = sensitivityToggle.isOn;
+    public void ToggleChange() => pressureTest.forceEnabled = sensitivityToggle.IsOn;
 
     protected override void OnDisable()
     {
         GameUtilities.pressureSensitivity = pressureTest.sensitivity;
-        GameUtilities.pressureTouchEnabled = sensitivityToggle.isOn;
+        GameUtilities.pressureTouchEnabled = sensitivityToggle.IsOn;
         PlayerPrefs.SetFloat(SettingsKeys.PressureSensitivity, pressureTest.sensitivity);
-        SettingsKeys.SetFlag(SettingsKeys.PressureEnabled, sensitivityToggle.isOn);
+        SettingsKeys.SetFlag(SettingsKeys.PressureEnabled, sensitivityToggle.IsOn);
         PlayerPrefs.Save();
     }
 }

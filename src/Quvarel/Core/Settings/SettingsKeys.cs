@@ -1,3 +1,4 @@
+using Quvarel.Gameplay;
 using Quvarel.Platform.Storage;
 
 namespace Quvarel.Core.Settings;
@@ -20,13 +21,13 @@ public static class SettingsKeys
     /// <summary>Fills the run-time settings from the store with their defaults (the level loader does the same).</summary>
     public static void LoadIntoRuntime()
     {
-        Menu.Standins.GameUtilities.gameplayMode = PlayerPrefs.GetInt(PlayMode, 1);
-        Menu.Standins.GameUtilities.globalSyncOffset = PlayerPrefs.GetFloat(GlobalSyncOffset, 0.06f);
-        Menu.Standins.GameUtilities.visualWarnings = Flag(VisualWarnings, 1);
-        Menu.Standins.GameUtilities.tapToJump = Flag(TapToJump, 0);
-        Menu.Standins.GameUtilities.tapSound = Flag(TapSound, 0);
-        Menu.Standins.GameUtilities.lockJump = Flag(LockJump, 0);
-        Menu.Standins.GameUtilities.pressureSensitivity = PlayerPrefs.GetFloat(PressureSensitivity, 0.8f);
-        Menu.Standins.GameUtilities.pressureTouchEnabled = Flag(PressureEnabled, 1);
+        GameUtilities.gameplayMode = PlayerPrefs.GetInt(PlayMode, 1);
+        GameUtilities.globalSyncOffset = PlayerPrefs.GetFloat(GlobalSyncOffset, 0.06f);
+        GameUtilities.visualWarnings = Flag(VisualWarnings, 1);
+        GameUtilities.tapToJump = Flag(TapToJump, 0);
+        GameUtilities.tapSound = Flag(TapSound, 0);
+        GameUtilities.lockJump = Flag(LockJump, 0);
+        GameUtilities.pressureSensitivity = PlayerPrefs.GetFloat(PressureSensitivity, 0.8f);
+        GameUtilities.pressureTouchEnabled = Flag(PressureEnabled, 1);
     }
 }

@@ -1,76 +1,99 @@
-using Quvarel.Core.Sound.Standins;
+using Quvarel.Platform.Audio;
+using Quvarel.Platform.Audio.Synthesis;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Core.Sound;
 
-/// <summary>The menu's sounds, synthesized here: clicks, tones, a whoosh and a four-chord music loop.</summary>
+/// <summary>
+/// The menus' sound banks and music, all synthesized by our sound library. The set-up may have written the sounds
+/// to the assets' "sounds" folder; missing ones are made once into the cache folder and kept for the run.
+/// </summary>
 public static class MenuSoundLibrary
 {
-    public const int Rate = 22050;
+    public const string FolderName = "sounds";
+    public const string MusicGroupName = "Music";
+    public const string SfxGroupName = "SFX";
+
+    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    private static AudioClip? _calibration;
+
+    /// <summary>The mixer group the interface sounds play through, when the mixer has one.</summary>
+    public static AudioMixerGroup? SfxGroup => AudioSystem.Mixer.FindGroup(SfxGroupName);
+
+    /// <summary>The mixer group the menu music plays through, when the mixer has one.</summary>
+    public static AudioMixerGroup? MusicGroup => AudioSystem.Mixer.FindGroup(MusicGroupName);
 
     public static SoundBank[] Banks() =>
     [
-        Bank("menu_valid", "ui", Tone("valid", 880f, 1320f, 0.12f)),
-        Bank("menu_back", "ui", Tone("back", 660f, 440f, 0.12f)),
-        Bank("level_enter", "launch", Whoosh("enter", 0.6f), priority: true),
-        Bank("level_enter_japan", "launch", Whoosh("enter_japan", 0.7f), priority: true),
-        Bank("Reward_Item", "reward", Tone("reward1", 523f, 1046f, 0.3f), Tone("reward2", 659f, 1318f, 0.3f)),
+        Bank("menu_valid", "ui", SoundLibrary.Confirm),
+        Bank("menu_back", "ui", SoundLibrary.Back),
+        Bank("menu_click", "ui", SoundLibrary.Click),
+        Bank("menu_tap", "ui", SoundLibrary.Tap),
+        Bank("menu_error", "ui", SoundLibrary.Error),
+        Bank("popup_in", "whoosh", SoundLibrary.WhooshIn),
+        Bank("popup_out", "whoosh", SoundLibrary.WhooshOut),
+        Bank("level_enter", "launch", SoundLibrary.LevelEnter, priority: true),
+        Bank("level_enter_japan", "launch", SoundLibrary.LevelEnter, priority: true),
+        Bank("Reward_Item", "reward", SoundLibrary.Reward),
+        Bank("jingle_success", "jingle", SoundLibrary.Success, priority: true),
+        Bank("jingle_fail", "jingle", SoundLibrary.Fail, priority: true),
     ];
 
-    private static SoundBank Bank(string name, string tag, params AudioClip[] clips) => Bank(name, tag, false, clips);
+    private static SoundBank Bank(string name, string tag, string clip, bool priority = false) =>
+        new() { soundbankName = name, tag = tag, clips = [Clip(clip)], priority = priority, volumeFactor = 0.45f };
 
-    private static SoundBank Bank(string name, string tag, AudioClip clip, bool priority) => Bank(name, tag, priority, clip);
+    /// <summary>The seamless menu music loop.</summary>
+    public static AudioClip MusicLoop() => Clip(SoundLibrary.MenuLoop);
 
-    private static SoundBank Bank(string name, string tag, bool priority, params AudioClip[] clips) =>
-        new() { soundbankName = name, tag = tag, clips = clips, priority = priority, volumeFactor = 0.45f };
-
-    /// <summary>A short pitch sweep with a fast decay.</summary>
-    public static AudioClip Tone(string name, float from, float to, float seconds)
+    /// <summary>One of our synthesized sounds by its library name, loaded once per run.</summary>
+    public static AudioClip Clip(string name)
     {
-        var n = (int)(seconds * Rate);
-        var s = new float[n];
-        var phase = 0.0;
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (float)n;
-            phase += 2 * Math.PI * (from + (to - from) * t) / Rate;
-            s[i] = (float)Math.Sin(phase) * MathF.Exp(-5f * t) * 0.6f;
-        }
-        return new AudioClip(name, seconds, s, Rate);
+        if (Clips.TryGetValue(name, out var clip)) return clip;
+        clip = Load(name);
+        Clips[name] = clip;
+        return clip;
     }
 
-    /// <summary>Filtered noise that swells and fades.</summary>
-    public static AudioClip Whoosh(string name, float seconds)
+    private static AudioClip Load(string name)
     {
-        var n = (int)(seconds * Rate);
-        var s = new float[n];
-        var rng = new Random(7);
-        var low = 0f;
-        for (var i = 0; i < n; i++)
+        var shipped = Path.Combine(AppPaths.AssetsPath, FolderName, SoundContent.FileName(name));
+        if (File.Exists(shipped) && AudioClip.Load(shipped).Clip is { } fromAssets) return fromAssets;
+        try
         {
-            var t = i / (float)n;
-            low += (float)(rng.NextDouble() * 2 - 1 - low) * (0.05f + 0.3f * t);
-            s[i] = low * MathF.Sin(MathF.PI * t) * 0.8f;
+            return SoundContent.LoadOrGenerate(Path.Combine(AppPaths.CachePath, FolderName), name);
         }
-        return new AudioClip(name, seconds, s, Rate);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache we cannot write still leaves us the sound itself.
+            Debug.LogWarning("Menu sounds: cannot keep " + name + " in the cache (" + e.Message + "); making it in memory");
+            return SoundLibrary.Render(name).ToClip();
+        }
     }
 
-    /// <summary>Eight seconds of soft chords (two seconds each) that loop without a seam.</summary>
-    public static AudioClip MusicLoop()
+    /// <summary>
+    /// The sync calibration clip: three seconds with a bright tick on the reference beat at 1 s and soft ticks on
+    /// the half seconds around it, so the player can hear where the beat falls.
+    /// </summary>
+    public static AudioClip CalibrationBeat() => _calibration ??= MakeCalibrationBeat();
+
+    private static AudioClip MakeCalibrationBeat()
     {
-        float[][] chords = [[220f, 277.2f, 329.6f], [196f, 246.9f, 293.7f], [174.6f, 220f, 261.6f], [196f, 246.9f, 329.6f]];
-        const float chordTime = 2f;
-        var n = (int)(chords.Length * chordTime * Rate);
-        var s = new float[n];
-        for (var i = 0; i < n; i++)
+        const int rate = 44_100;
+        var samples = new float[rate * 3];
+        for (var half = 0; half < 6; half++)
         {
-            var t = i / (float)Rate;
-            var c = chords[(int)(t / chordTime) % chords.Length];
-            var local = t % chordTime;
-            var env = MathF.Min(1f, local * 4f) * MathF.Min(1f, (chordTime - local) * 4f);
-            var v = 0f;
-            foreach (var f in c) v += MathF.Sin(2 * MathF.PI * f * t);
-            s[i] = v / c.Length * env * 0.35f;
+            var main = half == 2;
+            var start = half * rate / 2;
+            var freq = main ? 1760.0 : 880.0;
+            var gain = main ? 0.8f : 0.25f;
+            var n = rate / 25;
+            for (var i = 0; i < n && start + i < samples.Length; i++)
+            {
+                var t = i / (double)rate;
+                samples[start + i] += gain * (float)(Math.Sin(2 * Math.PI * freq * t) * Math.Exp(-t * 90));
+            }
         }
-        return new AudioClip("menu_music", chords.Length * chordTime, s, Rate);
+        return AudioClip.Create("calibration_beat", samples, 1, rate);
     }
 }

@@ -1,4 +1,4 @@
-using Quvarel.Core.Sound.Standins;
+using Quvarel.Platform.Audio;
 
 namespace Quvarel.Core.Sound;
 

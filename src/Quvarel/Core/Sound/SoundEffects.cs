@@ -1,6 +1,8 @@
 using System.Collections;
-using Quvarel.Core.Menu.Standins;
-using Quvarel.Core.Sound.Standins;
+using Quvarel.Core.Services;
+using Quvarel.Core.Utilities;
+using Quvarel.Gameplay;
+using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
 
 namespace Quvarel.Core.Sound;
@@ -46,9 +48,6 @@ public sealed class SoundEffects : Behaviour
         }
     }
 
-    /// <summary>Last player that woke; the level runtime plays through it.</summary>
-    public static SoundEffects? soundFX;
-
     public readonly List<SFXSource> sourcesList = new();
     public int sourceCount = 5;
     public float baseVolume = 0.45f;
@@ -59,20 +58,20 @@ public sealed class SoundEffects : Behaviour
 
     protected override void Awake()
     {
-        soundFX = this;
+        GameUtilities.soundFX = this;
         foreach (var b in soundClips ?? []) dic[b.soundbankName.ToLowerInvariant()] = b;
         soundClips = null;
-        var group = GlobalScript.Instance?.baseGroup;
+        var group = GlobalScript.Instance != null ? MenuSoundLibrary.SfxGroup : null;
         for (var i = 0; i < sourceCount; i++)
         {
             var src = GameObject.AddComponent<AudioSource>();
-            if (group != null) src.OutputAudioMixerGroup = group;
+            if (group != null) src.OutputGroup = group;
             sourcesList.Add(new SFXSource { source = src });
         }
         externalBank = new Dictionary<string, List<string>>(StringComparer.Ordinal);
     }
 
-    protected override void OnDestroy() { if (soundFX == this) soundFX = null; }
+    protected override void OnDestroy() { if (GameUtilities.soundFX == this) GameUtilities.soundFX = null; }
 
     public bool HasBank(string name) => dic.ContainsKey(name.ToLowerInvariant());
 
@@ -86,7 +85,7 @@ public sealed class SoundEffects : Behaviour
         var slot = sourcesList.FirstOrDefault(s => !s.isPlaying);
         if (slot == null) return null;
         slot.LoadBank(bank);
-        var clip = id >= 1 && id <= bank.clips.Length ? bank.clips[id - 1] : bank.clips[Rng.Next(bank.clips.Length)];
+        var clip = id >= 1 && id <= bank.clips.Length ? bank.clips[id - 1] : bank.clips.RandomElement()!;
         slot.LoadClip(clip);
         slot.source.Pitch = 1f;
         if (fadeTime > 0) StartCoroutine(FadeSource(slot, FadeDirection.FadeIn, fadeTime, false, 1f));

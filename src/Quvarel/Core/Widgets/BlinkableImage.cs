@@ -1,17 +1,17 @@
-using Quvarel.Core.Menu.Standins;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Widgets;
 
-/// <summary>Blinks its own element on the game clock; catches up one switch per frame after a long frame.</summary>
+/// <summary>Blinks its own image on the game clock; catches up one switch per frame after a long frame.</summary>
 public sealed class BlinkableImage : Behaviour
 {
     public float timingBlink = 0.8f;
     public bool blinking;
     public float timeToBlink;
-    public UiElement? blinkImage;
+    public Image? blinkImage;
 
-    protected override void Start() => blinkImage ??= GetComponent<UiElement>();
+    protected override void Start() => blinkImage ??= GetComponent<Image>();
 
     public void StartBlink()
     {

@@ -1,20 +1,20 @@
 using System.Numerics;
-using Quvarel.Core.Menu.Standins;
 using Quvarel.Platform.Engine;
-using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Widgets;
 
 /// <summary>
 /// A vertical list of any length shown with a small ring of rows: rows that leave the view at one end are moved
-/// to the other and refilled. Offsets here are in canvas units, y down inside the content.
+/// to the other and refilled. The content is anchored to the top of the view, so its anchored y is how far the
+/// list has scrolled up; rows are anchored to the top of the content and placed by their anchored y.
 /// </summary>
 public sealed class InfiniteScroll : Behaviour
 {
     public const int MaxRows = 51;
 
-    public UiElement dataTransform = null!;
-    public UiElement viewTransform = null!;
+    public RectTransform dataTransform = null!;
+    public RectTransform viewTransform = null!;
     public readonly List<ScrollElement> objects = new();
     public int poolIndex, poolCount, currentIndexTotal, totalCount;
     public float viewSize, baseSize;
@@ -32,18 +32,18 @@ public sealed class InfiniteScroll : Behaviour
 
     private void BuildPool(ScrollElement template)
     {
-        viewSize = viewTransform.rect.Height;
+        viewSize = viewTransform.Height;
         objects.Clear();
         var s = template.size;
+        var start = template.rectTransform.AnchoredPosition;
         var sum = 0f;
         var i = 0;
         while (sum < s * 1.4f + viewSize)
         {
-            var copy = GameObject.Instantiate(template.GameObject, dataTransform.Transform);
+            var copy = GameObject.Instantiate(template.GameObject, dataTransform);
             copy.SetActive(true);
             var row = copy.GetComponent<ScrollElement>()!;
-            var lp = template.Transform.LocalPosition;
-            copy.Transform.LocalPosition = lp - new Vector3(0, i * s, 0);
+            row.rectTransform.AnchoredPosition = start - new Vector2(0, i * s);
             objects.Add(row);
             i++;
             sum += s;
@@ -74,20 +74,25 @@ public sealed class InfiniteScroll : Behaviour
         currentIndexTotal = 0;
     }
 
+    /// <summary>Makes the content exactly this tall, keeping its anchors.</summary>
     public void SetSize(float height)
     {
-        var r = dataTransform.rect;
-        dataTransform.rect = r with { Height = height };
+        var d = dataTransform.SizeDelta;
+        dataTransform.SizeDelta = new Vector2(d.X, d.Y + height - dataTransform.Height);
     }
 
     public ScrollElement GetFirst() => objects[poolIndex];
     public ScrollElement GetLast() => objects[(poolIndex + poolCount - 1) % poolCount];
 
     /// <summary>How far the list has scrolled up (0 at the top).</summary>
-    private float Y => dataTransform.Transform.LocalPosition.Y;
+    private float Y => dataTransform.AnchoredPosition.Y;
 
-    /// <summary>Top offset of a row inside the content (0 at the content's top, negative below).</summary>
-    private static float Top(ScrollElement e) => e.Transform.LocalPosition.Y - e.rectTransform.rect.Y;
+    /// <summary>A row's top edge below the content's top (0 for the first row, negative further down).</summary>
+    private static float Top(ScrollElement e)
+    {
+        var r = e.rectTransform;
+        return r.AnchoredPosition.Y + (1f - r.Pivot.Y) * r.Height;
+    }
 
     protected override void Update()
     {
@@ -107,7 +112,7 @@ public sealed class InfiniteScroll : Behaviour
     {
         var first = GetFirst();
         var last = GetLast();
-        first.Transform.LocalPosition = last.Transform.LocalPosition - new Vector3(0, last.size, 0);
+        first.rectTransform.AnchoredPosition = last.rectTransform.AnchoredPosition - new Vector2(0, last.size);
         poolIndex = (poolIndex + 1) % poolCount;
         first.Init(currentIndexTotal + poolCount);
         currentIndexTotal++;
@@ -117,7 +122,7 @@ public sealed class InfiniteScroll : Behaviour
     {
         var first = GetFirst();
         var last = GetLast();
-        last.Transform.LocalPosition = first.Transform.LocalPosition + new Vector3(0, first.size, 0);
+        last.rectTransform.AnchoredPosition = first.rectTransform.AnchoredPosition + new Vector2(0, first.size);
         poolIndex = (poolIndex + poolCount - 1) % poolCount;
         currentIndexTotal--;
         last.Init(currentIndexTotal);

@@ -1,5 +1,5 @@
-using Quvarel.Core.Menu.Standins;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Widgets;
 
@@ -7,7 +7,8 @@ namespace Quvarel.Core.Widgets;
 public abstract class ScrollElement : Behaviour
 {
     public GameObject go => GameObject;
-    public UiElement rectTransform = null!;
+    public RectTransform rectTransform => (RectTransform)Transform;
+    /// <summary>The row's height in canvas units; every row of a list has the same.</summary>
     public float size = 100f;
 
     public abstract void Init(int number);

@@ -1,5 +1,5 @@
-using Quvarel.Core.Menu.Standins;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Widgets;
 
@@ -11,14 +11,14 @@ public sealed class ScrollRectLinker : Behaviour
     public bool horizontal = true;
     public bool vertical;
 
-    protected override void Start() => master.onValueChanged += _ => UpdateMaster();
+    protected override void Start() => master.OnValueChanged.AddListener(_ => UpdateMaster());
 
     public void UpdateMaster()
     {
         foreach (var s in slaves)
         {
-            if (horizontal) s.horizontalNormalizedPosition = master.horizontalNormalizedPosition * 0.95f;
-            if (vertical) s.verticalNormalizedPosition = master.verticalNormalizedPosition * 0.95f;
+            if (horizontal) s.HorizontalNormalizedPosition = master.HorizontalNormalizedPosition * 0.95f;
+            if (vertical) s.VerticalNormalizedPosition = master.VerticalNormalizedPosition * 0.95f;
         }
     }
 }

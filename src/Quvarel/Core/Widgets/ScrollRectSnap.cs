@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quvarel.Core.Menu.Standins;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Widgets;
 
@@ -9,7 +9,11 @@ namespace Quvarel.Core.Widgets;
 /// nearest element, or the next one in the swipe's direction, and reports where it settles.
 /// With fewer than two elements there is one place only, p = 0 (element 0).
 /// </summary>
-public sealed class ScrollRectSnap : Behaviour, IDragReceiver
+/// <remarks>
+/// Put it on the scroll view's own object, before the view, so that it sees each drag event first and the view
+/// gets it from the event system; on another object it hands each event on to the view itself.
+/// </remarks>
+public sealed class ScrollRectSnap : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public delegate void SnapEvent(bool snapped, int itemNumber);
 
@@ -31,27 +35,28 @@ public sealed class ScrollRectSnap : Behaviour, IDragReceiver
     public bool IsGliding => lerp;
     public float Target => closest;
 
-    protected override void Awake()
-    {
-        if (scrollRect != null) scrollRect.dragTarget = this;
-    }
-
     /// <summary>Gaps between elements; 0 when there are fewer than two.</summary>
     private int Steps
     {
         get
         {
             if (numberOfElements >= 2) return numberOfElements - 1;
-            if (!_warned) { _warned = true; Logger.LogWarning("Carousel with " + numberOfElements + " element(s): it stays on the first"); }
+            if (!_warned)
+            {
+                _warned = true;
+                Logger.LogWarning("Carousel with " + numberOfElements + " element(s): it stays on the first");
+            }
             return 0;
         }
     }
 
     private float P
     {
-        get => scrollRect.horizontalNormalizedPosition;
-        set => scrollRect.horizontalNormalizedPosition = value;
+        get => scrollRect.HorizontalNormalizedPosition;
+        set => scrollRect.HorizontalNormalizedPosition = value;
     }
+
+    private bool ForwardsToView => scrollRect.GameObject != GameObject;
 
     public float CalculateElement(int k) => Steps == 0 ? 0f : (k - 1) / (float)Steps;
 
@@ -62,30 +67,28 @@ public sealed class ScrollRectSnap : Behaviour, IDragReceiver
     public void SendSnap(int number) => Snap?.Invoke(true, number);
     public void SendUnsnap() => Unsnap?.Invoke(false, 0);
 
-    public void OnBeginDrag(Vector2 position)
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        StartMove();
+        if (ForwardsToView) scrollRect.OnBeginDrag(eventData);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (lerp) StartMove();
+        if (ForwardsToView) scrollRect.OnDrag(eventData);
+    }
+
+    private void StartMove()
     {
         SendUnsnap();
         lerp = false;
         beginMove = (float)Time.UnscaledTime;
         beginMovepos = P;
         eventSend = false;
-        scrollRect.OnBeginDrag(position);
     }
 
-    public void OnDrag(Vector2 position, Vector2 delta)
-    {
-        if (lerp)
-        {
-            SendUnsnap();
-            eventSend = false;
-            lerp = false;
-            beginMove = (float)Time.UnscaledTime;
-            beginMovepos = P;
-        }
-        scrollRect.OnDrag(position, delta);
-    }
-
-    public void OnEndDrag(Vector2 position)
+    public void OnEndDrag(PointerEventData eventData)
     {
         lerp = true;
         var p = P;
@@ -102,13 +105,13 @@ public sealed class ScrollRectSnap : Behaviour, IDragReceiver
         else target = Nearest(p);
         closest = target;
         hasClosest = true;
-        scrollRect.OnEndDrag(position);
+        if (ForwardsToView) scrollRect.OnEndDrag(eventData);
     }
 
     protected override void Update()
     {
         if (!lerp) return;
-        if (requireMinimalVelocity && Math.Abs(scrollRect.velocity.X) >= minimumVelocity)
+        if (requireMinimalVelocity && Math.Abs(scrollRect.Velocity.X) >= minimumVelocity)
         {
             hasClosest = false;
             return;
@@ -124,7 +127,7 @@ public sealed class ScrollRectSnap : Behaviour, IDragReceiver
             eventSend = true;
         }
         // The glide owns the position: no inertia fights it.
-        scrollRect.velocity = Vector2.Zero;
+        scrollRect.StopMovement();
         var p = P;
         P = p + (closest - p) * Math.Min(1f, Time.UnscaledDeltaTime * snapPower);
         if (Math.Abs(P - closest) < minimumDistance)
