@@ -28,7 +28,7 @@ internal static class MenuArt
     public static readonly Color Accent = new(0.95f, 0.55f, 0.2f);
     public static readonly Color Ink = new(0.96f, 0.94f, 1f);
     public static readonly Color Dim = new(0.72f, 0.7f, 0.86f);
-    public static readonly Color Panel = new(0.1f, 0.08f, 0.2f, 0.97f);
+    public static readonly Color Panel = new(0.1f, 0.08f, 0.2f);
     public static readonly Color ButtonColor = new(0.26f, 0.21f, 0.45f);
     public static readonly Color RowColor = new(0.16f, 0.13f, 0.3f);
 

@@ -28,7 +28,7 @@ public static class MenusScene
     public const string SettingsSnapshot = "Settings";
     public const string DefaultSnapshot = "Default";
 
-    /// <summary>Set to "settings" to open the settings sheet at start (window screenshots).</summary>
+    /// <summary>Opens a panel at start for window screenshots: "settings", "languages", "exit", "locked" or "reward".</summary>
     public const string PanelVariable = "QUVAREL_MENU_PANEL";
 
     public static void Register() => SceneManager.Register(Name, Build);
@@ -102,7 +102,9 @@ public static class MenusScene
         menu.cantContinue = BuildInfoPopup(root, Names.CantContinue, T("MENU_LOCKED", "Finish the first story level to open this")).GameObject;
         var reward = BuildInfoPopup(root, Names.Reward, T("MENU_REWARD", "You got a reward!"));
         menu.rewardPopup = reward.GameObject;
-        var picture = Place((RectTransform)reward.Transform.Find("Frame")!, "Picture", 160, 64, 80, 80);
+        ((RectTransform)reward.mainText.Transform).AnchoredPosition = new Vector2(20, -160);
+        ((RectTransform)reward.mainText.Transform).SizeDelta = new Vector2(360, 56);
+        var picture = Place((RectTransform)reward.Transform.Find("Frame")!, "Picture", 150, 56, 100, 100);
         menu.rewardPopupImage = picture.GameObject.AddComponent<Image>();
         menu.rewardPopupImage.PreserveAspect = true;
         menu.rewardPopupImage.Color = MenuArt.Accent;
@@ -113,7 +115,16 @@ public static class MenusScene
         blocker.GameObject.AddComponent<Image>().Color = Color.Clear;
         menu.inputLock = blocker.GameObject;
 
-        if (Environment.GetEnvironmentVariable(PanelVariable) == "settings") blocker.GameObject.AddComponent<OpenAtStart>().open = settings.Show;
+        Action? open = Environment.GetEnvironmentVariable(PanelVariable) switch
+        {
+            "settings" => settings.Show,
+            "languages" => () => root.Find(Names.Languages)?.GameObject.GetComponent<PopupScript>()?.Show(),
+            "exit" => () => menu.ShowExitPopup(),
+            "locked" => menu.Creator,
+            "reward" => () => menu.ShowReward(0),
+            _ => null,
+        };
+        if (open != null) blocker.GameObject.AddComponent<OpenAtStart>().open = open;
     }
 
     private sealed class OpenAtStart : Behaviour
@@ -462,6 +473,7 @@ public static class MenusScene
     private static PopupScript BuildExitPopup(RectTransform root, MenuComponent menu)
     {
         var popup = BuildPopupFrame(root, Names.Exit, 70, 340, 400, 260, T("MENU_EXIT_TITLE", "Leave the game?"));
+        popup.mainText.Value = T("MENU_EXIT_TEXT", "Your progress is saved.");
         var frame = (RectTransform)popup.Transform.Find("Frame")!;
         MenuButton(frame, "Yes", 30, 176, 160, 60, T("MENU_YES", "Yes"), () =>
         {
@@ -697,6 +709,9 @@ public static class MenusScene
         text.FontSize = size;
         text.Color = color;
         text.Alignment = alignment;
+        // The toolkit lays labels out at 0.6 em a character and draws them in a narrower pixel font; the extra
+        // spacing keeps centred labels centred until labels are laid out with the font itself.
+        text.CharacterSpacing = size * 0.1f;
         return text;
     }
 }
