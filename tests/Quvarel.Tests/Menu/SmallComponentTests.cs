@@ -1,0 +1,104 @@
+using System.Numerics;
+using Quvarel.Core.Save;
+using Quvarel.Core.Widgets;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Localization;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Tests.Menu;
+
+public sealed class SmallComponentTests : MenuFixture
+{
+    [Theory]
+    [InlineData(1600, 1200, 80f)]
+    [InlineData(2000, 1000, 53.33f)]
+    [InlineData(1920, 1080, 60f)]
+    public void Field_of_view_keeps_the_16_9_width(int w, int h, float fov)
+    {
+        Screen.SetSize(w, h);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.GameObject.AddComponent<FovFix>();
+        Frames(1);
+        Assert.Equal(fov, cam.FieldOfView, 1);
+    }
+
+    [Fact]
+    public void Rotation_follows_the_screen_shape_past_a_small_change()
+    {
+        Screen.SetSize(2000, 1000);
+        var rect = RectTransform.Create("r");
+        var fix = rect.GameObject.AddComponent<RotationFix>();
+        fix.rect = rect;
+        fix.baseRotation = 10f;
+        Frames(1);
+        Assert.Equal(8.89f, rect.LocalEulerAngles.Z, 1);
+        Screen.SetSize(2004, 1000);
+        rect.LocalRotation = Quaternion.Identity;
+        Frames(1);
+        Assert.Equal(0f, rect.LocalEulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void Right_to_left_languages_right_align_left_aligned_texts_only()
+    {
+        Assert.True(LocalizationService.Instance.SetLanguage("Arabic", save: false));
+        Text Label(TextAnchor a)
+        {
+            var t = RectTransform.Create("t").GameObject.AddComponent<Text>();
+            t.Alignment = a;
+            return t;
+        }
+        var upperLeft = Label(TextAnchor.UpperLeft);
+        var centre = Label(TextAnchor.MiddleCenter);
+        var lowerLeft = Label(TextAnchor.LowerLeft);
+        new GameObject("fix").AddComponent<ArabicFix>().targets = [upperLeft, centre, lowerLeft];
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<DisableForLanguage>().languagesToDisable = ["ja", "AR"];
+        var android = new GameObject("android");
+        android.AddComponent<DisableForPlatform>().platformToDisable = "iOS";
+        Frames(1);
+        Assert.Equal([TextAnchor.UpperRight, TextAnchor.MiddleCenter, TextAnchor.LowerRight], new[] { upperLeft.Alignment, centre.Alignment, lowerLeft.Alignment });
+        Assert.False(hidden.ActiveSelf);
+        Assert.True(android.ActiveSelf);
+    }
+
+    [Fact]
+    public void Constellation_shows_only_the_collected_stars()
+    {
+        PlayerPrefsSerializer.SetInt("level_brenkL4_star1H", 1);
+        var collected = Sprite.Create(Texture2D.Solid(Color.White), name: "on");
+        var empty = Sprite.Create(Texture2D.Solid(Color.Gray), name: "off");
+        var c = new GameObject("c").AddComponent<ConstellationScript>();
+        c.uid = "brenkL4";
+        c.collectedSprite = collected;
+        c.uncollectedSprite = empty;
+        c.hardColorCo = Color.Yellow;
+        c.hardColorUnco = Color.Blue;
+        c.starsImage = Enumerable.Range(0, 6).Select(i => RectTransform.Create("s" + i).GameObject.AddComponent<Image>()).ToArray();
+        c.specialStars = Enumerable.Range(0, 6).Select(i => new GameObject("x" + i)).ToArray();
+        Frames(1);
+        Assert.Equal(["off", "off", "off", "off", "on", "off"], c.starsImage.Select(i => i!.Sprite!.Name));
+        Assert.Equal([Color.White, Color.White, Color.White, Color.Blue, Color.Yellow, Color.Blue], c.starsImage.Select(i => i!.Color));
+        Assert.Equal([false, false, false, false, true, false], c.specialStars.Select(o => o!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Blinking_switches_on_the_game_clock_and_ends_shown()
+    {
+        var image = RectTransform.Create("img").GameObject.AddComponent<Image>();
+        var blink = image.GameObject.AddComponent<BlinkableImage>();
+        Frames(1);
+        blink.StartBlink();
+        Frames(26);
+        Assert.False(image.Enabled);
+        Frames(24);
+        Assert.True(image.Enabled);
+        Frames(24);
+        Assert.False(image.Enabled);
+        image.GameObject.SetActive(false);
+        Assert.True(image.Enabled);
+        Assert.False(blink.blinking);
+    }
+}
