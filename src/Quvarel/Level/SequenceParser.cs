@@ -190,18 +190,19 @@ public partial class SequenceParser
     public bool readNSEQ(string fileName)
     {
         LastError = null;
-        JsonTree? tree = null;
+        BinaryTreeData? data = null;
         string? text = null;
         string? compressedError = null;
         try
         {
-            tree = LoadCompressedForReading(fileName);
+            using var fs = new FileStream(fileName, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            data = TreeCompression.Decompress(fs);
         }
         catch (Exception e) when (e is JsonTreeException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             compressedError = e.Message;
         }
-        if (tree == null)
+        if (data == null)
         {
             if (!TryReadText(fileName, out var plain)) return false;
             if (!StartsWithHeader(plain))
@@ -209,7 +210,7 @@ public partial class SequenceParser
             text = plain;
         }
         listOfEvents.Clear();
-        return InterpretAndFinish(tree, text, fileName);
+        return InterpretAndFinish(data, text, fileName);
     }
 
     /// <summary>
@@ -219,12 +220,12 @@ public partial class SequenceParser
     public bool ReadNseqFromMemory(Stream stream, byte[]? raw)
     {
         LastError = null;
-        JsonTree? tree = null;
+        BinaryTreeData? data = null;
         string? text = null;
         try
         {
             if (stream == null) throw new JsonTreeException("no stream");
-            tree = TreeCompression.Load(stream, dropEmptyText: true);
+            data = TreeCompression.Decompress(stream);
         }
         catch (Exception e) when (e is JsonTreeException or IOException or NotSupportedException or ObjectDisposedException)
         {
@@ -243,8 +244,23 @@ public partial class SequenceParser
             }
             text = StartsWithHeader(rest) || raw == null ? rest : Encoding.UTF8.GetString(raw);
         }
-        if (tree == null && string.IsNullOrEmpty(text)) return Fail("empty .nseq body");
-        return InterpretAndFinish(tree, text, "memory");
+        if (data == null && string.IsNullOrEmpty(text)) return Fail("empty .nseq body");
+        return InterpretAndFinish(data, text, "memory");
+    }
+
+    /// <summary>Reads a .nseq tree already decompressed to its binary form; keeps the existing events.</summary>
+    internal bool ReadNseqFromBinary(byte[] bytes, int length)
+    {
+        LastError = null;
+        try
+        {
+            TreeBinaryReader.SkipNode(bytes, length, 0, 0);
+        }
+        catch (JsonTreeException e)
+        {
+            return Fail("memory: " + e.Message);
+        }
+        return InterpretAndFinish(new BinaryTreeData(bytes, length, pooled: false), null, "memory");
     }
 
     /// <summary>The compressed tree of a .nseq file, or null (logged) when it cannot be loaded.</summary>
@@ -334,16 +350,20 @@ public partial class SequenceParser
         return Finish();
     }
 
-    private bool InterpretAndFinish(JsonTree? tree, string? text, string source)
+    private bool InterpretAndFinish(BinaryTreeData? data, string? text, string source)
     {
         try
         {
-            tree ??= JsonTree.Parse(text);
-            InterpretNseq(tree);
+            if (data != null) InterpretNseq(data);
+            else InterpretNseq(text);
         }
         catch (JsonTreeException e)
         {
             return Fail(source + ": " + e.Message);
+        }
+        finally
+        {
+            data?.Dispose();
         }
         return Finish();
     }
