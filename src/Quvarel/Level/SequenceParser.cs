@@ -382,15 +382,47 @@ public partial class SequenceParser
         return true;
     }
 
-    /// <summary>Stable: events with equal times keep their file order.</summary>
+    /// <summary>
+    /// Stable: events with equal times keep their file order. A read appends each group in time order,
+    /// so the list is a few sorted runs that are merged pairwise.
+    /// </summary>
     internal static void SortByTime(List<Event> list)
     {
-        bool sorted = true;
-        for (int i = 1; i < list.Count && sorted; i++) sorted = list[i - 1].time <= list[i].time;
-        if (sorted) return;
-        var ordered = list.OrderBy(e => e.time).ToArray();
-        list.Clear();
-        list.AddRange(ordered);
+        int n = list.Count;
+        var runs = new List<int> { 0 };
+        for (int i = 1; i < n; i++)
+            if (list[i].time < list[i - 1].time) runs.Add(i);
+        if (runs.Count == 1) return;
+        runs.Add(n);
+
+        var a = list.ToArray();
+        var b = new Event[n];
+        while (runs.Count > 2)
+        {
+            var merged = new List<int>(runs.Count / 2 + 2) { 0 };
+            int r = 0;
+            for (; r + 2 < runs.Count; r += 2)
+            {
+                Merge(a, b, runs[r], runs[r + 1], runs[r + 2]);
+                merged.Add(runs[r + 2]);
+            }
+            if (r + 1 < runs.Count)
+            {
+                Array.Copy(a, runs[r], b, runs[r], runs[r + 1] - runs[r]);
+                merged.Add(runs[r + 1]);
+            }
+            (a, b) = (b, a);
+            runs = merged;
+        }
+        for (int i = 0; i < n; i++) list[i] = a[i];
+    }
+
+    private static void Merge(Event[] src, Event[] dst, int lo, int mid, int hi)
+    {
+        int i = lo, j = mid, k = lo;
+        while (i < mid && j < hi) dst[k++] = src[j].time < src[i].time ? src[j++] : src[i++];
+        while (i < mid) dst[k++] = src[i++];
+        while (j < hi) dst[k++] = src[j++];
     }
 
     private bool TryReadText(string fileName, out string text)

@@ -16,6 +16,20 @@ internal static class TreeCompression
         return ms.ToArray();
     }
 
+    /// <summary>Room for the decoded tree at the first try: these trees shrink about tenfold.</summary>
+    private static int InitialSize(Stream compressed)
+    {
+        long guess = 1 << 16;
+        try
+        {
+            if (compressed.CanSeek) guess = Math.Max(guess, (compressed.Length - compressed.Position) * 12);
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
+        {
+        }
+        return (int)Math.Min(guess, TreeBinaryReader.MaxBytes);
+    }
+
     /// <summary>Decompresses and reads the root node. Any failure of the codec becomes a <see cref="JsonTreeException"/>.</summary>
     public static JsonTree Load(Stream compressed, bool dropEmptyText)
     {
@@ -31,7 +45,7 @@ internal static class TreeCompression
     {
         // Decoding first and parsing afterwards is much faster than interleaving the two: the decoder walks a
         // 3.6 MB table at random, and building anything alongside keeps evicting it from the cache.
-        var buffer = ArrayPool<byte>.Shared.Rent(1 << 18);
+        var buffer = ArrayPool<byte>.Shared.Rent(InitialSize(compressed));
         int length = 0;
         Exception? codecError = null;
         try
