@@ -27,7 +27,7 @@ internal static class TreeCompression
         catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
         {
         }
-        return (int)Math.Min(guess, TreeBinaryReader.MaxBytes);
+        return (int)Math.Min(guess, 4 << 20); // more is grown into only if the data is really there
     }
 
     /// <summary>Decompresses and reads the root node. Any failure of the codec becomes a <see cref="JsonTreeException"/>.</summary>
