@@ -30,6 +30,8 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
+
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
