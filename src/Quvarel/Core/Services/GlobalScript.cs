@@ -73,7 +73,7 @@ public sealed class GlobalScript : Behaviour
 
         Instance = this;
         EngineLoop.ResetHooks += ForgetInstance;
-        if (!PlatformServices.DesktopInstalled) PlatformServices.InstallDesktop();
+        InstallStandIns();
         WireNeighbours();
         ICloudInit();
 
@@ -97,6 +97,26 @@ public sealed class GlobalScript : Behaviour
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
         EngineLoop.ResetHooks -= ForgetInstance;
+    }
+
+    /// <summary>Whether the global object installs the desktop stand-ins of the native services when it wakes.</summary>
+    public static bool UseDesktopStandIns { get; set; } = true;
+
+    private static bool _gameServicesInstalled;
+    private static bool _resetHooked;
+
+    private static void InstallStandIns()
+    {
+        if (!UseDesktopStandIns) return;
+        if (!_resetHooked)
+        {
+            _resetHooked = true;
+            EngineLoop.ResetHooks += static () => _gameServicesInstalled = false;
+        }
+        if (!PlatformServices.DesktopInstalled) PlatformServices.InstallDesktop();
+        if (_gameServicesInstalled) return;
+        _gameServicesInstalled = true;
+        GameServices.UseLocalStandIns();
     }
 
     // The save and the currencies reach their neighbours through small seams; this is where they meet.
