@@ -8,6 +8,7 @@ using Quvarel.Core.Startup;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Net;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Services.Desktop;
 using Quvarel.Platform.Services.GameServices;
 using Quvarel.Platform.Storage;
@@ -31,7 +32,8 @@ public sealed class GlobalScript : Behaviour
     public ICloudSync? iCloudSync;
     public BackButton? backButton;
     public string version = "0.3";
-    public string androidUrl = DesktopStorePage.PhoneStorePrefix;
+    /// <summary>The store page's address prefix; the bundle identifier is appended. Empty: the shipped setting.</summary>
+    public string androidUrl = "";
     public CurrencyManager? currency;
     public bool fileResult;
     public bool fileWait;
@@ -274,7 +276,8 @@ public sealed class GlobalScript : Behaviour
     {
         PlayerPrefs.SetInt("RateShown", 1);
         PlayerPrefs.Save();
-        var store = androidUrl + APKVersionManager.Instance.Settings.bundleIdentifier;
+        var prefix = androidUrl.Length > 0 ? androidUrl : (PlatformServices.StorePage as DesktopStorePage)?.Settings.PhoneStorePrefix ?? "";
+        var store = prefix + APKVersionManager.Instance.Settings.bundleIdentifier;
         if (direct)
         {
             PlatformServices.StorePage.Open(store);
@@ -301,7 +304,13 @@ public sealed class GlobalScript : Behaviour
         try
         {
             Directory.CreateDirectory(folder);
-            if (ScreenCapture != null && ScreenCapture(path)) image = path;
+            var png = ScreenCapture.CaptureAsPng();
+            if (png != null)
+            {
+                AtomicFile.WriteAllBytes(path, png);
+                image = path;
+            }
+            else Logger.LogWarning("Screenshot: no screen to capture in this run");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -309,9 +318,6 @@ public sealed class GlobalScript : Behaviour
         }
         PlatformServices.Share.Share(shareIntentText, extraText, image);
     }
-
-    /// <summary>Writes the current screen as PNG to the path; installed by the window backend.</summary>
-    public static Func<string, bool>? ScreenCapture { get; set; }
 
     public void ShareText(string text) { }
 
