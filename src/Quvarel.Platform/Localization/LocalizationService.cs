@@ -27,7 +27,7 @@ public sealed partial class LocalizationService
     private readonly List<LanguageInfo> _languages = [];
     private readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.OrdinalIgnoreCase);
     private LanguageInfo? _current;
-    private Func<string?> _systemCulture = SystemLanguageDetector.DetectCultureName;
+    private Func<string?> _systemCulture = DesktopCulture;
 
     /// <summary>The game's service, reading the tables in the assets folder.</summary>
     public static LocalizationService Instance
@@ -62,12 +62,14 @@ public sealed partial class LocalizationService
     public string CurrentLanguageCode => Current.Code;
     public bool IsRightToLeft => Current.RightToLeft;
 
-    /// <summary>Where the desktop's culture name comes from (tests replace it).</summary>
+    /// <summary>Where the desktop's culture name comes from: the engine's system language unless replaced (tests).</summary>
     public Func<string?> SystemCulture
     {
         get => _systemCulture;
-        set => _systemCulture = value ?? SystemLanguageDetector.DetectCultureName;
+        set => _systemCulture = value ?? DesktopCulture;
     }
+
+    private static string? DesktopCulture() => Application.SystemLanguage;
 
     /// <summary>The language saved by an earlier <see cref="SetLanguage"/>, or "" when the player never chose one.</summary>
     public string SavedLanguage => PlayerPrefs.GetString(LanguagePrefKey, "");
@@ -155,10 +157,14 @@ public sealed partial class LocalizationService
     /// when the code gives one (an empty default is a real answer), else English, else the term id.
     /// With <paramref name="fixRightToLeft"/> a right-to-left language gets its text fixed for display.
     /// </summary>
-    public string GetTranslation(string term, string? defaultText = null, bool fixRightToLeft = true)
+    public string GetTranslation(string term, string? defaultText = null, bool fixRightToLeft = true) =>
+        GetTranslation(Current, term, defaultText, fixRightToLeft);
+
+    /// <summary>As <see cref="GetTranslation(string, string?, bool)"/> in a given language (a language menu, or a screen showing several).</summary>
+    public string GetTranslation(LanguageInfo language, string term, string? defaultText = null, bool fixRightToLeft = true)
     {
+        ArgumentNullException.ThrowIfNull(language);
         if (string.IsNullOrEmpty(term)) return defaultText ?? "";
-        var language = Current;
         string text;
         if (Table(language.Code).TryGetValue(term, out var found)) text = found;
         else if (defaultText != null) text = defaultText;

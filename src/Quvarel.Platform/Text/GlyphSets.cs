@@ -13,8 +13,13 @@ public static class GlyphSets
         new(0x2100, 0x214F), new(0x2190, 0x21FF), new(0x2200, 0x22FF), new(0x25A0, 0x25FF), new(0x2600, 0x26FF),
     ];
 
+    // Ĵ (U+0134) is taller than the line box in common fonts and makes the rasteriser warn at every size;
+    // like any other character it is still loaded when a text uses it.
     private static readonly CodepointRange[] LatinPreload =
-        [new(0x0020, 0x007E), new(0x00A0, 0x017F), new(0x2010, 0x2026), new(0x20AC, 0x20AC), new(0x25A1, 0x25A1)];
+    [
+        new(0x0020, 0x007E), new(0x00A0, 0x0133), new(0x0135, 0x017F), new(0x2010, 0x2026), new(0x20AC, 0x20AC),
+        new(0x25A1, 0x25A1),
+    ];
 
     private static readonly CodepointRange[] GreekRanges = [new(0x0370, 0x03FF), new(0x1F00, 0x1FFF)];
     private static readonly CodepointRange[] GreekPreload = [new(0x0386, 0x03CE)];
@@ -45,7 +50,8 @@ public static class GlyphSets
     private static readonly CodepointRange[] KoreanRanges = [.. HangulRanges, .. CjkShared];
     private static readonly CodepointRange[] ChineseRanges = [new(0x3100, 0x312F), .. CjkShared];
 
-    private static readonly CodepointRange[] CjkPunctuation = [new(0x3000, 0x303F), new(0xFF01, 0xFF5E)];
+    // 〱 and 〲 are vertical-only marks taller than the line; they are loaded only if a text uses them.
+    private static readonly CodepointRange[] CjkPunctuation = [new(0x3000, 0x3030), new(0x3033, 0x303F), new(0xFF01, 0xFF5E)];
     private static readonly CodepointRange[] JapanesePreload = [.. CjkPunctuation, new(0x3041, 0x3096), new(0x30A1, 0x30FC)];
     private static readonly CodepointRange[] KoreanPreload = [.. CjkPunctuation, new(0x3131, 0x318E)];
     private static readonly CodepointRange[] ChinesePreload = CjkPunctuation;

@@ -1,3 +1,4 @@
+using Quvarel.Platform.Rendering;
 namespace Quvarel.Platform.Text;
 
 /// <summary>
@@ -17,7 +18,7 @@ public readonly record struct PositionedGlyph(
     FontStyle Style,
     bool SyntheticBold,
     bool SyntheticItalic,
-    TextColor Color,
+    Color Color,
     int SourceIndex,
     int Line)
 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Platform.Text;
 
@@ -25,7 +26,7 @@ public static class RichTextParser
         public int Start;
         public int Length;
         public string? Value;
-        public TextColor Color;
+        public Color Color;
         public float Size;
         public bool Percent;
     }
@@ -69,7 +70,7 @@ public static class RichTextParser
         foreach (var run in runs)
         {
             if (run.Text.Length == 0) continue;
-            if (run.Color != null) sb.Append("<color=").Append(run.ColorTag ?? run.Color.Value.ToHex()).Append('>');
+            if (run.Color != null) sb.Append("<color=").Append(run.ColorTag ?? TextColors.ToHex(run.Color.Value)).Append('>');
             if (run.SizeTag != null) sb.Append("<size=").Append(run.SizeTag).Append('>');
             if ((run.Style & FontStyle.Bold) != 0) sb.Append("<b>");
             if ((run.Style & FontStyle.Italic) != 0) sb.Append("<i>");
@@ -136,7 +137,7 @@ public static class RichTextParser
         var value = Unquote(body[(eq + 1)..].Trim());
         if (key.Equals("color", StringComparison.OrdinalIgnoreCase) || key.Equals("colour", StringComparison.OrdinalIgnoreCase))
         {
-            if (!TextColor.TryParse(value, out tag.Color)) return false;
+            if (!TextColors.TryParse(value, out tag.Color)) return false;
             tag.Kind = TagKind.Color;
             tag.Value = value.ToString();
             return true;
@@ -188,7 +189,7 @@ public static class RichTextParser
     private static void Build(string text, List<Token> tokens, float baseSize, List<TextRun> runs)
     {
         int bold = 0, italic = 0;
-        var colors = new List<(TextColor Color, string Tag)>();
+        var colors = new List<(Color Color, string Tag)>();
         var sizes = new List<(float Size, string Tag)>();
         var sb = new StringBuilder();
         var runEnd = -1;
@@ -223,7 +224,7 @@ public static class RichTextParser
                 continue;
             }
             var style = (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
-            TextColor? color = colors.Count > 0 ? colors[^1].Color : null;
+            Color? color = colors.Count > 0 ? colors[^1].Color : null;
             var colorTag = colors.Count > 0 ? colors[^1].Tag : null;
             var size = sizes.Count > 0 ? sizes[^1].Size : baseSize;
             var sizeTag = sizes.Count > 0 ? sizes[^1].Tag : null;

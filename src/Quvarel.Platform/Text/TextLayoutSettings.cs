@@ -1,3 +1,4 @@
+using Quvarel.Platform.Rendering;
 namespace Quvarel.Platform.Text;
 
 /// <summary>How a text widget wants its text laid out. Mutable so that a widget keeps one and changes fields in place.</summary>
@@ -10,7 +11,7 @@ public sealed class TextLayoutSettings
     public float Size { get; set; } = 32f;
 
     public FontStyle Style { get; set; } = FontStyle.Normal;
-    public TextColor Color { get; set; } = TextColor.White;
+    public Color Color { get; set; } = Color.White;
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
     public TextWrapMode Wrap { get; set; } = TextWrapMode.Wrap;
     public TextVerticalOverflow VerticalOverflow { get; set; } = TextVerticalOverflow.Overflow;

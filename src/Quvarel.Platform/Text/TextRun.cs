@@ -1,3 +1,4 @@
+using Quvarel.Platform.Rendering;
 namespace Quvarel.Platform.Text;
 
 /// <summary>
@@ -5,7 +6,7 @@ namespace Quvarel.Platform.Text;
 /// first character sits in the marked-up string (runs are contiguous there). <see cref="Color"/> is null when the run
 /// keeps the text's own colour; <see cref="ColorTag"/> and <see cref="SizeTag"/> keep the values as they were written.
 /// </summary>
-public sealed record TextRun(string Text, int SourceStart, FontStyle Style, TextColor? Color, float Size,
+public sealed record TextRun(string Text, int SourceStart, FontStyle Style, Color? Color, float Size,
     string? ColorTag = null, string? SizeTag = null)
 {
     public bool SameStyle(TextRun other) =>

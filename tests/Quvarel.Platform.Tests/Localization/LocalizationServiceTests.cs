@@ -6,20 +6,14 @@ using Quvarel.Platform.Text;
 
 namespace Quvarel.Platform.Tests.Localization;
 
-/// <summary>Uses the process-wide preferences store, so it runs apart from other users of it.</summary>
-[Collection("PlayerPrefs")]
-public sealed class LocalizationServiceTests : IDisposable
+public sealed class LocalizationServiceTests : EngineFixture
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quvarel-loc-" + Guid.NewGuid().ToString("N"));
     private readonly string _tables;
 
     public LocalizationServiceTests()
     {
-        _tables = Path.Combine(_root, "localisation");
+        _tables = Path.Combine(TempDir, "localisation");
         Directory.CreateDirectory(_tables);
-        AppPaths.DataPath = Path.Combine(_root, "data");
-        PlayerPrefs.Reload();
-        PlayerPrefs.DeleteAll();
         Write("languages.json", new
         {
             languages = new object[]
@@ -36,11 +30,10 @@ public sealed class LocalizationServiceTests : IDisposable
         Write("ar.json", new Dictionary<string, string> { ["A"] = "سلام", ["LEVEL"] = "المستوى {٠}" });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Fonts.Reset();
-        PlayerPrefs.Reload();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     private void Write(string name, object content) =>
@@ -75,6 +68,11 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.False(loc.TryGetTranslation("B", out _));
         Assert.True(loc.HasTerm("B"));
         Assert.False(loc.HasTerm("NOWHERE"));
+
+        // Another language can be asked without changing the current one.
+        Assert.Equal(RtlFixer.Fix("سلام"), loc.GetTranslation(loc.FindLanguage("ar")!, "A"));
+        Assert.Equal("en-B", loc.GetTranslation(loc.FindLanguage("ar")!, "B"));
+        Assert.Equal("fr", loc.CurrentLanguageCode);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Text;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Tests.Text;
 using Quvarel.Platform.Text;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Platform.Tests.Localization;
 
@@ -58,7 +59,7 @@ public class RtlFixerTests
         // Same characters in the same places as the plain text fixed, with the styles still on them.
         Assert.Equal(RtlFixer.Fix(RichTextParser.StripTags(marked)), RichTextParser.StripTags(fixedText));
         var runs = RichTextParser.Parse(fixedText, 10);
-        Assert.Contains(runs, r => r.Text == "{factor}" && r.Color == new TextColor(255, 0, 0));
+        Assert.Contains(runs, r => r.Text == "{factor}" && r.Color == Color.Red);
         Assert.Contains(runs, r => r.Style == FontStyle.Bold && r.Text == RtlFixer.Fix("أضعاف"));
         Assert.DoesNotContain("<color", RichTextParser.StripTags(fixedText));
     }

@@ -130,8 +130,10 @@ public class FontFallbackTests
         Assert.True(face.HasGlyph('A'));
         Assert.True(face.HasGlyph('Ж'));
         Assert.False(face.HasGlyph(0x4E2D));
+        // Sizes are em sizes: DejaVu's line box is 2384 units of a 2048-unit em.
         var m = face.GetFaceMetrics(32);
-        Assert.Equal(32, m.Ascent + m.Descent, 3);
+        Assert.Equal(32 * 2384 / 2048f, m.Ascent + m.Descent, 1);
+        Assert.InRange(m.Ascent, 29, 30.5);
         var w = face.GetGlyph('W', 32);
         var i = face.GetGlyph('i', 32);
         Assert.True(w.Advance > i.Advance && i.Advance > 0);
@@ -148,6 +150,10 @@ public class FontFallbackTests
         var font = Fonts.Build(new RaylibFontBackend(), locator);
         Assert.StartsWith("DejaVuSans", font.Regular.Name);
         Assert.StartsWith("DejaVuSans-Bold", font.PrimaryFace(FontStyle.Bold).Name);
+        // Fonts with taller line boxes still draw letters of about the same size: capitals are alike.
+        var cjkA = new RaylibFontBackend().Open(new FontFileRef(CjkCollection, 0), FontScript.Japanese)!.GetGlyph('H', 40);
+        var latinA = font.Regular.GetGlyph('H', 40);
+        Assert.InRange(cjkA.Height / latinA.Height, 0.9f, 1.1f);
         var han = font.Resolve('世', FontStyle.Normal);
         Assert.False(han.Missing);
         Assert.Equal(FontScript.Japanese, han.Face.Script);

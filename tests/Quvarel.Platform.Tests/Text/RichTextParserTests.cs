@@ -8,7 +8,7 @@ public class RichTextParserTests
     private static string Describe(List<TextRun> runs) => string.Join(" | ", runs.Select(r =>
     {
         var flags = ((r.Style & FontStyle.Bold) != 0 ? "B" : "") + ((r.Style & FontStyle.Italic) != 0 ? "I" : "")
-            + (r.Color is { } c ? c.ToHex() : "") + (r.Size != 10 ? "@" + r.Size : "");
+            + (r.Color is { } c ? TextColors.ToHex(c) : "") + (r.Size != 10 ? "@" + r.Size : "");
         return flags.Length > 0 ? r.Text + "[" + flags + "]" : r.Text;
     }));
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quvarel.Platform.Text;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Platform.Tests.Text;
 
@@ -112,13 +113,13 @@ public class TextLayoutTests
     public void Rich_text_sets_colour_style_and_size_per_glyph_and_a_bigger_run_lowers_the_baseline()
     {
         var s = Settings();
-        s.Color = TextColor.White;
+        s.Color = Color.White;
         var r = TextLayout.Layout("a<size=20><color=red>B</color></size><b>c</b>", s, new Vector2(500, 100));
         Assert.Equal(["a", "B", "c"], r.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)));
         Assert.Equal([0f, 10f, 30f], r.Glyphs.Select(g => g.X));
         Assert.All(r.Glyphs, g => Assert.Equal(16, g.Baseline, 3));
-        Assert.Equal(new TextColor(255, 0, 0), r.Glyphs[1].Color);
-        Assert.Equal(TextColor.White, r.Glyphs[0].Color);
+        Assert.Equal(Color.Red, r.Glyphs[1].Color);
+        Assert.Equal(Color.White, r.Glyphs[0].Color);
         Assert.Equal(FontStyle.Bold, r.Glyphs[2].Style);
         Assert.True(r.Glyphs[2].SyntheticBold);
         Assert.Equal([0, 21, 40], r.Glyphs.Select(g => g.SourceIndex));
@@ -156,5 +157,24 @@ public class TextLayoutTests
         // Left-to-right text is untouched even with the option on.
         r = TextLayout.Layout("ab (c)", s, new Vector2(500, 100));
         Assert.Equal("ab (c)", LineText(r, 0));
+    }
+    [Fact]
+    public void Carets_and_taps_map_between_string_positions_and_places()
+    {
+        // "ab cd" wrapped at 25: "ab " on the first line, "cd" on the second.
+        var r = TextLayout.Layout("ab cd", Settings(), new Vector2(25, 100));
+        Assert.Equal(new Vector2(0, 0), r.CaretPosition(0));
+        Assert.Equal(new Vector2(10, 0), r.CaretPosition(1));
+        Assert.Equal(new Vector2(0, 10), r.CaretPosition(3));
+        Assert.Equal(new Vector2(20, 10), r.CaretPosition(5)); // after the end
+
+        Assert.Equal(0, r.HitTest(new Vector2(2, 5)));
+        Assert.Equal(1, r.HitTest(new Vector2(8, 5)));
+        Assert.Equal(4, r.HitTest(new Vector2(12, 15)));
+        Assert.Equal(5, r.HitTest(new Vector2(90, 90))); // below and right of everything: the end
+
+        // Tags take no caret positions of their own: indices stay those of the marked-up string.
+        r = TextLayout.Layout("<b>ab</b>", Settings(), new Vector2(100, 100));
+        Assert.Equal(new Vector2(10, 0), r.CaretPosition(4));
     }
 }

@@ -12,6 +12,7 @@ public static class HeadlessRunner
     public static int Run(RunOptions options)
     {
         Application.IsHeadless = true;
+        Audio.SilentAudioDevice.Install();
         void Draw() => RenderPipeline.RenderFrame(Renderer);
         EngineLoop.Render += Draw;
         var frames = 0;

@@ -45,6 +45,8 @@ public static class RaylibWindow
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
         Application.UrlOpener = url => RL.OpenURL(url);
 
+        Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
+        Audio.RaylibAudioDevice.Install();
         var renderer = new RaylibRenderer();
         Renderer = renderer;
         void Draw()

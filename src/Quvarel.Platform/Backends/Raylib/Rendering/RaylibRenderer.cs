@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Raylib_cs.Camera3D _camera;
     private Raylib_cs.Model _cube, _sphere, _plane, _cylinder;
     private bool _modelsReady;
+    private readonly Quvarel.Platform.Backends.Raylib.Text.RaylibTextRenderer _text = new();
 
     public RaylibRenderer()
     {
@@ -157,6 +158,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.DrawTextEx(f, text, topLeft, size, spacing, ToRl(color));
     }
 
+    public void DrawTextLayout(Quvarel.Platform.Text.TextLayoutResult layout, in Matrix3x2 layoutToScreen, float alpha) =>
+        _text.Draw(layout, layoutToScreen, alpha);
+
     public void PushClip(Rect rect)
     {
         if (_clips.Count > 0) rect = rect.Intersect(_clips.Peek());
@@ -264,6 +268,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         Texture2D.Disposed -= OnTextureDisposed;
+        _text.Dispose();
         if (_hasFrame) RL.UnloadRenderTexture(_frame);
         _hasFrame = false;
     }

@@ -34,20 +34,33 @@ public sealed class RaylibFontFace : IFontFace
 
     public bool HasGlyph(int codepoint) => _file.HasGlyph(codepoint);
 
+    /// <summary>
+    /// Our sizes are em sizes (as in most UI toolkits); Raylib's size is the height from descender to ascender.
+    /// This is Raylib's size for an em of 1, so that fonts with tall line boxes do not come out small.
+    /// </summary>
+    public float RaylibSizePerEm => (_file.Ascender - _file.Descender) / (float)_file.UnitsPerEm;
+
+    /// <summary>The whole Raylib size glyphs are loaded at for an em of <paramref name="pixelSize"/>.</summary>
+    internal int LoadSize(int pixelSize) => Math.Clamp((int)MathF.Round(pixelSize * RaylibSizePerEm), 1, 2048);
+
     public FaceMetrics GetFaceMetrics(int pixelSize)
     {
-        // Raylib scales so that ascent minus descent is the pixel size, and truncates the ascent when it places glyphs.
-        var scale = pixelSize / (float)(_file.Ascender - _file.Descender);
-        var ascent = (int)(_file.Ascender * scale);
-        return new FaceMetrics(ascent, pixelSize - ascent, Math.Max(0, _file.LineGap * scale));
+        // Raylib truncates the ascent when it places glyphs in the line box; do the same at the loaded size.
+        var load = LoadSize(pixelSize);
+        var ascent = (int)(_file.Ascender * load / (float)(_file.Ascender - _file.Descender));
+        var f = pixelSize * RaylibSizePerEm / load;
+        return new FaceMetrics(ascent * f, (load - ascent) * f, Math.Max(0, _file.LineGap * pixelSize / (float)_file.UnitsPerEm));
     }
 
     public GlyphMetrics GetGlyph(int codepoint, int pixelSize)
     {
         var cache = SizeCache(pixelSize, out var fresh);
-        if (cache.TryGetValue(codepoint, out var m)) return m;
-        Load(cache, pixelSize, fresh ? WithPreload([codepoint]) : [codepoint]);
-        return cache.TryGetValue(codepoint, out m) ? m : default;
+        if (!cache.TryGetValue(codepoint, out var m))
+        {
+            Load(cache, pixelSize, fresh ? WithPreload([codepoint]) : [codepoint]);
+            if (!cache.TryGetValue(codepoint, out m)) return default;
+        }
+        return m.Scaled(pixelSize * RaylibSizePerEm / LoadSize(pixelSize));
     }
 
     public void Prefetch(IReadOnlyCollection<int> codepoints, int pixelSize)
@@ -70,9 +83,8 @@ public sealed class RaylibFontFace : IFontFace
     private List<int> WithPreload(List<int> codepoints)
     {
         var set = new HashSet<int>(codepoints);
+        // Only the face's own script: Latin letters and digits in other texts come from the Latin face.
         foreach (var cp in GlyphSets.PreloadCodepoints(Script)) set.Add(cp);
-        if (Script != FontScript.Latin)
-            foreach (var cp in GlyphSets.PreloadCodepoints(FontScript.Latin)) set.Add(cp);
         return [.. set];
     }
 
@@ -91,7 +103,7 @@ public sealed class RaylibFontFace : IFontFace
         GlyphInfo* glyphs;
         fixed (byte* data = _file.Data)
         fixed (int* list = cps)
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, _file.Data.Length, pixelSize, list, cps.Length, FontType.Default);
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, _file.Data.Length, LoadSize(pixelSize), list, cps.Length, FontType.Default);
         if (glyphs == null)
         {
             if (!_loadFailedLogged) Debug.LogError("Fonts: could not load glyphs of " + Name + " at " + pixelSize + " px");

@@ -51,13 +51,14 @@ public sealed class RaylibTextRenderer : IDisposable
         PrepareAtlases(layout, scale);
         if (axisAligned)
         {
-            foreach (var g in layout.Glyphs) DrawGlyph(g, Snap(Vector2.Transform(new Vector2(g.X, g.Top), m)), g.Size * scale, scale, 1f, alpha);
+            foreach (var g in layout.Glyphs) DrawGlyph(g, Snap(Vector2.Transform(new Vector2(g.X, g.Top), m)), scale, scale, 1f, alpha);
             return;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(new Matrix4x4(m.M11, m.M12, 0, 0, m.M21, m.M22, 0, 0, 0, 0, 1, 0, m.M31, m.M32, 0, 1));
-        foreach (var g in layout.Glyphs) DrawGlyph(g, new Vector2(g.X, g.Top), g.Size, scale, 1f / scale, alpha);
+        // Raylib-cs hands this matrix to GL transposed, so the translation goes in the last column here.
+        Rlgl.MultMatrixf(new Matrix4x4(m.M11, m.M21, 0, m.M31, m.M12, m.M22, 0, m.M32, 0, 0, 1, 0, 0, 0, 0, 1));
+        foreach (var g in layout.Glyphs) DrawGlyph(g, new Vector2(g.X, g.Top), 1f, scale, 1f / scale, alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
     }
@@ -71,14 +72,25 @@ public sealed class RaylibTextRenderer : IDisposable
         _atlases.Clear();
     }
 
-    private void DrawGlyph(in PositionedGlyph g, Vector2 at, float fontSize, float scale, float pixel, float alpha)
+    /// <param name="drawScale">Screen pixels per layout unit at the glyph's position (1 inside a GL transform).</param>
+    /// <param name="scale">Screen pixels per layout unit overall, which picks the atlas.</param>
+    private void DrawGlyph(in PositionedGlyph g, Vector2 at, float drawScale, float scale, float pixel, float alpha)
     {
         if (g.IsWhitespace || g.Codepoint < 0x20) return;
-        var c = g.Color.WithAlphaScaled(alpha);
-        var color = new Color(c.R, c.G, c.B, c.A);
-        var font = g.Face is RaylibFontFace rf && _atlases.TryGetValue((rf, AtlasSize(g.Size, scale)), out var atlas) && atlas.Loaded
-            ? atlas.Font
-            : RL.GetFontDefault();
+        var (r, gr, b, a) = g.Color.WithAlpha(g.Color.A * alpha).ToBytes();
+        var color = new Color(r, gr, b, a);
+        RFont font;
+        float fontSize;
+        if (g.Face is RaylibFontFace rf && _atlases.TryGetValue((rf, AtlasSize(rf, g.Size, scale)), out var atlas) && atlas.Loaded)
+        {
+            font = atlas.Font;
+            fontSize = g.Size * drawScale * rf.RaylibSizePerEm;
+        }
+        else
+        {
+            font = RL.GetFontDefault();
+            fontSize = g.Size * drawScale;
+        }
         RL.DrawTextCodepoint(font, g.Codepoint, at, fontSize, color);
         if (g.SyntheticBold)
         {
@@ -94,7 +106,7 @@ public sealed class RaylibTextRenderer : IDisposable
         foreach (var g in layout.Glyphs)
         {
             if (g.Face is not RaylibFontFace face || g.IsWhitespace) continue;
-            var key = (face, AtlasSize(g.Size, scale));
+            var key = (face, AtlasSize(face, g.Size, scale));
             if (!_atlases.TryGetValue(key, out var atlas))
             {
                 atlas = new Atlas(face, key.Item2);
@@ -138,7 +150,8 @@ public sealed class RaylibTextRenderer : IDisposable
         }
     }
 
-    private static int AtlasSize(float size, float scale) => Quvarel.Platform.Text.Font.PixelSize(size * scale);
+    private static int AtlasSize(RaylibFontFace face, float size, float scale) =>
+        Math.Clamp((int)MathF.Round(size * scale * face.RaylibSizePerEm), 1, 2048);
 
     private static Vector2 Snap(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 }
