@@ -1,0 +1,3 @@
+namespace Quvarel.Platform.Animation;
+
+public readonly record struct AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0f);

@@ -1,0 +1,7 @@
+namespace Quvarel.Platform.Ui;
+
+/// <summary>Called when the pointer leaves the object and its children.</summary>
+public interface IPointerExitHandler : IEventSystemHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,11 @@
+namespace Quvarel.Platform.Ui;
+
+public enum ScrollMovementType
+{
+    /// <summary>The content can move anywhere.</summary>
+    Unrestricted = 0,
+    /// <summary>The content can be pulled past its edges and springs back.</summary>
+    Elastic = 1,
+    /// <summary>The content stops at its edges.</summary>
+    Clamped = 2,
+}

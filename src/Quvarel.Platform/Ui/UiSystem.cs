@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quvarel.Platform.Engine;
+
+namespace Quvarel.Platform.Ui;
+
+/// <summary>The canvases of the running game, and the frame hooks that route input to them and lay them out.</summary>
+internal static class UiSystem
+{
+    private static readonly List<Canvas> Canvases = new(8);
+    private static readonly List<Canvas> Order = new(8);
+    private static bool _hooked;
+    private static int _registrations;
+
+    public static int Count => Canvases.Count;
+
+    public static void Add(Canvas canvas)
+    {
+        EnsureHooked();
+        if (!Canvases.Contains(canvas)) Canvases.Add(canvas);
+        canvas.RegistrationOrder = ++_registrations;
+    }
+
+    public static void Remove(Canvas canvas) => Canvases.Remove(canvas);
+
+    public static void EnsureHooked()
+    {
+        if (_hooked) return;
+        _hooked = true;
+        EngineLoop.PreUpdate += EventSystem.Process;
+        EngineLoop.PostLateUpdate += static () => UpdateAll(force: true);
+        EngineLoop.ResetHooks += Reset;
+    }
+
+    /// <summary>Lays out every canvas: outer canvases before the layers nested in them.</summary>
+    public static void UpdateAll(bool force)
+    {
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < Canvases.Count; i++)
+            {
+                var c = Canvases[i];
+                if (c.IsRootCanvas == (pass == 0) && c.IsLayer) c.UpdateCanvas(force);
+            }
+    }
+
+    /// <summary>Layers top-most first: higher sorting order first, later registration first among equals.</summary>
+    private static List<Canvas> TopFirst()
+    {
+        Order.Clear();
+        for (var i = 0; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsLayer) continue;
+            var j = Order.Count;
+            Order.Add(c);
+            while (j > 0 && Above(c, Order[j - 1]))
+            {
+                Order[j] = Order[j - 1];
+                j--;
+            }
+            Order[j] = c;
+        }
+        return Order;
+    }
+
+    private static bool Above(Canvas a, Canvas b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.RegistrationOrder > b.RegistrationOrder;
+
+    public static bool RaycastFirst(Vector2 screen, out RaycastResult result)
+    {
+        var order = TopFirst();
+        for (var i = 0; i < order.Count; i++)
+            if (order[i].RaycastFirst(screen, out result)) return true;
+        result = default;
+        return false;
+    }
+
+    public static void RaycastAll(Vector2 screen, List<RaycastResult> into)
+    {
+        var order = TopFirst();
+        for (var i = 0; i < order.Count; i++) order[i].Raycast(screen, into);
+    }
+
+    private static void Reset()
+    {
+        Canvases.Clear();
+        Order.Clear();
+        EventSystem.Reset();
+    }
+}
