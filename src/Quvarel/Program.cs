@@ -42,7 +42,9 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{first}'");
             return 2;
         }
+        if (cl.MeasureStartup) Core.Startup.StartupTimer.Begin();
         SceneManager.LoadSceneNow(first);
+        if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
         if (cl.Headless) HeadlessRunner.Run(options);
