@@ -190,18 +190,19 @@ public partial class SequenceParser
     public bool readNSEQ(string fileName)
     {
         LastError = null;
-        JsonTree? tree = null;
+        BinaryTreeData? data = null;
         string? text = null;
         string? compressedError = null;
         try
         {
-            tree = LoadCompressedForReading(fileName);
+            using var fs = new FileStream(fileName, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            data = TreeCompression.Decompress(fs);
         }
         catch (Exception e) when (e is JsonTreeException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             compressedError = e.Message;
         }
-        if (tree == null)
+        if (data == null)
         {
             if (!TryReadText(fileName, out var plain)) return false;
             if (!StartsWithHeader(plain))
@@ -209,7 +210,7 @@ public partial class SequenceParser
             text = plain;
         }
         listOfEvents.Clear();
-        return InterpretAndFinish(tree, text, fileName);
+        return InterpretAndFinish(data, text, fileName);
     }
 
     /// <summary>
@@ -219,12 +220,12 @@ public partial class SequenceParser
     public bool ReadNseqFromMemory(Stream stream, byte[]? raw)
     {
         LastError = null;
-        JsonTree? tree = null;
+        BinaryTreeData? data = null;
         string? text = null;
         try
         {
             if (stream == null) throw new JsonTreeException("no stream");
-            tree = TreeCompression.Load(stream, dropEmptyText: true);
+            data = TreeCompression.Decompress(stream);
         }
         catch (Exception e) when (e is JsonTreeException or IOException or NotSupportedException or ObjectDisposedException)
         {
@@ -243,8 +244,23 @@ public partial class SequenceParser
             }
             text = StartsWithHeader(rest) || raw == null ? rest : Encoding.UTF8.GetString(raw);
         }
-        if (tree == null && string.IsNullOrEmpty(text)) return Fail("empty .nseq body");
-        return InterpretAndFinish(tree, text, "memory");
+        if (data == null && string.IsNullOrEmpty(text)) return Fail("empty .nseq body");
+        return InterpretAndFinish(data, text, "memory");
+    }
+
+    /// <summary>Reads a .nseq tree already decompressed to its binary form; keeps the existing events.</summary>
+    internal bool ReadNseqFromBinary(byte[] bytes, int length)
+    {
+        LastError = null;
+        try
+        {
+            TreeBinaryReader.SkipNode(bytes, length, 0, 0);
+        }
+        catch (JsonTreeException e)
+        {
+            return Fail("memory: " + e.Message);
+        }
+        return InterpretAndFinish(new BinaryTreeData(bytes, length, pooled: false), null, "memory");
     }
 
     /// <summary>The compressed tree of a .nseq file, or null (logged) when it cannot be loaded.</summary>
@@ -334,16 +350,20 @@ public partial class SequenceParser
         return Finish();
     }
 
-    private bool InterpretAndFinish(JsonTree? tree, string? text, string source)
+    private bool InterpretAndFinish(BinaryTreeData? data, string? text, string source)
     {
         try
         {
-            tree ??= JsonTree.Parse(text);
-            InterpretNseq(tree);
+            if (data != null) InterpretNseq(data);
+            else InterpretNseq(text);
         }
         catch (JsonTreeException e)
         {
             return Fail(source + ": " + e.Message);
+        }
+        finally
+        {
+            data?.Dispose();
         }
         return Finish();
     }
@@ -362,15 +382,47 @@ public partial class SequenceParser
         return true;
     }
 
-    /// <summary>Stable: events with equal times keep their file order.</summary>
+    /// <summary>
+    /// Stable: events with equal times keep their file order. A read appends each group in time order,
+    /// so the list is a few sorted runs that are merged pairwise.
+    /// </summary>
     internal static void SortByTime(List<Event> list)
     {
-        bool sorted = true;
-        for (int i = 1; i < list.Count && sorted; i++) sorted = list[i - 1].time <= list[i].time;
-        if (sorted) return;
-        var ordered = list.OrderBy(e => e.time).ToArray();
-        list.Clear();
-        list.AddRange(ordered);
+        int n = list.Count;
+        var runs = new List<int> { 0 };
+        for (int i = 1; i < n; i++)
+            if (list[i].time < list[i - 1].time) runs.Add(i);
+        if (runs.Count == 1) return;
+        runs.Add(n);
+
+        var a = list.ToArray();
+        var b = new Event[n];
+        while (runs.Count > 2)
+        {
+            var merged = new List<int>(runs.Count / 2 + 2) { 0 };
+            int r = 0;
+            for (; r + 2 < runs.Count; r += 2)
+            {
+                Merge(a, b, runs[r], runs[r + 1], runs[r + 2]);
+                merged.Add(runs[r + 2]);
+            }
+            if (r + 1 < runs.Count)
+            {
+                Array.Copy(a, runs[r], b, runs[r], runs[r + 1] - runs[r]);
+                merged.Add(runs[r + 1]);
+            }
+            (a, b) = (b, a);
+            runs = merged;
+        }
+        for (int i = 0; i < n; i++) list[i] = a[i];
+    }
+
+    private static void Merge(Event[] src, Event[] dst, int lo, int mid, int hi)
+    {
+        int i = lo, j = mid, k = lo;
+        while (i < mid && j < hi) dst[k++] = src[j].time < src[i].time ? src[j++] : src[i++];
+        while (i < mid) dst[k++] = src[i++];
+        while (j < hi) dst[k++] = src[j++];
     }
 
     private bool TryReadText(string fileName, out string text)

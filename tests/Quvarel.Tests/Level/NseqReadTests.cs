@@ -110,4 +110,28 @@ public class NseqReadTests
         Assert.True(ok);
         Assert.Equal("DUST time=1 zone=0 | DUST time=3 zone=0", Events.Describe(p));
     }
+
+    [Bzip2Theory]
+    [InlineData("-1")]
+    [InlineData("-9")]
+    public void Levels_compressed_by_the_bzip2_tool_read_like_our_own(string level)
+    {
+        var p = new SequenceParser();
+        p.addHeaderEntry("Title", "Long");
+        for (int i = 0; i < 6000; i++)
+            p.getListOfEvents().Add(Events.Make(i % 2 == 0 ? EventType.DUST : EventType.STAR, i * 25L, e => { e.zone = i % 5 + 0.5f; e.id = i % 7; }));
+        using var dir = new TempDir();
+        Assert.True(p.writeToFile(dir.File("ours.nseq"), null, compressed: true));
+        var binary = Bzip2Tool.Run(File.ReadAllBytes(dir.File("ours.nseq")), "-d", "-c");
+        Assert.Equal(p.WriteJSONFromEvents().ToBinary(), binary);
+        Assert.True(binary.Length > 200_000); // several blocks at -1
+        File.WriteAllBytes(dir.File("tool.nseq"), Bzip2Tool.Run(binary, level, "-c"));
+
+        var ours = new SequenceParser();
+        var tool = new SequenceParser();
+        Assert.True(ours.readNSEQ(dir.File("ours.nseq")));
+        Assert.True(tool.readNSEQ(dir.File("tool.nseq")));
+        Assert.Equal(6000, tool.getListOfEvents().Count);
+        Assert.Equal(Events.Describe(ours), Events.Describe(tool));
+    }
 }

@@ -17,6 +17,24 @@ public class SequenceReaderTests
         Assert.Equal("SPEED time=500 zone=0 speed=30 | STAR time=1000 scale=0 zone=1 | STAR time=1000 scale=0 zone=2", Events.Describe(p));
     }
 
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(1, 5)]
+    [InlineData(2, 1)]
+    [InlineData(3, 200)]
+    [InlineData(500, 3)]
+    [InlineData(777, 40)]
+    public void Sort_is_stable_for_any_number_of_runs(int count, int timeRange)
+    {
+        var rnd = new Random(count);
+        var list = Enumerable.Range(0, count).Select(i => Events.Make(EventType.DUST, rnd.Next(timeRange), e => e.id = i)).ToList();
+        var expected = list.OrderBy(e => e.time).ToList();
+        var same = list;
+        SequenceParser.SortByTime(list);
+        Assert.Same(same, list);
+        Assert.Equal(expected.Select(e => e.id), list.Select(e => e.id));
+    }
+
     [Fact]
     public void One_event_is_not_a_level_but_stays_in_the_list()
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using Quvarel.Community;
+using Quvarel.Content;
 using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
 using Quvarel.Core.Services;
@@ -33,6 +34,26 @@ public sealed class GlobalServicesTests : StartupFixture
         Frames(4);
         Assert.True(global.currency.IsInitialized);
         Assert.Equal(global.configManager.GetInt("LIFE_INITIAL_COUNT", -1), global.currency.MaxLives);
+    }
+
+    [Fact]
+    public void The_smallest_currencies_never_go_below_zero_and_a_video_price_is_not_a_soft_payment()
+    {
+        var global = Scenes.WithGlobal("Menus");
+        global.configManager!.LoadCachedConfig();
+        Frames(2);
+        var c = global.currency!;
+        var lives = c.Balance(CurrencyManager.Currency.MusicNote);
+        Assert.True(c.Buy(new CurrencyManager.CurrencyValue(lives, CurrencyManager.Currency.MusicNote), false));
+        Assert.False(c.Buy(new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.MusicNote), false));
+        Assert.True(c.Buy(new CurrencyManager.CurrencyValue(-3, CurrencyManager.Currency.MusicNote), false));
+        Assert.Equal(0, c.Balance(CurrencyManager.Currency.MusicNote));
+        Assert.False(c.Add(new CurrencyManager.CurrencyValue(5, CurrencyManager.Currency.Video), false, false));
+        bool? answer = null;
+        global.StartCoroutine(c.Buy(new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Video), ok => answer = ok, false));
+        Assert.Null(answer);
+        Frames(1);
+        Assert.True(answer);
     }
 
     [Theory]

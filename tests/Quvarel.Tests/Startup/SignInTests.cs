@@ -91,6 +91,15 @@ public sealed class SignInTests : StartupFixture
         Assert.Equal("0", QuvServerCommunication.Instance.LastConnect.Auth);
     }
 
+    [Fact]
+    public void A_sign_in_refused_on_the_spot_still_gives_exactly_one_login()
+    {
+        GameServices.Reset();   // no game services: the sign-in fails inside the request
+        StartSocial();
+        Assert.Equal(1, SocialInitialization.LoginsStarted);
+        Assert.Equal(0, PlayerPrefs.GetInt(SocialInitialization.ConnectOnStartKey, -1));
+    }
+
     [Theory]
     [InlineData(null, "0", "Verideruvur")]
     [InlineData("null", "0", "Verideruvur")]

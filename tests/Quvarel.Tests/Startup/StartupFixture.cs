@@ -44,8 +44,8 @@ public abstract class StartupFixture : IDisposable
         SoundCloudCommunication.ResetForTests();
         QuvServerCommunication.FakeServer = null;
         APKVersionManager.Instance = APKVersionManager.Parse("{\"currentVersion\":\"test\",\"versions\":[{\"version\":\"test\",\"bundleIdentifier\":\"com.quvarel.test\"}]}");
-        DeepLinkSettings.Shipped = new DeepLinkSettings { WebSitePrefixes = ["https://quvarel.example/", "https://www.quvarel.example/"] };
-        PlatformServices.InstallDesktop(new DesktopServiceSettings { ShareUrl = "https://quvarel.example/share", StoreWebUrl = "https://quvarel.example/store/" });
+        DeepLinkSettings.Shipped = new DeepLinkSettings { Scheme = "quvgame://", WebSitePrefixes = ["https://quvarel.example/", "https://www.quvarel.example/"] };
+        PlatformServices.InstallDesktop(new DesktopServiceSettings { ShareUrl = "https://quvarel.example/share", StoreWebUrl = "https://quvarel.example/store/", PhoneStorePrefix = "market://details?id=" });
         Application.Platform = "Android";
         Reachability.Mode = ReachabilityMode.Offline;
         lock (Log) Log.Clear();

@@ -199,7 +199,8 @@ public sealed class StartupFlowTests : StartupFixture
         Assert.True(config.IsDownloading, string.Join("\n", Problems));
         ScreenFade.Instance!.FadeIn(0.2f, SceneNames.Menus);
         Assert.True(RunUntil(() => SceneManager.GetActiveScene().Name == SceneNames.LoadingScene, 20, "Config.json"));
-        Assert.Equal(1, server.ConfigRequests);
+        Assert.Equal(1, WebRequestPump.ActiveCount);   // the one hanging download, no second one
+        Assert.True(SpinWait.SpinUntil(() => server.ConfigRequests == 1, TimeSpan.FromSeconds(5)));
 
         // The server never answers: the 15 s limit ends the attempt, and a fade after the retry time starts a new one.
         Assert.True(RunUntil(() => !config.IsDownloading, 30 * 20, "Config.json"));

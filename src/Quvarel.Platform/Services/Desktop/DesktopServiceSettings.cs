@@ -15,6 +15,9 @@ public sealed class DesktopServiceSettings
     /// <summary>Web address of the store page; the bundle identifier is appended.</summary>
     public string StoreWebUrl { get; init; } = "";
 
+    /// <summary>The phone store's address prefix, followed by the bundle identifier; turned into the web address here.</summary>
+    public string PhoneStorePrefix { get; init; } = "";
+
     public static DesktopServiceSettings LoadShipped() => Load(Path.Combine(AppPaths.AssetsPath, "settings", FileName));
 
     public static DesktopServiceSettings Load(string path)
@@ -23,7 +26,7 @@ public sealed class DesktopServiceSettings
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
-            return new DesktopServiceSettings { ShareUrl = Str(root, "shareUrl"), StoreWebUrl = Str(root, "storeWebUrl") };
+            return new DesktopServiceSettings { ShareUrl = Str(root, "shareUrl"), StoreWebUrl = Str(root, "storeWebUrl"), PhoneStorePrefix = Str(root, "phoneStorePrefix") };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {

@@ -8,6 +8,7 @@ using Quvarel.Core.Startup;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Net;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Services.Desktop;
 using Quvarel.Platform.Services.GameServices;
 using Quvarel.Platform.Storage;
@@ -31,7 +32,8 @@ public sealed class GlobalScript : Behaviour
     public ICloudSync? iCloudSync;
     public BackButton? backButton;
     public string version = "0.3";
-    public string androidUrl = DesktopStorePage.PhoneStorePrefix;
+    /// <summary>The store page's address prefix; the bundle identifier is appended. Empty: the shipped setting.</summary>
+    public string androidUrl = "";
     public CurrencyManager? currency;
     public bool fileResult;
     public bool fileWait;
@@ -73,7 +75,7 @@ public sealed class GlobalScript : Behaviour
 
         Instance = this;
         EngineLoop.ResetHooks += ForgetInstance;
-        if (!PlatformServices.DesktopInstalled) PlatformServices.InstallDesktop();
+        InstallStandIns();
         WireNeighbours();
         ICloudInit();
 
@@ -97,6 +99,26 @@ public sealed class GlobalScript : Behaviour
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
         EngineLoop.ResetHooks -= ForgetInstance;
+    }
+
+    /// <summary>Whether the global object installs the desktop stand-ins of the native services when it wakes.</summary>
+    public static bool UseDesktopStandIns { get; set; } = true;
+
+    private static bool _gameServicesInstalled;
+    private static bool _resetHooked;
+
+    private static void InstallStandIns()
+    {
+        if (!UseDesktopStandIns) return;
+        if (!_resetHooked)
+        {
+            _resetHooked = true;
+            EngineLoop.ResetHooks += static () => _gameServicesInstalled = false;
+        }
+        if (!PlatformServices.DesktopInstalled) PlatformServices.InstallDesktop();
+        if (_gameServicesInstalled) return;
+        _gameServicesInstalled = true;
+        GameServices.UseLocalStandIns();
     }
 
     // The save and the currencies reach their neighbours through small seams; this is where they meet.
@@ -254,7 +276,8 @@ public sealed class GlobalScript : Behaviour
     {
         PlayerPrefs.SetInt("RateShown", 1);
         PlayerPrefs.Save();
-        var store = androidUrl + APKVersionManager.Instance.Settings.bundleIdentifier;
+        var prefix = androidUrl.Length > 0 ? androidUrl : (PlatformServices.StorePage as DesktopStorePage)?.Settings.PhoneStorePrefix ?? "";
+        var store = prefix + APKVersionManager.Instance.Settings.bundleIdentifier;
         if (direct)
         {
             PlatformServices.StorePage.Open(store);
@@ -281,7 +304,13 @@ public sealed class GlobalScript : Behaviour
         try
         {
             Directory.CreateDirectory(folder);
-            if (ScreenCapture != null && ScreenCapture(path)) image = path;
+            var png = ScreenCapture.CaptureAsPng();
+            if (png != null)
+            {
+                AtomicFile.WriteAllBytes(path, png);
+                image = path;
+            }
+            else Logger.LogWarning("Screenshot: no screen to capture in this run");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -289,9 +318,6 @@ public sealed class GlobalScript : Behaviour
         }
         PlatformServices.Share.Share(shareIntentText, extraText, image);
     }
-
-    /// <summary>Writes the current screen as PNG to the path; installed by the window backend.</summary>
-    public static Func<string, bool>? ScreenCapture { get; set; }
 
     public void ShareText(string text) { }
 

@@ -61,10 +61,11 @@ public sealed class SocialInitialization : Behaviour
                 break;
             case "Android":
                 PlatformServices.Locale.RequestCountryCode(LocaleInfoLoaded);
+                var autoSignIn = PlayerPrefs.GetInt(ConnectOnStartKey, 1) == 1;
                 InitGooglePlay();
                 // Without automatic sign-in no sign-in answer comes to start the login; log in as "not signed in"
                 // so that every start still learns its server identity.
-                if (PlayerPrefs.GetInt(ConnectOnStartKey, 1) != 1) StartCoroutine(updateUserID());
+                if (!autoSignIn) StartCoroutine(updateUserID());
                 PlatformServices.Push.Register(OnPushRegistration);
                 break;
             default:

@@ -8,7 +8,7 @@ public sealed class DeepLinkSettings
 {
     public const string FileName = "deeplinks.json";
 
-    public string Scheme { get; init; } = "quvgame://";
+    public string Scheme { get; init; } = "";
     public IReadOnlyList<string> WebSitePrefixes { get; init; } = [];
     public int MaxLinkLength { get; init; } = 2048;
     public int MaxTrackIdDigits { get; init; } = 12;
@@ -42,7 +42,7 @@ public sealed class DeepLinkSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
-            Logger.LogError("Deep-link settings " + path + " unusable (" + e.Message + "); only \"quvgame://\" links are understood");
+            Logger.LogError("Deep-link settings " + path + " unusable (" + e.Message + "); no deep link is understood");
             return new DeepLinkSettings();
         }
     }

@@ -62,8 +62,10 @@ public static class DeepLinks
             why = "too long, empty or with control characters";
             return LinkKind.Refused;
         }
+        if (settings.Scheme.Length == 0) return LinkKind.Other;   // no settings: no link is understood
         var rest = url.Replace(settings.Scheme, "", StringComparison.Ordinal);
-        foreach (var prefix in settings.WebSitePrefixes) rest = rest.Replace(prefix, "", StringComparison.Ordinal);
+        foreach (var prefix in settings.WebSitePrefixes)
+            if (prefix.Length > 0) rest = rest.Replace(prefix, "", StringComparison.Ordinal);
         if (!rest.StartsWith(TrackPrefix, StringComparison.Ordinal)) return LinkKind.Other;
 
         var id = rest[TrackPrefix.Length..];

@@ -17,9 +17,9 @@ namespace Quvarel.Core.Startup;
 public sealed class SplashScript : Behaviour
 {
     public CanvasGroup? canvas;
-    public float fadeIn = 0.25f;
-    public float wait = 0.4f;
-    public float fadeOut = 0.25f;
+    public float fadeIn = 0.2f;
+    public float wait = 0.3f;
+    public float fadeOut = 0.2f;
     public CanvasGroup? mainCanvas;
     public bool waitingPermission;
     public bool waitingPopup;
