@@ -157,6 +157,8 @@ public sealed class MonospaceTextLayouter : ITextLayouter
     {
         var x = x0;
         var g = start;
+        // Spaces at the end of a line are not drawn.
+        while (end > start && (_glyphs[end - 1].Char == ' ' || _glyphs[end - 1].Char == '\n')) end--;
         while (g < end)
         {
             var first = _glyphs[g];
