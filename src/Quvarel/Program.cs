@@ -1,10 +1,53 @@
+using Quvarel.Platform.Backends;
+using Quvarel.Platform.Backends.Headless;
+using Quvarel.Platform.Backends.Raylib;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Storage;
+using Quvarel.Scenes;
+
 namespace Quvarel;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quvarel");
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cl.CheckPng != null)
+        {
+            var (ok, message) = PngCheck.Check(cl.CheckPng);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
+        if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
+        if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
+
+        GameScenes.RegisterAll();
+        var first = cl.Scene ?? GameScenes.First;
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"unknown scene '{first}'");
+            return 2;
+        }
+        SceneManager.LoadSceneNow(first);
+
+        var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
+        if (cl.Headless) HeadlessRunner.Run(options);
+        else RaylibWindow.Run(options);
+
+        if (cl.Frames != null || cl.ScreenshotFrame != null)
+            Console.WriteLine("scene: " + SceneManager.GetActiveScene().Name);
         return 0;
     }
 }

@@ -175,8 +175,9 @@ public sealed class GameObject
     public static void DontDestroyOnLoad(GameObject obj)
     {
         var root = obj.Transform.Root.GameObject;
-        root.SetSceneRecursive(SceneManager.KeptScene);
+        if (ReferenceEquals(root.OwnerScene, SceneManager.KeptScene)) return;
         World.Detach(root.Transform);
+        root.SetSceneRecursive(SceneManager.KeptScene);
         SceneManager.KeptScene.AddRoot(root.Transform);
     }
 

@@ -63,6 +63,13 @@ public static class SceneManager
 
     public static Scene GetSceneAt(int index) => Loaded[index];
 
+    /// <summary>Loads a scene right away, replacing every loaded one; for the first scene of a run.</summary>
+    public static Scene LoadSceneNow(string name)
+    {
+        if (!Builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        return LoadNow(name, LoadSceneMode.Single);
+    }
+
     /// <summary>Loads at the end of this frame.</summary>
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(name, mode);
 

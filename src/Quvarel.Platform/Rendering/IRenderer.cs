@@ -28,8 +28,10 @@ public interface IRenderer
     void DrawRectangleLines(Rect rect, float thickness, Color color);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
     void DrawCircle(Vector2 center, float radius, Color color);
-    /// <summary>Draws a run of text with a font of the text layer; the baseline handling is the font's.</summary>
-    void DrawText(object font, string text, Vector2 topLeft, float size, float spacing, Color color);
+    /// <summary>Draws a run of text with a font of the text layer (null: the built-in font).</summary>
+    void DrawText(object? font, string text, Vector2 topLeft, float size, float spacing, Color color);
+    /// <summary>Draws laid-out text; the matrix maps layout units (top-left origin) to screen pixels.</summary>
+    void DrawTextLayout(Text.TextLayoutResult layout, in Matrix3x2 layoutToScreen, float alpha);
     void PushClip(Rect rect);
     void PopClip();
 

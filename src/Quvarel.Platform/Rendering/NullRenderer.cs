@@ -25,7 +25,8 @@ public sealed class NullRenderer : IRenderer
     public void DrawRectangleLines(Rect rect, float thickness, Color color) => DrawCalls++;
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => DrawCalls++;
     public void DrawCircle(Vector2 center, float radius, Color color) => DrawCalls++;
-    public void DrawText(object font, string text, Vector2 topLeft, float size, float spacing, Color color) => DrawCalls++;
+    public void DrawText(object? font, string text, Vector2 topLeft, float size, float spacing, Color color) => DrawCalls++;
+    public void DrawTextLayout(Text.TextLayoutResult layout, in Matrix3x2 layoutToScreen, float alpha) => DrawCalls++;
     public void PushClip(Rect rect) => _clipDepth++;
     public void PopClip() => _clipDepth = Math.Max(0, _clipDepth - 1);
     public RenderTarget CreateRenderTarget(int width, int height) => new(width, height);

@@ -1,0 +1,89 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Quvarel.Platform.Audio;
+
+/// <summary>
+/// The decoders this run knows. WAV is always there; the Raylib backend adds Ogg Vorbis and MP3.
+/// Limits keep a hostile or broken download from exhausting memory.
+/// </summary>
+public static class AudioDecoders
+{
+    /// <summary>Longest sound we decode; a level's music is minutes long.</summary>
+    public const double MaxSeconds = 30 * 60;
+
+    /// <summary>Largest encoded input accepted.</summary>
+    public const int MaxInputBytes = 256 * 1024 * 1024;
+
+    private static readonly object Gate = new();
+    private static IAudioDecoder[] _decoders = [new WavDecoder()];
+
+    /// <summary>Adds a decoder in front of the others, so it is asked first for the formats it takes.</summary>
+    public static void Register(IAudioDecoder decoder)
+    {
+        ArgumentNullException.ThrowIfNull(decoder);
+        lock (Gate)
+        {
+            if (_decoders.Any(d => d.GetType() == decoder.GetType())) return;
+            _decoders = [decoder, .. _decoders];
+        }
+    }
+
+    public static bool CanDecode(AudioFileType type) => Volatile.Read(ref _decoders).Any(d => d.CanDecode(type));
+
+    /// <summary>Recognises and decodes; false with a message naming the format for anything we cannot play.</summary>
+    public static bool TryDecode(byte[] data, string? fileName, [NotNullWhen(true)] out DecodedAudio? audio, out AudioFileType type, out string error)
+    {
+        audio = null;
+        type = AudioFileType.Unknown;
+        if (data.Length == 0) { error = "the audio data is empty"; return false; }
+        if (data.Length > MaxInputBytes) { error = $"the audio data is too large ({data.Length} bytes)"; return false; }
+
+        var detected = AudioFormatSniffer.Detect(data, fileName);
+        type = detected;
+        if (detected == AudioFileType.Unknown)
+        {
+            var hinted = AudioFormatSniffer.FromExtension(fileName);
+            error = hinted == AudioFileType.Unknown
+                ? $"unrecognised audio data{NameSuffix(fileName)}"
+                : $"the data does not look like {AudioFormatSniffer.Describe(hinted)}{NameSuffix(fileName)}";
+            return false;
+        }
+        var decoders = Volatile.Read(ref _decoders);
+        var decoder = decoders.FirstOrDefault(d => d.CanDecode(detected));
+        if (decoder == null)
+        {
+            error = $"unsupported audio format: {AudioFormatSniffer.Describe(type)}{NameSuffix(fileName)}";
+            return false;
+        }
+        try
+        {
+            if (decoder.TryDecode(data, detected, out var decoded, out error))
+            {
+                if (!WithinLimits(decoded.Frames, decoded.SampleRate, out error)) return false;
+                audio = decoded;
+                return true;
+            }
+            error = $"could not decode {AudioFormatSniffer.Describe(type)}{NameSuffix(fileName)}: {error}";
+            return false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = $"could not decode {AudioFormatSniffer.Describe(type)}{NameSuffix(fileName)}: {e.Message}";
+            return false;
+        }
+    }
+
+    internal static bool WithinLimits(long frames, int rate, out string error)
+    {
+        if (rate > 0 && frames / (double)rate > MaxSeconds)
+        {
+            error = $"the sound is longer than {MaxSeconds / 60:0} minutes";
+            return false;
+        }
+        error = "";
+        return true;
+    }
+
+    private static string NameSuffix(string? fileName) =>
+        string.IsNullOrEmpty(fileName) ? "" : $" ({Path.GetFileName(fileName)})";
+}

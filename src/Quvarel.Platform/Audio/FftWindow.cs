@@ -1,0 +1,12 @@
+namespace Quvarel.Platform.Audio;
+
+/// <summary>Window applied to samples before a spectrum is taken.</summary>
+public enum FftWindow
+{
+    Rectangular = 0,
+    Triangle = 1,
+    Hamming = 2,
+    Hanning = 3,
+    Blackman = 4,
+    BlackmanHarris = 5,
+}

@@ -1,0 +1,138 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Numerics;
+using Quvarel.Platform.Backends.Raylib.Rendering;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
+using RL = Raylib_cs.Raylib;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+
+namespace Quvarel.Platform.Backends.Raylib;
+
+/// <summary>
+/// The game loop in a native window: portrait, resizable with letterboxing, 30 frames per second.
+/// The mouse is one touch, Escape is the phone's back key, window focus is application focus.
+/// </summary>
+public static class RaylibWindow
+{
+    private const float Aspect = 9f / 16f;
+
+    private static readonly (KeyboardKey Raylib, Key Ours)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
+    };
+
+    public static RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Opens the window and runs until it is closed, the game quits, or the run's bound is reached.</summary>
+    public static int Run(RunOptions options)
+    {
+        Application.IsHeadless = false;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
+        RL.SetWindowMinSize(180, 320);
+        var fps = Application.TargetFrameRate;
+        RL.SetTargetFPS(fps);
+        var clock = Stopwatch.StartNew();
+        Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
+        Application.UrlOpener = url => RL.OpenURL(url);
+
+        Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
+        Audio.RaylibAudioDevice.Install();
+        var renderer = new RaylibRenderer();
+        Renderer = renderer;
+        void Draw()
+        {
+            renderer.BeginFrame();
+            RenderPipeline.RenderFrame(renderer);
+            renderer.EndFrame();
+        }
+        EngineLoop.Render += Draw;
+
+        var frames = 0;
+        var focused = true;
+        try
+        {
+            while (!RL.WindowShouldClose() && !Application.QuitRequested)
+            {
+                if (Application.TargetFrameRate != fps) RL.SetTargetFPS(fps = Application.TargetFrameRate);
+                var view = Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight());
+                var scale = RL.GetWindowScaleDPI();
+                Screen.SetSize((int)view.Width, (int)view.Height, 96f * scale.X);
+                renderer.EnsureFrame((int)view.Width, (int)view.Height);
+
+                var nowFocused = RL.IsWindowFocused();
+                if (nowFocused != focused) EngineLoop.SetFocus(focused = nowFocused);
+                PollInput(view);
+
+                var dt = frames == 0 ? EngineLoop.FixedStep : RL.GetFrameTime();
+                EngineLoop.Step(Math.Min(dt, 0.25f));
+                frames++;
+
+                RL.BeginDrawing();
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                if (renderer.HasFrame)
+                {
+                    var tex = renderer.FrameTexture;
+                    RL.DrawTexturePro(tex, new Raylib_cs.Rectangle(0, 0, tex.Width, -tex.Height),
+                        new Raylib_cs.Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+                }
+                RL.EndDrawing();
+                options.AfterFrame?.Invoke(frames);
+
+                if (options.ScreenshotFrame is { } shotAt && frames >= shotAt && options.ScreenshotPath != null)
+                {
+                    if (renderer.SaveFramePng(options.ScreenshotPath)) Debug.Log("screenshot written: " + options.ScreenshotPath);
+                    else Debug.LogError("screenshot failed: " + options.ScreenshotPath);
+                    break;
+                }
+                if (options.Frames is { } max && frames >= max) break;
+            }
+        }
+        finally
+        {
+            EngineLoop.Render -= Draw;
+            EngineLoop.Shutdown();
+            renderer.Dispose();
+            Renderer = null;
+            Time.RealtimeSource = null;
+            RL.CloseWindow();
+        }
+        return frames;
+    }
+
+    /// <summary>The largest 9:16 area centred in the window.</summary>
+    public static Rect Letterbox(int windowWidth, int windowHeight)
+    {
+        float w = windowWidth, h = windowHeight;
+        if (w / h > Aspect) w = MathF.Round(h * Aspect);
+        else h = MathF.Round(w / Aspect);
+        w = MathF.Max(1, w);
+        h = MathF.Max(1, h);
+        return new Rect(MathF.Floor((windowWidth - w) / 2f), MathF.Floor((windowHeight - h) / 2f), w, h);
+    }
+
+    private static void PollInput(Rect view)
+    {
+        var m = RL.GetMousePosition();
+        // Window pixels (top-left origin) to the game's screen (bottom-left origin).
+        var p = new Vector2(m.X - view.X, view.Height - (m.Y - view.Y));
+        Input.Input.SetPointer(0, p, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        Input.Input.AddScroll(RL.GetMouseWheelMove());
+        foreach (var (rk, ours) in KeyMap)
+        {
+            Input.Input.SetKey(ours, RL.IsKeyDown(rk));
+            if (RL.IsKeyPressedRepeat(rk)) Input.Input.TapKey(ours);
+        }
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            Input.Input.AddTyped(char.ConvertFromUtf32(c));
+    }
+}

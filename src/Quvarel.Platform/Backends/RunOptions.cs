@@ -1,0 +1,16 @@
+namespace Quvarel.Platform.Backends;
+
+/// <summary>How a run of the loop is bounded and what it records.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Stop after this many frames (null: until quit or the window closes).</summary>
+    public int? Frames { get; set; }
+    /// <summary>Write a PNG of this frame and stop (window only).</summary>
+    public int? ScreenshotFrame { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public string Title { get; set; } = "Quvarel";
+    /// <summary>Called once after the first frame has been drawn (start-up timing).</summary>
+    public Action<int>? AfterFrame { get; set; }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Quvarel;
+
+/// <summary>The game's command line: run mode and developer options.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public int? ScreenshotFrame { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? CacheDir { get; private set; }
+    public string? LevelInfo { get; private set; }
+    public string? CheckPng { get; private set; }
+    public string? OpenUrl { get; private set; }
+    public bool MeasureStartup { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
+        "               [--open URL] [--measure-startup] | --level-info FILE | --check-png PATH";
+
+    /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"{args[i]} needs a value");
+                return args[++i];
+            }
+            int NextInt()
+            {
+                var s = Next();
+                if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < 0)
+                    throw new FormatException($"{args[i - 1]} needs a whole number, got '{s}'");
+                return v;
+            }
+            try
+            {
+                switch (args[i])
+                {
+                    case "--headless": c.Headless = true; break;
+                    case "--frames": c.Frames = NextInt(); break;
+                    case "--screenshot": c.ScreenshotFrame = Math.Max(1, NextInt()); c.ScreenshotPath = Next(); break;
+                    case "--scene": c.Scene = Next(); break;
+                    case "--data": c.DataDir = Next(); break;
+                    case "--cache": c.CacheDir = Next(); break;
+                    case "--level-info": c.LevelInfo = Next(); break;
+                    case "--check-png": c.CheckPng = Next(); break;
+                    case "--open": c.OpenUrl = Next(); break;
+                    case "--measure-startup": c.MeasureStartup = true; break;
+                    case "-h": case "--help": c.Help = true; break;
+                    default: throw new FormatException($"unknown option '{args[i]}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return c;
+    }
+}

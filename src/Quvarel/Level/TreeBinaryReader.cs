@@ -1,0 +1,186 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Quvarel.Level;
+
+/// <summary>
+/// Reads one node of the binary form. Counts and lengths come from outside input: nothing is allocated from them
+/// up front, nesting and the total size are bounded, so a broken or hostile file ends in an error, not a crash.
+/// </summary>
+internal sealed class TreeBinaryReader
+{
+    /// <summary>Largest binary form accepted (a dense ten-minute level is about 1 MB).</summary>
+    public const long MaxBytes = 64L << 20;
+
+    private const string Prefix = "Error deserializing JSON. ";
+
+    private readonly Stream _stream;
+    private readonly bool _dropEmptyText;
+    private readonly byte[] _buf = new byte[1 << 16];
+    private int _pos;
+    private int _len;
+    private long _total;
+    private readonly KeyCache _keys = new();
+
+    private TreeBinaryReader(Stream stream, bool dropEmptyText)
+    {
+        _stream = stream;
+        _dropEmptyText = dropEmptyText;
+    }
+
+    /// <param name="dropEmptyText">
+    /// Leave out members and elements whose text is empty, as a trip through the text form does.
+    /// </param>
+    public static JsonTree Read(Stream stream, bool dropEmptyText)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        return new TreeBinaryReader(stream, dropEmptyText).ReadNode(0);
+    }
+
+    private JsonTree ReadNode(int depth)
+    {
+        if (depth > JsonTree.MaxDepth) throw new JsonTreeException(Prefix + "Too deeply nested");
+        byte tag = ReadByte();
+        switch ((TreeTag)tag)
+        {
+            case TreeTag.Array:
+            {
+                int n = ReadInt32();
+                var arr = new JsonTreeArray();
+                for (int i = 0; i < n; i++)
+                {
+                    var child = ReadNode(depth + 1);
+                    if (_dropEmptyText && child is JsonTreeScalar { IsEmptyText: true }) continue;
+                    arr.Add("", child);
+                }
+                return arr;
+            }
+            case TreeTag.Object:
+            {
+                int n = ReadInt32();
+                var obj = new JsonTreeObject();
+                for (int i = 0; i < n; i++)
+                {
+                    string key = ReadString(isKey: true);
+                    var child = ReadNode(depth + 1);
+                    if (_dropEmptyText && child is JsonTreeScalar { IsEmptyText: true }) obj.Remove(key);
+                    else obj.Add(key, child);
+                }
+                return obj;
+            }
+            case TreeTag.Text:
+                return new JsonTreeScalar(ReadString(isKey: false));
+            case TreeTag.Int:
+                return new JsonTreeScalar(ReadInt32());
+            case TreeTag.Double:
+            {
+                Need(8);
+                double d = BinaryPrimitives.ReadDoubleLittleEndian(_buf.AsSpan(_pos));
+                _pos += 8;
+                return JsonTreeScalar.FromDouble(d);
+            }
+            case TreeTag.Bool:
+                return new JsonTreeScalar(ReadByte() != 0);
+            case TreeTag.Float:
+            {
+                Need(4);
+                float f = BinaryPrimitives.ReadSingleLittleEndian(_buf.AsSpan(_pos));
+                _pos += 4;
+                return JsonTreeScalar.FromFloat(f);
+            }
+            default:
+                throw new JsonTreeException(Prefix + "Unknown tag: " + tag.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private byte ReadByte()
+    {
+        if (_pos == _len) Fill(1);
+        return _buf[_pos++];
+    }
+
+    private int ReadInt32()
+    {
+        Need(4);
+        int v = BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(_pos));
+        _pos += 4;
+        return v;
+    }
+
+    private string ReadString(bool isKey)
+    {
+        uint len = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            if (shift > 28) throw new JsonTreeException(Prefix + "Bad string length");
+            byte b = ReadByte();
+            len |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (len > int.MaxValue) throw new JsonTreeException(Prefix + "Bad string length");
+        int n = (int)len;
+        if (n <= _buf.Length)
+        {
+            Need(n);
+            var span = _buf.AsSpan(_pos, n);
+            _pos += n;
+            return isKey ? _keys.Get(span) : Encoding.UTF8.GetString(span);
+        }
+        // Longer than the buffer: grow only as the bytes actually arrive.
+        var tmp = new byte[_buf.Length * 2];
+        int got = 0;
+        while (got < n)
+        {
+            if (_pos == _len) Fill(1);
+            int take = Math.Min(n - got, _len - _pos);
+            if (got + take > tmp.Length) Array.Resize(ref tmp, (int)Math.Min((long)tmp.Length * 2, n));
+            Buffer.BlockCopy(_buf, _pos, tmp, got, take);
+            got += take;
+            _pos += take;
+        }
+        return Encoding.UTF8.GetString(tmp, 0, n);
+    }
+
+    /// <summary>Makes sure n bytes (at most the buffer size) are buffered.</summary>
+    private void Need(int n)
+    {
+        if (_len - _pos >= n) return;
+        Fill(n);
+    }
+
+    private void Fill(int n)
+    {
+        int have = _len - _pos;
+        if (have > 0 && _pos > 0) Buffer.BlockCopy(_buf, _pos, _buf, 0, have);
+        _pos = 0;
+        _len = have;
+        while (_len < n)
+        {
+            int r = _stream.Read(_buf, _len, _buf.Length - _len);
+            if (r <= 0) throw new JsonTreeException(Prefix + "Unexpected end of data");
+            _len += r;
+            _total += r;
+            if (_total > MaxBytes) throw new JsonTreeException(Prefix + "Data too large");
+        }
+    }
+
+    /// <summary>Reuses the string of a key already seen: files repeat the same few keys thousands of times.</summary>
+    private sealed class KeyCache
+    {
+        private readonly byte[]?[] _bytes = new byte[64][];
+        private readonly string?[] _strings = new string[64];
+
+        public string Get(ReadOnlySpan<byte> utf8)
+        {
+            if (utf8.Length > 32) return Encoding.UTF8.GetString(utf8);
+            uint h = 2166136261;
+            foreach (var b in utf8) h = (h ^ b) * 16777619;
+            int slot = (int)(h & 63);
+            if (_bytes[slot] is { } known && utf8.SequenceEqual(known)) return _strings[slot]!;
+            var s = Encoding.UTF8.GetString(utf8);
+            _bytes[slot] = utf8.ToArray();
+            _strings[slot] = s;
+            return s;
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Quvarel.Scenes;
+
+/// <summary>Every scene name the game can load, mapped to its builder.</summary>
+public static class GameScenes
+{
+    public const string First = "splash";
+
+    public static void RegisterAll()
+    {
+        FirstSplashScene.Register();
+    }
+}

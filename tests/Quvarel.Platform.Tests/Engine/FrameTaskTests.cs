@@ -1,0 +1,139 @@
+using System.Collections;
+using Quvarel.Platform.Engine;
+
+namespace Quvarel.Platform.Tests.Engine;
+
+public class FrameTaskTests : EngineFixture
+{
+    private sealed class Op : AsyncOperation
+    {
+        public void Done() => Complete();
+    }
+
+    [Fact]
+    public void Tasks_resume_once_per_frame_in_start_order()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        r.StartCoroutine(r.Ticker("a"));
+        r.StartCoroutine(r.Ticker("b"));
+        Assert.Equal(new[] { "a0", "b0" }, r.Log.Where(l => l.Length == 2));
+        Frames(2);
+        Assert.Equal(new[] { "a0", "b0", "a1", "b1", "a2", "b2" }, r.Log.Where(l => l.Length == 2));
+    }
+
+    [Fact]
+    public void Scaled_waits_freeze_at_time_scale_zero_while_realtime_waits_run()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        bool scaledDone = false, realDone = false;
+        r.StartCoroutine(Wait(new WaitForSeconds(1f), () => scaledDone = true));
+        r.StartCoroutine(Wait(new WaitForSecondsRealtime(1f), () => realDone = true));
+        Time.TimeScale = 0f;
+        Frames(40);
+        Assert.True(realDone);
+        Assert.False(scaledDone);
+        Time.TimeScale = 1f;
+        Frames(29);
+        Assert.False(scaledDone);
+        Frames(2);
+        Assert.True(scaledDone);
+    }
+
+    [Fact]
+    public void Tasks_die_with_their_owner_and_when_it_is_deactivated()
+    {
+        var a = new GameObject("a").AddComponent<Recorder>();
+        var b = new GameObject("b").AddComponent<Recorder>();
+        var ta = a.StartCoroutine(a.Ticker("t"));
+        var tb = b.StartCoroutine(b.Ticker("t"));
+        GameObject.Destroy(a.GameObject);
+        b.GameObject.SetActive(false);
+        Frames(3);
+        Assert.False(ta.IsRunning);
+        Assert.False(tb.IsRunning);
+        Assert.Equal(2, a.Log.Count(l => l.StartsWith('t')));  // first step, and the frame it was destroyed in
+        Assert.Single(b.Log, l => l.StartsWith('t'));
+        b.GameObject.SetActive(true);
+        Frames(2);
+        Assert.Single(b.Log, l => l.StartsWith('t'));
+    }
+
+    [Fact]
+    public void Nested_tasks_operations_conditions_and_end_of_frame()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        var steps = new List<string>();
+        var op = new Op();
+        var flag = false;
+        IEnumerator Inner()
+        {
+            steps.Add("inner");
+            yield return null;
+            steps.Add("inner-end");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            steps.Add("after-inner");
+            yield return op;
+            steps.Add("after-op");
+            yield return new WaitUntil(() => flag);
+            steps.Add("after-until");
+            yield return new WaitForEndOfFrame();
+            steps.Add("end-of-frame");
+        }
+        var task = r.StartCoroutine(Outer());
+        Frames(1);
+        Assert.Equal(new[] { "inner", "inner-end", "after-inner" }, steps);
+        op.Done();
+        Frames(1);
+        Assert.Equal("after-op", steps[^1]);
+        flag = true;
+        Frames(1);
+        Assert.Equal(new[] { "after-until", "end-of-frame" }, steps.TakeLast(2));
+        Assert.False(task.IsRunning);
+    }
+
+    [Fact]
+    public void Stop_one_or_all_of_a_component()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        var t1 = r.StartCoroutine(r.Ticker("x"));
+        r.StartCoroutine(r.Ticker("y"));
+        var waiter = r.StartCoroutine(WaitFor(t1));
+        r.StopCoroutine(t1);
+        Frames(1);
+        Assert.False(waiter.IsRunning); // a task waiting on a stopped one goes on
+        Assert.Equal(new[] { "x0", "y0", "y1" }, r.Log.Where(l => l.Length == 2));
+        r.StopAllCoroutines();
+        Frames(2);
+        Assert.Equal(new[] { "x0", "y0", "y1" }, r.Log.Where(l => l.Length == 2));
+    }
+
+    [Fact]
+    public void An_exception_inside_a_task_ends_only_that_task()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        IEnumerator Bad()
+        {
+            yield return null;
+            throw new InvalidOperationException("task failure");
+        }
+        var bad = r.StartCoroutine(Bad());
+        var good = r.StartCoroutine(r.Ticker("g"));
+        Frames(2);
+        Assert.False(bad.IsRunning);
+        Assert.True(good.IsRunning);
+    }
+
+    private static IEnumerator Wait(object wait, Action done)
+    {
+        yield return wait;
+        done();
+    }
+
+    private static IEnumerator WaitFor(Coroutine other)
+    {
+        yield return other;
+    }
+}
