@@ -4,6 +4,8 @@ using Quvarel.Platform.Ui;
 
 namespace Quvarel.Platform.Tests.Ui;
 
+using Text = Quvarel.Platform.Ui.Text;
+
 [Collection(UiCollection.Name)]
 public sealed class DrawingTests : UiFixture
 {
@@ -154,10 +156,12 @@ public sealed class DrawingTests : UiFixture
         label.FontSize = 40;
         label.Value = "Hi";
         label.Color = new Color(0, 0, 0, 1);
-        var text = Draw().Single(c => c.Kind == "text");
+        var text = Draw().Single(c => c.Kind == "layout");
         Assert.Equal("Hi", text.Text);
-        Assert.Equal(40 * 540 / 800f, text.Size, 3);
+        Assert.Equal(Color.Black, text.Color);
+        // Layout units are canvas units, from the rectangle's top-left, y down.
         AssertNear(new Vector2(270 - 200 * 0.675f, 480 - 50 * 0.675f), text.Points[0], 0.01f);
+        AssertNear(new Vector2(0.675f, 0.675f), text.Points[1] - text.Points[0], 0.001f);
 
         var offscreen = MakeCanvas("offscreen");
         offscreen.TargetTexture = new RenderTarget(256, 128);

@@ -4,6 +4,8 @@ using Quvarel.Platform.Ui;
 
 namespace Quvarel.Platform.Tests.Ui;
 
+using Text = Quvarel.Platform.Ui.Text;
+
 [Collection(UiCollection.Name)]
 public sealed class InputFieldTests : UiFixture
 {
@@ -73,9 +75,9 @@ public sealed class InputFieldTests : UiFixture
         Type("ok");
         Assert.Equal("ok", _field.Value);
 
-        // The caret sits after the second character of the laid-out text.
-        var caret = _label.GetLayout().GetCaret(_field.CaretPosition);
-        Assert.Equal(2 * 20 * MonospaceTextLayouter.CharWidth, caret.Position.X, 3);
+        // The caret sits after the second character of the laid-out text ("o" and "k" are 0.55 of the size each).
+        Assert.Equal(2, _field.CaretPosition);
+        Assert.Equal(2 * 0.55f * 20, _label.GetCaret(_field.CaretPosition).Position.X, 3);
     }
 
     [Fact]

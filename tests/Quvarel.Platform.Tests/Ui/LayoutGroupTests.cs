@@ -3,6 +3,8 @@ using Quvarel.Platform.Ui;
 
 namespace Quvarel.Platform.Tests.Ui;
 
+using Text = Quvarel.Platform.Ui.Text;
+
 [Collection(UiCollection.Name)]
 public sealed class LayoutGroupTests : UiFixture
 {
@@ -59,7 +61,7 @@ public sealed class LayoutGroupTests : UiFixture
         var row = Panel(canvas.Transform, "row", new(400, 50));
         var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         group.ChildForceExpandWidth = false;
-        group.ChildAlignment = TextAnchor.MiddleCenter;
+        group.ChildAlignment = Quvarel.Platform.Text.TextAlignment.MiddleCenter;
         var a = Child(row, "a", prefW: 100, flexW: 1);
         var b = Child(row, "b", prefW: 100);
         Frame();
@@ -103,7 +105,8 @@ public sealed class LayoutGroupTests : UiFixture
         fitter.HorizontalFit = FitMode.PreferredSize;
         fitter.VerticalFit = FitMode.PreferredSize;
         Frame();
-        Assert.Equal(5 * 20 * MonospaceTextLayouter.CharWidth, r.Size.X, 3);
-        Assert.Equal(20 * MonospaceTextLayouter.LineHeight, r.Size.Y, 3);
+        // Built-in metrics: H 0.65, e 0.55, l 0.3, o 0.55 of the size; a line is the size tall.
+        Assert.Equal((0.65f + 0.55f + 0.3f + 0.3f + 0.55f) * 20, r.Size.X, 3);
+        Assert.Equal(20f, r.Size.Y, 3);
     }
 }

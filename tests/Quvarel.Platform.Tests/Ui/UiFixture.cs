@@ -2,6 +2,7 @@ using System.Numerics;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Platform.Tests.Ui;
@@ -12,24 +13,25 @@ public sealed class UiCollection
     public const string Name = "Ui engine";
 }
 
-/// <summary>A fresh engine per test, a portrait screen and helpers to build interfaces and drive fingers.</summary>
-public abstract class UiFixture : IDisposable
+/// <summary>
+/// A fresh engine per test, a portrait screen (540×960, so 0.675 pixels per canvas unit), text measured with the
+/// built-in metrics, and helpers to build interfaces and drive fingers.
+/// </summary>
+public abstract class UiFixture : EngineFixture
 {
     protected readonly List<LogEntry> Log = new();
 
     protected UiFixture()
     {
-        EngineLoop.Reset();
-        Debug.EchoToConsole = false;
+        Fonts.Reset();
         Debug.EntryLogged += Record;
         Screen.SetSize(540, 960);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Debug.EntryLogged -= Record;
-        EngineLoop.Reset();
-        Debug.EchoToConsole = true;
+        base.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -171,8 +173,16 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
     public void DrawCircle(Vector2 center, float radius, Color color) { }
 
-    public void DrawText(object font, string text, Vector2 topLeft, float size, float spacing, Color color) =>
+    public void DrawText(object? font, string text, Vector2 topLeft, float size, float spacing, Color color) =>
         Calls.Add(new Call("text", null, default, [topLeft], color, text, size));
+
+    public void DrawTextLayout(TextLayoutResult layout, in Matrix3x2 layoutToScreen, float alpha)
+    {
+        var text = string.Concat(layout.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)));
+        var colour = layout.Glyphs.Count > 0 ? layout.Glyphs[0].Color : Color.Clear;
+        Calls.Add(new Call("layout", null, default, [Vector2.Transform(Vector2.Zero, layoutToScreen), Vector2.Transform(Vector2.One, layoutToScreen)],
+            colour with { A = colour.A * alpha }, text, layoutToScreen.M11));
+    }
 
     public void PushClip(Rect rect)
     {

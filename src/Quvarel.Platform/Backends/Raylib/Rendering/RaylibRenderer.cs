@@ -24,6 +24,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<RlTarget> _targets = new();
     private readonly List<RlTexture> _pendingUnload = new();
+    // Textures that are render targets' results: GL keeps them upside down.
+    private readonly HashSet<Texture2D> _targetTextures = new(ReferenceEqualityComparer.Instance);
     private Raylib_cs.Camera3D _camera;
     private Raylib_cs.Model _cube, _sphere, _plane, _cylinder;
     private bool _modelsReady;
@@ -104,6 +106,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var tex = Upload(texture);
         float w = tex.Width, h = tex.Height;
+        if (_targetTextures.Contains(texture))
+            source = new Rect(source.X, h - source.Y, source.Width, -source.Height);
         var c = ToRl(tint);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
@@ -185,12 +189,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RenderTarget CreateRenderTarget(int width, int height)
     {
         var t = new RenderTarget(width, height);
-        t.NativeHandle = RL.LoadRenderTexture(width, height);
+        Attach(t);
         return t;
+    }
+
+    /// <summary>Gives a target made elsewhere (an interface canvas's) its GPU texture, and lets its result be drawn as a texture.</summary>
+    private void Attach(RenderTarget t)
+    {
+        var rt = RL.LoadRenderTexture(t.Width, t.Height);
+        t.NativeHandle = rt;
+        t.Texture.NativeHandle = rt.Texture;
+        t.Texture.NativeRevision = t.Texture.Revision;
+        _targetTextures.Add(t.Texture);
     }
 
     public void BeginRenderTarget(RenderTarget target)
     {
+        if (target.NativeHandle == null) Attach(target);
         if (target.NativeHandle is not RlTarget rt) return;
         RL.EndTextureMode();
         _targets.Push(rt);
