@@ -389,7 +389,8 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     {
         if (RectOrNull == null) return;
         ScreenCapture.Renderer = renderer;
-        UpdateCanvas(force: false);
+        try { UpdateCanvas(force: false); }
+        catch (Exception e) { Debug.LogException(e, this); }
         var target = TargetTexture;
         if (target != null)
         {

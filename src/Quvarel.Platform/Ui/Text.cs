@@ -47,7 +47,8 @@ public sealed class Text : Graphic, ILayoutElement
     public FontStyle Style { get; set; }
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
     public TextWrapMode HorizontalOverflow { get; set; } = TextWrapMode.Wrap;
-    public TextVerticalOverflow VerticalOverflow { get; set; } = TextVerticalOverflow.Truncate;
+    /// <summary>Lines past the bottom are drawn unless asked to truncate (a label that is too small still shows its text).</summary>
+    public TextVerticalOverflow VerticalOverflow { get; set; } = TextVerticalOverflow.Overflow;
     public float LineSpacing { get; set; } = 1f;
     public bool RichText { get; set; } = true;
     /// <summary>The text is Arabic or Hebrew in reading order: letters are joined and lines put in display order.</summary>
