@@ -28,9 +28,17 @@ public sealed class Text : Graphic, ILayoutElement
     private Color _appliedColor;
     private bool _colorApplied;
 
-    private TextLayoutResult _measure = new();
-    private Key _measureKey;
-    private bool _hasMeasure;
+    // Layout groups ask for the width on one line and for the height at the given width in turn: one cache each.
+    private MeasureCache _wide = new();
+    private MeasureCache _atWidth = new();
+
+    private sealed class MeasureCache
+    {
+        public readonly TextLayoutSettings Settings = new();
+        public readonly TextLayoutResult Result = new();
+        public Key Key;
+        public bool Valid;
+    }
 
     private string _value = "";
 
@@ -103,18 +111,22 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The size the text takes at a width (infinite: one line per line break), never truncated.</summary>
     public Vector2 Measure(float width)
     {
-        var wrap = float.IsPositiveInfinity(width) ? TextWrapMode.Overflow : HorizontalOverflow;
-        var key = MakeKey(new Vector2(float.IsPositiveInfinity(width) ? 0f : width, 0f)) with { Wrap = wrap, Overflow = TextVerticalOverflow.Overflow };
-        if (!_hasMeasure || _measureKey != key)
+        var wide = float.IsPositiveInfinity(width);
+        var cache = wide ? _wide : _atWidth;
+        var key = MakeKey(new Vector2(wide ? 0f : width, 0f)) with
         {
-            var s = new TextLayoutSettings();
-            Fill(s, key);
-            try { TextLayout.Layout(_value, s, key.Rect, _measure); }
+            Wrap = wide ? TextWrapMode.Overflow : HorizontalOverflow,
+            Overflow = TextVerticalOverflow.Overflow,
+        };
+        if (!cache.Valid || cache.Key != key)
+        {
+            Fill(cache.Settings, key);
+            try { TextLayout.Layout(_value, cache.Settings, key.Rect, cache.Result); }
             catch (Exception e) { Debug.LogException(e, this); }
-            _measureKey = key;
-            _hasMeasure = true;
+            cache.Key = key;
+            cache.Valid = true;
         }
-        return _measure.Size;
+        return cache.Result.Size;
     }
 
     /// <summary>Where a caret before a character of <see cref="Value"/> stands (from the rectangle's top-left, y down) and how tall it is.</summary>
@@ -170,8 +182,9 @@ public sealed class Text : Graphic, ILayoutElement
     {
         _settings = new TextLayoutSettings();
         _layout = new TextLayoutResult();
-        _measure = new TextLayoutResult();
+        _wide = new MeasureCache();
+        _atWidth = new MeasureCache();
         _laidOut = new List<Color>();
-        _hasLayout = _hasMeasure = _colorApplied = false;
+        _hasLayout = _colorApplied = false;
     }
 }

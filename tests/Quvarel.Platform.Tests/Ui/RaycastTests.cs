@@ -44,6 +44,26 @@ public sealed class RaycastTests : UiFixture
     }
 
     [Fact]
+    public void A_nested_canvas_that_overrides_sorting_is_a_layer_of_its_own()
+    {
+        var screen = MakeCanvas("screen", sortingOrder: 0);
+        var hud = MakeCanvas("hud", sortingOrder: 50);
+        ImagePanel(hud.Transform, "hudPanel", new(300, 300));
+        var popupRoot = RectTransform.Create("popupLayer", screen.Transform);
+        popupRoot.Stretch();
+        var layer = popupRoot.GameObject.AddComponent<Canvas>();
+        ImagePanel(popupRoot, "popup", new(100, 100));
+        var centre = new Vector2(270, 480);
+
+        // Part of its parent canvas, it sits under the hud.
+        Assert.Equal("hudPanel", HitAt(centre));
+        layer.OverrideSorting = true;
+        layer.SortingOrder = 100;
+        Assert.Equal("popup", HitAt(centre));
+        Assert.Equal(screen.ScaleFactor, layer.ScaleFactor);
+    }
+
+    [Fact]
     public void Canvas_groups_decide_what_blocks_and_what_can_be_used()
     {
         var canvas = MakeCanvas();
