@@ -10,5 +10,6 @@ public static class GameScenes
         SplashScene.Register();
         LoadingScene.Register();
         MenusScene.Register();
+        WidgetGalleryScene.Register();
     }
 }

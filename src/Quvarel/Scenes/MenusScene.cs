@@ -12,6 +12,7 @@ using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 using MenuComponent = Quvarel.Core.Menu.Menu;
 
@@ -529,7 +530,7 @@ public static class MenusScene
     {
         var row = Place(parent, name, 30, y, 440, 50);
         var background = Boxed(row, MenuArt.RowColor);
-        Label(row, "Label", 18, 0, 320, 50, label, 21, MenuArt.Ink, TextAnchor.MiddleLeft);
+        Label(row, "Label", 18, 0, 320, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft);
         var track = Place(row, "Track", 354, 12, 70, 26);
         Boxed(track, new Color(0.3f, 0.28f, 0.42f)).RaycastTarget = false;
         var on = Boxed(UiBuild.Full("On", track), new Color(0.35f, 0.82f, 0.55f));
@@ -702,16 +703,13 @@ public static class MenusScene
     }
 
     private static Text Label(RectTransform parent, string name, float x, float y, float w, float h, string value, float size, Color color,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
+        TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         var text = Place(parent, name, x, y, w, h).GameObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
         text.Color = color;
         text.Alignment = alignment;
-        // The toolkit lays labels out at 0.6 em a character and draws them in a narrower pixel font; the extra
-        // spacing keeps centred labels centred until labels are laid out with the font itself.
-        text.CharacterSpacing = size * 0.1f;
         return text;
     }
 }

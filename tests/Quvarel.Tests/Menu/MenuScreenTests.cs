@@ -106,8 +106,9 @@ public sealed class MenuScreenTests : MenuFixture
     }
 
     [Fact]
-    public void First_story_entry_writes_the_launch_keys_and_comes_back_to_the_menu()
+    public void First_story_entry_writes_the_launch_keys_that_reach_the_level()
     {
+        SceneManager.Register(SceneNames.Gameplay, _ => new GameObject("Level"));
         OpenMenu();
         Tap("Entry0");
         Frames(2);
@@ -128,12 +129,11 @@ public sealed class MenuScreenTests : MenuFixture
         Assert.True(ScreenFade.Instance!.status);
         Assert.Contains(GameUtilities.soundFX!.sourcesList, s => s.bankName == "level_enter" && s.isPlaying);
 
-        // There is no level scene yet: the loading scene sends the player back to the menu, which uncovers itself.
+        // Through the fade and the loading scene, with the level's keys kept for it.
         Frames(40);
-        Assert.Equal(MenusScene.Name, SceneManager.GetActiveScene().Name);
-        Assert.True(Logged("no scene named 'Gameplay'"));
-        Frames(40);
-        Assert.False(ScreenFade.Instance.Faded);
+        Assert.Equal(SceneNames.Gameplay, SceneManager.GetActiveScene().Name);
+        Assert.Equal("brenkL1", Lsh.GetData("uid", ""));
+        Assert.True(ScreenFade.Instance.Faded);
     }
 
     [Fact]
