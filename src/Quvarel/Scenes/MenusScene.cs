@@ -455,7 +455,10 @@ public static class MenusScene
         for (var i = 0; i < languages.Count; i++)
         {
             var language = languages[i];
-            MenuButton(frame, "Lang" + i, 24 + i % 2 * 212, 80 + i / 2 * 62, 200, 52, language.Name, () =>
+            // Each language is named in itself; right-to-left names are put in display order like every translated text.
+            var name = language.NativeName.Length > 0 ? language.NativeName : language.Name;
+            if (language.RightToLeft) name = RtlFixer.Fix(name);
+            MenuButton(frame, "Lang" + i, 24 + i % 2 * 212, 80 + i / 2 * 62, 200, 52, name, () =>
             {
                 menu.ValidSound();
                 menu.ChangeLanguage(language.Name);

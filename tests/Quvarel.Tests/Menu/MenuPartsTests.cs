@@ -157,6 +157,13 @@ public sealed class MenuPartsTests : MenuFixture
         Assert.Equal("Level 3", fade.textString);
         Assert.Equal("VETTO_TITLE_MAP_03", fade.subTextString);
         Assert.Equal("GAMEPLAY_TIP_VT_03", fade.tip[0].Value);
+
+        // An Arabic title writes its placeholder with an Arabic-Indic zero; the level number still goes in.
+        Assert.True(Quvarel.Platform.Localization.LocalizationService.Instance.SetLanguage("Arabic", save: false));
+        Menu.Gameplay(3);
+        Assert.Contains("3", fade.textString);
+        Assert.DoesNotContain("{", fade.textString);
+        Assert.DoesNotContain("{gameservice}", Quvarel.Core.Menu.Menu.CloudSyncNotice());
     }
 
     [Fact]

@@ -145,11 +145,13 @@ public sealed class Menu : Behaviour, IMainMenu
     }
 
     /// <summary>The cloud-sync notice for this platform.</summary>
+    /// <remarks>The service's name goes in first; the whole line is then put in display order like every other text.</remarks>
     public static string CloudSyncNotice()
     {
         var service = Application.Platform == "Android" ? "Google Play Games" : "iCloud";
-        return Loc.GetTranslation("SETTINGS_SYNC_ICLOUD", SyncNoticeDefault, fixRightToLeft: false)
+        var text = Loc.GetTranslation("SETTINGS_SYNC_ICLOUD", SyncNoticeDefault, fixRightToLeft: false)
             .Replace("{gameservice}", service, StringComparison.Ordinal);
+        return Loc.FixForDisplay(text);
     }
 
     private void WriteCloudSyncNotice()
