@@ -11,5 +11,6 @@ public static class GameScenes
         LoadingScene.Register();
         MenusScene.Register();
         WidgetGalleryScene.Register();
+        DebugScene.Register();
     }
 }

@@ -489,6 +489,38 @@ public sealed class MenuPartsTests : MenuFixture
     }
 
     [Fact]
+    public void Debug_screen_stores_numbers_as_ints_and_other_values_as_text()
+    {
+        SceneManager.LoadSceneNow(Quvarel.Scenes.DebugScene.Name);
+        Frames(2);
+        var screen = GameObject.FindObjectOfType<dummyScript>()!;
+        void Run(string input, Action command)
+        {
+            screen.input!.SetTextWithoutNotify(input);
+            command();
+        }
+        Run("coins:12", screen.UpdatePlayerPrefs);
+        Run("name:ada:x", screen.UpdatePlayerPrefs);
+        Run("no separator", screen.UpdatePlayerPrefs);
+        Run("level:3", screen.UpdateLSH);
+        Run("title:Intro", screen.UpdateLSH);
+        Run("fast", screen.UpdateSwipe);
+        Run("42.5", screen.UpdateSwipe);
+        Assert.Equal(12, PlayerPrefs.GetInt("coins"));
+        Assert.Equal("ada", PlayerPrefs.GetString("name"));
+        Assert.False(PlayerPrefs.HasKey("no separator"));
+        Assert.Equal(3, LoadSceneHelper.Instance.GetData("level", 0));
+        Assert.Equal("Intro", LoadSceneHelper.Instance.GetData("title", ""));
+        Assert.Equal(42.5f, PlayerPrefs.GetFloat(dummyScript.SwipeKey));
+        Frames(1);
+        Assert.Contains("[level]: 3", screen.t!.Value);
+
+        Run("NoSuchScene", screen.LoadLevel);
+        Frames(2);
+        Assert.Equal(Quvarel.Scenes.DebugScene.Name, SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
     public void Screenshots_take_the_next_free_number_and_keep_older_files()
     {
         var shot = new GameObject("shots").AddComponent<ScreenshotScript>();

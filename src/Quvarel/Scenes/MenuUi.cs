@@ -1,0 +1,102 @@
+using System.Numerics;
+using Quvarel.Core.Widgets;
+using Quvarel.Platform.Animation;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Scenes;
+
+/// <summary>Building blocks of the menu screens: rectangles placed from the top-left, boxes, labels, icons and buttons.</summary>
+internal static class MenuUi
+{
+    private static AnimatorController? _press;
+
+    public static Button MenuButton(RectTransform parent, string name, float x, float y, float w, float h, string label, Action click)
+    {
+        var rect = Place(parent, name, x, y, w, h);
+        Boxed(rect, MenuArt.ButtonColor);
+        var frame = UiBuild.Full("Edge", rect).GameObject.AddComponent<Image>();
+        frame.Sprite = MenuArt.Frame;
+        frame.Type = ImageType.Sliced;
+        frame.Color = MenuArt.Accent.WithAlpha(0.6f);
+        frame.RaycastTarget = false;
+        Label(rect, "Label", 0, 0, w, h, label, h >= 60 ? 26 : 21, MenuArt.Ink);
+        return Clickable(rect.GameObject, click);
+    }
+
+    public static Button Clickable(GameObject go, Action click)
+    {
+        var button = go.AddComponent<Button>();
+        var script = go.AddComponent<ButtonScript>();
+        script.controller = go.AddComponent<Animator>();
+        script.controller.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        script.controller.Controller = PressBounce();
+        button.OnClick.AddListener(script.Press);
+        button.OnClick.AddListener(click);
+        return button;
+    }
+
+
+    public static AnimatorController PressBounce()
+    {
+        if (_press != null) return _press;
+        static AnimationTrack Scale(string axis, params Keyframe[] keys) =>
+            new(new CurveBinding("", "RectTransform", "LocalScale." + axis), new AnimationCurve(keys));
+        var idle = new AnimationClip("Idle", 0.1f, false, [Scale("x", new Keyframe(0, 1)), Scale("y", new Keyframe(0, 1))]);
+        Keyframe[] bounce = [new(0, 1), new(0.06f, 0.93f), new(0.16f, 1.02f), new(0.22f, 1)];
+        var pressed = new AnimationClip("Pressed", 0.22f, false, [Scale("x", bounce), Scale("y", bounce)]);
+        var layer = new AnimatorLayer("Base",
+        [
+            new AnimatorState("Idle", "Idle"),
+            new AnimatorState("Pressed", "Pressed", Transitions: [new AnimatorTransition("Idle", [], HasExitTime: true, ExitTime: 1f)]),
+        ], "Idle");
+        return _press = new AnimatorController("ButtonPress", [], [layer], [idle, pressed]);
+    }
+
+
+    /// <summary>A child rectangle at (x, y) from its parent's top-left corner, y downwards, of a fixed size.</summary>
+    public static RectTransform Place(RectTransform parent, string name, float x, float y, float w, float h)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y - h), new Vector2(x + w, -y), new Vector2(0, 1));
+        return rect;
+    }
+
+    public static Image Panel(RectTransform rect, Color color)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    public static Image Boxed(RectTransform rect, Color color)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = MenuArt.Box;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
+    public static void Icon(RectTransform parent, string name, float x, float y, float w, float h, MenuArt.Icon icon, Color color)
+    {
+        var image = Place(parent, name, x, y, w, h).GameObject.AddComponent<Image>();
+        image.Sprite = MenuArt.IconSprite(icon);
+        image.PreserveAspect = true;
+        image.Color = color;
+        image.RaycastTarget = false;
+    }
+
+    public static Text Label(RectTransform parent, string name, float x, float y, float w, float h, string value, float size, Color color,
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var text = Place(parent, name, x, y, w, h).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        return text;
+    }
+}
