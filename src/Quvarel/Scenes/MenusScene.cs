@@ -40,6 +40,7 @@ public static class MenusScene
     {
         public const string Settings = "SettingsPanel", Languages = "LanguagePanel", Exit = "ExitPopup", Carousel = "Carousel";
         public const string CantContinue = "CantContinue", Reward = "RewardPopup", InputLock = "InputLock", DevPanel = "DevPanel";
+        public const string Message = "MessagePopup";
     }
 
     private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
@@ -110,7 +111,8 @@ public static class MenusScene
         menu.rewardPopupImage = picture.GameObject.AddComponent<Image>();
         menu.rewardPopupImage.PreserveAspect = true;
         menu.rewardPopupImage.Color = MenuArt.Accent;
-        foreach (var n in new[] { Names.Settings, Names.Languages, Names.CantContinue, Names.Reward, Names.Exit })
+        BuildMessagePopup(root);
+        foreach (var n in new[] { Names.Settings, Names.Languages, Names.CantContinue, Names.Reward, Names.Message, Names.Exit })
             root.Find(n)?.SetAsLastSibling();
 
         var blocker = UiBuild.Full(Names.InputLock, root);
@@ -507,6 +509,50 @@ public static class MenusScene
         });
         popup.GameObject.AddComponent<CommonBackButton>().baseButton = ok.GetComponent<Button>();
         return popup;
+    }
+
+    /// <summary>The global message popup while the menu is up (the application object shows its messages in it).</summary>
+    private static void BuildMessagePopup(RectTransform root)
+    {
+        var shade = UiBuild.Full(Names.Message, root);
+        shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var frame = Place(shade, "Frame", 60, 330, 420, 300);
+        Boxed(frame, MenuArt.Panel);
+        var popup = shade.GameObject.AddComponent<PopupWithClose>();
+        popup.text = Label(frame, "Text", 24, 24, 372, 150, "", 21, MenuArt.Ink);
+        popup.timerText = Label(frame, "Timer", 24, 176, 372, 30, "", 17, MenuArt.Dim);
+        var close = MenuButton(frame, "Close", 120, 222, 180, 56, T("MENU_OK", "OK"), () => { });
+        close.OnClick.AddListener(popup.Hide);
+        popup.buttonText = close.GetComponentInChildren<Text>()!;
+        shade.GameObject.AddComponent<CommonBackButton>().baseButton = close;
+        root.GameObject.AddComponent<GlobalPopupHook>().popup = popup;
+        shade.GameObject.SetActive(false);
+    }
+
+    /// <summary>Hands the message popup to the application object for as long as the menu lives.</summary>
+    private sealed class GlobalPopupHook : Behaviour
+    {
+        public PopupWithClose? popup;
+        private Action<string>? _show;
+        private Action? _hide;
+
+        protected override void Awake()
+        {
+            var global = GlobalScript.Instance;
+            if (global == null || popup == null) return;
+            _show = popup.Show;
+            _hide = popup.Hide;
+            global.popupShow = _show;
+            global.popupHide = _hide;
+        }
+
+        protected override void OnDestroy()
+        {
+            var global = GlobalScript.Instance;
+            if (global == null) return;
+            if (global.popupShow == _show) global.popupShow = null;
+            if (global.popupHide == _hide) global.popupHide = null;
+        }
     }
 
     /// <summary>A full-screen shade that catches touches, with a framed box; the whole popup fades.</summary>

@@ -451,6 +451,21 @@ public sealed class MenuPartsTests : MenuFixture
     }
 
     [Fact]
+    public void Global_messages_show_in_the_menu_popup_while_the_menu_lives()
+    {
+        SceneManager.LoadSceneNow("Menus");
+        Frames(70);
+        Global.ShowPopup("Saved to the cloud");
+        Assert.True(Shown(Quvarel.Scenes.MenusScene.Names.Message));
+        Assert.Equal("Saved to the cloud", GameObject.FindObjectOfType<PopupWithClose>()!.text.Value);
+        Back();
+        Assert.False(Shown(Quvarel.Scenes.MenusScene.Names.Message));
+        SceneManager.LoadScene(Quvarel.Scenes.DebugScene.Name);
+        Frames(2);
+        Assert.Null(Global.popupShow);
+    }
+
+    [Fact]
     public void A_video_popup_keeps_its_button_and_hides_the_countdown()
     {
         var popup = ClosePopup(out var button);
