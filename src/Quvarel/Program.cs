@@ -30,6 +30,8 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
+
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
@@ -40,7 +42,9 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{first}'");
             return 2;
         }
+        if (cl.MeasureStartup) Core.Startup.StartupTimer.Begin();
         SceneManager.LoadSceneNow(first);
+        if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
         if (cl.Headless) HeadlessRunner.Run(options);

@@ -5,9 +5,12 @@ namespace Quvarel.Level;
 /// <summary>An array node: elements in order.</summary>
 public sealed class JsonTreeArray : JsonTree, IEnumerable<JsonTree>
 {
-    private readonly List<JsonTree> _items = [];
+    private readonly List<JsonTree> _items;
 
-    public JsonTreeArray() { }
+    public JsonTreeArray() => _items = [];
+
+    /// <summary>An array with room for that many elements, capped so that an announced count costs little.</summary>
+    internal JsonTreeArray(int capacity) => _items = new List<JsonTree>(Math.Clamp(capacity, 0, 1024));
 
     public override TreeTag Tag => TreeTag.Array;
     public override int Count => _items.Count;

@@ -19,6 +19,14 @@ public sealed class JsonTreeObject : JsonTree, IEnumerable<KeyValuePair<string, 
 
     public JsonTreeObject() { }
 
+    /// <summary>An object with room for that many members (at most a few; more still fit).</summary>
+    internal JsonTreeObject(int capacity)
+    {
+        capacity = Math.Clamp(capacity, 0, MapThreshold);
+        _keys = new string?[capacity];
+        _values = new JsonTree?[capacity];
+    }
+
     public override TreeTag Tag => TreeTag.Object;
     public override int Count => _count;
     public override JsonTreeObject? AsObject => this;

@@ -87,6 +87,25 @@ public sealed class JsonTreeScalar : JsonTree
             case Kind.Bool:
                 i = 0; f = 0; d = 0;
                 return TreeTag.Bool;
+            // Whole numbers small enough to print without an exponent print as their integer: no text needed.
+            // (-0 prints as "-0", which is not an integer's text.)
+            case Kind.Float when _float == MathF.Truncate(_float) && MathF.Abs(_float) < 1e7f && !(_float == 0f && float.IsNegative(_float)):
+                i = (int)_float; f = 0; d = 0;
+                return TreeTag.Int;
+            case Kind.Double when _double == Math.Truncate(_double) && Math.Abs(_double) <= int.MaxValue && !(_double == 0d && double.IsNegative(_double)):
+                i = (int)_double; f = 0; d = 0;
+                return TreeTag.Int;
+            case Kind.Float:
+            {
+                // The text is the value's canonical form, so a value that parses back unchanged needs no second format.
+                var text = Value;
+                if (!TreeNumbers.IsCanonicalInt(text, out i) && TreeNumbers.TryParseFloat(text, out f) && f == _float)
+                {
+                    d = 0;
+                    return TreeTag.Float;
+                }
+                return TreeNumbers.ChooseTag(text, out i, out f, out d);
+            }
             default:
                 return TreeNumbers.ChooseTag(Value, out i, out f, out d);
         }

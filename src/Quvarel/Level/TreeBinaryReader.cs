@@ -14,9 +14,9 @@ internal sealed class TreeBinaryReader
 
     private const string Prefix = "Error deserializing JSON. ";
 
-    private readonly Stream _stream;
+    private readonly Stream? _stream; // null when reading an array already in memory
     private readonly bool _dropEmptyText;
-    private readonly byte[] _buf = new byte[1 << 16];
+    private readonly byte[] _buf;
     private int _pos;
     private int _len;
     private long _total;
@@ -26,6 +26,15 @@ internal sealed class TreeBinaryReader
     {
         _stream = stream;
         _dropEmptyText = dropEmptyText;
+        _buf = new byte[1 << 16];
+    }
+
+    private TreeBinaryReader(byte[] data, int length, bool dropEmptyText)
+    {
+        _dropEmptyText = dropEmptyText;
+        _buf = data;
+        _len = length;
+        _total = length;
     }
 
     /// <param name="dropEmptyText">
@@ -37,6 +46,78 @@ internal sealed class TreeBinaryReader
         return new TreeBinaryReader(stream, dropEmptyText).ReadNode(0);
     }
 
+    /// <summary>Reads the root node from the first <paramref name="length"/> bytes of an array.</summary>
+    public static JsonTree Read(byte[] data, int length, bool dropEmptyText) =>
+        new TreeBinaryReader(data, length, dropEmptyText).ReadNode(0);
+
+    /// <summary>
+    /// Checks the node at <paramref name="pos"/> as <see cref="ReadNode"/> would read it, without building anything,
+    /// and returns the position after it. Throws the same errors.
+    /// </summary>
+    public static int SkipNode(byte[] d, int len, int pos, int depth)
+    {
+        if (depth > JsonTree.MaxDepth) throw new JsonTreeException(Prefix + "Too deeply nested");
+        if (pos >= len) throw new JsonTreeException(Prefix + "Unexpected end of data");
+        byte tag = d[pos++];
+        switch ((TreeTag)tag)
+        {
+            case TreeTag.Array:
+            {
+                int n = ReadInt32At(d, len, pos);
+                pos += 4;
+                for (int i = 0; i < n; i++) pos = SkipNode(d, len, pos, depth + 1);
+                return pos;
+            }
+            case TreeTag.Object:
+            {
+                int n = ReadInt32At(d, len, pos);
+                pos += 4;
+                for (int i = 0; i < n; i++)
+                {
+                    pos = SkipString(d, len, pos, out _, out _);
+                    pos = SkipNode(d, len, pos, depth + 1);
+                }
+                return pos;
+            }
+            case TreeTag.Text: return SkipString(d, len, pos, out _, out _);
+            case TreeTag.Int or TreeTag.Float: return Advance(len, pos, 4);
+            case TreeTag.Double: return Advance(len, pos, 8);
+            case TreeTag.Bool: return Advance(len, pos, 1);
+            default:
+                throw new JsonTreeException(Prefix + "Unknown tag: " + tag.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Reads a length-prefixed string's bounds; returns the position after it.</summary>
+    public static int SkipString(byte[] d, int len, int pos, out int start, out int length)
+    {
+        uint n = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            if (shift > 28) throw new JsonTreeException(Prefix + "Bad string length");
+            if (pos >= len) throw new JsonTreeException(Prefix + "Unexpected end of data");
+            byte b = d[pos++];
+            n |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (n > int.MaxValue) throw new JsonTreeException(Prefix + "Bad string length");
+        start = pos;
+        length = (int)n;
+        return Advance(len, pos, length);
+    }
+
+    public static int ReadInt32At(byte[] d, int len, int pos)
+    {
+        Advance(len, pos, 4);
+        return BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(pos));
+    }
+
+    private static int Advance(int len, int pos, int n)
+    {
+        if (n > len - pos) throw new JsonTreeException(Prefix + "Unexpected end of data");
+        return pos + n;
+    }
+
     private JsonTree ReadNode(int depth)
     {
         if (depth > JsonTree.MaxDepth) throw new JsonTreeException(Prefix + "Too deeply nested");
@@ -46,7 +127,7 @@ internal sealed class TreeBinaryReader
             case TreeTag.Array:
             {
                 int n = ReadInt32();
-                var arr = new JsonTreeArray();
+                var arr = new JsonTreeArray(n);
                 for (int i = 0; i < n; i++)
                 {
                     var child = ReadNode(depth + 1);
@@ -58,7 +139,7 @@ internal sealed class TreeBinaryReader
             case TreeTag.Object:
             {
                 int n = ReadInt32();
-                var obj = new JsonTreeObject();
+                var obj = new JsonTreeObject(n);
                 for (int i = 0; i < n; i++)
                 {
                     string key = ReadString(isKey: true);
@@ -156,6 +237,7 @@ internal sealed class TreeBinaryReader
         _len = have;
         while (_len < n)
         {
+            if (_stream == null) throw new JsonTreeException(Prefix + "Unexpected end of data");
             int r = _stream.Read(_buf, _len, _buf.Length - _len);
             if (r <= 0) throw new JsonTreeException(Prefix + "Unexpected end of data");
             _len += r;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using ICSharpCode.SharpZipLib.BZip2;
 
 namespace Quvarel.Level;
@@ -15,24 +16,77 @@ internal static class TreeCompression
         return ms.ToArray();
     }
 
-    /// <summary>
-    /// Decompresses and reads the root node. The reader stops after the root, so bytes after the end of the
-    /// first bzip2 stream are never looked at. Any failure of the codec becomes a <see cref="JsonTreeException"/>.
-    /// </summary>
-    public static JsonTree Load(Stream compressed, bool dropEmptyText)
+    /// <summary>Room for the decoded tree at the first try: these trees shrink about tenfold.</summary>
+    private static int InitialSize(Stream compressed)
     {
+        long guess = 1 << 16;
         try
         {
-            using var bz = new BZip2InputStream(compressed) { IsStreamOwner = false };
-            return TreeBinaryReader.Read(bz, dropEmptyText);
+            if (compressed.CanSeek) guess = Math.Max(guess, (compressed.Length - compressed.Position) * 12);
         }
-        catch (JsonTreeException)
+        catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
         {
-            throw;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        return (int)Math.Min(guess, 4 << 20); // more is grown into only if the data is really there
+    }
+
+    /// <summary>Decompresses and reads the root node. Any failure of the codec becomes a <see cref="JsonTreeException"/>.</summary>
+    public static JsonTree Load(Stream compressed, bool dropEmptyText)
+    {
+        using var data = Decompress(compressed);
+        return TreeBinaryReader.Read(data.Bytes, data.Length, dropEmptyText);
+    }
+
+    /// <summary>
+    /// Decodes the first bzip2 stream (bytes after it are never looked at) into a pooled buffer and checks that it
+    /// starts with one whole node. Throws <see cref="JsonTreeException"/> otherwise.
+    /// </summary>
+    public static BinaryTreeData Decompress(Stream compressed)
+    {
+        // Decoding first and parsing afterwards is much faster than interleaving the two: the decoder walks a
+        // 3.6 MB table at random, and building anything alongside keeps evicting it from the cache.
+        var buffer = ArrayPool<byte>.Shared.Rent(InitialSize(compressed));
+        int length = 0;
+        Exception? codecError = null;
+        try
         {
-            throw new JsonTreeException("Error deserializing JSON. Not a valid bzip2 stream: " + e.Message, e);
+            try
+            {
+                using var bz = new BZip2InputStream(compressed) { IsStreamOwner = false };
+                while (true)
+                {
+                    if (length == buffer.Length)
+                    {
+                        if (length >= TreeBinaryReader.MaxBytes) throw new JsonTreeException("Error deserializing JSON. Data too large");
+                        var bigger = ArrayPool<byte>.Shared.Rent((int)Math.Min((long)buffer.Length * 2, TreeBinaryReader.MaxBytes));
+                        Buffer.BlockCopy(buffer, 0, bigger, 0, length);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = bigger;
+                    }
+                    int n = bz.Read(buffer, length, buffer.Length - length);
+                    if (n <= 0) break;
+                    length += n;
+                }
+            }
+            catch (Exception e) when (e is not JsonTreeException and not OutOfMemoryException)
+            {
+                codecError = e; // what was decoded before the fault may still hold a whole root
+            }
+            try
+            {
+                TreeBinaryReader.SkipNode(buffer, length, 0, 0);
+            }
+            catch (JsonTreeException) when (codecError != null)
+            {
+                throw new JsonTreeException("Error deserializing JSON. Not a valid bzip2 stream: " + codecError.Message, codecError);
+            }
+            var data = new BinaryTreeData(buffer, length, pooled: true);
+            buffer = null;
+            return data;
+        }
+        finally
+        {
+            if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 }

@@ -7,6 +7,8 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
-        FirstSplashScene.Register();
+        SplashScene.Register();
+        LoadingScene.Register();
+        MenusPlaceholderScene.Register();
     }
 }

@@ -38,6 +38,17 @@ public class ProgramTests : IDisposable
         Assert.Equal(Path.GetFullPath(Path.Combine(_dir, "d")), AppPaths.DataPath);
     }
 
+    [Fact]
+    public void Level_info_on_an_unreadable_file_prints_the_error_and_exits_with_1()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "broken.nseq");
+        File.WriteAllBytes(path, new byte[] { 0x42, 0x5A, 0x68, 0x39, 1, 2, 3 });
+        var (code, output) = Run("--level-info", path);
+        Assert.Equal(1, code);
+        Assert.Contains("\"error\"", output);
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "-3")]

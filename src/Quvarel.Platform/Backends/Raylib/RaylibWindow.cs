@@ -49,6 +49,7 @@ public static class RaylibWindow
         Audio.RaylibAudioDevice.Install();
         var renderer = new RaylibRenderer();
         Renderer = renderer;
+        ScreenCapture.Renderer = renderer;
         void Draw()
         {
             renderer.BeginFrame();
@@ -103,6 +104,7 @@ public static class RaylibWindow
             EngineLoop.Shutdown();
             renderer.Dispose();
             Renderer = null;
+            ScreenCapture.Renderer = null;
             Time.RealtimeSource = null;
             RL.CloseWindow();
         }
