@@ -42,7 +42,7 @@ public sealed class Animator : Behaviour
     private float[] _params = [];
     private AnimatorParameterType[] _paramTypes = [];
     private List<BoundProperty> _slots = new();
-    private float[] _defaults = [], _accum = [], _layerValue = [], _valueA = [], _valueB = [];
+    private float[] _defaults = [], _accum = [], _valueA = [], _valueB = [];
     private int[] _markA = [], _markB = [], _markAny = [];
     private int _stamp;
     private List<Sprite?> _objects = new();
@@ -660,7 +660,6 @@ public sealed class Animator : Behaviour
             if (old >= 0 && old < oldDefaults.Length) _defaults[s] = oldDefaults[old];
         }
         _accum = new float[n];
-        _layerValue = new float[n];
         _valueA = new float[n];
         _valueB = new float[n];
         _markA = new int[n];
@@ -683,7 +682,7 @@ public sealed class Animator : Behaviour
             sb.Slots[i] = -1;
             sb.ObjectSlots[i] = [];
             var b = track.Binding;
-            var target = b.Path.Length == 0 ? Transform : Transform.Find(b.Path);
+            var target = b.Path.Length == 0 ? Transform : FindPath(b.Path);
             if (target == null)
             {
                 WarnOnce("path:" + b.Path, $"{this}: clip '{clip.Name}' animates missing object '{b.Path}'");
@@ -726,6 +725,20 @@ public sealed class Animator : Behaviour
         return sb;
     }
 
+    /// <summary>A descendant by path; a copy's objects may carry the "(Clone)" suffix the engine gives copies.</summary>
+    private Transform? FindPath(string path)
+    {
+        var t = Transform.Find(path);
+        if (t != null) return t;
+        t = Transform;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            t = t.Find(part) ?? t.Find(part + "(Clone)");
+            if (t == null) return null;
+        }
+        return t;
+    }
+
     private void WarnOnce(string key, string message)
     {
         if (_warned.Add(key)) Debug.LogWarning(message);
@@ -740,7 +753,7 @@ public sealed class Animator : Behaviour
         _warned = new HashSet<string>(StringComparer.Ordinal);
         _paramIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         _params = [];
-        _defaults = _accum = _layerValue = _valueA = _valueB = [];
+        _defaults = _accum = _valueA = _valueB = [];
         _markA = _markB = _markAny = [];
         _bindingCache = new Dictionary<(object, string), BoundProperty>();
         _bound = false;

@@ -7,14 +7,6 @@ using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Platform.Animation;
 
-/// <summary>One animated property of one object, read and written as a float (discrete ones round it).</summary>
-internal abstract class BoundProperty
-{
-    public abstract bool IsDiscrete { get; }
-    public abstract float Get();
-    public abstract void Set(float value);
-}
-
 /// <summary>Finds component types by name and turns property names into fast getters and setters.</summary>
 internal static class PropertyBinding
 {
@@ -165,7 +157,7 @@ internal static class PropertyBinding
     {
         public override bool IsDiscrete => true;
         public override float Get() => get(c);
-        public override void Set(float value) => set(c, (int)MathF.Round(value));
+        public override void Set(float value) => set(c, (int)MathF.Round(value, MidpointRounding.AwayFromZero));
     }
 
     private sealed class BoolProperty(Component c, Func<Component, bool> get, Action<Component, bool> set) : BoundProperty
