@@ -71,7 +71,7 @@ public class UiScreenBench
             caption.Stretch();
             var ct = caption.GameObject.AddComponent<Text>();
             ct.Value = "Play";
-            ct.Alignment = TextAlignment.MiddleCenter;
+            ct.Alignment = TextAnchor.MiddleCenter;
 
             var toggle = RectTransform.Create("Like", row);
             toggle.GameObject.AddComponent<LayoutElement>().PreferredWidth = 64;

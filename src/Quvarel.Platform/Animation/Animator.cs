@@ -42,7 +42,7 @@ public sealed class Animator : Behaviour
     private float[] _params = [];
     private AnimatorParameterType[] _paramTypes = [];
     private List<BoundProperty> _slots = new();
-    private float[] _defaults = [], _accum = [], _layerValue = [], _valueA = [], _valueB = [];
+    private float[] _defaults = [], _accum = [], _valueA = [], _valueB = [];
     private int[] _markA = [], _markB = [], _markAny = [];
     private int _stamp;
     private List<Sprite?> _objects = new();
@@ -660,7 +660,6 @@ public sealed class Animator : Behaviour
             if (old >= 0 && old < oldDefaults.Length) _defaults[s] = oldDefaults[old];
         }
         _accum = new float[n];
-        _layerValue = new float[n];
         _valueA = new float[n];
         _valueB = new float[n];
         _markA = new int[n];
@@ -754,7 +753,7 @@ public sealed class Animator : Behaviour
         _warned = new HashSet<string>(StringComparer.Ordinal);
         _paramIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         _params = [];
-        _defaults = _accum = _layerValue = _valueA = _valueB = [];
+        _defaults = _accum = _valueA = _valueB = [];
         _markA = _markB = _markAny = [];
         _bindingCache = new Dictionary<(object, string), BoundProperty>();
         _bound = false;

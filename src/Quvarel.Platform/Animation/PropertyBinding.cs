@@ -7,14 +7,6 @@ using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Platform.Animation;
 
-/// <summary>One animated property of one object, read and written as a float (discrete ones round it).</summary>
-internal abstract class BoundProperty
-{
-    public abstract bool IsDiscrete { get; }
-    public abstract float Get();
-    public abstract void Set(float value);
-}
-
 /// <summary>Finds component types by name and turns property names into fast getters and setters.</summary>
 internal static class PropertyBinding
 {

@@ -15,6 +15,7 @@ internal static class Cloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component Source, Component Copy)>();
         var root = CopyTree(template, map, copies);
+        root.Name = template.Name + "(Clone)";
 
         foreach (var (_, copy) in copies) Remap(copy, map);
         foreach (var (source, copy) in copies) copy.OnInstantiated(source);
@@ -34,7 +35,7 @@ internal static class Cloner
         t.Owner = null;
         t.Removed = false;
         t.ResetHierarchyForClone();
-        var go = new GameObject(source.Name + "(Clone)", t) { Tag = source.Tag, Layer = source.Layer };
+        var go = new GameObject(source.Name, t) { Tag = source.Tag, Layer = source.Layer };
         if (!source.ActiveSelf) go.SetActiveSilently(false);
         map[source] = go;
         map[source.Transform] = t;

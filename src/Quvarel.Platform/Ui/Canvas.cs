@@ -448,17 +448,4 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     }
 
     private static Vector2 Flip(Vector2 p, float h) => new(p.X, h - p.Y);
-
-    /// <summary>Screen geometry of a graphic computed by the last pass (pixels, origin bottom-left); false when not in this canvas.</summary>
-    internal bool TryGetNode(RectTransform rect, out CanvasNode node)
-    {
-        for (var i = 0; i < _nodes.Count; i++)
-            if (ReferenceEquals(_nodes[i].Rect, rect))
-            {
-                node = _nodes[i];
-                return true;
-            }
-        node = default;
-        return false;
-    }
 }

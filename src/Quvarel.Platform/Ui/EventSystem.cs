@@ -17,7 +17,6 @@ public static class EventSystem
 
     private static readonly List<PointerEventData> Active = new(4);
     private static readonly Stack<PointerEventData> Pool = new(4);
-    private static readonly List<RaycastResult> Scratch = new(16);
     private static readonly BaseEventData Base = new();
     private static readonly PointerEventData ScrollData = new() { PointerId = -1 };
     private static GameObject? _selected;
@@ -308,7 +307,6 @@ public static class EventSystem
     {
         Active.Clear();
         Pool.Clear();
-        Scratch.Clear();
         _selected = null;
         _selecting = false;
         PixelDragThreshold = DefaultDragThreshold;

@@ -46,9 +46,13 @@ public abstract class Graphic : UiBehaviour
     /// <summary>Fades only the alpha of the tint multiplier.</summary>
     public void CrossFadeAlpha(float alpha, float duration) => CrossFadeColor(_tint with { A = alpha }, duration);
 
+    private int _tintFrame = -1;
+
+    /// <summary>Moves a running tint fade on by the frame's real time; layout may run twice a frame, the fade once.</summary>
     internal void AdvanceTint(float dt)
     {
-        if (!_tintRunning) return;
+        if (!_tintRunning || _tintFrame == Time.FrameCount) return;
+        _tintFrame = Time.FrameCount;
         _tintElapsed += dt;
         var t = _tintDuration <= 0 ? 1f : _tintElapsed / _tintDuration;
         if (t >= 1f)

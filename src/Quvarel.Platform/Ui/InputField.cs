@@ -67,6 +67,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
 
     protected override bool SelectOnPress => true;
 
+    internal static void ResetFocus() => Focused = null;
+
     public string Value
     {
         get => _value;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quvarel.Platform.Text;
 
 namespace Quvarel.Platform.Ui;
 
@@ -13,7 +12,7 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutElement
     protected List<RectTransform> RectChildren { get; private set; } = new();
 
     public RectPadding Padding { get; set; }
-    public TextAlignment ChildAlignment { get; set; } = TextAlignment.UpperLeft;
+    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
     public float MinWidth => _totalMin.X;
     public float PreferredWidth => _totalPreferred.X;

@@ -16,7 +16,7 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Laid out in place of the widget's colour so that glyphs without a colour tag can be told apart.</summary>
     private static readonly Color Untagged = new(-1f, -1f, -1f, 1f);
 
-    private readonly record struct Key(string Text, Font? Font, float Size, FontStyle Style, TextAlignment Alignment,
+    private readonly record struct Key(string Text, Font? Font, float Size, FontStyle Style, TextAnchor Alignment,
         TextWrapMode Wrap, TextVerticalOverflow Overflow, float LineSpacing, bool Rich, bool RightToLeft, Vector2 Rect);
 
     private TextLayoutSettings _settings = new();
@@ -53,7 +53,7 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Size in canvas units.</summary>
     public float FontSize { get; set; } = 24f;
     public FontStyle Style { get; set; }
-    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public TextWrapMode HorizontalOverflow { get; set; } = TextWrapMode.Wrap;
     /// <summary>Lines past the bottom are drawn unless asked to truncate (a label that is too small still shows its text).</summary>
     public TextVerticalOverflow VerticalOverflow { get; set; } = TextVerticalOverflow.Overflow;
@@ -81,7 +81,7 @@ public sealed class Text : Graphic, ILayoutElement
         s.Font = k.Font;
         s.Size = k.Size;
         s.Style = k.Style;
-        s.Alignment = k.Alignment;
+        s.Alignment = (TextAlignment)(int)k.Alignment; // the same nine places
         s.Wrap = k.Wrap;
         s.VerticalOverflow = k.Overflow;
         s.LineSpacing = k.LineSpacing;
@@ -137,8 +137,7 @@ public sealed class Text : Graphic, ILayoutElement
         foreach (var line in layout.Lines)
             if (MathF.Abs(line.Top - p.Y) < 0.01f) return (p, line.Height);
         var metrics = (Font ?? Fonts.Default).GetLineMetrics(Style, FontSize);
-        var x = Alignment is TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter ? layout.RectSize.X / 2
-            : Alignment is TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight ? layout.RectSize.X : 0f;
+        var x = ((int)Alignment % 3) * 0.5f * layout.RectSize.X;
         var h = metrics.Ascent + metrics.Descent;
         var y = ((int)Alignment / 3) switch { 0 => 0f, 1 => (layout.RectSize.Y - h) / 2, _ => layout.RectSize.Y - h };
         return (layout.Lines.Count == 0 ? new Vector2(x, y) : p, h);

@@ -92,5 +92,6 @@ internal static class UiSystem
         Canvases.Clear();
         Order.Clear();
         EventSystem.Reset();
+        InputField.ResetFocus();
     }
 }

@@ -102,6 +102,8 @@ public class TransformTests : EngineFixture
         Assert.False(copy.ActiveSelf);
         Assert.NotSame(link, copyLink);
         Assert.Same(copy.Transform.GetChild(0).GameObject, copyLink.Target);
+        Assert.Equal("item(Clone)", copy.Name);
+        Assert.Same(copy.Transform.GetChild(0), copy.Transform.Find("label")); // paths inside the copy still work
         Assert.Same(copy, copyLink.Others[1]);
         Assert.NotSame(link.Others, copyLink.Others);
         Assert.Same(link.Outside, copyLink.Outside);

@@ -61,7 +61,7 @@ public sealed class LayoutGroupTests : UiFixture
         var row = Panel(canvas.Transform, "row", new(400, 50));
         var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         group.ChildForceExpandWidth = false;
-        group.ChildAlignment = Quvarel.Platform.Text.TextAlignment.MiddleCenter;
+        group.ChildAlignment = TextAnchor.MiddleCenter;
         var a = Child(row, "a", prefW: 100, flexW: 1);
         var b = Child(row, "b", prefW: 100);
         Frame();

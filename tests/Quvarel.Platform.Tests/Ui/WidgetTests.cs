@@ -56,7 +56,11 @@ public sealed class WidgetTests : UiFixture
         Assert.Equal(Color.White, image.TintColor);
 
         Down(p);
-        Frame(5); // the tint fades over 0.1 s
+        // The tint fades over 0.1 s of real time (three frames), however many layout passes a frame has.
+        Assert.NotEqual(button.Colors.Pressed, image.TintColor);
+        Frame();
+        Assert.NotEqual(button.Colors.Pressed, image.TintColor);
+        Frame();
         Assert.Equal(button.Colors.Pressed, image.TintColor);
         Up(p);
         Frame(5);

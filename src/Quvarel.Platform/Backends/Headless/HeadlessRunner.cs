@@ -13,6 +13,7 @@ public static class HeadlessRunner
     {
         Application.IsHeadless = true;
         Audio.SilentAudioDevice.Install();
+        Raylib.Imaging.RaylibImageCodec.Install();
         void Draw() => RenderPipeline.RenderFrame(Renderer);
         EngineLoop.Render += Draw;
         var frames = 0;

@@ -47,6 +47,7 @@ public static class RaylibWindow
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
         Audio.RaylibAudioDevice.Install();
+        Imaging.RaylibImageCodec.Install();
         var renderer = new RaylibRenderer();
         Renderer = renderer;
         ScreenCapture.Renderer = renderer;

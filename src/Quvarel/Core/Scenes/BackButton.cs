@@ -30,7 +30,8 @@ public sealed class BackButton : Behaviour
 
     protected override void Update()
     {
-        if (Platform.Input.Input.BackPressed) HandleBack();
+        // Escape in a focused text field cancels the edit; it is not the back key then.
+        if (Platform.Input.Input.BackPressed && Platform.Ui.InputField.Focused == null) HandleBack();
     }
 
     /// <summary>

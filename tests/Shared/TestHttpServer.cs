@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Quvarel.Platform.Tests.Net;
+namespace Quvarel.TestSupport;
 
 /// <summary>One request as the test server read it.</summary>
 public sealed record TestHttpRequest(string Method, string Path, Dictionary<string, string> Headers, byte[] Body)

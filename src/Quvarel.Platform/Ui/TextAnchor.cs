@@ -1,0 +1,15 @@
+namespace Quvarel.Platform.Ui;
+
+/// <summary>Nine places in a rectangle: three rows (upper, middle, lower) by three columns (left, centre, right).</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
