@@ -3,7 +3,6 @@ using Quvarel.Core.Widgets;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
-using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Scenes;
@@ -90,7 +89,7 @@ internal static class MenuUi
     }
 
     public static Text Label(RectTransform parent, string name, float x, float y, float w, float h, string value, float size, Color color,
-        TextAlignment alignment = TextAlignment.MiddleCenter)
+        TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var text = Place(parent, name, x, y, w, h).GameObject.AddComponent<Text>();
         text.Value = value;

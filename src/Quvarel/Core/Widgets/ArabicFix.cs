@@ -1,6 +1,5 @@
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
-using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Widgets;
@@ -21,9 +20,9 @@ public sealed class ArabicFix : Behaviour
             if (t == null) continue;
             t.Alignment = t.Alignment switch
             {
-                TextAlignment.UpperLeft => TextAlignment.UpperRight,
-                TextAlignment.MiddleLeft => TextAlignment.MiddleRight,
-                TextAlignment.LowerLeft => TextAlignment.LowerRight,
+                TextAnchor.UpperLeft => TextAnchor.UpperRight,
+                TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+                TextAnchor.LowerLeft => TextAnchor.LowerRight,
                 var other => other,
             };
         }
