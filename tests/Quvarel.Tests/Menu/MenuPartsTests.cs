@@ -357,13 +357,21 @@ public sealed class MenuPartsTests : MenuFixture
         File.WriteAllText(Path.Combine(outside, "keep.txt"), "x");
         Directory.CreateSymbolicLink(Path.Combine(AppPaths.DataPath, "link"), outside);
         var steps = new List<string>();
+        SceneManager.LoadSceneNow("Menus");
+        Frames(3);
+        Quvarel.Core.Save.PlayerPrefsSerializer.SetInt("story_level_completed", 4);
         try
         {
             DevSwitch.Enabled = false;
             Assert.False(DataReset.DeleteDataFolder(steps.Add));
+            Menu.ResetAll();
+            Menu.ResetAllData();
             Assert.True(File.Exists(Path.Combine(AppPaths.DataPath, "Levels", "Level1.nseq")));
+            Assert.Equal(4, Quvarel.Core.Save.SaveUtilities.LastCompletedLevel);
 
             DevSwitch.Enabled = true;
+            Menu.ResetAll();
+            Assert.Equal(0, Quvarel.Core.Save.SaveUtilities.LastCompletedLevel);
             Assert.True(DataReset.DeleteDataFolder(steps.Add));
             Assert.Empty(Directory.GetFileSystemEntries(AppPaths.DataPath));
             Assert.True(File.Exists(Path.Combine(outside, "keep.txt")));

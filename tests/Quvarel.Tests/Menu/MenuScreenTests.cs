@@ -216,6 +216,40 @@ public sealed class MenuScreenTests : MenuFixture
     }
 
     [Fact]
+    public void Sync_offset_follows_the_slider_and_the_steps_within_its_bounds()
+    {
+        OpenMenu();
+        Tap("SettingsButton");
+        Frames(20);
+        var sync = Find(MenusScene.Names.Settings).GetComponent<MusicSync>()!;
+        Assert.Equal(3f, sync.totalTime, 2);
+        sync.slider.Value = 0f;
+        Assert.Equal(-0.5f, sync.playerSyncOffset);
+        sync.ChangeValue(false);
+        Assert.Equal(-0.5f, sync.playerSyncOffset);
+        sync.slider.Value = 0.5f;
+        Assert.Equal(0.5f, sync.playerSyncOffset);
+        Assert.Equal("0.50", Get<Text>("SyncValue").Value);
+        sync.slider.Value = 1f;
+        sync.ChangeValue(true);
+        Assert.Equal(1f, sync.playerSyncOffset);
+
+        // The reference beat flashes the track once per pass through the clip.
+        sync.slider.Value = (1f + 0.06f) / 3f;
+        var flashes = 0;
+        var wasLit = false;
+        var flash = Get<Image>("Flash");
+        for (var i = 0; i < 180; i++)
+        {
+            Frames(1);
+            var lit = flash.Color.A > 0.3f;
+            if (lit && !wasLit) flashes++;
+            wasLit = lit;
+        }
+        Assert.Equal(2, flashes);
+    }
+
+    [Fact]
     public void The_exit_popup_quits_on_yes()
     {
         OpenMenu();

@@ -323,13 +323,19 @@ public sealed class Menu : Behaviour, IMainMenu
 
     public void Exit() => Application.Quit();
 
+    /// <summary>The developer's reset of every preference and the whole save; refused unless the developer switch is on.</summary>
     public void ResetAll()
     {
+        if (!DevSwitch.Enabled)
+        {
+            Logger.LogWarning("Reset refused: developer tools are off");
+            return;
+        }
         PlayerPrefsSerializer.DeleteAll();
         PlayerPrefsSerializer.Save();
     }
 
-    /// <summary>The developer's full reset; refused unless the developer switch is on.</summary>
+    /// <summary>The developer's full reset, preferences and data folder; refused unless the developer switch is on.</summary>
     public void ResetAllData()
     {
         var debugText = GameObject.Find("DebugText")?.GetComponent<Text>();
