@@ -29,7 +29,7 @@ public static class MenusScene
     public const string SettingsSnapshot = "Settings";
     public const string DefaultSnapshot = "Default";
 
-    /// <summary>Opens a panel at start for window screenshots: "settings", "languages", "exit", "locked" or "reward".</summary>
+    /// <summary>Opens a panel at start for window screenshots: "settings", "languages", "exit", "locked", "reward" or "dial".</summary>
     public const string PanelVariable = "QUVAREL_MENU_PANEL";
 
     public static void Register() => SceneManager.Register(Name, Build);
@@ -69,7 +69,7 @@ public static class MenusScene
         var title = Label(root, "Title", 0, 64, 540, 90, "QUVAREL", 66, new Color(1f, 0.9f, 0.6f));
         Label(root, "Subtitle", 0, 146, 540, 34, T("MENU_SUBTITLE", "ride the music"), 22, MenuArt.Dim);
 
-        BuildCarousel(root, menu);
+        var view = BuildCarousel(root, menu);
         BuildCommunityRow(root, menu);
 
         var settings = BuildSettings(root, menu);
@@ -125,6 +125,7 @@ public static class MenusScene
             "exit" => () => menu.ShowExitPopup(),
             "locked" => menu.Creator,
             "reward" => () => menu.ShowReward(0),
+            "dial" => () => view.GetComponent<ScrollRectSnap>()?.ShowElement(2),
             _ => null,
         };
         if (open != null) blocker.GameObject.AddComponent<OpenAtStart>().open = open;
@@ -182,7 +183,7 @@ public static class MenusScene
 
     // ------------------------------------------------------------------ main screen
 
-    private static void BuildCarousel(RectTransform root, MenuComponent menu)
+    private static RectTransform BuildCarousel(RectTransform root, MenuComponent menu)
     {
         var view = Place(root, Names.Carousel, 0, 226, 540, 390);
         // A transparent graphic so drags that start between the cards reach the view.
@@ -226,12 +227,30 @@ public static class MenusScene
             dot.Sprite = MenuArt.Disc;
             dots[i] = dot;
         }
-        void Mark(int current)
+        var follower = row.GameObject.AddComponent<CarouselDots>();
+        follower.dots = dots;
+        follower.scroll = scroll;
+        follower.snap = snap;
+        return view;
+    }
+
+    /// <summary>Lights the dot of the element the carousel shows, or is gliding to.</summary>
+    private sealed class CarouselDots : Behaviour
+    {
+        public Image[] dots = [];
+        public ScrollRect? scroll;
+        public ScrollRectSnap? snap;
+        private int _shown = -1;
+
+        protected override void LateUpdate()
         {
+            if (scroll == null || snap == null || dots.Length == 0) return;
+            var p = snap.IsGliding ? snap.Target : scroll.HorizontalNormalizedPosition;
+            var current = Math.Clamp((int)(p * (dots.Length - 1) + 0.5f), 0, dots.Length - 1);
+            if (current == _shown) return;
+            _shown = current;
             for (var i = 0; i < dots.Length; i++) dots[i].Color = i == current ? MenuArt.Accent : Color.White.WithAlpha(0.35f);
         }
-        Mark(0);
-        snap.Snap += (_, item) => Mark(item);
     }
 
     private static RectTransform EntryCard(RectTransform parent, string name, float x, float y, string label, Color tint, MenuArt.Icon icon, Action go)
