@@ -548,7 +548,7 @@ public sealed class MenuPartsTests : MenuFixture
     {
         var shot = new GameObject("shots").AddComponent<ScreenshotScript>();
         var frame = new Texture2D(4, 2);
-        frame.Fill(Color.Red);
+        frame.Fill(Color.Red.WithAlpha(0.5f));
         shot.capture = () => frame;
         shot.screenshotSizeFactor = 2;
         Directory.CreateDirectory(ScreenshotScript.Folder);
@@ -560,6 +560,7 @@ public sealed class MenuPartsTests : MenuFixture
         Assert.Equal("old", File.ReadAllText(Path.Combine(ScreenshotScript.Folder, "Screenshot_001.png")));
         var written = ImageCodec.LoadFile(Path.Combine(ScreenshotScript.Folder, "Screenshot_002.png"))!;
         Assert.Equal((8, 4), (written.Width, written.Height));
+        Assert.Equal(1f, written.GetPixel(7, 3).A);
         shot.capture = () => null;
         Assert.Null(shot.TakeScreenshot());
     }

@@ -74,17 +74,20 @@ public sealed class ScreenshotScript : Behaviour
         }
     }
 
-    // The frame is what was drawn; a larger capture repeats each pixel.
+    // The frame is what was drawn; a larger capture repeats each pixel. The screen's own alpha is dropped:
+    // translucent panels leave it below 1, which would make the picture see-through.
     private static Texture2D Scale(Texture2D frame, int factor)
     {
-        if (factor == 1) return frame;
         var big = new Texture2D(frame.Width * factor, frame.Height * factor);
         for (var y = 0; y < big.Height; y++)
         {
             var src = (y / factor * frame.Width) * 4;
             var dst = y * big.Width * 4;
             for (var x = 0; x < big.Width; x++)
-                Buffer.BlockCopy(frame.Pixels, src + x / factor * 4, big.Pixels, dst + x * 4, 4);
+            {
+                Buffer.BlockCopy(frame.Pixels, src + x / factor * 4, big.Pixels, dst + x * 4, 3);
+                big.Pixels[dst + x * 4 + 3] = 255;
+            }
         }
         return big;
     }
