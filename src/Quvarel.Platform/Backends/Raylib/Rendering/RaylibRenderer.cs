@@ -252,6 +252,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!_hasFrame) return false;
         var img = RL.LoadImageFromTexture(_frame.Texture);
         RL.ImageFlipVertical(ref img);
+        // The screen is opaque; translucent layers must not come out see-through in the file.
+        RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var ok = RL.ExportImage(img, path);
