@@ -19,7 +19,9 @@ public static class Application
     public static string Platform { get; set; } = "Android";
 
     /// <summary>Culture name of the system language ("en-US", "fr-FR").</summary>
-    public static string SystemLanguage { get; set; } = DetectLanguage();
+    private static readonly string DetectedLanguage = DetectLanguage();
+
+    public static string SystemLanguage { get; set; } = DetectedLanguage;
 
     public static event Action? Quitting;
 
@@ -54,6 +56,7 @@ public static class Application
         IsPaused = false;
         QuitRequested = false;
         Quitting = null;
+        SystemLanguage = DetectedLanguage;
     }
 
     private static string DetectLanguage()

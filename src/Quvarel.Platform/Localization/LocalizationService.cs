@@ -29,6 +29,9 @@ public sealed partial class LocalizationService
     private LanguageInfo? _current;
     private Func<string?> _systemCulture = DesktopCulture;
 
+    // A reset of the engine (a new run in tests) starts again from the saved or system language.
+    static LocalizationService() => Engine.EngineLoop.ResetHooks += () => _instance = null;
+
     /// <summary>The game's service, reading the tables in the assets folder.</summary>
     public static LocalizationService Instance
     {
