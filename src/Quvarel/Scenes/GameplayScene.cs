@@ -93,7 +93,7 @@ public static class GameplayScene
         hudScript.score = UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.95f), new Vector2(400, 50)), "", 34, Ink);
         hudScript.combo = UiBuild.Label(UiBuild.At("Combo", root, new Vector2(0.5f, 0.9f), new Vector2(400, 40)), "", 24, new Color(1f, 0.85f, 0.4f));
         hudScript.timer = UiBuild.Label(UiBuild.At("Timer", root, new Vector2(0.88f, 0.95f), new Vector2(120, 40)), "", 22, Ink);
-        hudScript.lives = UiBuild.Label(UiBuild.At("Lives", root, new Vector2(0.15f, 0.95f), new Vector2(200, 40)), "", 22, Ink);
+        hudScript.lives = UiBuild.Label(UiBuild.At("Lives", root, new Vector2(0.2f, 0.95f), new Vector2(190, 40)), "", 22, Ink);
         hudScript.countdown = UiBuild.Label(UiBuild.At("Countdown", root, new Vector2(0.5f, 0.55f), new Vector2(200, 120)), "", 90, Ink);
         hudScript.banner = UiBuild.Label(UiBuild.At("Banner", root, new Vector2(0.5f, 0.65f), new Vector2(500, 80)), "", 44, Ink);
 
