@@ -315,6 +315,11 @@ public partial class SpawnSystem : Behaviour
     private IEnumerator FailureWait()
     {
         failed = true;
+        return FailureWaitFrames();
+    }
+
+    private IEnumerator FailureWaitFrames()
+    {
         float t = 0f;
         while (t < 5f)
         {
