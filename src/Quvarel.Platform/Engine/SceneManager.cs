@@ -157,6 +157,8 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        // A new run registers its own scenes; nothing carries over from the last one.
+        Builders.Clear();
         Loaded.Clear();
         Queue.Clear();
         _active = null;

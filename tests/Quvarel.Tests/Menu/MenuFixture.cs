@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quvarel.Core.Services;
-using Quvarel.Gameplay;
+using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Backends.Headless.Audio;
 using Quvarel.Platform.Engine;

@@ -455,7 +455,7 @@ public sealed class MenuPartsTests : MenuFixture
         button.Press();
         Assert.True(Logged("Shop not available yet: Orb"));
         Assert.False(popup.GameObject.ActiveSelf);
-        Assert.Contains(Quvarel.Gameplay.GameUtilities.soundFX!.sourcesList, s => s.bankName == "menu_valid" && s.isPlaying);
+        Assert.Contains(((Quvarel.Core.Sound.SoundEffects)Quvarel.Gameplay.Core.GameUtilities.soundFX!).sourcesList, s => s.bankName == "menu_valid" && s.isPlaying);
     }
 
     [Fact]

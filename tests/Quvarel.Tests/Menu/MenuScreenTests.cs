@@ -5,7 +5,7 @@ using Quvarel.Core.Scenes;
 using Quvarel.Core.Settings;
 using Quvarel.Core.Sound;
 using Quvarel.Core.Widgets;
-using Quvarel.Gameplay;
+using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Storage;
 using Quvarel.Platform.Ui;
@@ -127,7 +127,7 @@ public sealed class MenuScreenTests : MenuFixture
         Assert.False(Global.currency.refreshNote);
         Assert.Equal(1, PlayerPrefsSerializer.GetInt("first_load"));
         Assert.True(ScreenFade.Instance!.status);
-        Assert.Contains(GameUtilities.soundFX!.sourcesList, s => s.bankName == "level_enter" && s.isPlaying);
+        Assert.Contains(((Quvarel.Core.Sound.SoundEffects)GameUtilities.soundFX!).sourcesList, s => s.bankName == "level_enter" && s.isPlaying);
 
         // Through the fade and the loading scene, with the level's keys kept for it.
         Frames(40);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Quvarel.Gameplay;
+using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;

@@ -1,4 +1,4 @@
-using Quvarel.Gameplay;
+using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
 using Quvarel.Platform.Storage;

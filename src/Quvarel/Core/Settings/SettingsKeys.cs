@@ -1,4 +1,4 @@
-using Quvarel.Gameplay;
+using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Storage;
 
 namespace Quvarel.Core.Settings;

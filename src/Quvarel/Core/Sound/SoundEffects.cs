@@ -1,7 +1,7 @@
 using System.Collections;
 using Quvarel.Core.Services;
 using Quvarel.Core.Utilities;
-using Quvarel.Gameplay;
+using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
 
@@ -11,7 +11,7 @@ namespace Quvarel.Core.Sound;
 /// Plays short sounds and loops from named banks on a fixed pool of sources. A priority bank silences its tag;
 /// a plain bank is refused while a priority sound of its tag plays; a full pool refuses rather than cuts.
 /// </summary>
-public sealed class SoundEffects : Behaviour
+public sealed class SoundEffects : Behaviour, ILevelSounds
 {
     public enum FadeDirection { FadeIn = 0, FadeOut = 1 }
 
@@ -74,6 +74,10 @@ public sealed class SoundEffects : Behaviour
     protected override void OnDestroy() { if (GameUtilities.soundFX == this) GameUtilities.soundFX = null; }
 
     public bool HasBank(string name) => dic.ContainsKey(name.ToLowerInvariant());
+
+    // The level plays banks at once, with no fade and a random clip.
+    void ILevelSounds.PlaySound(string bankName) => PlaySound(bankName, 0f, 0);
+    void ILevelSounds.FadeOut(string bankName, float duration) => StopBank(bankName, duration);
 
     public AudioSource? PlaySound(string bankName, float fadeTime, int id)
     {
