@@ -1,4 +1,5 @@
 using Quvarel.Gameplay.Core;
+
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
 
@@ -24,13 +25,16 @@ public sealed class PowerUpColorChange : Behaviour
     public bool alreadyGot;
     public bool playing;
 
+    /// <summary>The star tracker's collected flags of this level (wired by the level's HUD); none leaves every star new.</summary>
+    public static Func<IReadOnlyList<bool>?>? AlreadyUnlocked;
+
     /// <summary>0 normal, 1 hard, 2 normal already collected, 3 hard already collected.</summary>
     public int Index => (alreadyGot ? 1 : 0) * 2 + (hard ? 1 : 0);
 
     public void Init(bool hard, int id)
     {
         var got = false;
-        var unlocked = GameUtilities.engine?.AlreadyUnlockedStars;
+        var unlocked = GameUtilities.engine != null ? AlreadyUnlocked?.Invoke() : null;
         if (unlocked != null && id >= 0 && id < unlocked.Count) got = unlocked[id];
         Init(hard, got);
     }

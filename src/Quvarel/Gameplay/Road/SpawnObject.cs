@@ -93,7 +93,7 @@ public class SpawnObject : Behaviour
                 shadowSprite.Transform.LocalPosition = elem.shadowOffset;
                 shadowSprite.Transform.LocalScale = elem.shadowSizeScale;
                 shadowSprite.Color = elem.shadowColor;
-                var kitShadow = engine?.CurrentKit?.asset?.shadow;
+                var kitShadow = engine?.CurrentKit?.shadow;
                 if (kitShadow != null) shadowSprite.Texture = kitShadow.Texture;
             }
         }

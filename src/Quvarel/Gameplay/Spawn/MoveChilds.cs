@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quvarel.Platform.Engine;
 
-namespace Quvarel.Gameplay.Road;
+namespace Quvarel.Gameplay.Spawn;
 
 /// <summary>Scrolls every direct child along its own z at <see cref="speed"/>; the level's road scroller.</summary>
 public sealed class MoveChilds : Behaviour
