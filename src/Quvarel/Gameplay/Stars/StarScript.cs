@@ -15,6 +15,7 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
 {
     public const string DeadState = "StarDead";
     public const string HoldState = "StarHoldLoop";
+    public const string ApproachState = "StarAppear";
     /// <summary>Seconds before its time at which the approach speed is corrected.</summary>
     public const float SpeedCheckLead = 0.6f;
     public const float TapExpiry = 1.5f;
@@ -67,7 +68,11 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
         holdStarComplete = false;
         isOnStar = 0;
         tapped = false;
-        if (!isHoldStar) return;
+        if (!isHoldStar)
+        {
+            anim?.Play(ApproachState, 0, 0f);
+            return;
+        }
         anim?.Play("StarHoldGrow", 0, 0f);
         if (holdAnimator != null) holdAnimator.Speed = 3000f / (starHoldTime + 2000f);
     }
