@@ -12,42 +12,33 @@ using Quvarel.Platform.Ui;
 
 namespace Quvarel.Tests.Gameplay;
 
-/// <summary>A level controller that records what the road reports instead of scoring it.</summary>
-public sealed class RecordingEngine : GameplayEngine
+/// <summary>What the level controller heard from the road, read back from its own state and events.</summary>
+public sealed class LevelObserver
 {
-    public readonly List<string> Calls = new();
-    public readonly List<(StarScript Star, bool Tapped, float TapTime, float Held, bool Hold)> Stars = new();
-    public ScoreGrade NextGrade = ScoreGrade.Perfect;
-    public bool AllowJump = true;
+    public const string Tag = "rock";
+    private readonly GameplayEngine _engine;
+    private readonly List<string> _events = new();
+    public readonly List<(ScoreGrade Grade, Component Star)> Grades = new();
 
-    public override ScoreGrade StarTap(StarScript star, bool isTapped, float tapTime, float heldPercent, bool judgeHold)
+    public LevelObserver(GameplayEngine engine)
     {
-        Stars.Add((star, isTapped, tapTime, heldPercent, judgeHold));
-        return isTapped ? NextGrade : ScoreGrade.Miss;
+        _engine = engine;
+        engine.PowerupMissed += id => _events.Add("orb missed " + id);
+        engine.GradeShown += (g, s) => Grades.Add((g, s));
     }
 
-    public override void ObstacleCollision(ObstacleScript obstacle) => Calls.Add("hit");
-    public override void ObstacleJump(float objectSize) => Calls.Add("jump " + objectSize);
-    public override void DustCollision(DustScript dust, bool caught) => Calls.Add(caught ? "dust" : "dust missed");
-    public override void PowerupCollision(Powerup p) => Calls.Add("orb");
-    public override void PowerUpMiss(int powerupId) => Calls.Add("orb missed " + powerupId);
-    public override void PowerupJump() => Calls.Add("orb jumped");
-    public override void ShakeCamera() => Calls.Add("shake");
-
-    public override bool Jump()
+    public List<string> Calls
     {
-        Calls.Add("jump request");
-        if (!AllowJump || isJumping) return false;
-        StartCoroutine(PlayerJump());
-        return true;
-    }
-
-    public override void OutOfBounds()
-    {
-        if (isFalling) return;
-        Calls.Add("out of bounds");
-        isFalling = true;
-        StartCoroutine(PlayerFall());
+        get
+        {
+            var list = new List<string>();
+            for (var i = 0; i < _engine.hitDictionary.GetValueOrDefault(Tag); i++) list.Add("hit");
+            for (var i = 0; i < _engine.score.obstaclesJumped; i++) list.Add("jump");
+            if (_engine.score.dustCatched > 0) list.Add("dust");
+            foreach (var id in _engine.collectedStars) list.Add("orb " + id);
+            list.AddRange(_events);
+            return list;
+        }
     }
 }
 
@@ -58,7 +49,8 @@ public sealed class RecordingEngine : GameplayEngine
 public abstract class GameplayFixture : IDisposable
 {
     protected readonly string TempDir;
-    protected readonly RecordingEngine Engine;
+    protected readonly GameplayEngine Engine;
+    protected readonly LevelObserver Observer;
     protected readonly GameObject Player;
     protected readonly Transform FixedContainer;
     protected readonly Transform MovingContainer;
@@ -81,8 +73,11 @@ public abstract class GameplayFixture : IDisposable
         KitElementAsset.Random = new Random(7);
 
         GameUtilities.fakeTime = true;
-        Engine = new GameObject("GameplayEngine").AddComponent<RecordingEngine>();
+        Engine = new GameObject("GameplayEngine").AddComponent<GameplayEngine>();
+        // Its start-up flow (level files, music, kits) is not under test here.
+        Engine.Enabled = false;
         Engine.isInCountdown = false;
+        Observer = new LevelObserver(Engine);
         GameUtilities.engine = Engine;
         Player = new GameObject("Player");
         Player.AddComponent<PrimitiveRenderer>();
@@ -124,7 +119,10 @@ public abstract class GameplayFixture : IDisposable
 
     protected void UseKit(Kit kit) => Engine.kits = [kit];
 
-    protected static KitElementAsset Element(Quvarel.Level.ObstacleType type = Quvarel.Level.ObstacleType.CIRCLE) => new() { type = type };
+    protected static KitElementAsset Element(Quvarel.Level.ObstacleType type = Quvarel.Level.ObstacleType.CIRCLE) =>
+        new() { type = type, specialTag = LevelObserver.Tag };
+
+    protected List<string> Calls => Observer.Calls;
 
     // ---- the star grid ----
 

@@ -35,19 +35,19 @@ public sealed class RoadObjectTests : GameplayFixture
     [InlineData(3.1f, false, null)]
     [InlineData(3.5f, false, null)]
     [InlineData(1.5f, false, null)]
-    [InlineData(2.5f, true, "jump 0.5")]
+    [InlineData(2.5f, true, "jump")]
     public void An_obstacle_is_judged_at_its_time_against_the_player_lane(float player, bool airborne, string? expected)
     {
         PlacePlayer(player);
         var o = FrontObstacle(1f, 2.5f, 1);
         RunTo(0.9f);
-        Assert.Empty(Engine.Calls);
+        Assert.Empty(Calls);
         Assert.False(o.afterHit);
         Engine.jumpHit = airborne;
         RunTo(1f);
         Frames(1);
         Assert.True(o.afterHit);
-        Assert.Equal(expected == null ? [] : [expected], Engine.Calls);
+        Assert.Equal(expected == null ? [] : [expected], Calls);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class SideObstacleAndRemovalTests : GameplayFixture
         Side(1f, up);
         RunTo(1f);
         Frames(1);
-        Assert.Equal(hit ? ["hit"] : [], Engine.Calls);
+        Assert.Equal(hit ? ["hit"] : [], Calls);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class SideObstacleAndRemovalTests : GameplayFixture
         Engine.jumpHit = true;
         Side(0.5f, true);
         RunTo(0.6f);
-        Assert.Equal(["hit"], Engine.Calls);
+        Assert.Equal(["hit"], Calls);
     }
 
     [Fact]

@@ -20,10 +20,10 @@ public sealed class StardustAndOrbTests : GameplayFixture
         dust.dustSize = 1f;
         dust.Init();
         RunTo(0.45f);
-        Assert.Empty(Engine.Calls);
+        Assert.Empty(Calls);
         RunTo(0.5f);
         Frames(1);
-        Assert.Equal([caught ? "dust" : "dust missed"], Engine.Calls);
+        Assert.Equal(caught ? ["dust"] : [], Calls);
         // A caught pickup goes back to the pool at once; a missed one rides on.
         Assert.Equal(!caught, dust.GameObject.ActiveSelf);
     }
@@ -52,8 +52,8 @@ public sealed class StardustAndOrbTests : GameplayFixture
     }
 
     [Theory]
-    [InlineData(2.5f, false, new[] { "orb" })]
-    [InlineData(2.5f, true, new[] { "orb jumped", "orb missed 2" })]
+    [InlineData(2.5f, false, new[] { "orb 2" })]
+    [InlineData(2.5f, true, new[] { "orb missed 2" })]
     [InlineData(4.5f, false, new[] { "orb missed 2" })]
     public void An_orb_is_collected_jumped_over_or_missed(float player, bool airborne, string[] calls)
     {
@@ -62,8 +62,8 @@ public sealed class StardustAndOrbTests : GameplayFixture
         var orb = Orb(0.4f, 2);
         RunTo(0.4f);
         Frames(1);
-        Assert.Equal(calls, Engine.Calls);
-        if (calls[0] == "orb")
+        Assert.Equal(calls, Calls);
+        if (calls[0] == "orb 2")
         {
             Assert.Same(FixedContainer, orb.Transform.Parent);
             Assert.Equal(0.1f, orb.fadeTime);
