@@ -8,6 +8,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SplashScene.Register();
+        GameplayScene.Register();
         LoadingScene.Register();
         MenusPlaceholderScene.Register();
     }

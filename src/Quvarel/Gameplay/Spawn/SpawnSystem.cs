@@ -83,6 +83,8 @@ public partial class SpawnSystem : Behaviour
     public IEnumerator InitSeqFile()
     {
         GameUtilities.seqLoaded = false;
+        // One frame first, so the level controller's start steps (its score above all) are done.
+        yield return null;
         var hand = LoadSceneHelper.Instance;
         var parser = new SequenceParser();
         var side = new SequenceParser();
@@ -313,6 +315,11 @@ public partial class SpawnSystem : Behaviour
     private IEnumerator FailureWait()
     {
         failed = true;
+        return FailureWaitFrames();
+    }
+
+    private IEnumerator FailureWaitFrames()
+    {
         float t = 0f;
         while (t < 5f)
         {

@@ -1,0 +1,75 @@
+using Quvarel.Level;
+using Quvarel.Platform.Audio.Synthesis;
+using Quvarel.Platform.Storage;
+
+namespace Quvarel.Gameplay.Core;
+
+/// <summary>
+/// A short developer level made at run time: a synthesized beat and a level that follows it, written to the
+/// cache folder. Lets the gameplay scene be opened on its own.
+/// </summary>
+public static class DemoLevel
+{
+    public const string FolderName = "DemoLevel";
+    public const int SampleRate = 22050;
+
+    /// <summary>Writes the level and its music (once) and returns the level's path.</summary>
+    public static string Ensure(float seconds = 24f)
+    {
+        var dir = Path.Combine(AppPaths.CachePath, FolderName);
+        Directory.CreateDirectory(dir);
+        var wav = Path.Combine(dir, "demo.wav");
+        var level = Path.Combine(dir, "demo.nseq");
+        if (!File.Exists(wav)) AtomicFile.WriteAllBytes(wav, Music(seconds, 120f));
+        if (!File.Exists(level) && !Write(level, "demo.wav", seconds))
+            throw new IOException("Could not write the demo level");
+        return level;
+    }
+
+    /// <summary>A level of <paramref name="seconds"/> at 120 beats a minute: stars on the beat, dust between, obstacles off the middle lane.</summary>
+    public static bool Write(string path, string musicFile, float seconds, Action<List<Event>>? extra = null)
+    {
+        var p = new SequenceParser();
+        p.addHeaderEntry(SequenceParser.HEADER_TITLE, "Demo Drive");
+        p.addHeaderEntry(SequenceParser.HEADER_ARTIST, "Quvarel");
+        p.addHeaderEntry(SequenceParser.PATH, musicFile);
+        p.addHeaderEntry(SequenceParser.INITIAL_LANE, "3");
+        p.addHeaderEntry(SequenceParser.DURATION, ((int)seconds).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var list = p.getListOfEvents();
+        list.Add(new Event { typeOfEvent = EventType.BEGIN, time = 0 });
+        list.Add(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = -18f });
+        list.Add(new Event { typeOfEvent = EventType.KIT, time = 0, kit = 1 });
+        long endMs = (long)((seconds - 2f) * 1000f);
+        int beat = 0;
+        for (long t = 2000; t < endMs - 1000; t += 500, beat++)
+        {
+            if (beat % 4 == 0) list.Add(new Event { typeOfEvent = EventType.STAR, time = t, zone = beat / 4 % 20 });
+            if (beat % 2 == 1) list.Add(new Event { typeOfEvent = EventType.DUST, time = t, zone = 2.5f + MathF.Sin(beat * 0.4f) * 1.5f });
+            if (beat % 8 == 6)
+                list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = t, typeOfObstacle = beat % 16 == 6 ? ObstacleType.CIRCLE : ObstacleType.SQUARE, zone = beat % 16 == 6 ? 1 : 5, size = 1 });
+        }
+        extra?.Invoke(list);
+        list.Add(new Event { typeOfEvent = EventType.END, time = endMs });
+        return p.writeToFile(path);
+    }
+
+    /// <summary>A simple beat: a kick on every beat, a hat between, a low drone under it.</summary>
+    public static byte[] Music(float seconds, float bpm)
+    {
+        int n = (int)(seconds * SampleRate);
+        var samples = new float[n];
+        float beatLength = 60f / bpm;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float inBeat = t % beatLength;
+            float kick = MathF.Sin(2f * MathF.PI * (55f + 90f * MathF.Exp(-inBeat * 30f)) * inBeat) * MathF.Exp(-inBeat * 9f);
+            float half = (t + beatLength / 2f) % beatLength;
+            float hat = ((i * 1103515245 + 12345) >> 16 & 0x7fff) / 32768f - 0.5f;
+            hat *= MathF.Exp(-half * 60f) * 0.3f;
+            float drone = MathF.Sin(2f * MathF.PI * 110f * t) * 0.08f + MathF.Sin(2f * MathF.PI * 164.8f * t) * 0.05f;
+            samples[i] = Math.Clamp(kick * 0.6f + hat + drone, -1f, 1f);
+        }
+        return WavWriter.Encode16(samples, 1, SampleRate);
+    }
+}
