@@ -6,7 +6,7 @@ using Quvarel.Platform.Ui;
 
 namespace Quvarel.Tests.Gameplay.Player;
 
-public sealed class PlayerMoveTests : GameplayFixture
+public sealed class PlayerMoveTests : RoadFixture
 {
     private readonly PlayerMove _move;
 

@@ -9,7 +9,7 @@ using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Tests.Gameplay.Road;
 
-public sealed class RoadObjectTests : GameplayFixture
+public sealed class RoadObjectTests : RoadFixture
 {
     private ObstacleScript FrontObstacle(float time, float trackPosition, int size, KitElementAsset? element = null)
     {

@@ -8,7 +8,7 @@ using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Tests.Gameplay.Road;
 
-public sealed class SideObstacleAndRemovalTests : GameplayFixture
+public sealed class SideObstacleAndRemovalTests : RoadFixture
 {
     private MovingObstacle Side(float time, bool up, float horizontalFactor = 1f)
     {

@@ -3,7 +3,7 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Gameplay.Road;
 
-public sealed class StardustAndOrbTests : GameplayFixture
+public sealed class StardustAndOrbTests : RoadFixture
 {
     [Theory]
     [InlineData(2.5f, true)]

@@ -5,7 +5,7 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Gameplay.Stars;
 
-public sealed class MashStarTests : GameplayFixture
+public sealed class MashStarTests : RoadFixture
 {
     private MashableStarScript Mash(float begin, float duration)
     {

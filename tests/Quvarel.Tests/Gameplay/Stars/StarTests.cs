@@ -8,7 +8,7 @@ using Quvarel.Platform.Ui;
 
 namespace Quvarel.Tests.Gameplay.Stars;
 
-public sealed class StarTests : GameplayFixture
+public sealed class StarTests : RoadFixture
 {
     private StarScript TapStarAt(float timeMs, int x = 3, int y = 1)
     {

@@ -46,7 +46,7 @@ public sealed class LevelObserver
 /// A clean engine with a level controller, a player and the road containers. The music clock runs on unscaled time
 /// (one frame = 1/30 s), so a test reaches a music time by running frames.
 /// </summary>
-public abstract class GameplayFixture : IDisposable
+public abstract class RoadFixture : IDisposable
 {
     protected readonly string TempDir;
     protected readonly GameplayEngine Engine;
@@ -55,7 +55,7 @@ public abstract class GameplayFixture : IDisposable
     protected readonly Transform FixedContainer;
     protected readonly Transform MovingContainer;
 
-    protected GameplayFixture()
+    protected RoadFixture()
     {
         EngineLoop.Reset();
         TempDir = Path.Combine(Path.GetTempPath(), "quvarel-tests", Guid.NewGuid().ToString("N"));
