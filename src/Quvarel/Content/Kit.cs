@@ -3,7 +3,7 @@ using Quvarel.Platform.Rendering;
 namespace Quvarel.Content;
 
 /// <summary>A visual kit of a level, in its smallest form until kit bundles exist: colours drawn from primitives.</summary>
-public class Kit
+public partial class Kit
 {
     public int kitNumber;
     public string name = "";

@@ -255,7 +255,10 @@ public partial class GameplayEngine
         if (player != null) player.Transform.Position = new Vector3(GameUtilities.GetLaneCoord(defaultLane), 0f, 0f);
         if (PlayerMove.Instance is { } move)
         {
+            // A goal left from before the fall would steer the player straight off the road again.
+            move.swipeGoalSet = false;
             move.Goal = 0.5f;
+            move.goalSet = false;
             move.LockMovement = false;
         }
         player?.SetActive(true);

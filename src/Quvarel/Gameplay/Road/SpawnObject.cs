@@ -1,51 +1,458 @@
 using System.Collections;
+using System.Numerics;
+using Quvarel.Content;
 using Quvarel.Gameplay.Core;
+using Quvarel.Level;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Road;
 
-/// <summary>Base of every road object: where and when it sits, and the collision check at its time.</summary>
+/// <summary>
+/// Base of everything that rides the road towards the player. It places itself down the road from its time and lane,
+/// fades in, moves, plays its frames and judges itself at its time against the player's lane: no physics, only a
+/// comparison of lane positions at one moment of the music clock.
+/// </summary>
 public class SpawnObject : Behaviour
 {
+    public const float PooledScale = 1.294f;
+    /// <summary>The hit test wakes this long before the object's time and then polls every frame.</summary>
+    public const float CheckLead = 0.2f;
+
+    /// <summary>Raised by each decor element's set-up.</summary>
+    public static int count;
+
     public float objectTime;
+    public long initTime = long.MaxValue;
     public float trackPosition;
-    public float objectSize;
-    public bool front;
-    public bool jumpable;
-    public bool crouchable;
+    public float objectSize = 0.5f;
     public float speed;
     public float speedFactor = 1f;
-    public float seqOffset;
+    public bool flipped;
+    public float seqScale = 1f;
+    public Vector3 seqOffset;
+    public bool jumpable;
+    public bool crouchable;
+    public float fadeWait = 1f;
+    public float fadeTime = 1.5f;
+    public KitElementAsset? elem;
+    public PrimitiveRenderer? spriteRenderer;
+    public PrimitiveRenderer? shadowSprite;
+    /// <summary>The frame shown now (drawn as a tinted primitive until sprites are rendered on the road).</summary>
+    public Sprite? currentSprite;
     public bool afterHit;
+    public bool front = true;
+    public bool isFading;
+    public bool fadedIn;
+    public float frameWait;
+    public bool recalculateSpeed;
     public bool stopAfterhit;
-    public bool movingUp;
+    public bool stopMovement;
+    public Color shadowColor = new(0, 0, 0, 0);
+    public float adjustedSpeed;
     public bool moving;
     public bool sideElement;
+    public bool movingUp;
+    public DestroyElement? destroyElement;
     public bool obstacle;
+    public bool fadeOnCollision;
+    public float alphaFactor = 1f;
+    public Color colorOverride = Color.White;
+    public float baseAlpha;
+    public bool interruptFrameWait;
+    public bool alreadyInterrupt;
+    public ElementDestroyMode baseMode = ElementDestroyMode.DestroyModeDistance;
+    public float baseDestroyValue = 75f;
 
+    private const string GraphicTask = "GraphicManager";
+    private Coroutine? _graphic;
+
+    // ---- judged outcomes, in slot order ----
+
+    /// <summary>The player is in the object's lanes.</summary>
     public virtual void FallbackCollision() { }
+
+    /// <summary>The player is in the object's lanes but airborne over a jumpable object.</summary>
     public virtual void FallbackJump() { }
+
+    /// <summary>The player is not in the object's lanes.</summary>
     public virtual void Missed() { }
 
-    /// <summary>Waits for the object's time, then reports a jump, a hit or a miss.</summary>
-    public virtual IEnumerator CheckCollision(bool fadeAfterCollision)
+    // ---- set-up ----
+
+    public void InitMetadata()
     {
-        while (GameUtilities.GetCurrentAudioTime() < objectTime - 0.2f) yield return null;
-        while (GameUtilities.GetCurrentAudioTime() <= objectTime) yield return null;
-        if (!obstacle) yield break;
-        float player = GameUtilities.GetPlayerTrackPosition();
-        bool inTheWay = Math.Abs(trackPosition - player) < objectSize;
-        if (inTheWay && jumpable && GameUtilities.engine is { jumpHit: true }) FallbackJump();
-        else if (inTheWay) FallbackCollision();
-        else Missed();
+        var engine = GameUtilities.engine;
+        if (elem != null)
+        {
+            colorOverride = elem.colorOverride;
+            alphaFactor = elem.colorOverride.A;
+            if (shadowSprite != null)
+            {
+                shadowSprite.Visible = elem.enableShadow;
+                shadowSprite.Transform.LocalPosition = elem.shadowOffset;
+                shadowSprite.Transform.LocalScale = elem.shadowSizeScale;
+                shadowSprite.Color = elem.shadowColor;
+                var kitShadow = engine?.CurrentKit?.shadow;
+                if (kitShadow != null) shadowSprite.Texture = kitShadow.Texture;
+            }
+        }
+
+        initTime = (long)(objectTime * 1000f);
+        flipped = false;
+        stopAfterhit = elem?.stopAfterHit ?? false;
+        if (elem != null && elem.flippable) Flip();
+
+        speed = elem?.speedDelta ?? 0f;
+        speedFactor = elem?.speedFactor ?? 1f;
+        // Back obstacles come from behind.
+        if (elem != null && elem.type == ObstacleType.SQUARE) speedFactor = -speedFactor;
+
+        if (engine == null || engine.KitPrep == 0) StartCoroutine(FadeIn(1f));
+
+        var roadSpeed = GameUtilities.GetCurrentSpeed();
+        var container = speed != 0 || speedFactor != 1 || adjustedSpeed == roadSpeed
+            ? GameUtilities.fixedObstacleContainer
+            : GameUtilities.movingObstacleContainer;
+        if (container != null) Transform.SetParent(container, true);
+        if (ReferenceEquals(container, GameUtilities.fixedObstacleContainer)) StartCoroutine(MoveCoroutine());
+
+        var offset = (elem?.Offset ?? Vector3.Zero) + seqOffset;
+        if (flipped) offset.X = -offset.X;
+        if (elem != null && elem.forceCenter) trackPosition = 2.5f;
+
+        var sync = elem?.syncOffset ?? 0f;
+        Transform.Position = GameUtilities.GetSpawnCoordinates(objectTime, trackPosition, speed, speedFactor, adjustedSpeed)
+                             + offset - new Vector3(0, 0, sync);
+
+        var side = elem != null && elem.type is ObstacleType.TRIANGLE_UP or ObstacleType.TRIANGLE_DOWN;
+        if (!side && !sideElement)
+        {
+            var v = adjustedSpeed * speedFactor + speed;
+            // A standing object has no trip to shorten; leave its time alone rather than make it infinite.
+            if (v != 0 && sync != 0) objectTime += sync / v;
+        }
+        else if (obstacle) Transform.Position = new Vector3(0, -20, 20);
+
+        var scale = elem?.Scale ?? Vector3.One;
+        Transform.LocalScale = scale * Transform.LocalScale * seqScale;
+
+        if (shadowSprite != null && elem != null)
+            shadowSprite.Transform.LocalPosition = new Vector3(elem.shadowOffset.X, elem.shadowOffset.Y - Transform.LocalPosition.Y, elem.shadowOffset.Z);
+
+        if (destroyElement != null)
+        {
+            destroyElement.mode = baseMode;
+            if (baseMode == ElementDestroyMode.DestroyModeDistance) destroyElement.destroyDistance = baseDestroyValue;
+            else destroyElement.lifespan = baseDestroyValue;
+            if (elem != null && elem.fadeOverrideDistance) SetFadeoutDistance(elem.fadeDistance);
+            if (elem != null && elem.fadeOverrideTime) SetFadeoutTime(elem.fadeTime);
+
+            var total = speedFactor * roadSpeed + speed;
+            if (total >= 0) destroyElement.Init();
+            else if (obstacle)
+            {
+                fadeOnCollision = true;
+                destroyElement.checkNegative = true;
+            }
+            else
+            {
+                destroyElement.Init();
+                destroyElement.checkNegative = true;
+            }
+        }
     }
 
-    public virtual void Reset()
+    public void InitGraphic()
     {
+        var visual = elem?.baseVisual;
+        if (visual?.sprites is not { Length: > 0 } sprites || sprites[0] == null) return;
+        frameWait = elem!.frameTime;
+        SetSprite(sprites[0]);
+        if (sprites.Length > 1 || elem.hitVisual?.sprites is { Length: > 0 })
+        {
+            if (_graphic != null) StopCoroutine(_graphic);
+            _graphic = StartCoroutine(GraphicManager());
+        }
+    }
+
+    public void Flip()
+    {
+        if (sideElement)
+        {
+            if (!movingUp) MirrorX();
+            flipped = !movingUp;
+            return;
+        }
+        if (trackPosition > 2.7f || (trackPosition > 2.2f && Random.Shared.Next(2) == 0))
+        {
+            MirrorX();
+            flipped = true;
+        }
+    }
+
+    private void MirrorX()
+    {
+        var s = Transform.LocalScale;
+        Transform.LocalScale = s with { X = -s.X };
+    }
+
+    // ---- the hit test ----
+
+    public IEnumerator CheckCollision(bool fadeAfterCollision)
+    {
+        fadeOnCollision |= fadeAfterCollision;
+        if (elem != null && elem.dontFadeOnCollision) fadeOnCollision = false;
+
+        var wait = objectTime - GameUtilities.GetCurrentAudioTime() - CheckLead;
+        if (wait > 0) yield return new WaitForSeconds(wait);
+        else yield return null;
+        while (!(GameUtilities.GetCurrentAudioTime() > objectTime)) yield return null;
+
+        if (!alreadyInterrupt)
+        {
+            alreadyInterrupt = true;
+            interruptFrameWait = true;
+        }
+        afterHit = true;
+        if (stopAfterhit)
+        {
+            speedFactor = 1;
+            speed = 0;
+            recalculateSpeed = true;
+        }
+        if (elem != null && elem.shakeOnHit) GameUtilities.engine?.ShakeCamera();
+
+        if (obstacle)
+        {
+            var d = MathF.Abs(trackPosition - GameUtilities.GetPlayerTrackPosition());
+            if (d < objectSize)
+            {
+                if (jumpable && GameUtilities.engine != null && GameUtilities.engine.jumpHit) FallbackJump();
+                else FallbackCollision();
+            }
+            else Missed();
+            if (fadeOnCollision && IsActiveAndEnabled) StartCoroutine(FadeOut());
+        }
+    }
+
+    // ---- fades ----
+
+    public IEnumerator FadeIn(float duration)
+    {
+        if (fadedIn) yield break;
+        fadedIn = true;
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            baseAlpha = elapsed / duration;
+            ApplyFadeColors();
+            yield return null;
+            elapsed += Time.DeltaTime;
+        }
+        baseAlpha = 1;
+        ApplyFadeColors();
+    }
+
+    public IEnumerator FadeOut()
+    {
+        if (fadeWait > 0) yield return new WaitForSeconds(fadeWait);
+        if (isFading) yield break;
+        isFading = true;
+        var remaining = fadeTime;
+        while (remaining >= 0)
+        {
+            baseAlpha = fadeTime > 0 ? remaining / fadeTime : 0;
+            ApplyFadeColors();
+            yield return null;
+            remaining -= Time.DeltaTime;
+        }
+        baseAlpha = 0;
+        ApplyFadeColors();
+        RoadPool.Release(GameObject);
+    }
+
+    /// <summary>The level switched kits at <paramref name="kitTime"/> (ms): objects of the new kit fade in, older ones go.</summary>
+    public void FadeMessage(long kitTime)
+    {
+        if (isFading || !IsActiveAndEnabled) return;
+        if (initTime >= kitTime)
+        {
+            StartCoroutine(FadeIn(GameUtilities.engine?.CrossfadeTextureDuration ?? 2f));
+            return;
+        }
+        fadeWait = 0;
+        fadeTime *= 0.5f;
+        StartCoroutine(FadeOut());
+    }
+
+    private void ApplyFadeColors()
+    {
+        if (spriteRenderer != null) spriteRenderer.Color = colorOverride with { A = baseAlpha * alphaFactor };
+        if (shadowSprite != null) shadowSprite.Color = shadowColor with { A = baseAlpha * shadowColor.A };
+    }
+
+    public void SetSprite(Sprite? sprite)
+    {
+        currentSprite = sprite;
+        if (spriteRenderer == null) return;
+        spriteRenderer.Texture = sprite?.Texture;
+        spriteRenderer.Color = colorOverride with { A = fadedIn ? baseAlpha * alphaFactor : 0f };
+    }
+
+    public void SetFadeoutTime(float t)
+    {
+        if (destroyElement == null) return;
+        destroyElement.mode = ElementDestroyMode.DestroyModeTime;
+        destroyElement.lifespan = t;
+    }
+
+    public void SetFadeoutDistance(float d)
+    {
+        if (destroyElement == null) return;
+        destroyElement.mode = ElementDestroyMode.DestroyModeDistance;
+        destroyElement.destroyDistance = d;
+    }
+
+    // ---- movement ----
+
+    public IEnumerator MoveCoroutine()
+    {
+        var total = adjustedSpeed * speedFactor + speed;
+        if (total < 0) front = false;
+        while (true)
+        {
+            yield return null;
+            if (stopMovement) yield break;
+            if (recalculateSpeed)
+            {
+                total = adjustedSpeed * speedFactor + speed;
+                recalculateSpeed = false;
+            }
+            Transform.LocalPosition += new Vector3(0, 0, total * Time.DeltaTime);
+        }
+    }
+
+    // ---- sprite frames ----
+
+    /// <summary>Stops the frame loop (by name, as a hit visual would); nothing calls it today.</summary>
+    public void StartHitVisual()
+    {
+        if (_graphic != null) StopCoroutine(_graphic);
+        _graphic = null;
+    }
+
+    public IEnumerator WaitNextFrame(float framewait)
+    {
+        interruptFrameWait = false;
+        var remaining = framewait;
+        while (true)
+        {
+            if (remaining <= 0) yield break;
+            if (interruptFrameWait)
+            {
+                interruptFrameWait = false;
+                yield break;
+            }
+            remaining -= Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    public IEnumerator GraphicManager()
+    {
+        var baseVisual = elem?.baseVisual;
+        var hitVisual = elem?.hitVisual;
+        var baseSprites = baseVisual?.sprites ?? [];
+        var hitSprites = hitVisual?.sprites ?? [];
+        var hasHit = hitSprites.Length > 0;
+
+        if (!hasHit)
+        {
+            do
+            {
+                foreach (var s in baseSprites)
+                {
+                    SetSprite(s);
+                    yield return WaitNextFrame(frameWait);
+                }
+            } while (baseVisual!.loop && baseSprites.Length > 1);
+            yield break;
+        }
+
+        var toHit = false;
+        if (baseVisual != null && baseVisual.loop && baseSprites.Length > 1)
+        {
+            while (!toHit)
+                foreach (var s in baseSprites)
+                {
+                    if (afterHit) { toHit = true; break; }
+                    SetSprite(s);
+                    yield return WaitNextFrame(frameWait);
+                }
+        }
+        else
+        {
+            foreach (var s in baseSprites)
+            {
+                if (afterHit) break;
+                SetSprite(s);
+                yield return WaitNextFrame(frameWait);
+            }
+            while (!afterHit) yield return new WaitForEndOfFrame();
+        }
+
+        do
+        {
+            foreach (var s in hitSprites)
+            {
+                SetSprite(s);
+                yield return WaitNextFrame(frameWait);
+            }
+        } while (hitVisual!.loop && hitSprites.Length > 1);
+        _graphic = null;
+    }
+
+    // ---- back to the pool ----
+
+    /// <summary>Clears the per-use state when the object goes back to the pool (subclasses call it when disabled).</summary>
+    public void Reset()
+    {
+        objectTime = 0;
+        initTime = long.MaxValue;
+        trackPosition = 0;
+        speed = 0;
+        speedFactor = 1;
+        seqOffset = Vector3.Zero;
+        fadeWait = 1;
+        elem = null;
         afterHit = false;
-        Transform.LocalScale = new System.Numerics.Vector3(1.294f);
+        front = true;
+        isFading = false;
+        fadedIn = false;
+        frameWait = 0;
+        stopAfterhit = false;
+        stopMovement = false;
+        shadowColor = Color.White;
+        adjustedSpeed = 0;
+        moving = false;
+        sideElement = false;
+        movingUp = false;
+        fadeOnCollision = false;
+        alphaFactor = 1;
+        colorOverride = Color.White;
+        baseAlpha = 0;
+        interruptFrameWait = false;
+        alreadyInterrupt = false;
+        currentSprite = null;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalScale = new Vector3(PooledScale);
+        StopAllCoroutines();
+        _graphic = null;
+        if (shadowSprite != null)
+        {
+            shadowSprite.Visible = false;
+            shadowSprite.Color = Color.White;
+        }
     }
-
-    public virtual void InitGraphic() { }
-    public virtual void InitMetadata() { }
 }

@@ -1,21 +1,38 @@
+using System.Collections;
+using System.Numerics;
 using Quvarel.Platform.Engine;
 
 namespace Quvarel.Gameplay.Spawn;
 
-/// <summary>Scrolls every child of its object along z: the road objects ride towards the player.</summary>
+/// <summary>Scrolls every direct child along its own z at <see cref="speed"/>; the level's road scroller.</summary>
 public sealed class MoveChilds : Behaviour
 {
-    public float speed;
+    /// <summary>World units per second; SPEED events write it.</summary>
+    public float speed = 2f;
 
-    protected override void Update()
+    private Coroutine? _task;
+
+    protected override void OnEnable() => _task = StartCoroutine(Scroll());
+
+    protected override void OnDisable()
     {
-        float dz = speed * Time.DeltaTime;
-        if (dz == 0f) return;
-        for (int i = 0; i < Transform.ChildCount; i++)
+        StopCoroutine(_task);
+        _task = null;
+    }
+
+    private IEnumerator Scroll()
+    {
+        while (true)
         {
-            var child = Transform.GetChild(i);
-            var p = child.LocalPosition;
-            child.LocalPosition = p with { Z = p.Z + dz };
+            var t = Transform;
+            var step = speed * Time.DeltaTime;
+            // Scaled time: the road stands still while the game is paused.
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                child.LocalPosition += Vector3.Transform(new Vector3(0, 0, step), child.LocalRotation);
+            }
+            yield return null;
         }
     }
 }

@@ -303,7 +303,7 @@ public partial class SpawnSystem
             float track = lane - 0.5f + shift;
             if (o != null)
             {
-                o.seqOffset = offset.X;
+                o.seqOffset = offset;
                 o.size = n;
                 o.type = ObstacleType.CIRCLE;
                 o.objectTime = time / 1000f;

@@ -1,0 +1,7 @@
+namespace Quvarel.Gameplay.Road;
+
+public enum ElementDestroyMode
+{
+    DestroyModeTime = 0,
+    DestroyModeDistance = 1,
+}

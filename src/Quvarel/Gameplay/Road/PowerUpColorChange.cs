@@ -1,0 +1,65 @@
+using Quvarel.Gameplay.Core;
+
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+
+namespace Quvarel.Gameplay.Road;
+
+/// <summary>
+/// Colours the orb by whether it is hard and whether its star was already collected. The orb's glow parts are drawn
+/// as tinted primitives (no particle systems on the road yet): entry i of <see cref="parts"/> takes the colour the
+/// effect's system i would.
+/// </summary>
+public sealed class PowerUpColorChange : Behaviour
+{
+    public Color[] circleColor = new Color[4];
+    public Color[] spotSolor = new Color[4];
+    public Color[] baseColor = new Color[4];
+    public Color[] centerStarColor1 = new Color[4];
+    public Color[] centerStarColor2 = new Color[4];
+    public Color[] tinySparxAwayColor = new Color[4];
+    public Color[] tinySparxCenterColor = new Color[4];
+    public Color[] groundGlowColor = new Color[4];
+    public List<PrimitiveRenderer?> parts = new();
+    public bool hard;
+    public bool alreadyGot;
+    public bool playing;
+
+    /// <summary>The star tracker's collected flags of this level (wired by the level's HUD); none leaves every star new.</summary>
+    public static Func<IReadOnlyList<bool>?>? AlreadyUnlocked;
+
+    /// <summary>0 normal, 1 hard, 2 normal already collected, 3 hard already collected.</summary>
+    public int Index => (alreadyGot ? 1 : 0) * 2 + (hard ? 1 : 0);
+
+    public void Init(bool hard, int id)
+    {
+        var got = false;
+        var unlocked = GameUtilities.engine != null ? AlreadyUnlocked?.Invoke() : null;
+        if (unlocked != null && id >= 0 && id < unlocked.Count) got = unlocked[id];
+        Init(hard, got);
+    }
+
+    public void Init(bool hard, bool alreadyGot)
+    {
+        this.hard = hard;
+        this.alreadyGot = alreadyGot;
+        var i = Index;
+        Paint(1, circleColor[i]);
+        Paint(2, baseColor[i]);
+        Paint(3, centerStarColor1[i]);
+        Paint(4, groundGlowColor[i]);
+        Paint(5, spotSolor[i]);
+        Paint(7, tinySparxAwayColor[i]);
+        Paint(8, tinySparxCenterColor[i]);
+        playing = true;
+    }
+
+    public void Stop() { }
+
+    public void StopParticle() => playing = false;
+
+    private void Paint(int part, Color c)
+    {
+        if (part < parts.Count && parts[part] != null) parts[part]!.Color = c;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Numerics;
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Road;
+using Quvarel.Platform.Animation;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Gameplay.Stars;
+
+/// <summary>A bar on the star grid from a star to the next one: it fills over the time between them, then empties.</summary>
+public sealed class StarLink : Behaviour
+{
+    public CanvasGroup? group;
+    public Animator? anim;
+    public RectTransform? rect;
+    public Image? image;
+    public Color baseColor = new(1f, 1f, 1f, 0.8f);
+    public Color comboColor = new(1f, 0.75f, 0.2f, 0.9f);
+    public Color multiColor = new(0.5f, 0.85f, 1f, 0.9f);
+    public bool isMulti;
+    /// <summary>Seconds the bar takes to fill: the time between the linked stars.</summary>
+    public float goalTime;
+    public float minTime = 0.4f;
+
+    /// <summary>The stars container's rectangle, read once per process.</summary>
+    public static Rect R;
+    public static float YFactor;
+
+    private Coroutine? _task;
+
+    /// <summary>Reads the grid's size on first use and keeps it (a later resize moves no links).</summary>
+    public static Rect GridRect()
+    {
+        if (R.Width == 0 && GameUtilities.starsContainer is RectTransform grid)
+        {
+            R = grid.Rect;
+            YFactor = R.Height > 0 ? R.Width / 7f / (R.Height / 3f) * 0.5f : 0;
+        }
+        return R;
+    }
+
+    public void Init()
+    {
+        if (anim != null) anim.Enabled = true;
+    }
+
+    public void SetPosition(Vector2 star, Vector2 nextStar)
+    {
+        var r = rect ?? Transform as RectTransform;
+        if (r == null) return;
+        var v = StarGrid.PointFromCell(r, GridRect().Size, star, nextStar);
+        r.SizeDelta = new Vector2(v.Length(), 15);
+    }
+
+    public void StartLink(float time)
+    {
+        if (!GameObject.ActiveInHierarchy || !IsActiveAndEnabled) return;
+        _task = StartCoroutine(Animate(MathF.Max(goalTime + time, 0), 0));
+    }
+
+    public IEnumerator Animate(float fill, float wait)
+    {
+        if (wait > 0) yield return new WaitForSeconds(wait);
+        var e = 0f;
+        while (e < fill)
+        {
+            SetFill(Smootherstep(e / fill));
+            yield return null;
+            e += Time.DeltaTime;
+        }
+        SetFill(1);
+        if (image != null) image.FillOrigin = 1;
+        e = 0f;
+        while (e < minTime)
+        {
+            SetFill(1 - Smootherstep(e / minTime));
+            yield return null;
+            e += Time.DeltaTime;
+        }
+        SetFill(0);
+        _task = null;
+        RoadPool.Release(GameObject);
+    }
+
+    public static float Smootherstep(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * t * (t * (6 * t - 15) + 10);
+    }
+
+    public float Fill => image?.FillAmount ?? 0;
+
+    private void SetFill(float amount)
+    {
+        if (image != null) image.FillAmount = amount;
+    }
+
+    public void Kill()
+    {
+        try
+        {
+            if (GameObject != null && !GameObject.IsDestroyed) RoadPool.Release(GameObject);
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone with its container.
+        }
+    }
+
+    /// <summary>A double link: shown full at once in the multi colour; its animation decides its end.</summary>
+    public IEnumerator SetMulti()
+    {
+        if (group != null) group.Alpha = 0;
+        SetMultiColor();
+        if (anim != null)
+        {
+            anim.Speed = 2f / GameUtilities.starOffset;
+            anim.Play("LinkDouble");
+        }
+        var r = rect ?? Transform as RectTransform;
+        if (r != null) r.SizeDelta = r.SizeDelta with { Y = 30 };
+        SetFill(1);
+        yield return null;
+        if (group != null) group.Alpha = 1;
+    }
+
+    public void SetColorNormal() => Paint(isMulti ? multiColor : baseColor);
+    public void SetColorCombo() => Paint(comboColor);
+
+    public void SetMultiColor()
+    {
+        isMulti = true;
+        Paint(multiColor);
+    }
+
+    public void ComboMessage(bool comboActive)
+    {
+        if (comboActive) SetColorCombo();
+        else SetColorNormal();
+    }
+
+    private void Paint(Color c)
+    {
+        if (image != null) image.Color = c;
+    }
+
+    protected override void OnDisable()
+    {
+        StopAllCoroutines();
+        _task = null;
+        isMulti = false;
+        goalTime = 0;
+        if (group != null) group.Alpha = 1;
+        SetColorNormal();
+        if (anim != null)
+        {
+            anim.Play("Empty");
+            anim.Enabled = false;
+        }
+        SetFill(0);
+        if (image != null) image.FillOrigin = 0;
+    }
+}
