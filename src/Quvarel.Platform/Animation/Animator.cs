@@ -683,7 +683,7 @@ public sealed class Animator : Behaviour
             sb.Slots[i] = -1;
             sb.ObjectSlots[i] = [];
             var b = track.Binding;
-            var target = b.Path.Length == 0 ? Transform : Transform.Find(b.Path);
+            var target = b.Path.Length == 0 ? Transform : FindPath(b.Path);
             if (target == null)
             {
                 WarnOnce("path:" + b.Path, $"{this}: clip '{clip.Name}' animates missing object '{b.Path}'");
@@ -724,6 +724,20 @@ public sealed class Animator : Behaviour
             }
         }
         return sb;
+    }
+
+    /// <summary>A descendant by path; a copy's objects may carry the "(Clone)" suffix the engine gives copies.</summary>
+    private Transform? FindPath(string path)
+    {
+        var t = Transform.Find(path);
+        if (t != null) return t;
+        t = Transform;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            t = t.Find(part) ?? t.Find(part + "(Clone)");
+            if (t == null) return null;
+        }
+        return t;
     }
 
     private void WarnOnce(string key, string message)

@@ -165,7 +165,7 @@ internal static class PropertyBinding
     {
         public override bool IsDiscrete => true;
         public override float Get() => get(c);
-        public override void Set(float value) => set(c, (int)MathF.Round(value));
+        public override void Set(float value) => set(c, (int)MathF.Round(value, MidpointRounding.AwayFromZero));
     }
 
     private sealed class BoolProperty(Component c, Func<Component, bool> get, Action<Component, bool> set) : BoundProperty

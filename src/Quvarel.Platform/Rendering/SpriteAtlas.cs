@@ -78,11 +78,37 @@ public sealed class SpriteAtlas
             var src = e.Texture;
             for (var row = 0; row < src.Height; row++)
                 Buffer.BlockCopy(src.Pixels, row * src.Width * 4, texture.Pixels, ((py + row) * width + px) * 4, src.Width * 4);
+            Extrude(texture, px, py, src.Width, src.Height, padding / 2);
             atlas.Add(e.Name, new Rect(px, py, src.Width, src.Height), e.Border, e.PixelsPerUnit);
         }
         texture.Apply();
         return atlas;
     }
+
+    /// <summary>
+    /// Repeats a sprite's edge pixels into the padding around it, so that smooth filtering at its edges (tiles, slices)
+    /// does not pick up its neighbours.
+    /// </summary>
+    private static void Extrude(Texture2D t, int x, int y, int w, int h, int by)
+    {
+        var p = t.Pixels;
+        for (var k = 1; k <= by; k++)
+        {
+            for (var row = y; row < y + h; row++)
+            {
+                Copy(p, t.Width, x, row, x - k, row);
+                Copy(p, t.Width, x + w - 1, row, x + w - 1 + k, row);
+            }
+            for (var col = x - k; col < x + w + k; col++)
+            {
+                Copy(p, t.Width, col, y, col, y - k);
+                Copy(p, t.Width, col, y + h - 1, col, y + h - 1 + k);
+            }
+        }
+    }
+
+    private static void Copy(byte[] p, int width, int fx, int fy, int tx, int ty) =>
+        Buffer.BlockCopy(p, (fy * width + fx) * 4, p, (ty * width + tx) * 4, 4);
 
     private static int TotalWidthGuess(IReadOnlyList<Entry> entries, int padding)
     {

@@ -55,11 +55,23 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     /// <summary>When set, the canvas draws into this target, sized to it, instead of the screen; it takes no pointer input.</summary>
     public RenderTarget? TargetTexture { get; set; }
 
-    /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor { get; private set; } = 1f;
+    /// <summary>Screen pixels per canvas unit (from the screen for a root canvas, else its parent's).</summary>
+    public float ScaleFactor => Parent() is { } p ? p.ScaleFactor : ComputeScale(TargetSize());
 
     /// <summary>The canvas size in canvas units (800 wide by default).</summary>
-    public Vector2 Size => RectOrNull?.Size ?? Vector2.Zero;
+    public Vector2 Size => Parent() == null ? TargetSize() / ComputeScale(TargetSize()) : RectOrNull?.Size ?? Vector2.Zero;
+
+    private Vector2 TargetSize() => TargetTexture != null ? new Vector2(TargetTexture.Width, TargetTexture.Height) : new Vector2(Screen.Width, Screen.Height);
+
+    private float ComputeScale(Vector2 target)
+    {
+        var refRes = ReferenceResolution;
+        var sx = refRes.X > 0 ? target.X / refRes.X : 1f;
+        var sy = refRes.Y > 0 ? target.Y / refRes.Y : 1f;
+        var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        var scale = m <= 0f ? sx : m >= 1f ? sy : MathF.Pow(2f, MathF.Log2(sx) * (1 - m) + MathF.Log2(sy) * m);
+        return scale > 0 && float.IsFinite(scale) ? scale : 1f;
+    }
 
     /// <summary>True when no canvas above it, or when it overrides sorting.</summary>
     public bool IsRootCanvas => Parent() == null;
@@ -76,6 +88,7 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
 
     protected internal override void OnEnable()
     {
+        if (RectOrNull is { } rect && Parent() == null) FitToScreen(rect);
         UiSystem.Add(this);
         RenderPipeline.Register(this);
     }
@@ -115,9 +128,7 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
         _builtScreenW = Screen.Width;
         _builtScreenH = Screen.Height;
 
-        var parent = Parent();
-        if (parent == null) FitToScreen(rect);
-        else ScaleFactor = parent.ScaleFactor;
+        if (Parent() == null) FitToScreen(rect);
         BuildNodes(rect);
         if (_layoutNodes.Count > 0) RunLayout();
         ComputeGeometry();
@@ -125,16 +136,9 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
 
     private void FitToScreen(RectTransform rect)
     {
-        float w, h;
-        if (TargetTexture != null) { w = TargetTexture.Width; h = TargetTexture.Height; }
-        else { w = Screen.Width; h = Screen.Height; }
-        var refRes = ReferenceResolution;
-        var sx = refRes.X > 0 ? w / refRes.X : 1f;
-        var sy = refRes.Y > 0 ? h / refRes.Y : 1f;
-        var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        var scale = m <= 0f ? sx : m >= 1f ? sy : MathF.Pow(2f, MathF.Log2(sx) * (1 - m) + MathF.Log2(sy) * m);
-        if (!(scale > 0)) scale = 1f;
-        ScaleFactor = scale;
+        var target = TargetSize();
+        var (w, h) = (target.X, target.Y);
+        var scale = ComputeScale(target);
 
         if (rect.Pivot != new Vector2(0.5f)) rect.Pivot = new Vector2(0.5f);
         if (rect.AnchorMin != Vector2.Zero) rect.AnchorMin = Vector2.Zero;
@@ -385,7 +389,8 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     {
         if (RectOrNull == null) return;
         ScreenCapture.Renderer = renderer;
-        UpdateCanvas(force: false);
+        try { UpdateCanvas(force: false); }
+        catch (Exception e) { Debug.LogException(e, this); }
         var target = TargetTexture;
         if (target != null)
         {

@@ -61,7 +61,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = children[k];
                 GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
-                var required = Math.Clamp(inner, min, flexible > 0 ? size : MathF.Max(min, preferred));
+                // The minimum wins over a smaller maximum.
+                var max = flexible > 0 ? size : MathF.Max(min, preferred);
+                var required = inner < min ? min : inner > max ? MathF.Max(min, max) : inner;
                 var start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Platform.Ui;
@@ -15,7 +14,6 @@ internal sealed class InputCaret : Graphic
         var field = Field;
         var text = field?.TextComponent;
         if (field == null || text == null || !field.IsFocused) return;
-        var layout = text.GetLayout();
         var size = ctx.RectSize;
         if (size.X <= 0 || size.Y <= 0) return;
 
@@ -25,20 +23,18 @@ internal sealed class InputCaret : Graphic
             var color = ctx.Apply(field.SelectionColor);
             for (var i = from; i < to; i++)
             {
-                var a = layout.GetCaret(i);
-                var b = layout.GetCaret(i + 1);
+                var (a, h) = text.GetCaret(i);
+                var (b, _) = text.GetCaret(i + 1);
                 // A character's box runs from its caret place to the next one on the same line.
-                var right = MathF.Abs(b.Position.Y - a.Position.Y) < 0.01f ? b.Position.X : a.Position.X + text.FontSize * 0.3f;
-                Box(ctx, a.Position.X, a.Position.Y, right, a.Position.Y + a.Height, color);
+                var right = MathF.Abs(b.Y - a.Y) < 0.01f ? b.X : a.X + text.FontSize * 0.3f;
+                Box(ctx, MathF.Min(a.X, right), a.Y, MathF.Max(a.X, right), a.Y + h, color);
             }
         }
         else if (field.CaretVisible)
         {
-            var c = layout.GetCaret(field.CaretPosition);
+            var (c, h) = text.GetCaret(field.CaretPosition);
             var w = field.CaretWidth;
-            var color = ctx.Apply(field.CaretColor);
-            var h = c.Height > 0 ? c.Height : text.FontSize * MonospaceTextLayouter.LineHeight;
-            Box(ctx, c.Position.X - w / 2f, c.Position.Y, c.Position.X + w / 2f, c.Position.Y + h, color);
+            Box(ctx, c.X - w / 2f, c.Y, c.X + w / 2f, c.Y + h, ctx.Apply(field.CaretColor));
         }
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 
 namespace Quvarel.Platform.Ui;
 
@@ -159,7 +160,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (wasFocused && _focused && _text != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(_text.RectTransform, eventData.Position, out var local))
         {
             var r = _text.RectTransform.Rect;
-            CaretPosition = _text.GetLayout().GetIndexAt(new Vector2(local.X - r.X, r.YMax - local.Y));
+            CaretPosition = _text.HitTest(new Vector2(local.X - r.X, r.YMax - local.Y));
         }
     }
 
@@ -354,7 +355,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (_text != null)
         {
             _text.Value = ContentType is InputContentType.Password or InputContentType.Pin ? new string('*', _value.Length) : _value;
-            _text.HorizontalOverflow = Multiline ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+            _text.HorizontalOverflow = Multiline ? TextWrapMode.Wrap : TextWrapMode.Overflow;
         }
         if (Placeholder != null && Placeholder.Owner != null) Placeholder.Enabled = _value.Length == 0;
     }

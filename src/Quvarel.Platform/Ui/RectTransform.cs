@@ -79,8 +79,17 @@ public sealed class RectTransform : Transform
         }
     }
 
-    /// <summary>The rectangle's size in its own units.</summary>
-    public Vector2 Size => ParentSize() * (_anchorMax - _anchorMin) + _sizeDelta;
+    /// <summary>The rectangle's size in its own units (a root canvas is as large as the screen in canvas units).</summary>
+    public Vector2 Size => Parent is RectTransform p ? p.Size * (_anchorMax - _anchorMin) + _sizeDelta : RootSize();
+
+    private Vector2 RootSize()
+    {
+        var comps = Owner?.Components;
+        if (comps != null)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas { Removed: false } canvas) return canvas.Size;
+        return _sizeDelta;
+    }
 
     /// <summary>The rectangle in local space: its minimum corner relative to the pivot, and its size.</summary>
     public Rect Rect

@@ -1,27 +1,37 @@
 using System.Numerics;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 
 namespace Quvarel.Platform.Ui;
 
 /// <summary>
 /// A label: a text in a font, size and colour, aligned in its rectangle (nine ways), wrapped or not, with line
-/// spacing and optional rich-text tags. Layout is done by <see cref="Layouter"/> and kept until something changes.
+/// spacing and optional rich-text tags (&lt;b&gt;, &lt;i&gt;, &lt;color&gt;, &lt;size&gt;). The text layer lays it out,
+/// in canvas units, only when the text, its settings or the rectangle's size change; colour and fades do not lay
+/// it out again.
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
-    /// <summary>What every label without its own layouter uses; the text layer installs its own.</summary>
-    public static ITextLayouter DefaultLayouter { get; set; } = MonospaceTextLayouter.Instance;
+    /// <summary>Laid out in place of the widget's colour so that glyphs without a colour tag can be told apart.</summary>
+    private static readonly Color Untagged = new(-1f, -1f, -1f, 1f);
 
-    /// <summary>Passed to the renderer when a label has no font of its own.</summary>
-    public static object DefaultFont { get; set; } = new();
+    private readonly record struct Key(string Text, Font? Font, float Size, FontStyle Style, TextAlignment Alignment,
+        TextWrapMode Wrap, TextVerticalOverflow Overflow, float LineSpacing, bool Rich, bool RightToLeft, Vector2 Rect);
 
+    private TextLayoutSettings _settings = new();
     private TextLayoutResult _layout = new();
-    private TextLayoutSettings _layoutKey;
+    private Key _layoutKey;
     private bool _hasLayout;
+    // The colour each glyph was laid out with: a tag's colour, or the marker for "the widget's colour".
+    private List<Color> _laidOut = new();
+    private Color _appliedColor;
+    private bool _colorApplied;
+
     private TextLayoutResult _measure = new();
-    private TextLayoutSettings _measureKey;
+    private Key _measureKey;
     private bool _hasMeasure;
+
     private string _value = "";
 
     public string Value
@@ -30,17 +40,19 @@ public sealed class Text : Graphic, ILayoutElement
         set => _value = value ?? "";
     }
 
-    public object? Font { get; set; }
+    /// <summary>The font; null uses the game's default font.</summary>
+    public Font? Font { get; set; }
+    /// <summary>Size in canvas units.</summary>
     public float FontSize { get; set; } = 24f;
-    public TextStyle Style { get; set; }
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public FontStyle Style { get; set; }
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+    public TextWrapMode HorizontalOverflow { get; set; } = TextWrapMode.Wrap;
+    /// <summary>Lines past the bottom are drawn unless asked to truncate (a label that is too small still shows its text).</summary>
+    public TextVerticalOverflow VerticalOverflow { get; set; } = TextVerticalOverflow.Overflow;
     public float LineSpacing { get; set; } = 1f;
     public bool RichText { get; set; } = true;
-    /// <summary>Extra pixels between characters passed to the renderer.</summary>
-    public float CharacterSpacing { get; set; }
-    public ITextLayouter? Layouter { get; set; }
+    /// <summary>The text is Arabic or Hebrew in reading order: letters are joined and lines put in display order.</summary>
+    public bool RightToLeft { get; set; }
 
     public Text() => RaycastTarget = false;
 
@@ -53,65 +65,113 @@ public sealed class Text : Graphic, ILayoutElement
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
 
-    /// <summary>The layout for the current rectangle.</summary>
+    private Key MakeKey(Vector2 rect) =>
+        new(_value, Font, FontSize, Style, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, RichText, RightToLeft, rect);
+
+    private void Fill(TextLayoutSettings s, in Key k)
+    {
+        s.Font = k.Font;
+        s.Size = k.Size;
+        s.Style = k.Style;
+        s.Alignment = k.Alignment;
+        s.Wrap = k.Wrap;
+        s.VerticalOverflow = k.Overflow;
+        s.LineSpacing = k.LineSpacing;
+        s.RichText = k.Rich;
+        s.RightToLeft = k.RightToLeft;
+        s.Color = Untagged;
+    }
+
+    /// <summary>The layout for the current rectangle (positions in canvas units from its top-left corner, y down).</summary>
     public TextLayoutResult GetLayout()
     {
-        var size = RectOrNull?.Size ?? Vector2.Zero;
-        var key = Settings(size);
+        var key = MakeKey(RectOrNull?.Size ?? Vector2.Zero);
         if (!_hasLayout || _layoutKey != key)
         {
-            (Layouter ?? DefaultLayouter).Layout(key, _layout);
+            Fill(_settings, key);
+            try { TextLayout.Layout(_value, _settings, key.Rect, _layout); }
+            catch (Exception e) { Debug.LogException(e, this); }
             _layoutKey = key;
             _hasLayout = true;
+            _laidOut.Clear();
+            foreach (var g in _layout.Glyphs) _laidOut.Add(g.Color);
+            _colorApplied = false;
         }
         return _layout;
     }
 
-    /// <summary>The block's size when laid out at a width (infinite: one line per line break), not truncated.</summary>
+    /// <summary>The size the text takes at a width (infinite: one line per line break), never truncated.</summary>
     public Vector2 Measure(float width)
     {
-        var key = Settings(new Vector2(width, float.PositiveInfinity)) with { VerticalOverflow = VerticalWrapMode.Overflow };
-        if (float.IsPositiveInfinity(width)) key = key with { HorizontalOverflow = HorizontalWrapMode.Overflow };
+        var wrap = float.IsPositiveInfinity(width) ? TextWrapMode.Overflow : HorizontalOverflow;
+        var key = MakeKey(new Vector2(float.IsPositiveInfinity(width) ? 0f : width, 0f)) with { Wrap = wrap, Overflow = TextVerticalOverflow.Overflow };
         if (!_hasMeasure || _measureKey != key)
         {
-            (Layouter ?? DefaultLayouter).Layout(key, _measure);
+            var s = new TextLayoutSettings();
+            Fill(s, key);
+            try { TextLayout.Layout(_value, s, key.Rect, _measure); }
+            catch (Exception e) { Debug.LogException(e, this); }
             _measureKey = key;
             _hasMeasure = true;
         }
         return _measure.Size;
     }
 
-    public override void SetNativeSize()
+    /// <summary>Where a caret before a character of <see cref="Value"/> stands (from the rectangle's top-left, y down) and how tall it is.</summary>
+    public (Vector2 Position, float Height) GetCaret(int index)
     {
-        var size = Measure(float.PositiveInfinity);
-        RectTransform.SizeDelta = size;
+        var layout = GetLayout();
+        var p = layout.CaretPosition(index);
+        foreach (var line in layout.Lines)
+            if (MathF.Abs(line.Top - p.Y) < 0.01f) return (p, line.Height);
+        var metrics = (Font ?? Fonts.Default).GetLineMetrics(Style, FontSize);
+        var x = Alignment is TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter ? layout.RectSize.X / 2
+            : Alignment is TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight ? layout.RectSize.X : 0f;
+        var h = metrics.Ascent + metrics.Descent;
+        var y = ((int)Alignment / 3) switch { 0 => 0f, 1 => (layout.RectSize.Y - h) / 2, _ => layout.RectSize.Y - h };
+        return (layout.Lines.Count == 0 ? new Vector2(x, y) : p, h);
     }
 
-    private TextLayoutSettings Settings(Vector2 extents) =>
-        new(_value, Font, FontSize, Style, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, RichText, extents);
+    /// <summary>The index of <see cref="Value"/> nearest a point (from the rectangle's top-left, y down).</summary>
+    public int HitTest(Vector2 point) => GetLayout().HitTest(point);
+
+    public override void SetNativeSize() => RectTransform.SizeDelta = Measure(float.PositiveInfinity);
 
     protected internal override void Draw(in UiDrawContext ctx)
     {
         if (_value.Length == 0) return;
         var layout = GetLayout();
+        if (layout.Glyphs.Count == 0) return;
+        var color = DrawColor;
+        if (!_colorApplied || _appliedColor != color) Recolor(layout, color);
+
+        var size = ctx.RectSize;
         var ppu = ctx.PixelsPerUnit;
-        var baseColor = DrawColor;
-        var font = Font ?? DefaultFont;
-        var runs = layout.Runs;
-        for (var i = 0; i < runs.Count; i++)
+        var right = size.X > 0 ? (ctx.BottomRight - ctx.BottomLeft) / size.X : new Vector2(ppu, 0);
+        var down = size.Y > 0 ? (ctx.BottomLeft - ctx.TopLeft) / size.Y : new Vector2(0, ppu);
+        var m = new Matrix3x2(right.X, right.Y, down.X, down.Y, ctx.TopLeft.X, ctx.TopLeft.Y);
+        ctx.Renderer.DrawTextLayout(layout, m, ctx.Alpha);
+    }
+
+    /// <summary>Gives the glyphs without a colour tag the widget's colour; tagged ones keep theirs, faded with it.</summary>
+    private void Recolor(TextLayoutResult layout, Color color)
+    {
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Count && i < _laidOut.Count; i++)
         {
-            var r = runs[i];
-            var topLeft = ctx.MapFromTopLeft(r.Position.X, r.Position.Y);
-            var c = ctx.Apply(r.Color is { } own ? own with { A = own.A * baseColor.A } : baseColor);
-            if (c.A <= 0f) continue;
-            ctx.Renderer.DrawText(font, r.Text, topLeft, r.Size * ppu, CharacterSpacing, c);
+            var own = _laidOut[i];
+            glyphs[i] = glyphs[i] with { Color = own == Untagged ? color : own with { A = own.A * color.A } };
         }
+        _appliedColor = color;
+        _colorApplied = true;
     }
 
     protected internal override void OnInstantiated(Component source)
     {
+        _settings = new TextLayoutSettings();
         _layout = new TextLayoutResult();
         _measure = new TextLayoutResult();
-        _hasLayout = _hasMeasure = false;
+        _laidOut = new List<Color>();
+        _hasLayout = _hasMeasure = _colorApplied = false;
     }
 }

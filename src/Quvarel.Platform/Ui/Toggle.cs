@@ -8,8 +8,18 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool _isOn;
     private ToggleGroup? _group;
 
+    private Graphic? _graphic;
+
     /// <summary>The check mark shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowCheck(true);
+        }
+    }
     public ToggleTransition ToggleTransition { get; set; } = ToggleTransition.Fade;
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
@@ -73,9 +83,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowCheck(bool instant)
     {
-        if (Graphic == null) return;
+        if (_graphic == null) return;
         var fade = ToggleTransition == ToggleTransition.Fade && !instant ? 0.1f : 0f;
-        Graphic.CrossFadeAlpha(_isOn ? 1f : 0f, fade);
+        _graphic.CrossFadeAlpha(_isOn ? 1f : 0f, fade);
     }
 
     protected internal override void OnInstantiated(Component source) => OnValueChanged = new();

@@ -26,7 +26,11 @@ internal static class UiSystem
     {
         if (_hooked) return;
         _hooked = true;
-        EngineLoop.PreUpdate += EventSystem.Process;
+        EngineLoop.PreUpdate += static () =>
+        {
+            try { EventSystem.Process(); }
+            catch (Exception e) { Debug.LogException(e); }
+        };
         EngineLoop.PostLateUpdate += static () => UpdateAll(force: true);
         EngineLoop.ResetHooks += Reset;
     }
@@ -38,7 +42,10 @@ internal static class UiSystem
             for (var i = 0; i < Canvases.Count; i++)
             {
                 var c = Canvases[i];
-                if (c.IsRootCanvas == (pass == 0) && c.IsLayer) c.UpdateCanvas(force);
+                if (c.IsRootCanvas != (pass == 0) || !c.IsLayer) continue;
+                // One broken screen must not stop the frame.
+                try { c.UpdateCanvas(force); }
+                catch (Exception e) { Debug.LogException(e, c); }
             }
     }
 

@@ -24,6 +24,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<RlTarget> _targets = new();
     private readonly List<RlTexture> _pendingUnload = new();
+    // Textures that are render targets' results: GL keeps them upside down.
+    private readonly HashSet<Texture2D> _targetTextures = new(ReferenceEqualityComparer.Instance);
     private Raylib_cs.Camera3D _camera;
     private Raylib_cs.Model _cube, _sphere, _plane, _cylinder;
     private bool _modelsReady;
@@ -104,16 +106,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var tex = Upload(texture);
         float w = tex.Width, h = tex.Height;
+        if (_targetTextures.Contains(texture))
+            source = new Rect(source.X, h - source.Y, source.Width, -source.Height);
         var c = ToRl(tint);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
+        // rlBegin starts a new draw with the default texture when the mode changes, so the texture comes after it.
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(source.X / w, source.Y / h); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(source.X / w, source.YMax / h); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(source.XMax / w, source.YMax / h); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(source.XMax / w, source.Y / h); Rlgl.Vertex2f(tr.X, tr.Y);
+        // Counter-clockwise on screen or it is culled: a mirrored quad goes round the other way.
+        var mirrored = (bl.X - tl.X) * (tr.Y - tl.Y) - (bl.Y - tl.Y) * (tr.X - tl.X) > 0;
+        if (!mirrored)
+        {
+            Rlgl.TexCoord2f(source.X / w, source.Y / h); Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(source.X / w, source.YMax / h); Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.TexCoord2f(source.XMax / w, source.YMax / h); Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(source.XMax / w, source.Y / h); Rlgl.Vertex2f(tr.X, tr.Y);
+        }
+        else
+        {
+            Rlgl.TexCoord2f(source.X / w, source.Y / h); Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(source.XMax / w, source.Y / h); Rlgl.Vertex2f(tr.X, tr.Y);
+            Rlgl.TexCoord2f(source.XMax / w, source.YMax / h); Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(source.X / w, source.YMax / h); Rlgl.Vertex2f(bl.X, bl.Y);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -125,8 +142,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var start = 0; start < count; start += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.SetTexture(id);
             Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+            Rlgl.SetTexture(id);
             // raylib wants counter-clockwise on screen; emit both windings' worth by ordering per triangle.
             var a = vertices[start];
             var b = vertices[start + 1];
@@ -185,12 +202,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RenderTarget CreateRenderTarget(int width, int height)
     {
         var t = new RenderTarget(width, height);
-        t.NativeHandle = RL.LoadRenderTexture(width, height);
+        Attach(t);
         return t;
+    }
+
+    /// <summary>Gives a target made elsewhere (an interface canvas's) its GPU texture, and lets its result be drawn as a texture.</summary>
+    private void Attach(RenderTarget t)
+    {
+        var rt = RL.LoadRenderTexture(t.Width, t.Height);
+        t.NativeHandle = rt;
+        t.Texture.NativeHandle = rt.Texture;
+        t.Texture.NativeRevision = t.Texture.Revision;
+        _targetTextures.Add(t.Texture);
     }
 
     public void BeginRenderTarget(RenderTarget target)
     {
+        if (target.NativeHandle == null) Attach(target);
         if (target.NativeHandle is not RlTarget rt) return;
         RL.EndTextureMode();
         _targets.Push(rt);
