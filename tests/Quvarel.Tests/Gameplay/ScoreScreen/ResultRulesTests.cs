@@ -41,9 +41,9 @@ public sealed class ResultRulesTests : GameplayFixture
         var rules = StardustReward.ReadRules(config);
         Assert.Equal(new StardustReward.Rules(1.5f, 400 - 150), rules);
         Assert.Equal(2f, StardustReward.scoreToDustPercent);
-        // 2 % of 10,000 = 200; trunc(1.5 × 33.3 %) = 49 granted; the counter truncates first: 1.5 × 33 = 49.5.
-        Assert.Equal(200 + 49, StardustReward.Granted(rules, 10_000, 1, 3));
-        Assert.Equal(49.5f, StardustReward.ShownDustPart(rules, 1, 3));
+        // 2 % of 10,000 = 200; trunc(1.5 × 71.4 %) = 107 granted; the counter truncates first: 1.5 × 71 = 106.5.
+        Assert.Equal(200 + 107, StardustReward.Granted(rules, 10_000, 5, 7));
+        Assert.Equal(106.5f, StardustReward.ShownDustPart(rules, 5, 7));
         config.dataConfig.Remove("SCORE_FACTOR");
         StardustReward.ReadRules(config);
         Assert.Equal(2f, StardustReward.scoreToDustPercent);
