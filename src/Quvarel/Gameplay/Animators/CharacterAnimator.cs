@@ -1,0 +1,31 @@
+using Quvarel.Gameplay.Core;
+
+namespace Quvarel.Gameplay.Animators;
+
+/// <summary>Base of the in-level character animators; everything is empty here except the jump.</summary>
+public class CharacterAnimator : BaseAnimator
+{
+    public virtual void Fall(bool left) { }
+    public virtual void Hit(bool front) { }
+
+    public virtual void Jump()
+    {
+        SetAnimation(0, "jump", false);
+        QueueAnimation(0, idle, true, 0f);
+        GameUtilities.engine?.JumpHit(true);
+    }
+
+    public virtual void Reset() { }
+    public virtual void ShowStar(WarningSide side) { }
+    public virtual void StartGameplay() { }
+    public virtual void UpdateSpeed(float speed) { }
+    public virtual void WarnSide(WarningSide side) { }
+    public virtual void LookEachOther() { }
+    public virtual void StartAnimation() { }
+    public virtual void RewardAnimation() { }
+    public virtual void Scared() { }
+    public virtual void EndLevel() { }
+    public virtual void GameOver() { }
+    public virtual void Faster() { }
+    public virtual void IlmeIdleAnimation() { }
+}

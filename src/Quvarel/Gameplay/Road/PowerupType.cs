@@ -1,0 +1,7 @@
+namespace Quvarel.Gameplay.Road;
+
+public enum PowerupType
+{
+    Bonus = 0,
+    Life = 1,
+}

@@ -1,0 +1,9 @@
+namespace Quvarel.Gameplay.Scoring;
+
+public enum ScoreGrade
+{
+    Perfect = 0,
+    Great = 1,
+    Good = 2,
+    Miss = 3,
+}

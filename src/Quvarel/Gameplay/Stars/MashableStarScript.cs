@@ -1,0 +1,19 @@
+using Quvarel.Platform.Engine;
+
+namespace Quvarel.Gameplay.Stars;
+
+public class MashableStarScript : Behaviour
+{
+    public float mashableBeginTime;
+    public float duration;
+    public int column;
+    public int row;
+
+    public virtual void SetPosition(int column, int row)
+    {
+        this.column = column;
+        this.row = row;
+    }
+
+    public virtual void Init() { }
+}
