@@ -30,6 +30,9 @@ public static partial class GameUtilities
     public static Transform? fixedObstacleContainer;
     public static Transform? movingObstacleContainer;
     public static MoveChilds? moveScript;
+    public static Transform? heartContainer;
+    public static Transform? roadLeft;
+    public static Transform? roadRight;
     public static ILevelSounds? soundFX;
     public static Component? planeTransform;
     public static float[] trackShapeDerivative = new float[10];
@@ -100,22 +103,34 @@ public static partial class GameUtilities
     public static Vector3 GetSpawnCoordinates(float time, float lane, float speed, float speedFactor, float adjustedSpeed)
     {
         float x = GetLaneCoord(lane);
-        float y = RoadHeightAt(lane / 5f);
+        float y = GetTrackHeightAtPosition(lane / 5f, false);
         float z = GetCurrentPosition() + (speedFactor * adjustedSpeed + speed) * (GetCurrentAudioTime() - time);
         return new Vector3(x, y, z);
     }
 
-    /// <summary>Road height at a fraction across the road, linear between the 11 cross-section heights.</summary>
-    public static float RoadHeightAt(float across)
+    /// <summary>Road height at a normalised position across the road; beyond the edges, the side roads' slope when asked.</summary>
+    public static float GetTrackHeightAtPosition(float position, bool borders)
     {
         var h = trackShapeValues;
-        if (h.Length == 0) return 0f;
-        if (float.IsNaN(across) || across <= 0f) return h[0];
-        if (across >= 1f) return h[^1];
-        float f = across * (h.Length - 1);
-        int i = (int)f;
-        if (i >= h.Length - 1) return h[^1];
-        return h[i] + (h[i + 1] - h[i]) * (f - i);
+        if (h == null || h.Length < 11) return 0f;
+        if (float.IsNaN(position)) return h[0];
+        if (position < 0f) return borders ? -position * numberOfLane * roadFactorL : h[0];
+        if (position > 1f) return borders ? (position - 1f) * numberOfLane * roadFactorR : h[10];
+        int i = (int)(Math.Clamp(position, 0.01f, 0.99f) * 10f);
+        float f = Math.Clamp(position * 10f - i, 0f, 1f);
+        return h[i] + (h[i + 1] - h[i]) * f;
+    }
+
+    /// <summary>Slope of the road in degrees at a normalised position.</summary>
+    public static float GetTrackSlopeAtPostion(float position) =>
+        MathF.Atan2(GetTrackDerivativeAtPosition(position), positionMult / 5f) * 57.29578f;
+
+    /// <summary>Screen-grid cell of a star slot: 7 columns, rows at 1.0, 0.7 and 0.4 of the screen height.</summary>
+    public static Vector2 StarToScreen(int position)
+    {
+        if (position < 6) return new Vector2(position > 2 ? position + 1 : position, 1f);
+        int q = position + 1;
+        return new Vector2(q % 7, 1f - q / 7 * 0.3f);
     }
 
     public static float GetNormalizedPlayerTrackPosition() =>
@@ -156,6 +171,8 @@ public static partial class GameUtilities
     public static ScoreGrade StarTapHandler(StarScript star, bool isTapped, float tapTime, float heldPercent, bool judgeHold) =>
         engine?.StarTap(star, isTapped, tapTime, heldPercent, judgeHold) ?? ScoreGrade.Miss;
 
+    public static ScoreGrade MashTapHandler(MashableStarScript mash) => engine?.MashTap(mash) ?? ScoreGrade.Miss;
+
     public static void ObstacleCollisionHandler(ObstacleScript obstacle) => engine?.ObstacleCollision(obstacle);
 
     public static void ObstacleJumpHandler(float objectSize) => engine?.ObstacleJump(objectSize);
@@ -169,7 +186,6 @@ public static partial class GameUtilities
     {
         engine = null;
         playerObject = null;
-        playerCharacter = "";
         characterAnimator = null;
         audioObject = null;
         mainCamera = null;
@@ -179,15 +195,18 @@ public static partial class GameUtilities
         movingObstacleContainer = null;
         moveScript = null;
         planeTransform = null;
-        trackShapeDerivative = new float[10];
+        soundFX = null;
+        heartContainer = null;
+        roadLeft = null;
+        roadRight = null;
         trackShapeValues = new float[11];
+        lastSeq = "";
+        lastSeb = "";
         seqLoaded = false;
         trackLoaded = false;
         stopped = false;
         loopTime = float.PositiveInfinity;
         loopCount = 0;
-        eventOffset = 2f;
-        starOffset = 1f;
         roadFactorL = 0f;
         roadFactorR = 0f;
         fakeTime = false;

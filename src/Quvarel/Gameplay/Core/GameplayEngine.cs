@@ -6,6 +6,7 @@ using Quvarel.Gameplay.Road;
 using Quvarel.Gameplay.Scoring;
 using Quvarel.Gameplay.Stars;
 using Quvarel.Gameplay.Visuals;
+using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
 
@@ -21,7 +22,7 @@ public partial class GameplayEngine : Behaviour
     public ScoreParams scoreParams = new();
     public Score score = new(new[] { 75, 200 }, new[] { 0.95f, 0.75f, 0.5f });
     public string uid = "";
-    public GameDifficulty difficulty = GameDifficulty.Normal;
+    public GameDifficulty difficulty = GameDifficulty.UserNormal;
     public int normalLives = 10;
     public int hardLives = 3;
     public float difficultyLife = 10f;
@@ -91,6 +92,34 @@ public partial class GameplayEngine : Behaviour
     public GameObject? gameOver;
     public GameObject? ritual;
     public GameObject? ritualCamera;
+    public GameObject? editButton;
+    public GameObject? countdownTimer;
+    /// <summary>The countdown sound; its play time holds the music clock back while the countdown runs.</summary>
+    public AudioSource? countdownSound;
+    public int starsComboModeThreshold = 25;
+    public int dustCount;
+    public bool borderL = true;
+    public bool borderR = true;
+    public bool checkedAd;
+    public bool cheat;
+    public int lastScore = -1;
+    public int lastCombo = -1;
+    public string comboString = "Combo";
+    public string relaxString = "- Relax -";
+    /// <summary>Seconds shown by the countdown (2 per second of countdown, then 1).</summary>
+    public int countdownNumber;
+    public float countdownFill;
+    /// <summary>Remaining-time text and pie fill of the head-up display.</summary>
+    public string gameTimerText = "";
+    public float timerPieFill = 1f;
+    public string scoreText = "";
+    public string comboText = "";
+    public float speedLineMin = -30f;
+    public float speedLineMax = -10f;
+    /// <summary>Speed-line intensity 0..1 set by ChangeSpeed; the visuals read it.</summary>
+    public float speedLineIntensity;
+    public bool cameraShakeOn = true;
+    public string lastCameraState = "";
 
     public float DifficultyLife => difficultyLife;
 
@@ -128,48 +157,6 @@ public partial class GameplayEngine : Behaviour
     public int AnimationIndex => animationIndex ? 0 : 1;
 
     /// <summary>Play time of the countdown sound; the music clock subtracts what is left of it.</summary>
-    public float CountdownSoundTime { get; protected set; }
+    public float CountdownSoundTime => countdownSound is { IsPlaying: true } s ? s.Time : countDownLength;
 
-    public virtual bool Jump() => false;
-    public virtual void Crouch() { }
-    public virtual void JumpHit(bool value) => jumpHit = value;
-    public virtual void OutOfBounds() { }
-    public virtual void PauseButton() { }
-    public virtual void Pause() { }
-    public virtual bool ForcePause() => true;
-    public void FadeComplete() => fadeComplete = true;
-    public virtual void BumpText() { }
-    public virtual void ComboUpdate(int combo) { }
-    public virtual void PlaySound(string bankName) { }
-    public virtual void LoadKit(int kit) { }
-    public virtual void ApplyKit(long time, float duration) { }
-    public virtual void ChangeBorderPreset(int preset) { }
-    public virtual void TiltBorders(float degreeL, float degreeR) { }
-    public virtual void Tilt(float degree) { }
-    public virtual void ChangeSpeed(float speed) { }
-    public virtual void PlayShake(string state) { }
-    public virtual void ShakeCamera() { }
-    public virtual void ToggleShake(bool on) { }
-    public virtual IEnumerator ZoomCamera(float duration, float wait, float factor, Vector3 offset) { yield break; }
-    public virtual IEnumerator DezoomCamera(float duration, float wait, float factor) { yield break; }
-    public virtual void StardustWarning(float lane, float time) { }
-    public virtual ScoreGrade StarTap(StarScript star, bool isTapped, float tapTime, float heldPercent, bool judgeHold) => ScoreGrade.Miss;
-    public virtual void ObstacleCollision(ObstacleScript obstacle) { }
-    public virtual void ObstacleJump(float objectSize) { }
-    public virtual void DustCollision(DustScript dust, bool caught) { }
-    public virtual void PowerupCollision(Powerup p) { }
-    public virtual void PowerUpMiss(int powerupId) { }
-    public virtual void PowerupJump() { }
-    public virtual void OrbCollectFX() { }
-    public virtual void TrailerEnd() { }
-    public virtual void LaunchScoreTransition() { }
-    public virtual void GameOver() { }
-    public virtual void GameOverContinue() { }
-    public virtual void GameOverReset() { }
-    public virtual void GameOverSkip() { }
-    public virtual void Reset() { }
-    public virtual void ResetVariables() { }
-    public virtual void DestroyAllElements() { }
-    public virtual IEnumerator BlinkCharacter(float duration, bool animation, bool front) { yield break; }
-    public virtual IEnumerator UnPause(bool countDown) { yield break; }
 }

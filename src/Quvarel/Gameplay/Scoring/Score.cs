@@ -1,26 +1,272 @@
+using Quvarel.Core.Save;
+
 namespace Quvarel.Gameplay.Scoring;
 
-/// <summary>The run's score: judging of taps and holds, combo, and the counts the score screen shows.</summary>
+/// <summary>
+/// The run's score: judges taps, holds and mashes and turns every scoring event into points, a combo and
+/// statistics. It owns no timing; the level controller feeds it the music clock.
+/// </summary>
 public partial class Score
 {
-    public bool millionBased;
+    public const int PerfectPoints = 350;
+    public const int GreatPoints = 250;
+    public const int GoodPoints = 100;
+    public const int MissPenalty = 250;
+    public const int ObstacleHitPenalty = 350;
+    public const int FallPenalty = 500;
+    // Mash fill thresholds in percent; the mash star reads the same values.
+    public const float MashPerfect = 90f;
+    public const float MashGreat = 75f;
+    public const float MashGood = 50f;
+
+    private int combo;
+    private int maxCombo;
+    public int scoreBonus;
+    public int[] scoreGrades = new int[4];
+    public List<int> tapPrecision = new();
+    public List<double> dustPrecision = new();
+    public int[] thresholds;
+    public float[] holdThresholds;
+    public int starScore;
+    public int dustScore;
+    public int starPrecision;
+    public int starTotalPrecision;
+    public int dustCatchedPrecise;
+    public int dustCatched;
+    public float timeFactor = 2f;
+    public int obstaclesJumped;
+    public int obstaclesJumpedScore;
+    public float time;
+    public int dustValue = 15;
+    public int maxScore = 1;
     public Action? callbackScoreUpdate;
     public Action<int>? callbackComboChange;
-
-    public int[] tapThresholds;
-    public float[] holdThresholds;
+    public bool millionBased;
+    public bool statsUpdated;
+    public int timesFell;
 
     public Score(int[] tapThresholds, float[] holdThresholds)
     {
-        this.tapThresholds = tapThresholds;
-        this.holdThresholds = holdThresholds;
+        thresholds = tapThresholds ?? new[] { 75, 200 };
+        this.holdThresholds = holdThresholds ?? new[] { 0.95f, 0.75f, 0.5f };
     }
 
-    public virtual void CalculateMaxScore(int nbDust, int nbStars, int nbShootingStars, int nbMashStars, int nbOrbs, float trackLength, int nbDustBonus) { }
-    public virtual void AddScoreBonus(int bonus) => callbackScoreUpdate?.Invoke();
-    public virtual void Fall() { }
-    public virtual void GameOverContinueScore() { }
-    public virtual void ResetScore() { }
-    public virtual void JumpObstacle(float size) { }
-    public virtual void UpdateTime() { }
+    public int Combo
+    {
+        get => combo;
+        set
+        {
+            combo = value;
+            callbackComboChange?.Invoke(value);
+            if (combo > maxCombo) maxCombo = combo;
+        }
+    }
+
+    public int MaxCombo { get => maxCombo; set => maxCombo = value; }
+    public int Continues { get; set; }
+    public int DustTotal { get; set; }
+    public int TimesFell => timesFell;
+    public int DustCatchedValue => dustCatched;
+    public int ObstaclesJumpedScore => obstaclesJumpedScore;
+
+    public int ScoreValue => millionBased ? ScoreValueMillion : ScoreValueBase;
+
+    public int ScoreValueBase =>
+        (starScore + dustScore + scoreBonus + obstaclesJumpedScore) * 10 + Continues % 10 + (int)(time * timeFactor);
+
+    public int ScoreValueMillion => (int)((float)ScoreValueBase / (float)(maxScore * 10) * 1_000_000f);
+
+    public int TappedStars => scoreGrades[(int)ScoreGrade.Perfect] + scoreGrades[(int)ScoreGrade.Great] + scoreGrades[(int)ScoreGrade.Good];
+    public int MissedStars => scoreGrades[(int)ScoreGrade.Miss];
+    public float DustCatched => DustTotal == 0 ? 1f : (float)dustCatched / DustTotal;
+    public float DustCatchedPrecise => DustTotal == 0 ? 1f : (float)dustCatchedPrecise / DustTotal;
+    public float DustCatchedPrecision => dustCatched == 0 ? 1f : (float)dustCatchedPrecise / dustCatched;
+    public float StarPrecision => starTotalPrecision == 0 ? 1f : (float)starPrecision / starTotalPrecision;
+    public double TapPrecision => tapPrecision.Count == 0 ? 0 : tapPrecision.Average();
+    public double DustPrecision => dustPrecision.Count == 0 ? 0 : dustPrecision.Average();
+
+    public ScoreGrade JudgeTap(double tapTime, double starTime, bool tapped)
+    {
+        var grade = ScoreGrade.Miss;
+        if (tapped)
+        {
+            int d = (int)Math.Truncate(tapTime - starTime);
+            tapPrecision.Add(d);
+            int abs = Math.Abs(d);
+            int i = 0;
+            while (i < thresholds.Length && abs >= thresholds[i]) i++;
+            // A tapped star is never a miss by its timing.
+            grade = (ScoreGrade)Math.Min(i, (int)ScoreGrade.Good);
+        }
+        return Judged(grade);
+    }
+
+    public ScoreGrade JudgeHold(float heldPercent)
+    {
+        var grade = ScoreGrade.Miss;
+        for (int i = 0; i < holdThresholds.Length && i < (int)ScoreGrade.Miss; i++)
+        {
+            if (holdThresholds[i] < heldPercent) { grade = (ScoreGrade)i; break; }
+        }
+        return Judged(grade);
+    }
+
+    public ScoreGrade JudgeMash(float percent)
+    {
+        var grade = percent > MashPerfect ? ScoreGrade.Perfect
+            : percent > MashGreat ? ScoreGrade.Great
+            : percent > MashGood ? ScoreGrade.Good
+            : ScoreGrade.Miss;
+        return Judged(grade);
+    }
+
+    private ScoreGrade Judged(ScoreGrade grade)
+    {
+        AddTapScore(grade);
+        scoreGrades[(int)grade]++;
+        return grade;
+    }
+
+    private void AddTapScore(ScoreGrade grade)
+    {
+        if (grade == ScoreGrade.Miss)
+        {
+            starScore -= MissPenalty;
+            Combo = 0;
+        }
+        else
+        {
+            int p = grade switch { ScoreGrade.Perfect => PerfectPoints, ScoreGrade.Great => GreatPoints, _ => GoodPoints };
+            int previous = combo;
+            double k = millionBased ? (double)0.1f : 1.0;
+            int m = (int)Math.Truncate(Math.Truncate(previous / 10f) * k);
+            starScore += m * p + p;
+            starPrecision += p;
+            Combo = previous + 1;
+        }
+        callbackScoreUpdate?.Invoke();
+        starTotalPrecision += PerfectPoints;
+        KeepPositive();
+    }
+
+    /// <summary>Lifts a negative plain score into 1..10 points so the display never goes below zero.</summary>
+    private void KeepPositive()
+    {
+        int v = ScoreValueBase;
+        if (v < 0) scoreBonus = scoreBonus + 1 - (int)(v * 0.1f);
+    }
+
+    public void AddDustScore(double precision)
+    {
+        if (precision > 0)
+        {
+            callbackScoreUpdate?.Invoke();
+            dustCatched += dustValue;
+        }
+        dustPrecision.Add(precision);
+        int q = (int)Math.Truncate(dustValue * precision);
+        dustScore += q;
+        dustCatchedPrecise += q;
+        DustTotal += dustValue;
+    }
+
+    public void AddScoreBonus(int bonus)
+    {
+        callbackScoreUpdate?.Invoke();
+        scoreBonus += bonus;
+        KeepPositive();
+    }
+
+    public void JumpObstacle(float objectsize)
+    {
+        int k = (int)(objectsize * 2f + 0.5f);
+        int points = k == 1 ? 100 : k == 2 ? 75 : 50;
+        obstaclesJumped++;
+        obstaclesJumpedScore += points;
+        callbackScoreUpdate?.Invoke();
+    }
+
+    public void HitObstacle()
+    {
+        obstaclesJumpedScore -= ObstacleHitPenalty;
+        callbackScoreUpdate?.Invoke();
+        KeepPositive();
+    }
+
+    public void ResetCombo() => Combo = 0;
+
+    public void Fall()
+    {
+        callbackScoreUpdate?.Invoke();
+        timesFell++;
+        scoreBonus -= FallPenalty;
+        KeepPositive();
+    }
+
+    public void GameOverContinueScore()
+    {
+        Combo = 0;
+        if (ScoreValueBase >= 1)
+        {
+            starScore /= 2;
+            dustScore /= 2;
+            scoreBonus /= 2;
+        }
+        KeepPositive();
+        Continues++;
+    }
+
+    public void UpdateTime(float t) => time = t;
+
+    public void CalculateMaxScore(int nbDust, int nbStars, int nbShootingStars, int nbMashStars, int nbOrbs, float trackLength, int nbDustBonus)
+    {
+        maxScore = 5000 * nbOrbs + 500 * nbDustBonus + dustValue * nbDust + (int)(timeFactor * trackLength)
+            + MaxStarScore(nbStars + 2 * nbShootingStars + nbMashStars);
+        if (maxScore <= 0) maxScore = 1;
+    }
+
+    /// <summary>Star part of the maximum for n judged star units.</summary>
+    public int MaxStarScore(int n)
+    {
+        int t = n / 10, r = n % 10;
+        float f = n < 20 ? 1f : 0.95f + 0.05f * t;
+        int units = (int)(f * (10 * t) + (t + 1) * r + 0.5f);
+        return PerfectPoints * units;
+    }
+
+    public int CurrencyConversion() => maxCombo + (int)(DustPrecision * 100) + 100;
+
+    public void ResetScore()
+    {
+        if (!statsUpdated) UpdateStarsStats();
+        scoreBonus = 0;
+        starScore = 0;
+        dustScore = 0;
+        starPrecision = 0;
+        starTotalPrecision = 0;
+        Combo = 0;
+        maxCombo = 0;
+        Continues = 0;
+        time = 0;
+        obstaclesJumped = 0;
+        obstaclesJumpedScore = 0;
+        timesFell = 0;
+        dustCatched = 0;
+        dustCatchedPrecise = 0;
+        DustTotal = 0;
+        scoreGrades = new int[4];
+        tapPrecision.Clear();
+        dustPrecision.Clear();
+        statsUpdated = false;
+    }
+
+    public void UpdateStarsStats()
+    {
+        if (statsUpdated) return;
+        statsUpdated = true;
+        SaveUtilities.TotalPerfectStarsTapped += scoreGrades[(int)ScoreGrade.Perfect];
+        SaveUtilities.TotalStarsTapped += TappedStars;
+    }
+
+    public void BumpText() => callbackScoreUpdate?.Invoke();
 }

@@ -1,14 +1,24 @@
 using System.Collections;
+using Quvarel.Content;
+using Quvarel.Core;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
+using Quvarel.Gameplay.Core;
 using Quvarel.Level;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Gameplay.Spawn;
 
 /// <summary>Reads the level, keeps its queue of events and dispatches each one when the music clock reaches it.</summary>
 public partial class SpawnSystem : Behaviour
 {
-    public static SpawnSystem? Instance { get; internal set; }
+    public const string DataToken = "@DATA@";
+    public const float MinimumClipLength = 3f;
+    public const float LoopMargin = 0.15f;
+
+    public static SpawnSystem? Instance { get; set; }
 
     public Queue<Event> eventQueue = new();
     public Event? nextEvent;
@@ -22,13 +32,344 @@ public partial class SpawnSystem : Behaviour
     public Transform? linkContainer;
     public LevelTrack? track;
     public List<int> kitsList = new();
+    public List<float> collectibleStars = new();
     public float starTimeOffset = 1f;
     public float eventTimeOffset = 2f;
+    public string seqPath = "";
+    public string sebPath = "";
+    public string musicPath = "";
+    /// <summary>The working event list after preprocessing; the queue is built from copies of it.</summary>
+    public List<Event> levelEvents = new();
+    public SequenceInfo info;
+    /// <summary>Set when the level could not be read; nothing is queued.</summary>
+    public bool failed;
+    public GameObject? debugTemplate;
+    /// <summary>Seeds the idle cues so a test can predict them.</summary>
+    public int randomSeed = Environment.TickCount;
 
-    public AudioSource? audioSource => Core.GameUtilities.audioObject;
+    public AudioSource? audioSource => GameUtilities.audioObject;
 
-    public virtual void ProcessEvent(Event e) { }
-    public void StartSpawnCoroutine() => StartCoroutine(SpawnCoroutine());
-    public IEnumerator SpawnCoroutine() { yield break; }
-    public virtual void Reset() { }
+    private GameplayEngine? Engine => GameUtilities.engine;
+
+    protected override void Start()
+    {
+        Instance = this;
+        GameUtilities.debugTextTemplate = debugTemplate;
+        GameUtilities.eventOffset = eventTimeOffset;
+        GameUtilities.starOffset = starTimeOffset;
+        StartCoroutine(InitSeqFile());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    private bool Hard => ReadDifficulty() == GameDifficulty.Hard;
+
+    private static GameDifficulty ReadDifficulty()
+    {
+        var hand = LoadSceneHelper.Instance;
+        if (!hand.KeyExists(HandOverKeys.Difficulty)) return GameDifficulty.Normal;
+        return hand.Data[HandOverKeys.Difficulty] switch
+        {
+            GameDifficulty d => d,
+            int i when Enum.IsDefined(typeof(GameDifficulty), i) => (GameDifficulty)i,
+            _ => GameDifficulty.Normal,
+        };
+    }
+
+    /// <summary>The loading task: read, shape, count, preprocess, then queue once the kits are built.</summary>
+    public IEnumerator InitSeqFile()
+    {
+        GameUtilities.seqLoaded = false;
+        var hand = LoadSceneHelper.Instance;
+        var parser = new SequenceParser();
+        var side = new SequenceParser();
+        bool fromMemory = false;
+        string bundle = hand.GetData(HandOverKeys.TrackBundle, "error") ?? "error";
+        if (PlayerPrefsSerializer.GetInt("useTrackBundle", 1) == 1 && bundle != "error" && hand.KeyExists(HandOverKeys.TrackBundle))
+        {
+            if (track == null)
+            {
+                track = GameObject.AddComponent<LevelTrack>();
+                yield return StartCoroutine(track.InitFromAssetBundle(bundle, Hard));
+            }
+            fromMemory = true;
+        }
+
+        seqPath = hand.GetData(HandOverKeys.Sequence, "error") ?? "error";
+        if (!ReadLevel(parser, side, fromMemory, initial: true))
+        {
+            FailLoading();
+            yield break;
+        }
+        var header = parser.getHeaderData();
+
+        if (fromMemory && track != null)
+        {
+            if (track.clip != null) UseClip(track.clip);
+        }
+        else
+        {
+            StartMusic(header);
+        }
+
+        var heights = RoadShape(header);
+        GameUtilities.trackShapeValues = (float[])heights.Clone();
+        GameUtilities.trackShapeDerivative = GameUtilities.HeightToDerivative(heights);
+
+        info = parser.GetInfo();
+        bool hard = Hard;
+        int orbs = hard ? info.powerUpHard : info.powerUp;
+        Engine?.score.CalculateMaxScore(info.totalDust, info.totalStar - info.totalStarHold, info.totalStarHold, info.totalStarMash, orbs, info.duration, 0);
+
+        var list = parser.getListOfEvents();
+        ProcessHardMode(list, hard);
+        collectibleStars = FindCollectibleStars(list);
+        ProcessStarEvents(list);
+        GenerateIlmeEvent(list, new Random(randomSeed));
+        musicEnd = FindEnd(list);
+        musicBegin = FindBegin(list);
+        if (float.IsNaN(musicEnd))
+        {
+            // A level without an END event ends with its last event.
+            long last = list.Count == 0 ? 0 : list.Max(e => e.time);
+            Logger.LogWarning("Sequence has no END event; ending after its last event");
+            list.Add(new Event { typeOfEvent = EventType.END, time = last + 1000 });
+            musicEnd = (last + 1000) / 1000f;
+        }
+        list.AddRange(side.getListOfEvents());
+        kitsList = GetKitsList(list, musicEnd, l => { if (Engine != null) Engine.firstKitLength = l; });
+        levelEvents = list;
+
+        int lane = StartLane(header);
+        if (Engine != null) Engine.defaultLane = lane - 0.5f;
+        if (GameUtilities.playerObject is { } player)
+            player.Transform.Position = new System.Numerics.Vector3(GameUtilities.GetLaneCoord(lane - 0.5f), 0f, 0f);
+
+        GameUtilities.seqLoaded = true;
+        DropBeforeOffset(levelEvents);
+
+        while (Engine == null || !Engine.kitsLoaded || Engine.waitingContinue) yield return null;
+
+        eventQueue = BuildQueue(CloneList(levelEvents));
+        nextEvent = eventQueue.Count > 0 ? eventQueue.Peek() : null;
+        if (debugEvent) debugQueue = new Queue<Event>(CloneList(levelEvents).OrderBy(e => e.time));
+        GameUtilities.lastSeb = sebPath;
+        GameUtilities.lastSeq = seqPath;
+        StartSpawnCoroutine();
+        hand.Remove(HandOverKeys.TrackBundle);
+    }
+
+    private void DropBeforeOffset(List<Event> list)
+    {
+        float offset = Engine?.musicOffset ?? 0f;
+        if (offset > 0f) list.RemoveAll(e => IsTimedEvent(e) && e.time < offset * 1000f);
+    }
+
+    /// <summary>Reads the sequence (and its side file) from the bundle or from the path handed over.</summary>
+    private bool ReadLevel(SequenceParser parser, SequenceParser side, bool fromMemory, bool initial)
+    {
+        try
+        {
+            bool ok;
+            if (fromMemory && track != null)
+            {
+                if (track.nseq && track.nseqData != null)
+                {
+                    using var stream = new MemoryStream(track.nseqData);
+                    ok = parser.ReadNseqFromMemory(stream, track.nseqData);
+                }
+                else ok = parser.ReadSeqFromMemory(track.seqData);
+                if (ok && !track.nseq && track.sebData.Length > 0) side.ReadSebFromMemory(track.sebData);
+            }
+            else
+            {
+                var resolved = initial ? ResolveLevelPath(seqPath) : seqPath;
+                if (resolved == null)
+                {
+                    Logger.LogError("Sequence path is outside the game's folders: " + seqPath);
+                    return false;
+                }
+                seqPath = resolved;
+                ok = parser.readSEQ(seqPath);
+                if (ok && initial)
+                {
+                    LoadSceneHelper.Instance.Add(HandOverKeys.Sequence, seqPath);
+                    if (!seqPath.EndsWith(".nseq", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var seb = parser.GetHeaderOrValue("seb", "");
+                        sebPath = seb.Length == 0 ? "" : ResolveLevelPath(seb) ?? "";
+                    }
+                }
+                if (ok && sebPath.Length > 0 && !side.readSEB(sebPath)) Logger.LogWarning("Side file could not be read: " + sebPath);
+            }
+            if (!ok || parser.getListOfEvents().Count < 2)
+            {
+                Logger.LogError("Failed to load sequence " + seqPath + (parser.LastError is { } err ? ": " + err : ""));
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("Failed to load sequence " + seqPath);
+            Logger.LogException(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A level or music path from a hand-over or a level header, with "@DATA@" replaced; only files inside the
+    /// data, cache or assets folders are accepted, so a level file never makes the game read elsewhere.
+    /// </summary>
+    public static string? ResolveLevelPath(string path, string? relativeTo = null)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path == "error") return null;
+        var p = path.Replace("file://@", "file:///@").Replace(DataToken, AppPaths.DataPath);
+        if (p.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) p = p.Substring("file://".Length);
+        if (!Path.IsPathRooted(p))
+        {
+            if (relativeTo == null) return null;
+            p = Path.Combine(relativeTo, p);
+        }
+        string full;
+        try { full = Path.GetFullPath(p); }
+        catch (Exception) { return null; }
+        foreach (var root in new[] { AppPaths.DataPath, AppPaths.CachePath, AppPaths.AssetsPath })
+        {
+            if (string.IsNullOrEmpty(root)) continue;
+            var r = Path.GetFullPath(root);
+            if (full.StartsWith(r.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return full;
+        }
+        return null;
+    }
+
+    private void StartMusic(Dictionary<string, string> header)
+    {
+        header.TryGetValue(SequenceParser.PATH, out var raw);
+        var dir = Path.GetDirectoryName(seqPath);
+        var path = raw == null ? null : ResolveLevelPath(raw, dir);
+        if (path != null && !File.Exists(path))
+        {
+            var mp3 = Path.ChangeExtension(path, ".mp3");
+            if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && File.Exists(mp3)) path = mp3;
+        }
+        musicPath = path ?? "";
+        if (path == null) Logger.LogError("Music path is missing or outside the game's folders: " + (raw ?? "(none)"));
+        StartCoroutine(LoadMusic(musicPath, audioSource));
+    }
+
+    private void UseClip(AudioClip clip)
+    {
+        if (audioSource != null) audioSource.Clip = clip;
+        GameUtilities.loopTime = clip.Length - LoopMargin;
+        GameUtilities.trackLoaded = true;
+    }
+
+    /// <summary>The file loader: puts the level's music into the music source once it is decoded.</summary>
+    public IEnumerator LoadMusic(string path, AudioSource? source)
+    {
+        AudioClip? clip = null;
+        string? error = null;
+        if (path.Length == 0) error = "no music file";
+        else
+        {
+            AudioClipLoadResult result;
+            if (Application.IsHeadless) result = AudioClip.Load(path); // deterministic frame count in tests
+            else
+            {
+                var op = AudioClip.LoadAsync(path);
+                yield return op;
+                result = op.Result;
+            }
+            clip = result.Clip;
+            error = result.Error;
+        }
+        if (clip == null)
+        {
+            Logger.LogError("Fail to load music: " + error);
+            ScreenFade.Instance?.SetText("Fail to load music.", "", "", "");
+            yield return FailureWait();
+            yield break;
+        }
+        source ??= audioSource;
+        if (source != null) source.Clip = clip;
+        if (clip.Length < MinimumClipLength)
+        {
+            Logger.LogWarning("AudioClip is too short");
+            ScreenFade.Instance?.SetText("AudioClip is too short!", "", "", "");
+            LoadSceneHelper.Instance.Remove(HandOverKeys.RemoveCurrency);
+            LoadSceneHelper.Instance.Remove(HandOverKeys.UserTrackCost);
+            yield return FailureWait();
+            yield break;
+        }
+        GameUtilities.loopTime = clip.Length - LoopMargin;
+        GameUtilities.trackLoaded = true;
+    }
+
+    /// <summary>Five seconds of real time on the message, then back to the menus.</summary>
+    private IEnumerator FailureWait()
+    {
+        failed = true;
+        float t = 0f;
+        while (t < 5f)
+        {
+            t += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        ReturnToMenus();
+    }
+
+    private void FailLoading()
+    {
+        failed = true;
+        if (ScreenFade.Instance is { } fade)
+        {
+            fade.FadeIn(0.5f, SceneNames.Menus);
+            fade.SetText("Error", "Failed to load sequence", "", "");
+            ReleaseBundles();
+        }
+        else if (SceneManager.IsRegistered(SceneNames.LoadingScene)) SceneManager.LoadScene(SceneNames.LoadingScene);
+    }
+
+    private static void ReturnToMenus()
+    {
+        if (ScreenFade.Instance is { } fade) fade.FadeIn(0.5f, SceneNames.Menus);
+        else if (SceneManager.IsRegistered(SceneNames.Menus)) SceneManager.LoadScene(SceneNames.Menus);
+        ReleaseBundles();
+    }
+
+    private static void ReleaseBundles()
+    {
+        if (AssetBundleManager.Instance == null) return;
+        LoadSceneHelper.Instance.Clean();
+    }
+
+    /// <summary>Reads the level again for a retry and rebuilds the queue.</summary>
+    public void Reset()
+    {
+        StopAllCoroutines();
+        var parser = new SequenceParser();
+        var side = new SequenceParser();
+        if (!ReadLevel(parser, side, track != null, initial: false))
+        {
+            end = true;
+            return;
+        }
+        var list = parser.getListOfEvents();
+        ProcessHardMode(list, Hard);
+        GenerateIlmeEvent(list, new Random(randomSeed));
+        ProcessStarEvents(list);
+        if (!list.Any(e => e.typeOfEvent == EventType.END))
+            list.Add(new Event { typeOfEvent = EventType.END, time = (long)(musicEnd * 1000f) });
+        list.AddRange(side.getListOfEvents());
+        kitsList = GetKitsList(list, musicEnd, l => { if (Engine != null) Engine.firstKitLength = l; });
+        DropBeforeOffset(list);
+        levelEvents = list;
+        eventQueue = BuildQueue(CloneList(list));
+        nextEvent = eventQueue.Count > 0 ? eventQueue.Peek() : null;
+        end = false;
+    }
 }

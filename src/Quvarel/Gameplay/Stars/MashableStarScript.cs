@@ -6,6 +6,8 @@ public class MashableStarScript : Behaviour
 {
     public float mashableBeginTime;
     public float duration;
+    /// <summary>Fill reached, 0 to 100.</summary>
+    public float percent;
     public int column;
     public int row;
 

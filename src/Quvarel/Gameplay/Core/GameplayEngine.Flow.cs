@@ -1,0 +1,859 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quvarel.Content;
+using Quvarel.Core;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
+using Quvarel.Gameplay.Player;
+using Quvarel.Gameplay.Road;
+using Quvarel.Gameplay.Scoring;
+using Quvarel.Gameplay.ScoreScreen;
+using Quvarel.Gameplay.Spawn;
+using Quvarel.Level;
+using Quvarel.Platform.Audio;
+using Quvarel.Platform.Engine;
+
+namespace Quvarel.Gameplay.Core;
+
+// The run's flow: start, pause and countdown, game over, continue, retry, end of level and leaving.
+public partial class GameplayEngine
+{
+    public static readonly Vector3 CameraPlayPosition = new(0f, 2.81f, -6f);
+    public static readonly Vector3 CameraResetPosition = new(-0.21f, 1.97f, -1.55f);
+
+    /// <summary>The game-over popup shows a continue at this price.</summary>
+    public int continuePrice => costGameOver;
+    /// <summary>Scenes the flow left to, for the record (tests and the log).</summary>
+    public string leavingTo = "";
+    private Func<bool>? _backHandler;
+
+    public void FadeComplete() => fadeComplete = true;
+    private bool _started;
+
+    protected LoadSceneHelper Hand => LoadSceneHelper.Instance;
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        StartCoroutine(StartUp());
+    }
+
+    /// <summary>The start task: reads the hand-over, sets lives, waits for the level and its music, then plays.</summary>
+    public IEnumerator StartUp()
+    {
+        hitDictionary = new Dictionary<string, int>(StringComparer.Ordinal);
+        score = new Score(scoreParams.tapThresholds, scoreParams.holdThresholds);
+        score.millionBased = Hand.KeyExists(HandOverKeys.JapStoryLevel);
+        achievementsToDo = new List<string>();
+        Logger.Log($"{Time.TimeSinceLevelLoad:0.000}: Start");
+
+        uid = Hand.GetData(HandOverKeys.Uid, "") ?? "";
+        Hand.Remove(HandOverKeys.Uid);
+        Hand.Remove(HandOverKeys.Score);
+        GameUtilities.seqLoaded = false;
+        musicOffset = ReadFloat(HandOverKeys.MusicOffset, musicOffset);
+        difficulty = ReadDifficulty();
+
+        ReadLives();
+        levelNumberText = Hand.GetData(HandOverKeys.FadeText, "") ?? "";
+        levelNameText = Hand.GetData(HandOverKeys.TrackAuthor, "") ?? "";
+        Hand.Remove(HandOverKeys.TrackAuthor);
+        if (levelNameText.Length == 0) levelNameText = Hand.GetData(HandOverKeys.FadeSubText, "") ?? "";
+        if (Hand.KeyExists(HandOverKeys.FeaturedTitle) && Hand.KeyExists(HandOverKeys.FeaturedArtist))
+        {
+            levelNameText = Hand.GetData(HandOverKeys.FeaturedArtist, "") ?? "";
+            levelNumberText = Hand.GetData(HandOverKeys.FeaturedTitle, "") ?? "";
+        }
+        specialRitual = ReadInt(HandOverKeys.SpecialRitual, 0);
+        if (GameUtilities.playerCharacter == "vetto") specialRitual = 2;
+        Hand.Remove(HandOverKeys.SpecialRitual);
+        alternative = ReadBool(HandOverKeys.Alternative);
+        socialLevel = difficulty == GameDifficulty.UserNormal;
+        retryCount = 0;
+        cheat = false;
+        isFalling = false;
+
+        Time.TimeScale = 1f;
+        GameUtilities.trackLoaded = false;
+        GameUtilities.engine = this;
+        score.callbackScoreUpdate = BumpText;
+        score.callbackComboChange = ComboUpdate;
+        Life = DifficultyLife;
+        menuUI?.SetActive(false);
+        gameOver?.SetActive(false);
+        var music = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        music.Enabled = true;
+        GameUtilities.audioObject = music;
+        collectedStars = new List<int>();
+        levelName = Hand.GetData("levelname", "07-Technology") ?? "";
+        levelShort = Hand.GetData("levelshort", "TECH") ?? "";
+        yield return null;
+
+        while (!GameUtilities.seqLoaded) yield return null;
+        progressScript?.Init(difficulty);
+
+        BuildKits();
+        kitIndex = 0;
+        kitsLoaded = true;
+        yield return new WaitForEndOfFrame();
+
+        while (!GameUtilities.trackLoaded) yield return null;
+        PrefetchNextLevel();
+        ApplyKit(0, firstKitLength);
+        if (ScreenFade.Instance is { } fade) yield return fade.WaitContinue();
+
+        waitingContinue = false;
+        fromEditor = ReadBool(HandOverKeys.Editor);
+        editButton?.SetActive(fromEditor);
+        Hand.Remove(HandOverKeys.Editor);
+        fadeComplete = false;
+        if (ScreenFade.Instance is { } fadeOut) fadeOut.FadeOut(1f, FadeComplete);
+        else fadeComplete = true;
+
+        float begin = SpawnSystem.Instance?.musicBegin ?? 0f;
+        music.Time = MusicStartTime(musicOffset, begin);
+        isInCountdown = false;
+        ScreenFade.Instance?.SetText("", "", "", "");
+        StartCoroutine(DezoomCamera(0.5f, 0.5f, 1f));
+        GameUtilities.characterAnimator?.StartAnimation();
+        PlaySound("LevelStart");
+        music.Play();
+        StartCoroutine(UnPause(false));
+        if (difficulty != GameDifficulty.Relax) StartCoroutine(OutOfBoundsCheck());
+        BorderLStatus = true;
+        BorderRStatus = true;
+        RegisterBackKey();
+        if (Hand.KeyExists(HandOverKeys.RemoveCurrency)) Hand.Remove(HandOverKeys.RemoveCurrency);
+        SendEventToAnalytics("beginning", new Dictionary<string, string> { ["Hard"] = HardFlag });
+    }
+
+    /// <summary>Where the music starts: the test-play offset when later than the level's BEGIN, else BEGIN.</summary>
+    public static float MusicStartTime(float musicOffset, float musicBegin) =>
+        musicOffset != 0f ? Math.Max(musicOffset, musicBegin) : musicBegin;
+
+    private void ReadLives()
+    {
+        var config = GlobalScript.Instance?.configManager;
+        string normalKey, hardKey;
+        if (Hand.KeyExists(HandOverKeys.JapStoryLevel)) (normalKey, hardKey) = ("STAMINA_NORMAL", "STAMINA_HARD");
+        else if (difficulty is GameDifficulty.Relax or GameDifficulty.UserNormal or GameDifficulty.UserHard) (normalKey, hardKey) = ("STAMINA_UGC", "STAMINA_UGC");
+        else (normalKey, hardKey) = ("STAMINA_VETTO_NORMAL", "STAMINA_VETTO_HARD");
+        normalLives = config != null && config.HasKey(normalKey) ? config.GetInt(normalKey, 10) : 10;
+        hardLives = config != null && config.HasKey(hardKey) ? config.GetInt(hardKey, 3) : 3;
+        // A configuration that gives no lives would end every level at once.
+        if (normalLives <= 0) normalLives = 10;
+        if (hardLives <= 0) hardLives = 3;
+        difficultyLife = difficulty is GameDifficulty.Hard or GameDifficulty.UserHard ? hardLives : normalLives;
+    }
+
+    private void BuildKits()
+    {
+        var numbers = SpawnSystem.Instance?.kitsList ?? new List<int>();
+        if (numbers.Count == 0) numbers = new List<int> { 1 };
+        kits = numbers.Select(n => new Kit { kitNumber = n, name = "Kit " + n }).ToArray();
+    }
+
+    private GameDifficulty ReadDifficulty()
+    {
+        object? raw = Hand.KeyExists(HandOverKeys.Difficulty) ? Hand.Data[HandOverKeys.Difficulty] : null;
+        int value = raw switch
+        {
+            GameDifficulty d => (int)d,
+            int i => i,
+            long l => (int)l,
+            string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) => p,
+            _ => 0,
+        };
+        if (!Enum.IsDefined(typeof(GameDifficulty), value))
+        {
+            Logger.LogWarning("Unknown difficulty " + value + ", playing Normal");
+            value = 0;
+        }
+        return (GameDifficulty)value;
+    }
+
+    private float ReadFloat(string key, float fallback)
+    {
+        if (!Hand.KeyExists(key)) return fallback;
+        return Hand.Data[key] switch
+        {
+            float f when float.IsFinite(f) => f,
+            double d when double.IsFinite(d) => (float)d,
+            int i => i,
+            string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && float.IsFinite(p) => p,
+            _ => fallback,
+        };
+    }
+
+    private int ReadInt(string key, int fallback)
+    {
+        if (!Hand.KeyExists(key)) return fallback;
+        return Hand.Data[key] switch
+        {
+            int i => i,
+            long l => (int)l,
+            string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) => p,
+            _ => fallback,
+        };
+    }
+
+    private bool ReadBool(string key)
+    {
+        if (!Hand.KeyExists(key)) return false;
+        return Hand.Data[key] switch
+        {
+            bool b => b,
+            int i => i == 1,
+            string s => s.Equals("true", StringComparison.OrdinalIgnoreCase) || s == "1",
+            _ => false,
+        };
+    }
+
+    private string HardFlag => difficulty == GameDifficulty.Hard ? "1" : "0";
+
+    private void RegisterBackKey()
+    {
+        var back = GlobalScript.Instance?.backButton;
+        if (back == null || _backHandler != null) return;
+        _backHandler = ForcePause;
+        back.Add(_backHandler);
+    }
+
+    // ---- Pause ----
+
+    public void PauseButton()
+    {
+        if (!Enabled || isInRitual || inGameOver) return;
+        if (Paused)
+        {
+            StartCoroutine(BlurScreen(false, 0.1f));
+            StartCoroutine(UnPause(true));
+            return;
+        }
+        if (Time.UnscaledTime - lastPause < pausePreventionTime) return;
+        StartCoroutine(BlurScreen(true, 0.25f));
+        Pause();
+    }
+
+    public void Pause()
+    {
+        menuUI?.SetActive(true);
+        Time.TimeScale = 0f;
+        GameUtilities.audioObject?.Pause();
+        Paused = true;
+    }
+
+    public bool ForcePause()
+    {
+        if (!Paused) PauseButton();
+        return true;
+    }
+
+    /// <summary>Pause shade alpha 0..1, driven by BlurScreen in unscaled time.</summary>
+    public float pauseShade;
+
+    public IEnumerator BlurScreen(bool fadeIn, float duration)
+    {
+        float t = 0f;
+        while (t < duration)
+        {
+            t += Time.UnscaledDeltaTime;
+            float k = duration <= 0f ? 1f : Math.Min(1f, t / duration);
+            pauseShade = fadeIn ? k : 1f - k;
+            yield return null;
+        }
+        pauseShade = fadeIn ? 1f : 0f;
+    }
+
+    public IEnumerator UnPause(bool countDown)
+    {
+        menuUI?.SetActive(false);
+        if (countDown)
+        {
+            isInCountdown = true;
+            StartCoroutine(Countdown(true));
+            while (isInCountdown) yield return null;
+        }
+        Time.TimeScale = 1f;
+        GameUtilities.audioObject?.UnPause();
+        Paused = false;
+        yield return null;
+    }
+
+    public IEnumerator Countdown(bool anim)
+    {
+        isInCountdown = true;
+        countdownTimer?.SetActive(true);
+        countdownFill = 1f;
+        float elapsed = 0f;
+        while (elapsed < countdownDuration)
+        {
+            countdownFill = 1f - elapsed / countdownDuration;
+            countdownNumber = (int)(2f * (countdownDuration - elapsed)) + 1;
+            yield return null;
+            elapsed += Time.UnscaledDeltaTime;
+        }
+        countdownTimer?.SetActive(false);
+        countdownNumber = 0;
+        lastPause = (float)Time.UnscaledTime;
+        isInCountdown = false;
+    }
+
+    protected override void OnApplicationFocus(bool focused) => FocusGuard();
+    protected override void OnApplicationPause(bool paused) => FocusGuard();
+
+    private void FocusGuard()
+    {
+        if (isInRitual || Paused || waitingContinue) return;
+        lastPause = 0f;
+        PauseButton();
+    }
+
+    // ---- Game over, continue, retry ----
+
+    public void GameOver()
+    {
+        if (inGameOver) return;
+        SendGameOverEvent();
+        inGameOver = true;
+        StartCoroutine(GameOverRewind());
+        if (!isFalling) GameUtilities.characterAnimator?.GameOver();
+        if (drGrell != null)
+        {
+            if (Hand.KeyExists(HandOverKeys.JapStoryLevel)) SaveUtilities.CompleteAchievement("ACHIEVEMENT_JAPAN_23", true);
+            drGrell.Catch();
+        }
+    }
+
+    public IEnumerator GameOverRewind()
+    {
+        costGameOver = ContinueCost();
+        if (ReadBool(HandOverKeys.CanShare)) costGameOver = 0;
+        DestroyStars();
+        starsMissed = 0;
+        gameOverFade = false;
+        stopGameOverPitch = false;
+        StartCoroutine(ZoomCamera(0.5f, 0f, 1f, new Vector3(0.65f, -0.2f, -1.5f)));
+        var music = GameUtilities.audioObject;
+        music?.UnPause();
+        gameOver?.SetActive(true);
+        float t = 0f;
+        while (t < 0.5f && !stopGameOverPitch)
+        {
+            t += Time.UnscaledDeltaTime;
+            if (music != null) music.Pitch = Math.Max(0.01f, 1f - 2f * t);
+            Time.TimeScale = Math.Clamp(1f - 2f * t, 0f, 1f);
+            yield return null;
+        }
+        if (stopGameOverPitch) Time.TimeScale = 1f;
+        else
+        {
+            Time.TimeScale = 0f;
+            music?.Pause();
+        }
+        if (music != null) music.Pitch = 1f;
+    }
+
+    private int ContinueCost()
+    {
+        var config = GlobalScript.Instance?.configManager;
+        int cost = config?.GetInt("CONTINUE_COST_1", 1) ?? 1;
+        if (config == null) return cost;
+        var spawn = SpawnSystem.Instance;
+        float span = spawn == null ? 0f : spawn.musicEnd - spawn.musicBegin;
+        float progress = span <= 0f ? 0f : (Clock - spawn!.musicBegin) / span * 100f;
+        if (config.HasKey("CONTINUE_COST_2") && config.HasKey("CONTINUE_PERCENT_PROGRESS_2")
+            && progress > config.GetInt("CONTINUE_PERCENT_PROGRESS_2", 100))
+            cost = config.GetInt("CONTINUE_COST_2", cost);
+        if (config.HasKey("CONTINUE_COST_3") && config.HasKey("CONTINUE_PERCENT_PROGRESS_3")
+            && progress > config.GetInt("CONTINUE_PERCENT_PROGRESS_3", 100))
+            cost = config.GetInt("CONTINUE_COST_3", cost);
+        return Math.Max(0, cost);
+    }
+
+    public void GameOverContinue()
+    {
+        if (costGameOver > 0) SendEventToAnalytics("paytocontinue", new Dictionary<string, string> { ["Hard"] = HardFlag, ["GameOverTime"] = ClockText });
+        inGameOver = false;
+        GameUtilities.playerObject?.SetActive(true);
+        if (GameUtilities.mainCamera is { } cam) cam.Transform.Position = cam.Transform.Position with { X = 0f };
+        StartCoroutine(DezoomCamera(1f, 0f, 1f));
+        stopGameOverPitch = true;
+        isFalling = false;
+        StartCoroutine(UnPause(true));
+        gameOver?.SetActive(false);
+        score.GameOverContinueScore();
+        Life = DifficultyLife;
+        StartInvulnerability(3.5f);
+        StartCoroutine(BlinkCharacter(invulnerabilityTime + 3.5f, false, false));
+        if (GameUtilities.playerObject is { } player) player.Transform.Position = new Vector3(GameUtilities.GetLaneCoord(defaultLane), 0f, 0f);
+        if (PlayerMove.Instance is { } move)
+        {
+            move.Goal = 0.5f;
+            move.goalSet = false;
+            move.swipeGoalSet = false;
+            move.LockMovement = false;
+        }
+        GameUtilities.characterAnimator?.Reset();
+        drGrell?.Reset();
+    }
+
+    public void GameOverReset()
+    {
+        GameUtilities.playerObject?.SetActive(true);
+        gameOver?.SetActive(false);
+        Reset();
+    }
+
+    public void GameOverSkip()
+    {
+        gameOver?.SetActive(false);
+        LaunchScoreTransition();
+    }
+
+    public void Reset()
+    {
+        StopAllCoroutines();
+        StartCoroutine(ResetCoroutine());
+    }
+
+    /// <summary>Raised when a retry has put the level back to its start (the visuals restore the road).</summary>
+    public event Action? LevelReset;
+
+    public IEnumerator ResetCoroutine()
+    {
+        ToggleShake(false);
+        ToggleShake(true);
+        if (gameOverFade && ScreenFade.Instance is { } fade)
+        {
+            fadeComplete = false;
+            fade.FadeIn(0.5f, "", FadeComplete);
+            float waited = 0f;
+            while (!fadeComplete && waited < 5f)
+            {
+                waited += Time.UnscaledDeltaTime;
+                yield return null;
+            }
+        }
+        GameUtilities.roadContainer?.GameObject.SetActive(true);
+        gameOverFade = true;
+        GameUtilities.stopped = false;
+        if (PlayerMove.Instance is { } move)
+        {
+            move.LockMovement = false;
+            move.Freeze();
+        }
+        Hand.Remove(HandOverKeys.Title);
+        checkedAd = false;
+        var music = GameUtilities.audioObject;
+        music?.Stop();
+        nextKitQueue.Clear();
+        nextKit = null;
+        ritual?.SetActive(false);
+        ritualCamera?.SetActive(false);
+        PlayShake("Empty");
+        DestroyAllElements();
+        if (GameUtilities.mainCamera is { } cam) cam.Transform.Position = CameraResetPosition;
+        float begin = SpawnSystem.Instance?.musicBegin ?? 0f;
+        if (music != null) music.Time = Math.Max(begin, musicOffset);
+        ScoreDisplay.Instance?.ResetValues();
+        kitIndex = 0;
+        firstKit = true;
+        ApplyKit(0, firstKitLength);
+        if (music != null) music.Pitch = 1f;
+        ResetVariables();
+        yield return null;
+
+        SpawnSystem.Instance?.Reset();
+        SpawnSystem.Instance?.StartSpawnCoroutine();
+        if (PlayerMove.Instance is { } again)
+        {
+            again.SetPosition(0.5f);
+            again.Unfreeze();
+            again.Enabled = true;
+        }
+        StartCoroutine(DezoomCamera(0.5f, 0f, 1f));
+        ScreenFade.Instance?.FadeOut(1f, FadeComplete);
+        isInCountdown = false;
+        GameUtilities.characterAnimator?.StartAnimation();
+        PlaySound("LevelStart");
+        if (difficulty != GameDifficulty.Relax) StartCoroutine(OutOfBoundsCheck());
+        music?.Play();
+        StartCoroutine(UnPause(false));
+        if (GameUtilities.playerObject is { } player)
+        {
+            player.SetActive(true);
+            player.Transform.Position = new Vector3(GameUtilities.GetLaneCoord(defaultLane), 0f, 0f);
+        }
+        LevelReset?.Invoke();
+    }
+
+    public void ResetVariables()
+    {
+        collectedStars.Clear();
+        kitTransition = false;
+        KitPrep = 0;
+        BorderLStatus = true;
+        BorderRStatus = true;
+        isInRitual = false;
+        GameUtilities.characterAnimator?.Reset();
+        jumpHit = false;
+        isJumping = false;
+        isCrouching = false;
+        dustCount = 0;
+        lastDust = 0f;
+        lastHit = -5f;
+        invulnerable = false;
+        inGameOver = false;
+        progressScript?.Init(difficulty);
+        Life = DifficultyLife;
+        score.ResetScore();
+        hitDictionary.Clear();
+        isFalling = false;
+        hideGrell = false;
+        retryCount++;
+        drGrell?.Reset();
+        GameUtilities.loopCount = 0;
+        starsMissed = 0;
+        stardustWarningTime = 0f;
+        lastScore = -1;
+        lastCombo = -1;
+        comboText = "";
+    }
+
+    public void DestroyAllElements()
+    {
+        DestroyChildren(GameUtilities.fixedObstacleContainer);
+        DestroyChildren(GameUtilities.movingObstacleContainer);
+        DestroyChildren(GameUtilities.starsContainer);
+        DestroyChildren(SpawnSystem.Instance?.warningContainer);
+        DestroyChildren(SpawnSystem.Instance?.linkContainer);
+    }
+
+    private static void DestroyStars()
+    {
+        DestroyChildren(GameUtilities.starsContainer);
+        DestroyChildren(SpawnSystem.Instance?.linkContainer);
+    }
+
+    private static void DestroyChildren(Transform? parent)
+    {
+        if (parent == null) return;
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            var child = parent.GetChild(i).GameObject;
+            child.SetActive(false);
+            GameObject.Destroy(child);
+        }
+    }
+
+    // ---- End of level and leaving ----
+
+    /// <summary>Raised when the score screen should come up (the ritual object is shown at the same moment).</summary>
+    public event Action? RitualShown;
+
+    public void LaunchScoreTransition()
+    {
+        if (isInRitual) return;
+        GameUtilities.characterAnimator?.EndLevel();
+        StartCoroutine(FadeMusic(4f));
+        isInRitual = true;
+        StartCoroutine(ZoomCamera(0.8f, 0f, 1f, Vector3.Zero));
+        StartCoroutine(ScoreTransition());
+        menuUI?.SetActive(false);
+        Time.TimeScale = 1f;
+        CompleteAchievements();
+    }
+
+    private IEnumerator FadeMusic(float duration)
+    {
+        var music = GameUtilities.audioObject;
+        if (music == null) yield break;
+        float start = music.Volume, t = 0f;
+        while (t < duration && music != null)
+        {
+            t += Time.UnscaledDeltaTime;
+            music.Volume = start * Math.Max(0f, 1f - t / duration);
+            yield return null;
+        }
+        if (music == null) yield break;
+        music.Stop();
+        music.Volume = start;
+    }
+
+    public IEnumerator ScoreTransition()
+    {
+        yield return new WaitForSeconds(ritualFadeWait);
+        if (ScreenFade.Instance is { } fade)
+        {
+            fadeComplete = false;
+            fade.FadeIn(ritualFadeTime, "", FadeComplete);
+        }
+        yield return new WaitForSeconds(ritualFadeTime);
+        PlayShake("Empty");
+        ritualCamera?.SetActive(true);
+        ritual?.SetActive(true);
+        RitualShown?.Invoke();
+        ScreenFade.Instance?.FadeOut(ritualFadeTime * 2f, FadeComplete);
+        yield return new WaitForSeconds(ritualFadeTime * 2f);
+        GameUtilities.stopped = true;
+        Time.TimeScale = 0f;
+        DestroyAllElements();
+        GameUtilities.roadContainer?.GameObject.SetActive(false);
+    }
+
+    private void CompleteAchievements()
+    {
+        foreach (var id in achievementsToDo)
+        {
+            try { SaveUtilities.CompleteAchievement(id, true); }
+            catch (Exception e) { Logger.LogException(e); }
+        }
+        achievementsToDo.Clear();
+    }
+
+    /// <summary>Leaves the level for the scene it came from.</summary>
+    public void MainMenu()
+    {
+        score.UpdateStarsStats();
+        CompleteAchievements();
+        Hand.Remove(HandOverKeys.CanShare);
+        Hand.Remove(HandOverKeys.MusicOffset);
+        Hand.Remove(HandOverKeys.Title);
+        GameUtilities.stopped = false;
+        if (PlayerMove.Instance is { } move) move.LockMovement = false;
+        GameUtilities.audioObject?.Stop();
+        Leave(NextScene());
+    }
+
+    public string NextScene()
+    {
+        if (ReadBool(HandOverKeys.Brenk)) return SceneNames.VettoAdventure;
+        if (Hand.KeyExists(HandOverKeys.JapStoryLevel)) return SceneNames.JapanAdventure;
+        if (Hand.KeyExists(HandOverKeys.FeaturedMenu)) return "FeaturedArtists";
+        if (fromEditor) return "CreatorV2";
+        return "CreatorMenus";
+    }
+
+    public void MainMenuSpecial()
+    {
+        CompleteAchievements();
+        Hand.Remove(HandOverKeys.CanShare);
+        Hand.Remove(HandOverKeys.MusicOffset);
+        Hand.Remove(HandOverKeys.Title);
+        GameUtilities.stopped = false;
+        if (PlayerMove.Instance is { } move) move.LockMovement = false;
+        GameUtilities.audioObject?.Stop();
+        Leave(Hand.KeyExists(HandOverKeys.JapStoryLevel) ? SceneNames.JapanFinale : "Ending_Cutscene");
+        Hand.Remove(HandOverKeys.Brenk);
+        Hand.Remove(HandOverKeys.JapStoryLevel);
+    }
+
+    public void Edit()
+    {
+        Hand.Remove(HandOverKeys.MusicOffset);
+        GameUtilities.stopped = false;
+        if (PlayerMove.Instance is { } move) move.LockMovement = false;
+        Hand.Add(HandOverKeys.EditOffset, Clock);
+        GameUtilities.audioObject?.Stop();
+        Leave("CreatorV2");
+        if (SpawnSystem.Instance is { } spawn) spawn.end = true;
+    }
+
+    private void Leave(string scene)
+    {
+        leavingTo = scene;
+        Time.TimeScale = 1f;
+        if (ScreenFade.Instance is { } fade) fade.FadeIn(0.5f, scene, EmptyAll);
+        else
+        {
+            EmptyAll();
+            if (SceneManager.IsRegistered(scene)) SceneManager.LoadScene(scene);
+            else Logger.LogWarning("Scene " + scene + " is not available");
+        }
+    }
+
+    public void EmptyAll()
+    {
+        kits = Array.Empty<Kit>();
+        DestroyChildren(GameUtilities.fixedObstacleContainer);
+        DestroyChildren(GameUtilities.movingObstacleContainer);
+        SpawnSystem.Instance = null;
+        GameUtilities.ClearAll();
+    }
+
+    public void PrefetchNextLevel()
+    {
+        if (AssetBundleManager.Instance == null) return;
+        if (!Hand.KeyExists(HandOverKeys.Brenk) && !Hand.KeyExists(HandOverKeys.JapStoryLevel)) return;
+        // No level dependency table exists yet; story bundles are built in.
+    }
+
+    // ---- Kits ----
+
+    public void LoadKit(int kit)
+    {
+        if (kit < 0 || kit >= kits.Length) kit = 0;
+        kitIndex = kit;
+        nextKitQueue.Enqueue(kit);
+        KitPrep++;
+    }
+
+    /// <summary>Raised when a kit transition starts: the kit and its duration in seconds (the visuals cross-fade).</summary>
+    public event Action<Kit, float>? KitApplied;
+
+    public void ApplyKit(long time, float duration)
+    {
+        if (kits.Length == 0) return;
+        int index = nextKitQueue.Count > 0 ? nextKitQueue.Dequeue() : kitIndex;
+        if (KitPrep > 0) KitPrep--;
+        if (index < 0 || index >= kits.Length) index = 0;
+        nextKit = kits[index];
+        CrossfadeTextureDuration = socialLevel ? 3f : nextKit.transitionDuration;
+        if (!firstKit) animationIndex = !animationIndex;
+        KitApplied?.Invoke(nextKit, firstKit ? 0f : CrossfadeTextureDuration);
+        firstKit = false;
+    }
+
+    public void ChangeBorderPreset(int preset) => BorderPresetChanged?.Invoke(preset);
+    public event Action<int>? BorderPresetChanged;
+
+    public void TiltBorders(float degreeL, float degreeR)
+    {
+        GameUtilities.roadFactorL = degreeL is >= 0f and <= 80f ? MathF.Tan(degreeL * MathF.PI / 180f) : 0f;
+        GameUtilities.roadFactorR = degreeR is >= 0f and <= 80f ? MathF.Tan(degreeR * MathF.PI / 180f) : 0f;
+        BordersTilted?.Invoke(degreeL, degreeR);
+    }
+    public event Action<float, float>? BordersTilted;
+
+    public void Tilt(float degree) => RoadTilted?.Invoke(degree);
+    public event Action<float>? RoadTilted;
+
+    public bool BorderLStatus
+    {
+        get => borderL;
+        set { borderL = value; BorderChanged?.Invoke(true, value); }
+    }
+
+    public bool BorderRStatus
+    {
+        get => borderR;
+        set { borderR = value; BorderChanged?.Invoke(false, value); }
+    }
+
+    /// <summary>Raised when a road border rises or falls: (left side, standing).</summary>
+    public event Action<bool, bool>? BorderChanged;
+
+    public void StardustWarning(float lane, float time)
+    {
+        stardustWarningTime = time - 0.6f;
+        StardustWarned?.Invoke(lane, time);
+    }
+    public event Action<float, float>? StardustWarned;
+
+    public void TrailerEnd() => StartCoroutine(TrailerEndCoroutine());
+
+    public IEnumerator TrailerEndCoroutine()
+    {
+        GameUtilities.characterAnimator?.WarnSide(Animators.WarningSide.Back);
+        yield return new WaitForSeconds(trailerTiming);
+        yield return ZoomCamera(manualZoomDuration, 0f, 1f, Vector3.Zero);
+    }
+
+    // ---- Camera ----
+
+    public IEnumerator ZoomCamera(float duration, float wait, float factor, Vector3 offset)
+    {
+        if (wait > 0f) yield return new WaitForSecondsRealtime(wait);
+        var cam = GameUtilities.mainCamera?.Transform;
+        if (cam == null) yield break;
+        float px = GameUtilities.playerObject?.Transform.Position.X ?? 0f;
+        var target = new Vector3(px, 1.97f, -0.5f) + offset;
+        var from = CameraPlayPosition;
+        float t = 0f;
+        while (t < duration)
+        {
+            t += Time.UnscaledDeltaTime;
+            float k = MathF.Sin(Math.Min(1f, t / duration) * MathF.PI / 2f) * factor;
+            cam.LocalPosition = Vector3.Lerp(from, target, k);
+            yield return null;
+        }
+    }
+
+    public IEnumerator DezoomCamera(float duration, float wait, float factor)
+    {
+        if (wait > 0f) yield return new WaitForSecondsRealtime(wait);
+        var cam = GameUtilities.mainCamera?.Transform;
+        if (cam != null)
+        {
+            var from = cam.LocalPosition;
+            float t = 0f;
+            while (t < duration)
+            {
+                t += Time.UnscaledDeltaTime;
+                float u = Math.Min(1f, t / duration);
+                cam.LocalPosition = Vector3.Lerp(from, CameraPlayPosition, u * u * factor);
+                yield return null;
+            }
+            cam.LocalPosition = CameraPlayPosition;
+        }
+        GameUtilities.characterAnimator?.StartGameplay();
+    }
+
+    // ---- Analytics hooks (nothing is sent) ----
+
+    private string ClockText => Clock.ToString(CultureInfo.InvariantCulture);
+
+    private bool IsStoryLevel
+    {
+        get
+        {
+            int story = ReadInt(HandOverKeys.StoryLevel, 0), jap = ReadInt(HandOverKeys.JapStoryLevel, 0);
+            return story is >= 1 and <= 14 || jap is >= 1 and <= 12;
+        }
+    }
+
+    public void SendEventToAnalytics(string action, Dictionary<string, string> parameters)
+    {
+        try { AnalyticsEvent?.Invoke(action, parameters); }
+        catch (Exception) { /* analytics never disturbs play */ }
+    }
+
+    /// <summary>Where an analytics service would listen.</summary>
+    public event Action<string, Dictionary<string, string>>? AnalyticsEvent;
+
+    public void SendGameOverEvent()
+    {
+        if (difficulty is not (GameDifficulty.Normal or GameDifficulty.Hard) || !IsStoryLevel) return;
+        SendEventToAnalytics("gameover", new Dictionary<string, string> { ["Hard"] = HardFlag, ["GameOverTime"] = ClockText });
+    }
+
+    private void LogObstacle(ObstacleScript obstacle)
+    {
+        if (difficulty is not (GameDifficulty.Normal or GameDifficulty.Hard) || !IsStoryLevel) return;
+        string kind = obstacle.type switch
+        {
+            ObstacleType.TRIANGLE_UP or ObstacleType.TRIANGLE_DOWN => "Side",
+            ObstacleType.SQUARE => "Back",
+            ObstacleType.CIRCLE => "Front",
+            _ => "Undefined",
+        };
+        string size = kind == "Side" ? "3" : ((int)(obstacle.objectSize * 2f + 0.5f)).ToString(CultureInfo.InvariantCulture);
+        SendEventToAnalytics("obstacle_hit", new Dictionary<string, string>
+        {
+            ["Hard"] = HardFlag, ["HitTime"] = ClockText, ["ObstacleType"] = kind, ["ObstacleSize"] = size,
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        Hand.Remove(HandOverKeys.Alternative);
+        Hand.Remove(HandOverKeys.UserTrackCost);
+        if (_backHandler != null) GlobalScript.Instance?.backButton?.Remove(_backHandler);
+        if (ReferenceEquals(GameUtilities.engine, this)) GameUtilities.engine = null;
+        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+    }
+}
