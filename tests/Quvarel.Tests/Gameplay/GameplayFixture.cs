@@ -38,6 +38,14 @@ public abstract class GameplayFixture : IDisposable
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 
+    /// <summary>A level controller whose own start-up does not run, so a test sets its state by hand.</summary>
+    protected static Quvarel.Gameplay.Core.GameplayEngine IdleEngine()
+    {
+        var go = new GameObject("engine");
+        go.SetActive(false);
+        return go.AddComponent<Quvarel.Gameplay.Core.GameplayEngine>();
+    }
+
     /// <summary>Runs n frames of 1/30 s.</summary>
     protected static void Frames(int n) => EngineLoop.Run(n);
 }

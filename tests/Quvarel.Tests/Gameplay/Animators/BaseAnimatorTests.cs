@@ -23,7 +23,7 @@ public sealed class BaseAnimatorTests : GameplayFixture
             new BaseAnimator.AnimationBank { bankName = "Breeze", animations = [new BaseAnimator.AnimationElement { animName = "wind", loop = true, soundEvents = [new BaseAnimator.SoundEvent { soundBankName = "Whoosh" }] }] },
         ];
         _anim.additionalChannels = [new BaseAnimator.AnimationChannel { animName = "blink", channel = 3, minTimer = 0.1f, loop = true }];
-        _engine = new GameObject("engine").AddComponent<GameplayEngine>();
+        _engine = IdleEngine();
         GameUtilities.engine = _engine;
         Frames(1);
     }

@@ -13,9 +13,10 @@ public sealed class ScoreDisplayTests : GameplayFixture
 
     public ScoreDisplayTests()
     {
-        _engine = new GameObject("engine").AddComponent<GameplayEngine>();
+        _engine = GameplayFixture.IdleEngine();
         GameUtilities.engine = _engine;
         _engine.uid = "brenkL3";
+        _engine.difficulty = GameDifficulty.Normal;
         _engine.difficultyLife = 10f;
         _engine.life = 10f;
         ScoreDisplay.ReadScore = _ => _run;

@@ -16,7 +16,7 @@ public sealed class ProgressionBarTests : GameplayFixture
     {
         var go = new GameObject("bar");
         _bar = go.AddComponent<ProgressionBar>();
-        _engine = go.AddComponent<GameplayEngine>();
+        _engine = IdleEngine();
         _bar.engine = _engine;
         _bar.MusicEnd = () => 100f;
         _bar.progressBar = RectTransform.Create("fill").GameObject.AddComponent<Image>();
