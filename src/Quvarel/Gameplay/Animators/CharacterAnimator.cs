@@ -10,8 +10,7 @@ public class CharacterAnimator : BaseAnimator
 
     public virtual void Jump()
     {
-        SetAnimation(0, "jump", false);
-        QueueAnimation(0, idle, true, 0f);
+        PlayBank("jump", true, true);
         GameUtilities.engine?.JumpHit(true);
     }
 
