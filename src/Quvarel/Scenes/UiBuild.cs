@@ -47,7 +47,7 @@ internal static class UiBuild
         return image;
     }
 
-    public static Text Label(RectTransform rect, string value, float size, Color color, Quvarel.Platform.Text.TextAlignment alignment = Quvarel.Platform.Text.TextAlignment.MiddleCenter)
+    public static Text Label(RectTransform rect, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var text = rect.GameObject.AddComponent<Text>();
         text.Value = value;

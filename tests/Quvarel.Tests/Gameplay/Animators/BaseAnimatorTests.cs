@@ -4,7 +4,7 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Gameplay.Animators;
 
-public sealed class BaseAnimatorTests : GameplayFixture
+public sealed class BaseAnimatorTests : VisualFixture
 {
     private readonly CharacterAnimator _anim;
     private readonly SkeletonAnimation _skel;

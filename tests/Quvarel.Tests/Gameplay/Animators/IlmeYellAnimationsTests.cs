@@ -5,7 +5,7 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Gameplay.Animators;
 
-public sealed class IlmeYellAnimationsTests : GameplayFixture
+public sealed class IlmeYellAnimationsTests : VisualFixture
 {
     private sealed class Recorder : CharacterAnimator
     {

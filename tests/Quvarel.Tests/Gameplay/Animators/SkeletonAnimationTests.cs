@@ -3,7 +3,7 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Gameplay.Animators;
 
-public sealed class SkeletonAnimationTests : GameplayFixture
+public sealed class SkeletonAnimationTests : VisualFixture
 {
     private readonly SkeletonAnimation _skel;
     private readonly List<string> _log = new();

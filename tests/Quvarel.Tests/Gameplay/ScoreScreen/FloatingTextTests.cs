@@ -5,7 +5,7 @@ using Quvarel.Platform.Ui;
 
 namespace Quvarel.Tests.Gameplay.ScoreScreen;
 
-public sealed class FloatingTextTests : GameplayFixture
+public sealed class FloatingTextTests : VisualFixture
 {
     private readonly FloatingText _counter;
     private readonly Text _text;

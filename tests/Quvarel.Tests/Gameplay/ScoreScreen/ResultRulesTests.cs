@@ -5,7 +5,7 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Gameplay.ScoreScreen;
 
-public sealed class ResultRulesTests : GameplayFixture
+public sealed class ResultRulesTests : VisualFixture
 {
     [Theory]
     [InlineData(false, 0, 0.996f, "S")]

@@ -6,14 +6,14 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Gameplay.ScoreScreen;
 
-public sealed class ScoreDisplayTests : GameplayFixture
+public sealed class ScoreDisplayTests : VisualFixture
 {
     private readonly GameplayEngine _engine;
     private RunResults _run = new(5000, false, 10, 2, 1, 0, 13, 8, 10, 7, 0, 0);
 
     public ScoreDisplayTests()
     {
-        _engine = GameplayFixture.IdleEngine();
+        _engine = VisualFixture.IdleEngine();
         GameUtilities.engine = _engine;
         _engine.uid = "brenkL3";
         _engine.difficulty = GameDifficulty.Normal;

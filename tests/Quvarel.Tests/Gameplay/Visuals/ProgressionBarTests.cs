@@ -7,7 +7,7 @@ using Quvarel.Platform.Ui;
 
 namespace Quvarel.Tests.Gameplay.Visuals;
 
-public sealed class ProgressionBarTests : GameplayFixture
+public sealed class ProgressionBarTests : VisualFixture
 {
     private readonly ProgressionBar _bar;
     private readonly GameplayEngine _engine;

@@ -7,12 +7,12 @@ using Quvarel.Platform.Storage;
 namespace Quvarel.Tests.Gameplay;
 
 /// <summary>A reset engine with an empty scene, fresh data folders, an empty save and hand-over store, English numbers.</summary>
-public abstract class GameplayFixture : IDisposable
+public abstract class VisualFixture : IDisposable
 {
     protected readonly string Root;
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    protected GameplayFixture()
+    protected VisualFixture()
     {
         Root = Directory.CreateTempSubdirectory("quvgp").FullName;
         Debug.EchoToConsole = false;
