@@ -70,7 +70,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Begin3D(in CameraView view)
     {
-        _camera = new Raylib_cs.Camera3D(view.Position, view.Target, view.Up, view.FieldOfView,
+        // The game's world is left-handed (x to the right when looking along +z); raylib's is right-handed,
+        // so everything 3D is mirrored in x on its way in.
+        _camera = new Raylib_cs.Camera3D(Mirror(view.Position), Mirror(view.Target), Mirror(view.Up), view.FieldOfView,
             view.Orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective);
         RL.BeginMode3D(_camera);
     }
@@ -86,19 +88,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _ => _cube,
         };
         // Our matrices are row-vector (translation in the last row); raylib's binding wants the column-vector form.
-        var m = world;
+        var m = world * MirrorX;
         model.Transform = Matrix4x4.Transpose(m);
         if (texture != null)
             Raylib_cs.Raylib.SetMaterialTexture(ref model.Materials[0], Raylib_cs.MaterialMapIndex.Albedo, Upload(texture));
+        // The mirror turns the winding round: cull the other side while drawing the model.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
         RL.DrawModel(model, Vector3.Zero, 1f, ToRl(color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
         if (texture != null)
             Raylib_cs.Raylib.SetMaterialTexture(ref model.Materials[0], Raylib_cs.MaterialMapIndex.Albedo, new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    public void DrawLine3D(Vector3 from, Vector3 to, Color color) => RL.DrawLine3D(from, to, ToRl(color));
+    public void DrawLine3D(Vector3 from, Vector3 to, Color color) => RL.DrawLine3D(Mirror(from), Mirror(to), ToRl(color));
+
+    private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
     public void DrawBillboard(Texture2D texture, Rect source, Vector3 position, Vector2 size, Color tint) =>
-        RL.DrawBillboardRec(_camera, Upload(texture), ToRl(source), position, size, ToRl(tint));
+        RL.DrawBillboardRec(_camera, Upload(texture), ToRl(source), Mirror(position), size, ToRl(tint));
 
     public void End3D() => RL.EndMode3D();
 
