@@ -107,7 +107,7 @@ public static class AudioSystem
         ArgumentNullException.ThrowIfNull(spectrum);
         var samples = new float[spectrum.Length * 2];
         Voices.GetOutputData(samples, channel);
-        AudioSpectrum.Compute(samples, spectrum, window);
+        FrequencyAnalysis.Compute(samples, spectrum, window);
     }
 
     internal static void Track(AudioPlayback p)

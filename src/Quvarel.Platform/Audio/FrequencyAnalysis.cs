@@ -6,7 +6,7 @@ namespace Quvarel.Platform.Audio;
 /// Magnitude spectra of sample blocks: a windowed radix-2 FFT over twice as many samples as bins. Magnitudes are
 /// amplitudes: a sine of amplitude A centred on a bin reads about A there, whatever the window.
 /// </summary>
-public static class AudioSpectrum
+public static class FrequencyAnalysis
 {
     /// <summary>Fills <paramref name="bins"/> (a power of two, 64 to 4096) from the last 2 × bins samples.</summary>
     public static void Compute(ReadOnlySpan<float> samples, Span<float> bins, FftWindow window)

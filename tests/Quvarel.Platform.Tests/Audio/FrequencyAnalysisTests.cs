@@ -2,7 +2,7 @@ using Quvarel.Platform.Audio;
 
 namespace Quvarel.Platform.Tests.Audio;
 
-public class AudioSpectrumTests
+public class FrequencyAnalysisTests
 {
     [Theory]
     [InlineData(FftWindow.Rectangular)]
@@ -14,10 +14,10 @@ public class AudioSpectrumTests
         var samples = new float[bins * 2];
         for (var i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(2 * MathF.PI * 40 * i / samples.Length);
         var spectrum = new float[bins];
-        AudioSpectrum.Compute(samples, spectrum, window);
+        FrequencyAnalysis.Compute(samples, spectrum, window);
         Assert.Equal(40, Array.IndexOf(spectrum, spectrum.Max()));
         Assert.Equal(0.5, spectrum[40], 1);
         Assert.True(spectrum[200] < 0.01f);
-        Assert.Throws<ArgumentException>(() => AudioSpectrum.Compute(samples, new float[100], window));
+        Assert.Throws<ArgumentException>(() => FrequencyAnalysis.Compute(samples, new float[100], window));
     }
 }
