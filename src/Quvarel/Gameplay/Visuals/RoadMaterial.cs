@@ -60,9 +60,11 @@ public sealed class RoadMaterial
     public void Apply()
     {
         var tex = ShownTexture;
+        // An empty second slot means the layer is being hidden: fading towards it fades the picture out.
+        var colour = GetTexture(SecondTex) == null ? Color with { A = Color.A * (1f - Math.Clamp(CrossFade, 0f, 1f)) } : Color;
         foreach (var r in Renderers)
         {
-            r.Color = Color;
+            r.Color = colour;
             r.Texture = tex;
         }
     }
