@@ -18,7 +18,7 @@ public static class LevelVisuals
     /// Builds everything under roadContainer (road pieces), player (dust) and hudRoot (warning, star marks, grade
     /// texts) and returns the transitions component. The camera shows the fog colour as its background.
     /// </summary>
-    public static LevelTransitions Install(GameplayEngine engine, Transform roadContainer, GameObject? player, RectTransform hudRoot, Camera? camera)
+    public static LevelTransitions Install(GameplayEngine engine, Transform roadContainer, GameObject? player, Transform hudRoot, Camera? camera)
     {
         var root = new GameObject("LevelVisuals");
         root.Transform.SetParent(roadContainer, false);
