@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Scoring;
+using Quvarel.Gameplay.Stars;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Gameplay.Effects;
+
+/// <summary>
+/// The grade shown over a judged star for two seconds; for the first misses that cost a life it also draws a line
+/// from the grade to the life gauge. Pooled: it deactivates itself when done.
+/// </summary>
+public sealed class StarText : Behaviour
+{
+    public const float ShowTime = 2f;
+
+    public RectTransform? linkRect;
+    public Image? gradeImage;
+    public Text? gradeLabel;
+    /// <summary>One picture per grade (Perfect, Great, Good, Miss); without it the grade's name is written.</summary>
+    public Sprite?[] gradeSprites = new Sprite?[4];
+    public Color[] gradeColors = [new(1f, 0.9f, 0.3f), new(0.5f, 1f, 0.6f), new(0.5f, 0.8f, 1f), new(1f, 0.35f, 0.35f)];
+    public GameplayEngine? engine;
+    /// <summary>The life gauge the line points at.</summary>
+    public RectTransform? lifeGauge;
+
+    public ScoreGrade Grade { get; private set; }
+    public bool LifeLineShown => linkRect != null && linkRect.GameObject.ActiveSelf;
+
+    public void Init(ScoreGrade grade, StarScript star) => Show(grade, star, true);
+
+    public void Init(ScoreGrade grade, MashableStarScript mash) => Show(grade, mash, false);
+
+    /// <summary>Shows the grade where the star is; zeroOffsets is false for mash stars, which keep their own.</summary>
+    public void Show(ScoreGrade grade, Component star, bool zeroOffsets)
+    {
+        Grade = grade;
+        var rect = (RectTransform)Transform;
+        if (star.Transform is RectTransform s)
+        {
+            if (GameUtilities.starsContainer is { } container && rect.Parent != container) rect.SetParent(container, false);
+            rect.AnchorMin = s.AnchorMin;
+            rect.AnchorMax = s.AnchorMax;
+            if (zeroOffsets) { rect.OffsetMin = Vector2.Zero; rect.OffsetMax = Vector2.Zero; }
+            else { rect.OffsetMin = s.OffsetMin; rect.OffsetMax = s.OffsetMax; }
+        }
+        int g = (int)grade;
+        if (gradeImage != null)
+        {
+            gradeImage.Sprite = g < gradeSprites.Length ? gradeSprites[g] : null;
+            gradeImage.Enabled = gradeImage.Sprite != null;
+        }
+        if (gradeLabel != null)
+        {
+            gradeLabel.Value = gradeImage?.Sprite != null ? "" : grade.ToString();
+            if (g < gradeColors.Length) gradeLabel.Color = gradeColors[g];
+        }
+        var e = engine ?? GameUtilities.engine;
+        // Read before the controller counts this miss: the line marks the first three misses that cost a life.
+        bool line = grade == ScoreGrade.Miss && e != null && e.starsMissed <= 2 && !e.Invulnerable;
+        linkRect?.GameObject.SetActive(line);
+        if (line) InitLifeLink();
+        GameObject.SetActive(true);
+        StopAllCoroutines();
+        StartCoroutine(EndAfter());
+    }
+
+    public void InitLifeLink()
+    {
+        var e = engine ?? GameUtilities.engine;
+        if (GameUtilities.tapSound) e?.PlaySound("StarBad");
+        if (linkRect == null || lifeGauge == null) return;
+        var from = Centre(linkRect);
+        var to = Centre(lifeGauge);
+        var v = to - from;
+        linkRect.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(v.Y, v.X) * 180f / MathF.PI);
+        float aspect = Screen.Width > 0 ? (float)Screen.Height / Screen.Width : 16f / 9f;
+        linkRect.SizeDelta = new Vector2(v.Length() * 4.9f * aspect, 15f);
+    }
+
+    private static Vector2 Centre(RectTransform r)
+    {
+        var c = r.GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+    }
+
+    private IEnumerator EndAfter()
+    {
+        yield return new WaitForSeconds(ShowTime);
+        GameObject.SetActive(false);
+    }
+}

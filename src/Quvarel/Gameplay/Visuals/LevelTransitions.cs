@@ -1,0 +1,487 @@
+using System.Collections;
+using System.Numerics;
+using Quvarel.Content;
+using Quvarel.Core;
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Effects;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Gameplay.Visuals;
+
+/// <summary>
+/// The level's gradual look changes: kit cross-fades of the road, background and fog, the road pieces' sizes and
+/// curves, borders rising and falling, tilts, the skate trail switching off and the stardust warning.
+/// It listens to the level controller and runs every change as a frame task of its own.
+/// </summary>
+public sealed class LevelTransitions : Behaviour
+{
+    public static readonly Vector3 RoadLeftBase = new(-3.75f, 0f, 67f), RoadRightBase = new(3.75f, 0f, 67f);
+    public static readonly Vector3 NoBorderLeftBase = new(5f, 0.01f, 0f), NoBorderRightBase = new(-5f, 0.01f, 0f);
+    public static readonly Vector3 Flat = new(0f, 0f, 1f);
+
+    public GameplayEngine? engine;
+    public RoadMaterial roadCenter = new("roadCenter"), roadLeft = new("roadLeft"), roadRight = new("roadRight");
+    public RoadMaterial borderLeft = new("borderLeft"), borderRight = new("borderRight");
+    public RoadMaterial noBorderLeft = new("noBorderLeft"), noBorderRight = new("noBorderRight");
+    public RoadMaterial[] backgroundMaterial = [new("bg0"), new("bg1")];
+    public RoadMaterial[] bgCloseMaterial = [new("close0"), new("close1")];
+    public RoadMaterial[] bgFarMaterial = [new("far0"), new("far1")];
+    public RoadMaterial? spriteMaterial, propMaterial, particleMaterial;
+    public List<RoadMaterial> otherMaterial = new();
+
+    public Transform? roadCenterObject, roadLeftObject, roadRightObject, borderLeftObject, borderRightObject, noBorderLeftObject, noBorderRightObject;
+    public PlaneTransform? transformLeft, transformRight;
+    public float[] initLeft = new float[10], initRight = new float[10];
+    /// <summary>Scrollers of the seven pieces, in the order centre, left, right, border left, border right, no-border left, right.</summary>
+    public TextureScroll?[] scrollers = new TextureScroll?[7];
+    public Transform? backgroundCamera, player;
+    public Camera? fogCamera;
+    public Color fogColor = new(0.31f, 0.388f, 0.451f, 1f);
+    public float fogStart = 20f, fogEnd = 200f;
+
+    public ParticleEmitter? skateParticle, stardustWarning;
+    public RectTransform? stardustWarningRect;
+    public PlayerDust? dustScript;
+
+    private GameplayEngine Engine => engine ?? throw new InvalidOperationException("LevelTransitions has no level controller");
+    private bool FirstKit => engine?.firstKit ?? false;
+    private float TransitionTime => engine?.CrossfadeTextureDuration ?? 2f;
+
+    public RoadMaterial[] MaterialList => [roadCenter, roadLeft, roadRight, borderLeft, borderRight, noBorderLeft, noBorderRight];
+
+    /// <summary>Subscribes to the controller's events; called once by the installer.</summary>
+    public void Attach(GameplayEngine e)
+    {
+        engine = e;
+        e.KitApplied += OnKitApplied;
+        e.BorderChanged += (left, _) => StartTask(GrowBorder(left, 0f, 0f));
+        e.BorderPresetChanged += ChangeBorderPreset;
+        e.BordersTilted += OnBordersTilted;
+        e.RoadTilted += OnRoadTilted;
+        e.StardustWarned += (lane, time) => StartTask(WarningStarDust(lane, time));
+        e.EffectRequested += name => { if (name == "SkateParticle") skateParticle?.Play(); };
+    }
+
+    protected override void Start() => StartCoroutine(DustFade());
+
+    private void StartTask(IEnumerator task)
+    {
+        if (GameObject.ActiveInHierarchy) StartCoroutine(task);
+    }
+
+    // ---- Kit application ----
+
+    private void OnKitApplied(Kit kit, float duration)
+    {
+        bool first = FirstKit;
+        if (first)
+        {
+            // A retry puts the first kit back: whatever was still changing stops where it is.
+            StopAllCoroutines();
+            if (GameObject.ActiveInHierarchy) StartCoroutine(DustFade());
+            if (engine != null) engine.kitTransition = false;
+        }
+        KitLooks.Fill(kit);
+        float d = TransitionTime;
+        if (dustScript != null)
+        {
+            dustScript.UpdateColor(kit.dustColor);
+            dustScript.UpdateSize(kit.dustSize);
+        }
+        if (first) SetKitAtOnce(kit);
+        else StartTask(CrossfadeTexture(d));
+
+        engine?.TiltBorders(kit.roadLeftConf.tilt, kit.roadRightConf.tilt);
+        StartTask(LerpTransformSides(kit.roadLeftConf.FirstCurve(), kit.roadRightConf.FirstCurve(), d));
+        StartTask(SetCurvature(d, kit.curvature.X, kit.curvature.Y, kit.curvature.Z));
+
+        var pieces = Pieces(kit);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var (m, obj, conf, basePos, kind) = pieces[i];
+            StartTask(LerpMaterialScale(m, RoadMaterial.MainTex, conf.tiling, d));
+            if (scrollers[i] is { } scroller) scroller.speedFactor = conf.speedFactor;
+            if (obj == null || kind == PieceKind.Centre) continue;
+            if (kind == PieceKind.Border)
+            {
+                bool left = i == 3;
+                bool standing = left ? Engine.borderL : Engine.borderR;
+                var tex = left ? kit.borderLeft : kit.borderRight;
+                StartTask(TransitionBorder(obj, m, tex, d, standing ? conf.scale : Flat, null));
+            }
+            else StartTask(LerpTransformScale(obj, conf.scale, d));
+            StartTask(LerpTransformPosition(obj, conf.offset + basePos, d, false));
+        }
+    }
+
+    private enum PieceKind { Centre, Side, Border }
+
+    private (RoadMaterial, Transform?, RoadConfig, Vector3, PieceKind)[] Pieces(Kit k) =>
+    [
+        (roadCenter, roadCenterObject, k.roadCenterConf, Vector3.Zero, PieceKind.Centre),
+        (roadLeft, roadLeftObject, k.roadLeftConf, RoadLeftBase, PieceKind.Side),
+        (roadRight, roadRightObject, k.roadRightConf, RoadRightBase, PieceKind.Side),
+        (borderLeft, borderLeftObject, k.borderLeftConf, Vector3.Zero, PieceKind.Border),
+        (borderRight, borderRightObject, k.borderRightConf, Vector3.Zero, PieceKind.Border),
+        (noBorderLeft, noBorderLeftObject, k.noBorderLeftConf, NoBorderLeftBase, PieceKind.Side),
+        (noBorderRight, noBorderRightObject, k.noBorderRightConf, NoBorderRightBase, PieceKind.Side),
+    ];
+
+    private void SetKitAtOnce(Kit kit)
+    {
+        SetFog(kit.fogColor, kit.fogStart, kit.fogEnd);
+        Texture2D?[] road = [kit.roadCenter, kit.roadLeft, kit.roadRight, kit.borderLeft, kit.borderRight, kit.noBorderLeft, kit.noBorderRight];
+        Texture2D?[] light = [kit.roadCenterLight, kit.roadLeftLight, kit.roadRightLight, kit.borderLeftLight, kit.borderRightLight, kit.noBorderLeftLight, kit.noBorderRightLight];
+        var list = MaterialList;
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i].SetTexture(RoadMaterial.MainTex, road[i]);
+            list[i].SetTexture(RoadMaterial.SecondTex, road[i]);
+            list[i].SetTexture(RoadMaterial.LightTex, light[i]);
+            list[i].SetTexture(RoadMaterial.LightTex2, light[i]);
+            list[i].CrossFade = 0f;
+            list[i].Apply();
+        }
+        int cur = Engine.AnimationIndex, other = 1 - cur;
+        backgroundMaterial[cur].SetTexture(RoadMaterial.MainTex, kit.BgMattePaint);
+        bgCloseMaterial[cur].SetTexture(RoadMaterial.MainTex, kit.BgClose);
+        bgFarMaterial[cur].SetTexture(RoadMaterial.MainTex, kit.BgFar);
+        foreach (var m in Layer(cur)) { m.CrossFade = 0f; m.Apply(); }
+        foreach (var m in Layer(other)) { m.CrossFade = 1f; m.Apply(); }
+    }
+
+    private RoadMaterial[] Layer(int i) => [backgroundMaterial[i], bgCloseMaterial[i], bgFarMaterial[i]];
+
+    private void SetFog(Color c, float start, float end)
+    {
+        fogColor = c; fogStart = start; fogEnd = end;
+        if (fogCamera != null) fogCamera.BackgroundColor = c;
+    }
+
+    // ---- Events of the level ----
+
+    public void ChangeBorderPreset(int preset)
+    {
+        var kit = Engine.CurrentKit;
+        if (kit == null) return;
+        KitLooks.Fill(kit);
+        if (preset < 0 || preset >= kit.roadLeftConf.curvePresets.Count || preset >= kit.roadRightConf.curvePresets.Count) preset = 0;
+        var left = kit.roadLeftConf.curvePresets.Count > preset ? kit.roadLeftConf.curvePresets[preset].ToShape() : new float[10];
+        var right = kit.roadRightConf.curvePresets.Count > preset ? kit.roadRightConf.curvePresets[preset].ToShape() : new float[10];
+        StartTask(LerpTransformSides(left, right, TransitionTime));
+        if (kit.roadLeftConf.scalePreset.Count == 0) return;
+        var pieces = Pieces(kit);
+        for (int i = 1; i < pieces.Length; i++)
+        {
+            var (m, obj, conf, _, kind) = pieces[i];
+            if (obj == null) continue;
+            // A kit with fewer scale presets than curve presets leaves that piece as it is.
+            if (preset >= conf.scalePreset.Count)
+            {
+                Logger.LogWarning("Kit " + kit.name + ": no scale preset " + preset + " for a road piece");
+                continue;
+            }
+            var target = conf.scalePreset[preset];
+            if (kind == PieceKind.Border) StartTask(TransitionBorder(obj, m, i == 3 ? kit.borderLeft : kit.borderRight, 1f, target, null));
+            else StartTask(LerpTransformScale(obj, target, 1f));
+        }
+    }
+
+    private void OnBordersTilted(float degreeL, float degreeR)
+    {
+        float d = TransitionTime;
+        if (roadLeftObject != null) StartTask(TiltLerp(roadLeftObject, 0f, 0f, d, -degreeL));
+        if (roadRightObject != null) StartTask(TiltLerp(roadRightObject, 0f, 0f, d, degreeR));
+    }
+
+    private void OnRoadTilted(float degree)
+    {
+        float d = engine?.tiltDuration ?? 5f;
+        if (backgroundCamera != null) StartTask(TiltLerp(backgroundCamera, degree, 180f, d, 0f));
+        if (player != null) StartTask(TiltLerp(player, degree + 4.1f, 0f, d, 0f));
+    }
+
+    // ---- Frame tasks ----
+
+    public IEnumerator CrossfadeTexture(float duration)
+    {
+        var kit = Engine.nextKit;
+        while (Engine.kitTransition) yield return null;
+        if (kit == null) yield break;
+        KitLooks.Fill(kit);
+        Engine.kitTransition = true;
+        StartTask(CrossfadeTextureLayer(kit, duration));
+        StartTask(CrossfadeFog(kit, duration));
+        (RoadMaterial m, Texture2D? tex, Texture2D? light)[] roads =
+            [(roadCenter, kit.roadCenter, kit.roadCenterLight), (roadLeft, kit.roadLeft, kit.roadLeftLight), (roadRight, kit.roadRight, kit.roadRightLight)];
+        foreach (var (m, tex, light) in roads)
+        {
+            m.SetTexture(RoadMaterial.SecondTex, tex);
+            m.SetTexture(RoadMaterial.LightTex2, light);
+        }
+        noBorderLeft.SetTexture(RoadMaterial.SecondTex, kit.noBorderLeft);
+        noBorderRight.SetTexture(RoadMaterial.SecondTex, kit.noBorderRight);
+        var fading = MaterialList.Where(m => m != borderLeft && m != borderRight).ToArray();
+        float f = 0f;
+        while (f <= duration)
+        {
+            float k = duration > 0f ? f / duration : 1f;
+            foreach (var m in fading) { m.CrossFade = k; m.Apply(); }
+            yield return null;
+            f += Time.DeltaTime;
+        }
+        foreach (var (m, tex, light) in roads)
+        {
+            m.SetTexture(RoadMaterial.MainTex, tex);
+            m.SetTexture(RoadMaterial.LightTex, light);
+        }
+        noBorderLeft.SetTexture(RoadMaterial.MainTex, kit.noBorderLeft);
+        noBorderRight.SetTexture(RoadMaterial.MainTex, kit.noBorderRight);
+        foreach (var m in fading) { m.CrossFade = 0f; m.Apply(); }
+        Engine.kitTransition = false;
+    }
+
+    public IEnumerator CrossfadeTextureLayer(Kit kit, float duration)
+    {
+        int i = Engine.AnimationIndex;
+        backgroundMaterial[i].SetTexture(RoadMaterial.MainTex, kit.BgMattePaint);
+        bgCloseMaterial[i].SetTexture(RoadMaterial.MainTex, kit.BgClose);
+        bgFarMaterial[i].SetTexture(RoadMaterial.MainTex, kit.BgFar);
+        var showing = Layer(i);
+        var hiding = Layer(1 - i);
+        float f = 0f;
+        while (f <= duration)
+        {
+            float k = duration > 0f ? f / duration : 1f;
+            foreach (var m in hiding) { m.CrossFade = k; m.Apply(); }
+            foreach (var m in showing) { m.CrossFade = 1f - k; m.Apply(); }
+            yield return null;
+            f += Time.DeltaTime;
+        }
+        foreach (var m in hiding) { m.CrossFade = 1f; m.Apply(); }
+        foreach (var m in showing) { m.CrossFade = 0f; m.Apply(); }
+    }
+
+    public IEnumerator CrossfadeFog(Kit kit, float duration)
+    {
+        var c0 = fogColor; float s0 = fogStart, e0 = fogEnd;
+        float f = 0f;
+        while (f <= duration)
+        {
+            float k = duration > 0f ? f / duration : 1f;
+            SetFog(Color.Lerp(c0, kit.fogColor, k), s0 + (kit.fogStart - s0) * k, e0 + (kit.fogEnd - e0) * k);
+            yield return null;
+            f += Time.DeltaTime;
+        }
+        SetFog(kit.fogColor, kit.fogStart, kit.fogEnd);
+    }
+
+    /// <summary>Runs apply(s) with the smootherstep s over time (at once for a zero time), then apply(1).</summary>
+    private static IEnumerator Smooth(float time, Action<float> apply)
+    {
+        float f = 0f;
+        while (f < time)
+        {
+            apply(Easing.Smootherstep(f / time));
+            yield return null;
+            f += Time.DeltaTime;
+        }
+        apply(1f);
+    }
+
+    public IEnumerator LerpMaterialScale(RoadMaterial m, string param, Vector2 value, float duration)
+    {
+        var from = m.GetTextureScale(param);
+        return Smooth(FirstKit ? 0f : duration / 2f, s => m.SetTextureScale(param, Vector2.Lerp(from, value, s)));
+    }
+
+    public IEnumerator LerpMaterialFloat(RoadMaterial m, string param, float value, float duration)
+    {
+        float from = m.GetFloat(param);
+        return Smooth(FirstKit ? 0f : duration, s => m.SetFloat(param, from + (value - from) * s));
+    }
+
+    public IEnumerator LerpTransformScale(Transform t, Vector3 end, float duration)
+    {
+        var from = t.LocalScale;
+        return Smooth(FirstKit ? 0f : duration, s => t.LocalScale = Vector3.Lerp(from, end, s));
+    }
+
+    public IEnumerator LerpTransformPosition(Transform t, Vector3 end, float duration, bool special)
+    {
+        float time = FirstKit ? 0f : duration;
+        if (!special)
+        {
+            var from = t.LocalPosition;
+            return Smooth(time, s => t.LocalPosition = Vector3.Lerp(from, end, s));
+        }
+        return SpecialMove(t, end, time);
+    }
+
+    private static IEnumerator SpecialMove(Transform t, Vector3 end, float time)
+    {
+        var p = t.LocalPosition;
+        var start = new Vector3(end.X * -0.25f, p.Y, p.Z);
+        t.LocalPosition = start;
+        var mid = new Vector3(end.X * -0.25f, p.Y - 0.1f, end.Z);
+        yield return Smooth(time / 2f, s => t.LocalPosition = Vector3.Lerp(start, mid, s));
+        yield return Smooth(time / 2f, s => t.LocalPosition = Vector3.Lerp(mid, end, s));
+    }
+
+    public IEnumerator LerpTransformSides(float[] left, float[] right, float duration)
+    {
+        var l = transformLeft; var r = transformRight;
+        if (l == null || r == null) yield break;
+        float time = FirstKit ? 0f : TransitionTime;
+        Array.Copy(l.derivative, initLeft, Math.Min(10, l.derivative.Length));
+        Array.Copy(r.derivative, initRight, Math.Min(10, r.derivative.Length));
+        float f = 0f;
+        while (f < time)
+        {
+            float s = Easing.Smootherstep(f / time);
+            var nl = new float[10]; var nr = new float[10];
+            for (int j = 0; j < 10; j++)
+            {
+                nl[j] = initLeft[j] + (At(left, j) - initLeft[j]) * s;
+                nr[j] = -initRight[9 - j] + (At(right, j) + initRight[9 - j]) * s;
+            }
+            l.derivative = nl; r.derivative = nr;
+            l.ProcessValues(); r.ProcessValues();
+            yield return null;
+            f += Time.DeltaTime;
+        }
+        l.derivative = left; r.derivative = right;
+        l.ProcessValues(); r.ProcessValues();
+        yield return null;
+    }
+
+    private static float At(float[] a, int j) => j < a.Length ? a[j] : 0f;
+
+    public IEnumerator TransitionBorder(Transform t, RoadMaterial m, Texture2D? newTexture, float duration, Vector3 end, Texture2D? newLightTexture)
+    {
+        float h = FirstKit ? 0f : duration / 2f;
+        var from = t.LocalScale;
+        yield return Smooth(h, s => t.LocalScale = Vector3.Lerp(from, Flat, s));
+        m.SetTexture(RoadMaterial.MainTex, newTexture);
+        m.SetTexture(RoadMaterial.SecondTex, newTexture);
+        m.Apply();
+        yield return null;
+        yield return Smooth(h, s => t.LocalScale = Vector3.Lerp(Flat, end, s));
+    }
+
+    public IEnumerator GrowBorder(bool left, float duration, float wait)
+    {
+        if (wait > 0f) yield return new WaitForSeconds(wait);
+        else yield return null;
+        var border = left ? borderLeftObject : borderRightObject;
+        if (border == null) yield break;
+        bool firstFrame = true;
+        while (true)
+        {
+            var kit = Engine.CurrentKit;
+            bool standing = left ? Engine.borderL : Engine.borderR;
+            var conf = kit == null ? null : left ? kit.borderLeftConf : kit.borderRightConf;
+            var target = standing && conf != null ? conf.scale : Flat;
+            float k = Math.Min(1f, 2.5f * Time.DeltaTime);
+            var scale = border.LocalScale + (target - border.LocalScale) * k;
+            border.LocalScale = scale;
+            bool show = scale.X > 0.01f;
+            if (border.GameObject.ActiveSelf != show) border.GameObject.SetActive(show);
+            if (!firstFrame && MathF.Abs(scale.X - target.X) < 0.03f)
+            {
+                border.LocalScale = target;
+                if (target.X < 0.01f && border.GameObject.ActiveSelf) border.GameObject.SetActive(false);
+                yield break;
+            }
+            firstFrame = false;
+            yield return null;
+        }
+    }
+
+    public IEnumerator SetCurvature(float duration, float curvatureZ, float curvatureX, float curvatureBorder)
+    {
+        var list = new List<RoadMaterial>(MaterialList);
+        var noBorderCurve = new List<RoadMaterial>();
+        if (spriteMaterial != null) noBorderCurve.Add(spriteMaterial);
+        if (propMaterial != null) noBorderCurve.Add(propMaterial);
+        if (particleMaterial != null) list.Add(particleMaterial);
+        list.AddRange(otherMaterial);
+        float z0 = roadCenter.GetFloat(RoadMaterial.CurvatureZName), x0 = roadCenter.GetFloat(RoadMaterial.CurvatureXName), b0 = roadCenter.GetFloat(RoadMaterial.CurvatureBorderName);
+        return Smooth(FirstKit ? 0f : TransitionTime, s =>
+        {
+            foreach (var m in list.Concat(noBorderCurve))
+            {
+                m.SetFloat(RoadMaterial.CurvatureZName, z0 + (curvatureZ - z0) * s);
+                m.SetFloat(RoadMaterial.CurvatureXName, x0 + (curvatureX - x0) * s);
+            }
+            foreach (var m in list) m.SetFloat(RoadMaterial.CurvatureBorderName, b0 + (curvatureBorder - b0) * s);
+        });
+    }
+
+    public IEnumerator TiltLerp(Transform t, float degree, float y, float duration, float z)
+    {
+        var from = t.Rotation;
+        var to = MathUtil.FromEuler(new Vector3(degree, y, z));
+        return Smooth(FirstKit ? 0f : duration, s => t.Rotation = s >= 1f ? to : Quaternion.Slerp(from, to, s));
+    }
+
+    public IEnumerator DustFade()
+    {
+        while (true)
+        {
+            if (skateParticle is { IsPlaying: true } p && GameUtilities.GetCurrentAudioTime() > (engine?.lastDust ?? 0f) + 0.16f) p.Stop();
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    public IEnumerator WarningStarDust(float lane, float time)
+    {
+        var w = stardustWarning;
+        if (w == null) yield break;
+        if (!w.IsPlaying)
+        {
+            w.Play();
+            Engine.stardustWarningTime = time - 0.6f;
+            StartTask(StardustWarningCoroutine());
+            PlaceWarning(lane);
+            yield return null;
+            yield break;
+        }
+        yield return new WaitForSeconds(1f);
+        PlaceWarning(lane);
+        Engine.stardustWarningTime = time - 0.6f;
+        if (!w.IsPlaying)
+        {
+            w.Play();
+            StartTask(StardustWarningCoroutine());
+        }
+        yield return null;
+    }
+
+    private void PlaceWarning(float lane)
+    {
+        if (stardustWarningRect == null) return;
+        var a = new Vector2(lane * 0.2f, 0.5f);
+        stardustWarningRect.AnchorMin = a;
+        stardustWarningRect.AnchorMax = a;
+    }
+
+    public IEnumerator StardustWarningCoroutine()
+    {
+        var w = stardustWarning;
+        if (w == null) yield break;
+        while (true)
+        {
+            if (w.IsPlaying && GameUtilities.GetCurrentAudioTime() > Engine.stardustWarningTime)
+            {
+                w.Emit(10);
+                yield return null;
+                w.Stop();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Effects;
+using Quvarel.Gameplay.Scoring;
+using Quvarel.Gameplay.Stars;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Gameplay.Visuals;
+
+/// <summary>Builds the level's road looks, background, effects and HUD texts and hooks them to the level controller.</summary>
+public static class LevelVisuals
+{
+    public const int GradeTextPool = 8;
+
+    /// <summary>
+    /// Builds everything under roadContainer (road pieces), player (dust) and hudRoot (warning, star marks, grade
+    /// texts) and returns the transitions component. The camera shows the fog colour as its background.
+    /// </summary>
+    public static LevelTransitions Install(GameplayEngine engine, Transform roadContainer, GameObject? player, Transform hudRoot, Camera? camera)
+    {
+        var root = new GameObject("LevelVisuals");
+        root.Transform.SetParent(roadContainer, false);
+        var fx = root.AddComponent<LevelTransitions>();
+        fx.fogCamera = camera;
+        fx.player = player?.Transform;
+        fx.backgroundCamera = camera?.Transform;
+
+        var centre = Piece("RoadCenter", root.Transform, Vector3.Zero, fx.roadCenter, new Vector3(0f, -0.01f, 40f), new Vector3(7.5f, 1f, 100f), out var sc);
+        fx.roadCenterObject = centre; fx.scrollers[0] = sc;
+        fx.roadLeftObject = SideRoad("RoadLeft", root.Transform, LevelTransitions.RoadLeftBase, fx.roadLeft, -5f, RoadPlane.Left, out fx.transformLeft, out fx.scrollers[1]);
+        fx.roadRightObject = SideRoad("RoadRight", root.Transform, LevelTransitions.RoadRightBase, fx.roadRight, 5f, RoadPlane.Right, out fx.transformRight, out fx.scrollers[2]);
+        fx.borderLeftObject = Piece("BorderLeft", Holder("BorderLeftSide", root.Transform, -3.9f), Vector3.Zero, fx.borderLeft, new Vector3(0f, 0.15f, 40f), new Vector3(0.3f, 0.3f, 100f), out fx.scrollers[3], PrimitiveKind.Cube);
+        fx.borderRightObject = Piece("BorderRight", Holder("BorderRightSide", root.Transform, 3.9f), Vector3.Zero, fx.borderRight, new Vector3(0f, 0.15f, 40f), new Vector3(0.3f, 0.3f, 100f), out fx.scrollers[4], PrimitiveKind.Cube);
+        fx.noBorderLeftObject = Piece("NoBorderLeft", Holder("NoBorderLeftSide", root.Transform, -8.9f), LevelTransitions.NoBorderLeftBase, fx.noBorderLeft, new Vector3(0f, 0f, 40f), new Vector3(0.4f, 1f, 100f), out fx.scrollers[5]);
+        fx.noBorderRightObject = Piece("NoBorderRight", Holder("NoBorderRightSide", root.Transform, 8.9f), LevelTransitions.NoBorderRightBase, fx.noBorderRight, new Vector3(0f, 0f, 40f), new Vector3(0.4f, 1f, 100f), out fx.scrollers[6]);
+
+        // Two background sets, so one can fade in while the other fades out.
+        var sky = new GameObject("Background");
+        sky.Transform.SetParent(root.Transform, false);
+        for (int i = 0; i < 2; i++)
+        {
+            Backdrop("Matte" + i, sky.Transform, fx.backgroundMaterial[i], new Vector3(0f, 20f, 160f), new Vector3(260f, 90f, 1f));
+            Backdrop("Far" + i, sky.Transform, fx.bgFarMaterial[i], new Vector3(0f, 8f, 150f), new Vector3(240f, 40f, 1f));
+            Backdrop("Close" + i, sky.Transform, fx.bgCloseMaterial[i], new Vector3(0f, 4f, 140f), new Vector3(220f, 20f, 1f));
+        }
+
+        var colour = root.AddComponent<ColorSwitch>();
+        colour.materials.AddRange([fx.roadCenter, fx.roadLeft, fx.roadRight, fx.noBorderLeft, fx.noBorderRight]);
+        colour.gamePlay = true;
+
+        if (player != null)
+        {
+            colour.playerRenderers = player.GetComponentsInChildren<PrimitiveRenderer>(true).ToArray();
+            var dustObject = new GameObject("PlayerDust");
+            dustObject.Transform.SetParent(player.Transform, false);
+            var dust = dustObject.AddComponent<PlayerDust>();
+            dust.engine = engine;
+            dust.smokeRide = [Emitter("Ride", dustObject.Transform, new Vector3(0f, 0.05f, -0.6f), 0.25f)];
+            dust.smokeJump = Emitter("Land", dustObject.Transform, new Vector3(0f, 0.05f, 0f), 0.5f);
+            fx.dustScript = dust;
+            fx.skateParticle = Emitter("Skate", dustObject.Transform, new Vector3(0f, 0.1f, -0.4f), 0.2f);
+        }
+
+        var warning = UiBuild(hudRoot, "StardustWarning", new Vector2(0.5f, 0.5f), new Vector2(60f, 60f));
+        warning.GameObject.AddComponent<Image>().Color = new Color(1f, 0.92f, 0.5f, 0.8f);
+        fx.stardustWarning = warning.GameObject.AddComponent<ParticleEmitter>();
+        fx.stardustWarningRect = warning;
+
+        var trackerRect = UiBuild(hudRoot, "StarTracker", new Vector2(0.5f, 0.86f), new Vector2(150f, 40f));
+        var tracker = trackerRect.GameObject.AddComponent<PlayerTracker>();
+        tracker.engine = engine;
+        for (int i = 0; i < 3; i++)
+        {
+            var mark = UiBuild(trackerRect, "Mark" + i, new Vector2(0.17f + i * 0.33f, 0.5f), new Vector2(34f, 34f));
+            tracker.orbs[i] = mark.GameObject.AddComponent<Image>();
+            var miss = UiBuild(mark, "Missed", new Vector2(0.5f, 0.5f), new Vector2(34f, 8f));
+            miss.GameObject.AddComponent<Image>().Color = new Color(1f, 0.3f, 0.3f);
+            miss.GameObject.SetActive(false);
+            tracker.missed[i] = miss.GameObject;
+        }
+        engine.PowerupMissed += tracker.Miss;
+        engine.LevelReset += () => tracker.Reset(engine.difficulty is GameDifficulty.Hard or GameDifficulty.UserHard, null);
+
+        var pool = new List<StarText>();
+        var poolRoot = UiBuild(hudRoot, "GradeTexts", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        for (int i = 0; i < GradeTextPool; i++) pool.Add(GradeText(poolRoot, engine));
+        engine.GradeShown += (grade, star) => ShowGrade(pool, poolRoot, engine, grade, star);
+
+        var warm = new GameObject("KitWarmUp");
+        warm.Transform.SetParent(root.Transform, false);
+        warm.Transform.LocalPosition = new Vector3(0f, -50f, 0f);
+        var display = warm.AddComponent<DisplayKit>();
+        display.renderers = Enumerable.Range(0, 3).Select(i => Renderer("Surface" + i, warm.Transform, PrimitiveKind.Quad)).ToArray();
+
+        GameUtilities.DebugTextCreated += (copy, text, c) =>
+        {
+            var label = copy.GetComponent<EventText>() ?? copy.AddComponent<EventText>();
+            label.SetText(text);
+            label.SetColor(c);
+        };
+
+        fx.Attach(engine);
+        return fx;
+    }
+
+    /// <summary>The kit warm-up component built by <see cref="Install"/>; the level start queues its kits on it.</summary>
+    public static DisplayKit? WarmUp(LevelTransitions fx) => fx.GetComponentInChildren<DisplayKit>(true);
+
+    private static void ShowGrade(List<StarText> pool, RectTransform poolRoot, GameplayEngine engine, ScoreGrade grade, Component star)
+    {
+        var text = pool.FirstOrDefault(t => !t.GameObject.ActiveSelf);
+        if (text == null) { text = GradeText(poolRoot, engine); pool.Add(text); }
+        if (star is MashableStarScript mash) text.Init(grade, mash);
+        else if (star is StarScript s) text.Init(grade, s);
+        else text.Show(grade, star, true);
+    }
+
+    private static StarText GradeText(RectTransform parent, GameplayEngine engine)
+    {
+        var rect = UiBuild(parent, "GradeText", new Vector2(0.5f, 0.5f), new Vector2(120f, 40f));
+        var text = rect.GameObject.AddComponent<StarText>();
+        text.engine = engine;
+        text.lifeGauge = engine.progressScript?.progressBar?.Transform as RectTransform;
+        var label = rect.GameObject.AddComponent<Text>();
+        label.FontSize = 26f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        text.gradeLabel = label;
+        var line = UiBuild(rect, "LifeLine", new Vector2(0.5f, 0.5f), new Vector2(10f, 15f));
+        line.GameObject.AddComponent<Image>().Color = new Color(1f, 0.35f, 0.35f, 0.6f);
+        line.GameObject.SetActive(false);
+        text.linkRect = line;
+        rect.GameObject.SetActive(false);
+        return text;
+    }
+
+    private static RectTransform UiBuild(Transform parent, string name, Vector2 anchor, Vector2 size)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    private static Transform Holder(string name, Transform parent, float x)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        return go.Transform;
+    }
+
+    private static Transform Piece(string name, Transform parent, Vector3 position, RoadMaterial m, Vector3 lookPosition, Vector3 lookScale, out TextureScroll scroll, PrimitiveKind kind = PrimitiveKind.Plane)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        var look = Renderer("Look", go.Transform, kind);
+        look.Transform.LocalPosition = lookPosition;
+        look.Transform.LocalScale = lookScale;
+        m.Renderers.Add(look);
+        scroll = go.AddComponent<TextureScroll>();
+        scroll.mat = m;
+        return go.Transform;
+    }
+
+    private static Transform SideRoad(string name, Transform parent, Vector3 position, RoadMaterial m, float shift, RoadPlane side, out PlaneTransform? shape, out TextureScroll? scroll)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        var strips = new GameObject("Strips");
+        strips.Transform.SetParent(go.Transform, false);
+        strips.Transform.LocalPosition = new Vector3(shift, 0f, -27f);
+        var pieces = new Transform[10];
+        for (int j = 0; j < 10; j++)
+        {
+            var r = Renderer("Strip" + j, strips.Transform, PrimitiveKind.Plane);
+            r.Transform.LocalScale = new Vector3(1f, 1f, 100f);
+            m.Renderers.Add(r);
+            pieces[j] = r.Transform;
+        }
+        var plane = strips.AddComponent<PlaneTransform>();
+        plane.roadPosition = side;
+        plane.strips = pieces;
+        shape = plane;
+        scroll = go.AddComponent<TextureScroll>();
+        scroll.mat = m;
+        return go.Transform;
+    }
+
+    private static void Backdrop(string name, Transform parent, RoadMaterial m, Vector3 position, Vector3 scale)
+    {
+        var r = Renderer(name, parent, PrimitiveKind.Quad);
+        r.Transform.LocalPosition = position;
+        r.Transform.LocalScale = scale;
+        m.Renderers.Add(r);
+    }
+
+    private static PrimitiveRenderer Renderer(string name, Transform parent, PrimitiveKind kind)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var r = go.AddComponent<PrimitiveRenderer>();
+        r.Kind = kind;
+        return r;
+    }
+
+    private static ParticleEmitter Emitter(string name, Transform parent, Vector3 position, float size)
+    {
+        var r = Renderer(name, parent, PrimitiveKind.Sphere);
+        r.Transform.LocalPosition = position;
+        r.Transform.LocalScale = new Vector3(size);
+        r.Visible = false;
+        var e = r.GameObject.AddComponent<ParticleEmitter>();
+        e.look = r;
+        return e;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Quvarel.Core.Save;
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Effects;
+using Quvarel.Gameplay.Scoring;
+using Quvarel.Gameplay.Stars;
+using Quvarel.Gameplay.Visuals;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Tests.Gameplay.Effects;
+
+public sealed class EffectsTests : VisualFixture
+{
+    [Fact]
+    public void Event_text_shows_two_seconds_fades_one_and_is_gone_at_three_having_risen_three()
+    {
+        var go = new GameObject("label");
+        go.AddComponent<Text>();
+        var label = go.AddComponent<EventText>();
+        Frames(59);
+        Assert.Equal(1f, label.Opacity);
+        Frames(15);
+        Assert.InRange(label.Opacity, 0.4f, 0.6f);
+        Assert.Equal(label.Opacity, go.GetComponent<Text>()!.Color.A, 3);
+        Frames(17);
+        Assert.True(go.IsDestroyed);
+        Assert.InRange(go.Transform.Position.Y, 2.9f, 3.1f);
+    }
+
+    [Fact]
+    public void Dust_size_zero_stops_the_ride_and_a_landing_starts_it_again()
+    {
+        var engine = IdleEngine();
+        var go = new GameObject("dust");
+        var dust = go.AddComponent<PlayerDust>();
+        dust.engine = engine;
+        dust.smokeRide = [go.AddComponent<ParticleEmitter>()];
+        dust.smokeJump = new GameObject("land").AddComponent<ParticleEmitter>();
+        Frames(1);
+        Assert.True(dust.smokeRide[0].IsPlaying);
+        dust.UpdateSize(0f);
+        Assert.False(dust.smokeRide[0].IsPlaying);
+        engine.JumpHit(false);
+        Assert.True(dust.smokeRide[0].IsPlaying);
+        Assert.Equal(0f, dust.smokeRide[0].startSize);
+        Assert.Equal(1, dust.smokeJump.Emitted);
+        engine.JumpHit(true);
+        Assert.False(dust.smokeRide[0].IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { 3, 1, 1 })]
+    [InlineData(false, new[] { 0, 2, 0 })]
+    public void Tracker_colours_follow_the_difficulty_and_what_was_collected_in_it(bool hard, int[] colourIndex)
+    {
+        var go = new GameObject("tracker");
+        var t = go.AddComponent<PlayerTracker>();
+        for (int i = 0; i < 3; i++)
+        {
+            t.orbs[i] = RectTransform.Create("o" + i).GameObject.AddComponent<Image>();
+            t.missed[i] = new GameObject("m" + i);
+        }
+        var save = new LevelSaveData { star1H = true, star2N = true };
+        t.Init(hard, save);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(t.colors[colourIndex[i]], t.orbs[i]!.Color);
+            Assert.False(t.missed[i]!.ActiveSelf);
+        }
+        t.Miss(1);
+        t.Miss(7);
+        t.Collect(-1);
+        Assert.True(t.missed[1]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Grade_texts_draw_the_life_line_for_the_first_three_misses_then_go_after_two_seconds()
+    {
+        var engine = IdleEngine();
+        var hud = RectTransform.Create("hud");
+        var star = RectTransform.Create("star", hud).GameObject.AddComponent<StarScript>();
+        var text = RectTransform.Create("text", hud).GameObject.AddComponent<StarText>();
+        text.engine = engine;
+        text.linkRect = RectTransform.Create("line", text.Transform);
+        var lines = new List<bool>();
+        for (int i = 0; i < 4; i++)
+        {
+            text.Init(ScoreGrade.Miss, star);
+            lines.Add(text.LifeLineShown);
+            engine.starsMissed++; // what the controller does after showing the grade
+        }
+        text.Init(ScoreGrade.Perfect, star);
+        Assert.False(text.LifeLineShown);
+        Assert.Equal(new[] { true, true, true, false }, lines);
+        Frames(59);
+        Assert.True(text.GameObject.ActiveSelf);
+        Frames(2);
+        Assert.False(text.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_miss_while_invulnerable_draws_no_line()
+    {
+        var engine = IdleEngine();
+        var hud = RectTransform.Create("hud");
+        LevelVisuals.Install(engine, new GameObject("road").Transform, null, hud, null);
+        var star = RectTransform.Create("star", hud).GameObject.AddComponent<StarScript>();
+        engine.invulnerable = true;
+        engine.lastHit = 1000f;
+        engine.StarTap(star, false, 0f, 0f, false);
+        var text = Assert.Single(hud.GameObject.GetComponentsInChildren<StarText>(true), t => t.GameObject.ActiveSelf);
+        Assert.Equal(ScoreGrade.Miss, text.Grade);
+        Assert.False(text.LifeLineShown);
+    }
+}
