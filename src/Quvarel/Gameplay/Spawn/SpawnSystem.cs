@@ -98,6 +98,14 @@ public partial class SpawnSystem : Behaviour
                 yield return StartCoroutine(track.InitFromAssetBundle(bundle, Hard));
             }
             fromMemory = true;
+            if (track.nseqData == null && track.seqData.Length == 0)
+            {
+                // No bundle gave a level: play the level file handed over with it, when there is one.
+                Logger.LogWarning("Track bundle " + bundle + " gave no level; reading the level file instead");
+                GameObject.Destroy(track);
+                track = null;
+                fromMemory = false;
+            }
         }
 
         seqPath = hand.GetData(HandOverKeys.Sequence, "error") ?? "error";
