@@ -323,6 +323,17 @@ public static class GameplayScene
         bar.coloredImages = [image];
         bar.text = text;
         bar.thresholdBar = threshold;
+        // Progress comes from playing well: time counts a little, stars, stardust and dodged obstacles the most.
+        ProgressionBar.ProgressSettings Weights(float required, float loss) => new()
+        {
+            durationFactor = 0.2f, starFactor = 1f, dustFactor = 0.5f,
+            perfectFactor = 1f, greatFactor = 0.8f, goodFactor = 0.5f, starMiss = -0.5f * loss,
+            stardustNear = 1f, stardustFar = 0.3f,
+            spawnObstacleFront = 0.5f, spawnObstacleBack = 0.5f, spawnObstacleSide = 0.5f,
+            obstacleFrontHit = -1.5f * loss, obstacleBackHit = -1.5f * loss, obstacleSideHit = -1.5f * loss,
+            fall = -3f * loss, powerUpBonus = 5f, percentRequired = required,
+        };
+        bar.settings = [Weights(0.6f, 1f), Weights(0.7f, 1.5f)];
         return bar;
     }
 
