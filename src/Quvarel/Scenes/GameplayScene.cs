@@ -1,10 +1,16 @@
 using System.Numerics;
 using Quvarel.Core;
 using Quvarel.Core.Scenes;
+using Quvarel.Core.Sound;
+using Quvarel.Gameplay.Animators;
 using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Player;
 using Quvarel.Gameplay.Road;
+using Quvarel.Gameplay.ScoreScreen;
 using Quvarel.Gameplay.Spawn;
 using Quvarel.Gameplay.Stars;
+using Quvarel.Gameplay.Visuals;
+using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
@@ -26,7 +32,8 @@ public static class GameplayScene
     private static void Build(Scene scene)
     {
         var hand = LoadSceneHelper.Instance;
-        if (!hand.KeyExists(HandOverKeys.Sequence))
+        if (hand.KeyExists(HandOverKeys.Sequence)) StoryLevels.EnsureHandedOver(hand.GetData(HandOverKeys.Sequence, "") ?? "");
+        else
         {
             try
             {
@@ -69,23 +76,50 @@ public static class GameplayScene
         var player = new GameObject("PlayerCharacter");
         Primitive("Body", player.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.45f, 0f), new Vector3(0.7f), new Color(1f, 0.62f, 0.25f));
         Primitive("Board", player.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.06f, 0f), new Vector3(0.5f, 0.08f, 1.1f), new Color(0.2f, 0.9f, 0.95f));
+        // The animators drive the character through its skeleton; the blink shows the invulnerable time.
+        player.AddComponent<SkeletonAnimation>();
+        player.AddComponent<PlayerBlink>();
+        new GameObject("PlayerMove").AddComponent<PlayerMove>();
 
         var templates = new GameObject("Templates");
         var spawnObject = new GameObject("SpawnSystem");
         var spawn = spawnObject.AddComponent<SpawnSystem>();
-        spawn.obstacleSmallTemplate = Template<ObstacleScript>("ObstacleFront", templates.Transform, PrimitiveKind.Sphere, new Vector3(1.1f), new Color(0.95f, 0.3f, 0.35f));
-        spawn.obstacleBigTemplate = Template<ObstacleScript>("ObstacleBack", templates.Transform, PrimitiveKind.Cube, new Vector3(1.3f, 1.3f, 0.6f), new Color(0.9f, 0.45f, 0.2f));
-        spawn.obstacleMoveTemplate = Template<MovingObstacle>("ObstacleSide", templates.Transform, PrimitiveKind.Cylinder, new Vector3(0.8f), new Color(0.95f, 0.2f, 0.6f));
-        spawn.powerupTemplate = Template<Powerup>("Powerup", templates.Transform, PrimitiveKind.Sphere, new Vector3(0.6f), new Color(0.5f, 1f, 0.6f));
+        spawn.obstacleSmallTemplate = RoadTemplate<ObstacleScript>("ObstacleFront", templates.Transform, PrimitiveKind.Sphere);
+        spawn.obstacleBigTemplate = RoadTemplate<ObstacleScript>("ObstacleBack", templates.Transform, PrimitiveKind.Cube);
+        spawn.obstacleMoveTemplate = RoadTemplate<MovingObstacle>("ObstacleSide", templates.Transform, PrimitiveKind.Cylinder);
+        spawn.powerupTemplate = PowerupTemplate(templates.Transform);
         spawn.dustTemplate = Template<DustScript>("Stardust", templates.Transform, PrimitiveKind.Sphere, new Vector3(0.25f), new Color(1f, 0.92f, 0.5f));
+        // Kit elements choose the primitive each obstacle is drawn as.
+        spawn.Spawned += (copy, _) =>
+        {
+            if (copy.GetComponent<SpawnObject>() is { elem: { } elem, spriteRenderer: { } look }) look.Kind = elem.shape;
+        };
         templates.SetActive(false);
 
         var hud = UiBuild.Canvas("GameplayCanvas", 10);
         var root = hud.Transform;
-        var stars = UiBuild.Full("Stars", root);
-        spawn.starTemplate = StarTemplate(templates.Transform);
-        spawn.warningContainer = UiBuild.Full("Warnings", root);
+        // The steering surface lies behind the stars, so a touch on a star taps it and any other touch steers.
+        int mode = Quvarel.Core.Save.SaveUtilities.GameplayMode;
+        var classic = InputSurface<ClassicMove>("ClassicMove", root, mode != 1);
+        var direct = InputSurface<DirectPlayerMove>("DirectPlayerMove", root, mode == 1);
         spawn.linkContainer = UiBuild.Full("Links", root);
+        var stars = UiBuild.Full("Stars", root);
+        spawn.warningContainer = UiBuild.Full("Warnings", root);
+        var uiTemplates = UiBuild.Full("StarTemplates", root);
+        uiTemplates.GameObject.SetActive(false);
+        spawn.starTemplate = WithFace(StarTemplates.TapStar(uiTemplates)).GameObject;
+        var holdStar = StarTemplates.HoldStar(uiTemplates);
+        if (holdStar.starScript != null) WithFace(holdStar.starScript);
+        spawn.starHoldTemplate = holdStar.GameObject;
+        spawn.starLinkTemplate = StarTemplates.Link(uiTemplates).GameObject;
+        spawn.mashableStarTemplate = StarTemplates.MashStar(uiTemplates).GameObject;
+        spawn.warningSimple = Warning("WarningSimple", uiTemplates, new Color(1f, 0.35f, 0.4f, 0.8f));
+        spawn.warningPowerup = Warning("WarningPowerup", uiTemplates, new Color(0.5f, 1f, 0.6f, 0.8f));
+        spawn.warningMoveLeft = Warning("WarningMoveLeft", uiTemplates, new Color(1f, 0.3f, 0.8f, 0.8f), 0.5f, 1f);
+        spawn.warningMoveRight = Warning("WarningMoveRight", uiTemplates, new Color(1f, 0.3f, 0.8f, 0.8f), 0f, 0.5f);
+        var flashes = hud.GameObject.AddComponent<FlashController>();
+        flashes.flashAnimators = [Flash("StarFlash", root, new Color(1f, 0.95f, 0.6f, 0.25f)), Flash("ObstacleFlash", root, new Color(1f, 0.3f, 0.35f, 0.25f))];
+        spawn.EventDispatching += flashes.ProcessEvent;
         var shade = UiBuild.Full("PauseShade", root);
         UiBuild.Panel(shade, Color.Black);
         var hudScript = hud.GameObject.AddComponent<GameplayHud>();
@@ -115,8 +149,14 @@ public static class GameplayScene
         MenuButton(over, "Skip", 0.14f, engine.GameOverSkip);
         over.GameObject.SetActive(false);
 
-        var ritual = new GameObject("Ritual");
-        ritual.SetActive(false);
+        var bar = ProgressBar(root, engine);
+        engine.progressScript = bar;
+
+        var ritual = ScoreScreen(engine);
+        var sounds = LevelSounds();
+        HookUp(engine, spawn, sounds);
+        _ = classic;
+        _ = direct;
 
         engine.menuUI = menu.GameObject;
         engine.gameOver = over.GameObject;
@@ -164,11 +204,236 @@ public static class GameplayScene
         return go;
     }
 
-    private static GameObject StarTemplate(Transform parent)
+    /// <summary>A road object template: the object, its drawn look (the kit element tints and shapes it) and its shadow.</summary>
+    private static GameObject RoadTemplate<T>(string name, Transform parent, PrimitiveKind kind) where T : SpawnObject, new()
     {
-        var go = new GameObject("Star");
+        var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
-        go.AddComponent<StarScript>();
+        go.Transform.LocalScale = new Vector3(SpawnObject.PooledScale);
+        var o = go.AddComponent<T>();
+        o.spriteRenderer = Primitive("Look", go.Transform, kind, new Vector3(0f, 0.5f, 0f), Vector3.One, Color.White).GetComponent<PrimitiveRenderer>();
+        var shadow = Primitive("Shadow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0f, 0f, 0f, 0.45f)).GetComponent<PrimitiveRenderer>()!;
+        shadow.Visible = false;
+        o.shadowSprite = shadow;
         return go;
     }
+
+    private static GameObject PowerupTemplate(Transform parent)
+    {
+        var go = new GameObject("Powerup");
+        go.Transform.SetParent(parent, false);
+        var p = go.AddComponent<Powerup>();
+        var core = Primitive("Orb", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.6f), new Color(0.5f, 1f, 0.6f)).GetComponent<PrimitiveRenderer>();
+        var halo = Primitive("Halo", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f), new Color(0.5f, 1f, 0.6f, 0.3f)).GetComponent<PrimitiveRenderer>();
+        var glow = Primitive("Glow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0.5f, 1f, 0.6f, 0.35f)).GetComponent<PrimitiveRenderer>();
+        p.spriteRenderer = core;
+        var colours = go.AddComponent<PowerUpColorChange>();
+        // Normal, hard, normal already collected, hard already collected.
+        Color[] Set(Color a, Color b, Color c, Color d) => [a, b, c, d];
+        colours.circleColor = Set(new(0.5f, 1f, 0.6f, 0.3f), new(1f, 0.45f, 0.4f, 0.3f), new(0.7f, 0.7f, 0.8f, 0.25f), new(0.7f, 0.5f, 0.5f, 0.25f));
+        colours.baseColor = Set(new(0.5f, 1f, 0.6f), new(1f, 0.45f, 0.4f), new(0.75f, 0.75f, 0.85f), new(0.75f, 0.55f, 0.55f));
+        colours.groundGlowColor = Set(new(0.5f, 1f, 0.6f, 0.35f), new(1f, 0.45f, 0.4f, 0.35f), new(0.7f, 0.7f, 0.8f, 0.2f), new(0.7f, 0.5f, 0.5f, 0.2f));
+        colours.parts = [null, halo, core, null, glow];
+        p.colorChange = colours;
+        return go;
+    }
+
+    /// <summary>The whole cell takes the tap; a round face in its middle shows the star.</summary>
+    private static StarScript WithFace(StarScript star)
+    {
+        if (star.GetComponent<Image>() is { } cell) cell.Color = Color.Clear;
+        var face = RectTransform.Create("Face", star.Transform);
+        face.AnchorMin = face.AnchorMax = new Vector2(0.5f, 0.5f);
+        face.SizeDelta = new Vector2(92, 92);
+        var image = face.GameObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Sprite = MenuArt.Disc;
+        var look = face.GameObject.AddComponent<StarFace>();
+        look.star = star;
+        look.image = image;
+        return star;
+    }
+
+    private static T InputSurface<T>(string name, Transform root, bool active) where T : Component, new()
+    {
+        var rect = UiBuild.Full(name, root);
+        rect.GameObject.AddComponent<Image>().Color = Color.Clear;
+        var c = rect.GameObject.AddComponent<T>();
+        rect.GameObject.SetActive(active);
+        return c;
+    }
+
+    /// <summary>A warning strip at the top of the screen that goes back to the pool after a second.</summary>
+    private static GameObject Warning(string name, Transform parent, Color color, float left = 0.45f, float right = 0.55f)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.GameObject.SetActive(false);
+        rect.AnchorMin = new Vector2(left, 0.985f);
+        rect.AnchorMax = new Vector2(right, 1f);
+        rect.SizeDelta = Vector2.Zero;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        var destroy = rect.GameObject.AddComponent<DestroyElement>();
+        destroy.mode = ElementDestroyMode.DestroyModeTime;
+        destroy.lifespan = 1f;
+        destroy.fade = false;
+        destroy.noDestroy = true;
+        return rect.GameObject;
+    }
+
+    /// <summary>A full-screen tint whose "Flash" trigger fades it in and out.</summary>
+    private static Animator Flash(string name, Transform root, Color color)
+    {
+        var rect = UiBuild.Full(name, root);
+        var image = UiBuild.Panel(rect, color);
+        image.RaycastTarget = false;
+        var group = UiBuild.Group(rect.GameObject, 0f, false);
+        _ = group;
+        var alpha = new CurveBinding("", "CanvasGroup", "Alpha");
+        var idle = new AnimationClip("Idle", 0.1f, false, [new AnimationTrack(alpha, AnimationCurve.Constant(0f))]);
+        var flash = new AnimationClip("Flash", 0.4f, false, [new AnimationTrack(alpha, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.08f, 1f), new Keyframe(0.4f, 0f)))]);
+        var controller = new AnimatorController("Flash",
+            [new AnimatorParameter("Flash", AnimatorParameterType.Trigger)],
+            [new AnimatorLayer("Base Layer",
+            [
+                new AnimatorState("Idle", "Idle", Transitions: [new AnimatorTransition("Flash", [new AnimatorCondition("Flash", AnimatorConditionMode.If)])]),
+                new AnimatorState("Flash", "Flash", Transitions: [new AnimatorTransition("Idle", [], HasExitTime: true, ExitTime: 1f)]),
+            ], "Idle")], [idle, flash]);
+        var anim = rect.GameObject.AddComponent<Animator>();
+        anim.Controller = controller;
+        return anim;
+    }
+
+    private static ProgressionBar ProgressBar(Transform root, GameplayEngine engine)
+    {
+        var frame = UiBuild.At("ProgressionBar", root, new Vector2(0.5f, 0.865f), new Vector2(320, 14));
+        UiBuild.Panel(frame, new Color(1f, 1f, 1f, 0.18f)).RaycastTarget = false;
+        var fill = UiBuild.Full("Fill", frame);
+        var image = UiBuild.Panel(fill, Color.White);
+        image.RaycastTarget = false;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        var threshold = UiBuild.At("Threshold", frame, new Vector2(0.6f, 0.5f), new Vector2(3, 22));
+        UiBuild.Panel(threshold, new Color(1f, 0.85f, 0.4f)).RaycastTarget = false;
+        var text = UiBuild.Label(UiBuild.At("Percent", frame, new Vector2(1.12f, 0.5f), new Vector2(70, 30)), "", 18, Ink);
+        var bar = frame.GameObject.AddComponent<ProgressionBar>();
+        bar.engine = engine;
+        bar.progressBar = image;
+        bar.coloredImages = [image];
+        bar.text = text;
+        bar.thresholdBar = threshold;
+        // Progress comes from playing well: time counts a little, stars, stardust and dodged obstacles the most.
+        ProgressionBar.ProgressSettings Weights(float required, float loss) => new()
+        {
+            durationFactor = 0.2f, starFactor = 1f, dustFactor = 0.5f,
+            perfectFactor = 1f, greatFactor = 0.8f, goodFactor = 0.5f, starMiss = -0.5f * loss,
+            stardustNear = 1f, stardustFar = 0.3f,
+            spawnObstacleFront = 0.5f, spawnObstacleBack = 0.5f, spawnObstacleSide = 0.5f,
+            obstacleFrontHit = -1.5f * loss, obstacleBackHit = -1.5f * loss, obstacleSideHit = -1.5f * loss,
+            fall = -3f * loss, powerUpBonus = 5f, percentRequired = required,
+        };
+        bar.settings = [Weights(0.6f, 1f), Weights(0.7f, 1.5f)];
+        return bar;
+    }
+
+    /// <summary>The end-of-level screen: shown by the level at the ritual, filled by the score display.</summary>
+    private static GameObject ScoreScreen(GameplayEngine engine)
+    {
+        var canvas = UiBuild.Canvas("RitualCanvas", 20);
+        var root = canvas.Transform;
+        var ritual = canvas.GameObject;
+        ritual.SetActive(false);
+        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.94f));
+        var display = ritual.AddComponent<ScoreDisplay>();
+        Text Line(string name, string caption, float y, float size = 26)
+        {
+            UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 40)), caption, 24, Ink, TextAnchor.MiddleLeft);
+            return UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 40)), "0", size, Ink, TextAnchor.MiddleRight);
+        }
+        display.levelNumber = UiBuild.Label(UiBuild.At("LevelNumber", root, new Vector2(0.5f, 0.92f), new Vector2(480, 50)), "", 34, Ink);
+        display.levelName = UiBuild.Label(UiBuild.At("LevelName", root, new Vector2(0.5f, 0.87f), new Vector2(480, 40)), "", 24, Ink);
+        display.scorePerfect = Line("Perfect", "Perfect", 0.74f);
+        display.scoreGreat = Line("Great", "Great", 0.69f);
+        display.scoreGood = Line("Good", "Good", 0.64f);
+        display.scoreMiss = Line("Miss", "Miss", 0.59f);
+        display.scoreCombo = Line("Combo", "Max combo", 0.54f);
+        display.dustCollectedText = Line("Dust", "Stardust", 0.49f);
+        display.dustPrecisionText = Line("DustPrecision", "Precision", 0.44f);
+        display.scoreValue = UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.35f), new Vector2(480, 70)), "0", 56, new Color(1f, 0.85f, 0.4f));
+        display.scoreMax = UiBuild.Label(UiBuild.At("Record", root, new Vector2(0.5f, 0.3f), new Vector2(480, 36)), "", 22, Ink);
+        display.progressPercent = UiBuild.Label(UiBuild.At("Progress", root, new Vector2(0.5f, 0.26f), new Vector2(480, 36)), "", 22, Ink);
+        var grade = UiBuild.At("Grade", root, new Vector2(0.5f, 0.8f), new Vector2(160, 90));
+        display.gradeCanvas = UiBuild.Group(grade.GameObject, 0f, false);
+        display.finalGrade = UiBuild.Label(UiBuild.Full("Letter", grade), "", 80, new Color(1f, 0.85f, 0.4f));
+        var slider = UiBuild.At("Life", root, new Vector2(0.5f, 0.22f), new Vector2(320, 10));
+        var fill = UiBuild.Panel(slider, new Color(0.5f, 1f, 0.6f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        display.sliderProgress = fill;
+        for (int i = 0; i < 3; i++)
+        {
+            var star = UiBuild.At("Collectible" + i, root, new Vector2(0.38f + 0.12f * i, 0.16f), new Vector2(44, 44));
+            display.starsCollected[i] = UiBuild.Panel(star, new Color(1f, 1f, 1f, 0.25f));
+        }
+        var next = UiBuild.At("Continue", root, new Vector2(0.5f, 0.07f), new Vector2(260, 64));
+        display.buttons.Add(UiBuild.Button(next, new Color(0.35f, 0.28f, 0.6f), display.TransitionMainMenu).GetComponent<Image>()!);
+        UiBuild.Label(UiBuild.Full("Label", next), "Continue", 28, Ink);
+        return ritual;
+    }
+
+    /// <summary>The level's sound banks, from our synthesized sounds.</summary>
+    private static SoundEffects LevelSounds()
+    {
+        var go = new GameObject("LevelSounds");
+        go.SetActive(false);
+        var sfx = go.AddComponent<SoundEffects>();
+        sfx.soundClips = LevelSoundLibrary.Banks();
+        go.SetActive(true);
+        return sfx;
+    }
+
+    /// <summary>The level's own wiring between the pieces once every object exists.</summary>
+    private static void HookUp(GameplayEngine engine, SpawnSystem spawn, SoundEffects sounds)
+    {
+        _ = sounds;
+        PowerUpColorChange.AlreadyUnlocked = () => CollectedFlags(engine);
+        engine.ComboMessage += combo =>
+        {
+            foreach (var star in GameObject.FindObjectsOfType<StarScript>()) star.ComboMessage(combo);
+            foreach (var link in GameObject.FindObjectsOfType<StarLink>()) link.ComboMessage(combo);
+        };
+        ScoreDisplay.ReadScore = e => Results(e.score);
+        ScoreDisplay.Leave = last =>
+        {
+            if (last) engine.MainMenuSpecial();
+            else engine.MainMenu();
+        };
+        bool launched = false;
+        engine.RitualShown += () =>
+        {
+            if (launched) return;
+            launched = true;
+            ScoreDisplay.Instance?.LaunchAnimation();
+        };
+        engine.LevelReset += () => launched = false;
+        _ = spawn;
+    }
+
+    /// <summary>Which of the level's collectible stars the save already holds.</summary>
+    private static IReadOnlyList<bool>? CollectedFlags(GameplayEngine engine)
+    {
+        if (engine.uid.Length == 0) return null;
+        bool hard = engine.Difficulty is GameDifficulty.Hard or GameDifficulty.UserHard;
+        var hand = LoadSceneHelper.Instance;
+        var save = Quvarel.Core.Save.SaveUtilities.GetSaveData(engine.uid, hand.GetData(HandOverKeys.Brenk, false), hand.GetData(HandOverKeys.StoryLevel, 0));
+        return hard ? [save.star1H, save.star2H, save.star3H] : [save.star1N, save.star2N, save.star3N];
+    }
+
+    public static RunResults Results(Quvarel.Gameplay.Scoring.Score s) => new(
+        s.ScoreValue, s.millionBased,
+        s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Perfect], s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Great],
+        s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Good], s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Miss],
+        s.MaxCombo, s.DustCatchedValue, s.DustTotal, s.dustCatchedPrecise, s.TimesFell, s.Continues);
 }

@@ -26,8 +26,8 @@ public static class DemoLevel
         return level;
     }
 
-    /// <summary>A level of <paramref name="seconds"/> at 120 beats a minute: stars on the beat, dust between, obstacles off the middle lane.</summary>
-    public static bool Write(string path, string musicFile, float seconds, Action<List<Event>>? extra = null)
+    /// <summary>A level of <paramref name="seconds"/> at <paramref name="bpm"/> beats a minute: stars on the beat, dust between, obstacles off the middle lane.</summary>
+    public static bool Write(string path, string musicFile, float seconds, Action<List<Event>>? extra = null, float bpm = 120f)
     {
         var p = new SequenceParser();
         p.addHeaderEntry(SequenceParser.HEADER_TITLE, "Demo Drive");
@@ -41,7 +41,8 @@ public static class DemoLevel
         list.Add(new Event { typeOfEvent = EventType.KIT, time = 0, kit = 1 });
         long endMs = (long)((seconds - 2f) * 1000f);
         int beat = 0;
-        for (long t = 2000; t < endMs - 1000; t += 500, beat++)
+        long step = (long)(60000f / bpm);
+        for (long t = 4 * step; t < endMs - 1000; t += step, beat++)
         {
             if (beat % 4 == 0) list.Add(new Event { typeOfEvent = EventType.STAR, time = t, zone = beat / 4 % 20 });
             if (beat % 2 == 1) list.Add(new Event { typeOfEvent = EventType.DUST, time = t, zone = 2.5f + MathF.Sin(beat * 0.4f) * 1.5f });

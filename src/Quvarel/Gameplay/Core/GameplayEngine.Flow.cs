@@ -153,7 +153,7 @@ public partial class GameplayEngine
     {
         var numbers = SpawnSystem.Instance?.kitsList ?? new List<int>();
         if (numbers.Count == 0) numbers = new List<int> { 1 };
-        kits = numbers.Select(n => new Kit { kitNumber = n, name = "Kit " + n }).ToArray();
+        kits = numbers.Select(BuiltInKits.Make).ToArray();
     }
 
     private GameDifficulty ReadDifficulty()
@@ -539,15 +539,12 @@ public partial class GameplayEngine
         DestroyChildren(SpawnSystem.Instance?.linkContainer);
     }
 
+    /// <summary>Gives every live object of a container back to the pool, so a retry reuses them.</summary>
     private static void DestroyChildren(Transform? parent)
     {
         if (parent == null) return;
         for (int i = parent.ChildCount - 1; i >= 0; i--)
-        {
-            var child = parent.GetChild(i).GameObject;
-            child.SetActive(false);
-            GameObject.Destroy(child);
-        }
+            RoadPool.Release(parent.GetChild(i).GameObject);
     }
 
     // ---- End of level and leaving ----
@@ -665,6 +662,12 @@ public partial class GameplayEngine
 
     private void Leave(string scene)
     {
+        if (!SceneManager.IsRegistered(scene))
+        {
+            // Screens not built yet must not strand the player on the score screen.
+            Logger.LogWarning("Scene " + scene + " is not available; going back to the menus");
+            scene = SceneNames.Menus;
+        }
         leavingTo = scene;
         Time.TimeScale = 1f;
         if (ScreenFade.Instance is { } fade) fade.FadeIn(0.5f, scene, EmptyAll);

@@ -280,8 +280,8 @@ public partial class GameplayEngine
     public IEnumerator BlinkCharacter(float duration, bool animation, bool front)
     {
         int version = ++_blinkVersion;
-        BlinkStarted?.Invoke(duration);
         IsBlinking = true;
+        BlinkStarted?.Invoke(duration);
         yield return new WaitForSeconds(duration);
         if (version == _blinkVersion) IsBlinking = false;
     }

@@ -93,6 +93,8 @@ public class SpawnObject : Behaviour
                 shadowSprite.Transform.LocalPosition = elem.shadowOffset;
                 shadowSprite.Transform.LocalScale = elem.shadowSizeScale;
                 shadowSprite.Color = elem.shadowColor;
+                // The fades paint the shadow from this colour; without it a reused object's shadow would turn white.
+                shadowColor = elem.shadowColor;
                 var kitShadow = engine?.CurrentKit?.shadow;
                 if (kitShadow != null) shadowSprite.Texture = kitShadow.Texture;
             }

@@ -2,7 +2,7 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Gameplay.Spawn;
 
-/// <summary>Removes road objects once they are well behind the camera, so containers do not grow through a level.</summary>
+/// <summary>Gives road objects back to the pool once they are well behind the camera, so containers do not grow through a level.</summary>
 public sealed class PassedObjectSweeper : Behaviour
 {
     public float behind = -12f;
@@ -12,7 +12,7 @@ public sealed class PassedObjectSweeper : Behaviour
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
         {
             var child = Transform.GetChild(i);
-            if (child.Position.Z < behind) GameObject.Destroy(child.GameObject);
+            if (child.GameObject.ActiveSelf && child.Position.Z < behind) Quvarel.Gameplay.Road.RoadPool.Release(child.GameObject);
         }
     }
 }

@@ -25,6 +25,12 @@ public partial class SpawnSystem
     public GameObject? starTemplate;
     public GameObject? starHoldTemplate;
     public GameObject? mashableStarTemplate;
+    public GameObject? starLinkTemplate;
+    /// <summary>Warning templates shown at the top of the screen; each removes itself (none: no warning).</summary>
+    public GameObject? warningSimple;
+    public GameObject? warningPowerup;
+    public GameObject? warningMoveLeft;
+    public GameObject? warningMoveRight;
 
     /// <summary>Raised for each dispatched event, before it is handled (reaction selectors, flashes).</summary>
     public event Action<Event>? EventDispatching;
@@ -250,13 +256,25 @@ public partial class SpawnSystem
     private float AdjustedSpeed(long time) =>
         eventQueue.Count == 0 ? GameUtilities.GetCurrentSpeed() : GetAdjustedSpeed(time, speedChanges);
 
-    private GameObject? Take(GameObject? template, Transform? parent)
+    // Every road object, star, link and warning comes from the pool; they give themselves back.
+    private static GameObject? Take(GameObject? template, Transform? parent) =>
+        template == null ? null : RoadPool.Take(template, parent);
+
+    /// <summary>A warning over the lanes an object will cover: its horizontal anchors follow lane and width.</summary>
+    public void AddWarning(GameObject? template, float lane, bool powerUp, int size)
     {
-        if (template == null) return null;
-        var copy = GameObject.Instantiate(template, parent);
-        copy.SetActive(true);
-        return copy;
+        var copy = Take(template, warningContainer);
+        if (copy?.Transform is not Quvarel.Platform.Ui.RectTransform rect) return;
+        float aspect = Quvarel.Platform.Input.Screen.Height > 0 ? (float)Quvarel.Platform.Input.Screen.Width / Quvarel.Platform.Input.Screen.Height : 0.5625f;
+        float a = 1f / (aspect * 3.75f);
+        if (size == 5) lane = 1;
+        float l = powerUp ? (lane - 3f) * 1.2f + 3f : lane;
+        float left = a * (l - 3.5f) + 0.5f;
+        rect.AnchorMin = rect.AnchorMin with { X = left };
+        rect.AnchorMax = rect.AnchorMax with { X = left + a * size };
     }
+
+    public void AddWarning(bool leftToRight) => Take(leftToRight ? warningMoveRight : warningMoveLeft, warningContainer);
 
     public void AddObstacle(Event e)
     {
@@ -303,7 +321,9 @@ public partial class SpawnSystem
             float track = lane - 0.5f + shift;
             if (o != null)
             {
+                o.seqScale = scale;
                 o.seqOffset = offset;
+                o.adjustedSpeed = adjusted;
                 o.size = n;
                 o.type = ObstacleType.CIRCLE;
                 o.objectTime = time / 1000f;
@@ -313,7 +333,8 @@ public partial class SpawnSystem
                 o.front = true;
                 o.initId(id);
             }
-            Place(copy, time / 1000f, track, adjusted);
+            if (o == null) Place(copy, time / 1000f, track, adjusted);
+            AddWarning(warningSimple, lane, false, n);
             Engine?.progressScript?.ProgressUpdate(ProgressEventType.ObstacleFrontSpawn, 1f);
             if (source != null) Spawned?.Invoke(copy, source);
         }
@@ -326,11 +347,18 @@ public partial class SpawnSystem
             {
                 p.powerupId = id - 11;
                 p.type = (PowerupType)(id / 11 - 1);
+                p.seqScale = scale;
+                p.seqOffset = offset;
                 p.trackPosition = lane - 0.5f;
                 p.objectTime = time / 1000f;
                 p.objectSize = 0.5f;
                 p.jumpable = true;
+                p.adjustedSpeed = adjusted;
+                // The orb was enabled by the take before its id was known.
+                p.colorChange?.Init(Engine?.Difficulty == GameDifficulty.Hard, p.powerupId);
             }
+            AddWarning(warningPowerup, lane, true, 1);
+            Engine?.PlaySound("MegastarIncoming");
             if (source != null) Spawned?.Invoke(copy, source);
         }
     }
@@ -344,13 +372,18 @@ public partial class SpawnSystem
         if (copy.GetComponent<ObstacleScript>() is { } o)
         {
             o.type = ObstacleType.SQUARE;
+            o.seqScale = scale;
+            o.seqOffset = offset;
             o.trackPosition = track;
             o.objectSize = n * 0.5f;
             o.objectTime = time / 1000f;
             o.size = n;
+            if (n + track > 3.1f && track - n < 1.9f) o.fadeWait = 0f;
+            o.fadeTime = 0.25f;
+            o.adjustedSpeed = AdjustedSpeed(time);
             o.initId(id);
         }
-        Place(copy, time / 1000f, track, AdjustedSpeed(time));
+        else Place(copy, time / 1000f, track, AdjustedSpeed(time));
         if (source != null) Spawned?.Invoke(copy, source);
     }
 
@@ -361,6 +394,8 @@ public partial class SpawnSystem
         copy.Transform.Position = new Vector3(0f, -20f, 0f);
         if (copy.GetComponent<MovingObstacle>() is { } o)
         {
+            o.seqScale = scale;
+            o.seqOffset = offset;
             o.type = goingUp ? ObstacleType.TRIANGLE_UP : ObstacleType.TRIANGLE_DOWN;
             o.trackPosition = goingUp ? 2f : 4f;
             o.objectSize = 1.5f;
@@ -369,6 +404,7 @@ public partial class SpawnSystem
             o.movingUp = goingUp;
             o.initId(id);
         }
+        AddWarning(goingUp);
         if (source != null) Spawned?.Invoke(copy, source);
     }
 
@@ -377,18 +413,87 @@ public partial class SpawnSystem
 
     public void AddStar(Event e)
     {
-        var (x, y) = StarPosition((int)e.zone);
-        bool hold = e.id > 0;
-        var copy = Take(hold ? starHoldTemplate ?? starTemplate : starTemplate, GameUtilities.starsContainer);
-        if (copy == null) return;
-        copy.Transform.SetAsFirstSibling();
-        var star = copy.GetComponent<StarScript>() ?? copy.GetComponentInChildren<StarScript>();
-        if (star != null)
+        try { AddStarCore(e); }
+        catch (Exception ex)
         {
-            star.isHoldStar = hold;
-            star.starTime = GetTime(e, true);
+            // One broken star must not stop the rest of the level.
+            Logger.LogException(ex);
         }
-        copy.Transform.LocalPosition = new Vector3(x, y, 0f);
+    }
+
+    private void AddStarCore(Event e)
+    {
+        var (x, y) = StarPosition((int)e.zone);
+        bool hold = e.id > 0 && starHoldTemplate != null;
+        GameObject? copy;
+        StarScript? star;
+        if (hold)
+        {
+            copy = Take(starHoldTemplate, GameUtilities.starsContainer);
+            if (copy == null) return;
+            var container = copy.GetComponent<StarHoldContainer>();
+            star = container?.starScript ?? copy.GetComponentInChildren<StarScript>();
+            if (container?.destroy != null) container.destroy.lifespan = e.id / 1000f + 3f;
+            container?.Init();
+            if (star != null)
+            {
+                star.isHoldStar = true;
+                star.starHoldTime = e.id;
+                star.isMulti = false;
+                star.SetColorNormal();
+                star.starTime = GetTime(e, true);
+            }
+            copy.Transform.SetAsFirstSibling();
+            var (nx, ny) = StarPosition((int)e.scale);
+            container?.SetPosition(new Vector2(x, y), new Vector2(nx, ny));
+        }
+        else
+        {
+            copy = Take(starTemplate, GameUtilities.starsContainer);
+            if (copy == null) return;
+            copy.Transform.SetAsFirstSibling();
+            star = copy.GetComponent<StarScript>() ?? copy.GetComponentInChildren<StarScript>();
+            if (star != null)
+            {
+                star.isHoldStar = false;
+                star.isMulti = false;
+                star.SetColorNormal();
+                star.SetPosition(x, y);
+                star.starTime = GetTime(e, true);
+            }
+        }
+        if (star == null) return;
+        star.Init();
+
+        int code = e.size switch { 7 => 2, 4 => 0, 5 or 6 => 3, _ => e.size };
+        StarLink? link = null;
+        if (code is 1 or 2)
+        {
+            var linkCopy = Take(starLinkTemplate, linkContainer);
+            link = linkCopy?.GetComponent<StarLink>();
+            if (link != null)
+            {
+                linkCopy!.Transform.SetAsFirstSibling();
+                link.Init();
+                link.isMulti = code == 2;
+                link.SetColorNormal();
+                var (nx, ny) = StarPosition((int)e.animation);
+                link.SetPosition(new Vector2(x, y), new Vector2(nx, ny));
+                link.goalTime = e.speed;
+            }
+        }
+        if (code == 1 && link != null) star.links.Add(link);
+        if (code is 2 or 3)
+        {
+            star.isMulti = true;
+            star.SetColorMultitap();
+        }
+        if (code == 2 && link != null) StartCoroutine(link.SetMulti());
+        if (Engine is { ComboMode: true })
+        {
+            star.SetColorCombo();
+            link?.SetColorCombo();
+        }
         Spawned?.Invoke(copy, e);
     }
 
@@ -412,13 +517,15 @@ public partial class SpawnSystem
     {
         long time = GetTime(e, true);
         float adjusted = AdjustedSpeed(time);
-        var copy = Take(dustTemplate, GameUtilities.movingObstacleContainer);
+        var copy = Take(dustTemplate, GameUtilities.fixedObstacleContainer);
         if (copy == null) return;
-        copy.Transform.Position = GameUtilities.GetSpawnCoordinates(time / 1000f, e.zone, 0f, 1f, adjusted) + new Vector3(0f, 0.5f, 0f);
+        copy.Transform.Position = GameUtilities.GetSpawnCoordinates(time / 1000f, e.zone, 0f, DustScript.speedFactor, adjusted) + new Vector3(0f, 0.5f, 0f);
         if (copy.GetComponent<DustScript>() is { } dust)
         {
             dust.trackPosition = e.zone;
+            dust.adjustedSpeed = adjusted;
             dust.dustTime = time / 1000f;
+            dust.Init();
         }
         Engine?.StardustWarning(e.zone, time / 1000f);
         Spawned?.Invoke(copy, e);

@@ -98,6 +98,14 @@ public partial class SpawnSystem : Behaviour
                 yield return StartCoroutine(track.InitFromAssetBundle(bundle, Hard));
             }
             fromMemory = true;
+            if (track.nseqData == null && track.seqData.Length == 0)
+            {
+                // No bundle gave a level: play the level file handed over with it, when there is one.
+                Logger.LogWarning("Track bundle " + bundle + " gave no level; reading the level file instead");
+                GameObject.Destroy(track);
+                track = null;
+                fromMemory = false;
+            }
         }
 
         seqPath = hand.GetData(HandOverKeys.Sequence, "error") ?? "error";
@@ -124,6 +132,15 @@ public partial class SpawnSystem : Behaviour
         info = parser.GetInfo();
         bool hard = Hard;
         int orbs = hard ? info.powerUpHard : info.powerUp;
+        if (Engine?.progressScript is { } bar)
+        {
+            bar.seqTotalDust = info.totalDust;
+            bar.seqTotalStar = info.totalStar + info.totalStarHold;
+            bar.totalObstFront = info.obstacleFront + (hard ? info.obstacleFrontHard : 0);
+            bar.totalObstBack = info.obstacleBack + (hard ? info.obstacleBackHard : 0);
+            bar.totalObstSide = info.obstacleSide + (hard ? info.obstacleSideHard : 0);
+            bar.totalOrbs = orbs;
+        }
         Engine?.score.CalculateMaxScore(info.totalDust, info.totalStar - info.totalStarHold, info.totalStarHold, info.totalStarMash, orbs, info.duration, 0);
 
         var list = parser.getListOfEvents();

@@ -117,8 +117,19 @@ public class FlowTests : GameplayFixture
         Quvarel.Core.Scenes.LoadSceneHelper.Instance.Remove(Quvarel.Core.Scenes.HandOverKeys.Brenk);
         Quvarel.Core.Scenes.LoadSceneHelper.Instance.Remove(Quvarel.Core.Scenes.HandOverKeys.JapStoryLevel);
         Assert.Equal("CreatorMenus", engine.NextScene());
+        SceneManager.Register("CreatorMenus", _ => { });
         engine.MainMenu();
         Assert.Equal("CreatorMenus", engine.leavingTo);
         Assert.Null(GameUtilities.engine); // the level state is emptied on the way out
+    }
+
+    [Fact]
+    public void Leaving_for_a_scene_that_is_not_built_goes_back_to_the_menus()
+    {
+        var engine = Playing();
+        Assert.False(SceneManager.IsRegistered(engine.NextScene()));
+        engine.MainMenu();
+        Assert.Equal("Menus", engine.leavingTo);
+        Assert.True(Logged("is not available; going back to the menus"));
     }
 }

@@ -1,0 +1,96 @@
+using System.Collections;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+
+namespace Quvarel.Gameplay.Core;
+
+/// <summary>
+/// Makes the character blink while it cannot be hit: its drawn parts flash between hidden and the level's blink
+/// colour, and come back as they were when the blink ends.
+/// </summary>
+public sealed class PlayerBlink : Behaviour
+{
+    public float period = 0.1f;
+
+    private GameplayEngine? _engine;
+    private Coroutine? _task;
+    private PrimitiveRenderer[] _parts = [];
+    private Color[] _colours = [];
+
+    /// <summary>Whether the character is drawn in this blink step (tests read it).</summary>
+    public bool Shown { get; private set; } = true;
+
+    protected override void Update()
+    {
+        var engine = GameUtilities.engine;
+        if (ReferenceEquals(engine, _engine)) return;
+        if (_engine != null) _engine.BlinkStarted -= OnBlink;
+        _engine = engine;
+        if (_engine != null) _engine.BlinkStarted += OnBlink;
+    }
+
+    private void OnBlink(float duration)
+    {
+        // A blink that starts while the character is hidden (after a fall) begins when it shows again.
+        if (!IsActiveAndEnabled) return;
+        if (_task != null) StopCoroutine(_task);
+        else Capture();
+        _task = StartCoroutine(Blink());
+    }
+
+    private void Capture()
+    {
+        _parts = GetComponentsInChildren<PrimitiveRenderer>(true).ToArray();
+        _colours = _parts.Select(p => p.Color).ToArray();
+    }
+
+    private IEnumerator Blink()
+    {
+        int step = 0;
+        // Follows the controller's own flag, so a newer blink or a retry ends it at the right time.
+        while (_engine != null && _engine.IsBlinking)
+        {
+            Show(step++ % 2 == 1);
+            yield return new WaitForSeconds(period);
+        }
+        Restore();
+        _task = null;
+    }
+
+    private void Show(bool tinted)
+    {
+        Shown = tinted;
+        var tint = _engine?.blinkColor ?? Color.White;
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            _parts[i].Visible = tinted;
+            if (tinted) _parts[i].Color = new Color(_colours[i].R * tint.R, _colours[i].G * tint.G, _colours[i].B * tint.B, _colours[i].A);
+        }
+    }
+
+    private void Restore()
+    {
+        Shown = true;
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            _parts[i].Visible = true;
+            _parts[i].Color = _colours[i];
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (_engine is { IsBlinking: true }) OnBlink(0f);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_task != null) Restore();
+        _task = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_engine != null) _engine.BlinkStarted -= OnBlink;
+    }
+}
