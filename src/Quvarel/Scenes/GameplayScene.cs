@@ -60,11 +60,8 @@ public static class GameplayScene
         engineObject.AddComponent<Quvarel.Platform.Audio.AudioSource>();
 
         var road = new GameObject("RoadContainer");
-        Primitive("Road", road.Transform, PrimitiveKind.Cube, new Vector3(0f, -0.06f, 40f), new Vector3(7.5f, 0.1f, 100f), RoadColor);
         for (int i = 1; i < 5; i++)
             Primitive("Lane" + i, road.Transform, PrimitiveKind.Cube, new Vector3(GameUtilities.GetLaneCoord(i), 0f, 40f), new Vector3(0.04f, 0.02f, 100f), LaneColor);
-        Primitive("BorderLeft", road.Transform, PrimitiveKind.Cube, new Vector3(-3.9f, 0.15f, 40f), new Vector3(0.3f, 0.3f, 100f), new Color(0.85f, 0.7f, 0.95f));
-        Primitive("BorderRight", road.Transform, PrimitiveKind.Cube, new Vector3(3.9f, 0.15f, 40f), new Vector3(0.3f, 0.3f, 100f), new Color(0.85f, 0.7f, 0.95f));
         var moving = new GameObject("MovingObstacles");
         moving.Transform.SetParent(road.Transform, false);
         var move = moving.AddComponent<MoveChilds>();
@@ -74,7 +71,6 @@ public static class GameplayScene
         fixedContainer.AddComponent<PassedObjectSweeper>();
 
         var player = new GameObject("PlayerCharacter");
-        Primitive("Body", player.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.45f, 0f), new Vector3(0.7f), new Color(1f, 0.62f, 0.25f));
         Primitive("Board", player.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.06f, 0f), new Vector3(0.5f, 0.08f, 1.1f), new Color(0.2f, 0.9f, 0.95f));
         // The animators drive the character through its skeleton; the blink shows the invulnerable time.
         player.AddComponent<SkeletonAnimation>();
@@ -174,6 +170,8 @@ public static class GameplayScene
         loader.moveScript = move;
         loader.mainCamera = camera;
         rig.Transform.SetParent(road.Transform, true);
+        // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
+        LevelVisuals.Install(engine, road.Transform, player, root, camera);
     }
 
     private static void MenuButton(RectTransform parent, string label, float y, Action onClick)

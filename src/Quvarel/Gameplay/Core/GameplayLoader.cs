@@ -43,6 +43,9 @@ public sealed class GameplayLoader : Behaviour
         GameUtilities.moveScript = moveScript;
         GameUtilities.mainCamera = mainCamera;
         GameUtilities.playerCharacter = charList.Count > 0 ? charList[characterIndex] : "";
+        // The chosen character's body and animator ride on the player object.
+        if (playerObject != null && playerObject.GetComponentInChildren<Animators.CharacterAnimator>(true) == null)
+            Animators.CharacterSetup.Create(GameUtilities.playerCharacter, playerObject.Transform);
     }
 
     /// <summary>Reads the per-device settings; a flag is on only when its stored integer is exactly 1.</summary>
