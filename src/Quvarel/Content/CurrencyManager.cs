@@ -1,12 +1,13 @@
 using System.Collections;
 using Quvarel.Core;
+using Quvarel.Core.Save;
 using Quvarel.Platform.Engine;
 
 namespace Quvarel.Content;
 
 /// <summary>
-/// The soft currencies, in their smallest form until the shop is built: balances start from the configuration's
-/// initial counts and live for the process only; there are no shop rows or windows yet.
+/// The soft currencies: lives (which refill over time up to a maximum), stardust and orbs. Balances live in the
+/// save; every price check, charge and reward of the game goes through here. Also holds the current flash sale.
 /// </summary>
 public sealed class CurrencyManager : Behaviour
 {
@@ -21,67 +22,247 @@ public sealed class CurrencyManager : Behaviour
     /// <summary>An amount of one currency: the unit of every price and reward.</summary>
     public readonly record struct CurrencyValue(int value, Currency type)
     {
+        /// <summary>Kind first, amount second.</summary>
+        public CurrencyValue(Currency type, int value) : this(value, type) { }
+
         public override string ToString() => value + " " + type;
     }
 
-    private readonly int[] _balances = new int[3];
+    public const string SaveKeyNote = "CurrencyNote";
+    public const string SaveKeyNoteNext = "CurrencyNoteNext";
+    public const string SaveKeyDust = "CurrencyDust";
+    public const string SaveKeyOrb = "CurrencyOrb";
+
+    /// <summary>Developer switches: every price affordable, or none (the first wins).</summary>
+    public bool forceAfford;
+    public bool forceCantAfford;
+
+    /// <summary>Set once <see cref="Init"/> has run.</summary>
+    public bool init;
+
+    /// <summary>The balances, indexed by <see cref="Currency"/>; entries 0 to 2 are used.</summary>
+    public readonly List<CurrencyValue> currencies =
+    [
+        new(Currency.MusicNote, 0), new(Currency.Dust, 0), new(Currency.Orb, 0), new(Currency.Video, 0),
+    ];
+
+    /// <summary>The life maximum; the configuration's "LIFE_INITIAL_COUNT" replaces it at start-up.</summary>
+    public int maxCount = 5;
+
+    /// <summary>Seconds per life where the configuration has no refill rate, and always for the first stamp after a purchase.</summary>
+    public int refreshTime = 1200;
+
+    /// <summary>Filled and read by the score screen.</summary>
+    public float scoreToDustPercent;
+
+    /// <summary>Unix time (UTC seconds) of the next life; meaningful only while lives are below the maximum.</summary>
+    public int timestampNext;
+
+    /// <summary>The currency bar is shown and refreshes its texts.</summary>
+    public bool refreshValues;
 
     /// <summary>While set, the on-screen counter of that currency follows its value.</summary>
-    public bool refreshNote, refreshDust, refreshOrbs;
+    public bool refreshOrbs = true, refreshDust = true, refreshNote = true;
 
-    public bool IsInitialized { get; private set; }
-    public int MaxLives { get; private set; } = 5;
+    public FlashSaleManager.FlashSale currentFlashSale;
+    public bool flashAvailable;
 
-    /// <summary>Reads a whole-number configuration value; wired to the configuration by the global singleton.</summary>
-    public Func<string, int, int> ConfigInt { get; set; } = static (_, fallback) => fallback;
+    /// <summary>The configuration the counts and the refill rate come from; wired by the global singleton.</summary>
+    public ConfigManager? configManager;
 
-    public int Balance(Currency type) => type == Currency.Video ? 0 : _balances[(int)type];
+    /// <summary>Raised for a charge of at least 1 (the lost-life flyer) and for a shown reward (the reward popup).</summary>
+    public event Action<CurrencyValue>? LostLifeShown;
+    public event Action<CurrencyValue, bool>? RewardShown;
+
+    public bool IsInitialized => init;
+    public int MaxLives => maxCount;
+
+    public int Balance(Currency type) => GetCurrency(type);
+
+    public int GetCurrency(Currency type) => type switch
+    {
+        Currency.Video => 1,
+        Currency.MusicNote or Currency.Dust or Currency.Orb => currencies[(int)type].value,
+        _ => 0,
+    };
+
+    public static string ToString(Currency c) => c switch
+    {
+        Currency.MusicNote => "Life",
+        Currency.Dust => "Dust",
+        Currency.Orb => "Orb",
+        Currency.Video => "Video",
+        _ => "none",
+    };
+
+    public static string ToStringLoc(Currency c) => ToString(c);
 
     /// <summary>Sets the currencies up once the configuration is read; only the first call counts.</summary>
     public void Init()
     {
-        if (IsInitialized) return;
-        MaxLives = ConfigInt("LIFE_INITIAL_COUNT", MaxLives);
-        _balances[(int)Currency.MusicNote] = MaxLives;
-        _balances[(int)Currency.Dust] = ConfigInt("STARDUST_INITIAL_COUNT", 0);
-        _balances[(int)Currency.Orb] = ConfigInt("ORB_INITIAL_COUNT", 0);
-        IsInitialized = true;
-        refreshNote = refreshDust = refreshOrbs = true;
-        Logger.Log("Currencies set up: lives " + MaxLives + ", stardust " + _balances[1] + ", orbs " + _balances[2] + " (kept for this run only)");
+        if (init) return;
+        init = true;
+        if (TryConfigWhole("LIFE_INITIAL_COUNT", out var max)) maxCount = Math.Max(0, max);
+        RefreshCurrencies();
+        PopulateCategories();
+        Logger.Log("Currencies: lives " + GetCurrency(Currency.MusicNote) + "/" + maxCount + ", stardust " +
+                   GetCurrency(Currency.Dust) + ", orbs " + GetCurrency(Currency.Orb));
     }
 
-    /// <summary>Rebuilds the shop rows from the configuration; there are none yet.</summary>
+    /// <summary>Rebuilds the shop rows from the configuration; the shop screen is not part of this build yet.</summary>
     public void PopulateCategories() { }
 
-    /// <summary>Re-reads the balances from the save; nothing is saved yet.</summary>
-    public void RefreshCurrencies() { }
-
-    /// <summary>Pays a soft-currency price: true when paid, false when the player cannot pay (nothing changes).</summary>
-    public bool Buy(CurrencyValue price, bool sendToFirebase)
+    /// <summary>Reloads the balances from the save and adds the lives refilled since the stamp. Saves nothing.</summary>
+    public void RefreshCurrencies()
     {
-        if (price.type == Currency.Video) return false;
-        var amount = Math.Max(0, price.value);
-        var i = (int)price.type;
-        if (_balances[i] < amount) return false;
-        _balances[i] -= amount;
+        var lives = PlayerPrefsSerializer.GetInt(SaveKeyNote, maxCount);
+        long stamp = PlayerPrefsSerializer.GetInt(SaveKeyNoteNext, 0);
+        if (lives < maxCount)
+        {
+            long now = CurrencyClock.NowSeconds;
+            if (stamp < now)
+            {
+                // Counted rather than stepped, so a stamp far in the past costs nothing.
+                long step = StepSeconds();
+                var due = (now - stamp - 1) / step + 1;
+                var gained = Math.Min(due, (long)maxCount - lives);
+                lives += (int)gained;
+                stamp += gained * step;
+            }
+        }
+        timestampNext = (int)Math.Clamp(stamp, int.MinValue, int.MaxValue);
+        SetBalance(Currency.MusicNote, lives);
+        SetBalance(Currency.Dust, PlayerPrefsSerializer.GetInt(SaveKeyDust, ConfigWholeOr("STARDUST_INITIAL_COUNT", 0)));
+        SetBalance(Currency.Orb, PlayerPrefsSerializer.GetInt(SaveKeyOrb, ConfigWholeOr("ORB_INITIAL_COUNT", 0)));
+    }
+
+    /// <summary>Seconds until lives reach the maximum; 0 at or above it.</summary>
+    public int TimeToFull
+    {
+        get
+        {
+            var lives = GetCurrency(Currency.MusicNote);
+            if (lives >= maxCount) return 0;
+            var left = timestampNext + ((long)maxCount - lives - 1) * StepSeconds() - CurrencyClock.NowSeconds;
+            return (int)Math.Clamp(left, 0, int.MaxValue);
+        }
+    }
+
+    public bool CanAfford(CurrencyValue cost)
+    {
+        RefreshCurrencies();
+        if (cost.type == Currency.Video) return true;
+        if (forceAfford) return true;
+        if (forceCantAfford) return false;
+        if (cost.type is not (Currency.MusicNote or Currency.Dust or Currency.Orb)) return false;
+        return GetCurrency(cost.type) >= cost.value;
+    }
+
+    /// <summary>Pays a price at once: true when paid, false when it cannot be paid (nothing changes then).</summary>
+    public bool Buy(CurrencyValue cost, bool sendToFirebase)
+    {
+        // A negative price would be a gift; it is charged as nothing.
+        if (cost.value < 0) cost = cost with { value = 0 };
+        if (!CanAfford(cost)) return false;
+        if (cost.type == Currency.Video) return true;
+        var balance = GetCurrency(cost.type);
+        if (cost.type == Currency.MusicNote && balance >= maxCount && (long)balance - cost.value < maxCount)
+        {
+            timestampNext = CurrencyClock.NowSeconds + refreshTime;
+            PlayerPrefsSerializer.SetInt(SaveKeyNoteNext, timestampNext);
+        }
+        AnimLostLife(cost);
+        SetBalance(cost.type, (int)Math.Max(int.MinValue, (long)balance - cost.value));
+        SaveCurrencies();
         return true;
     }
 
-    /// <summary>Waits one frame, then answers with the immediate result (true for a rewarded-video price).</summary>
-    public IEnumerator Buy(CurrencyValue price, Action<bool> callback, bool sendToFirebase)
+    /// <summary>Frame task: charges one frame later and passes the outcome on; a rewarded video always counts as watched.</summary>
+    public IEnumerator Buy(CurrencyValue cost, Action<bool> callback, bool sendToFirebase)
     {
+        ArgumentNullException.ThrowIfNull(callback);
+        cost = cost with { value = Math.Max(0, cost.value) };
         yield return null;
-        callback(price.type == Currency.Video || Buy(price, sendToFirebase));
+        if (cost.type == Currency.Video)
+        {
+            callback(true);
+            yield break;
+        }
+        callback(Buy(cost, false));
     }
 
-    public bool Add(CurrencyValue amount, bool showPopupWin, bool sendToFirebase)
+    /// <summary>Adds to a balance without a cap and saves; false (and nothing changes) for a video or an unknown kind.</summary>
+    public bool Add(CurrencyValue gain, bool showPopupWin, bool sendToFirebase)
     {
-        if (amount.type == Currency.Video) return false;
-        var i = (int)amount.type;
-        _balances[i] = (int)Math.Clamp((long)_balances[i] + amount.value, 0, int.MaxValue);
+        if (gain.type is not (Currency.MusicNote or Currency.Dust or Currency.Orb)) return false;
+        var sum = (long)GetCurrency(gain.type) + gain.value;
+        SetBalance(gain.type, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+        SaveCurrencies();
+        if (showPopupWin) ShowPopupYouhou(gain, false);
         return true;
     }
 
-    /// <summary>Shows the shop of a currency; there is no shop yet.</summary>
+    /// <summary>Writes the four saved values and the save itself at once.</summary>
+    public void SaveCurrencies()
+    {
+        PlayerPrefsSerializer.SetInt(SaveKeyNote, GetCurrency(Currency.MusicNote));
+        PlayerPrefsSerializer.SetInt(SaveKeyDust, GetCurrency(Currency.Dust));
+        PlayerPrefsSerializer.SetInt(SaveKeyOrb, GetCurrency(Currency.Orb));
+        PlayerPrefsSerializer.SetInt(SaveKeyNoteNext, timestampNext);
+        PlayerPrefsSerializer.Save();
+    }
+
+    /// <summary>The gain of a shop row, raised by the current flash sale when it covers that row.</summary>
+    public float GetFlashNewValue(CurrencyValue gain, string? name)
+    {
+        float amount = gain.value;
+        if (!flashAvailable || string.IsNullOrEmpty(name) || currentFlashSale.type != gain.type) return amount;
+        if (!(currentFlashSale.dateEnd > CurrencyClock.UtcNow())) return amount;
+        var tier = FlashSaleManager.TierOf(name);
+        if (tier == 0) return amount;
+        return Math.Max(currentFlashSale.Factor(tier), 1f) * amount;
+    }
+
+    /// <summary>Shows the lost-amount flyer; nothing for amounts below 1.</summary>
+    public void AnimLostLife(CurrencyValue cost)
+    {
+        if (cost.value < 1) return;
+        LostLifeShown?.Invoke(cost);
+    }
+
+    /// <summary>Announces a reward.</summary>
+    public void ShowPopupYouhou(CurrencyValue gain, bool top10) => RewardShown?.Invoke(gain, top10);
+
+    /// <summary>Shows the shop of a currency; the shop screen is not part of this build yet.</summary>
     public void DisplayShop(Currency currency) => Logger.Log("Shop not available yet: " + currency);
+
+    private void SetBalance(Currency type, int value) => currencies[(int)type] = new CurrencyValue(type, value);
+
+    // The configuration's minutes per life, else the built-in seconds; never below one second, so the refill always ends.
+    private long StepSeconds()
+    {
+        if (TryConfigWhole("LIFE_REFILL_FREQ", out var minutes))
+        {
+            if (minutes > 0) return minutes * 60L;
+            Logger.LogError("Currency: \"LIFE_REFILL_FREQ\" must be above 0 (is " + minutes + "); using " + refreshTime + " s per life");
+        }
+        return Math.Max(1, refreshTime);
+    }
+
+    private int ConfigWholeOr(string key, int fallback) => TryConfigWhole(key, out var v) ? v : fallback;
+
+    // Absent keys fall back quietly; a value that is not a whole number is an error in the configuration.
+    private bool TryConfigWhole(string key, out int value)
+    {
+        value = 0;
+        var config = configManager;
+        if (config == null || !config.dataConfig.TryGetValue(key, out var raw)) return false;
+        if (raw is int i)
+        {
+            value = i;
+            return true;
+        }
+        Logger.LogError("Currency: configuration \"" + key + "\" is not a whole number (" + ConfigManager.ValueText(raw) + "); ignored");
+        return false;
+    }
 }

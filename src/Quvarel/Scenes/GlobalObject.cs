@@ -26,6 +26,8 @@ public static class GlobalObject
         global.configManager = config;
         global.currency = currency;
         global.flashSale = flash;
+        flash.currency = currency;
+        flash.configManager = config;
         global.backButton = back;
         global.unlockables = AchievementUnlocks.Load(AchievementUnlocks.DefaultPath);
         global.levelUnlock = LevelUnlockManager.Load(LevelUnlockManager.DefaultPath);

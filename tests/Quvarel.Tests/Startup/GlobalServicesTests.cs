@@ -41,8 +41,9 @@ public sealed class GlobalServicesTests : StartupFixture
     {
         var global = Scenes.WithGlobal("Menus");
         global.configManager!.LoadCachedConfig();
-        Frames(2);
+        Frames(4);
         var c = global.currency!;
+        Assert.True(c.IsInitialized);
         var lives = c.Balance(CurrencyManager.Currency.MusicNote);
         Assert.True(c.Buy(new CurrencyManager.CurrencyValue(lives, CurrencyManager.Currency.MusicNote), false));
         Assert.False(c.Buy(new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.MusicNote), false));

@@ -152,6 +152,16 @@ public sealed class ConfigManager : Behaviour
     public bool IsOn(string key) =>
         dataConfig.TryGetValue(key, out var v) && string.Equals(ValueText(v).ToUpperInvariant(), "ON", StringComparison.Ordinal);
 
+    /// <summary>The currency kind of a configuration word; any other word is a format error.</summary>
+    public static Quvarel.Content.CurrencyManager.Currency Parse(string word) => word switch
+    {
+        "LIFE" => Quvarel.Content.CurrencyManager.Currency.MusicNote,
+        "DUST" or "STARDUST" => Quvarel.Content.CurrencyManager.Currency.Dust,
+        "ORB" => Quvarel.Content.CurrencyManager.Currency.Orb,
+        "AD" => Quvarel.Content.CurrencyManager.Currency.Video,
+        _ => throw new FormatException("unknown currency word \"" + word + "\""),
+    };
+
     public static string ValueText(object value) => value switch
     {
         float f => f.ToString("R", CultureInfo.InvariantCulture),

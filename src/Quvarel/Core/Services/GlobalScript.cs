@@ -132,7 +132,7 @@ public sealed class GlobalScript : Behaviour
             config.LanguageCodeSource = static () => LocalizationService.Instance.CurrentLanguageCode;
             if (currency != null)
             {
-                currency.ConfigInt = config.GetInt;
+                currency.configManager = config;
                 config.ConfigChanged += currency.PopulateCategories;
             }
         }
