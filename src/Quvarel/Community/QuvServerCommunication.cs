@@ -3,41 +3,99 @@ using System.Text;
 using Quvarel.Core;
 using Quvarel.Core.Services;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Net;
 using Quvarel.Platform.Services.Hashing;
 
 namespace Quvarel.Community;
 
 /// <summary>
-/// The client of the game's server, in its smallest form until the community is built: requests are not sent
-/// and every one reports a transport failure, so the game carries on without a server identity.
-/// The addresses of the build's channel record are available already.
+/// The one client of the game's server: signed form POSTs to the server script, one frame task per request.
+/// The request routines of the single actions live in QuvServerCommunication.Actions.cs.
 /// </summary>
-public sealed class QuvServerCommunication : Behaviour
+public sealed partial class QuvServerCommunication : Behaviour
 {
     public const string ObjectName = "ServerCommunication";
 
-    /// <summary>The caller-owned result of one request.</summary>
+    public enum ServerActions
+    {
+        addReplay = 0, changeFollow = 1, changeSetting = 2, connect = 3, deleteNotification = 4, download = 5, follow = 6,
+        getCreatedTracks = 7, getFeaturedTrack = 8, getFinishRate = 9, getFolloweds = 10, getFollowers = 11, getNotifications = 12,
+        getRating = 13, getReplays = 14, getSettings = 15, getTracks = 16, getTrackScore = 17, getUserTracks = 18, play = 19,
+        register = 20, reportTrack = 21, reportUser = 22, unfollow = 23, upload = 24, vote = 25, getLastTracks = 26,
+        getFollowersTracks = 27, searchTrack = 28, setPurchasedTrack = 29, getFacebookScores = 30, sendFacebookScore = 31,
+    }
+
+    /// <summary>The query suffix the server receives for each action (four differ from the enum's names).</summary>
+    public static readonly IReadOnlyDictionary<ServerActions, string> actions = BuildActions();
+
+    private static Dictionary<ServerActions, string> BuildActions()
+    {
+        var map = new Dictionary<ServerActions, string>();
+        foreach (var a in Enum.GetValues<ServerActions>()) map[a] = "?action=" + a;
+        map[ServerActions.getFeaturedTrack] = "?action=getCurrentFeaturedTrack";
+        map[ServerActions.getLastTracks] = "?action=getRating";
+        map[ServerActions.getFollowersTracks] = "?action=getFollowedTracks";
+        map[ServerActions.searchTrack] = "?action=searchTracks";
+        return map;
+    }
+
+    /// <summary>The caller-owned result of one request; the client only writes it.</summary>
     public sealed class QuvServerResponse
     {
         public bool error;
         public string text = "";
-        public byte[] bytes = [];
+        public byte[]? bytes;
         public string errorText = "";
+
+        public void OkDelegate(string response, byte[] bytes)
+        {
+            error = false;
+            text = response;
+            this.bytes = bytes;
+        }
+
+        /// <summary>Used as a fail callback, which passes the error message first and the body second.</summary>
+        public void ErrorDelegate(string response, string error)
+        {
+            this.error = true;
+            text = response;
+            errorText = error;
+        }
     }
 
-    private static QuvServerCommunication? _instance;
+    public delegate void RequestOkDelegate(string response, byte[] bytes);
+    public delegate void RequestFailDelegate(string error, string response);
+
+    private static QuvServerCommunication? instance;
+    private static ServerSettings? _settings;
 
     /// <summary>Created on first use on its own object, kept across scene changes.</summary>
     public static QuvServerCommunication Instance
     {
         get
         {
-            if (_instance != null && !_instance.IsDestroyed) return _instance;
+            if (instance != null && !instance.IsDestroyed) return instance;
             var go = new GameObject(ObjectName);
             GameObject.DontDestroyOnLoad(go);
-            _instance = go.AddComponent<QuvServerCommunication>();
-            return _instance;
+            instance = go.AddComponent<QuvServerCommunication>();
+            return instance;
         }
+    }
+
+    private static ServerSettings Settings => _settings ??= ServerSettings.Load();
+
+    /// <summary>Address of the server script; every request goes to it followed by the action's suffix.</summary>
+    public static string quvServer => Settings.Script;
+
+    private static string salt => Settings.Salt;
+
+    /// <summary>Points the client at another script and salt (tests start their own server).</summary>
+    internal static void Configure(string script, string saltValue) => _settings = new ServerSettings { Script = script, Salt = saltValue };
+
+    internal static void ResetForTests()
+    {
+        _settings = null;
+        FakeServer = null;
     }
 
     public static string quvConfig => APKVersionManager.Instance.Settings.quvConfig;
@@ -46,70 +104,128 @@ public sealed class QuvServerCommunication : Behaviour
     public static string quvFlash => APKVersionManager.Instance.Settings.quvFlash;
     public static string quvServerNews => APKVersionManager.Instance.Settings.quvNews;
 
-    /// <summary>MD5 of the ASCII bytes of the text, 32 lower-case hex digits.</summary>
-    public static string Md5(string input) => Hashes.Md5Hex(Encoding.ASCII.GetBytes(input ?? ""));
-
-    /// <summary>Counts login attempts (the developer screen and tests look at it).</summary>
-    public int ConnectAttempts { get; private set; }
-
-    /// <summary>Answers in place of the server in tests: the action's reply text, or null for a transport failure.</summary>
+    /// <summary>
+    /// Answers in place of the network in tests: given the action suffix, the reply text, or null for a transport
+    /// failure. The form is still built and signed.
+    /// </summary>
     internal static Func<string, string?>? FakeServer;
 
-    /// <summary>The login. Ends one frame later with a transport failure.</summary>
-    public IEnumerator Connect(string authName, string auth, string deviceName, string device, string onesignal, QuvServerResponse response)
+    protected override void Awake()
     {
-        ConnectAttempts++;
-        LastConnect = (authName, auth, deviceName, device, onesignal);
-        yield return null;
-        if (FakeServer != null)
+        if (instance != null && !instance.IsDestroyed && !ReferenceEquals(instance, this))
         {
-            var reply = FakeServer("connect");
-            response.error = reply == null;
-            response.text = reply ?? "";
-            yield break;
+            GameObject.Destroy(GameObject);
+            return;
         }
-        Logger.Log("Server login (" + authName + ", player " + (string.IsNullOrEmpty(auth) ? "0" : auth) + ") not sent: no server client in this build");
-        Fail(response);
-    }
-
-    /// <summary>The fields of the last login (tests and the developer screen).</summary>
-    public (string AuthName, string Auth, string DeviceName, string Device, string OneSignal) LastConnect { get; private set; }
-
-    /// <summary>Sends one player setting; with uid "0" nothing is sent.</summary>
-    public IEnumerator ChangeSettings(string uid, string setting, string value, QuvServerResponse response)
-    {
-        yield return null;
-        if (uid != "0") Fail(response);
-    }
-
-    /// <summary>The player's notifications; without a server identity the empty list.</summary>
-    public IEnumerator GetNotifications(string uid, QuvServerResponse response)
-    {
-        if (string.IsNullOrEmpty(uid) || uid == "0")
-        {
-            response.error = false;
-            response.text = "[]";
-            yield break;
-        }
-        yield return null;
-        Fail(response);
-    }
-
-    public IEnumerator SetPurchasedTrack(string userId, string idTrack, QuvServerResponse response)
-    {
-        yield return null;
-        Fail(response);
-    }
-
-    private static void Fail(QuvServerResponse response)
-    {
-        response.error = true;
-        response.text = "";
-        response.errorText = "server client not available";
+        instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>MD5 of the text as 7-bit ASCII (every character above 127 counts as '?'), 32 lower-case hex digits.</summary>
+    public static string Md5(string input)
+    {
+        input ??= "";
+        var bytes = new byte[input.Length];
+        for (var i = 0; i < input.Length; i++) bytes[i] = input[i] > 127 ? (byte)'?' : (byte)input[i];
+        return Hashes.Md5Hex(bytes);
+    }
+
+    private static string FieldValue(string? value) => string.IsNullOrEmpty(value) ? "NULL" : value;
+
+    private static IEnumerable<KeyValuePair<string, string?>> Sorted(IReadOnlyDictionary<string, string?>? dicParams) =>
+        dicParams == null ? [] : dicParams.OrderBy(p => p.Key, StringComparer.Ordinal);
+
+    /// <summary>SHA-1 of "k=v&amp;k=v..." in key order with the salt appended; covers the text fields only.</summary>
+    public string MakeHash(IReadOnlyDictionary<string, string?>? dicParams) => Sign(dicParams);
+
+    internal static string Sign(IReadOnlyDictionary<string, string?>? dicParams)
+    {
+        var text = string.Join("&", Sorted(dicParams).Select(p => p.Key + "=" + FieldValue(p.Value))) + salt;
+        return Hashes.Sha1Hex(Encoding.UTF8.GetBytes(text));
+    }
+
+    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>Builds the signed form: sorted fields, "hash", then the file parts "file0", "file1"...</summary>
+    internal static WebForm BuildForm(IReadOnlyDictionary<string, string?>? dicParams, IEnumerable<string?>? filesToUpload)
+    {
+        var form = new WebForm();
+        foreach (var p in Sorted(dicParams)) form.AddField(p.Key, FieldValue(p.Value));
+        form.AddField("hash", Sign(dicParams));
+        if (filesToUpload == null) return form;
+        var k = 0;
+        foreach (var path in filesToUpload)
+        {
+            if (string.IsNullOrEmpty(path)) continue;
+            var data = File.ReadAllBytes(path);
+            var mime = data.AsSpan().StartsWith(PngSignature) ? "image/png" : "application/octet-stream";
+            form.AddBinaryData("file" + k, data, "file" + Path.GetExtension(path), mime);
+            k++;
+        }
+        return form;
+    }
+
+    /// <summary>Frame task of one request: sign, send, wait, then call exactly one of the callbacks (if given).</summary>
+    public IEnumerator StartRequest(string url, IReadOnlyDictionary<string, string?>? dicParams, RequestOkDelegate? okDelegate,
+        RequestFailDelegate? failDelegate, IReadOnlyList<string?>? filesToUpload = null)
+    {
+        WebForm form;
+        try
+        {
+            form = BuildForm(dicParams, filesToUpload);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Logger.LogWarning("Server request " + url + " not sent: a file to upload could not be read (" + e.Message + ")");
+            failDelegate?.Invoke(e.Message, "");
+            yield break;
+        }
+
+        if (FakeServer != null)
+        {
+            yield return null;
+            var reply = FakeServer(url);
+            if (reply == null) failDelegate?.Invoke("No network", "");
+            else okDelegate?.Invoke(reply, Encoding.UTF8.GetBytes(reply));
+            yield break;
+        }
+
+        using var request = WebRequest.Post(quvServer + url, form);
+        request.Send();
+        yield return request;
+
+        if (request.Error)
+        {
+            var message = StatusMessage(request.ErrorText);
+            Logger.Log("Server request " + url + " failed: " + message);
+            failDelegate?.Invoke(message, request.Bytes.Length == 0 ? "" : request.Text);
+        }
+        else okDelegate?.Invoke(request.Text, request.Bytes);
+    }
+
+    /// <summary>"HTTP/1.1 404 Not Found" becomes "404 Not Found"; network messages pass unchanged.</summary>
+    private static string StatusMessage(string errorText)
+    {
+        if (errorText.StartsWith("HTTP/", StringComparison.Ordinal))
+        {
+            var blank = errorText.IndexOf(' ');
+            if (blank > 0) return errorText[(blank + 1)..];
+        }
+        return errorText;
+    }
+
+    /// <summary>Runs one request on the client's own object into <paramref name="response"/>, then waits one frame more.</summary>
+    public IEnumerator StartRequestR(string url, IReadOnlyDictionary<string, string?>? dicParams, QuvServerResponse? response,
+        IReadOnlyList<string?>? filesToUpload = null)
+    {
+        var task = response == null
+            ? StartRequest(url, dicParams, null, null, filesToUpload)
+            : StartRequest(url, dicParams, response.OkDelegate, response.ErrorDelegate, filesToUpload);
+        yield return Instance.StartCoroutine(task);
+        yield return null;
     }
 }

@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Quvarel.Core;
+using Quvarel.Platform.Storage;
+
+namespace Quvarel.Community;
+
+/// <summary>The game server's script address and request-signing salt, read from assets/settings/server.json.</summary>
+public sealed class ServerSettings
+{
+    public const string SettingsFile = "server.json";
+
+    public string Script { get; init; } = "";
+
+    /// <summary>Shared with the server; never written to the log.</summary>
+    public string Salt { get; init; } = "";
+
+    public static ServerSettings Load()
+    {
+        var path = Path.Combine(AppPaths.AssetsPath, "settings", SettingsFile);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            var script = root.TryGetProperty("script", out var s) ? s.GetString() ?? "" : "";
+            var salt = root.TryGetProperty("salt", out var t) ? t.GetString() ?? "" : "";
+            if (!IsSalt(salt)) Logger.LogError("Server settings " + path + ": the salt is not 32 lower-case hex digits; requests will be refused by the server");
+            return new ServerSettings { Script = script, Salt = salt };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            Logger.LogError("Server settings " + path + " unusable (" + e.Message + "); the game runs without its server");
+            return new ServerSettings();
+        }
+    }
+
+    public static bool IsSalt(string salt) =>
+        salt.Length == 32 && salt.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+}
