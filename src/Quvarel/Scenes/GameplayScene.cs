@@ -403,6 +403,8 @@ public static class GameplayScene
             foreach (var link in GameObject.FindObjectsOfType<StarLink>()) link.ComboMessage(combo);
         };
         ScoreDisplay.ReadScore = e => Results(e.score);
+        // Play reports and votes of user tracks go to the game's server.
+        ScoreDisplay.Reports = Quvarel.Community.QuvServerCommunication.Instance;
         ScoreDisplay.Leave = last =>
         {
             if (last) engine.MainMenuSpecial();
