@@ -152,7 +152,7 @@ public sealed class SocialInitialization : Behaviour
             helper.GetData(HandOverKeys.DeviceToken, ""), helper.GetData(HandOverKeys.OneSignalUser, ""), response);
 
         var text = response.text ?? "";
-        if (text.Length > 10 && text != "null")
+        if (!response.error && text.Length > 10 && text != "null")
         {
             // A malformed answer changes nothing: the identity of an earlier login stays.
             if (TryReadLogin(text, out var uid, out var name, out var followers))
