@@ -98,6 +98,7 @@ public static class MenusScene
         menu.unlockLevelIlme = unlocked.GameObject;
 
         BuildDeveloperTools(root, title.RectTransform, menu);
+        Community.News.NewsPanelView.Build(root, 432, 690, 96, 64);
 
         // Popups draw over the menu, the newest on top.
         menu.exitPopup = BuildExitPopup(root, menu).GameObject;

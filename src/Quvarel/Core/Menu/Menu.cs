@@ -262,6 +262,8 @@ public sealed class Menu : Behaviour, IMainMenu
     {
         SetLanguage(language);
         WriteCloudSyncNotice();
+        // The news file may carry texts for the new language; they come from the cache.
+        GameObject.FindObjectOfType<Community.News.NewsManager>()?.ReloadNews();
     }
 
     // ------------------------------------------------------------------ toggles

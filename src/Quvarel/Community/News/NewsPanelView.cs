@@ -1,0 +1,50 @@
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+using Quvarel.Scenes;
+using static Quvarel.Scenes.MenuUi;
+
+namespace Quvarel.Community.News;
+
+/// <summary>Builds the main menu's news button, its "new" badge and the sheet that shows the news.</summary>
+public static class NewsPanelView
+{
+    public const string ObjectName = "NewsPanel";
+    public const string SheetName = "NewsSheet";
+
+    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+
+    public static NewsManager Build(RectTransform root, float x, float y, float w, float h)
+    {
+        var sheet = UiBuild.Full(SheetName, root);
+        sheet.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0.6f);
+        var frame = Place(sheet, "Frame", 50, 240, 440, 460);
+        Boxed(frame, MenuArt.Panel);
+
+        var panel = Place(root, ObjectName, x, y, w, h);
+        var news = panel.GameObject.AddComponent<NewsManager>();
+        news.newsTitle = Label(frame, "Title", 20, 16, 400, 50, "", 26, MenuArt.Ink);
+        news.newsContent = Label(frame, "Content", 20, 76, 400, 230, "", 18, MenuArt.Dim, TextAnchor.UpperLeft);
+        MenuButton(frame, "LinkButton", 40, 320, 360, 56, T("NEWS_MORE", "More"), news.OpenNewsUri);
+        MenuButton(frame, "CloseButton", 40, 388, 360, 56, T("NEWS_CLOSE", "Close"), () => sheet.GameObject.SetActive(false));
+
+        MenuButton(panel, "Open", 0, 0, w, h, T("MENU_NEWS", "News"), () =>
+        {
+            news.NewsOpened();
+            sheet.GameObject.SetActive(true);
+            sheet.SetAsLastSibling();
+        });
+        var badge = Place(panel, "New", w - 24, -10, 34, 34);
+        var badgeImage = badge.GameObject.AddComponent<Image>();
+        badgeImage.Sprite = MenuArt.Disc;
+        badgeImage.Color = new Color(0.9f, 0.2f, 0.3f);
+        badgeImage.RaycastTarget = false;
+        Label(badge, "Mark", 0, 0, 34, 34, "!", 18, Color.White);
+        badge.GameObject.SetActive(false);
+        news.newIcon = badge.GameObject;
+
+        sheet.GameObject.SetActive(false);
+        return news;
+    }
+}
