@@ -65,6 +65,7 @@ public sealed class CurrencyButton : Behaviour
         {
             currencyImage.Enabled = true;
             currencyImage.Sprite = ShopArt.Icon(cost.type);
+            currencyImage.Color = ShopArt.ColorOf(cost.type);
         }
         if (currencyText != null) currencyText.Value = PriceText(cost.value);
         if (isColorized && button != null && cost.type != Currency.Video)

@@ -59,7 +59,11 @@ public sealed class CurrencyShopItem : Behaviour
         if (gainImage != null)
         {
             gainImage.Enabled = showGain;
-            if (showGain) gainImage.Sprite = ShopArt.Icon(itemReward.type);
+            if (showGain)
+            {
+                gainImage.Sprite = ShopArt.Icon(itemReward.type);
+                gainImage.Color = ShopArt.ColorOf(itemReward.type);
+            }
         }
         if (gainText != null)
         {
