@@ -105,12 +105,16 @@ public sealed class CurrencyManager : Behaviour
         if (TryConfigWhole("LIFE_INITIAL_COUNT", out var max)) maxCount = Math.Max(0, max);
         RefreshCurrencies();
         PopulateCategories();
+        shop?.ApplySceneRule(SceneManager.GetActiveScene());
         Logger.Log("Currencies: lives " + GetCurrency(Currency.MusicNote) + "/" + maxCount + ", stardust " +
                    GetCurrency(Currency.Dust) + ", orbs " + GetCurrency(Currency.Orb));
     }
 
-    /// <summary>Rebuilds the shop rows from the configuration; the shop screen is not part of this build yet.</summary>
-    public void PopulateCategories() { }
+    /// <summary>The shop windows, bar and popups; none in a bare set-up, where shop requests are only logged.</summary>
+    public Shop.CurrencyShop? shop;
+
+    /// <summary>Rebuilds the shop rows from the table, the configuration and the flash sale.</summary>
+    public void PopulateCategories() => shop?.PopulateCategories();
 
     /// <summary>Reloads the balances from the save and adds the lives refilled since the stamp. Saves nothing.</summary>
     public void RefreshCurrencies()
@@ -233,8 +237,31 @@ public sealed class CurrencyManager : Behaviour
     /// <summary>Announces a reward.</summary>
     public void ShowPopupYouhou(CurrencyValue gain, bool top10) => RewardShown?.Invoke(gain, top10);
 
-    /// <summary>Shows the shop of a currency; the shop screen is not part of this build yet.</summary>
-    public void DisplayShop(Currency currency) => Logger.Log("Shop not available yet: " + currency);
+    /// <summary>Opens the shop window of a currency (the open one closes instead); nothing for a video.</summary>
+    public void DisplayShop(Currency currency)
+    {
+        if (shop != null) shop.DisplayShop(currency);
+        else Logger.Log("Shop not available yet: " + currency);
+    }
+
+    public void DisplayShop(int type) => DisplayShop((Currency)type);
+
+    public void CloseAllWindows() => shop?.CloseAllWindows();
+
+    public void DisplayOrbShop(bool success) => shop?.DisplayOrbShop(success);
+
+    /// <summary>Seconds left of the life-video cool-down; negative once it is over.</summary>
+    public static int TimeAdLife() => TimeAd(Shop.CurrencyShopItem.SaveKeyAdLife, "ADS_LIFE_FREQ");
+
+    /// <summary>Seconds left of the orb-video cool-down; negative once it is over.</summary>
+    public static int TimeAdOrb() => TimeAd(Shop.CurrencyShopItem.SaveKeyAdOrb, "ADS_ORB_FREQ");
+
+    private static int TimeAd(string saveKey, string configKey)
+    {
+        var hours = Core.Services.GlobalScript.Instance?.configManager?.GetInt(configKey, 0) ?? 0;
+        var left = (long)PlayerPrefsSerializer.GetInt(saveKey, 0) + hours * 3600L - CurrencyClock.NowSeconds;
+        return (int)Math.Clamp(left, int.MinValue, int.MaxValue);
+    }
 
     private void SetBalance(Currency type, int value) => currencies[(int)type] = new CurrencyValue(type, value);
 

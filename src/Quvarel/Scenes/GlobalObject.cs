@@ -1,4 +1,5 @@
 using Quvarel.Content;
+using Quvarel.Content.Shop;
 using Quvarel.Core;
 using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
@@ -31,6 +32,7 @@ public static class GlobalObject
         global.backButton = back;
         global.unlockables = AchievementUnlocks.Load(AchievementUnlocks.DefaultPath);
         global.levelUnlock = LevelUnlockManager.Load(LevelUnlockManager.DefaultPath);
+        ShopOverlay.Build(currency, ShopTable.Load(ShopTable.DefaultPath));
         return global;
     }
 }

@@ -29,7 +29,7 @@ public static class MenusScene
     public const string SettingsSnapshot = "Settings";
     public const string DefaultSnapshot = "Default";
 
-    /// <summary>Opens a panel at start for window screenshots: "settings", "languages", "exit", "locked", "reward" or "dial".</summary>
+    /// <summary>Opens a panel at start for window screenshots: "settings", "languages", "exit", "locked", "reward", "dial" or "shop".</summary>
     public const string PanelVariable = "QUVAREL_MENU_PANEL";
 
     public static void Register() => SceneManager.Register(Name, Build);
@@ -127,6 +127,7 @@ public static class MenusScene
             "locked" => menu.Creator,
             "reward" => () => menu.ShowReward(0),
             "dial" => () => view.GetComponent<ScrollRectSnap>()?.ShowElement(2),
+            "shop" => () => GlobalScript.Instance?.currency?.DisplayShop(Quvarel.Content.CurrencyManager.Currency.Dust),
             _ => null,
         };
         if (open != null) blocker.GameObject.AddComponent<OpenAtStart>().open = open;

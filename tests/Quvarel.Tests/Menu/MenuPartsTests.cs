@@ -453,7 +453,7 @@ public sealed class MenuPartsTests : MenuFixture
         Assert.Equal("Time left 01:02:04", popup.timerText.Value);
         Assert.Equal("Go to shop", popup.buttonText.Value);
         button.Press();
-        Assert.True(Logged("Shop not available yet: Orb"));
+        Assert.True(Shown(Quvarel.Content.Shop.ShopOverlay.Names.Window(CurrencyManager.Currency.Orb)));
         Assert.False(popup.GameObject.ActiveSelf);
         Assert.Contains(((Quvarel.Core.Sound.SoundEffects)Quvarel.Gameplay.Core.GameUtilities.soundFX!).sourcesList, s => s.bankName == "menu_valid" && s.isPlaying);
     }

@@ -144,7 +144,7 @@ public sealed class MenuScreenTests : MenuFixture
         Tap("Entry0");
         Frames(3);
         Assert.False(Lsh.KeyExists("uid"));
-        Assert.True(Logged("Shop not available yet: MusicNote"));
+        Assert.True(Shown(Quvarel.Content.Shop.ShopOverlay.Names.Window(CurrencyManager.Currency.MusicNote)));
         Assert.False(ScreenFade.Instance!.status);
     }
 

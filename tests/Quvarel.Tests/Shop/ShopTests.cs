@@ -1,0 +1,205 @@
+using System.Numerics;
+using Quvarel.Content;
+using Quvarel.Content.Shop;
+using Quvarel.Core.Save;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Ui;
+using Quvarel.Tests.Menu;
+using Currency = Quvarel.Content.CurrencyManager.Currency;
+using CurrencyValue = Quvarel.Content.CurrencyManager.CurrencyValue;
+
+namespace Quvarel.Tests.Shop;
+
+/// <summary>The shop, bar, priced buttons and reward popup of the running menu, tapped like a player.</summary>
+public sealed class ShopTests : MenuFixture
+{
+    private static readonly DateTime Start = new(2024, 5, 1, 18, 30, 0, DateTimeKind.Utc);
+    private DateTime _now = Start;
+
+    public ShopTests() => CurrencyClock.UtcNow = () => _now;
+
+    private static CurrencyManager Currencies => Global.currency!;
+
+    private static void TapAt(Transform target)
+    {
+        var c = ((RectTransform)target).GetWorldCorners();
+        var p = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        Input.SetPointer(0, p, true);
+        Frames(1);
+        Input.SetPointer(0, p, false);
+        Frames(1);
+    }
+
+    private static CurrencyShopItem Row(Currency window, int index) =>
+        CurrencyShop.Instance!.categories[(int)window].GetChild(index).GameObject.GetComponent<CurrencyShopItem>()!;
+
+    private static void OpenWindow(Currency kind)
+    {
+        Currencies.DisplayShop(kind);
+        Frames(20);
+    }
+
+    /// <summary>Taps a row's buy button and lets the one-frame purchase finish.</summary>
+    private static void Buy(CurrencyShopItem row)
+    {
+        TapAt(row.buyButton.Transform);
+        Frames(2);
+    }
+
+    private static string Text(string name) => Get<Text>(name).Value;
+
+    [Fact]
+    public void The_bar_follows_the_balances_and_the_next_life_timer_and_its_cells_open_and_close_the_shop()
+    {
+        OpenMenu();
+        Assert.True(Shown(ShopOverlay.Names.Bar));
+        var lives = Currencies.GetCurrency(Currency.MusicNote);
+        Assert.Equal(lives.ToString(), Text(ShopOverlay.Names.BarValue(Currency.MusicNote)));
+
+        Assert.True(Currencies.Buy(new CurrencyValue(1, Currency.MusicNote), false));
+        Frames(1);
+        Assert.True(Shown(ShopOverlay.Names.Flyer));
+        Assert.Equal("-1", Text(ShopOverlay.Names.Flyer));
+        Currencies.Add(new CurrencyValue(7, Currency.Dust), false, false);
+        _now = Start.AddSeconds(Currencies.timestampNext - CurrencyClock.NowSeconds - 299);
+        Frames(35);
+        Assert.Equal((lives - 1).ToString(), Text(ShopOverlay.Names.BarValue(Currency.MusicNote)));
+        Assert.Equal("7", Text(ShopOverlay.Names.BarValue(Currency.Dust)));
+        Assert.Equal("Next life in : 04:59", Text("BarTimer"));
+        Assert.False(Shown(ShopOverlay.Names.Flyer));
+
+        // A frozen count stays put until its flag comes back.
+        Currencies.refreshDust = false;
+        Currencies.Add(new CurrencyValue(3, Currency.Dust), false, false);
+        Frames(2);
+        Assert.Equal("7", Text(ShopOverlay.Names.BarValue(Currency.Dust)));
+        Currencies.refreshDust = true;
+        Frames(1);
+        Assert.Equal("10", Text(ShopOverlay.Names.BarValue(Currency.Dust)));
+
+        TapAt(Find(ShopOverlay.Names.BarCell(Currency.Dust)).Transform);
+        Frames(20);
+        Assert.True(Shown(ShopOverlay.Names.Window(Currency.Dust)));
+        // Asking for the open window closes it; asking for another swaps them.
+        OpenWindow(Currency.Dust);
+        Assert.False(Shown(ShopOverlay.Names.Window(Currency.Dust)));
+        OpenWindow(Currency.Dust);
+        OpenWindow(Currency.MusicNote);
+        Assert.False(Shown(ShopOverlay.Names.Window(Currency.Dust)));
+        Assert.True(Shown(ShopOverlay.Names.Window(Currency.MusicNote)));
+
+        // Full again: the timer empties.
+        _now = _now.AddHours(2);
+        Frames(70);
+        Assert.Equal("", Text("BarTimer"));
+    }
+
+    [Fact]
+    public void A_priced_row_opens_the_missing_shop_when_short_and_pays_and_rewards_when_not()
+    {
+        OpenMenu();
+        OpenWindow(Currency.MusicNote);
+        var row = Row(Currency.MusicNote, 1);
+        Assert.Equal(new CurrencyValue(2, Currency.Orb), row.currencyCost);
+        Assert.Equal("\u00D72", row.buyButton.currencyText!.Value);
+        Assert.Equal("\u00D7 3", row.gainText!.Value);
+        var lives = Currencies.GetCurrency(Currency.MusicNote);
+
+        Buy(row);
+        Frames(20);
+        Assert.Equal(lives, Currencies.GetCurrency(Currency.MusicNote));
+        Assert.True(Shown(ShopOverlay.Names.Window(Currency.Orb)));
+        Assert.False(Shown(ShopOverlay.Names.Popup));
+
+        Currencies.Add(new CurrencyValue(3, Currency.Orb), false, false);
+        OpenWindow(Currency.MusicNote);
+        Buy(Row(Currency.MusicNote, 1));
+        Assert.Equal(lives + 3, Currencies.GetCurrency(Currency.MusicNote));
+        Assert.Equal(1, Currencies.GetCurrency(Currency.Orb));
+        Assert.True(Shown(ShopOverlay.Names.Popup));
+        Assert.Equal("3 ", Get<Quvarel.Core.Popups.PopupWithClose>(ShopOverlay.Names.Popup).text.Value);
+        Assert.Equal(1, PlayerPrefsSerializer.GetInt(CurrencyManager.SaveKeyOrb, -1));
+    }
+
+    [Fact]
+    public void Flash_sales_raise_what_a_row_grants_and_show_the_bonus_while_the_gain_shown_stays_configured()
+    {
+        OpenMenu();
+        Global.configManager!.dataConfig["SHOP_STARDUST_ITEM_01_GAIN"] = "10";
+        Currencies.currentFlashSale = new FlashSaleManager.FlashSale(Start.AddHours(-1), Start.AddHours(1), Currency.Dust, 1.5f, 1.5f, 1.5f, 1f, 1f);
+        Currencies.flashAvailable = true;
+        Currencies.Add(new CurrencyValue(50, Currency.Orb), false, false);
+        Currencies.PopulateCategories();
+        OpenWindow(Currency.Dust);
+        Frames(2);
+
+        var raised = Row(Currency.Dust, 0);
+        Assert.Equal("\u00D7 10", raised.gainText!.Value);
+        Assert.True(raised.flashImage!.ActiveSelf);
+        Assert.Equal("+ 5 bonus", raised.flashText!.Value);
+        var same = Row(Currency.Dust, 3);
+        Assert.False(same.flashImage!.ActiveSelf);
+
+        var dust = Currencies.GetCurrency(Currency.Dust);
+        Buy(raised);
+        Assert.Equal(dust + 15, Currencies.GetCurrency(Currency.Dust));
+    }
+
+    [Fact]
+    public void An_orb_video_row_grants_at_once_then_counts_down_and_cannot_be_pressed()
+    {
+        OpenMenu();
+        Global.configManager!.dataConfig["SHOP_ORB_ITEM_01_COST"] = "AD";
+        Global.configManager!.dataConfig["SHOP_ORB_ITEM_01_GAIN"] = "5";
+        Global.configManager!.dataConfig["ADS_ORB_FREQ"] = 4;
+        Global.configManager!.dataConfig["ADS_LIFE_FREQ"] = 4;
+        Currencies.PopulateCategories();
+        OpenWindow(Currency.Orb);
+        Frames(2);
+        var orbs = Currencies.GetCurrency(Currency.Orb);
+        Buy(Row(Currency.Orb, 0));
+        Assert.Equal(orbs + 5, Currencies.GetCurrency(Currency.Orb));
+        Assert.True(Shown(ShopOverlay.Names.Popup));
+        Assert.Equal(CurrencyClock.NowSeconds, PlayerPrefsSerializer.GetInt(CurrencyShopItem.SaveKeyAdOrb, 0));
+
+        Frames(2);
+        var row = Row(Currency.Orb, 0);
+        Assert.Equal("04:00:00", row.buyButton.currencyText!.Value);
+        Assert.False(row.buyButton.button!.Interactable);
+        Buy(row);
+        Assert.Equal(orbs + 5, Currencies.GetCurrency(Currency.Orb));
+
+        // A life video has no cool-down, however recent the last one.
+        PlayerPrefsSerializer.SetInt(CurrencyShopItem.SaveKeyAdLife, CurrencyClock.NowSeconds);
+        OpenWindow(Currency.MusicNote);
+        Frames(2);
+        var lifeRow = Row(Currency.MusicNote, 0);
+        Assert.True(lifeRow.buyButton.button!.Interactable);
+        var lives = Currencies.GetCurrency(Currency.MusicNote);
+        Buy(lifeRow);
+        Assert.Equal(lives + 1, Currencies.GetCurrency(Currency.MusicNote));
+    }
+
+    [Fact]
+    public void Store_rows_are_shown_as_unavailable_and_a_bad_configured_gain_spoils_only_its_own_row()
+    {
+        OpenMenu();
+        Global.configManager!.dataConfig["SHOP_STARDUST_ITEM_02_GAIN"] = "lots";
+        Global.configManager!.dataConfig["SHOP_STARDUST_ITEM_03_COST"] = "free";
+        CurrencyShop.Instance!.table.items.Insert(9, new ShopItem("SHOP_ORB_PACK", new CurrencyValue(50, Currency.Orb), default, Currency.Orb, "1.99"));
+        Currencies.PopulateCategories();
+        OpenWindow(Currency.Orb);
+        Frames(2);
+
+        var store = Row(Currency.Orb, 1);
+        Assert.False(store.buyButton.GameObject.ActiveSelf);
+        Assert.True(store.storeNotice!.GameObject.ActiveInHierarchy);
+        Assert.Contains("not available", store.storeNotice.Value);
+
+        Assert.True(Logged("SHOP_STARDUST_ITEM_02_GAIN"));
+        Assert.Equal(4, CurrencyShop.Instance!.categories[(int)Currency.Dust].ChildCount);
+        Assert.Equal(1500, Row(Currency.Dust, 1).currencyGain.value);
+        Assert.Equal(new CurrencyValue(0, Currency.MusicNote), Row(Currency.Dust, 2).currencyCost);
+    }
+}
