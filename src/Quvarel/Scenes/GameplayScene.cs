@@ -13,6 +13,7 @@ using Quvarel.Gameplay.Visuals;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Scenes;
@@ -346,8 +347,8 @@ public static class GameplayScene
         var display = ritual.AddComponent<ScoreDisplay>();
         Text Line(string name, string caption, float y, float size = 26)
         {
-            UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 40)), caption, 24, Ink, TextAnchor.MiddleLeft);
-            return UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 40)), "0", size, Ink, TextAnchor.MiddleRight);
+            UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 40)), caption, 24, Ink, TextAlignment.MiddleLeft);
+            return UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 40)), "0", size, Ink, TextAlignment.MiddleRight);
         }
         display.levelNumber = UiBuild.Label(UiBuild.At("LevelNumber", root, new Vector2(0.5f, 0.92f), new Vector2(480, 50)), "", 34, Ink);
         display.levelName = UiBuild.Label(UiBuild.At("LevelName", root, new Vector2(0.5f, 0.87f), new Vector2(480, 40)), "", 24, Ink);
