@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quvarel.Core;
+using Quvarel.Gameplay.Visuals;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
 
@@ -20,8 +21,8 @@ public static class CharacterSetup
         var root = new GameObject("Character " + (key.Length > 0 ? key : "vetto"));
         if (parent != null) root.Transform.SetParent(parent, false);
         var skeleton = root.AddComponent<SkeletonAnimation>();
-        var body = Part(root.Transform, "Body", PrimitiveKind.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 0.6f, 0.3f), new Color(0.2f, 0.45f, 0.9f));
-        var head = Part(body.Transform, "Head", PrimitiveKind.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(0.35f, 0.35f, 0.35f), new Color(0.95f, 0.8f, 0.65f));
+        var body = Primitives.Create("Body", root.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 0.6f, 0.3f), new Color(0.2f, 0.45f, 0.9f));
+        var head = Primitives.Create("Head", body.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(0.35f, 0.35f, 0.35f), new Color(0.95f, 0.8f, 0.65f));
         var pose = root.AddComponent<CharacterPose>();
         pose.skeleton = skeleton;
         pose.body = body.Transform;
@@ -36,7 +37,7 @@ public static class CharacterSetup
                 break;
             case "robot":
                 animator = Rider(root.AddComponent<TolviAnimator>(), skeleton);
-                var screen = Part(body.Transform, "Display", PrimitiveKind.Quad, new Vector3(0f, 0.1f, -0.16f), new Vector3(0.3f, 0.25f, 1f), new Color(0.1f, 0.9f, 0.7f));
+                var screen = Primitives.Create("Display", body.Transform, PrimitiveKind.Quad, new Vector3(0f, 0.1f, -0.16f), new Vector3(0.3f, 0.25f, 1f), new Color(0.1f, 0.9f, 0.7f));
                 ((TolviAnimator)animator).musicVisualizer = screen.GetComponent<PrimitiveRenderer>();
                 pose.blinkTrack = (int)RiderTrack.Blink;
                 break;
@@ -46,25 +47,13 @@ public static class CharacterSetup
                 break;
             default:
                 if (key.Length > 0 && key != "vetto" && key != "ilme") Logger.LogWarning("Unknown character " + key + ", riding pair used");
-                Part(body.Transform, "Ilme", PrimitiveKind.Sphere, new Vector3(0f, 0.3f, 0.3f), new Vector3(0.3f, 0.3f, 0.3f), new Color(0.95f, 0.5f, 0.6f));
+                Primitives.Create("Ilme", body.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.3f, 0.3f), new Vector3(0.3f, 0.3f, 0.3f), new Color(0.95f, 0.5f, 0.6f));
                 animator = Pair(root, skeleton);
                 pose.blinkTrack = (int)BrenkAnim.AnimationTrack.BlinkBrenk;
                 break;
         }
         animator.skeletonAnimation = skeleton;
         return animator;
-    }
-
-    private static GameObject Part(Transform parent, string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<PrimitiveRenderer>();
-        r.Kind = kind;
-        r.Color = color;
-        return go;
     }
 
     private static SkeletonClip Jump(string name) => new(name, JumpDuration, (0.1f, "Jump start"), (0.5f, "Jump End"));
