@@ -71,7 +71,7 @@ public class UiScreenBench
             caption.Stretch();
             var ct = caption.GameObject.AddComponent<Text>();
             ct.Value = "Play";
-            ct.Alignment = TextAnchor.MiddleCenter;
+            ct.Alignment = TextAlignment.MiddleCenter;
 
             var toggle = RectTransform.Create("Like", row);
             toggle.GameObject.AddComponent<LayoutElement>().PreferredWidth = 64;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quvarel.Platform.Text;
 
 namespace Quvarel.Platform.Ui;
 
@@ -12,7 +13,7 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutElement
     protected List<RectTransform> RectChildren { get; private set; } = new();
 
     public RectPadding Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAlignment ChildAlignment { get; set; } = TextAlignment.UpperLeft;
 
     public float MinWidth => _totalMin.X;
     public float PreferredWidth => _totalPreferred.X;

@@ -16,7 +16,7 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Laid out in place of the widget's colour so that glyphs without a colour tag can be told apart.</summary>
     private static readonly Color Untagged = new(-1f, -1f, -1f, 1f);
 
-    private readonly record struct Key(string Text, Font? Font, float Size, FontStyle Style, TextAnchor Alignment,
+    private readonly record struct Key(string Text, Font? Font, float Size, FontStyle Style, TextAlignment Alignment,
         TextWrapMode Wrap, TextVerticalOverflow Overflow, float LineSpacing, bool Rich, bool RightToLeft, Vector2 Rect);
 
     private TextLayoutSettings _settings = new();
@@ -53,7 +53,7 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Size in canvas units.</summary>
     public float FontSize { get; set; } = 24f;
     public FontStyle Style { get; set; }
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
     public TextWrapMode HorizontalOverflow { get; set; } = TextWrapMode.Wrap;
     /// <summary>Lines past the bottom are drawn unless asked to truncate (a label that is too small still shows its text).</summary>
     public TextVerticalOverflow VerticalOverflow { get; set; } = TextVerticalOverflow.Overflow;
@@ -81,7 +81,7 @@ public sealed class Text : Graphic, ILayoutElement
         s.Font = k.Font;
         s.Size = k.Size;
         s.Style = k.Style;
-        s.Alignment = (TextAlignment)(int)k.Alignment; // the same nine places
+        s.Alignment = k.Alignment;
         s.Wrap = k.Wrap;
         s.VerticalOverflow = k.Overflow;
         s.LineSpacing = k.LineSpacing;

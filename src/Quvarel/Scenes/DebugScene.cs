@@ -2,6 +2,7 @@ using System.Numerics;
 using Quvarel.Core.DevTools;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 using static Quvarel.Scenes.MenuUi;
 
@@ -22,13 +23,13 @@ public static class DebugScene
         canvas.ReferenceResolution = UiBuild.Reference;
         Panel(UiBuild.Full("Background", root), new Color(0.05f, 0.04f, 0.1f));
         var screen = root.GameObject.AddComponent<dummyScript>();
-        screen.t = Label(root, "Status", 20, 20, 500, 560, "", 15, MenuArt.Ink, TextAnchor.UpperLeft);
+        screen.t = Label(root, "Status", 20, 20, 500, 560, "", 15, MenuArt.Ink, TextAlignment.UpperLeft);
 
         var box = Place(root, "Input", 20, 596, 500, 54);
         Boxed(box, new Color(0.9f, 0.9f, 0.95f));
         var field = box.GameObject.AddComponent<InputField>();
-        field.Placeholder = Label(box, "Hint", 14, 0, 472, 54, "bundle, scene, key:value or a number", 18, new Color(0.45f, 0.45f, 0.55f), TextAnchor.MiddleLeft);
-        field.TextComponent = Label(box, "Value", 14, 0, 472, 54, "", 20, new Color(0.1f, 0.1f, 0.15f), TextAnchor.MiddleLeft);
+        field.Placeholder = Label(box, "Hint", 14, 0, 472, 54, "bundle, scene, key:value or a number", 18, new Color(0.45f, 0.45f, 0.55f), TextAlignment.MiddleLeft);
+        field.TextComponent = Label(box, "Value", 14, 0, 472, 54, "", 20, new Color(0.1f, 0.1f, 0.15f), TextAlignment.MiddleLeft);
         screen.input = field;
 
         (string Label, Action Run)[] commands =

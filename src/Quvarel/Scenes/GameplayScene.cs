@@ -13,6 +13,7 @@ using Quvarel.Gameplay.Visuals;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Scenes;
@@ -61,7 +62,7 @@ public static class GameplayScene
 
         var road = new GameObject("RoadContainer");
         for (int i = 1; i < 5; i++)
-            Primitive("Lane" + i, road.Transform, PrimitiveKind.Cube, new Vector3(GameUtilities.GetLaneCoord(i), 0f, 40f), new Vector3(0.04f, 0.02f, 100f), LaneColor);
+            Primitives.Create("Lane" + i, road.Transform, PrimitiveKind.Cube, new Vector3(GameUtilities.GetLaneCoord(i), 0f, 40f), new Vector3(0.04f, 0.02f, 100f), LaneColor);
         var moving = new GameObject("MovingObstacles");
         moving.Transform.SetParent(road.Transform, false);
         var move = moving.AddComponent<MoveChilds>();
@@ -71,7 +72,7 @@ public static class GameplayScene
         fixedContainer.AddComponent<PassedObjectSweeper>();
 
         var player = new GameObject("PlayerCharacter");
-        Primitive("Board", player.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.06f, 0f), new Vector3(0.5f, 0.08f, 1.1f), new Color(0.2f, 0.9f, 0.95f));
+        Primitives.Create("Board", player.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.06f, 0f), new Vector3(0.5f, 0.08f, 1.1f), new Color(0.2f, 0.9f, 0.95f));
         // The animators drive the character through its skeleton; the blink shows the invulnerable time.
         player.AddComponent<SkeletonAnimation>();
         player.AddComponent<PlayerBlink>();
@@ -181,24 +182,12 @@ public static class GameplayScene
         UiBuild.Label(UiBuild.Full("Label", rect), label, 26, Ink);
     }
 
-    private static GameObject Primitive(string name, Transform parent, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<PrimitiveRenderer>();
-        r.Kind = kind;
-        r.Color = color;
-        return go;
-    }
-
     private static GameObject Template<T>(string name, Transform parent, PrimitiveKind kind, Vector3 scale, Color color) where T : Component, new()
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
         go.AddComponent<T>();
-        Primitive("Look", go.Transform, kind, new Vector3(0f, scale.Y / 2f, 0f), scale, color);
+        Primitives.Create("Look", go.Transform, kind, new Vector3(0f, scale.Y / 2f, 0f), scale, color);
         return go;
     }
 
@@ -209,8 +198,8 @@ public static class GameplayScene
         go.Transform.SetParent(parent, false);
         go.Transform.LocalScale = new Vector3(SpawnObject.PooledScale);
         var o = go.AddComponent<T>();
-        o.spriteRenderer = Primitive("Look", go.Transform, kind, new Vector3(0f, 0.5f, 0f), Vector3.One, Color.White).GetComponent<PrimitiveRenderer>();
-        var shadow = Primitive("Shadow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0f, 0f, 0f, 0.45f)).GetComponent<PrimitiveRenderer>()!;
+        o.spriteRenderer = Primitives.Create("Look", go.Transform, kind, new Vector3(0f, 0.5f, 0f), Vector3.One, Color.White).GetComponent<PrimitiveRenderer>();
+        var shadow = Primitives.Create("Shadow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0f, 0f, 0f, 0.45f)).GetComponent<PrimitiveRenderer>()!;
         shadow.Visible = false;
         o.shadowSprite = shadow;
         return go;
@@ -221,9 +210,9 @@ public static class GameplayScene
         var go = new GameObject("Powerup");
         go.Transform.SetParent(parent, false);
         var p = go.AddComponent<Powerup>();
-        var core = Primitive("Orb", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.6f), new Color(0.5f, 1f, 0.6f)).GetComponent<PrimitiveRenderer>();
-        var halo = Primitive("Halo", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f), new Color(0.5f, 1f, 0.6f, 0.3f)).GetComponent<PrimitiveRenderer>();
-        var glow = Primitive("Glow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0.5f, 1f, 0.6f, 0.35f)).GetComponent<PrimitiveRenderer>();
+        var core = Primitives.Create("Orb", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.6f), new Color(0.5f, 1f, 0.6f)).GetComponent<PrimitiveRenderer>();
+        var halo = Primitives.Create("Halo", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f), new Color(0.5f, 1f, 0.6f, 0.3f)).GetComponent<PrimitiveRenderer>();
+        var glow = Primitives.Create("Glow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0.5f, 1f, 0.6f, 0.35f)).GetComponent<PrimitiveRenderer>();
         p.spriteRenderer = core;
         var colours = go.AddComponent<PowerUpColorChange>();
         // Normal, hard, normal already collected, hard already collected.
@@ -346,8 +335,8 @@ public static class GameplayScene
         var display = ritual.AddComponent<ScoreDisplay>();
         Text Line(string name, string caption, float y, float size = 26)
         {
-            UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 40)), caption, 24, Ink, TextAnchor.MiddleLeft);
-            return UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 40)), "0", size, Ink, TextAnchor.MiddleRight);
+            UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 40)), caption, 24, Ink, TextAlignment.MiddleLeft);
+            return UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 40)), "0", size, Ink, TextAlignment.MiddleRight);
         }
         display.levelNumber = UiBuild.Label(UiBuild.At("LevelNumber", root, new Vector2(0.5f, 0.92f), new Vector2(480, 50)), "", 34, Ink);
         display.levelName = UiBuild.Label(UiBuild.At("LevelName", root, new Vector2(0.5f, 0.87f), new Vector2(480, 40)), "", 24, Ink);

@@ -3,6 +3,7 @@ using Quvarel.Core.Widgets;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Scenes;
@@ -89,7 +90,7 @@ internal static class MenuUi
     }
 
     public static Text Label(RectTransform parent, string name, float x, float y, float w, float h, string value, float size, Color color,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
+        TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         var text = Place(parent, name, x, y, w, h).GameObject.AddComponent<Text>();
         text.Value = value;

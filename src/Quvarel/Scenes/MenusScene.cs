@@ -12,6 +12,7 @@ using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 using static Quvarel.Scenes.MenuUi;
 using MenuComponent = Quvarel.Core.Menu.Menu;
@@ -601,7 +602,7 @@ public static class MenusScene
     {
         var row = Place(parent, name, 30, y, 440, 50);
         var background = Boxed(row, MenuArt.RowColor);
-        Label(row, "Label", 18, 0, 320, 50, label, 21, MenuArt.Ink, TextAnchor.MiddleLeft);
+        Label(row, "Label", 18, 0, 320, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft);
         var track = Place(row, "Track", 354, 12, 70, 26);
         Boxed(track, new Color(0.3f, 0.28f, 0.42f)).RaycastTarget = false;
         var on = Boxed(UiBuild.Full("On", track), new Color(0.35f, 0.82f, 0.55f));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Scenes;
@@ -47,7 +48,7 @@ internal static class UiBuild
         return image;
     }
 
-    public static Text Label(RectTransform rect, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static Text Label(RectTransform rect, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         var text = rect.GameObject.AddComponent<Text>();
         text.Value = value;

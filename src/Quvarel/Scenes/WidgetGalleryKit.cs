@@ -36,7 +36,7 @@ internal static class WidgetGalleryKit
         h.ChildForceExpandHeight = false;
         h.ChildControlWidth = false;
         h.ChildControlHeight = false;
-        h.ChildAlignment = TextAnchor.MiddleLeft;
+        h.ChildAlignment = TextAlignment.MiddleLeft;
         return r;
     }
 
@@ -50,7 +50,7 @@ internal static class WidgetGalleryKit
     }
 
     public static Text Label(Transform parent, string name, string text, float size, Color color, Vector2 box,
-        TextAnchor alignment = TextAnchor.MiddleLeft, FontStyle style = FontStyle.Normal)
+        TextAlignment alignment = TextAlignment.MiddleLeft, FontStyle style = FontStyle.Normal)
     {
         var t = Rect(parent, name, box).GameObject.AddComponent<Text>();
         t.Value = text;
@@ -62,7 +62,7 @@ internal static class WidgetGalleryKit
     }
 
     /// <summary>A label filling its parent with a margin.</summary>
-    public static Text Fill(Transform parent, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, float margin = 6)
+    public static Text Fill(Transform parent, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, float margin = 6)
     {
         var r = RectTransform.Create("Label", parent);
         r.Stretch(margin, 0, margin, 0);

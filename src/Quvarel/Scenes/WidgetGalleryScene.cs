@@ -32,7 +32,7 @@ public static class WidgetGalleryScene
         background.Texture = WidgetGalleryArt.Gradient(new Color(0.2f, 0.12f, 0.4f), new Color(0.05f, 0.05f, 0.12f));
 
         Label(canvasRect, "Title", "<b>Widget Gallery</b>  <size=22><color=#ffb070>Quvarel interface kit</color></size>", 44, Paper,
-            new Vector2(760, 70), TextAnchor.MiddleCenter).RectTransform.Set(new(0, 1), new(1, 1), new(20, -80), new(-20, -10));
+            new Vector2(760, 70), TextAlignment.MiddleCenter).RectTransform.Set(new(0, 1), new(1, 1), new(20, -80), new(-20, -10));
 
         // The page scrolls; everything sits in one column laid out top to bottom.
         var viewport = Panel(canvasRect, "Page", Vector2.Zero, new Color(1, 1, 1, 0.04f));
@@ -143,10 +143,10 @@ public static class WidgetGalleryScene
     {
         var box = Panel(row, name, new Vector2(330, 60), Paper, rounded);
         var field = box.GameObject.AddComponent<InputField>();
-        var hint = Fill(box.RectTransform, placeholder, 26, new Color(0.5f, 0.5f, 0.6f), TextAnchor.MiddleLeft, 16);
+        var hint = Fill(box.RectTransform, placeholder, 26, new Color(0.5f, 0.5f, 0.6f), TextAlignment.MiddleLeft, 16);
         hint.Style = FontStyle.Italic;
         field.Placeholder = hint;
-        field.TextComponent = Fill(box.RectTransform, "", 26, Ink, TextAnchor.MiddleLeft, 16);
+        field.TextComponent = Fill(box.RectTransform, "", 26, Ink, TextAlignment.MiddleLeft, 16);
         field.ContentType = type;
         field.CharacterLimit = 24;
         field.SetTextWithoutNotify(value);
@@ -197,12 +197,12 @@ public static class WidgetGalleryScene
             var line = lang.RightToLeft
                 ? $"{text}  <color=#ffb070>{RtlFixer.Fix(lang.NativeName)}</color>"
                 : $"<color=#ffb070>{lang.NativeName}</color>  {text}";
-            var t = Label(block, lang.Code, line, 26, Paper, Vector2.Zero, lang.RightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
+            var t = Label(block, lang.Code, line, 26, Paper, Vector2.Zero, lang.RightToLeft ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft);
             t.HorizontalOverflow = TextWrapMode.Overflow;
         }
         var rich = Label(block, "Rich", "<b>bold</b> <i>italic</i> <color=#7fe0ff>colour</color> <size=34>big</size>", 26, Paper, Vector2.Zero);
         rich.HorizontalOverflow = TextWrapMode.Overflow;
-        Label(block, "Wrapped", "A long line wraps at word ends inside its box.", 17, new Color(0.8f, 0.8f, 0.9f), Vector2.Zero, TextAnchor.UpperLeft);
+        Label(block, "Wrapped", "A long line wraps at word ends inside its box.", 17, new Color(0.8f, 0.8f, 0.9f), Vector2.Zero, TextAlignment.UpperLeft);
     }
 
     private static void Animated(RectTransform content, SpriteAtlas atlas, Sprite rounded)
@@ -219,7 +219,7 @@ public static class WidgetGalleryScene
         var badge = Panel(panel.RectTransform, "Badge", new Vector2(120, 44), Mint, rounded);
         badge.RectTransform.AnchoredPosition = new Vector2(60, 28);
         Fill(badge.RectTransform, "NEW", 24, Ink).Style = FontStyle.Bold;
-        var counter = Label(panel.RectTransform, "Counter", "", 20, Paper, new Vector2(170, 30), TextAnchor.MiddleCenter);
+        var counter = Label(panel.RectTransform, "Counter", "", 20, Paper, new Vector2(170, 30), TextAlignment.MiddleCenter);
         counter.RectTransform.AnchoredPosition = new Vector2(60, -30);
 
         var events = panel.GameObject.AddComponent<WidgetGalleryPanel>();
@@ -264,7 +264,7 @@ public static class WidgetGalleryScene
         {
             var item = Panel(rows, "Row " + i, new Vector2(0, 0), i % 2 == 0 ? new Color(1, 1, 1, 0.16f) : new Color(1, 1, 1, 0.08f), rounded);
             item.GameObject.AddComponent<LayoutElement>().PreferredHeight = 36;
-            Fill(item.RectTransform, "Track " + i, 22, Paper, TextAnchor.MiddleLeft, 12);
+            Fill(item.RectTransform, "Track " + i, 22, Paper, TextAlignment.MiddleLeft, 12);
         }
         list.VerticalNormalizedPosition = 1f;
 
@@ -272,7 +272,7 @@ public static class WidgetGalleryScene
         var g = swatches.GameObject.AddComponent<GridLayoutGroup>();
         g.CellSize = new Vector2(44, 44);
         g.Spacing = new Vector2(6, 6);
-        g.ChildAlignment = TextAnchor.MiddleCenter;
+        g.ChildAlignment = TextAlignment.MiddleCenter;
         for (var i = 0; i < 9; i++)
             Panel(swatches, "Swatch " + i, Vector2.Zero, Color.Lerp(Accent, Sky, i / 8f), atlas.GetSprite(WidgetGalleryArt.Circle), ImageType.Simple);
 
@@ -284,7 +284,7 @@ public static class WidgetGalleryScene
         oc.TargetTexture = target;
         oc.SortingOrder = -10;
         Panel(offscreen, "Back", new Vector2(256, 160), new Color(0.1f, 0.3f, 0.3f), rounded).RectTransform.Stretch();
-        Label(offscreen, "Caption", "render\ntarget", 34, Paper, new Vector2(240, 140), TextAnchor.MiddleCenter);
+        Label(offscreen, "Caption", "render\ntarget", 34, Paper, new Vector2(240, 140), TextAlignment.MiddleCenter);
         var shown = Rect(row, "Target", new Vector2(256, 160)).GameObject.AddComponent<RawImage>();
         shown.Texture = target.Texture;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Platform.Tests.Ui;
@@ -61,7 +62,7 @@ public sealed class LayoutGroupTests : UiFixture
         var row = Panel(canvas.Transform, "row", new(400, 50));
         var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         group.ChildForceExpandWidth = false;
-        group.ChildAlignment = TextAnchor.MiddleCenter;
+        group.ChildAlignment = TextAlignment.MiddleCenter;
         var a = Child(row, "a", prefW: 100, flexW: 1);
         var b = Child(row, "b", prefW: 100);
         Frame();

@@ -11,7 +11,7 @@ using Text = Quvarel.Platform.Ui.Text;
 [Collection(UiCollection.Name)]
 public sealed class TextWidgetTests : UiFixture
 {
-    private static Text Label(string value, Vector2 size, TextAnchor alignment = TextAnchor.UpperLeft)
+    private static Text Label(string value, Vector2 size, TextAlignment alignment = TextAlignment.UpperLeft)
     {
         var canvas = MakeCanvas();
         var t = Panel(canvas.Transform, "label", size).GameObject.AddComponent<Text>();
@@ -22,10 +22,10 @@ public sealed class TextWidgetTests : UiFixture
     }
 
     [Theory]
-    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
-    [InlineData(TextAnchor.UpperCenter, 11.75f, 0f)]
-    [InlineData(TextAnchor.LowerRight, 23.5f, 80f)]
-    public void The_label_wraps_and_aligns_in_its_rectangle(TextAnchor alignment, float secondLineX, float firstLineTop)
+    [InlineData(TextAlignment.UpperLeft, 0f, 0f)]
+    [InlineData(TextAlignment.UpperCenter, 11.75f, 0f)]
+    [InlineData(TextAlignment.LowerRight, 23.5f, 80f)]
+    public void The_label_wraps_and_aligns_in_its_rectangle(TextAlignment alignment, float secondLineX, float firstLineTop)
     {
         var t = Label("aaa bbb ccc", new Vector2(40, 100), alignment);
         var lines = t.GetLayout().Lines;
@@ -86,7 +86,7 @@ public sealed class TextWidgetTests : UiFixture
 
         // An empty label still has a caret place, where its alignment puts text.
         t.Value = "";
-        t.Alignment = TextAnchor.MiddleCenter;
+        t.Alignment = TextAlignment.MiddleCenter;
         var (p, height) = t.GetCaret(0);
         Assert.Equal(new Vector2(50, 45), p);
         Assert.Equal(10f, height, 3);

@@ -5,6 +5,7 @@ using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Tests.Menu;
@@ -44,22 +45,22 @@ public sealed class SmallComponentTests : MenuFixture
     public void Right_to_left_languages_right_align_left_aligned_texts_only()
     {
         Assert.True(LocalizationService.Instance.SetLanguage("Arabic", save: false));
-        Text Label(TextAnchor a)
+        Text Label(TextAlignment a)
         {
             var t = RectTransform.Create("t").GameObject.AddComponent<Text>();
             t.Alignment = a;
             return t;
         }
-        var upperLeft = Label(TextAnchor.UpperLeft);
-        var centre = Label(TextAnchor.MiddleCenter);
-        var lowerLeft = Label(TextAnchor.LowerLeft);
+        var upperLeft = Label(TextAlignment.UpperLeft);
+        var centre = Label(TextAlignment.MiddleCenter);
+        var lowerLeft = Label(TextAlignment.LowerLeft);
         new GameObject("fix").AddComponent<ArabicFix>().targets = [upperLeft, centre, lowerLeft];
         var hidden = new GameObject("hidden");
         hidden.AddComponent<DisableForLanguage>().languagesToDisable = ["ja", "AR"];
         var android = new GameObject("android");
         android.AddComponent<DisableForPlatform>().platformToDisable = "iOS";
         Frames(1);
-        Assert.Equal([TextAnchor.UpperRight, TextAnchor.MiddleCenter, TextAnchor.LowerRight], new[] { upperLeft.Alignment, centre.Alignment, lowerLeft.Alignment });
+        Assert.Equal([TextAlignment.UpperRight, TextAlignment.MiddleCenter, TextAlignment.LowerRight], new[] { upperLeft.Alignment, centre.Alignment, lowerLeft.Alignment });
         Assert.False(hidden.ActiveSelf);
         Assert.True(android.ActiveSelf);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Quvarel.Platform.Services.GameServices;
@@ -291,6 +292,25 @@ public static class PlayerPrefsSerializer
         }
     }
 
+    /// <summary>One number from the other copy under its key's rule; a key only the other copy has is taken unless rejected.</summary>
+    private static void MergeNumber<T>(Dictionary<string, T> into, string key, T v, SaveDataMergePreference.Order c, bool copyWins)
+        where T : INumber<T>
+    {
+        if (!into.TryGetValue(key, out var local))
+        {
+            if (c != SaveDataMergePreference.Order.RejectOther) into[key] = v;
+            return;
+        }
+        into[key] = c switch
+        {
+            SaveDataMergePreference.Order.Max => T.Max(local, v),
+            SaveDataMergePreference.Order.Min => T.Min(local, v),
+            SaveDataMergePreference.Order.RejectOther => local,
+            SaveDataMergePreference.Order.Undefined => copyWins ? v : local,
+            _ => v,
+        };
+    }
+
     /// <summary>Merges another copy of the save under the merge rules, then re-reads the currencies and marks the save changed.</summary>
     public static void Merge(SaveData? other)
     {
@@ -307,19 +327,7 @@ public static class PlayerPrefsSerializer
         {
             var c = prefs.GetPreference(key);
             if (c == SaveDataMergePreference.Order.MergeOnce && mergedBefore) continue;
-            if (!d.dataFloat.TryGetValue(key, out var local))
-            {
-                if (c != SaveDataMergePreference.Order.RejectOther) d.dataFloat[key] = v;
-                continue;
-            }
-            d.dataFloat[key] = c switch
-            {
-                SaveDataMergePreference.Order.Max => Math.Max(local, v),
-                SaveDataMergePreference.Order.Min => Math.Min(local, v),
-                SaveDataMergePreference.Order.RejectOther => local,
-                SaveDataMergePreference.Order.Undefined => copyWins ? v : local,
-                _ => v,
-            };
+            MergeNumber(d.dataFloat, key, v, c, copyWins);
         }
 
         foreach (var (key, v) in other.dataInt)
@@ -332,19 +340,7 @@ public static class PlayerPrefsSerializer
                 if (recordsTaken.Contains(scoreKey)) d.dataInt[key] = v;
                 continue;
             }
-            if (!d.dataInt.TryGetValue(key, out var local))
-            {
-                if (c != SaveDataMergePreference.Order.RejectOther) d.dataInt[key] = v;
-                continue;
-            }
-            d.dataInt[key] = c switch
-            {
-                SaveDataMergePreference.Order.Max => Math.Max(local, v),
-                SaveDataMergePreference.Order.Min => Math.Min(local, v),
-                SaveDataMergePreference.Order.RejectOther => local,
-                SaveDataMergePreference.Order.Undefined => copyWins ? v : local,
-                _ => v,
-            };
+            MergeNumber(d.dataInt, key, v, c, copyWins);
         }
 
         foreach (var (key, v) in other.dataString)

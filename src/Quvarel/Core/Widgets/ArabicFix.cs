@@ -1,5 +1,6 @@
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Core.Widgets;
@@ -20,9 +21,9 @@ public sealed class ArabicFix : Behaviour
             if (t == null) continue;
             t.Alignment = t.Alignment switch
             {
-                TextAnchor.UpperLeft => TextAnchor.UpperRight,
-                TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
-                TextAnchor.LowerLeft => TextAnchor.LowerRight,
+                TextAlignment.UpperLeft => TextAlignment.UpperRight,
+                TextAlignment.MiddleLeft => TextAlignment.MiddleRight,
+                TextAlignment.LowerLeft => TextAlignment.LowerRight,
                 var other => other,
             };
         }

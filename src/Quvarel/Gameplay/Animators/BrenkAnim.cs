@@ -10,7 +10,7 @@ namespace Quvarel.Gameplay.Animators;
 /// The riding pair's animator: Brenk steers, Ilme rides along, warns and reacts. Seven skeleton tracks play at once;
 /// the jump animation's two events bound the level's airborne window.
 /// </summary>
-public class BrenkAnim : CharacterAnimator
+public class BrenkAnim : RidingAnimator
 {
     public enum AnimationTrack
     {
@@ -27,125 +27,68 @@ public class BrenkAnim : CharacterAnimator
 
     public string windAnimationClothes = "";
     public string windAnimationHair = "";
-    public string idleAnimation = "";
-    public string leftBeginAnimation = "";
-    public string leftAnimation = "";
-    public string rightBeginAnimation = "";
-    public string rightAnimation = "";
-    public string[] fallLeftAnimation = [];
-    public string[] fallRightAnimation = [];
-    public string[] hitBackAnimation = [];
-    public string[] hitFrontAnimation = [];
-    public string[] jumpAnimation = [];
-    public string[] blink = [];
-    public string[] faster = [];
-    public string[] showStarL = [];
-    public string[] showStarC = [];
-    public string[] showStarR = [];
-    public string[] warnL = [];
-    public string[] warnF = [];
-    public string[] warnB = [];
-    public string[] warnR = [];
-    public string[] lookAround = [];
-    public string[] lookEachOther = [];
     public string[] ilmeFaster = [];
     public string ilmeReward = "";
     public List<string> preventBlinkIlmeAnims = new();
     public List<string> preventBlinkVettoAnims = new();
 
-    public string jumpEventStart = "Jump start";
-    public string jumpEventEnd = "Jump End";
     public string jumpString = "jump";
     public string hitString = "hit_";
     public string fasterString = "faster";
     public string blinkString = "blink";
     public string fallString = "fall_";
 
-    public string currentAnim = "";
-    public bool jump, hit, fall;
     public float preventBlinkIlmeTime, preventBlinkVettoTime;
-    public bool preventFaster = true;
     public bool shop;
     public bool test;
 
-    private bool _subscribed;
+    public BrenkAnim() : base((int)AnimationTrack.Wind, (int)AnimationTrack.Movement, (int)AnimationTrack.Ilme, (int)AnimationTrack.Extra1) { }
 
-    public bool PreventBlinkIlme => (float)Time.TimeSinceLevelLoad > preventBlinkIlmeTime;
-    public bool PreventBlinkBrenk => (float)Time.TimeSinceLevelLoad > preventBlinkVettoTime;
+    public bool PreventBlinkIlme => LevelTime > preventBlinkIlmeTime;
+    public bool PreventBlinkBrenk => LevelTime > preventBlinkVettoTime;
+
+    protected override string WindClip => windAnimationClothes;
+
+    // The test rig drives the tracks itself.
+    protected override bool RidesAfterReset => !test;
+
+    // No flourish while Ilme is held in another move.
+    protected override bool MayFlourish => base.MayFlourish && PreventBlinkIlme;
 
     protected override void Start()
     {
-        BaseSetup();
-        GameUtilities.characterAnimator = this;
+        StartRiding();
         Instance = this;
-        SetAnimation(AnimationTrack.Wind, windAnimationClothes, true);
-        SetAnimation(AnimationTrack.Movement, idleAnimation, true);
         if (shop) return;
         if (test) preventFaster = false;
         else
         {
-            StartCoroutine(BlinkLoop(false));
-            StartCoroutine(BlinkLoop(true));
+            StartCoroutine(BlinkLoop(() => Blink(false)));
+            StartCoroutine(BlinkLoop(() => Blink(true)));
             StartCoroutine(FasterLoop());
         }
-        if (skeletonAnimation != null && !_subscribed)
-        {
-            skeletonAnimation.EventReached += HandleEvent;
-            skeletonAnimation.AnimationEnded += EndEvent;
-            skeletonAnimation.AnimationStarted += StartEvent;
-            _subscribed = true;
-        }
+        SubscribeToSkeleton();
     }
 
     protected override void OnDestroy()
     {
-        if (skeletonAnimation != null && _subscribed)
-        {
-            skeletonAnimation.EventReached -= HandleEvent;
-            skeletonAnimation.AnimationEnded -= EndEvent;
-            skeletonAnimation.AnimationStarted -= StartEvent;
-            _subscribed = false;
-        }
-        if (GameUtilities.characterAnimator == this) GameUtilities.characterAnimator = null;
+        base.OnDestroy();
         if (Instance == this) Instance = null;
     }
+
+    protected override void Play(int track, string? name, bool loop) => SetAnimation(track, name ?? "", loop);
+
+    protected override void Queue(int track, string? name, bool loop, float delay) => QueueAnimation(track, name ?? "", loop, delay);
 
     public void SetAnimation(AnimationTrack track, string name, bool loop) => SetAnimation((int)track, name, loop);
 
     public void QueueAnimation(AnimationTrack track, string name, bool loop, float delay) => QueueAnimation((int)track, name, loop, delay);
 
-    private void Clear(AnimationTrack track) => skeletonAnimation?.ClearTrack((int)track);
-
-    private IEnumerator BlinkLoop(bool brenk)
-    {
-        while (true)
-        {
-            Blink(brenk);
-            yield return new WaitForSeconds(3.5f + (float)random.NextDouble() * 2f);
-        }
-    }
-
-    private IEnumerator FasterLoop()
-    {
-        while (true)
-        {
-            yield return new WaitForSeconds(8f + (float)random.NextDouble() * 4f);
-            if (currentAnim == idleAnimation) Faster();
-        }
-    }
-
-    public override void Fall(bool left)
-    {
-        fall = true;
-        SetAnimation(AnimationTrack.Movement, RandomElement(left ? fallLeftAnimation : fallRightAnimation) ?? "", false);
-        currentAnim = "";
-    }
+    private void Clear(AnimationTrack track) => ClearTrack((int)track);
 
     public override void Hit(bool front)
     {
-        hit = true;
-        SetAnimation(AnimationTrack.Movement, RandomElement(front ? hitFrontAnimation : hitBackAnimation) ?? "", false);
-        currentAnim = "";
+        base.Hit(front);
         if (test)
         {
             GameUtilities.engine?.PlaySound("Hit" + (front ? "Front" : "Back"));
@@ -153,95 +96,7 @@ public class BrenkAnim : CharacterAnimator
         }
     }
 
-    private IEnumerator DebugHit()
-    {
-        GameUtilities.DebugText("InvulStart", Color.Green, new Vector3(-5f, 4f, 10f));
-        yield return new WaitForSeconds(1f);
-        GameUtilities.DebugText("InvulEnd", Color.Red, new Vector3(-5f, 4f, 10f));
-    }
-
-    public override void Jump()
-    {
-        SetAnimation(AnimationTrack.Movement, RandomElement(jumpAnimation) ?? "", false);
-        QueueAnimation(AnimationTrack.Movement, idleAnimation, true, 0f);
-        jump = true;
-        currentAnim = "";
-    }
-
-    public override void Reset()
-    {
-        fall = jump = hit = false;
-        skeletonAnimation?.ClearTracks();
-        if (!test)
-        {
-            SetAnimation(AnimationTrack.Wind, windAnimationClothes, true);
-            SetAnimation(AnimationTrack.Movement, idleAnimation, true);
-        }
-        preventFaster = true;
-    }
-
-    public override void ShowStar(WarningSide side)
-    {
-        var (sound, list) = side switch
-        {
-            WarningSide.Right => ("ShowStarRight", showStarR),
-            WarningSide.Left => ("ShowStarLeft", showStarL),
-            _ => ("ShowStarCenter", showStarC),
-        };
-        GameUtilities.engine?.PlaySound(sound);
-        SetAnimation(AnimationTrack.Ilme, RandomElement(list) ?? "", false);
-    }
-
-    public override void StartGameplay()
-    {
-        preventFaster = false;
-        Faster();
-    }
-
-    public override void UpdateSpeed(float speed)
-    {
-        if (fall || hit || jump) return;
-        string target, follow = "";
-        if (Math.Abs(speed) <= 0.25f) target = idleAnimation;
-        else if (speed < 0f) (target, follow) = (leftBeginAnimation, leftAnimation);
-        else (target, follow) = (rightBeginAnimation, rightAnimation);
-        if (target == currentAnim) return;
-        SetAnimation(AnimationTrack.Movement, target, true);
-        if (follow.Length > 0) QueueAnimation(AnimationTrack.Movement, follow, true, 0f);
-        currentAnim = target;
-    }
-
-    public override void WarnSide(WarningSide side)
-    {
-        var (sound, list) = side switch
-        {
-            WarningSide.Left => ("WarningLeft", warnL),
-            WarningSide.Right => ("WarningRight", warnR),
-            WarningSide.Back => ("WarningBack", warnB),
-            _ => ("WarningFront", warnF),
-        };
-        GameUtilities.engine?.PlaySound(sound);
-        SetAnimation(AnimationTrack.Ilme, RandomElement(list) ?? "", false);
-    }
-
-    public override void LookEachOther()
-    {
-        GameUtilities.engine?.PlaySound("LookEachother");
-        SetAnimation(AnimationTrack.Extra1, RandomElement(lookEachOther) ?? "", false);
-    }
-
     public override void RewardAnimation() => SetAnimation(AnimationTrack.Ilme, ilmeReward, false);
-
-    public override void Faster()
-    {
-        if (!preventFaster && PreventBlinkIlme)
-        {
-            SetAnimation(AnimationTrack.Movement, RandomElement(faster) ?? "", false);
-            GameUtilities.engine?.PlaySound("Faster");
-            currentAnim = idleAnimation;
-        }
-        QueueAnimation(AnimationTrack.Movement, idleAnimation, true, 0f);
-    }
 
     public override void IlmeIdleAnimation()
     {
@@ -251,8 +106,6 @@ public class BrenkAnim : CharacterAnimator
         else if (r < 75) LookEachOther();
         else IlmeFaster();
     }
-
-    public void LookAround() => SetAnimation(AnimationTrack.Ilme, RandomElement(lookAround) ?? "", false);
 
     public void IlmeFaster() => SetAnimation(AnimationTrack.Ilme, RandomElement(ilmeFaster) ?? "", false);
 
@@ -271,13 +124,13 @@ public class BrenkAnim : CharacterAnimator
 
     public void PreventBlink(bool brenk, float time)
     {
-        if (brenk) preventBlinkVettoTime = (float)Time.TimeSinceLevelLoad + time;
-        else preventBlinkIlmeTime = (float)Time.TimeSinceLevelLoad + time;
+        if (brenk) preventBlinkVettoTime = LevelTime + time;
+        else preventBlinkIlmeTime = LevelTime + time;
     }
 
-    public void StartEvent(int track, string name)
+    public override void StartEvent(int track, string name)
     {
-        var now = (float)Time.TimeSinceLevelLoad;
+        var now = LevelTime;
         if (preventBlinkIlmeAnims.Contains(name)) preventBlinkIlmeTime = now + 1.5f;
         if (preventBlinkVettoAnims.Contains(name)) preventBlinkVettoTime = now + 1.5f;
         if (name == leftBeginAnimation || name == rightBeginAnimation)
@@ -308,18 +161,17 @@ public class BrenkAnim : CharacterAnimator
         SetAnimation(AnimationTrack.Wind, windAnimationClothes, true);
     }
 
-    public void HandleEvent(int track, string name)
+    public override void HandleEvent(int track, string name)
     {
         if (test)
         {
             GameUtilities.DebugText($"[{track}] - {name}", Color.Red, new Vector3(5f, 4f, 10f));
             return;
         }
-        if (name == jumpEventStart) GameUtilities.engine?.JumpHit(true);
-        else if (name == jumpEventEnd) GameUtilities.engine?.JumpHit(false);
+        JumpEvents(name);
     }
 
-    public void EndEvent(int track, string name)
+    public override void EndEvent(int track, string name)
     {
         if (name.StartsWith(jumpString, StringComparison.Ordinal))
         {
@@ -328,9 +180,6 @@ public class BrenkAnim : CharacterAnimator
         }
         if (name.StartsWith(hitString, StringComparison.Ordinal)) hit = false;
         if (test && name.StartsWith(fallString, StringComparison.Ordinal)) fall = false;
-        if (name.StartsWith(blinkString, StringComparison.Ordinal)) return;
-        if (track != (int)AnimationTrack.Movement || name.StartsWith(fasterString, StringComparison.Ordinal)
-            || name.StartsWith(jumpString, StringComparison.Ordinal))
-            ResetSetup();
+        SetupPoseAfter(track, name, blinkString, fasterString, jumpString);
     }
 }

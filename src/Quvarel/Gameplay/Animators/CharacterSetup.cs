@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quvarel.Core;
+using Quvarel.Gameplay.Visuals;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
 
@@ -20,8 +21,8 @@ public static class CharacterSetup
         var root = new GameObject("Character " + (key.Length > 0 ? key : "vetto"));
         if (parent != null) root.Transform.SetParent(parent, false);
         var skeleton = root.AddComponent<SkeletonAnimation>();
-        var body = Part(root.Transform, "Body", PrimitiveKind.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 0.6f, 0.3f), new Color(0.2f, 0.45f, 0.9f));
-        var head = Part(body.Transform, "Head", PrimitiveKind.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(0.35f, 0.35f, 0.35f), new Color(0.95f, 0.8f, 0.65f));
+        var body = Primitives.Create("Body", root.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 0.6f, 0.3f), new Color(0.2f, 0.45f, 0.9f));
+        var head = Primitives.Create("Head", body.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(0.35f, 0.35f, 0.35f), new Color(0.95f, 0.8f, 0.65f));
         var pose = root.AddComponent<CharacterPose>();
         pose.skeleton = skeleton;
         pose.body = body.Transform;
@@ -36,7 +37,7 @@ public static class CharacterSetup
                 break;
             case "robot":
                 animator = Rider(root.AddComponent<TolviAnimator>(), skeleton);
-                var screen = Part(body.Transform, "Display", PrimitiveKind.Quad, new Vector3(0f, 0.1f, -0.16f), new Vector3(0.3f, 0.25f, 1f), new Color(0.1f, 0.9f, 0.7f));
+                var screen = Primitives.Create("Display", body.Transform, PrimitiveKind.Quad, new Vector3(0f, 0.1f, -0.16f), new Vector3(0.3f, 0.25f, 1f), new Color(0.1f, 0.9f, 0.7f));
                 ((TolviAnimator)animator).musicVisualizer = screen.GetComponent<PrimitiveRenderer>();
                 pose.blinkTrack = (int)RiderTrack.Blink;
                 break;
@@ -46,7 +47,7 @@ public static class CharacterSetup
                 break;
             default:
                 if (key.Length > 0 && key != "vetto" && key != "ilme") Logger.LogWarning("Unknown character " + key + ", riding pair used");
-                Part(body.Transform, "Ilme", PrimitiveKind.Sphere, new Vector3(0f, 0.3f, 0.3f), new Vector3(0.3f, 0.3f, 0.3f), new Color(0.95f, 0.5f, 0.6f));
+                Primitives.Create("Ilme", body.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.3f, 0.3f), new Vector3(0.3f, 0.3f, 0.3f), new Color(0.95f, 0.5f, 0.6f));
                 animator = Pair(root, skeleton);
                 pose.blinkTrack = (int)BrenkAnim.AnimationTrack.BlinkBrenk;
                 break;
@@ -55,36 +56,20 @@ public static class CharacterSetup
         return animator;
     }
 
-    private static GameObject Part(Transform parent, string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<PrimitiveRenderer>();
-        r.Kind = kind;
-        r.Color = color;
-        return go;
-    }
-
     private static SkeletonClip Jump(string name) => new(name, JumpDuration, (0.1f, "Jump start"), (0.5f, "Jump End"));
 
-    private static BrenkAnim Pair(GameObject root, SkeletonAnimation s)
+    /// <summary>The clips and names both riding designs share: idle, leaning, falls, hits, jumps, stars, warnings and looks.</summary>
+    private static T Riding<T>(T a, SkeletonAnimation s) where T : RidingAnimator
     {
         s.AddClips(
         [
-            new("wind_clothes", 1f), new("wind_hair", 1.2f), new("idle", 1f),
-            new("left_begin", 0.25f), new("left", 1f), new("right_begin", 0.25f), new("right", 1f),
+            new("idle", 1f), new("left_begin", 0.25f), new("left", 1f), new("right_begin", 0.25f), new("right", 1f),
             new("fall_left", 1f), new("fall_right", 1f), new("hit_back", 0.5f), new("hit_front", 0.5f),
-            Jump("jump_a"), Jump("jump_b"), new("blink_ilme", 0.2f), new("blink_brenk", 0.2f),
-            new("faster_a", 1f), new("faster_b", 1f),
+            Jump("jump_a"), Jump("jump_b"),
             new("star_left", 0.8f), new("star_center", 0.8f), new("star_right", 0.8f),
             new("warn_left", 0.8f), new("warn_front", 0.8f), new("warn_back", 0.8f), new("warn_right", 0.8f),
-            new("look_around", 1.5f), new("look_each_other", 1.5f), new("ilme_faster", 1f), new("ilme_reward", 1.2f),
+            new("look_around", 1.5f), new("look_each_other", 1.5f),
         ]);
-        var a = root.AddComponent<BrenkAnim>();
-        a.windAnimationClothes = "wind_clothes";
-        a.windAnimationHair = "wind_hair";
         a.idleAnimation = "idle";
         a.leftBeginAnimation = "left_begin";
         a.leftAnimation = "left";
@@ -95,8 +80,6 @@ public static class CharacterSetup
         a.hitBackAnimation = ["hit_back"];
         a.hitFrontAnimation = ["hit_front"];
         a.jumpAnimation = ["jump_a", "jump_b"];
-        a.blink = ["blink_ilme", "blink_brenk"];
-        a.faster = ["faster_a", "faster_b"];
         a.showStarL = ["star_left"];
         a.showStarC = ["star_center"];
         a.showStarR = ["star_right"];
@@ -106,6 +89,21 @@ public static class CharacterSetup
         a.warnR = ["warn_right"];
         a.lookAround = ["look_around"];
         a.lookEachOther = ["look_each_other"];
+        return a;
+    }
+
+    private static BrenkAnim Pair(GameObject root, SkeletonAnimation s)
+    {
+        s.AddClips(
+        [
+            new("wind_clothes", 1f), new("wind_hair", 1.2f), new("blink_ilme", 0.2f), new("blink_brenk", 0.2f),
+            new("faster_a", 1f), new("faster_b", 1f), new("ilme_faster", 1f), new("ilme_reward", 1.2f),
+        ]);
+        var a = Riding(root.AddComponent<BrenkAnim>(), s);
+        a.windAnimationClothes = "wind_clothes";
+        a.windAnimationHair = "wind_hair";
+        a.blink = ["blink_ilme", "blink_brenk"];
+        a.faster = ["faster_a", "faster_b"];
         a.ilmeFaster = ["ilme_faster"];
         a.ilmeReward = "ilme_reward";
         a.preventBlinkIlmeAnims = ["warn_left", "warn_front", "warn_back", "warn_right", "ilme_reward"];
@@ -117,36 +115,13 @@ public static class CharacterSetup
     {
         s.AddClips(
         [
-            new("wind", 1f), new("idle", 1f), new("left_begin", 0.25f), new("left", 1f), new("right_begin", 0.25f), new("right", 1f),
-            new("fall_left", 1f), new("fall_right", 1f), new("hit_back", 0.5f), new("hit_front", 0.5f),
-            Jump("jump_a"), Jump("jump_b"), new("blink", 0.2f), new("faster", 1f),
-            new("star_left", 0.8f), new("star_center", 0.8f), new("star_right", 0.8f),
-            new("warn_left", 0.8f), new("warn_front", 0.8f), new("warn_back", 0.8f), new("warn_right", 0.8f),
-            new("look_around", 1.5f), new("look_each_other", 1.5f), new("reward", 1.2f),
+            new("wind", 1f), new("blink", 0.2f), new("faster", 1f), new("reward", 1.2f),
             new("scared", 1f), new("level_start", 1.5f), new("level_end", 2f), new("gameover", 2f),
         ]);
+        Riding(a, s);
         a.windAnimation = "wind";
-        a.idleAnimation = "idle";
-        a.leftBeginAnimation = "left_begin";
-        a.leftAnimation = "left";
-        a.rightBeginAnimation = "right_begin";
-        a.rightAnimation = "right";
-        a.fallLeftAnimation = ["fall_left"];
-        a.fallRightAnimation = ["fall_right"];
-        a.hitBackAnimation = ["hit_back"];
-        a.hitFrontAnimation = ["hit_front"];
-        a.jumpAnimation = ["jump_a", "jump_b"];
         a.blink = ["blink"];
         a.faster = ["faster"];
-        a.showStarL = ["star_left"];
-        a.showStarC = ["star_center"];
-        a.showStarR = ["star_right"];
-        a.warnL = ["warn_left"];
-        a.warnF = ["warn_front"];
-        a.warnB = ["warn_back"];
-        a.warnR = ["warn_right"];
-        a.lookAround = ["look_around"];
-        a.lookEachOther = ["look_each_other"];
         a.preventBlinkAnims = ["warn_left", "warn_front", "warn_back", "warn_right"];
         switch (a)
         {

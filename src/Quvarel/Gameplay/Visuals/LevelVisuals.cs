@@ -5,6 +5,7 @@ using Quvarel.Gameplay.Scoring;
 using Quvarel.Gameplay.Stars;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Gameplay.Visuals;
@@ -125,7 +126,7 @@ public static class LevelVisuals
         text.lifeGauge = engine.progressScript?.progressBar?.Transform as RectTransform;
         var label = rect.GameObject.AddComponent<Text>();
         label.FontSize = 26f;
-        label.Alignment = TextAnchor.MiddleCenter;
+        label.Alignment = TextAlignment.MiddleCenter;
         text.gradeLabel = label;
         var line = UiBuild(rect, "LifeLine", new Vector2(0.5f, 0.5f), new Vector2(10f, 15f));
         line.GameObject.AddComponent<Image>().Color = new Color(1f, 0.35f, 0.35f, 0.6f);

@@ -5,26 +5,8 @@ using Track = Quvarel.Gameplay.Animators.BrenkAnim.AnimationTrack;
 
 namespace Quvarel.Tests.Gameplay.Animators;
 
-public sealed class CharacterAnimatorTests : VisualFixture
+public sealed class CharacterAnimatorTests : AnimatorFixture
 {
-    private readonly GameplayEngine _engine;
-    private readonly RecordedSounds _sounds = new();
-
-    public CharacterAnimatorTests()
-    {
-        _engine = IdleEngine();
-        GameUtilities.engine = _engine;
-        GameUtilities.soundFX = _sounds;
-    }
-
-    public override void Dispose()
-    {
-        GameUtilities.engine = null;
-        GameUtilities.soundFX = null;
-        GameUtilities.characterAnimator = null;
-        base.Dispose();
-    }
-
     private (BrenkAnim anim, SkeletonAnimation skel) Pair(bool shop = false, params int[] draws)
     {
         var anim = (BrenkAnim)CharacterSetup.Create("vetto", null);

@@ -6,7 +6,7 @@ using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Tests.Gameplay.Animators;
 
-public sealed class ChaserTests : VisualFixture
+public sealed class ChaserTests : AnimatorFixture
 {
     private sealed class Tint : ILevelTint
     {
@@ -15,26 +15,6 @@ public sealed class ChaserTests : VisualFixture
     }
 
     private static readonly Vector3 Off = new(0, 0, 40), Far = new(0, 0, 20), Near = new(0, 0, 10);
-
-    private readonly GameplayEngine _engine;
-    private readonly RecordedSounds _sounds = new();
-
-    public ChaserTests()
-    {
-        _engine = IdleEngine();
-        GameUtilities.engine = _engine;
-        GameUtilities.soundFX = _sounds;
-    }
-
-    public override void Dispose()
-    {
-        GameUtilities.engine = null;
-        GameUtilities.soundFX = null;
-        GameUtilities.playerObject = null;
-        GameUtilities.movingObstacleContainer = null;
-        Time.TimeScale = 1f;
-        base.Dispose();
-    }
 
     private static GrellAnimator Villain()
     {

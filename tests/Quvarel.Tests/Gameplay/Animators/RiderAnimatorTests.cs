@@ -4,26 +4,8 @@ using Quvarel.Platform.Engine;
 
 namespace Quvarel.Tests.Gameplay.Animators;
 
-public sealed class RiderAnimatorTests : VisualFixture
+public sealed class RiderAnimatorTests : AnimatorFixture
 {
-    private readonly GameplayEngine _engine;
-    private readonly RecordedSounds _sounds = new();
-
-    public RiderAnimatorTests()
-    {
-        _engine = IdleEngine();
-        GameUtilities.engine = _engine;
-        GameUtilities.soundFX = _sounds;
-    }
-
-    public override void Dispose()
-    {
-        GameUtilities.engine = null;
-        GameUtilities.soundFX = null;
-        GameUtilities.characterAnimator = null;
-        base.Dispose();
-    }
-
     private static T Make<T>(string name) where T : CharacterAnimator
     {
         var a = (T)CharacterSetup.Create(name, null);
