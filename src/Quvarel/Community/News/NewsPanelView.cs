@@ -1,3 +1,4 @@
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
@@ -25,7 +26,7 @@ public static class NewsPanelView
         var panel = Place(root, ObjectName, x, y, w, h);
         var news = panel.GameObject.AddComponent<NewsManager>();
         news.newsTitle = Label(frame, "Title", 20, 16, 400, 50, "", 26, MenuArt.Ink);
-        news.newsContent = Label(frame, "Content", 20, 76, 400, 230, "", 18, MenuArt.Dim, TextAnchor.UpperLeft);
+        news.newsContent = Label(frame, "Content", 20, 76, 400, 230, "", 18, MenuArt.Dim, TextAlignment.UpperLeft);
         MenuButton(frame, "LinkButton", 40, 320, 360, 56, T("NEWS_MORE", "More"), news.OpenNewsUri);
         MenuButton(frame, "CloseButton", 40, 388, 360, 56, T("NEWS_CLOSE", "Close"), () => sheet.GameObject.SetActive(false));
 

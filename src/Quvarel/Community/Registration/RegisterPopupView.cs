@@ -1,3 +1,4 @@
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
@@ -28,10 +29,10 @@ public static class RegisterPopupView
         var box = Place(frame, "Input", 40, 130, 360, 56);
         Panel(box, Color.White.WithAlpha(0.9f));
         var field = box.GameObject.AddComponent<InputField>();
-        var hint = Label(box, "Placeholder", 12, 0, 336, 56, T("REGISTER_HINT", "User name"), 22, new Color(0.5f, 0.5f, 0.6f), TextAnchor.MiddleLeft);
+        var hint = Label(box, "Placeholder", 12, 0, 336, 56, T("REGISTER_HINT", "User name"), 22, new Color(0.5f, 0.5f, 0.6f), TextAlignment.MiddleLeft);
         hint.RaycastTarget = false;
         field.Placeholder = hint;
-        var typed = Label(box, "Text", 12, 0, 336, 56, "", 22, new Color(0.1f, 0.1f, 0.15f), TextAnchor.MiddleLeft);
+        var typed = Label(box, "Text", 12, 0, 336, 56, "", 22, new Color(0.1f, 0.1f, 0.15f), TextAlignment.MiddleLeft);
         typed.RaycastTarget = false;
         field.TextComponent = typed;
         field.LineType = InputLineType.SingleLine;

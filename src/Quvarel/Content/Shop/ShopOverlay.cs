@@ -1,3 +1,4 @@
+using Quvarel.Platform.Text;
 using System.Numerics;
 using Quvarel.Core.Popups;
 using Quvarel.Core.Services;
@@ -138,10 +139,10 @@ public static class ShopOverlay
         item.imgItem.Sprite = MenuArt.Disc;
         item.imgItem.Color = MenuArt.Dim.WithAlpha(0.4f);
         item.titleItem = Label(rect, "Title", 104, 10, 220, 30, "", 18, MenuArt.Ink);
-        item.titleItem.Alignment = TextAnchor.MiddleLeft;
+        item.titleItem.Alignment = TextAlignment.MiddleLeft;
         item.gainImage = Place(rect, "GainIcon", 104, 48, 34, 34).GameObject.AddComponent<Image>();
         item.gainText = Label(rect, "Gain", 142, 46, 120, 38, "", 24, MenuArt.Ink);
-        item.gainText.Alignment = TextAnchor.MiddleLeft;
+        item.gainText.Alignment = TextAlignment.MiddleLeft;
         var badge = Place(rect, "FlashBadge", 240, 50, 110, 30);
         Boxed(badge, MenuArt.Accent);
         item.flashText = Label(badge, "Text", 0, 0, 110, 30, "", 15, Color.White);
