@@ -13,5 +13,6 @@ public static class GameScenes
         MenusScene.Register();
         WidgetGalleryScene.Register();
         DebugScene.Register();
+        CharacterSelectionScene.Register();
     }
 }

@@ -20,7 +20,7 @@ public sealed class GameplayLoader : Behaviour
     public MoveChilds? moveScript;
     public Camera? mainCamera;
     /// <summary>Internal names of the playable characters; the index comes from the hand-over or the save.</summary>
-    public List<string> charList = new() { "rider" };
+    public List<string> charList = Content.Characters.CharacterListAsset.Instance.charList.Select(c => c.internalName).ToList();
     public int characterIndex;
 
     protected override void Awake()
@@ -29,7 +29,7 @@ public sealed class GameplayLoader : Behaviour
         var hand = LoadSceneHelper.Instance;
         characterIndex = hand.KeyExists(HandOverKeys.ForceCharacter)
             ? hand.GetData(HandOverKeys.ForceCharacter, 0)
-            : PlayerPrefsSerializer.GetInt("selectedchar", 0);
+            : PlayerPrefsSerializer.GetInt(Content.Characters.CharacterListAsset.SaveKeySelected, 0);
         hand.Remove(HandOverKeys.ForceCharacter);
         if (characterIndex < 0 || characterIndex >= charList.Count) characterIndex = 0;
         InitGameplayUtilities();

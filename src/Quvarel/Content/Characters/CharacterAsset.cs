@@ -1,0 +1,58 @@
+using Quvarel.Core.Save;
+using Quvarel.Gameplay.Animators;
+using Quvarel.Platform.Engine;
+
+namespace Quvarel.Content.Characters;
+
+/// <summary>One playable character of the list: its names, templates and outfit prefix.</summary>
+public sealed class CharacterAsset
+{
+    public string internalName { get; set; } = "";
+    public string localizedName { get; set; } = "";
+    public string assetPath { get; set; } = "";
+    public string previewAssetPath { get; set; } = "";
+    public string ritualAssetPath { get; set; } = "";
+    public string customizationPrefix { get; set; } = "";
+    public string textLoc { get; set; } = "";
+    public string unlockLoc { get; set; } = "";
+
+    public bool HasCustomization => !string.IsNullOrEmpty(customizationPrefix);
+
+    /// <summary>The save key a purchase sets, or null for a character that is never sold.</summary>
+    public static string? UnlockKey(string internalName) => internalName switch
+    {
+        "vetto" or "bear" or "vuvovovez" or "charelectro" or "yellowbot" => "character_" + internalName,
+        _ => null,
+    };
+
+    /// <summary>Whether the outfit menu may store this character as the choice.</summary>
+    public bool IsUnlocked => internalName switch
+    {
+        "porvek" or "ilme" or "vettoilme" or "robot" => true,
+        "bear" or "vuvovovez" or "vetto" => PlayerPrefsSerializer.GetInt(UnlockKey(internalName)!, 0) > 0,
+        _ => false,
+    };
+
+    /// <summary>The in-level character: primitive body and animator, in the current scene.</summary>
+    public GameObject InstantiateCharacter() => CharacterSetup.Create(internalName, null).GameObject;
+
+    /// <summary>The selection screen's preview: the same body, posed by <see cref="CharPreview"/> instead of a level.</summary>
+    public GameObject InstantiatePreview()
+    {
+        var animator = CharacterSetup.Create(internalName, null);
+        // The preview must not register itself as the level's character.
+        animator.Enabled = false;
+        var preview = animator.GameObject.AddComponent<CharPreview>();
+        preview.skeletonAnimation = animator.skeletonAnimation;
+        preview.anims = animator.skeletonAnimation != null && animator.skeletonAnimation.HasAnimation("idle") ? ["idle"] : [];
+        return animator.GameObject;
+    }
+
+    /// <summary>The end-of-level ritual stand-in: the character's body alone.</summary>
+    public GameObject InstantiateRitual()
+    {
+        var animator = CharacterSetup.Create(internalName, null);
+        animator.Enabled = false;
+        return animator.GameObject;
+    }
+}

@@ -1,0 +1,199 @@
+using Quvarel.Content.Shop;
+using Quvarel.Core;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Ui;
+using CurrencyValue = Quvarel.Content.CurrencyManager.CurrencyValue;
+
+namespace Quvarel.Content.Characters;
+
+/// <summary>Shows one character at a time, says whether it can be ridden, sells it when it has a price and stores the choice.</summary>
+public sealed class CharacterSelection : Behaviour
+{
+    public enum ButtonMode { Ok, Lock, BuySoft }
+
+    public Transform? previewWindow;
+    public GameObject? lockPopup;
+    public CharacterListAsset charList = CharacterListAsset.Instance;
+    public CharacterAsset? selectedChar;
+    public int selectedCharId;
+    public GameObject? previewObject;
+    public GameObject? customizeButton;
+    public GameObject? titleKORB;
+    public Text? titleText;
+    public Button? titleButton;
+    public GameObject? okButton;
+    public GameObject? lockButton;
+    public CurrencyButton? buySoftButton;
+    public Text? lockedText;
+    public GameObject? tolviButton;
+    /// <summary>Where the prices come from; the global configuration when not set.</summary>
+    public ConfigManager? config;
+
+    public ButtonMode Mode { get; private set; }
+
+    private ConfigManager? Config => config ?? GlobalScript.Instance?.configManager;
+
+    protected override void OnEnable()
+    {
+        tolviButton?.SetActive(Config?.IsOn("TOLVI_AVAILABLE") == true);
+        previewWindow?.GameObject.SetActive(true);
+        selectedCharId = charList.CurrentCharacterId;
+        selectedChar = charList.charList[selectedCharId];
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        if (previewObject == null) return;
+        previewWindow?.GameObject.SetActive(false);
+        GameObject.Destroy(previewObject);
+        previewObject = null;
+    }
+
+    public void ChangeCharacter(int id)
+    {
+        if (id == selectedCharId && previewObject != null) return;
+        if (id < 0 || id >= charList.charList.Length)
+        {
+            Logger.LogWarning("No character " + id + " in the list");
+            return;
+        }
+        selectedCharId = id;
+        selectedChar = charList.charList[id];
+        Show();
+    }
+
+    /// <summary>The neighbour in the list, wrapping at both ends (the screen's arrows).</summary>
+    public void Step(int delta)
+    {
+        var n = charList.charList.Length;
+        ChangeCharacter(((selectedCharId + delta) % n + n) % n);
+    }
+
+    public void SetCharacter()
+    {
+        PlayerPrefsSerializer.SetInt(CharacterListAsset.SaveKeySelected, selectedCharId);
+        PlayerPrefsSerializer.Save();
+    }
+
+    public void Customize()
+    {
+        var c = selectedChar!;
+        if (c.IsUnlocked) SetCharacter();
+        if (!c.HasCustomization) return;
+        var hand = LoadSceneHelper.Instance;
+        string scene;
+        switch (c.internalName)
+        {
+            case "vettoilme" or "vetto":
+                hand.Add("ForceVetto", true);
+                scene = "VettoAdventure";
+                break;
+            case "ilme":
+                hand.Add("ForceIlme", true);
+                scene = "VettoAdventure";
+                break;
+            case "robot":
+                scene = "JapanAdventure";
+                break;
+            default:
+                scene = "";
+                break;
+        }
+        if (scene.Length > 0)
+        {
+            hand.Add("ShowCusto", true);
+            ScreenFade.Instance?.FadeIn(1f, scene);
+        }
+        hand.Add("EndCustoScene", SceneManager.GetActiveScene().Name);
+    }
+
+    /// <summary>Run by the priced button once the price is paid.</summary>
+    public void UnlockLastChoiceSoftBuy()
+    {
+        var c = selectedChar!;
+        if (c.internalName != "porvek")
+        {
+            var key = CharacterAsset.UnlockKey(c.internalName);
+            if (key != null) PlayerPrefsSerializer.SetInt(key, 1);
+            PlayerPrefsSerializer.Save();
+        }
+        SetCharacter();
+        Show();
+    }
+
+    public void LockPopup()
+    {
+        lockPopup?.SetActive(true);
+        if (lockedText != null && selectedChar != null) lockedText.Value = Terms.Get(selectedChar.unlockLoc, selectedChar.unlockLoc);
+    }
+
+    public void SwitchButton(ButtonMode mode)
+    {
+        Mode = mode;
+        okButton?.SetActive(mode == ButtonMode.Ok);
+        lockButton?.SetActive(mode == ButtonMode.Lock);
+        buySoftButton?.GameObject.SetActive(mode == ButtonMode.BuySoft);
+    }
+
+    private void Show()
+    {
+        var c = selectedChar!;
+        if (previewObject != null) GameObject.Destroy(previewObject);
+        previewObject = c.InstantiatePreview();
+        if (previewWindow != null) previewObject.Transform.SetParent(previewWindow, false);
+        customizeButton?.SetActive(c.HasCustomization);
+        if (c.textLoc.Length > 0)
+        {
+            titleKORB?.SetActive(true);
+            if (titleText != null) titleText.Value = Terms.Get(c.textLoc, " ");
+            if (titleButton != null) titleButton.Enabled = c.internalName == "porvek";
+        }
+        else
+        {
+            titleKORB?.SetActive(false);
+            if (titleButton != null) titleButton.Enabled = false;
+        }
+        var key = CharacterAsset.UnlockKey(c.internalName);
+        if (key == null || PlayerPrefsSerializer.GetInt(key, 0) > 0) SwitchButton(ButtonMode.Ok);
+        else ShowPrice(c);
+    }
+
+    private void ShowPrice(CharacterAsset c)
+    {
+        var name = c.internalName.ToUpperInvariant();
+        string costKey = "CHARACTER_" + name + "_COST", typeKey = "CHARACTER_" + name + "_TYPE";
+        var cfg = Config;
+        if (cfg == null || !cfg.HasKey(costKey) || !cfg.HasKey(typeKey))
+        {
+            SwitchButton(ButtonMode.Lock);
+            return;
+        }
+        SwitchButton(ButtonMode.BuySoft);
+        if (buySoftButton == null) return;
+        var amount = cfg.GetInt(costKey, -1);
+        CurrencyManager.Currency kind;
+        try
+        {
+            kind = ConfigManager.Parse(cfg.GetString(typeKey, ""));
+        }
+        catch (FormatException e)
+        {
+            // A bad price must never make the character free or sell it for the wrong currency.
+            Logger.LogError("Character " + c.internalName + ": " + e.Message);
+            SwitchButton(ButtonMode.Lock);
+            return;
+        }
+        if (amount < 0)
+        {
+            Logger.LogError("Character " + c.internalName + ": price \"" + cfg.GetString(costKey, "") + "\" is not a whole number");
+            SwitchButton(ButtonMode.Lock);
+            return;
+        }
+        buySoftButton.cost = new CurrencyValue(amount, kind);
+        buySoftButton.RefreshDisplay();
+    }
+}

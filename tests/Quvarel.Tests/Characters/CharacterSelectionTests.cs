@@ -1,0 +1,141 @@
+using Quvarel.Content.Characters;
+using Quvarel.Core.Save;
+using Quvarel.Gameplay.Core;
+using Quvarel.Platform.Engine;
+using Quvarel.Scenes;
+using Quvarel.Tests.Menu;
+using Currency = Quvarel.Content.CurrencyManager.Currency;
+
+namespace Quvarel.Tests.Characters;
+
+/// <summary>The character screen opened on its own: browsing, locks, purchases and the stored choice.</summary>
+public sealed class CharacterSelectionTests : MenuFixture
+{
+    private static CharacterSelection Open()
+    {
+        SceneManager.LoadSceneNow(CharacterSelectionScene.Name);
+        Frames(5);
+        return GameObject.FindObjectOfType<CharacterSelection>()!;
+    }
+
+    private static int IndexOf(CharacterSelection s, string name) => Array.FindIndex(s.charList.charList, c => c.internalName == name);
+
+    private static void Price(string name, object cost, string type)
+    {
+        Global.configManager!.dataConfig["CHARACTER_" + name + "_COST"] = cost;
+        Global.configManager!.dataConfig["CHARACTER_" + name + "_TYPE"] = type;
+    }
+
+    [Fact]
+    public void A_fresh_save_shows_the_first_character_and_the_arrows_browse_with_wrap_around()
+    {
+        var s = Open();
+        Assert.Equal(0, s.selectedCharId);
+        Assert.Equal("vettoilme", s.selectedChar!.internalName);
+        Assert.True(Shown(CharacterSelectionScene.Names.Ok));
+        var first = s.previewObject;
+        Assert.NotNull(first);
+
+        s.ChangeCharacter(0);
+        Assert.Same(first, s.previewObject);
+
+        Tap(CharacterSelectionScene.Names.Previous);
+        Assert.Equal(s.charList.charList.Length - 1, s.selectedCharId);
+        Tap(CharacterSelectionScene.Names.Next);
+        Tap(CharacterSelectionScene.Names.Next);
+        Assert.Equal(1, s.selectedCharId);
+        Frames(2);
+        Assert.Single(GameObject.FindObjectsOfType<CharPreview>());
+    }
+
+    [Theory]
+    [InlineData("porvek", false, CharacterSelection.ButtonMode.Ok)]
+    [InlineData("ilme", false, CharacterSelection.ButtonMode.Ok)]
+    [InlineData("robot", false, CharacterSelection.ButtonMode.Ok)]
+    [InlineData("bear", false, CharacterSelection.ButtonMode.Lock)]
+    [InlineData("bear", true, CharacterSelection.ButtonMode.BuySoft)]
+    [InlineData("yellowbot", true, CharacterSelection.ButtonMode.BuySoft)]
+    public void Each_character_shows_ride_lock_or_buy(string name, bool priced, CharacterSelection.ButtonMode mode)
+    {
+        var s = Open();
+        if (priced) Price(name.ToUpperInvariant(), 300, "ORB");
+        s.ChangeCharacter(IndexOf(s, name));
+        Assert.Equal(mode, s.Mode);
+        Assert.Equal(mode == CharacterSelection.ButtonMode.BuySoft, Shown(CharacterSelectionScene.Names.Buy));
+        Assert.Equal(mode == CharacterSelection.ButtonMode.Lock, Shown(CharacterSelectionScene.Names.Lock));
+        if (priced) Assert.Equal(300, s.buySoftButton!.cost.value);
+    }
+
+    [Theory]
+    [InlineData("300", "")]        // only one of the two keys counts as no price
+    [InlineData("300", "GOLD")]    // unknown currency word
+    [InlineData("lots", "ORB")]    // price that is not a number
+    public void A_broken_price_keeps_the_character_locked(string cost, string type)
+    {
+        var s = Open();
+        if (type.Length == 0) Global.configManager!.dataConfig["CHARACTER_BEAR_COST"] = cost;
+        else Price("BEAR", cost, type);
+        s.ChangeCharacter(IndexOf(s, "bear"));
+        Assert.Equal(CharacterSelection.ButtonMode.Lock, s.Mode);
+    }
+
+    [Fact]
+    public void Buying_with_too_little_changes_nothing_and_with_enough_unlocks_selects_and_survives_reentry()
+    {
+        var s = Open();
+        Price("BEAR", 50, "ORB");
+        var bear = IndexOf(s, "bear");
+        s.ChangeCharacter(bear);
+        var currency = Global.currency!;
+        currency.Buy(new Quvarel.Content.CurrencyManager.CurrencyValue(currency.GetCurrency(Currency.Orb), Currency.Orb), false);
+        currency.Add(new Quvarel.Content.CurrencyManager.CurrencyValue(20, Currency.Orb), false, false);
+
+        Tap(CharacterSelectionScene.Names.Buy);
+        Frames(3);
+        Assert.Equal(0, PlayerPrefsSerializer.GetInt("character_bear", 0));
+        Assert.Equal(20, currency.GetCurrency(Currency.Orb));
+        Assert.Equal(CharacterSelection.ButtonMode.BuySoft, s.Mode);
+        Assert.Equal(0, PlayerPrefsSerializer.GetInt("selectedchar", 0));
+
+        // The shop opened over the screen; pay through the same button once there is enough.
+        currency.Add(new Quvarel.Content.CurrencyManager.CurrencyValue(40, Currency.Orb), false, false);
+        s.buySoftButton!.CheckButton();
+        Frames(3);
+        Assert.Equal(10, currency.GetCurrency(Currency.Orb));
+        Assert.Equal(1, PlayerPrefsSerializer.GetInt("character_bear", 0));
+        Assert.Equal(bear, PlayerPrefsSerializer.GetInt("selectedchar", 0));
+        Assert.Equal(CharacterSelection.ButtonMode.Ok, s.Mode);
+
+        var again = Open();
+        Assert.Equal("bear", again.selectedChar!.internalName);
+        Assert.Equal(CharacterSelection.ButtonMode.Ok, again.Mode);
+    }
+
+    [Fact]
+    public void The_stored_choice_is_the_character_the_loader_builds_and_a_bad_index_falls_back_to_the_first()
+    {
+        var s = Open();
+        var porvek = IndexOf(s, "porvek");
+        s.ChangeCharacter(porvek);
+        Tap(CharacterSelectionScene.Names.Ok);
+        Assert.Equal(porvek, PlayerPrefsSerializer.GetInt("selectedchar", 0));
+
+        var loader = new GameObject("Loader").AddComponent<GameplayLoader>();
+        Assert.Equal(porvek, loader.characterIndex);
+        Assert.Equal("porvek", GameUtilities.playerCharacter);
+
+        PlayerPrefsSerializer.SetInt("selectedchar", 99);
+        Assert.Equal(0, CharacterListAsset.Instance.CurrentCharacterId);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_list_file_gives_one_ridable_character()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        var broken = Path.Combine(dir.FullName, "list.json");
+        File.WriteAllText(broken, "{ \"charList\": [ ");
+        foreach (var path in new[] { broken, Path.Combine(dir.FullName, "none.json") })
+            Assert.Equal("vettoilme", Assert.Single(CharacterListAsset.Load(path).charList).internalName);
+        dir.Delete(true);
+    }
+}
