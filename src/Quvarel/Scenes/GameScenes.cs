@@ -11,6 +11,7 @@ public static class GameScenes
         GameplayScene.Register();
         LoadingScene.Register();
         MenusScene.Register();
+        VettoAdventureScene.Register();
         WidgetGalleryScene.Register();
         DebugScene.Register();
         CharacterSelectionScene.Register();

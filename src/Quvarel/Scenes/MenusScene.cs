@@ -141,7 +141,7 @@ public static class MenusScene
     }
 
     // A menu opened on its own (a developer's --scene Menus) still gets the application object and the overlay.
-    private static void EnsureApplicationObjects()
+    internal static void EnsureApplicationObjects()
     {
         if (GlobalScript.Instance == null)
         {
@@ -167,7 +167,7 @@ public static class MenusScene
         }
     }
 
-    private static void EnsureMenuSounds()
+    internal static void EnsureMenuSounds()
     {
         if (MenuSounds.Instance != null) return;
         var go = new GameObject("MenuSounds");

@@ -1,0 +1,136 @@
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Widgets;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+using Quvarel.Story;
+using static Quvarel.Scenes.MenuUi;
+
+namespace Quvarel.Scenes;
+
+/// <summary>"VettoAdventure", the main story's hub: the night room, the level cards and the level panel. Canvas units from the top-left of 540 × 960.</summary>
+public static class VettoAdventureScene
+{
+    public const string Name = SceneNames.VettoAdventure;
+    public const float CardWidth = 300;
+
+    public static class Names
+    {
+        public const string Carousel = "LevelCarousel", Panel = "LevelPanel", LockPopup = "LockPopup", Back = "HubBack";
+        public const string PlayNormal = "PlayNormal", PlayHard = "PlayHard";
+        public static string Card(int level) => "LevelCard" + level;
+        public static string Lock(int level) => "Lock" + level;
+    }
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+
+    private static void Build(Scene scene)
+    {
+        MenusScene.EnsureApplicationObjects();
+        MenusScene.EnsureMenuSounds();
+        UiBuild.Camera(new Color(0.04f, 0.03f, 0.1f));
+        var root = RectTransform.Create("HubCanvas");
+        var canvas = root.GameObject.AddComponent<Canvas>();
+        canvas.ReferenceResolution = UiBuild.Reference;
+        canvas.MatchWidthOrHeight = 0f;
+        var hub = root.GameObject.AddComponent<VettoAdventure>();
+
+        BuildRoom(root, hub);
+        BuildCarousel(root, hub);
+        BuildPanel(root, hub);
+
+        var buttons = Place(root, "Buttons", 0, 0, 540, 90);
+        hub.buttonsCanvasGroup = UiBuild.Group(buttons.GameObject, 1, true);
+        var back = MenuButton(buttons, Names.Back, 16, 16, 120, 52, T("MENU_BACK", "Back"), () => hub.BackToMenu());
+        hub.backButton = back.GameObject;
+        hub.totalOrbsText = Label(buttons, "Orbs", 360, 16, 164, 52, "0 / 84", 24, MenuArt.Accent);
+
+        var lockPopup = Place(root, Names.LockPopup, 70, 380, 400, 200);
+        Boxed(lockPopup, new Color(0.12f, 0.08f, 0.2f, 0.96f));
+        Label(lockPopup, "Text", 20, 20, 360, 100, T("VETTO_LEVEL_LOCKED_POPUP", "Finish the previous level first"), 24, MenuArt.Ink);
+        MenuButton(lockPopup, "Ok", 140, 130, 120, 52, "OK", () => lockPopup.GameObject.SetActive(false));
+        lockPopup.GameObject.SetActive(false);
+        hub.lockPopUp = lockPopup.GameObject;
+
+        var blocker = UiBuild.Full("InputLock", root);
+        Panel(blocker, Color.Clear);
+        blocker.GameObject.SetActive(false);
+        hub.lockInput = blocker.GameObject;
+    }
+
+    // A night room drawn from plain shapes: wall, window with moon, bed with the sleeping rider.
+    private static void BuildRoom(RectTransform root, VettoAdventure hub)
+    {
+        var room = UiBuild.Full("Room", root);
+        Panel(room, new Color(0.1f, 0.08f, 0.2f)).RaycastTarget = false;
+        Panel(Place(room, "Floor", 0, 700, 540, 260), new Color(0.18f, 0.12f, 0.16f)).RaycastTarget = false;
+        Panel(Place(room, "Window", 320, 110, 170, 150), new Color(0.05f, 0.1f, 0.28f)).RaycastTarget = false;
+        Icon(room, "Moon", 410, 126, 56, 56, MenuArt.Icon.Star, new Color(1f, 0.95f, 0.7f));
+        Panel(Place(room, "Bed", 40, 600, 300, 90), new Color(0.35f, 0.22f, 0.3f)).RaycastTarget = false;
+        Panel(Place(room, "Blanket", 110, 584, 230, 50), new Color(0.55f, 0.3f, 0.45f)).RaycastTarget = false;
+        Panel(Place(room, "Head", 60, 578, 48, 44), new Color(0.95f, 0.8f, 0.65f)).RaycastTarget = false;
+        Label(room, "Zzz", 100, 520, 90, 50, "z z", 30, MenuArt.Dim);
+        hub.brenkAnimator = room.GameObject.AddComponent<BrenkRoomAnim>();
+    }
+
+    private static void BuildCarousel(RectTransform root, VettoAdventure hub)
+    {
+        var view = Place(root, Names.Carousel, 0, 120, 540, 300);
+        view.GameObject.AddComponent<Image>().Color = Color.Clear;
+        view.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        hub.levelsCanvasGroup = UiBuild.Group(view.GameObject, 1, true);
+        var snap = view.GameObject.AddComponent<ScrollRectSnap>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        snap.scrollRect = scroll;
+        snap.snapPower = 8f;
+        snap.numberOfElements = VettoAdventure.LevelCount;
+        hub.snap = snap;
+        var pad = (540 - CardWidth) / 2;
+        var content = Place(view, "Content", 0, 0, pad * 2 + CardWidth * VettoAdventure.LevelCount, 300);
+        scroll.Content = content;
+        var locks = new GameObject[VettoAdventure.LevelCount];
+        for (var k = 0; k < VettoAdventure.LevelCount; k++)
+        {
+            var level = k + 1;
+            var card = Place(content, Names.Card(level), pad + k * CardWidth + 20, 20, CardWidth - 40, 260);
+            var hue = k / (float)VettoAdventure.LevelCount;
+            Boxed(card, new Color(0.5f + 0.4f * hue, 0.3f, 0.7f - 0.4f * hue));
+            Label(card, "Number", 0, 40, CardWidth - 40, 120, level == 14 ? "5\u2032" : level.ToString(System.Globalization.CultureInfo.InvariantCulture), 96, MenuArt.Ink);
+            Icon(card, "Star", (CardWidth - 40) / 2 - 24, 180, 48, 48, MenuArt.Icon.Star, MenuArt.Accent);
+            var lockRect = UiBuild.Full(Names.Lock(level), card);
+            Boxed(lockRect, new Color(0.02f, 0.02f, 0.05f, 0.75f)).RaycastTarget = false;
+            Label(lockRect, "Locked", 0, 100, CardWidth - 40, 60, "\u2716", 54, new Color(0.9f, 0.3f, 0.35f));
+            lockRect.GameObject.SetActive(false);
+            locks[k] = lockRect.GameObject;
+            if (level == 13) hub.lastLevel13 = card.GameObject;
+            if (level == 14) hub.lastLevel14 = card.GameObject;
+        }
+        hub.locks = locks;
+    }
+
+    private static void BuildPanel(RectTransform root, VettoAdventure hub)
+    {
+        var info = Place(root, Names.Panel, 40, 440, 460, 250);
+        Boxed(info, new Color(0.08f, 0.06f, 0.16f, 0.92f));
+        hub.levelInfoCanvasGroup = UiBuild.Group(info.GameObject, 1, true);
+        hub.levelInfo = info.GameObject;
+        hub.levelPanel = info.GameObject;
+        var panel = info.GameObject.AddComponent<LevelPanel>();
+        panel.menu = hub;
+        hub.levelPanelScript = panel;
+        panel.levelNumber = Label(info, "Number", 20, 12, 420, 40, "", 26, MenuArt.Accent);
+        panel.levelName = Label(info, "Name", 20, 52, 420, 44, "", 30, MenuArt.Ink);
+        panel.normalScore = Label(info, "NormalScore", 20, 104, 200, 36, "0", 22, MenuArt.Dim);
+        panel.hardScore = Label(info, "HardScore", 240, 104, 200, 36, "0", 22, MenuArt.Dim);
+        MenuButton(info, "Previous", 20, 170, 56, 56, "<", () => hub.StepLevel(-1));
+        MenuButton(info, Names.PlayNormal, 90, 170, 140, 56, T("VETTO_PLAY_NORMAL", "Normal"), panel.PlayNormal);
+        MenuButton(info, Names.PlayHard, 240, 170, 140, 56, T("VETTO_PLAY_HARD", "Hard"), panel.PlayHard);
+        MenuButton(info, "Next", 394, 170, 56, 56, ">", () => hub.StepLevel(1));
+    }
+}

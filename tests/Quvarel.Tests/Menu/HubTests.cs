@@ -1,0 +1,126 @@
+using Quvarel.Content;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Storage;
+using Quvarel.Scenes;
+using Quvarel.Story;
+
+namespace Quvarel.Tests.Menu;
+
+public sealed class HubTests : MenuFixture
+{
+    private static LoadSceneHelper Lsh => LoadSceneHelper.Instance;
+    private static VettoAdventure Hub => GameObject.FindObjectOfType<VettoAdventure>()!;
+
+    private static void OpenHub(int completed)
+    {
+        PlayerPrefsSerializer.SetInt("story_level_completed", completed);
+        SceneManager.LoadSceneNow(VettoAdventureScene.Name);
+        Frames(6);
+    }
+
+    [Theory]
+    [InlineData(0, 12, 1)]
+    [InlineData(5, 12, 6)]
+    [InlineData(12, 13, 13)]
+    [InlineData(13, 14, 14)]
+    public void Cards_and_locks_follow_progress(int completed, int cards, int firstLocked)
+    {
+        OpenHub(completed);
+        Assert.Equal(cards, Hub.snap!.numberOfElements);
+        for (var level = 1; level <= 13; level++)
+            Assert.Equal(level > firstLocked, Hub.locks[level - 1].ActiveSelf);
+        Assert.Equal(firstLocked, Hub.selectedLevel + 1);
+    }
+
+    [Fact]
+    public void A_locked_level_shows_the_popup_and_charges_nothing()
+    {
+        OpenHub(1);
+        Hub.levelPanelScript!.RetrieveLevelData(3);
+        Assert.Contains("color=red", Hub.levelPanelScript.levelName!.Value);
+        Hub.levelPanelScript.PlayNormal();
+        Frames(2);
+        Assert.True(Find(VettoAdventureScene.Names.LockPopup).ActiveSelf);
+        Assert.Equal(5, Global.currency!.Balance(CurrencyManager.Currency.MusicNote));
+        Assert.False(Lsh.KeyExists("RemoveCurrency"));
+    }
+
+    [Fact]
+    public void Launch_writes_the_keys_refunds_the_life_and_reaches_the_level()
+    {
+        SceneManager.Register(SceneNames.Gameplay, _ => new GameObject("Level"));
+        OpenHub(13);
+        Lsh.Add("specialRitual", 1);
+        Hub.levelPanelScript!.RetrieveLevelData(14);
+        Hub.levelPanelScript.PlayHard();
+        Frames(3);
+        Assert.Equal(5, Global.currency!.Balance(CurrencyManager.Currency.MusicNote));
+        Assert.Equal(new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.MusicNote), Lsh.GetData<CurrencyManager.CurrencyValue?>("RemoveCurrency", null));
+        Assert.Equal("brenkL5a", Lsh.GetData("uid", ""));
+        Assert.Equal(AppPaths.DataPath + "/Levels/Level5_altHard.nseq", Lsh.GetData("sequence", ""));
+        Assert.Equal("level/5alt", Lsh.GetData("trackBundle", ""));
+        Assert.Equal(4, Lsh.GetData("forcecharacter", -1));
+        Assert.True(Lsh.GetData("Alternative", false));
+        Assert.True(Lsh.GetData("brenk", false));
+        Assert.Equal(14, Lsh.GetData("Story_level", 0));
+        Assert.False(Lsh.KeyExists("specialRitual"));
+        Frames(120);
+        Assert.Equal(SceneNames.Gameplay, SceneManager.GetActiveScene().Name);
+        Assert.Equal("VettoAdventure", Lsh.GetData("cancelScene", ""));
+    }
+
+    [Fact]
+    public void Without_a_life_the_shop_opens_and_nothing_launches()
+    {
+        OpenHub(3);
+        Assert.True(Global.currency!.Buy(new CurrencyManager.CurrencyValue(5, CurrencyManager.Currency.MusicNote), false));
+        Hub.levelPanelScript!.PlayNormal();
+        Frames(3);
+        Assert.False(Lsh.KeyExists("RemoveCurrency"));
+        Assert.False(Hub.launchingLevel);
+    }
+
+    [Fact]
+    public void Return_from_a_level_plays_the_due_story_and_moves_to_the_next_level()
+    {
+        PlayerPrefsSerializer.SetInt("last_story_seen", 4);
+        Lsh.Add("brenk", true);
+        Lsh.Add("Story_level", 5);
+        Lsh.Add("Story", 5);
+        OpenHub(5);
+        Frames(40);
+        Assert.Contains("Story", Hub.roomStates);
+        Assert.Equal(5, SaveUtilities.LastStorySeen);
+        Assert.Equal(5, Hub.selectedLevel);
+        Assert.False(Lsh.KeyExists("brenk"));
+        Assert.False(Lsh.KeyExists("Story"));
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-3)]
+    public void A_stray_level_number_lands_on_a_real_card(int handed)
+    {
+        Lsh.Add("brenk", true);
+        Lsh.Add("Story_level", handed);
+        OpenHub(2);
+        Assert.Contains("Level_Exit", Hub.roomStates);
+        Assert.InRange(Hub.selectedLevel, 0, 11);
+    }
+
+    [Fact]
+    public void Back_key_leaves_to_the_menu_but_not_during_a_story()
+    {
+        OpenHub(2);
+        Hub.storyMode = true;
+        Assert.True(Hub.BackToMenu());
+        Frames(40);
+        Assert.Equal(VettoAdventureScene.Name, SceneManager.GetActiveScene().Name);
+        Hub.storyMode = false;
+        Global.backButton!.HandleBack();
+        Frames(60);
+        Assert.Equal(SceneNames.Menus, SceneManager.GetActiveScene().Name);
+    }
+}
