@@ -155,7 +155,7 @@ public sealed class MenuPartsTests : MenuFixture
         Assert.False(lsh.KeyExists("difficulty"));
         var fade = ScreenFade.Instance!;
         Assert.Equal("Level 3", fade.textString);
-        Assert.Equal("VETTO_TITLE_MAP_03", fade.subTextString);
+        Assert.Equal(Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation("VETTO_TITLE_MAP_03"), fade.subTextString);
         Assert.Equal("GAMEPLAY_TIP_VT_03", fade.tip[0].Value);
 
         // An Arabic title writes its placeholder with an Arabic-Indic zero; the level number still goes in.

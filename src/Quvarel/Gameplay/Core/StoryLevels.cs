@@ -15,7 +15,8 @@ public static partial class StoryLevels
     public const string FolderName = "Levels";
     public const int MaxLevel = 14;
 
-    [GeneratedRegex(@"^Level(\d{1,2})\.nseq$", RegexOptions.CultureInvariant)]
+    // "Level3.nseq", "Level3Hard.nseq", and the alternative level "Level5_alt.nseq" / "Level5_altHard.nseq" (level 14).
+    [GeneratedRegex(@"^Level(\d{1,2}|5_alt)(Hard)?\.nseq$", RegexOptions.CultureInvariant)]
     private static partial Regex LevelFile();
 
     /// <summary>
@@ -28,7 +29,8 @@ public static partial class StoryLevels
         if (n <= 0 || File.Exists(handedOver)) return;
         try
         {
-            Write(n);
+            var name = Path.GetFileName(handedOver);
+            Write(n, name, name.EndsWith("Hard.nseq", StringComparison.Ordinal));
             Logger.Log("Story level " + n + " generated into " + Path.GetDirectoryName(handedOver));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -52,18 +54,23 @@ public static partial class StoryLevels
         if (!string.Equals(Path.GetDirectoryName(full), expectedDir.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal)) return 0;
         var m = LevelFile().Match(Path.GetFileName(full));
         if (!m.Success) return 0;
+        if (m.Groups[1].Value == "5_alt") return MaxLevel;
         int n = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         return n is >= 1 and <= MaxLevel ? n : 0;
     }
 
     /// <summary>Writes story level <paramref name="n"/> and its music; returns the level's path.</summary>
-    public static string Write(int n, float seconds = 40f)
+    public static string Write(int n, float seconds = 40f) =>
+        Write(n, "Level" + n.ToString(CultureInfo.InvariantCulture) + ".nseq", false, seconds);
+
+    /// <summary>Writes a story level under the given file name (the hard variant is faster); returns its path.</summary>
+    public static string Write(int n, string fileName, bool hard, float seconds = 40f)
     {
         var dir = Path.Combine(AppPaths.DataPath, FolderName);
         Directory.CreateDirectory(dir);
-        var music = "Level" + n.ToString(CultureInfo.InvariantCulture) + ".wav";
-        var path = Path.Combine(dir, "Level" + n.ToString(CultureInfo.InvariantCulture) + ".nseq");
-        float bpm = 110f + 5f * n;
+        var music = Path.ChangeExtension(fileName, ".wav");
+        var path = Path.Combine(dir, fileName);
+        float bpm = 110f + 5f * n + (hard ? 20f : 0f);
         AtomicFile.WriteAllBytes(Path.Combine(dir, music), DemoLevel.Music(seconds, bpm));
         float beat = 60f / bpm;
         if (!DemoLevel.Write(path, music, seconds, list => Extra(list, seconds, beat), bpm))
