@@ -114,7 +114,15 @@ public static class MenusScene
         menu.rewardPopupImage.Color = MenuArt.Accent;
         BuildMessagePopup(root);
         foreach (var n in new[] { Names.Settings, Names.Languages, Names.CantContinue, Names.Reward, Names.Message, Names.Exit })
-            root.Find(n)?.SetAsLastSibling();
+        {
+            var panel = root.Find(n);
+            if (panel == null) continue;
+            panel.SetAsLastSibling();
+            // Panels and popups cover the currency bar, which otherwise draws over the menu.
+            var layer = panel.GameObject.AddComponent<Canvas>();
+            layer.OverrideSorting = true;
+            layer.SortingOrder = Quvarel.Content.Shop.ShopOverlay.SortingOrder + 1;
+        }
 
         var blocker = UiBuild.Full(Names.InputLock, root);
         blocker.GameObject.AddComponent<Image>().Color = Color.Clear;
