@@ -179,10 +179,7 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
                 case CanvasGroup g when g.Enabled:
                     node.HasGroup = true;
                     break;
-                case LayoutGroup l when l.Enabled:
-                    node.HasLayout = true;
-                    break;
-                case ContentSizeFitter f when f.Enabled:
+                case LayoutGroup { Enabled: true } or ContentSizeFitter { Enabled: true }:
                     node.HasLayout = true;
                     break;
             }

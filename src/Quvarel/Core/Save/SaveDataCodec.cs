@@ -84,32 +84,26 @@ public static class SaveDataCodec
         var pos = Magic.Length + 1;
         var data = new PlayerPrefsSerializer.SaveData();
 
-        var n = ReadCount(body, ref pos, 1 + 4);
-        data.dataInt.EnsureCapacity(n);
-        for (var i = 0; i < n; i++)
-        {
-            var k = ReadText(body, ref pos);
-            var v = BinaryPrimitives.ReadInt32LittleEndian(Take(body, ref pos, 4));
-            if (!data.dataInt.TryAdd(k, v)) throw new FormatException("repeated int key " + k);
-        }
-        n = ReadCount(body, ref pos, 1 + 4);
-        data.dataFloat.EnsureCapacity(n);
-        for (var i = 0; i < n; i++)
-        {
-            var k = ReadText(body, ref pos);
-            var v = BinaryPrimitives.ReadSingleLittleEndian(Take(body, ref pos, 4));
-            if (!data.dataFloat.TryAdd(k, v)) throw new FormatException("repeated float key " + k);
-        }
-        n = ReadCount(body, ref pos, 1 + 1);
-        data.dataString.EnsureCapacity(n);
-        for (var i = 0; i < n; i++)
-        {
-            var k = ReadText(body, ref pos);
-            var v = ReadText(body, ref pos);
-            if (!data.dataString.TryAdd(k, v)) throw new FormatException("repeated string key " + k);
-        }
+        ReadMap(body, ref pos, 1 + 4, data.dataInt, static (ReadOnlySpan<byte> b, ref int p) => BinaryPrimitives.ReadInt32LittleEndian(Take(b, ref p, 4)), "int");
+        ReadMap(body, ref pos, 1 + 4, data.dataFloat, static (ReadOnlySpan<byte> b, ref int p) => BinaryPrimitives.ReadSingleLittleEndian(Take(b, ref p, 4)), "float");
+        ReadMap(body, ref pos, 1 + 1, data.dataString, ReadText, "string");
         if (pos != body.Length) throw new FormatException("bytes after the save");
         return data;
+    }
+
+    private delegate T ValueReader<T>(ReadOnlySpan<byte> body, ref int pos);
+
+    // One typed map: a count, then key and value pairs; a key seen twice means the bytes were not written by us.
+    private static void ReadMap<T>(ReadOnlySpan<byte> body, ref int pos, int minEntry, Dictionary<string, T> into, ValueReader<T> read, string kind)
+    {
+        var n = ReadCount(body, ref pos, minEntry);
+        into.EnsureCapacity(n);
+        for (var i = 0; i < n; i++)
+        {
+            var k = ReadText(body, ref pos);
+            var v = read(body, ref pos);
+            if (!into.TryAdd(k, v)) throw new FormatException("repeated " + kind + " key " + k);
+        }
     }
 
     private static void WriteCount(byte[] buf, ref int pos, int value)
