@@ -240,11 +240,25 @@ public sealed partial class LocalizationService
             Debug.LogError("Localisation: refusing term table name \"" + code + "\"");
             return table;
         }
-        if (!File.Exists(path))
+        if (!File.Exists(path)) Debug.LogWarning("Localisation: no term table " + path);
+        else ReadTableInto(table, path, code);
+        // Each area of the game (story, creator, community, ...) may keep its terms in a subfolder of its own:
+        // "<area>/<code>.json" merges over the main table, in folder-name order.
+        string[] areas;
+        try { areas = Directory.Exists(_folder) ? Directory.GetDirectories(_folder) : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { areas = []; }
+        Array.Sort(areas, StringComparer.Ordinal);
+        foreach (var area in areas)
         {
-            Debug.LogWarning("Localisation: no term table " + path);
-            return table;
+            var extra = Path.Combine(area, code + ".json");
+            if (File.Exists(extra)) ReadTableInto(table, extra, code);
         }
+        return table;
+    }
+
+    private static void ReadTableInto(Dictionary<string, string> table, string path, string code)
+    {
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
@@ -258,15 +272,15 @@ public sealed partial class LocalizationService
                 }
                 var text = p.Value.GetString()!;
                 // An empty cell is an untranslated term: the lookup goes on to the next fallback.
-                if (text.Length > 0) table[p.Name] = text;
+                if (text.Length > 0) read[p.Name] = text;
             }
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             Debug.LogError("Localisation: unreadable term table " + path + " (" + e.Message + "); using the fallbacks");
-            table.Clear();
+            return;
         }
-        return table;
+        foreach (var (k, v) in read) table[k] = v;
     }
 
     private void LoadManifest()

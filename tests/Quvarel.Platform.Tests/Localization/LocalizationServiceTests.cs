@@ -42,6 +42,20 @@ public sealed class LocalizationServiceTests : EngineFixture
     private LocalizationService NewService(string? systemCulture = "en-US") =>
         new(_tables) { SystemCulture = () => systemCulture };
 
+    [Fact]
+    public void Area_subfolders_merge_their_terms_over_the_main_table_and_a_broken_one_is_skipped()
+    {
+        Directory.CreateDirectory(Path.Combine(_tables, "story"));
+        Directory.CreateDirectory(Path.Combine(_tables, "zz-broken"));
+        File.WriteAllText(Path.Combine(_tables, "story", "fr.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["STORY"] = "fr-story", ["A"] = "fr-A2" }));
+        File.WriteAllText(Path.Combine(_tables, "zz-broken", "fr.json"), "{ not json");
+        var loc = NewService();
+        Assert.True(loc.SetLanguage("French", save: false));
+        Assert.Equal("fr-story", loc.GetTranslation("STORY"));
+        Assert.Equal("fr-A2", loc.GetTranslation("A"));
+        Assert.Equal("en-B", loc.GetTranslation("B"));
+    }
+
     [Theory]
     [InlineData("A", null, "fr-A")] // the current language wins
     [InlineData("A", "code default", "fr-A")]

@@ -11,8 +11,18 @@ public partial class ShippedTablesTests
 {
     private static string Folder => Path.Combine(AppPaths.AssetsPath, LocalizationService.FolderName);
 
-    private static Dictionary<string, string> Table(string code) =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Folder, code + ".json")))!;
+    // The main table with every area subfolder's table merged over it, as the game reads them.
+    private static Dictionary<string, string> Table(string code)
+    {
+        var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Folder, code + ".json")))!;
+        foreach (var area in Directory.GetDirectories(Folder).Order(StringComparer.Ordinal))
+        {
+            var extra = Path.Combine(area, code + ".json");
+            if (!File.Exists(extra)) continue;
+            foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(extra))!) table[k] = v;
+        }
+        return table;
+    }
 
     [Theory]
     [InlineData("GAMEPLAY_COMBO", "Combo")]
