@@ -339,7 +339,7 @@ public sealed class ServerClientTests : ServerHarness
         Assert.False(r.error);
         var parts = Parts(Server.Requests[0]);
         Assert.Equal(["file0"], parts.Where(p => p.FileName != null).Select(p => p.Name));
-        var back = new Quvarel.Level.SequenceParser();
+        var back = new Quvarel.Level.SequenceParser { AllowEmptyLevel = true };
         Assert.True(back.readSEQ(seq), back.LastError);
         Assert.Equal("1", back.getHeaderData()[Quvarel.Level.SequenceParser.SHARED]);
 
