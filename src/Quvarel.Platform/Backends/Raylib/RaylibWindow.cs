@@ -43,7 +43,7 @@ public static class RaylibWindow
         RL.SetTargetFPS(fps);
         var clock = Stopwatch.StartNew();
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
-        Application.UrlOpener = url => RL.OpenURL(url);
+        Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
         Audio.RaylibAudioDevice.Install();
