@@ -32,6 +32,12 @@ public static class Program
 
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
+        if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
