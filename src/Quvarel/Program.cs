@@ -39,6 +39,7 @@ public static class Program
         }
 
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
+        if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
         GameScenes.RegisterAll();
@@ -58,6 +59,7 @@ public static class Program
 
         if (cl.Frames != null || cl.ScreenshotFrame != null)
             Console.WriteLine("scene: " + SceneManager.GetActiveScene().Name);
+        Community.LocalServerHost.Stop();
         return 0;
     }
 }
