@@ -51,6 +51,7 @@ public static class Program
         }
         if (cl.MeasureStartup) Core.Startup.StartupTimer.Begin();
         SceneManager.LoadSceneNow(first);
+        Content.ContentSettings.Boot();
         if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
@@ -60,6 +61,7 @@ public static class Program
         if (cl.Frames != null || cl.ScreenshotFrame != null)
             Console.WriteLine("scene: " + SceneManager.GetActiveScene().Name);
         Community.LocalServerHost.Stop();
+        Content.ContentSettings.Stop();
         return 0;
     }
 }
