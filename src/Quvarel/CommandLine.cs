@@ -16,12 +16,16 @@ public sealed class CommandLine
     public string? CheckPng { get; private set; }
     public string? OpenUrl { get; private set; }
     public string? Server { get; private set; }
+    /// <summary>Developer option: every kit of the level is this kit number.</summary>
+    public int? Kit { get; private set; }
+    /// <summary>Two screenshots that must look plainly different (window checks).</summary>
+    public (string A, string B)? ComparePng { get; private set; }
     public bool MeasureStartup { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
-        "               [--open URL] [--server URL] [--measure-startup] | --level-info FILE | --check-png PATH";
+        "               [--open URL] [--server URL] [--kit N] [--measure-startup] | --level-info FILE | --check-png PATH | --compare-png A B";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -54,8 +58,10 @@ public sealed class CommandLine
                     case "--cache": c.CacheDir = Next(); break;
                     case "--level-info": c.LevelInfo = Next(); break;
                     case "--check-png": c.CheckPng = Next(); break;
+                    case "--compare-png": c.ComparePng = (Next(), Next()); break;
                     case "--open": c.OpenUrl = Next(); break;
                     case "--server": c.Server = Next(); break;
+                    case "--kit": c.Kit = NextInt(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
                     case "-h": case "--help": c.Help = true; break;
                     default: throw new FormatException($"unknown option '{args[i]}'");

@@ -30,6 +30,13 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.ComparePng is var (pngA, pngB))
+        {
+            var (different, note) = Platform.Backends.Raylib.PngCompare.Compare(pngA, pngB);
+            Console.WriteLine(note);
+            return different ? 0 : 1;
+        }
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
@@ -40,6 +47,7 @@ public static class Program
 
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
+        Content.ContentSettings.KitOverride = cl.Kit;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
         GameScenes.RegisterAll();

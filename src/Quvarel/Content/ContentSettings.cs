@@ -17,6 +17,9 @@ public static class ContentSettings
 
     public static ContentServer? Server => _server;
 
+    /// <summary>The developer option --kit: every kit of a level is this kit number.</summary>
+    public static int? KitOverride { get; set; }
+
     /// <summary>The content folder of this checkout: $QUVAREL_CONTENT, else the setting resolved against the checkout.</summary>
     public static string ResolveFolder(string setting)
     {

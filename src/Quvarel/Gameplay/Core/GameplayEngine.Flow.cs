@@ -158,6 +158,7 @@ public partial class GameplayEngine
     {
         var numbers = SpawnSystem.Instance?.kitsList ?? new List<int>();
         if (numbers.Count == 0) numbers = new List<int> { 1 };
+        if (ContentSettings.KitOverride is int forced) numbers = numbers.Select(_ => forced).ToList();
         var bundles = AssetBundleManager.Instance;
         if (bundles == null)
         {
