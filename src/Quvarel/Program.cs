@@ -35,6 +35,13 @@ public static class Program
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
+        // Chosen as the player would in the menu, so it is the saved language of that data folder.
+        if (cl.Language != null && !Platform.Localization.LocalizationService.Instance.SetLanguage(cl.Language))
+        {
+            Console.Error.WriteLine($"unknown language '{cl.Language}'");
+            return 2;
+        }
+
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
         if (!SceneManager.IsRegistered(first))

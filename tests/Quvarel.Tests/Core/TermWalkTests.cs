@@ -52,7 +52,7 @@ public partial class TermWalkTests
 
     // Calls that take a term as their first argument (after an optional language): the localisation service, the
     // game's Terms helper and the screens' short T(...) helpers.
-    [GeneratedRegex(@"\b(?:GetTranslation|TryGetTranslation|HasTerm|Terms\.Get|TermText|Localize|SetTerm|T|Tr)\(")]
+    [GeneratedRegex(@"\b(?:GetTranslation|TryGetTranslation|HasTerm|Terms\.Get|TermText|LocalizedText\.Attach|Localize|SetTerm|T|Tr)\(")]
     private static partial Regex TermCall();
 
     // Declarations that hold terms: "const string StoreUnavailableTerm = ...", "TitleTerms = [...]", "locId = ...",
