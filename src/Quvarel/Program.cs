@@ -30,6 +30,13 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.PngDiffers is { } pair)
+        {
+            var (ok, message) = PngCheck.Differs(pair.A, pair.B, 0.005);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;

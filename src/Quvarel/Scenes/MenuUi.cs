@@ -42,6 +42,19 @@ internal static class MenuUi
         return text;
     }
 
+    /// <summary>
+    /// Makes a label shrink to fit its box, down to <paramref name="min"/>: on one line for numbers, prices and timers
+    /// (which must never wrap), and ending in "…" when <paramref name="ellipsis"/> is set and even the smallest size is too wide.
+    /// </summary>
+    public static Text Fit(Text text, float min, bool oneLine = true, bool ellipsis = false)
+    {
+        text.BestFit = true;
+        text.MinFontSize = min;
+        text.Ellipsis = ellipsis;
+        if (oneLine) text.HorizontalOverflow = TextWrapMode.Overflow;
+        return text;
+    }
+
     public static Button MenuButton(RectTransform parent, string name, float x, float y, float w, float h, string label, Action click)
     {
         var rect = Place(parent, name, x, y, w, h);
