@@ -72,22 +72,22 @@ public static partial class StoryLevels
         var path = Path.Combine(dir, fileName);
         float bpm = 110f + 5f * n + (hard ? 20f : 0f);
         AtomicFile.WriteAllBytes(Path.Combine(dir, music), DemoLevel.Music(seconds, bpm));
-        float beat = 60f / bpm;
+        double beat = 60.0 / bpm;
         if (!DemoLevel.Write(path, music, seconds, list => Extra(list, seconds, beat), bpm))
             throw new IOException("Could not write story level " + n);
         return path;
     }
 
     // Hold stars, a close pair, an orb and side obstacles on top of the demo's pattern.
-    private static void Extra(List<Event> list, float seconds, float beat)
+    private static void Extra(List<Event> list, float seconds, double beat)
     {
-        long B(float beats) => (long)(beats * beat * 1000f);
-        list.Add(new Event { typeOfEvent = EventType.STAR, time = B(20), zone = 8, id = (int)(beat * 2000f), scale = 10 });
+        long B(float beats) => (long)Math.Round(beats * (double)beat * 1000.0);
+        list.Add(new Event { typeOfEvent = EventType.STAR, time = B(20), zone = 8, id = (int)(beat * 2000.0), scale = 10 });
         list.Add(new Event { typeOfEvent = EventType.STAR, time = B(36), zone = 2 });
         list.Add(new Event { typeOfEvent = EventType.STAR, time = B(36) + 50, zone = 4 });
         list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = B(28), typeOfObstacle = ObstacleType.CIRCLE, zone = 3, id = 11 });
         list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = B(44), typeOfObstacle = ObstacleType.TRIANGLE_UP, zone = 1 });
-        list.Add(new Event { typeOfEvent = EventType.STAR, time = B(52), zone = 14, id = (int)(beat * 3000f), scale = 16 });
+        list.Add(new Event { typeOfEvent = EventType.STAR, time = B(52), zone = 14, id = (int)(beat * 3000.0), scale = 16 });
         _ = seconds;
     }
 }
