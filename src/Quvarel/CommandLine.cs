@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? LevelInfo { get; private set; }
     public string? CheckPng { get; private set; }
     public string? OpenUrl { get; private set; }
+    public string? Server { get; private set; }
     public bool MeasureStartup { get; private set; }
     /// <summary>A level file to play at once; its music comes from its header unless <see cref="Music"/> names one.</summary>
     public string? Play { get; private set; }
@@ -25,7 +26,8 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
-        "               [--open URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
+        "               [--open URL] [--server URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]
+" +
         "               | --level-info FILE | --check-png PATH";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
@@ -60,6 +62,7 @@ public sealed class CommandLine
                     case "--level-info": c.LevelInfo = Next(); break;
                     case "--check-png": c.CheckPng = Next(); break;
                     case "--open": c.OpenUrl = Next(); break;
+                    case "--server": c.Server = Next(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
                     case "--play": c.Play = Next(); break;
                     case "--music": c.Music = Next(); break;

@@ -32,7 +32,14 @@ public static class Program
 
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
+        if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
+        if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
         GameScenes.RegisterAll();
@@ -66,6 +73,7 @@ public static class Program
             if (Gameplay.Core.LevelResult.Last is { } result) Console.WriteLine(result.Line());
             else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
         }
+        Community.LocalServerHost.Stop();
         return 0;
     }
 }
