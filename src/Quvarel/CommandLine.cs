@@ -26,8 +26,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
-        "               [--open URL] [--server URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]
-" +
+        "               [--open URL] [--server URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
         "               | --level-info FILE | --check-png PATH";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
