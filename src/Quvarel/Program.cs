@@ -45,6 +45,8 @@ public static class Program
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
         Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Gameplay.Core.LevelResult.Last = null;
+        Gameplay.Core.LevelResult.GameOvers = 0;
         if (cl.Play != null)
         {
             if (!Gameplay.Core.PlayLevel.HandOver(cl.Play, cl.Music, out var why))

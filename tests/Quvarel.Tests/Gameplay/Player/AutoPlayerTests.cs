@@ -30,12 +30,12 @@ public sealed class AutoPlayerTests : GameplayFixture
     [InlineData(false)]
     public void A_story_level_played_by_the_bot_ends_perfect_and_left_alone_ends_in_game_over(bool bot)
     {
-        // Level 13 has hold stars, an orb, side crossings and fast dust: everything the bot must handle.
+        // Level 13 has hold and mash stars, orbs, side crossings and fast dust: everything the bot must handle.
         var path = Path.Combine(AppPaths.DataPath, "Levels", "Level13.nseq");
         Assert.True(PlayLevel.HandOver(path, null, out var error), error);
         AutoPlayer.Requested = bot;
         var engine = OpenGameplay();
-        RunUntil(() => engine.isInRitual || engine.inGameOver, 3000);
+        RunUntil(() => engine.isInRitual || engine.inGameOver, 6000);
         if (!bot)
         {
             Assert.True(engine.inGameOver);
