@@ -32,7 +32,14 @@ public static class Program
 
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
+        if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
+        if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
         GameScenes.RegisterAll();
@@ -52,6 +59,7 @@ public static class Program
 
         if (cl.Frames != null || cl.ScreenshotFrame != null)
             Console.WriteLine("scene: " + SceneManager.GetActiveScene().Name);
+        Community.LocalServerHost.Stop();
         return 0;
     }
 }
