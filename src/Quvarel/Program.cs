@@ -30,6 +30,13 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.PngDiffers is { } pair)
+        {
+            var (ok, message) = PngCheck.Differs(pair.A, pair.B, 0.005);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
@@ -42,8 +49,27 @@ public static class Program
         if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
+        // Chosen as the player would in the menu, so it is the saved language of that data folder.
+        if (cl.Language != null && !Platform.Localization.LocalizationService.Instance.SetLanguage(cl.Language))
+        {
+            Console.Error.WriteLine($"unknown language '{cl.Language}'");
+            return 2;
+        }
+
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
+        Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Gameplay.Core.LevelResult.Last = null;
+        Gameplay.Core.LevelResult.GameOvers = 0;
+        if (cl.Play != null)
+        {
+            if (!Gameplay.Core.PlayLevel.HandOver(cl.Play, cl.Music, out var why))
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
+            first = cl.Scene ?? Core.Scenes.SceneNames.Gameplay;
+        }
         if (!SceneManager.IsRegistered(first))
         {
             Console.Error.WriteLine($"unknown scene '{first}'");
@@ -58,7 +84,11 @@ public static class Program
         else RaylibWindow.Run(options);
 
         if (cl.Frames != null || cl.ScreenshotFrame != null)
+        {
             Console.WriteLine("scene: " + SceneManager.GetActiveScene().Name);
+            if (Gameplay.Core.LevelResult.Last is { } result) Console.WriteLine(result.Line());
+            else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
+        }
         Community.LocalServerHost.Stop();
         return 0;
     }

@@ -25,7 +25,7 @@ public static class VettoAdventureScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
-    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+    private static TermText T(string term, string fallback) => new(term, fallback);
 
     private static void Build(Scene scene)
     {
