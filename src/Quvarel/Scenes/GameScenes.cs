@@ -15,5 +15,7 @@ public static class GameScenes
         WidgetGalleryScene.Register();
         DebugScene.Register();
         CharacterSelectionScene.Register();
+        CreatorMenusScene.Register();
+        FeaturedArtistsScene.Register();
     }
 }
