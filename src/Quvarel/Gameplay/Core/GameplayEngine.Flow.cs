@@ -96,7 +96,7 @@ public partial class GameplayEngine
         while (!GameUtilities.seqLoaded) yield return null;
         progressScript?.Init(difficulty);
 
-        BuildKits();
+        yield return BuildKits();
         kitIndex = 0;
         kitsLoaded = true;
         yield return new WaitForEndOfFrame();
@@ -246,11 +246,55 @@ public partial class GameplayEngine
         difficultyLife = difficulty is GameDifficulty.Hard or GameDifficulty.UserHard ? hardLives : normalLives;
     }
 
-    private void BuildKits()
+    /// <summary>
+    /// Builds the level's kits from their bundles through the catalogue; a kit whose bundle cannot be had (no
+    /// content, a failed download, a refused hash) plays with the built-in stand-in of its number. The bundles are
+    /// released once every kit is built; the kits keep their pictures.
+    /// </summary>
+    private IEnumerator BuildKits()
     {
         var numbers = SpawnSystem.Instance?.kitsList ?? new List<int>();
         if (numbers.Count == 0) numbers = new List<int> { 1 };
-        kits = numbers.Select(BuiltInKits.Make).ToArray();
+        if (ContentSettings.KitOverride is int forced) numbers = numbers.Select(_ => forced).ToList();
+        var bundles = AssetBundleManager.Instance;
+        if (bundles == null)
+        {
+            kits = numbers.Select(BuiltInKits.Make).ToArray();
+            yield break;
+        }
+        var catalogue = ListKitBundle.Instance;
+        var built = new Kit[numbers.Count];
+        var rows = new List<ListKitBundle.KitBundleInfo>();
+        for (var i = 0; i < numbers.Count; i++)
+        {
+            var row = catalogue.Row(numbers[i]);
+            if (row == null)
+            {
+                built[i] = BuiltInKits.Make(numbers[i]);
+                continue;
+            }
+            var kit = new Kit();
+            yield return bundles.LoadKit(row.bundleName, row.internalPath, kit, true);
+            rows.Add(row);
+            if (kit.asset == null)
+            {
+                built[i] = BuiltInKits.Make(numbers[i]);
+                continue;
+            }
+            kit.Load();
+            kit.kitNumber = numbers[i];
+            // Elements that the kit leaves out come from the stand-in, so every obstacle event finds one.
+            var stand = BuiltInKits.Make(numbers[i]);
+            if (kit.ObstaclesFrontSmall.Length == 0) kit.ObstaclesFrontSmall = stand.ObstaclesFrontSmall;
+            if (kit.ObstaclesFrontMedium.Length == 0) kit.ObstaclesFrontMedium = stand.ObstaclesFrontMedium;
+            if (kit.ObstaclesFrontLarge.Length == 0) kit.ObstaclesFrontLarge = stand.ObstaclesFrontLarge;
+            if (kit.ObstaclesBackSmall.Length == 0) kit.ObstaclesBackSmall = stand.ObstaclesBackSmall;
+            if (kit.ObstaclesBackMedium.Length == 0) kit.ObstaclesBackMedium = stand.ObstaclesBackMedium;
+            if (kit.ObstaclesMoving.Length == 0) kit.ObstaclesMoving = stand.ObstaclesMoving;
+            built[i] = kit;
+        }
+        foreach (var row in rows) yield return bundles.UnloadBundle(row.bundleName);
+        kits = built;
     }
 
     private GameDifficulty ReadDifficulty()
