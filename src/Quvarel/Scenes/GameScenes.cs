@@ -17,5 +17,6 @@ public static class GameScenes
         CharacterSelectionScene.Register();
         CreatorMenusScene.Register();
         FeaturedArtistsScene.Register();
+        RenderGalleryScene.Register();
     }
 }

@@ -58,6 +58,16 @@ public sealed class MenuPartsTests : MenuFixture
         Assert.Equal("hello", Assert.Single(again.Pending).Message);
         File.WriteAllText(FileNotificationStore.FilePath, "{not json");
         Assert.Empty(new FileNotificationStore().Pending);
+
+        // A null entry is skipped; a folder in the file's place neither throws on reading nor on scheduling.
+        File.WriteAllText(FileNotificationStore.FilePath, "[null, {\"Id\":4,\"Title\":\"T\",\"Message\":\"m\",\"DueUtc\":\"2030-01-01T00:00:00Z\"}]");
+        Assert.Equal(4, Assert.Single(new FileNotificationStore().Pending).Id);
+        File.Delete(FileNotificationStore.FilePath);
+        Directory.CreateDirectory(FileNotificationStore.FilePath);
+        var odd = new FileNotificationStore();
+        Assert.Empty(odd.Pending);
+        odd.Schedule(5, "Quvarel", "later", 60);
+        Assert.Single(odd.Pending);
     }
 
     [Theory]
@@ -156,7 +166,9 @@ public sealed class MenuPartsTests : MenuFixture
         var fade = ScreenFade.Instance!;
         Assert.Equal("Level 3", fade.textString);
         Assert.Equal(Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation("VETTO_TITLE_MAP_03"), fade.subTextString);
-        Assert.Equal("GAMEPLAY_TIP_VT_03", fade.tip[0].Value);
+        // The tip is the level's own, in words, never its term id.
+        Assert.Equal(Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation("GAMEPLAY_TIP_VT_03"), fade.tip[0].Value);
+        Assert.DoesNotContain("GAMEPLAY_TIP", fade.tip[0].Value);
 
         // An Arabic title writes its placeholder with an Arabic-Indic zero; the level number still goes in.
         Assert.True(Quvarel.Platform.Localization.LocalizationService.Instance.SetLanguage("Arabic", save: false));

@@ -47,7 +47,7 @@ public static class RaylibWindow
         _buttons = buttons;
         _mouseDown = _rawButtonsSeen = false;
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
-        Application.UrlOpener = url => RL.OpenURL(url);
+        Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
         Audio.RaylibAudioDevice.Install();
