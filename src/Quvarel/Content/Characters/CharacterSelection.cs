@@ -143,8 +143,7 @@ public sealed class CharacterSelection : Behaviour
     {
         var c = selectedChar!;
         if (previewObject != null) GameObject.Destroy(previewObject);
-        previewObject = c.InstantiatePreview();
-        if (previewWindow != null) previewObject.Transform.SetParent(previewWindow, false);
+        previewObject = c.InstantiatePreview(previewWindow ?? Transform);
         customizeButton?.SetActive(c.HasCustomization);
         if (c.textLoc.Length > 0)
         {
