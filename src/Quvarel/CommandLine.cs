@@ -15,12 +15,19 @@ public sealed class CommandLine
     public string? LevelInfo { get; private set; }
     public string? CheckPng { get; private set; }
     public string? OpenUrl { get; private set; }
+    public string? Server { get; private set; }
     public bool MeasureStartup { get; private set; }
+    /// <summary>A level file to play at once; its music comes from its header unless <see cref="Music"/> names one.</summary>
+    public string? Play { get; private set; }
+    public string? Music { get; private set; }
+    /// <summary>A bot plays every level perfectly.</summary>
+    public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
-        "               [--open URL] [--measure-startup] | --level-info FILE | --check-png PATH";
+        "               [--open URL] [--server URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
+        "               | --level-info FILE | --check-png PATH";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -54,7 +61,11 @@ public sealed class CommandLine
                     case "--level-info": c.LevelInfo = Next(); break;
                     case "--check-png": c.CheckPng = Next(); break;
                     case "--open": c.OpenUrl = Next(); break;
+                    case "--server": c.Server = Next(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
+                    case "--play": c.Play = Next(); break;
+                    case "--music": c.Music = Next(); break;
+                    case "--autoplay": c.Autoplay = true; break;
                     case "-h": case "--help": c.Help = true; break;
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }

@@ -32,11 +32,30 @@ public static class Program
 
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
+        if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
+        if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
+        Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Gameplay.Core.LevelResult.Last = null;
+        Gameplay.Core.LevelResult.GameOvers = 0;
+        if (cl.Play != null)
+        {
+            if (!Gameplay.Core.PlayLevel.HandOver(cl.Play, cl.Music, out var why))
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
+            first = cl.Scene ?? Core.Scenes.SceneNames.Gameplay;
+        }
         if (!SceneManager.IsRegistered(first))
         {
             Console.Error.WriteLine($"unknown scene '{first}'");
@@ -51,7 +70,12 @@ public static class Program
         else RaylibWindow.Run(options);
 
         if (cl.Frames != null || cl.ScreenshotFrame != null)
+        {
             Console.WriteLine("scene: " + SceneManager.GetActiveScene().Name);
+            if (Gameplay.Core.LevelResult.Last is { } result) Console.WriteLine(result.Line());
+            else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
+        }
+        Community.LocalServerHost.Stop();
         return 0;
     }
 }

@@ -13,7 +13,8 @@ public sealed record TestHttpRequest(string Method, string Path, Dictionary<stri
 /// <summary>What the test server does with a request.</summary>
 public abstract record TestHttpReply
 {
-    public sealed record Normal(int Status, byte[] Body, string ContentType = "application/octet-stream") : TestHttpReply;
+    public sealed record Normal(int Status, byte[] Body, string ContentType = "application/octet-stream",
+        IReadOnlyDictionary<string, string>? Headers = null) : TestHttpReply;
     /// <summary>Announces <paramref name="DeclaredLength"/> bytes, sends <paramref name="Body"/>, then closes.</summary>
     public sealed record CutShort(byte[] Body, int DeclaredLength) : TestHttpReply;
     /// <summary>Reads the request and never answers (until the server stops).</summary>
@@ -21,6 +22,16 @@ public abstract record TestHttpReply
 
     public static Normal Text(string text, int status = 200) => new(status, Encoding.UTF8.GetBytes(text), "text/plain; charset=utf-8");
     public static Normal Data(byte[] bytes, int status = 200) => new(status, bytes);
+    public static Normal Redirect(string location, int status = 302) =>
+        new(status, [], "text/plain", new Dictionary<string, string> { ["Location"] = location });
+
+    /// <summary>The bytes gzip-compressed, announced as such so the client inflates them.</summary>
+    public static Normal Gzip(byte[] plain)
+    {
+        using var ms = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(ms, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) gz.Write(plain);
+        return new(200, ms.ToArray(), "application/json", new Dictionary<string, string> { ["Content-Encoding"] = "gzip" });
+    }
 }
 
 /// <summary>A tiny HTTP/1.1 server on 127.0.0.1 and a free port, one connection per request.</summary>
@@ -74,7 +85,7 @@ public sealed class TestHttpServer : IDisposable
                 switch (reply)
                 {
                     case TestHttpReply.Normal n:
-                        await WriteHead(stream, n.Status, n.ContentType, n.Body.Length);
+                        await WriteHead(stream, n.Status, n.ContentType, n.Body.Length, n.Headers);
                         await stream.WriteAsync(n.Body);
                         break;
                     case TestHttpReply.CutShort c:
@@ -92,9 +103,11 @@ public sealed class TestHttpServer : IDisposable
         }
     }
 
-    private static async Task WriteHead(NetworkStream stream, int status, string contentType, int length)
+    private static async Task WriteHead(NetworkStream stream, int status, string contentType, int length,
+        IReadOnlyDictionary<string, string>? extra = null)
     {
-        var head = "HTTP/1.1 " + status + " " + (status == 200 ? "OK" : "Status") + "\r\n" +
+        var more = extra == null ? "" : string.Concat(extra.Select(h => h.Key + ": " + h.Value + "\r\n"));
+        var head = "HTTP/1.1 " + status + " " + (status == 200 ? "OK" : "Status") + "\r\n" + more +
                    "Content-Type: " + contentType + "\r\nContent-Length: " + length + "\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
     }

@@ -21,8 +21,12 @@ public static class Debug
     public static void LogError(object? message, object? context = null) => Write(LogKind.Error, message?.ToString() ?? "Null", context);
     public static void LogException(Exception exception, object? context = null) => Write(LogKind.Exception, exception.ToString(), context);
 
+    /// <summary>Longest entry kept whole; the rest is dropped with a count, so no outside text floods the log.</summary>
+    public const int MaxEntryLength = 4000;
+
     private static void Write(LogKind kind, string text, object? context)
     {
+        text = Clean(text);
         if (EchoToConsole)
         {
             var prefix = kind switch
@@ -36,4 +40,25 @@ public static class Debug
         }
         EntryLogged?.Invoke(new LogEntry(kind, text, context));
     }
+
+    /// <summary>
+    /// Entries often carry outside text (addresses, names, replies): invisible format characters (a right-to-left
+    /// override, zero-width marks) and control characters become '?', so a line always reads as what it is.
+    /// </summary>
+    internal static string Clean(string text)
+    {
+        int i = 0;
+        for (; i < text.Length; i++)
+            if (IsHidden(text[i])) break;
+        if (i == text.Length && text.Length <= MaxEntryLength) return text;
+        var length = Math.Min(text.Length, MaxEntryLength);
+        var sb = new System.Text.StringBuilder(length + 32);
+        for (int k = 0; k < length; k++) sb.Append(IsHidden(text[k]) ? '?' : text[k]);
+        if (text.Length > length) sb.Append("... (").Append(text.Length - length).Append(" more characters)");
+        return sb.ToString();
+    }
+
+    private static bool IsHidden(char c) =>
+        c < ' ' ? c is not ('\n' or '\t' or '\r')
+        : c >= '\u007f' && (c <= '\u009f' || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
 }

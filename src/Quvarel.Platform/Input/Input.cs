@@ -4,8 +4,10 @@ using System.Text;
 namespace Quvarel.Platform.Input;
 
 /// <summary>
-/// Touches and keys for the current frame. Backends (and tests) set the raw state of pointers and keys;
-/// at the start of each frame the engine turns it into touches with phases and key edges.
+/// Touches and keys for the current frame. Backends (and tests) report presses, releases and moves as they
+/// happen; at the start of each frame the engine turns them into touches with phases and key edges.
+/// Changes are queued rather than sampled, so a press and release that both happen between two frames
+/// still show as a press on one frame and a release on the next.
 /// </summary>
 public static class Input
 {
@@ -25,6 +27,16 @@ public static class Input
     private static readonly HashSet<Key> KeysBefore = new();
     private static readonly HashSet<Key> KeysNow = new();
     private static readonly StringBuilder Typed = new();
+
+    private readonly record struct Change(bool IsKey, int Id, Key Key, Vector2 Position, bool Down);
+
+    // Changes not yet turned into frame state; a second change of the same pointer or key waits for the next frame.
+    private static readonly List<Change> Pending = new();
+    private static readonly Dictionary<int, bool> PointerQueued = new();
+    private static readonly HashSet<Key> KeyQueuedDown = new();
+    private static readonly HashSet<int> PointersChanged = new();
+    private static readonly HashSet<Key> KeysChanged = new();
+    private const int MaxPending = 512;
 
     /// <summary>The desktop reports no touch pressure.</summary>
     public static bool TouchPressureSupported => false;
@@ -46,32 +58,84 @@ public static class Input
     /// <summary>The phone's back key.</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);
 
-    /// <summary>Sets where a pointer is and whether it is pressed; takes effect at the next frame.</summary>
+    /// <summary>Reports where a pointer is and whether it is pressed; takes effect at the next frame,
+    /// one press or release per frame in the order they happened.</summary>
     public static void SetPointer(int id, Vector2 position, bool down)
     {
-        var p = Find(id);
-        if (p == null)
-        {
-            if (!down) { if (id == 0) MousePosition = position; return; }
-            p = new Pointer { Id = id, Position = position, LastPosition = position };
-            Pointers.Add(p);
-        }
-        p.Position = position;
-        p.Down = down;
         if (id == 0) MousePosition = position;
+        var wasDown = PointerQueued.TryGetValue(id, out var q) ? q : IsPointerDown(id);
+        if (down == wasDown && !HasPendingPointer(id))
+        {
+            var p = Find(id);
+            if (p != null) p.Position = position;
+            return;
+        }
+        PointerQueued[id] = down;
+        Enqueue(new Change(false, id, Key.None, position, down));
     }
 
-    public static void SetMousePosition(Vector2 position)
-    {
-        MousePosition = position;
-        var p = Find(0);
-        if (p != null) p.Position = position;
-    }
+    public static void SetMousePosition(Vector2 position) => SetPointer(0, position, PointerQueued.TryGetValue(0, out var q) ? q : IsPointerDown(0));
 
+    /// <summary>Reports a key going down or up; like pointers, each change gets its own frame.</summary>
     public static void SetKey(Key key, bool down)
     {
-        if (down) KeysDown.Add(key);
-        else KeysDown.Remove(key);
+        var wasDown = KeyQueuedDown.Contains(key);
+        if (down == wasDown) return;
+        if (down) KeyQueuedDown.Add(key);
+        else KeyQueuedDown.Remove(key);
+        Enqueue(new Change(true, 0, key, default, down));
+    }
+
+    private static bool IsPointerDown(int id) => Find(id)?.Down ?? false;
+
+    private static bool HasPendingPointer(int id)
+    {
+        foreach (var c in Pending)
+            if (!c.IsKey && c.Id == id) return true;
+        return false;
+    }
+
+    private static void Enqueue(Change change)
+    {
+        // A stuck consumer must not grow the queue without end: drop the oldest changes.
+        if (Pending.Count >= MaxPending) Pending.RemoveAt(0);
+        Pending.Add(change);
+    }
+
+    // Applies queued changes in order until one would be the second change of the same pointer or key this frame.
+    private static void DrainPending()
+    {
+        PointersChanged.Clear();
+        KeysChanged.Clear();
+        var used = 0;
+        for (; used < Pending.Count; used++)
+        {
+            var c = Pending[used];
+            if (c.IsKey)
+            {
+                var now = KeysDown.Contains(c.Key);
+                if (now == c.Down) continue;
+                if (!KeysChanged.Add(c.Key)) break;
+                if (c.Down) KeysDown.Add(c.Key);
+                else KeysDown.Remove(c.Key);
+            }
+            else
+            {
+                var p = Find(c.Id);
+                var now = p?.Down ?? false;
+                if (now != c.Down && PointersChanged.Contains(c.Id)) break;
+                if (p == null)
+                {
+                    if (!c.Down) continue;
+                    p = new Pointer { Id = c.Id, Position = c.Position, LastPosition = c.Position };
+                    Pointers.Add(p);
+                }
+                if (now != c.Down) PointersChanged.Add(c.Id);
+                p.Position = c.Position;
+                p.Down = c.Down;
+            }
+        }
+        if (used > 0) Pending.RemoveRange(0, used);
     }
 
     /// <summary>Presses and releases a key within the next frame (tests, key repeats).</summary>
@@ -84,6 +148,7 @@ public static class Input
 
     internal static void BeginFrame()
     {
+        DrainPending();
         KeysBefore.Clear();
         foreach (var k in KeysNow) KeysBefore.Add(k);
         KeysNow.Clear();
@@ -128,6 +193,9 @@ public static class Input
     {
         Pointers.Clear();
         Touches.Clear();
+        Pending.Clear();
+        PointerQueued.Clear();
+        KeyQueuedDown.Clear();
         KeysDown.Clear();
         KeysBefore.Clear();
         KeysNow.Clear();

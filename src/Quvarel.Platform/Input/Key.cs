@@ -21,4 +21,5 @@ public enum Key
     LeftControl,
     A, C, V, X, Z,
     F1, F2, F3, F12,
+    D, S, W, P,
 }

@@ -52,8 +52,22 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>Seconds of real time from the first poll after <see cref="Send"/>; 0 or less: no limit.</summary>
     public double TimeoutSeconds { get; set; }
 
-    /// <summary>Largest body accepted; 0 or less: no cap. A larger reply fails the request.</summary>
+    /// <summary>
+    /// Largest body accepted, counted after decompression; 0 or less: <see cref="DefaultMaxResponseBytes"/>.
+    /// A larger reply fails the request.
+    /// </summary>
     public long MaxResponseBytes { get; set; }
+
+    /// <summary>Cap of a request that names none: far above any reply the game expects, so no reply fills memory.</summary>
+    public const long DefaultMaxResponseBytes = 128L << 20;
+
+    /// <summary>Redirects followed before the request fails.</summary>
+    public const int MaxRedirects = 10;
+
+    /// <summary>Which redirects are followed; any other redirect fails the request.</summary>
+    public RedirectPolicy Redirects { get; set; } = RedirectPolicy.HttpOrHttps;
+
+    private long Cap => MaxResponseBytes > 0 ? MaxResponseBytes : DefaultMaxResponseBytes;
 
     public bool IsSent { get; private set; }
 
@@ -195,20 +209,94 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         try
         {
-            using var message = new HttpRequestMessage(_method, uri);
+            byte[]? body = null;
+            System.Net.Http.Headers.HttpContentHeaders? contentHeaders = null;
             if (content != null)
             {
-                var body = await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                body = await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
                 lock (_gate) _bgUploadTotal = body.Length;
-                message.Content = new CountingContent(body, content.Headers, n => { lock (_gate) _bgUploaded += n; });
-                content.Dispose();
+                contentHeaders = content.Headers;
             }
-            foreach (var (k, v) in _headers)
-                if (!message.Headers.TryAddWithoutValidation(k, v)) message.Content?.Headers.TryAddWithoutValidation(k, v);
+            var method = _method;
+            HttpResponseMessage? response = null;
+            try
+            {
+                for (int hop = 0; ; hop++)
+                {
+                    using var message = new HttpRequestMessage(method, uri);
+                    if (body != null) message.Content = new CountingContent(body, contentHeaders!, n => { lock (_gate) _bgUploaded += n; });
+                    foreach (var (k, v) in _headers)
+                        if (!message.Headers.TryAddWithoutValidation(k, v)) message.Content?.Headers.TryAddWithoutValidation(k, v);
+                    response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                    if (!IsRedirect(response.StatusCode)) break;
+                    var location = response.Headers.Location;
+                    var status = (int)response.StatusCode;
+                    response.Dispose();
+                    response = null;
+                    if (location == null)
+                    {
+                        SetOutcome(new Outcome(true, "Redirect without a location", status, Array.Empty<byte>(), null));
+                        return;
+                    }
+                    if (hop + 1 >= MaxRedirects)
+                    {
+                        SetOutcome(new Outcome(true, "Too many redirects", status, Array.Empty<byte>(), null));
+                        return;
+                    }
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    var refusal = RefuseRedirect(uri, next);
+                    if (refusal != null)
+                    {
+                        SetOutcome(new Outcome(true, refusal, status, Array.Empty<byte>(), null));
+                        return;
+                    }
+                    // 307 and 308 repeat the request as it was; the others become a plain GET.
+                    if (status is not (307 or 308) && method != HttpMethod.Head)
+                    {
+                        method = HttpMethod.Get;
+                        body = null;
+                    }
+                    uri = next;
+                }
+                await ReadResponseAsync(response, token).ConfigureAwait(false);
+            }
+            finally
+            {
+                response?.Dispose();
+                content?.Dispose();
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            SetOutcome(new Outcome(true, "Request aborted", 0, Array.Empty<byte>(), null));
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException
+                                      or NotSupportedException or WebException or System.IO.InvalidDataException)
+        {
+            SetOutcome(new Outcome(true, Describe(e), 0, Array.Empty<byte>(), null));
+        }
+    }
 
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+    private static bool IsRedirect(HttpStatusCode code) => (int)code is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>Why a redirect from <paramref name="from"/> to <paramref name="to"/> is not followed, or null.</summary>
+    private string? RefuseRedirect(Uri from, Uri to)
+    {
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps) return "Redirect to another scheme refused";
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp) return "Redirect from https to http refused";
+        if (Redirects == RedirectPolicy.None) return "Redirect refused";
+        if (Redirects == RedirectPolicy.SameOrigin
+            && (to.Scheme != from.Scheme || !string.Equals(to.Host, from.Host, StringComparison.OrdinalIgnoreCase) || to.Port != from.Port))
+            return "Redirect to another host refused";
+        return null;
+    }
+
+    private async Task ReadResponseAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        {
             var total = response.Content.Headers.ContentLength ?? -1;
-            if (MaxResponseBytes > 0 && total > MaxResponseBytes)
+            var cap = Cap;
+            if (total > cap)
             {
                 SetOutcome(new Outcome(true, "Response too large", (int)response.StatusCode, Array.Empty<byte>(), null));
                 return;
@@ -223,7 +311,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
                 if (n == 0) break;
                 buffer.Write(chunk, 0, n);
-                if (MaxResponseBytes > 0 && buffer.Length > MaxResponseBytes)
+                if (buffer.Length > cap)
                 {
                     SetOutcome(new Outcome(true, "Response too large", (int)response.StatusCode, Array.Empty<byte>(), null));
                     return;
@@ -238,18 +326,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
             var status = (int)response.StatusCode;
             var charset = response.Content.Headers.ContentType?.CharSet;
-            var failed = status >= 400;
+            // A 3xx that is still there after the redirects were handled is no answer either.
+            var failed = status >= 300;
             var errorText = failed ? "HTTP/" + response.Version.ToString(2) + " " + status + " " + response.ReasonPhrase : "";
             SetOutcome(new Outcome(failed, errorText, status, buffer.ToArray(), charset));
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-            SetOutcome(new Outcome(true, "Request aborted", 0, Array.Empty<byte>(), null));
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException
-                                      or NotSupportedException or WebException)
-        {
-            SetOutcome(new Outcome(true, Describe(e), 0, Array.Empty<byte>(), null));
         }
     }
 
@@ -289,8 +369,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 10,
+            // Redirects are followed by hand so each hop is checked against the request's policy.
+            AllowAutoRedirect = false,
             UseCookies = false,
         };
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };

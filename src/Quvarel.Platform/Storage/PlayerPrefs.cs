@@ -8,7 +8,7 @@ namespace Quvarel.Platform.Storage;
 /// <summary>
 /// The key-value preferences store: ints, floats and strings that survive restarts.
 /// Kept in memory; <see cref="Save"/> writes the one file "prefs.json" in the data folder atomically.
-/// A broken file is set aside beside the original and the store starts empty.
+/// A damaged file keeps every readable entry; the original is copied aside (see <see cref="Load"/>).
 /// </summary>
 public static class PlayerPrefs
 {
@@ -113,32 +113,158 @@ public static class PlayerPrefs
         return ms.ToArray();
     }
 
+    /// <summary>Larger than any real store; a bigger file is not read but set aside.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    /// <summary>
+    /// Reads the store entry by entry: every readable entry is kept, even when others are damaged or the file is cut
+    /// short. When anything was dropped, the original file is copied aside under a new name and the readable entries
+    /// are written back, so one bad entry never costs the rest (the save above all) and never blocks a start.
+    /// </summary>
     private static Dictionary<string, Value> Load()
     {
         var result = new Dictionary<string, Value>(StringComparer.Ordinal);
         var path = FilePath;
-        if (!File.Exists(path)) return result;
+        if (!File.Exists(path) && !Directory.Exists(path)) return result;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            foreach (var prop in doc.RootElement.EnumerateObject())
+            if (!SafeFile.TryReadAllBytes(path, MaxFileBytes, out var bytes, out var error))
             {
-                var o = prop.Value;
-                if (o.TryGetProperty("i", out var i)) result[prop.Name] = new Value(Kind.Int, i.GetInt64(), 0, null);
-                else if (o.TryGetProperty("f", out var f))
-                    result[prop.Name] = new Value(Kind.Float, 0, float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture), null);
-                else if (o.TryGetProperty("s", out var s)) result[prop.Name] = new Value(Kind.String, 0, 0, s.GetString() ?? "");
-                else throw new FormatException("entry without a value: " + prop.Name);
+                SetAside(path, move: true, error ?? "unreadable");
+                return result;
+            }
+            var dropped = new List<string>();
+            string? broken = ReadEntries(bytes, result, dropped);
+            if (broken == null && dropped.Count == 0) return result;
+            var why = (broken != null ? "damaged after " + result.Count + " readable entries (" + broken + ")" : "")
+                + (dropped.Count > 0 ? (broken != null ? "; " : "") + dropped.Count + " unreadable entries: " + string.Join(", ", dropped.Take(20)) : "");
+            if (result.Count == 0)
+            {
+                SetAside(path, move: true, why + "; starting empty");
+                return result;
+            }
+            if (SetAside(path, move: false, why + "; keeping the " + result.Count + " readable entries"))
+            {
+                try
+                {
+                    AtomicFile.WriteAllBytes(path, Serialize(result));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _dirty = true; // the next save tries again
+                    Debug.LogError("PlayerPrefs: could not rewrite " + path + ": " + e.Message);
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or OverflowException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            Debug.LogError("PlayerPrefs: unreadable " + path + " (" + e.Message + "); kept as " + aside + ", starting empty");
-            result.Clear();
+            // Nothing here may keep the game from starting.
+            Debug.LogError("PlayerPrefs: unexpected failure reading " + path + " (" + e.GetType().Name + ": " + e.Message + "); kept " + result.Count + " entries");
         }
         return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> with the readable entries; returns why the document broke off, or null.</summary>
+    private static string? ReadEntries(byte[] bytes, Dictionary<string, Value> result, List<string> dropped)
+    {
+        var reader = new Utf8JsonReader(SafeFile.WithoutBom(bytes).Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read()) return "empty file";
+            if (reader.TokenType != JsonTokenType.StartObject) return "not an object";
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject) return null;
+                string key = reader.GetString()!;
+                reader.Read();
+                if (TryReadValue(ref reader, out var value, out var why)) result[key] = value;
+                else
+                {
+                    result.Remove(key);
+                    dropped.Add(Printable(key) + " (" + why + ")");
+                }
+            }
+            return "no closing brace";
+        }
+        catch (JsonException e)
+        {
+            return "invalid JSON at byte " + e.BytePositionInLine;
+        }
+    }
+
+    private static bool TryReadValue(ref Utf8JsonReader reader, out Value value, out string why)
+    {
+        value = default;
+        why = "";
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            why = "not an object";
+            reader.Skip();
+            return false;
+        }
+        bool found = false;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            if (found || name is not ("i" or "f" or "s"))
+            {
+                reader.Skip();
+                continue;
+            }
+            found = true;
+            switch (name)
+            {
+                case "i":
+                    if (reader.TokenType != JsonTokenType.Number) why = "int is not a number";
+                    else if (!reader.TryGetInt64(out var l) || l < int.MinValue || l > int.MaxValue) why = "int does not fit";
+                    else value = new Value(Kind.Int, l, 0, null);
+                    break;
+                case "f":
+                    if (reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var fn) && float.IsFinite(fn))
+                        value = new Value(Kind.Float, 0, fn, null);
+                    else if (reader.TokenType == JsonTokenType.String
+                        && float.TryParse(reader.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fs))
+                        value = new Value(Kind.Float, 0, fs, null);
+                    else why = "float is not a number";
+                    break;
+                default:
+                    if (reader.TokenType == JsonTokenType.String) value = new Value(Kind.String, 0, 0, reader.GetString() ?? "");
+                    else why = "text is not a string";
+                    break;
+            }
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+        }
+        if (!found) why = "no value";
+        return why.Length == 0;
+    }
+
+    /// <summary>Keeps a copy (or the file itself) under a name no earlier copy has; false when that failed.</summary>
+    private static bool SetAside(string path, bool move, string why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var aside = path + ".broken-" + stamp;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else if (move) File.Move(path, aside);
+            else File.Copy(path, aside);
+            Debug.LogError("PlayerPrefs: " + path + " " + why + "; the original is kept as " + aside);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("PlayerPrefs: " + path + " " + why + "; could not set it aside (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    private static string Printable(string key)
+    {
+        var sb = new StringBuilder(Math.Min(key.Length, 40));
+        foreach (var c in key.Length > 40 ? key[..40] : key) sb.Append(char.IsControl(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format ? '?' : c);
+        return sb.ToString();
     }
 
     internal static string Describe()

@@ -399,7 +399,8 @@ public sealed partial class QuvServerCommunication : Gameplay.ScoreScreen.ITrack
         if (response.text.Length <= 9) response.error = true;
         if (!response.error)
         {
-            var parser = new SequenceParser();
+            // Marking only: the track is rewritten as it is, whatever it holds.
+            var parser = new SequenceParser { AllowEmptyLevel = true };
             if (parser.readSEQ(seqPath))
             {
                 parser.addHeaderEntry(SequenceParser.SHARED, "1");

@@ -5,6 +5,7 @@ using Quvarel.Core.Services;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Net;
 using Quvarel.Platform.Services.Hashing;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Community;
 
@@ -148,6 +149,15 @@ public sealed partial class QuvServerCommunication : Behaviour
         return Hashes.Sha1Hex(Encoding.UTF8.GetBytes(text));
     }
 
+    /// <summary>Seconds a server request may take before it fails.</summary>
+    public const double RequestTimeoutSeconds = 30;
+
+    /// <summary>Largest server reply read (lists of tracks are a few hundred kilobytes).</summary>
+    public const long MaxReplyBytes = 16L << 20;
+
+    /// <summary>Largest file sent with a request (a track, its decor and its artwork).</summary>
+    public const long MaxUploadFileBytes = 32L << 20;
+
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Builds the signed form: sorted fields, "hash", then the file parts "file0", "file1"...</summary>
@@ -161,7 +171,7 @@ public sealed partial class QuvServerCommunication : Behaviour
         foreach (var path in filesToUpload)
         {
             if (string.IsNullOrEmpty(path)) continue;
-            var data = File.ReadAllBytes(path);
+            if (!SafeFile.TryReadAllBytes(path, MaxUploadFileBytes, out var data, out var error)) throw new IOException(error);
             var mime = data.AsSpan().StartsWith(PngSignature) ? "image/png" : "application/octet-stream";
             form.AddBinaryData("file" + k, data, "file" + Path.GetExtension(path), mime);
             k++;
@@ -195,6 +205,11 @@ public sealed partial class QuvServerCommunication : Behaviour
         }
 
         using var request = WebRequest.Post(quvServer + url, form);
+        // A stalled or hostile server must not hold a screen forever or fill memory, and the signed form never
+        // follows a redirect to another host.
+        request.TimeoutSeconds = RequestTimeoutSeconds;
+        request.MaxResponseBytes = MaxReplyBytes;
+        request.Redirects = RedirectPolicy.SameOrigin;
         request.Send();
         yield return request;
 

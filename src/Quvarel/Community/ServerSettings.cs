@@ -9,6 +9,12 @@ public sealed class ServerSettings
 {
     public const string SettingsFile = "server.json";
 
+    /// <summary>The script setting that asks for the stand-in started inside the game.</summary>
+    public const string LocalScript = "local";
+
+    /// <summary>A script address given on the command line ("--server"); wins over the file.</summary>
+    public static string? Override { get; set; }
+
     public string Script { get; init; } = "";
 
     /// <summary>Shared with the server; never written to the log.</summary>
@@ -24,6 +30,9 @@ public sealed class ServerSettings
             var script = root.TryGetProperty("script", out var s) ? s.GetString() ?? "" : "";
             var salt = root.TryGetProperty("salt", out var t) ? t.GetString() ?? "" : "";
             if (!IsSalt(salt)) Logger.LogError("Server settings " + path + ": the salt is not 32 lower-case hex digits; requests will be refused by the server");
+            if (!string.IsNullOrEmpty(Override)) script = Override;
+            if (script == LocalScript || script.Length == 0)
+                script = IsSalt(salt) ? LocalServerHost.Start(salt) ?? "" : "";
             return new ServerSettings { Script = script, Salt = salt };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)

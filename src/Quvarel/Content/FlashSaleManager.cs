@@ -112,7 +112,8 @@ public sealed class FlashSaleManager : Behaviour
     /// <summary>Reads a list text, then makes its first running sale current. A bad entry ends the reading with no sale.</summary>
     public void ReadFlashFile(string request)
     {
-        Logger.Log(request ?? "");
+        // The list is outside text: its size is enough for the log.
+        Logger.Log("Flash sale list: " + (request?.Length ?? 0) + " characters");
         flashSales = new List<FlashSale>();
         JsonDocument doc;
         try

@@ -96,7 +96,6 @@ public partial class SequenceParser
                 if (duration >= 0) header[DURATION] = Text(duration);
             }
 
-            var list = _p.listOfEvents;
             foreach (int entry in Elements(_root.Find(this, KObstacle)))
             {
                 LoadEntry(entry);
@@ -108,7 +107,7 @@ public partial class SequenceParser
                 e.typeOfObstacle = code == (int)TypeObstacle.triangle
                     ? (e.zone < TriangleUpBelowLane ? ObstacleType.TRIANGLE_UP : ObstacleType.TRIANGLE_DOWN)
                     : TranslateObstacle(code);
-                list.Add(e);
+                _p.AddReadEvent(e);
             }
             foreach (int entry in Elements(_root.Find(this, KLandscape)))
             {
@@ -126,7 +125,7 @@ public partial class SequenceParser
                     e.typeOfObstacle = TranslateObstacle(code);
                     e.id = Int(Get(KId));
                 }
-                list.Add(e);
+                _p.AddReadEvent(e);
             }
             foreach (int entry in Elements(_root.Find(this, KStar)))
             {
@@ -135,14 +134,14 @@ public partial class SequenceParser
                 e.typeOfEvent = EventType.STAR;
                 e.id = Int(Get(KStarDuration));
                 e.scale = Float(Get(KZoneEnd));
-                list.Add(e);
+                _p.AddReadEvent(e);
             }
             foreach (int entry in Elements(_root.Find(this, KDust)))
             {
                 LoadEntry(entry);
                 var e = NewAt(KPosition);
                 e.typeOfEvent = EventType.DUST;
-                list.Add(e);
+                _p.AddReadEvent(e);
             }
             foreach (int entry in Elements(_root.Find(this, KMashable)))
             {
@@ -150,7 +149,7 @@ public partial class SequenceParser
                 var e = NewAt(KZone);
                 e.typeOfEvent = EventType.MASHABLE;
                 e.id = Int(Get(KStarDuration));
-                list.Add(e);
+                _p.AddReadEvent(e);
             }
             foreach (int entry in Elements(_root.Find(this, KOther)))
             {
@@ -177,7 +176,7 @@ public partial class SequenceParser
                 }
                 int locked = Get(KLocked);
                 if (locked >= 0) e.locked = Flag(locked);
-                list.Add(e);
+                _p.AddReadEvent(e);
             }
         }
 

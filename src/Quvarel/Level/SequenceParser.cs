@@ -148,15 +148,56 @@ public partial class SequenceParser
         return i == 0 ? text : text[i..];
     }
 
-    /// <summary>Reads a level file. A path whose extension is exactly ".nseq" is read as .nseq, any other as .seq text.</summary>
+    /// <summary>More events than any real level holds by far; a file asking for more is refused, not built.</summary>
+    public const int MaxEvents = 200_000;
+
+    /// <summary>Largest level text read (.seq, .seb or .nseq text); real ones are a few megabytes at most.</summary>
+    public const long MaxTextBytes = 24L << 20;
+
+    /// <summary>Largest compressed .nseq file read (what it inflates to is capped separately).</summary>
+    public const long MaxCompressedBytes = 16L << 20;
+
+    /// <summary>
+    /// Off by default: a level must hold something to play (a star, a stardust trail or an obstacle). The creator
+    /// turns it on to open tracks still being made.
+    /// </summary>
+    public bool AllowEmptyLevel { get; set; }
+
+    /// <summary>
+    /// Reads a level file of any kind: a compressed .nseq (told by its content), .nseq text, or .seq text; the
+    /// extension is compared without case and may be missing. A .seb decor file is not a level and is refused.
+    /// </summary>
     public bool readSEQ(string fileName)
     {
         LastError = null;
         if (fileName is null) return Fail("no file name");
-        if (Path.GetExtension(fileName) == ".nseq") return readNSEQ(fileName);
+        var ext = Path.GetExtension(fileName);
+        if (ext.Equals(".seb", StringComparison.OrdinalIgnoreCase)) return Fail(fileName + " is a decor file (.seb), not a level");
+        if (ext.Equals(".nseq", StringComparison.OrdinalIgnoreCase) || LooksCompressed(fileName)) return readNSEQ(fileName);
         if (!TryReadText(fileName, out var text)) return false;
+        if (StartsWithHeader(text))
+        {
+            listOfEvents.Clear();
+            return InterpretAndFinish(null, text, fileName, wholeLevel: true);
+        }
         listOfEvents.Clear();
-        return ParseText(text, seb: false, fileName);
+        return ParseText(text, seb: false, fileName, wholeLevel: true);
+    }
+
+    /// <summary>True when the file starts with the bzip2 signature of a compressed .nseq.</summary>
+    private static bool LooksCompressed(string fileName)
+    {
+        if (Platform.Storage.SafeFile.Check(fileName, MaxCompressedBytes) != null) return false;
+        try
+        {
+            using var fs = new FileStream(fileName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            Span<byte> head = stackalloc byte[3];
+            return fs.ReadAtLeast(head, 3, throwOnEndOfStream: false) == 3 && head[0] == (byte)'B' && head[1] == (byte)'Z' && head[2] == (byte)'h';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Appends the events of a .seb decor file.</summary>
@@ -164,7 +205,7 @@ public partial class SequenceParser
     {
         LastError = null;
         if (!TryReadText(fileName, out var text)) return false;
-        return ParseText(text, seb: true, fileName);
+        return ParseText(text, seb: true, fileName, wholeLevel: false);
     }
 
     /// <summary>Appends the events of .seq text.</summary>
@@ -172,7 +213,8 @@ public partial class SequenceParser
     {
         LastError = null;
         if (string.IsNullOrEmpty(buffer)) return Fail("empty .seq text");
-        return ParseText(buffer, seb: false, "memory");
+        if (buffer.Length > MaxTextBytes) return Fail("memory: level text too large (" + buffer.Length + " characters)");
+        return ParseText(buffer, seb: false, "memory", wholeLevel: true);
     }
 
     /// <summary>Appends the events of .seb text.</summary>
@@ -180,7 +222,8 @@ public partial class SequenceParser
     {
         LastError = null;
         if (string.IsNullOrEmpty(buffer)) return Fail("empty .seb text");
-        return ParseText(buffer, seb: true, "memory");
+        if (buffer.Length > MaxTextBytes) return Fail("memory: decor text too large (" + buffer.Length + " characters)");
+        return ParseText(buffer, seb: true, "memory", wholeLevel: false);
     }
 
     /// <summary>
@@ -193,6 +236,9 @@ public partial class SequenceParser
         BinaryTreeData? data = null;
         string? text = null;
         string? compressedError = null;
+        if (fileName is null) return Fail("no file name");
+        var refused = Platform.Storage.SafeFile.Check(fileName, Math.Max(MaxCompressedBytes, MaxTextBytes));
+        if (refused != null) return Fail(refused);
         try
         {
             using var fs = new FileStream(fileName, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
@@ -210,7 +256,7 @@ public partial class SequenceParser
             text = plain;
         }
         listOfEvents.Clear();
-        return InterpretAndFinish(data, text, fileName);
+        return InterpretAndFinish(data, text, fileName, wholeLevel: true);
     }
 
     /// <summary>
@@ -245,7 +291,8 @@ public partial class SequenceParser
             text = StartsWithHeader(rest) || raw == null ? rest : Encoding.UTF8.GetString(raw);
         }
         if (data == null && string.IsNullOrEmpty(text)) return Fail("empty .nseq body");
-        return InterpretAndFinish(data, text, "memory");
+        if (data == null && text!.Length > MaxTextBytes) return Fail("memory: level text too large (" + text.Length + " characters)");
+        return InterpretAndFinish(data, text, "memory", wholeLevel: true);
     }
 
     /// <summary>Reads a .nseq tree already decompressed to its binary form; keeps the existing events.</summary>
@@ -260,7 +307,7 @@ public partial class SequenceParser
         {
             return Fail("memory: " + e.Message);
         }
-        return InterpretAndFinish(new BinaryTreeData(bytes, length, pooled: false), null, "memory");
+        return InterpretAndFinish(new BinaryTreeData(bytes, length, pooled: false), null, "memory", wholeLevel: true);
     }
 
     /// <summary>The compressed tree of a .nseq file, or null (logged) when it cannot be loaded.</summary>
@@ -337,7 +384,7 @@ public partial class SequenceParser
         return info;
     }
 
-    private bool ParseText(string text, bool seb, string source)
+    private bool ParseText(string text, bool seb, string source, bool wholeLevel)
     {
         try
         {
@@ -347,10 +394,15 @@ public partial class SequenceParser
         {
             return Fail(source + ": " + e.Message);
         }
-        return Finish();
+        catch (LevelTooLargeException e)
+        {
+            listOfEvents.Clear();
+            return Fail(source + ": " + e.Message);
+        }
+        return Finish(source, wholeLevel);
     }
 
-    private bool InterpretAndFinish(BinaryTreeData? data, string? text, string source)
+    private bool InterpretAndFinish(BinaryTreeData? data, string? text, string source, bool wholeLevel)
     {
         try
         {
@@ -361,15 +413,23 @@ public partial class SequenceParser
         {
             return Fail(source + ": " + e.Message);
         }
+        catch (LevelTooLargeException e)
+        {
+            listOfEvents.Clear();
+            return Fail(source + ": " + e.Message);
+        }
         finally
         {
             data?.Dispose();
         }
-        return Finish();
+        return Finish(source, wholeLevel);
     }
 
-    /// <summary>The tail of every read: drop invalid events, need two of them, sort by time.</summary>
-    private bool Finish()
+    /// <summary>
+    /// The tail of every read: drop invalid events, need two of them and, for a whole level, one that can be
+    /// played; sort by time.
+    /// </summary>
+    private bool Finish(string source, bool wholeLevel)
     {
         listOfEvents.RemoveAll(e => !e.validate());
         if (listOfEvents.Count < 2)
@@ -378,9 +438,23 @@ public partial class SequenceParser
             Logger.LogWarning("SequenceParser: the level holds " + listOfEvents.Count + " event(s); at least 2 are needed");
             return false;
         }
+        if (wholeLevel && !AllowEmptyLevel && !listOfEvents.Exists(IsPlayable))
+            return Fail(source + ": the level has nothing to play (no star, stardust or obstacle)");
         SortByTime(listOfEvents);
         return true;
     }
+
+    private static bool IsPlayable(Event e) =>
+        e.typeOfEvent is EventType.STAR or EventType.MASHABLE or EventType.DUST or EventType.OBSTACLE;
+
+    /// <summary>Adds an event read from a file, refusing a file that asks for more than <see cref="MaxEvents"/>.</summary>
+    internal void AddReadEvent(Event e)
+    {
+        if (listOfEvents.Count >= MaxEvents) throw new LevelTooLargeException(MaxEvents);
+        listOfEvents.Add(e);
+    }
+
+    internal sealed class LevelTooLargeException(int max) : Exception("more than " + max + " events");
 
     /// <summary>
     /// Stable: events with equal times keep their file order. A read appends each group in time order,
@@ -427,16 +501,10 @@ public partial class SequenceParser
 
     private bool TryReadText(string fileName, out string text)
     {
-        try
-        {
-            text = File.ReadAllText(fileName); // UTF-8 unless a byte-order mark names another encoding
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            text = "";
-            return Fail("cannot read " + fileName + ": " + e.Message);
-        }
+        // UTF-8 unless a byte-order mark names another encoding; only regular files, and never a huge one.
+        if (fileName is null) { text = ""; return Fail("no file name"); }
+        if (Platform.Storage.SafeFile.TryReadAllText(fileName, MaxTextBytes, out text, out var error)) return true;
+        return Fail(error ?? "cannot read " + fileName);
     }
 
     private bool Fail(string message)

@@ -135,7 +135,7 @@ internal sealed class SequenceTextReader
 
     private void AddEvent()
     {
-        _parser.getListOfEvents().Add(new Event(_scratch));
+        _parser.AddReadEvent(new Event(_scratch));
         _scratch.clear();
     }
 

@@ -15,5 +15,6 @@ public static class GameScenes
         WidgetGalleryScene.Register();
         DebugScene.Register();
         CharacterSelectionScene.Register();
+        RenderGalleryScene.Register();
     }
 }

@@ -365,8 +365,11 @@ public static class MenusScene
         panel.GameObject.AddComponent<CommonBackButton>().baseButton = close.GetComponent<Button>();
 
         var mode = panel.GameObject.AddComponent<ModeSettings>();
-        var classic = MenuButton(sheet, "ModeClassic", 30, 74, 440, 54, T("MENU_MODE_CLASSIC", "Controls: classic"), () => { });
-        var swipe = MenuButton(sheet, "ModeSwipe", 30, 74, 440, 54, T("MENU_MODE_SWIPE", "Controls: swipe"), () => { });
+        var classic = MenuButton(sheet, "ModeClassic", 30, 66, 440, 44, T("MENU_MODE_CLASSIC", "Controls: classic"), () => { });
+        var swipe = MenuButton(sheet, "ModeSwipe", 30, 66, 440, 44, T("MENU_MODE_SWIPE", "Controls: swipe"), () => { });
+        // Under each mode, what the keyboard does in it.
+        Label((RectTransform)classic.Transform, "Keys", 0, 44, 440, 26, T("MENU_KEYS_CLASSIC", "Keys: hold ←/→ or A/D to steer, ↑/W/Space to jump"), 15, MenuArt.Dim);
+        Label((RectTransform)swipe.Transform, "Keys", 0, 44, 440, 26, T("MENU_KEYS_SWIPE", "Keys: ←/→ or A/D change lane, ↑/W/Space to jump"), 15, MenuArt.Dim);
         foreach (var b in new[] { classic, swipe })
             b.OnClick.AddListener(() =>
             {

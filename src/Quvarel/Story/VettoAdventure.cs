@@ -14,6 +14,7 @@ using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Storage;
 using Quvarel.Platform.Ui;
+using Quvarel.Story.Music;
 using Currency = Quvarel.Content.CurrencyManager.Currency;
 using CurrencyValue = Quvarel.Content.CurrencyManager.CurrencyValue;
 
@@ -63,6 +64,7 @@ public sealed class VettoAdventure : Behaviour
         var sounds = MenuSounds.Instance;
         if (sounds != null)
         {
+            StorySounds.LoadInto(sounds.sfx);
             sounds.MainMusicStop(3);
             sounds.sfx.StopAllLoops(2);
             sounds.PlaySfx("Amb_Vetto_Room", 3, 0);

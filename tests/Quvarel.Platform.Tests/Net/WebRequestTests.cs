@@ -34,8 +34,70 @@ public sealed class WebRequestTests : IDisposable
             Encoding.UTF8.GetBytes((r.Headers.GetValueOrDefault("Content-Type") ?? "") + "\n" + r.BodyText)),
         "/short" => new TestHttpReply.CutShort(new byte[100], 1000),
         "/hang" => new TestHttpReply.Hang(),
+        "/to-hello" => TestHttpReply.Redirect("/hello"),
+        "/to-hello-307" => TestHttpReply.Redirect("/echo", 307),
+        "/to-other-host" => TestHttpReply.Redirect("http://localhost:" + r.Headers["Host"].Split(':')[1] + "/hello", 307),
+        "/to-file" => TestHttpReply.Redirect("file:///etc/passwd"),
+        "/loop" => TestHttpReply.Redirect("/loop"),
+        "/not-modified" => new TestHttpReply.Normal(304, []),
+        "/bomb" => TestHttpReply.Gzip(new byte[4 << 20]),
         _ => TestHttpReply.Text("?", 500),
     };
+
+    [Theory]
+    [InlineData("/to-hello", RedirectPolicy.SameOrigin, "")]
+    [InlineData("/to-other-host", RedirectPolicy.HttpOrHttps, "")]
+    [InlineData("/to-other-host", RedirectPolicy.SameOrigin, "another host")]
+    [InlineData("/to-hello", RedirectPolicy.None, "Redirect refused")]
+    [InlineData("/to-file", RedirectPolicy.HttpOrHttps, "another scheme")]
+    [InlineData("/loop", RedirectPolicy.HttpOrHttps, "Too many redirects")]
+    [InlineData("/not-modified", RedirectPolicy.HttpOrHttps, "304")]
+    public void Redirects_are_followed_only_as_the_policy_allows_and_a_loop_is_a_failure(string path, RedirectPolicy policy, string error)
+    {
+        var r = WebRequest.Get(_server.Url(path));
+        r.Redirects = policy;
+        r.Send();
+        Finish(r);
+        Assert.Equal(error.Length > 0, r.Error);
+        if (error.Length > 0) Assert.Contains(error, r.ErrorText);
+        else Assert.Equal("héllo", r.Text);
+    }
+
+    [Fact]
+    public void A_307_reposts_the_form_only_to_the_same_origin()
+    {
+        var form = new WebForm();
+        form.AddField("secret", "signed");
+        var r = WebRequest.Post(_server.Url("/to-hello-307"), form);
+        r.Redirects = RedirectPolicy.SameOrigin;
+        r.Send();
+        Finish(r);
+        Assert.False(r.Error, r.ErrorText);
+        Assert.Contains("secret=signed", r.Text);
+
+        var other = WebRequest.Post(_server.Url("/to-other-host"), form);
+        other.Redirects = RedirectPolicy.SameOrigin;
+        other.Send();
+        Finish(other);
+        Assert.True(other.Error);
+        Assert.DoesNotContain(_server.Requests, q => q.Path == "/hello" && q.Method == "POST");
+    }
+
+    [Fact]
+    public void A_compressed_reply_is_capped_after_inflating()
+    {
+        var r = WebRequest.Get(_server.Url("/bomb"));
+        r.MaxResponseBytes = 1 << 20;
+        r.Send();
+        Finish(r);
+        Assert.True(r.Error);
+        Assert.Equal("Response too large", r.ErrorText);
+
+        var whole = WebRequest.Get(_server.Url("/bomb")).Send();
+        Finish(whole);
+        Assert.False(whole.Error, whole.ErrorText);
+        Assert.Equal(4 << 20, whole.Bytes.Length);
+    }
 
     /// <summary>Lets the background transfer finish, then runs one frame's poll.</summary>
     private static void Finish(WebRequest r, double now = 0)

@@ -39,17 +39,85 @@ public class PlayerPrefsTests : EngineFixture
     }
 
     [Theory]
-    [InlineData("{\"a\":{\"i\":")]
     [InlineData("not json")]
+    [InlineData("")]
+    [InlineData("[1,2]")]
     [InlineData("{\"a\":{\"q\":1}}")]
-    public void A_broken_file_is_set_aside_and_the_store_starts_empty(string content)
+    [InlineData("{\"f\": null}")]
+    public void A_file_with_nothing_readable_is_moved_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(AppPaths.DataPath);
         File.WriteAllText(PlayerPrefs.FilePath, content);
         PlayerPrefs.Reload();
         Assert.False(PlayerPrefs.HasKey("a"));
+        Assert.False(PlayerPrefs.HasKey("f"));
+        Assert.Single(Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*"));
+        // The next start is clean.
+        PlayerPrefs.SetInt("ok", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("ok"));
+    }
+
+    public static TheoryData<string, string> DamagedStores => new()
+    {
+        { "\uFEFF{\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3}}", "" },                // byte-order mark
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"name\":{\"s\":42},\"lives\":{\"i\":3}}", "name" }, // number for a text
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"x\":{\"f\":null},\"lives\":{\"i\":3}}", "x" },    // null float
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"big\":{\"i\":99999999999},\"lives\":{\"i\":3}}", "big" }, // int that does not fit
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"odd\":[1],\"lives\":{\"i\":3}}", "odd" },          // entry not an object
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3},\"cut\":{\"s\":\"ab", "cut" },  // cut short
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void A_damaged_file_keeps_every_readable_entry_and_sets_the_original_aside(string content, string lost)
+    {
+        Directory.CreateDirectory(AppPaths.DataPath);
+        File.WriteAllText(PlayerPrefs.FilePath, content);
+        PlayerPrefs.Reload();
+        Assert.Equal("SAVE", PlayerPrefs.GetString("savedata"));
+        Assert.Equal(3, PlayerPrefs.GetInt("lives"));
+        var aside = Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*");
+        if (lost.Length == 0)
+        {
+            Assert.Empty(aside);
+            return;
+        }
+        Assert.False(PlayerPrefs.HasKey(lost));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        // The rewritten file reads back cleanly, with nothing more set aside.
+        PlayerPrefs.Reload();
+        Assert.Equal("SAVE", PlayerPrefs.GetString("savedata"));
         Assert.Single(Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*"));
     }
+
+    [Fact]
+    public void Set_aside_copies_never_overwrite_each_other_and_odd_files_never_block()
+    {
+        Directory.CreateDirectory(AppPaths.DataPath);
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(PlayerPrefs.FilePath, "broken " + i);
+            PlayerPrefs.Reload();
+            Assert.False(PlayerPrefs.HasKey("x"));
+        }
+        var copies = Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*");
+        Assert.Equal(3, copies.Length);
+        Assert.Equal(["broken 0", "broken 1", "broken 2"], copies.Select(File.ReadAllText).Order());
+
+        // A folder or a FIFO in the file's place is set aside, not read (a FIFO would block forever).
+        Directory.CreateDirectory(PlayerPrefs.FilePath);
+        PlayerPrefs.Reload();
+        Assert.False(PlayerPrefs.HasKey("x"));
+        Assert.False(Directory.Exists(PlayerPrefs.FilePath));
+        if (OperatingSystem.IsLinux() && Quvarel.TestSupport.SpecialFiles.MakeFifo(PlayerPrefs.FilePath))
+        {
+            PlayerPrefs.Reload();
+            Assert.False(PlayerPrefs.HasKey("x"));
+        }
+    }
+
 
     [Theory]
     [InlineData("a/b.txt", true)]

@@ -125,13 +125,22 @@ public sealed class NewsPanelTests : ServerHarness
         Assert.Equal("{}", File.ReadAllText(NewsManager.CachePath));
     }
 
-    [Fact]
-    public void A_broken_reply_shows_no_news()
+    [Theory]
+    [InlineData("<html>captive portal</html>")]
+    [InlineData("")]
+    [InlineData("\u0001\u00ff\u0007")]
+    public void A_reply_that_is_not_news_shows_no_news_and_is_never_cached(string served)
     {
-        _served = "<html>gateway error</html>";
+        _served = served;
         var news = Open();
         Assert.Equal(("No news", "No news", ""), (news.newsTitle!.Value, news.newsContent!.Value, news.newsUri));
         Assert.False(news.newIcon!.ActiveSelf);
+        Assert.Equal("{}", File.ReadAllText(NewsManager.CachePath));
+
+        // With older news cached, the bad reply does not replace it.
+        WriteCache("{\"news\":{\"title\":\"Older\"}}", TimeSpan.FromHours(13));
+        Assert.Equal("Older", Open().newsTitle!.Value);
+        Assert.Equal("{\"news\":{\"title\":\"Older\"}}", File.ReadAllText(NewsManager.CachePath));
     }
 
     [Fact]

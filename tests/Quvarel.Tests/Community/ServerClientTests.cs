@@ -96,6 +96,39 @@ public sealed class ServerClientTests : ServerHarness
         Assert.Equal("", r.text);
     }
 
+    [Fact]
+    public void A_stalled_server_times_out_with_a_log_line_and_huge_or_redirected_replies_fail()
+    {
+        Reply = _ => new TestHttpReply.Hang();
+        var r = new R();
+        var done = false;
+        Client.StartCoroutine(Done(Client.GetLatestTracks(r), () => done = true));
+        for (int i = 0; i < (QuvServerCommunication.RequestTimeoutSeconds + 2) * 30 && !done; i++) EngineLoop.Step(EngineLoop.FixedStep);
+        Assert.True(done);
+        Assert.True(r.error);
+        Assert.Equal("Request timeout", r.text);
+        Assert.True(Logged("Request timeout"));
+
+        Reply = _ => TestHttpReply.Gzip(new byte[QuvServerCommunication.MaxReplyBytes + 1]);
+        r = Ask((c, x) => c.GetLatestTracks(x));
+        Assert.True(r.error);
+        Assert.Equal("Response too large", r.text);
+
+        Reply = q => q.Path.StartsWith("/quvNew.php", StringComparison.Ordinal)
+            ? TestHttpReply.Redirect("http://localhost:" + Server.Port + "/elsewhere", 307)
+            : TestHttpReply.Text("[]");
+        r = Ask((c, x) => c.Connect("GooglePlay", "g1", "Android", "tok", "os", x));
+        Assert.True(r.error);
+        Assert.Contains("another host", r.text);
+        Assert.DoesNotContain(Server.Requests, q => q.Path == "/elsewhere");
+    }
+
+    private static IEnumerator Done(IEnumerator task, Action done)
+    {
+        yield return task;
+        done();
+    }
+
     public static TheoryData<string, Func<QuvServerCommunication, R, IEnumerator>, string, string> Shapes => new()
     {
         { "connect", (c, r) => c.Connect("GooglePlay", "g1", "Android", "tok", "os", r), "?action=connect", "auth=g1 authName=GooglePlay device=tok deviceName=Android onesignal=os" },
@@ -339,7 +372,7 @@ public sealed class ServerClientTests : ServerHarness
         Assert.False(r.error);
         var parts = Parts(Server.Requests[0]);
         Assert.Equal(["file0"], parts.Where(p => p.FileName != null).Select(p => p.Name));
-        var back = new Quvarel.Level.SequenceParser();
+        var back = new Quvarel.Level.SequenceParser { AllowEmptyLevel = true };
         Assert.True(back.readSEQ(seq), back.LastError);
         Assert.Equal("1", back.getHeaderData()[Quvarel.Level.SequenceParser.SHARED]);
 

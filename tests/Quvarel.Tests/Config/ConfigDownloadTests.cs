@@ -1,6 +1,7 @@
 using Quvarel.Core;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Net;
+using Quvarel.TestSupport;
 
 namespace Quvarel.Tests.Config;
 
@@ -218,11 +219,19 @@ public sealed class ConfigDownloadTests : IDisposable
         Assert.Empty(_h.Problems);
     }
 
-    [Fact]
-    public void An_unreadable_cache_falls_back_to_the_built_in_configuration()
+    [Theory]
+    [InlineData("wrong password")]
+    [InlineData("huge")]
+    [InlineData("fifo")]
+    public void An_unreadable_cache_falls_back_to_the_built_in_configuration(string kind)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(_h.CacheFile)!);
-        File.WriteAllBytes(_h.CacheFile, ConfigHarness.Zip(Fresh, "notTheRightOne1"));
+        switch (kind)
+        {
+            case "wrong password": File.WriteAllBytes(_h.CacheFile, ConfigHarness.Zip(Fresh, "notTheRightOne1")); break;
+            case "huge": using (var fs = File.Create(_h.CacheFile)) fs.SetLength(ConfigManager.MaxCachedConfigBytes + 1); break;
+            default: if (!SpecialFiles.MakeFifo(_h.CacheFile)) return; break;
+        }
         var m = _h.Manager;
         m.LoadCachedConfig();
         Assert.True(m.configIsRead, string.Join(" | ", _h.Log.Select(l => l.Text)));

@@ -177,7 +177,7 @@ public class FuzzTests
         var header = new Dictionary<string, string>();
         var list = new List<Event>();
         NseqTreeReference.Interpret(viaText, header, list);
-        bool refOk = list.Count >= 2;
+        bool refOk = list.Count >= 2 && list.Exists(e => e.typeOfEvent is EventType.STAR or EventType.MASHABLE or EventType.DUST or EventType.OBSTACLE);
         if (refOk) list = [.. list.OrderBy(e => e.time)];
 
         Assert.Equal(refOk, ok);

@@ -13,9 +13,10 @@ public class NseqReadTests
         var text = dir.File("t.nseq");
         File.WriteAllText(text, JsonTree.Parse(json)!.ToString());
 
-        var a = new SequenceParser();
+        // These cases check how each entry is decoded, so levels with nothing to play are fine here.
+        var a = new SequenceParser { AllowEmptyLevel = true };
         ok = a.readSEQ(zipped);
-        var b = new SequenceParser();
+        var b = new SequenceParser { AllowEmptyLevel = true };
         Assert.Equal(ok, b.readSEQ(text));
         Assert.Equal(Events.Describe(a), Events.Describe(b));
         Assert.Equal(a.getHeaderData(), b.getHeaderData());

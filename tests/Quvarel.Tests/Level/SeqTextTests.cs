@@ -7,9 +7,10 @@ public class SeqTextTests
 {
     private const string Begin = "Event:{\nTime:0\nEnd\n}\n"; // a second event so that a read of one event succeeds
 
+    // These cases check how each line is decoded, so levels with nothing to play are fine here.
     private static SequenceParser ReadSeq(string text, bool expectOk = true)
     {
-        var p = new SequenceParser();
+        var p = new SequenceParser { AllowEmptyLevel = true };
         Assert.Equal(expectOk, p.ReadSeqFromMemory(text));
         return p;
     }

@@ -51,7 +51,7 @@ public class SequenceReaderTests
         File.WriteAllText(dir.File("a.seq"), "Header:{\nTitle:Old\nArtist:Kept\n}\nEvent:{\nTime:1\nEnd\n}\nEvent:{\nTime:2\nEnd\n}");
         File.WriteAllText(dir.File("b.seq"), "Header:{\nTitle:New\nAuthor:Me\n}\nEvent:{\nTime:3\nEnd\n}\nEvent:{\nTime:4\nEnd\n}");
         File.WriteAllText(dir.File("c.nseq"), TwoStarsAndSpeed);
-        var p = new SequenceParser();
+        var p = new SequenceParser { AllowEmptyLevel = true };
         Assert.True(p.readSEQ(dir.File("a.seq")));
         Assert.True(p.readSEQ(dir.File("b.seq")));
         Assert.Equal("Title=Old|Artist=Kept|Author=Me", string.Join("|", p.getHeaderData().Select(kv => kv.Key + "=" + kv.Value)));
@@ -86,14 +86,34 @@ public class SequenceReaderTests
         Assert.Equal(EventType.KIT, p.getListOfEvents()[1].typeOfEvent);
     }
 
-    [Fact]
-    public void Upper_case_extension_is_read_as_seq_text()
+    [Theory]
+    [InlineData("level.NSEQ", true)]
+    [InlineData("level", true)]
+    [InlineData("level.dat", true)]
+    [InlineData("level.NSEQ", false)]
+    [InlineData("level", false)]
+    public void Levels_are_read_by_content_whatever_their_extension(string name, bool compressed)
     {
         using var dir = new TempDir();
-        JsonTree.Parse(TwoStarsAndSpeed)!.SaveToCompressedFile(dir.File("level.NSEQ"));
+        var tree = JsonTree.Parse(TwoStarsAndSpeed)!;
+        if (compressed) tree.SaveToCompressedFile(dir.File(name));
+        else File.WriteAllText(dir.File(name), tree.ToString());
         var p = new SequenceParser();
-        Assert.False(p.readSEQ(dir.File("level.NSEQ")));
-        Assert.Empty(p.getListOfEvents());
+        Assert.True(p.readSEQ(dir.File(name)), p.LastError);
+        Assert.Equal(2, p.getListOfEvents().Count(e => e.typeOfEvent == EventType.STAR));
+    }
+
+    [Theory]
+    [InlineData("decor.seb", "Event:{\nTime:0\nKit:1\n}\nEvent:{\nTime:10\nKit:2\n}\n", "decor file")]
+    [InlineData("empty.seq", "Event:{\nTime:0\nBegin\n}\nEvent:{\nTime:10\nEnd\n}\n", "nothing to play")]
+    [InlineData("empty.nseq", "{\"Header\":{},\"Other\":[{\"Time\":0,\"Type\":418,\"Position\":3},{\"Time\":9,\"Type\":418,\"Position\":3}]}", "nothing to play")]
+    public void A_file_that_is_not_a_playable_level_is_refused_with_a_reason(string name, string content, string reason)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(name), content);
+        var p = new SequenceParser();
+        Assert.False(p.readSEQ(dir.File(name)));
+        Assert.Contains(reason, p.LastError);
     }
 
     [Theory]

@@ -58,6 +58,16 @@ public sealed class MenuPartsTests : MenuFixture
         Assert.Equal("hello", Assert.Single(again.Pending).Message);
         File.WriteAllText(FileNotificationStore.FilePath, "{not json");
         Assert.Empty(new FileNotificationStore().Pending);
+
+        // A null entry is skipped; a folder in the file's place neither throws on reading nor on scheduling.
+        File.WriteAllText(FileNotificationStore.FilePath, "[null, {\"Id\":4,\"Title\":\"T\",\"Message\":\"m\",\"DueUtc\":\"2030-01-01T00:00:00Z\"}]");
+        Assert.Equal(4, Assert.Single(new FileNotificationStore().Pending).Id);
+        File.Delete(FileNotificationStore.FilePath);
+        Directory.CreateDirectory(FileNotificationStore.FilePath);
+        var odd = new FileNotificationStore();
+        Assert.Empty(odd.Pending);
+        odd.Schedule(5, "Quvarel", "later", 60);
+        Assert.Single(odd.Pending);
     }
 
     [Theory]

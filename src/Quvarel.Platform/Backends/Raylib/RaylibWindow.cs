@@ -26,6 +26,7 @@ public static class RaylibWindow
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.W, Key.W), (KeyboardKey.P, Key.P),
     };
 
     public static RaylibRenderer? Renderer { get; private set; }
@@ -39,11 +40,14 @@ public static class RaylibWindow
         RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         RL.SetWindowMinSize(180, 320);
-        var fps = Application.TargetFrameRate;
-        RL.SetTargetFPS(fps);
+        // The loop paces itself: between frames it keeps reading input so short presses are seen.
+        RL.SetTargetFPS(0);
         var clock = Stopwatch.StartNew();
+        using var buttons = X11ButtonStream.TryOpen();
+        _buttons = buttons;
+        _mouseDown = _rawButtonsSeen = false;
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
-        Application.UrlOpener = url => RL.OpenURL(url);
+        Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
         Audio.RaylibAudioDevice.Install();
@@ -61,11 +65,12 @@ public static class RaylibWindow
 
         var frames = 0;
         var focused = true;
+        var lastFrameStart = 0.0;
         try
         {
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
-                if (Application.TargetFrameRate != fps) RL.SetTargetFPS(fps = Application.TargetFrameRate);
+                var frameStart = clock.Elapsed.TotalSeconds;
                 var view = Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight());
                 var scale = RL.GetWindowScaleDPI();
                 Screen.SetSize((int)view.Width, (int)view.Height, 96f * scale.X);
@@ -75,7 +80,8 @@ public static class RaylibWindow
                 if (nowFocused != focused) EngineLoop.SetFocus(focused = nowFocused);
                 PollInput(view);
 
-                var dt = frames == 0 ? EngineLoop.FixedStep : RL.GetFrameTime();
+                var dt = frames == 0 ? EngineLoop.FixedStep : (float)(frameStart - lastFrameStart);
+                lastFrameStart = frameStart;
                 EngineLoop.Step(Math.Min(dt, 0.25f));
                 frames++;
 
@@ -97,6 +103,7 @@ public static class RaylibWindow
                     break;
                 }
                 if (options.Frames is { } max && frames >= max) break;
+                WaitForNextFrame(clock, frameStart, view);
             }
         }
         finally
@@ -107,6 +114,7 @@ public static class RaylibWindow
             Renderer = null;
             ScreenCapture.Renderer = null;
             Time.RealtimeSource = null;
+            _buttons = null;
             RL.CloseWindow();
         }
         return frames;
@@ -123,19 +131,72 @@ public static class RaylibWindow
         return new Rect(MathF.Floor((windowWidth - w) / 2f), MathF.Floor((windowHeight - h) / 2f), w, h);
     }
 
+    private static X11ButtonStream? _buttons;
+    private static bool _rawButtonsSeen;
+    private static bool _mouseDown;
+    private static Vector2 _pointer;
+
+    // Sleeps out the rest of the frame in short steps, reading the input events that arrive meanwhile.
+    private static void WaitForNextFrame(Stopwatch clock, double frameStart, Rect view)
+    {
+        var rate = Math.Max(1, Application.TargetFrameRate);
+        var end = frameStart + 1.0 / rate;
+        while (true)
+        {
+            var left = end - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(left > 0.002 ? 1 : 0);
+            RL.PollInputEvents();
+            PollInput(view);
+        }
+    }
+
     private static void PollInput(Rect view)
     {
         var m = RL.GetMousePosition();
         // Window pixels (top-left origin) to the game's screen (bottom-left origin).
-        var p = new Vector2(m.X - view.X, view.Height - (m.Y - view.Y));
-        Input.Input.SetPointer(0, p, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        _pointer = new Vector2(m.X - view.X, view.Height - (m.Y - view.Y));
+        _buttons?.Drain(OnRawButton);
+        // Until the raw stream has shown it works, the sampled state is all there is.
+        if (!_rawButtonsSeen) _mouseDown = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        Input.Input.SetPointer(0, _pointer, _mouseDown);
         Input.Input.AddScroll(RL.GetMouseWheelMove());
+
+        // Presses come from the window's queue of key presses, so a key tapped within one poll still counts.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (MapKey(k) is { } pressed) Input.Input.SetKey(pressed, true);
         foreach (var (rk, ours) in KeyMap)
         {
-            Input.Input.SetKey(ours, RL.IsKeyDown(rk));
             if (RL.IsKeyPressedRepeat(rk)) Input.Input.TapKey(ours);
+            if (RL.IsKeyDown(rk)) Input.Input.SetKey(ours, true);
+            else if (!AliasDown(ours)) Input.Input.SetKey(ours, false);
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             Input.Input.AddTyped(char.ConvertFromUtf32(c));
+    }
+
+    private static readonly Action<int, bool> OnRawButton = (button, down) =>
+    {
+        if (button != 1) return;
+        _rawButtonsSeen = true;
+        // The server reports clicks anywhere on the screen; a press counts only over our window.
+        if (down && !RL.IsCursorOnScreen()) return;
+        if (down == _mouseDown) return;
+        _mouseDown = down;
+        Input.Input.SetPointer(0, _pointer, down);
+    };
+
+    private static bool AliasDown(Key ours)
+    {
+        foreach (var (rk, o) in KeyMap)
+            if (o == ours && RL.IsKeyDown(rk)) return true;
+        return false;
+    }
+
+    private static Key? MapKey(int raylibKey)
+    {
+        foreach (var (rk, ours) in KeyMap)
+            if ((int)rk == raylibKey) return ours;
+        return null;
     }
 }

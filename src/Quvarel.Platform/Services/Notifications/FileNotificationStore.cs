@@ -36,18 +36,31 @@ public sealed class FileNotificationStore : ILocalNotifications
         _pending[id] = new ScheduledNotification(id, title, message, now.AddSeconds(delaySeconds));
         // Messages already due are dropped from the file rather than kept forever.
         foreach (var old in _pending.Values.Where(n => n.DueUtc < now && n.Id != id).Select(n => n.Id).ToList()) _pending.Remove(old);
-        AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_pending.Values.OrderBy(n => n.Id).ToList()));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_pending.Values.OrderBy(n => n.Id).ToList()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Notification file not written (" + e.Message + "); the reminder is kept for this run only");
+        }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
         try
         {
-            var list = JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(FilePath));
-            foreach (var n in list ?? []) _pending[n.Id] = n;
+            if (!SafeFile.TryReadAllText(FilePath, SafeFile.SmallFileLimit, out var text, out var error))
+            {
+                Debug.LogWarning("Notification file refused, starting empty: " + error);
+                return;
+            }
+            var list = JsonSerializer.Deserialize<List<ScheduledNotification?>>(text);
+            foreach (var n in list ?? [])
+                if (n != null) _pending[n.Id] = n;
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or ArgumentException)
         {
             Debug.LogWarning("Notification file unreadable, starting empty: " + e.Message);
         }

@@ -10,6 +10,21 @@ public sealed record NewsItem(string Title, string Content, string Link, int Tim
 
     public static readonly NewsItem None = new(NoNews, NoNews, "", 0);
 
+    /// <summary>True when the text is a news file at all (a JSON object): only such a reply is worth caching.</summary>
+    public static bool IsNewsFile(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
     public static NewsItem Parse(string? text, string languageCode)
     {
         try

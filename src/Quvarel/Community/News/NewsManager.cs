@@ -67,7 +67,11 @@ public sealed class NewsManager : Behaviour
             request.MaxResponseBytes = MaxNewsBytes;
             request.Send();
             yield return request;
-            if (!request.Error)
+            // A captive portal's page, random bytes or an empty body answer 200 too: only a news file is kept.
+            var failure = request.Error ? request.ErrorText
+                : NewsItem.IsNewsFile(request.Text) ? null
+                : "the reply is not a news file (" + request.Bytes.Length + " bytes)";
+            if (failure == null)
             {
                 text = request.Text;
                 WriteCache(text);
@@ -75,12 +79,12 @@ public sealed class NewsManager : Behaviour
             else if (cached != null)
             {
                 // Keep the older news rather than blanking it for 12 hours; the next start tries again.
-                Logger.LogWarning("News not downloaded (" + request.ErrorText + "); showing the cached news");
+                Logger.LogWarning("News not downloaded (" + failure + "); showing the cached news");
                 text = cached;
             }
             else
             {
-                Logger.LogWarning("News not downloaded (" + request.ErrorText + ")");
+                Logger.LogWarning("News not downloaded (" + failure + ")");
                 WriteCache(EmptyNews);
             }
         }
@@ -125,7 +129,11 @@ public sealed class NewsManager : Behaviour
         if (!File.Exists(path)) return null;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            if (!SafeFile.TryReadAllBytes(path, MaxNewsBytes, out var bytes, out var error))
+            {
+                Logger.LogWarning("News cache refused: " + error);
+                return null;
+            }
             var skip = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
             var written = File.GetLastWriteTimeUtc(path);
             var now = UtcNow();

@@ -616,20 +616,18 @@ public sealed class ConfigManager : Behaviour
         return defaultConfig;
     }
 
+    /// <summary>Largest configuration archive read from the cache (real ones are a few kilobytes).</summary>
+    public const long MaxCachedConfigBytes = 4L << 20;
+
     private static bool TryReadFile(string path, out byte[] bytes, out string why)
     {
-        try
+        if (SafeFile.TryReadAllBytes(path, MaxCachedConfigBytes, out bytes, out var error))
         {
-            bytes = File.ReadAllBytes(path);
             why = "";
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            bytes = Array.Empty<byte>();
-            why = e.Message;
-            return false;
-        }
+        why = error ?? "unreadable";
+        return false;
     }
 
     private void SaveCache(byte[] body)

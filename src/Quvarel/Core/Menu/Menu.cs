@@ -464,7 +464,12 @@ public sealed class Menu : Behaviour, IMainMenu
         try
         {
             if (!File.Exists(NotificationsCachePath)) return 0;
-            using var doc = JsonDocument.Parse(File.ReadAllText(NotificationsCachePath));
+            if (!SafeFile.TryReadAllBytes(NotificationsCachePath, SafeFile.SmallFileLimit, out var bytes, out var error))
+            {
+                Logger.LogWarning("Notifications cache refused: " + error);
+                return 0;
+            }
+            using var doc = JsonDocument.Parse(SafeFile.WithoutBom(bytes));
             return doc.RootElement.ValueKind switch
             {
                 JsonValueKind.Array => doc.RootElement.GetArrayLength(),

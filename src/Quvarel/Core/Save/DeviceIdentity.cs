@@ -27,10 +27,12 @@ public static class DeviceIdentity
         string? id = null;
         try
         {
-            if (File.Exists(path))
+            if (File.Exists(path) || Directory.Exists(path))
             {
-                var text = File.ReadAllText(path).Trim();
-                if (IsId(text)) id = text;
+                // The id is 33 bytes; anything much larger is not ours and is not read.
+                if (!SafeFile.TryReadAllText(path, 4096, out var raw, out var error))
+                    Logger.LogWarning("Device id: " + error + "; making a new one");
+                else if (IsId(raw.Trim())) id = raw.Trim();
                 else Logger.LogWarning("Device id in " + path + " is malformed; making a new one");
             }
         }

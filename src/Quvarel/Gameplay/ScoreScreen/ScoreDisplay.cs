@@ -276,7 +276,7 @@ public partial class ScoreDisplay : Behaviour
         if (Reports == null) yield break;
         var response = new QuvServerCommunication.QuvServerResponse();
         yield return Reports.Vote(Keys.GetData("Remote_UID", "0"), uid[LevelSaveData.UserPrefix.Length..], "Fun", Math.Clamp(rating, 1, 5), response);
-        Logger.Log(response.text);
+        Logger.Log(response.error ? "Vote not counted: " + response.text : "Vote sent (" + (response.text?.Length ?? 0) + " characters of reply)");
         if (!response.error && Config != null && Config.dataConfig.TryGetValue("UGC_USER_REWARD_RATE", out var v) && v is int n)
             Currency?.Add(new CurrencyManager.CurrencyValue(n, CurrencyManager.Currency.Dust), true, true);
     }

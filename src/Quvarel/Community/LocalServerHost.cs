@@ -1,0 +1,51 @@
+using Quvarel.Core;
+using Quvarel.Platform.Storage;
+using Quvarel.Server;
+
+namespace Quvarel.Community;
+
+/// <summary>
+/// Starts the desktop stand-in of the game's server inside the game, on a loopback port, with its database in
+/// the data folder. Used when the server address setting names no other server.
+/// </summary>
+public static class LocalServerHost
+{
+    public const string DatabaseFile = "community-server.db";
+
+    private static QuvServer? _server;
+    private static string? _dataPath;
+
+    public static QuvServer? Running => _server;
+
+    /// <summary>The script address of the running stand-in, started on first need; null when it cannot start.</summary>
+    public static string? Start(string salt)
+    {
+        var data = AppPaths.DataPath;
+        if (_server != null && _dataPath == data) return _server.ScriptUrl;
+        Stop();
+        try
+        {
+            var server = QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt })
+                .GetAwaiter().GetResult();
+            server.Refused += line => Logger.LogWarning(line);
+            _server = server;
+            _dataPath = data;
+            Logger.Log("Community server: the local stand-in answers on " + server.ScriptUrl + " (data in " + DatabaseFile + ")");
+            return server.ScriptUrl;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException
+                                       or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+        {
+            Logger.LogError("Community server: the local stand-in could not start (" + e.Message + "); the community is offline");
+            return null;
+        }
+    }
+
+    public static void Stop()
+    {
+        var s = _server;
+        _server = null;
+        _dataPath = null;
+        s?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}

@@ -1,0 +1,67 @@
+using Quvarel.Gameplay.Core;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Tests.Gameplay.Core;
+
+namespace Quvarel.Tests.Gameplay.Player;
+
+public sealed class KeyboardPlayTests : GameplayFixture
+{
+    public KeyboardPlayTests()
+    {
+        Screen.SetSize(540, 960);
+        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
+    }
+
+    private static float Lane() => GameUtilities.GetPlayerTrackPosition();
+
+    [Fact]
+    public void Lane_keys_move_one_lane_per_press_even_when_tapped_between_frames()
+    {
+        Quvarel.Core.Save.SaveUtilities.GameplayMode = 1;
+        HandOverLevel(20f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        RunUntil(() => !engine.isInCountdown, 200);
+        int start = (int)Lane();
+        // A press and release within one frame, then a held A: two lanes to the right, one back.
+        Input.SetKey(Key.Right, true);
+        Input.SetKey(Key.Right, false);
+        EngineLoop.Run(25);
+        Assert.Equal(start + 1, (int)Lane());
+        Input.SetKey(Key.D, true);
+        EngineLoop.Run(25);
+        Input.SetKey(Key.D, false);
+        Assert.Equal(start + 2, (int)Lane());
+        Input.SetKey(Key.A, true);
+        Input.SetKey(Key.A, false);
+        EngineLoop.Run(25);
+        Assert.Equal(start + 1, (int)Lane());
+        Assert.InRange(Lane() - (int)Lane(), 0.35f, 0.65f);
+    }
+
+    [Fact]
+    public void A_held_key_steers_in_finger_mode_and_space_jumps()
+    {
+        Quvarel.Core.Save.SaveUtilities.GameplayMode = 0;
+        HandOverLevel(20f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        RunUntil(() => !engine.isInCountdown, 200);
+        float x = GameUtilities.playerObject!.Transform.Position.X;
+        Input.SetKey(Key.Left, true);
+        EngineLoop.Run(10);
+        float moved = GameUtilities.playerObject.Transform.Position.X;
+        EngineLoop.Run(10);
+        Assert.True(moved < x - 0.1f, "first half " + (x - moved));
+        Assert.True(GameUtilities.playerObject.Transform.Position.X < moved - 0.1f, "keeps going while held");
+        Input.SetKey(Key.Left, false);
+        EngineLoop.Run(2);
+        Assert.False(Quvarel.Gameplay.Player.PlayerMove.Instance!.goalSet);
+
+        Input.SetKey(Key.Space, true);
+        Input.SetKey(Key.Space, false);
+        EngineLoop.Run(2);
+        Assert.True(engine.isJumping);
+    }
+}
