@@ -30,6 +30,8 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.DistinctPictures != null) return Content.Characters.PictureCompare.AllDistinct(cl.DistinctPictures, Console.Out) ? 0 : 1;
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
@@ -45,6 +47,7 @@ public static class Program
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
         Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Scenes.CharacterSelectionScene.StartCharacter = cl.Character;
         Gameplay.Core.LevelResult.Last = null;
         Gameplay.Core.LevelResult.GameOvers = 0;
         if (cl.Play != null)

@@ -18,11 +18,6 @@ public interface IRenderer
     void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Color color, Texture2D? texture = null);
     void DrawLine3D(Vector3 from, Vector3 to, Color color);
     void DrawBillboard(Texture2D texture, Rect source, Vector3 position, Vector2 size, Color tint);
-    /// <summary>
-    /// Textured triangles in world space (three vertices each), drawn from both sides with alpha blending and without
-    /// writing depth, so layered flat pictures (skeletons, world sprites) keep their painter's order.
-    /// </summary>
-    void DrawTriangles3D(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices, Color tint) { }
     void End3D();
 
     // Materials, meshes and effects. The defaults draw nothing, so small renderers (tests) need not implement them.

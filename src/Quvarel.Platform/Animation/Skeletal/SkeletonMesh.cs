@@ -11,16 +11,18 @@ namespace Quvarel.Platform.Animation.Skeletal;
 public sealed class SkeletonMesh
 {
     private Vertex2D[] _v2 = [];
-    private Vertex3D[] _v3 = [];
+    private WorldQuad[] _v3 = [];
     private Batch[] _batches = [];
 
     private readonly record struct Batch(Texture2D? Texture, int Start, int Count);
 
     public int VertexCount { get; private set; }
     public int BatchCount { get; private set; }
-    public int QuadCount => VertexCount / 6;
+    public int QuadCount { get; private set; }
+    /// <summary>Screen mesh: six vertices (two triangles) per quad.</summary>
     public ReadOnlySpan<Vertex2D> Vertices2D => _v2.AsSpan(0, VertexCount);
-    public ReadOnlySpan<Vertex3D> Vertices3D => _v3.AsSpan(0, VertexCount);
+    /// <summary>World mesh: one quad per attachment.</summary>
+    public ReadOnlySpan<WorldQuad> Quads3D => _v3.AsSpan(0, QuadCount);
     public Texture2D? BatchTexture(int i) => _batches[i].Texture;
 
     /// <summary>Screen-space mesh: skeleton y is up, the screen's is down; origin is where the skeleton's origin lands.</summary>
@@ -50,12 +52,13 @@ public sealed class SkeletonMesh
         }
     }
 
-    public void Draw3D(IRenderer renderer)
+    /// <summary>Draws the world mesh through the renderer's world quads (null material: the sprite shader).</summary>
+    public void Draw3D(IRenderer renderer, Material? material = null)
     {
         for (var i = 0; i < BatchCount; i++)
         {
             var b = _batches[i];
-            if (b.Texture != null) renderer.DrawTriangles3D(b.Texture, _v3.AsSpan(b.Start, b.Count), Color.White);
+            if (b.Texture != null) renderer.DrawWorldQuads(material, b.Texture, _v3.AsSpan(b.Start, b.Count), BlendMode.Alpha);
         }
     }
 
@@ -67,7 +70,7 @@ public sealed class SkeletonMesh
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < VertexCount; i++)
         {
-            var p = _threeD ? new Vector2(_v3[i].Position.X, _v3[i].Position.Y) : _v2[i].Position;
+            var p = _threeD ? new Vector2(_v3[i / 6].Centre.X, _v3[i / 6].Centre.Y) : _v2[i].Position;
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
@@ -84,7 +87,7 @@ public sealed class SkeletonMesh
     {
         var need = slots * 6;
         _threeD = threeD;
-        if (threeD) { if (_v3.Length < need) _v3 = new Vertex3D[need]; }
+        if (threeD) { if (_v3.Length < slots) _v3 = new WorldQuad[slots]; }
         else if (_v2.Length < need) _v2 = new Vertex2D[need];
         if (_batches.Length < slots) _batches = new Batch[Math.Max(1, slots)];
     }
@@ -92,6 +95,7 @@ public sealed class SkeletonMesh
     private void Walk(Skeleton skeleton, Color tint)
     {
         VertexCount = 0;
+        QuadCount = 0;
         BatchCount = 0;
         var skelColor = skeleton.Color * tint;
         foreach (var slot in skeleton.DrawOrder)
@@ -127,21 +131,23 @@ public sealed class SkeletonMesh
             }
             else
             {
-                Vector3 p0 = To3D(c0), p1 = To3D(c1), p2 = To3D(c2), p3 = To3D(c3);
-                _v3[start] = new Vertex3D(p0, uv0, color);
-                _v3[start + 1] = new Vertex3D(p1, uv1, color);
-                _v3[start + 2] = new Vertex3D(p2, uv2, color);
-                _v3[start + 3] = new Vertex3D(p0, uv0, color);
-                _v3[start + 4] = new Vertex3D(p2, uv2, color);
-                _v3[start + 5] = new Vertex3D(p3, uv3, color);
+                _v3[QuadCount] = new WorldQuad
+                {
+                    BottomLeft = To3D(c0), TopLeft = To3D(c1), TopRight = To3D(c2), BottomRight = To3D(c3),
+                    UvTopLeft = uv1, UvBottomRight = uv3, Color = color,
+                };
             }
+            // Batches count vertices on screen and quads in the world.
+            var step = _threeD ? 1 : 6;
+            var at = _threeD ? QuadCount : start;
             VertexCount += 6;
+            QuadCount++;
             if (BatchCount > 0 && _batches[BatchCount - 1].Texture == tex)
             {
                 var last = _batches[BatchCount - 1];
-                _batches[BatchCount - 1] = last with { Count = last.Count + 6 };
+                _batches[BatchCount - 1] = last with { Count = last.Count + step };
             }
-            else _batches[BatchCount++] = new Batch(tex, start, 6);
+            else _batches[BatchCount++] = new Batch(tex, at, step);
         }
     }
 

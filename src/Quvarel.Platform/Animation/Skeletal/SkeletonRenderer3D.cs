@@ -11,8 +11,13 @@ public sealed class SkeletonRenderer3D : Renderer3D
     public Skeleton? Skeleton { get; set; }
     public float UnitScale { get; set; } = 0.01f;
     public Color Tint { get; set; } = Color.White;
+    /// <summary>The material the quads are drawn with (a kit's character material); null: the sprite shader.</summary>
+    public Material? Material { get; set; }
     /// <summary>The mesh of the last draw (headless runs build it too, through <see cref="BuildMesh"/>).</summary>
     public SkeletonMesh Mesh { get; } = new();
+
+    // Painted pictures blend with what is behind them, so they draw after the opaque world.
+    public override bool IsTransparent => true;
 
     public void BuildMesh()
     {
@@ -23,6 +28,6 @@ public sealed class SkeletonRenderer3D : Renderer3D
     {
         if (!Visible || Skeleton == null) return;
         BuildMesh();
-        Mesh.Draw3D(renderer);
+        Mesh.Draw3D(renderer, Material);
     }
 }

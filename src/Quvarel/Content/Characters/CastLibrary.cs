@@ -48,6 +48,8 @@ public static class CastLibrary
             Logger.LogError("Character skeleton " + name + " is missing from " + Folder + " (the set-up paints it: tools/CastPainter)");
             return Skeletons[name] = null;
         }
+        // The atlas pages are decoded as the skeleton is read, possibly before a window exists.
+        Platform.Backends.Raylib.Imaging.RaylibImageCodec.Install();
         return Skeletons[name] = SkeletonJson.Load(path);
     }
 
@@ -62,6 +64,7 @@ public static class CastLibrary
             Logger.LogError("Atlas " + name + " is missing from " + Folder);
             return Atlases[name] = null;
         }
+        Platform.Backends.Raylib.Imaging.RaylibImageCodec.Install();
         return Atlases[name] = TextureAtlas.Load(path);
     }
 

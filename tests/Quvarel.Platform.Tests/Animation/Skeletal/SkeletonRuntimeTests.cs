@@ -105,7 +105,8 @@ public sealed class SkeletonRuntimeTests
         s.FindSlot("eyes")!.Color = Color.Clear;
         mesh.Build3D(s, Matrix4x4.CreateTranslation(0, 0, 5), 0.01f, Color.White);
         Assert.Equal(2, mesh.QuadCount);
-        Assert.All(mesh.Vertices3D.ToArray(), v => Assert.Equal(5f, v.Position.Z, 4));
+        Assert.All(mesh.Quads3D.ToArray(), q => Assert.Equal(5f, q.TopLeft.Z, 4));
+        Assert.Equal(2, mesh.Quads3D.Length);
     }
 
     public static TheoryData<string, string> Broken => new()

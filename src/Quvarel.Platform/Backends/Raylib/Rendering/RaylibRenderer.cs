@@ -119,35 +119,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void DrawBillboard(Texture2D texture, Rect source, Vector3 position, Vector2 size, Color tint) =>
         RL.DrawBillboardRec(_camera, Upload(texture), ToRl(source), Mirror(position), size, ToRl(tint));
 
-    public void DrawTriangles3D(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices, Color tint)
-    {
-        var count = vertices.Length - vertices.Length % 3;
-        if (count == 0) return;
-        var id = texture != null ? Upload(texture).Id : Rlgl.GetTextureIdDefault();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        for (var start = 0; start < count; start += 3)
-        {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
-            Rlgl.SetTexture(id);
-            for (var k = 0; k < 3; k++)
-            {
-                var v = vertices[start + k];
-                var c = ToRl(v.Color * tint);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex3f(-v.Position.X, v.Position.Y, v.Position.Z);
-            }
-            Rlgl.End();
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
     public void End3D() => RL.EndMode3D();
 
     public void DrawTextureQuad(Texture2D texture, Rect source, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color tint)
