@@ -14,9 +14,12 @@ public sealed class CommandLine
     public string? CacheDir { get; private set; }
     public string? LevelInfo { get; private set; }
     public string? CheckPng { get; private set; }
+    /// <summary>Two screenshots that must differ (<c>--check-png-differs A B</c>).</summary>
+    public (string A, string B)? PngDiffers { get; private set; }
     public string? OpenUrl { get; private set; }
     public string? Server { get; private set; }
     public bool MeasureStartup { get; private set; }
+    public string? Language { get; private set; }
     /// <summary>A level file to play at once; its music comes from its header unless <see cref="Music"/> names one.</summary>
     public string? Play { get; private set; }
     public string? Music { get; private set; }
@@ -31,8 +34,8 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
         "               [--open URL] [--server URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
-        "               [--character NAME] | --distinct-png PNG...\n" +
-        "               | --level-info FILE | --check-png PATH";
+        "               [--language CODE] [--character NAME] | --level-info FILE | --check-png PATH\n" +
+        "               | --check-png-differs PATH PATH | --distinct-png PNG...";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -65,9 +68,11 @@ public sealed class CommandLine
                     case "--cache": c.CacheDir = Next(); break;
                     case "--level-info": c.LevelInfo = Next(); break;
                     case "--check-png": c.CheckPng = Next(); break;
+                    case "--check-png-differs": c.PngDiffers = (Next(), Next()); break;
                     case "--open": c.OpenUrl = Next(); break;
                     case "--server": c.Server = Next(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
+                    case "--language": c.Language = Next(); break;
                     case "--play": c.Play = Next(); break;
                     case "--music": c.Music = Next(); break;
                     case "--autoplay": c.Autoplay = true; break;

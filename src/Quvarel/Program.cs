@@ -32,6 +32,13 @@ public static class Program
 
         if (cl.DistinctPictures != null) return Content.Characters.PictureCompare.AllDistinct(cl.DistinctPictures, Console.Out) ? 0 : 1;
 
+        if (cl.PngDiffers is { } pair)
+        {
+            var (ok, message) = PngCheck.Differs(pair.A, pair.B, 0.005);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
@@ -43,6 +50,13 @@ public static class Program
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
+
+        // Chosen as the player would in the menu, so it is the saved language of that data folder.
+        if (cl.Language != null && !Platform.Localization.LocalizationService.Instance.SetLanguage(cl.Language))
+        {
+            Console.Error.WriteLine($"unknown language '{cl.Language}'");
+            return 2;
+        }
 
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;

@@ -26,7 +26,6 @@ public static class GameplayScene
 {
     private static readonly Color Ink = new(0.96f, 0.94f, 1f);
     private static readonly Color RoadColor = new(0.26f, 0.22f, 0.42f);
-    private static readonly Color LaneColor = new(0.55f, 0.5f, 0.8f);
 
     public static void Register() => SceneManager.Register(SceneNames.Gameplay, Build);
 
@@ -60,9 +59,8 @@ public static class GameplayScene
         var engine = engineObject.AddComponent<GameplayEngine>();
         engineObject.AddComponent<Quvarel.Platform.Audio.AudioSource>();
 
+        // The lane lines are painted on the road's texture (they scroll and bend with it).
         var road = new GameObject("RoadContainer");
-        for (int i = 1; i < 5; i++)
-            Primitives.Create("Lane" + i, road.Transform, PrimitiveKind.Cube, new Vector3(GameUtilities.GetLaneCoord(i), 0f, 40f), new Vector3(0.04f, 0.02f, 100f), LaneColor);
         var moving = new GameObject("MovingObstacles");
         moving.Transform.SetParent(road.Transform, false);
         var move = moving.AddComponent<MoveChilds>();

@@ -100,6 +100,18 @@ public partial class GameplayEngine
         kitsLoaded = true;
         yield return new WaitForEndOfFrame();
 
+        // Every texture the kits will show is drawn once behind the fade, so none stalls a frame mid-play.
+        if (displayKit != null && displayKit.GameObject.ActiveInHierarchy)
+        {
+            foreach (var k in kits)
+            {
+                Visuals.KitLooks.Fill(k);
+                displayKit.QueueKit(k);
+            }
+            yield return displayKit.WaitForFinish();
+            displayKit.Stop();
+        }
+
         while (!GameUtilities.trackLoaded) yield return null;
         PrefetchNextLevel();
         ApplyKit(0, firstKitLength);

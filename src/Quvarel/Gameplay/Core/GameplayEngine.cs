@@ -62,6 +62,8 @@ public partial class GameplayEngine : Behaviour
     public Kit? nextKit;
     public Queue<int> nextKitQueue = new();
     public Kit[] kits = Array.Empty<Kit>();
+    /// <summary>The kit texture warm-up the level start fills and waits for (none: no warm-up).</summary>
+    public Visuals.DisplayKit? displayKit;
     public float CrossfadeTextureDuration = 2f;
     public float tiltDuration = 5f;
     public float ritualFadeTime = 0.5f;

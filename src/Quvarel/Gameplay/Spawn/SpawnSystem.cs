@@ -128,6 +128,8 @@ public partial class SpawnSystem : Behaviour
         var heights = RoadShape(header);
         GameUtilities.trackShapeValues = (float[])heights.Clone();
         GameUtilities.trackShapeDerivative = GameUtilities.HeightToDerivative(heights);
+        // The main road's bender shapes the drawn road from the profile and publishes the heights it drew.
+        (GameUtilities.planeTransform as Visuals.PlaneTransform)?.TransformShape();
 
         info = parser.GetInfo();
         bool hard = Hard;
