@@ -39,6 +39,13 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.ComparePng is var (pngA, pngB))
+        {
+            var (different, note) = PngCheck.Differs(pngA, pngB, 0.2);
+            Console.WriteLine(note);
+            return different ? 0 : 1;
+        }
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
@@ -49,6 +56,7 @@ public static class Program
 
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
+        Content.ContentSettings.KitOverride = cl.Kit;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
 
         // Chosen as the player would in the menu, so it is the saved language of that data folder.
@@ -80,6 +88,7 @@ public static class Program
         }
         if (cl.MeasureStartup) Core.Startup.StartupTimer.Begin();
         SceneManager.LoadSceneNow(first);
+        Content.ContentSettings.Boot();
         if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
@@ -93,6 +102,7 @@ public static class Program
             else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
         }
         Community.LocalServerHost.Stop();
+        Content.ContentSettings.Stop();
         return 0;
     }
 }
