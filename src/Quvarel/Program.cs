@@ -30,6 +30,8 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.DistinctPictures != null) return Content.Characters.PictureCompare.AllDistinct(cl.DistinctPictures, Console.Out) ? 0 : 1;
+
         if (cl.PngDiffers is { } pair)
         {
             var (ok, message) = PngCheck.Differs(pair.A, pair.B, 0.005);
@@ -67,6 +69,7 @@ public static class Program
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
         Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Scenes.CharacterSelectionScene.StartCharacter = cl.Character;
         Gameplay.Core.LevelResult.Last = null;
         Gameplay.Core.LevelResult.GameOvers = 0;
         if (cl.Play != null)
