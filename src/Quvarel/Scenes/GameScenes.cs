@@ -18,5 +18,6 @@ public static class GameScenes
         CreatorMenusScene.Register();
         FeaturedArtistsScene.Register();
         RenderGalleryScene.Register();
+        KitPreviewerScene.Register();
     }
 }
