@@ -375,8 +375,9 @@ public static class MenusScene
         var classic = MenuButton(sheet, "ModeClassic", 30, 66, 440, 44, T("MENU_MODE_CLASSIC", "Controls: classic"), () => { });
         var swipe = MenuButton(sheet, "ModeSwipe", 30, 66, 440, 44, T("MENU_MODE_SWIPE", "Controls: swipe"), () => { });
         // Under each mode, what the keyboard does in it.
-        Label((RectTransform)classic.Transform, "Keys", 0, 44, 440, 26, T("MENU_KEYS_CLASSIC", "Keys: hold ←/→ or A/D to steer, ↑/W/Space to jump"), 15, MenuArt.Dim);
-        Label((RectTransform)swipe.Transform, "Keys", 0, 44, 440, 26, T("MENU_KEYS_SWIPE", "Keys: ←/→ or A/D change lane, ↑/W/Space to jump"), 15, MenuArt.Dim);
+        // One line under the button, shrunk to fit, clear of the offset row below.
+        Fit(Label((RectTransform)classic.Transform, "Keys", 0, 56, 440, 18, T("MENU_KEYS_CLASSIC", "Keys: hold ←/→ or A/D to steer, ↑/W/Space to jump"), 15, MenuArt.Dim), 10, ellipsis: true);
+        Fit(Label((RectTransform)swipe.Transform, "Keys", 0, 56, 440, 18, T("MENU_KEYS_SWIPE", "Keys: ←/→ or A/D change lane, ↑/W/Space to jump"), 15, MenuArt.Dim), 10, ellipsis: true);
         foreach (var b in new[] { classic, swipe })
             b.OnClick.AddListener(() =>
             {
@@ -438,7 +439,7 @@ public static class MenusScene
 
     private static MusicSync BuildSyncRows(RectTransform sheet, RectTransform panel, MenuComponent menu)
     {
-        Label(sheet, "SyncLabel", 30, 136, 440, 30, T("MENU_SYNC", "Audio offset (seconds)"), 19, MenuArt.Dim);
+        Fit(Label(sheet, "SyncLabel", 30, 146, 440, 22, T("MENU_SYNC", "Audio offset (seconds)"), 19, MenuArt.Dim), 12, ellipsis: true);
         var beat = panel.GameObject.AddComponent<AudioSource>();
         beat.Clip = MenuSoundLibrary.CalibrationBeat();
         beat.Loop = true;
@@ -631,7 +632,7 @@ public static class MenusScene
     {
         var row = Place(parent, name, 30, y, 440, 50);
         var background = Boxed(row, MenuArt.RowColor);
-        Label(row, "Label", 18, 0, 320, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft);
+        Fit(Label(row, "Label", 18, 0, 326, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft), 13, ellipsis: true);
         var track = Place(row, "Track", 354, 12, 70, 26);
         Boxed(track, new Color(0.3f, 0.28f, 0.42f)).RaycastTarget = false;
         var on = Boxed(UiBuild.Full("On", track), new Color(0.35f, 0.82f, 0.55f));
