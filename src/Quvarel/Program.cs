@@ -37,6 +37,13 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.PngRegionDiffers is { } region)
+        {
+            var (ok, message) = PngCheck.RegionDiffers(region.A, region.B, region.X, region.Y, region.W, region.H, 0.02, 200);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
@@ -80,6 +87,7 @@ public static class Program
         if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
+        options.Screenshots.AddRange(cl.Screenshots);
         if (cl.Headless) HeadlessRunner.Run(options);
         else RaylibWindow.Run(options);
 
