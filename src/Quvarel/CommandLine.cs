@@ -22,6 +22,10 @@ public sealed class CommandLine
     public (string A, string B)? PngDiffers { get; private set; }
     public string? OpenUrl { get; private set; }
     public string? Server { get; private set; }
+    /// <summary>Developer option: every kit of the level is this kit number.</summary>
+    public int? Kit { get; private set; }
+    /// <summary>Two screenshots that must look plainly different (window checks).</summary>
+    public (string A, string B)? ComparePng { get; private set; }
     public bool MeasureStartup { get; private set; }
     public string? Language { get; private set; }
     /// <summary>A level file to play at once; its music comes from its header unless <see cref="Music"/> names one.</summary>
@@ -30,11 +34,16 @@ public sealed class CommandLine
     /// <summary>A bot plays every level perfectly.</summary>
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The character the character screen shows first, by internal name.</summary>
+    public string? Character { get; private set; }
+    /// <summary>Screenshots that must all differ from each other (checks the cast's pictures).</summary>
+    public List<string>? DistinctPictures { get; private set; }
 
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
-        "               [--open URL] [--server URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
-        "               [--language CODE] | --level-info FILE | --check-png PATH | --check-png-differs PATH PATH\n" +
+        "               [--open URL] [--server URL] [--kit N] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
+        "               [--language CODE] [--character NAME] | --level-info FILE | --check-png PATH\n" +
+        "               | --check-png-differs PATH PATH | --compare-png A B | --distinct-png PNG...\n" +
         "               | --check-png-region-differs PATH PATH X Y W H";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
@@ -84,13 +93,20 @@ public sealed class CommandLine
                     case "--check-png-region-differs":
                         c.PngRegionDiffers = (Next(), Next(), NextFraction(), NextFraction(), NextFraction(), NextFraction());
                         break;
+                    case "--compare-png": c.ComparePng = (Next(), Next()); break;
                     case "--open": c.OpenUrl = Next(); break;
                     case "--server": c.Server = Next(); break;
+                    case "--kit": c.Kit = NextInt(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
                     case "--language": c.Language = Next(); break;
                     case "--play": c.Play = Next(); break;
                     case "--music": c.Music = Next(); break;
                     case "--autoplay": c.Autoplay = true; break;
+                    case "--character": c.Character = Next(); break;
+                    case "--distinct-png":
+                        c.DistinctPictures = new List<string>();
+                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) c.DistinctPictures.Add(args[++i]);
+                        break;
                     case "-h": case "--help": c.Help = true; break;
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }
