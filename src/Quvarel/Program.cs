@@ -30,9 +30,18 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.DistinctPictures != null) return Content.Characters.PictureCompare.AllDistinct(cl.DistinctPictures, Console.Out) ? 0 : 1;
+
         if (cl.PngDiffers is { } pair)
         {
             var (ok, message) = PngCheck.Differs(pair.A, pair.B, 0.005);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
+        if (cl.PngRegionDiffers is { } region)
+        {
+            var (ok, message) = PngCheck.RegionDiffers(region.A, region.B, region.X, region.Y, region.W, region.H, 0.02, 200);
             Console.WriteLine(message);
             return ok ? 0 : 1;
         }
@@ -67,6 +76,7 @@ public static class Program
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
         Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Scenes.CharacterSelectionScene.StartCharacter = cl.Character;
         Gameplay.Core.LevelResult.Last = null;
         Gameplay.Core.LevelResult.GameOvers = 0;
         if (cl.Play != null)
@@ -89,6 +99,7 @@ public static class Program
         if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
+        options.Screenshots.AddRange(cl.Screenshots);
         if (cl.Headless) HeadlessRunner.Run(options);
         else RaylibWindow.Run(options);
 

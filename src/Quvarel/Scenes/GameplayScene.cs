@@ -72,7 +72,6 @@ public static class GameplayScene
         fixedContainer.AddComponent<PassedObjectSweeper>();
 
         var player = new GameObject("PlayerCharacter");
-        Primitives.Create("Board", player.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.06f, 0f), new Vector3(0.5f, 0.08f, 1.1f), new Color(0.2f, 0.9f, 0.95f));
         // The animators drive the character through its skeleton; the blink shows the invulnerable time.
         player.AddComponent<SkeletonAnimation>();
         player.AddComponent<PlayerBlink>();

@@ -62,6 +62,7 @@ public static class MenusScene
         menu.itemReward = ["reward_invite"];
         menu.itemRewardSprite = [MenuArt.IconSprite(MenuArt.Icon.Star)];
         menu.firstImage = MenuArt.LoadingPicture;
+        menu.mainCanvas = root;
 
         var backdrop = UiBuild.Full("Backdrop", root).GameObject.AddComponent<Image>();
         backdrop.Sprite = MenuArt.Backdrop;
@@ -137,6 +138,7 @@ public static class MenusScene
             "reward" => () => menu.ShowReward(0),
             "dial" => () => view.GetComponent<ScrollRectSnap>()?.ShowElement(2),
             "shop" => () => GlobalScript.Instance?.currency?.DisplayShop(Quvarel.Content.CurrencyManager.Currency.Dust),
+            "coins" => menu.DisplayShop,
             _ => null,
         };
         if (open != null) blocker.GameObject.AddComponent<OpenAtStart>().open = open;

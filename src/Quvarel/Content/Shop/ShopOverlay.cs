@@ -91,7 +91,10 @@ public static class ShopOverlay
         Panel(window, Color.Black.WithAlpha(0.6f));
         var frame = Place(window, "Frame", 20, 80, 500, 720);
         Boxed(frame, MenuArt.Panel);
-        Fit(Label(frame, "Title", 60, 14, 380, 44, new TermText(TitleTerms[(int)kind], Titles[(int)kind]), 32, ShopArt.ColorOf(kind)), 18, ellipsis: true);
+        var title = Fit(Label(frame, "Title", 60, 14, 380, 44, new TermText(TitleTerms[(int)kind], Titles[(int)kind]), 32, ShopArt.ColorOf(kind)), 18, ellipsis: true);
+        if (shop.currencyTitle.Length < 3) shop.currencyTitle = new Text[3];
+        shop.currencyTitle[(int)kind] = title;
+        shop.currencyTitleTerms[(int)kind] = (TitleTerms[(int)kind], Titles[(int)kind]);
         var count = Fit(Label(frame, "Count", 20, 62, 200, 30, "0", 22, MenuArt.Ink), 12);
         var icon = Place(frame, "CountIcon", 20, 64, 26, 26).GameObject.AddComponent<Image>();
         icon.Sprite = ShopArt.Icon(kind);

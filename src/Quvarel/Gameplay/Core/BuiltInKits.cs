@@ -46,6 +46,7 @@ public static class BuiltInKits
         var giant = Element("giant", ObstacleType.SQUARE, Mix(scenery, accent, 0.3f), PrimitiveKind.Sphere, new Vector3(12f));
         giant.enableShadow = false;
         kit.GiantElement = [giant];
+        Visuals.BuiltInKitArt.Apply(kit);
         return kit;
     }
 
