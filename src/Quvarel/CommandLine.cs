@@ -18,10 +18,14 @@ public sealed class CommandLine
     public string? Server { get; private set; }
     public bool MeasureStartup { get; private set; }
     public bool Help { get; private set; }
+    public string? Import { get; private set; }
+    public string? GenerateMusic { get; private set; }
+    public string? GenerateOutput { get; private set; }
 
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
-        "               [--open URL] [--server URL] [--measure-startup] | --level-info FILE | --check-png PATH";
+        "               [--open URL] [--server URL] [--measure-startup] [--import MUSIC] | --level-info FILE | --check-png PATH\n" +
+        "               | --generate MUSIC OUT.nseq";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -57,6 +61,8 @@ public sealed class CommandLine
                     case "--open": c.OpenUrl = Next(); break;
                     case "--server": c.Server = Next(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
+                    case "--import": c.Import = Next(); break;
+                    case "--generate": c.GenerateMusic = Next(); c.GenerateOutput = Next(); break;
                     case "-h": case "--help": c.Help = true; break;
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }
