@@ -57,6 +57,18 @@ public static class Program
             }
             first = Core.Scenes.SceneNames.CreatorV2;
         }
+        Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Gameplay.Core.LevelResult.Last = null;
+        Gameplay.Core.LevelResult.GameOvers = 0;
+        if (cl.Play != null)
+        {
+            if (!Gameplay.Core.PlayLevel.HandOver(cl.Play, cl.Music, out var why))
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
+            first = cl.Scene ?? Core.Scenes.SceneNames.Gameplay;
+        }
         if (!SceneManager.IsRegistered(first))
         {
             Console.Error.WriteLine($"unknown scene '{first}'");
@@ -71,7 +83,11 @@ public static class Program
         else RaylibWindow.Run(options);
 
         if (cl.Frames != null || cl.ScreenshotFrame != null)
+        {
             Console.WriteLine("scene: " + SceneManager.GetActiveScene().Name);
+            if (Gameplay.Core.LevelResult.Last is { } result) Console.WriteLine(result.Line());
+            else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
+        }
         Community.LocalServerHost.Stop();
         return 0;
     }

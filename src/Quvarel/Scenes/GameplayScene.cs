@@ -78,6 +78,7 @@ public static class GameplayScene
         player.AddComponent<PlayerBlink>();
         new GameObject("PlayerMove").AddComponent<PlayerMove>();
         new GameObject("KeyboardMove").AddComponent<KeyboardMove>().mode = Quvarel.Core.Save.SaveUtilities.GameplayMode;
+        if (AutoPlayer.Requested) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
 
         var templates = new GameObject("Templates");
         var spawnObject = new GameObject("SpawnSystem");

@@ -39,6 +39,8 @@ public static class HandOverKeys
     public const string Uid = "uid";
     /// <summary>Text: path of the level's sequence file.</summary>
     public const string Sequence = "sequence";
+    /// <summary>Text: path of a music file played instead of the one the level's header names.</summary>
+    public const string MusicFile = "musicfile";
     /// <summary>Text: the asset bundle that holds the level's sequence.</summary>
     public const string TrackBundle = "trackBundle";
     /// <summary>GameDifficulty: the chosen difficulty.</summary>

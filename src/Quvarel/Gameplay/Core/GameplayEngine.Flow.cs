@@ -319,6 +319,7 @@ public partial class GameplayEngine
         if (inGameOver) return;
         SendGameOverEvent();
         inGameOver = true;
+        LevelResult.GameOvers++;
         StartCoroutine(GameOverRewind());
         if (!isFalling) GameUtilities.characterAnimator?.GameOver();
         if (drGrell != null)
@@ -411,7 +412,21 @@ public partial class GameplayEngine
     public void GameOverSkip()
     {
         gameOver?.SetActive(false);
+        skippedAfterGameOver = true;
         LaunchScoreTransition();
+    }
+
+    /// <summary>The score screen came from a skip after a game over, not from the level's end.</summary>
+    public bool skippedAfterGameOver;
+
+    private void RecordResult()
+    {
+        if (skippedAfterGameOver) return;
+        var progress = DifficultyLife > 0f ? Life / DifficultyLife : 0f;
+        if (!score.millionBased && progressScript != null) progress = progressScript.FinalProgress();
+        int Grade(ScoreGrade g) => score.scoreGrades[(int)g];
+        LevelResult.Last = new LevelResult(score.ScoreValue, ScoreScreen.RankLetter.For(score.millionBased, score.ScoreValue, progress),
+            Grade(ScoreGrade.Perfect), Grade(ScoreGrade.Great), Grade(ScoreGrade.Good), Grade(ScoreGrade.Miss), (int)MathF.Ceiling(Life));
     }
 
     public void Reset()
@@ -493,6 +508,7 @@ public partial class GameplayEngine
 
     public void ResetVariables()
     {
+        skippedAfterGameOver = false;
         collectedStars.Clear();
         kitTransition = false;
         KitPrep = 0;
@@ -555,6 +571,7 @@ public partial class GameplayEngine
     public void LaunchScoreTransition()
     {
         if (isInRitual) return;
+        RecordResult();
         GameUtilities.characterAnimator?.EndLevel();
         StartCoroutine(FadeMusic(4f));
         isInRitual = true;

@@ -243,6 +243,9 @@ public partial class SpawnSystem : Behaviour
     /// A level or music path from a hand-over or a level header, with "@DATA@" replaced; only files inside the
     /// data, cache or assets folders are accepted, so a level file never makes the game read elsewhere.
     /// </summary>
+    /// <summary>Folders the player named on the command line (--play, --music): trusted like the game's own.</summary>
+    public static readonly List<string> TrustedFolders = new();
+
     public static string? ResolveLevelPath(string path, string? relativeTo = null)
     {
         if (string.IsNullOrWhiteSpace(path) || path == "error") return null;
@@ -256,7 +259,7 @@ public partial class SpawnSystem : Behaviour
         string full;
         try { full = Path.GetFullPath(p); }
         catch (Exception) { return null; }
-        foreach (var root in new[] { AppPaths.DataPath, AppPaths.CachePath, AppPaths.AssetsPath })
+        foreach (var root in new[] { AppPaths.DataPath, AppPaths.CachePath, AppPaths.AssetsPath }.Concat(TrustedFolders))
         {
             if (string.IsNullOrEmpty(root)) continue;
             var r = Path.GetFullPath(root);
@@ -268,6 +271,8 @@ public partial class SpawnSystem : Behaviour
     private void StartMusic(Dictionary<string, string> header)
     {
         header.TryGetValue(SequenceParser.PATH, out var raw);
+        var chosen = LoadSceneHelper.Instance.GetData(HandOverKeys.MusicFile, "") ?? "";
+        if (chosen.Length > 0) raw = chosen;
         var dir = Path.GetDirectoryName(seqPath);
         var path = raw == null ? null : ResolveLevelPath(raw, dir);
         if (path != null && !File.Exists(path))
