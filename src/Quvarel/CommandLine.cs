@@ -29,13 +29,8 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
-<<<<<<< HEAD
-        "               [--open URL] [--server URL] [--measure-startup] [--import MUSIC] | --level-info FILE | --check-png PATH\n" +
-        "               | --generate MUSIC OUT.nseq";
-=======
         "               [--open URL] [--server URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
-        "               | --level-info FILE | --check-png PATH";
->>>>>>> main
+        "               [--import MUSIC] | --level-info FILE | --check-png PATH | --generate MUSIC OUT.nseq";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -71,14 +66,11 @@ public sealed class CommandLine
                     case "--open": c.OpenUrl = Next(); break;
                     case "--server": c.Server = Next(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
-<<<<<<< HEAD
                     case "--import": c.Import = Next(); break;
                     case "--generate": c.GenerateMusic = Next(); c.GenerateOutput = Next(); break;
-=======
                     case "--play": c.Play = Next(); break;
                     case "--music": c.Music = Next(); break;
                     case "--autoplay": c.Autoplay = true; break;
->>>>>>> main
                     case "-h": case "--help": c.Help = true; break;
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }
