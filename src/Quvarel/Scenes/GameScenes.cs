@@ -16,5 +16,6 @@ public static class GameScenes
         DebugScene.Register();
         CharacterSelectionScene.Register();
         RenderGalleryScene.Register();
+        CreatorScene.Register();
     }
 }

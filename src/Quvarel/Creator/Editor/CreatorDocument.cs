@@ -48,6 +48,9 @@ public sealed class CreatorDocument : IGeneratorEditor
 
     public bool HasOrbs => orbesIsPlaced.Any(p => p);
 
+    /// <summary>For edits made to a record in place (a value popup).</summary>
+    public void NotifyChanged() => Changed?.Invoke();
+
     public int Count(TypeItem kind) => kind switch
     {
         TypeItem.obstacle => obstacles.Count,
