@@ -155,6 +155,14 @@ public sealed partial class CreatorUIV2 : Behaviour
     private void OpenSaved(string sequence)
     {
         var path = Data(sequence);
+        if (TrackSave.NewerVersion(path) is { } newer)
+        {
+            // Nothing of it is read, so nothing can be saved over it.
+            saveBlocked = newer;
+            ShowChooseMusic();
+            DisplayPopUpError(newer);
+            return;
+        }
         var parser = new SequenceParser();
         var header = parser.readSEQ(path) ? parser.getHeaderData() : new Dictionary<string, string>();
         title = header.TryGetValue("Title", out var t) ? t.Replace("'", "", StringComparison.Ordinal) : "";

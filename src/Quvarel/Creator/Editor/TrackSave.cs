@@ -235,10 +235,9 @@ public static class TrackSave
         var path = Keys.GetData(HandOverKeys.Sequence, "").Replace("@DATA@", AppPaths.DataPath, StringComparison.Ordinal);
         var parser = new SequenceParser();
         if (path.Length == 0 || !File.Exists(path)) yield break;
-        var version = HeaderVersion(path);
-        if (version is not null && (!int.TryParse(version, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v > NewestVersion))
+        if (NewerVersion(path) is { } newer)
         {
-            result.refused = $"This track was made by a newer version of the game (format {version}); update the game to edit it.";
+            result.refused = newer;
             yield break;
         }
         if (!parser.readSEQ(path))
@@ -342,6 +341,14 @@ public static class TrackSave
             for (; i < borders.Count && borders[i].time == time; i++) state = Combine(state, borders[i].status, borders[i].on);
             doc.AddOther(1, time, Other.TypeCustom.border, (int)state, false);
         }
+    }
+
+    /// <summary>The message for a track file of a newer format than this build reads; null when it is not one.</summary>
+    public static string? NewerVersion(string path)
+    {
+        var version = HeaderVersion(path);
+        if (version is null || (int.TryParse(version, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v <= NewestVersion)) return null;
+        return CreatorTexts.T("CREATOR_ERROR_NEWER", "This track was made by a newer version of the game; update the game to edit it.") + " (" + version + ")";
     }
 
     /// <summary>The "Version" of a .nseq header, which the level reader does not keep; null when there is none.</summary>
