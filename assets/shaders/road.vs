@@ -7,7 +7,8 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform vec3 _WorldSpaceCameraPos;
 // The world falls away (z) and turns aside (x) with the square of the distance ahead of the eye;
-// the border term lifts the sides as they go away, so far borders lean in.
+// the border term lifts what lies beyond the road's edges (side roads) as it goes away, leaving the road itself,
+// and so everything standing on it, on the same bend as the objects' shader.
 uniform float _CurvatureZ;
 uniform float _CurvatureX;
 uniform float _CurvatureBorder;
@@ -32,7 +33,7 @@ void main()
     float d2 = dz * dz;
     p.y -= _CurvatureZ * d2;
     p.x -= _CurvatureX * d2;
-    p.y += _CurvatureBorder * dz * abs(p.x - _WorldSpaceCameraPos.x);
+    p.y += _CurvatureBorder * dz * max(abs(p.x - _WorldSpaceCameraPos.x) - 4.0, 0.0);
     uvMain = tiled(vertexTexCoord, _MainTex_ST);
     uvSecond = tiled(vertexTexCoord, _SecondTex_ST);
     uvLight = tiled(vertexTexCoord, _LightTex_ST);

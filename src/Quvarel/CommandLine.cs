@@ -14,9 +14,16 @@ public sealed class CommandLine
     public string? CacheDir { get; private set; }
     public string? LevelInfo { get; private set; }
     public string? CheckPng { get; private set; }
+    /// <summary>Two screenshots that must differ (<c>--check-png-differs A B</c>).</summary>
+    public (string A, string B)? PngDiffers { get; private set; }
     public string? OpenUrl { get; private set; }
     public string? Server { get; private set; }
+    /// <summary>Developer option: every kit of the level is this kit number.</summary>
+    public int? Kit { get; private set; }
+    /// <summary>Two screenshots that must look plainly different (window checks).</summary>
+    public (string A, string B)? ComparePng { get; private set; }
     public bool MeasureStartup { get; private set; }
+    public string? Language { get; private set; }
     /// <summary>A level file to play at once; its music comes from its header unless <see cref="Music"/> names one.</summary>
     public string? Play { get; private set; }
     public string? Music { get; private set; }
@@ -26,11 +33,17 @@ public sealed class CommandLine
     public string? Import { get; private set; }
     public string? GenerateMusic { get; private set; }
     public string? GenerateOutput { get; private set; }
+    /// <summary>The character the character screen shows first, by internal name.</summary>
+    public string? Character { get; private set; }
+    /// <summary>Screenshots that must all differ from each other (checks the cast's pictures).</summary>
+    public List<string>? DistinctPictures { get; private set; }
 
     public const string Usage =
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
-        "               [--open URL] [--server URL] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
-        "               [--import MUSIC] | --level-info FILE | --check-png PATH | --generate MUSIC OUT.nseq";
+        "               [--open URL] [--server URL] [--kit N] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
+        "               [--language CODE] [--character NAME] | --level-info FILE | --check-png PATH\n" +
+        "               | --check-png-differs PATH PATH | --compare-png A B | --distinct-png PNG...\n" +
+        "               [--import MUSIC] | --generate MUSIC OUT.nseq";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -63,14 +76,23 @@ public sealed class CommandLine
                     case "--cache": c.CacheDir = Next(); break;
                     case "--level-info": c.LevelInfo = Next(); break;
                     case "--check-png": c.CheckPng = Next(); break;
+                    case "--check-png-differs": c.PngDiffers = (Next(), Next()); break;
+                    case "--compare-png": c.ComparePng = (Next(), Next()); break;
                     case "--open": c.OpenUrl = Next(); break;
                     case "--server": c.Server = Next(); break;
+                    case "--kit": c.Kit = NextInt(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
                     case "--import": c.Import = Next(); break;
                     case "--generate": c.GenerateMusic = Next(); c.GenerateOutput = Next(); break;
+                    case "--language": c.Language = Next(); break;
                     case "--play": c.Play = Next(); break;
                     case "--music": c.Music = Next(); break;
                     case "--autoplay": c.Autoplay = true; break;
+                    case "--character": c.Character = Next(); break;
+                    case "--distinct-png":
+                        c.DistinctPictures = new List<string>();
+                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) c.DistinctPictures.Add(args[++i]);
+                        break;
                     case "-h": case "--help": c.Help = true; break;
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }

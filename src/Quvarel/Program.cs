@@ -30,6 +30,22 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.DistinctPictures != null) return Content.Characters.PictureCompare.AllDistinct(cl.DistinctPictures, Console.Out) ? 0 : 1;
+
+        if (cl.PngDiffers is { } pair)
+        {
+            var (ok, message) = PngCheck.Differs(pair.A, pair.B, 0.005);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
+        if (cl.ComparePng is var (pngA, pngB))
+        {
+            var (different, note) = PngCheck.Differs(pngA, pngB, 0.2);
+            Console.WriteLine(note);
+            return different ? 0 : 1;
+        }
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
         if (cl.GenerateMusic != null) return Creator.GenerateCommand.Run(cl.GenerateMusic, cl.GenerateOutput!, Console.Out, Console.Error);
 
@@ -41,7 +57,15 @@ public static class Program
 
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
+        Content.ContentSettings.KitOverride = cl.Kit;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
+
+        // Chosen as the player would in the menu, so it is the saved language of that data folder.
+        if (cl.Language != null && !Platform.Localization.LocalizationService.Instance.SetLanguage(cl.Language))
+        {
+            Console.Error.WriteLine($"unknown language '{cl.Language}'");
+            return 2;
+        }
 
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
@@ -58,6 +82,7 @@ public static class Program
             first = Core.Scenes.SceneNames.CreatorV2;
         }
         Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Scenes.CharacterSelectionScene.StartCharacter = cl.Character;
         Gameplay.Core.LevelResult.Last = null;
         Gameplay.Core.LevelResult.GameOvers = 0;
         if (cl.Play != null)
@@ -76,6 +101,7 @@ public static class Program
         }
         if (cl.MeasureStartup) Core.Startup.StartupTimer.Begin();
         SceneManager.LoadSceneNow(first);
+        Content.ContentSettings.Boot();
         if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
@@ -89,6 +115,7 @@ public static class Program
             else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
         }
         Community.LocalServerHost.Stop();
+        Content.ContentSettings.Stop();
         return 0;
     }
 }

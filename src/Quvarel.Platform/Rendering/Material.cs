@@ -30,6 +30,7 @@ public sealed class Material
         Shader = source.Shader;
         Blend = source.Blend;
         DoubleSided = source.DoubleSided;
+        ReceivesFog = source.ReceivesFog;
         foreach (var t in source._textures) _textures.Add(t.Copy());
         _colors.AddRange(source._colors);
         _floats.AddRange(source._floats);
@@ -41,6 +42,8 @@ public sealed class Material
     public BlendMode Blend { get; set; } = BlendMode.Opaque;
     /// <summary>Draws both faces (the default: our meshes are seen from one side anyway).</summary>
     public bool DoubleSided { get; set; } = true;
+    /// <summary>False for things the fog never covers (the sky and backdrops behind the road).</summary>
+    public bool ReceivesFog { get; set; } = true;
     /// <summary>Bumped by every parameter change.</summary>
     public int Version { get; private set; }
 

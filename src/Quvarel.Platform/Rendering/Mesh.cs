@@ -32,6 +32,23 @@ public sealed class Mesh
 
     public void MarkChanged() => Revision++;
 
+    /// <summary>Smooth normals from the triangles (each vertex: the sum of its faces' normals), into the normals array.</summary>
+    public void RecalculateNormals()
+    {
+        var n = _normals != null && _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(n);
+        for (var i = 0; i + 2 < _indices.Length; i += 3)
+        {
+            int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
+            if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
+            var f = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        for (var i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        _normals = n;
+        Revision++;
+    }
+
     /// <summary>True when every index is in range and the optional arrays match the vertex count.</summary>
     public bool IsValid
     {

@@ -52,8 +52,13 @@ public sealed class NullRenderer : IRenderer
     public void DrawBillboard(Texture2D texture, Rect source, Vector3 position, Vector2 size, Color tint) => Add(DrawKind.Billboard, texture, 1, tint, position);
     public void End3D() => _fog = FogSettings.None;
 
-    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, Color tint) =>
-        Add(new DrawRecord(DrawKind.Mesh, material, mesh, material.MainTexture, mesh.Indices.Length, material.Color * tint, material.Blend, world.Translation, _fog));
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, Color tint)
+    {
+        var colour = material.Color * tint;
+        var blend = material.Blend == BlendMode.Opaque && colour.A < 1f ? BlendMode.Alpha : material.Blend;
+        Add(new DrawRecord(DrawKind.Mesh, material, mesh, material.MainTexture, mesh.Indices.Length, colour, blend, world.Translation,
+            material.ReceivesFog ? _fog : FogSettings.None));
+    }
 
     public void DrawWorldQuads(Material? material, Texture2D? texture, ReadOnlySpan<WorldQuad> quads, BlendMode blend)
     {

@@ -15,6 +15,8 @@ public static class GameScenes
         WidgetGalleryScene.Register();
         DebugScene.Register();
         CharacterSelectionScene.Register();
+        CreatorMenusScene.Register();
+        FeaturedArtistsScene.Register();
         RenderGalleryScene.Register();
         CreatorScene.Register();
     }

@@ -43,7 +43,7 @@ public static class MenusScene
         public const string Message = "MessagePopup";
     }
 
-    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+    private static TermText T(string term, string fallback) => new(term, fallback);
 
     private static void Build(Scene scene)
     {
@@ -62,6 +62,7 @@ public static class MenusScene
         menu.itemReward = ["reward_invite"];
         menu.itemRewardSprite = [MenuArt.IconSprite(MenuArt.Icon.Star)];
         menu.firstImage = MenuArt.LoadingPicture;
+        menu.mainCanvas = root;
 
         var backdrop = UiBuild.Full("Backdrop", root).GameObject.AddComponent<Image>();
         backdrop.Sprite = MenuArt.Backdrop;
@@ -137,6 +138,7 @@ public static class MenusScene
             "reward" => () => menu.ShowReward(0),
             "dial" => () => view.GetComponent<ScrollRectSnap>()?.ShowElement(2),
             "shop" => () => GlobalScript.Instance?.currency?.DisplayShop(Quvarel.Content.CurrencyManager.Currency.Dust),
+            "coins" => menu.DisplayShop,
             _ => null,
         };
         if (open != null) blocker.GameObject.AddComponent<OpenAtStart>().open = open;
@@ -264,7 +266,7 @@ public static class MenusScene
         }
     }
 
-    private static RectTransform EntryCard(RectTransform parent, string name, float x, float y, string label, Color tint, MenuArt.Icon icon, Action go)
+    private static RectTransform EntryCard(RectTransform parent, string name, float x, float y, TermText label, Color tint, MenuArt.Icon icon, Action go)
     {
         var card = Place(parent, name, x, y, 380, 362);
         Boxed(card, tint);
@@ -513,7 +515,7 @@ public static class MenusScene
     private static PopupScript BuildExitPopup(RectTransform root, MenuComponent menu)
     {
         var popup = BuildPopupFrame(root, Names.Exit, 70, 340, 400, 260, T("MENU_EXIT_TITLE", "Leave the game?"));
-        popup.mainText.Value = T("MENU_EXIT_TEXT", "Your progress is saved.");
+        LocalizedText.Attach(popup.mainText, "MENU_EXIT_TEXT", "Your progress is saved.");
         var frame = (RectTransform)popup.Transform.Find("Frame")!;
         MenuButton(frame, "Yes", 30, 176, 160, 60, T("MENU_YES", "Yes"), () =>
         {
@@ -529,10 +531,10 @@ public static class MenusScene
         return popup;
     }
 
-    private static PopupScript BuildInfoPopup(RectTransform root, string name, string message)
+    private static PopupScript BuildInfoPopup(RectTransform root, string name, TermText message)
     {
-        var popup = BuildPopupFrame(root, name, 70, 320, 400, 300, "");
-        popup.mainText.Value = message;
+        var popup = BuildPopupFrame(root, name, 70, 320, 400, 300, null);
+        LocalizedText.Attach(popup.mainText, message.Term, message.Fallback);
         var frame = (RectTransform)popup.Transform.Find("Frame")!;
         var ok = MenuButton(frame, "Ok", 120, 224, 160, 56, T("MENU_OK", "OK"), () =>
         {
@@ -588,7 +590,7 @@ public static class MenusScene
     }
 
     /// <summary>A full-screen shade that catches touches, with a framed box; the whole popup fades.</summary>
-    private static PopupScript BuildPopupFrame(RectTransform root, string name, float x, float y, float w, float h, string title)
+    private static PopupScript BuildPopupFrame(RectTransform root, string name, float x, float y, float w, float h, TermText? title)
     {
         var shade = UiBuild.Full(name, root);
         shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
@@ -601,15 +603,19 @@ public static class MenusScene
         edge.RaycastTarget = false;
         var popup = shade.GameObject.AddComponent<PopupScript>();
         popup.group = shade.GameObject.AddComponent<CanvasGroup>();
-        popup.titleText = Label(frame, "Title", 0, 16, w, 44, title, 28, MenuArt.Accent);
+        popup.titleText = title is { } t ? Label(frame, "Title", 8, 16, w - 16, 44, t, 28, MenuArt.Accent) : Label(frame, "Title", 8, 16, w - 16, 44, "", 28, MenuArt.Accent);
+        popup.titleText.BestFit = true;
+        popup.titleText.MinFontSize = 16;
         popup.mainText = Label(frame, "Text", 20, 64, w - 40, h - 150, "", 22, MenuArt.Ink);
+        popup.mainText.BestFit = true;
+        popup.mainText.MinFontSize = 13;
         shade.GameObject.SetActive(false);
         return popup;
     }
 
     // ------------------------------------------------------------------ controls
 
-    private static Toggle ToggleRow(RectTransform parent, string name, float y, string label, MenuComponent menu)
+    private static Toggle ToggleRow(RectTransform parent, string name, float y, TermText label, MenuComponent menu)
     {
         var row = Place(parent, name, 30, y, 440, 50);
         var background = Boxed(row, MenuArt.RowColor);

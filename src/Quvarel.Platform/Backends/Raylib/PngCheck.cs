@@ -6,6 +6,42 @@ namespace Quvarel.Platform.Backends.Raylib;
 /// <summary>Checks a screenshot: it must decode and must not be a single colour. Needs no window.</summary>
 public static class PngCheck
 {
+    /// <summary>
+    /// Whether two screenshots of one size differ in at least <paramref name="minShare"/> of their pixels (a channel
+    /// off by more than 24): a screen drawn with a script's own font against the same screen drawn with boxes.
+    /// </summary>
+    public static (bool Ok, string Message) Differs(string a, string b, double minShare)
+    {
+        var pa = Pixels(a, out var wa, out var ha);
+        var pb = Pixels(b, out var wb, out var hb);
+        if (pa == null || pb == null) return (false, "cannot decode: " + (pa == null ? a : b));
+        if (wa != wb || ha != hb) return (false, $"sizes differ: {wa}x{ha} and {wb}x{hb}");
+        var differing = 0;
+        for (var i = 0; i < pa.Length; i += 4)
+            if (Math.Abs(pa[i] - pb[i]) > 24 || Math.Abs(pa[i + 1] - pb[i + 1]) > 24 || Math.Abs(pa[i + 2] - pb[i + 2]) > 24) differing++;
+        var share = differing / (double)(wa * ha);
+        var message = $"{a} and {b}: {differing} pixels ({share:P2}) differ";
+        return (share >= minShare, message);
+    }
+
+    private static unsafe byte[]? Pixels(string path, out int width, out int height)
+    {
+        width = height = 0;
+        if (!File.Exists(path)) return null;
+        var img = RL.LoadImage(path);
+        if (img.Width <= 0 || img.Height <= 0) return null;
+        try
+        {
+            RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            width = img.Width;
+            height = img.Height;
+            var bytes = new byte[img.Width * img.Height * 4];
+            Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+            return bytes;
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
     public static unsafe (bool Ok, string Message) Check(string path)
     {
         if (!File.Exists(path)) return (false, "missing: " + path);

@@ -14,7 +14,7 @@ public static class NewsPanelView
     public const string ObjectName = "NewsPanel";
     public const string SheetName = "NewsSheet";
 
-    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+    private static TermText T(string term, string fallback) => new(term, fallback);
 
     public static NewsManager Build(RectTransform root, float x, float y, float w, float h)
     {

@@ -228,7 +228,16 @@ public sealed class Menu : Behaviour, IMainMenu
         SceneManager.LoadScene(scene);
     }
 
-    public void DisplayShop() => Currencies?.DisplayShop(Currency.MusicNote);
+    /// <summary>The menu's canvas and its display of the legacy currency, set by the scene.</summary>
+    public Transform? mainCanvas;
+    public CurrencyDisplay? currency;
+
+    /// <summary>Opens the legacy currency window under the menu's canvas, with the menu's own display of its balance.</summary>
+    public void DisplayShop()
+    {
+        if (mainCanvas == null) return;
+        IngameCurrency.DisplayWindow(mainCanvas, null, currency);
+    }
     public void RateUs() => GlobalScript.Instance?.RateUs(true);
     public void Achievements() => GlobalScript.Instance?.ShowAchievements();
     public void GlobalRanking() => GlobalScript.Instance?.ShowLeaderBoards();
@@ -336,6 +345,7 @@ public sealed class Menu : Behaviour, IMainMenu
         }
         PlayerPrefsSerializer.DeleteAll();
         PlayerPrefsSerializer.Save();
+        IngameCurrency.Instance.Reset();
     }
 
     /// <summary>The developer's full reset, preferences and data folder; refused unless the developer switch is on.</summary>

@@ -316,6 +316,7 @@ public static class SaveUtilities
     internal static void ResetForTests()
     {
         boughtKits = null;
+        _ugc = null;
         _ids = null;
         unlockables = null;
         levelUnlock = null;

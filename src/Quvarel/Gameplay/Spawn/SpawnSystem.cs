@@ -128,6 +128,8 @@ public partial class SpawnSystem : Behaviour
         var heights = RoadShape(header);
         GameUtilities.trackShapeValues = (float[])heights.Clone();
         GameUtilities.trackShapeDerivative = GameUtilities.HeightToDerivative(heights);
+        // The main road's bender shapes the drawn road from the profile and publishes the heights it drew.
+        (GameUtilities.planeTransform as Visuals.PlaneTransform)?.TransformShape();
 
         info = parser.GetInfo();
         bool hard = Hard;
@@ -324,8 +326,6 @@ public partial class SpawnSystem : Behaviour
         {
             Logger.LogWarning("AudioClip is too short");
             ScreenFade.Instance?.SetText("AudioClip is too short!", "", "", "");
-            LoadSceneHelper.Instance.Remove(HandOverKeys.RemoveCurrency);
-            LoadSceneHelper.Instance.Remove(HandOverKeys.UserTrackCost);
             yield return FailureWait();
             yield break;
         }
@@ -337,6 +337,7 @@ public partial class SpawnSystem : Behaviour
     private IEnumerator FailureWait()
     {
         failed = true;
+        ForgetPrices();
         return FailureWaitFrames();
     }
 
@@ -354,6 +355,7 @@ public partial class SpawnSystem : Behaviour
     private void FailLoading()
     {
         failed = true;
+        ForgetPrices();
         if (ScreenFade.Instance is { } fade)
         {
             fade.FadeIn(0.5f, SceneNames.Menus);
@@ -361,6 +363,13 @@ public partial class SpawnSystem : Behaviour
             ReleaseBundles();
         }
         else if (SceneManager.IsRegistered(SceneNames.LoadingScene)) SceneManager.LoadScene(SceneNames.LoadingScene);
+    }
+
+    // The previous screen hands the price over uncharged; a level that never starts must not leave it behind.
+    private static void ForgetPrices()
+    {
+        LoadSceneHelper.Instance.Remove(HandOverKeys.RemoveCurrency);
+        LoadSceneHelper.Instance.Remove(HandOverKeys.UserTrackCost);
     }
 
     private static void ReturnToMenus()

@@ -49,7 +49,9 @@ public sealed partial class RaylibRenderer
         var baseColour = material.Color * tint;
         var identity = world.IsIdentity;
         var m = world;
-        Begin(material, material.MainTexture, material.Blend);
+        // An opaque material drawn see-through (a fading object) blends for that draw.
+        var blend = material.Blend == BlendMode.Opaque && baseColour.A < 1f ? BlendMode.Alpha : material.Blend;
+        Begin(material, material.MainTexture, blend);
         var tex = MainTextureId(material, material.MainTexture);
         var count = idx.Length - idx.Length % 3;
         for (var start = 0; start < count; start += 3)
@@ -72,7 +74,7 @@ public sealed partial class RaylibRenderer
             }
             Rlgl.End();
         }
-        End(material.Blend);
+        End(blend);
     }
 
     public void DrawWorldQuads(Material? material, Texture2D? texture, ReadOnlySpan<WorldQuad> quads, BlendMode blend)
@@ -121,8 +123,9 @@ public sealed partial class RaylibRenderer
         var sh = compiled.Shader;
         RL.BeginShaderMode(sh);
         if (compiled.CameraPos >= 0) RL.SetShaderValue(sh, compiled.CameraPos, new Vector3(-_eye.X, _eye.Y, _eye.Z), UniformType.Vec3);
-        if (compiled.FogEnabled >= 0) RL.SetShaderValue(sh, compiled.FogEnabled, _fog.Enabled ? 1f : 0f, UniformType.Float);
-        if (_fog.Enabled)
+        var fog = _fog.Enabled && material?.ReceivesFog != false;
+        if (compiled.FogEnabled >= 0) RL.SetShaderValue(sh, compiled.FogEnabled, fog ? 1f : 0f, UniformType.Float);
+        if (fog)
         {
             var fc = _fog.Color;
             if (compiled.FogColor >= 0) RL.SetShaderValue(sh, compiled.FogColor, new Vector4(fc.R, fc.G, fc.B, fc.A), UniformType.Vec4);
