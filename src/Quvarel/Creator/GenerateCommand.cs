@@ -27,7 +27,7 @@ public static class GenerateCommand
         }
         var tags = MusicTags.Read(music);
         var title = tags.Title.Length > 0 ? tags.Title : Path.GetFileNameWithoutExtension(music);
-        var doc = Generate(load.Clip, new GeneratorSettings(), new Random());
+        var doc = Generate(load.Clip, new GeneratorSettings(), new Random(), out var sections);
         var tree = TrackSave.BuildTree(doc, new CreatorSettings(), title, load.Clip.Length);
         var header = tree["Header"];
         if (tags.Artist.Length > 0) header.Add("Artist", tags.Artist);
@@ -38,12 +38,12 @@ public static class GenerateCommand
             return 1;
         }
         stdout.WriteLine($"generated {Path.ChangeExtension(output, ".nseq")}: {doc.obstacles.Count} obstacles, {doc.stars.Count} stars, " +
-            $"{doc.stardust.Count} stardust, {doc.landscapes.Count} decor, {doc.others.Count} events over {load.Clip.Length:0.0} s");
+            $"{doc.stardust.Count} stardust, {doc.landscapes.Count} decor, {doc.others.Count} events, {sections} sections over {load.Clip.Length:0.0} s");
         return 0;
     }
 
     /// <summary>A new track on the clip, filled by the generator the way the creator fills one.</summary>
-    public static CreatorDocument Generate(AudioClip clip, GeneratorSettings settings, Random random)
+    public static CreatorDocument Generate(AudioClip clip, GeneratorSettings settings, Random random, out int sections)
     {
         var doc = new CreatorDocument();
         doc.AddOther(4, 0, Other.TypeCustom.speed, 20, true);
@@ -55,7 +55,9 @@ public static class GenerateCommand
         settings.baseKit = doc.GetKit(0);
         settings.otherKit = CreatorKits.Random(random);
         settings.seed ??= random.Next();
-        new TrackGenerator().RunToEnd(clip, 0, doc.timecodeEndTrack, settings, doc);
+        var generator = new TrackGenerator();
+        generator.RunToEnd(clip, 0, doc.timecodeEndTrack, settings, doc);
+        sections = generator.Changes.Count + 1;
         return doc;
     }
 }

@@ -17,6 +17,12 @@ public sealed class SettingsUI : Behaviour
     public Text? speedText, kitText, shapeText, genreText;
     public int shapePreset = 1;
 
+    private static readonly string[] GenreTerms =
+    [
+        "SOCIAL_MUSIC_STYLE_01", "SOCIAL_MUSIC_STYLE_02", "SOCIAL_MUSIC_STYLE_03", "SOCIAL_MUSIC_STYLE_04",
+        "SOCIAL_MUSIC_STYLE_05", "SOCIAL_MUSIC_STYLE_06", "SOCIAL_MUSIC_STYLE_07", "SOCIAL_MUSIC_STYLE_08",
+    ];
+
     public void Show()
     {
         GameObject.SetActive(true);
@@ -37,7 +43,8 @@ public sealed class SettingsUI : Behaviour
         if (speedText != null) speedText.Value = (doc.GetFirstSpeed()?.value ?? 20).ToString("0.#", CultureInfo.InvariantCulture);
         if (kitText != null) kitText.Value = doc.GetKit(0).ToString(CultureInfo.InvariantCulture);
         if (shapeText != null) shapeText.Value = shapePreset.ToString(CultureInfo.InvariantCulture);
-        if (genreText != null) genreText.Value = CreatorTexts.T("SOCIAL_MUSIC_STYLE_0" + (creator.Settings.genre + 1).ToString(CultureInfo.InvariantCulture), "Genre " + (creator.Settings.genre + 1));
+        var g = Math.Clamp(creator.Settings.genre, 0, GenreTerms.Length - 1);
+        if (genreText != null) genreText.Value = CreatorTexts.T(GenreTerms[g], "Genre " + (g + 1).ToString(CultureInfo.InvariantCulture));
     }
 
     public void StepSpeed(int delta)
