@@ -21,5 +21,6 @@ public static class GameScenes
         FeaturedArtistsScene.Register();
         RenderGalleryScene.Register();
         KitPreviewerScene.Register();
+        CreatorScene.Register();
     }
 }
