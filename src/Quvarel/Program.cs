@@ -30,6 +30,29 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.DistinctPictures != null) return Content.Characters.PictureCompare.AllDistinct(cl.DistinctPictures, Console.Out) ? 0 : 1;
+
+        if (cl.PngDiffers is { } pair)
+        {
+            var (ok, message) = PngCheck.Differs(pair.A, pair.B, 0.005);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
+        if (cl.PngRegionDiffers is { } region)
+        {
+            var (ok, message) = PngCheck.RegionDiffers(region.A, region.B, region.X, region.Y, region.W, region.H, 0.02, 200);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
+        if (cl.ComparePng is var (pngA, pngB))
+        {
+            var (different, note) = PngCheck.Differs(pngA, pngB, 0.2);
+            Console.WriteLine(note);
+            return different ? 0 : 1;
+        }
+
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
@@ -40,10 +63,31 @@ public static class Program
 
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
+        Content.ContentSettings.KitOverride = cl.Kit;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
+
+        // Chosen as the player would in the menu, so it is the saved language of that data folder.
+        if (cl.Language != null && !Platform.Localization.LocalizationService.Instance.SetLanguage(cl.Language))
+        {
+            Console.Error.WriteLine($"unknown language '{cl.Language}'");
+            return 2;
+        }
 
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
+        Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
+        Scenes.CharacterSelectionScene.StartCharacter = cl.Character;
+        Gameplay.Core.LevelResult.Last = null;
+        Gameplay.Core.LevelResult.GameOvers = 0;
+        if (cl.Play != null)
+        {
+            if (!Gameplay.Core.PlayLevel.HandOver(cl.Play, cl.Music, out var why))
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
+            first = cl.Scene ?? Core.Scenes.SceneNames.Gameplay;
+        }
         if (!SceneManager.IsRegistered(first))
         {
             Console.Error.WriteLine($"unknown scene '{first}'");
@@ -51,15 +95,22 @@ public static class Program
         }
         if (cl.MeasureStartup) Core.Startup.StartupTimer.Begin();
         SceneManager.LoadSceneNow(first);
+        Content.ContentSettings.Boot();
         if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
+        options.Screenshots.AddRange(cl.Screenshots);
         if (cl.Headless) HeadlessRunner.Run(options);
         else RaylibWindow.Run(options);
 
         if (cl.Frames != null || cl.ScreenshotFrame != null)
+        {
             Console.WriteLine("scene: " + SceneManager.GetActiveScene().Name);
+            if (Gameplay.Core.LevelResult.Last is { } result) Console.WriteLine(result.Line());
+            else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
+        }
         Community.LocalServerHost.Stop();
+        Content.ContentSettings.Stop();
         return 0;
     }
 }

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace Quvarel.Platform.Audio;
 
 /// <summary>
-/// The decoders this run knows. WAV is always there; the Raylib backend adds Ogg Vorbis and MP3.
+/// The decoders this run knows. WAV and FLAC are always there; the Raylib backend adds Ogg Vorbis and MP3.
 /// Limits keep a hostile or broken download from exhausting memory.
 /// </summary>
 public static class AudioDecoders
@@ -15,7 +15,7 @@ public static class AudioDecoders
     public const int MaxInputBytes = 256 * 1024 * 1024;
 
     private static readonly object Gate = new();
-    private static IAudioDecoder[] _decoders = [new WavDecoder()];
+    private static IAudioDecoder[] _decoders = [new WavDecoder(), new FlacDecoder()];
 
     /// <summary>Adds a decoder in front of the others, so it is asked first for the formats it takes.</summary>
     public static void Register(IAudioDecoder decoder)
@@ -52,7 +52,7 @@ public static class AudioDecoders
         var decoder = decoders.FirstOrDefault(d => d.CanDecode(detected));
         if (decoder == null)
         {
-            error = $"unsupported audio format: {AudioFormatSniffer.Describe(type)}{NameSuffix(fileName)}";
+            error = $"unsupported audio format: {AudioFormatSniffer.Describe(type)}{NameSuffix(fileName)}; {Playable()}";
             return false;
         }
         try
@@ -71,6 +71,15 @@ public static class AudioDecoders
             error = $"could not decode {AudioFormatSniffer.Describe(type)}{NameSuffix(fileName)}: {e.Message}";
             return false;
         }
+    }
+
+    /// <summary>The formats that decode in this run, as a sentence for a player ("MP3, Ogg Vorbis, WAV and FLAC play").</summary>
+    public static string Playable()
+    {
+        var names = new[] { AudioFileType.Mp3, AudioFileType.Ogg, AudioFileType.Wav, AudioFileType.Flac }
+            .Where(CanDecode).Select(AudioFormatSniffer.Describe).ToList();
+        var list = names.Count <= 1 ? string.Join("", names) : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
+        return list + " play";
     }
 
     internal static bool WithinLimits(long frames, int rate, out string error)

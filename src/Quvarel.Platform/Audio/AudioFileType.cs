@@ -7,8 +7,8 @@ public enum AudioFileType
     Wav = 1,
     Ogg = 2,
     Mp3 = 3,
-    // Recognised so the error can say what the file is; no decoder in this build.
     Flac = 10,
+    // Recognised so the error can say what the file is; no decoder in this build.
     Mp4 = 11,
     Aac = 12,
     Opus = 13,

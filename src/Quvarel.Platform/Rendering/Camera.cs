@@ -11,6 +11,12 @@ public sealed class Camera : Behaviour
     public float Depth { get; set; }
     public Color BackgroundColor { get; set; } = new(0.05f, 0.05f, 0.1f);
     public bool ClearBackground { get; set; } = true;
+    /// <summary>This camera's own fog; null uses the scene's (<see cref="RenderSettings.Fog"/>).</summary>
+    public FogSettings? Fog { get; set; }
+    /// <summary>Moves the eye without moving the transform (set by <see cref="CameraShake"/>).</summary>
+    public Vector3 ShakeOffset { get; set; }
+    /// <summary>Roll in degrees added to the view (set by <see cref="CameraShake"/>).</summary>
+    public float ShakeRoll { get; set; }
 
     public static Camera? Main
     {
@@ -28,9 +34,14 @@ public sealed class Camera : Behaviour
         get
         {
             var t = Transform;
-            return new CameraView(t.Position, t.Position + t.Forward, t.Up, FieldOfView, Orthographic);
+            var eye = t.Position + ShakeOffset;
+            return new CameraView(eye, eye + t.Forward, t.Up, FieldOfView, Orthographic) { Fog = Fog ?? RenderSettings.Fog, Roll = ShakeRoll };
         }
     }
+
+    /// <summary>A world point in pixels of the game's screen (top-left origin); null when behind the camera.</summary>
+    public Vector2? WorldToScreenPoint(Vector3 world) =>
+        View.Project(world, Input.Screen.Width, Input.Screen.Height)?.Screen;
 
     protected internal override void OnEnable() => RenderPipeline.Cameras.Add(this);
     protected internal override void OnDisable() => RenderPipeline.Cameras.Remove(this);

@@ -20,6 +20,19 @@ public interface IRenderer
     void DrawBillboard(Texture2D texture, Rect source, Vector3 position, Vector2 size, Color tint);
     void End3D();
 
+    // Materials, meshes and effects. The defaults draw nothing, so small renderers (tests) need not implement them.
+    /// <summary>Draws a mesh with a material at a world matrix; <paramref name="tint"/> multiplies the material's colour.</summary>
+    void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, Color tint) { }
+    /// <summary>
+    /// Draws textured quads in the world (sprites, particles). A null material uses the built-in sprite shader; a
+    /// texture given here replaces the material's main texture.
+    /// </summary>
+    void DrawWorldQuads(Material? material, Texture2D? texture, ReadOnlySpan<WorldQuad> quads, BlendMode blend) { }
+    /// <summary>How following screen-space draws blend (back to <see cref="BlendMode.Alpha"/> at the end of each layer).</summary>
+    void SetBlendMode(BlendMode mode) { }
+    /// <summary>Blurs everything drawn so far (strength 0 to 1) and darkens it with <paramref name="dim"/> (its alpha is the amount).</summary>
+    void DrawScreenBlur(float strength, Color dim) { }
+
     // Screen-space pass
     /// <summary>Draws a part of a texture into a quad given by its four corners (top-left, top-right, bottom-right, bottom-left).</summary>
     void DrawTextureQuad(Texture2D texture, Rect source, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color tint);

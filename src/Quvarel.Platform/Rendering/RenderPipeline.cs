@@ -1,6 +1,11 @@
+using System.Numerics;
+
 namespace Quvarel.Platform.Rendering;
 
-/// <summary>Draws one frame: each camera's 3D pass, then the screen-space layers by sorting order.</summary>
+/// <summary>
+/// Draws one frame: each camera's 3D pass (opaque renderers, then transparent ones by sorting order and back to
+/// front), then the screen-space layers by sorting order.
+/// </summary>
 public static class RenderPipeline
 {
     internal static readonly List<Camera> Cameras = new();
@@ -8,10 +13,16 @@ public static class RenderPipeline
     private static readonly List<IScreenDrawable> ScreenLayers = new();
     private static readonly List<IScreenDrawable> Sorted = new();
     private static readonly List<Camera> CameraOrder = new();
+    private static SortEntry[] _transparent = new SortEntry[64];
     private static bool _sortDirty;
 
     /// <summary>Colour behind everything when no camera clears the screen.</summary>
     public static Color DefaultBackground { get; set; } = new(0.05f, 0.05f, 0.1f);
+
+    /// <summary>The camera whose 3D pass is being drawn (null outside the 3D pass).</summary>
+    public static Camera? CurrentCamera { get; private set; }
+    /// <summary>The view of the 3D pass being drawn (billboards face it).</summary>
+    public static CameraView CurrentView { get; private set; }
 
     public static void Register(IScreenDrawable layer)
     {
@@ -33,19 +44,33 @@ public static class RenderPipeline
         CameraOrder.Clear();
         foreach (var c in Cameras)
             if (c.IsActiveAndEnabled) CameraOrder.Add(c);
-        CameraOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        CameraOrder.Sort(CameraDepthOrder.Instance);
 
         renderer.Clear(CameraOrder.Count > 0 && CameraOrder[0].ClearBackground ? CameraOrder[0].BackgroundColor : DefaultBackground);
         foreach (var cam in CameraOrder)
         {
-            renderer.Begin3D(cam.View);
+            var view = cam.View;
+            CurrentCamera = cam;
+            CurrentView = view;
+            renderer.Begin3D(view);
+            var transparent = 0;
             for (var i = 0; i < Renderers.Count; i++)
             {
                 var r = Renderers[i];
-                if (r.IsActiveAndEnabled) r.Draw3D(renderer);
+                if (!r.IsActiveAndEnabled || !r.Visible) continue;
+                if (!r.IsTransparent) { r.Draw3D(renderer); continue; }
+                if (transparent == _transparent.Length) Array.Resize(ref _transparent, transparent * 2);
+                _transparent[transparent++] = new SortEntry(r, r.SortingOrder, Vector3.DistanceSquared(r.SortPosition, view.Position), i);
+            }
+            SortEntries(_transparent, 0, transparent - 1);
+            for (var i = 0; i < transparent; i++)
+            {
+                _transparent[i].Renderer.Draw3D(renderer);
+                _transparent[i] = default;
             }
             renderer.End3D();
         }
+        CurrentCamera = null;
 
         if (_sortDirty)
         {
@@ -58,7 +83,11 @@ public static class RenderPipeline
             _sortDirty = false;
         }
         for (var i = 0; i < Sorted.Count; i++)
-            if (Sorted[i].IsVisible) Sorted[i].DrawScreen(renderer);
+            if (Sorted[i].IsVisible)
+            {
+                Sorted[i].DrawScreen(renderer);
+                renderer.SetBlendMode(BlendMode.Alpha);
+            }
     }
 
     internal static void Reset()
@@ -68,5 +97,53 @@ public static class RenderPipeline
         ScreenLayers.Clear();
         Sorted.Clear();
         _sortDirty = false;
+        CurrentCamera = null;
+        RenderSettings.Reset();
+    }
+
+    // Array.Sort with a comparer makes a delegate per call; this sort allocates nothing.
+    private static void SortEntries(SortEntry[] a, int lo, int hi)
+    {
+        while (hi - lo > 16)
+        {
+            var pivot = a[(lo + hi) >> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (SortEntryOrder.Instance.Compare(a[i], pivot) < 0) i++;
+                while (SortEntryOrder.Instance.Compare(a[j], pivot) > 0) j--;
+                if (i <= j) { (a[i], a[j]) = (a[j], a[i]); i++; j--; }
+            }
+            // Recurse into the smaller side, loop on the larger: bounded stack depth.
+            if (j - lo < hi - i) { SortEntries(a, lo, j); lo = i; }
+            else { SortEntries(a, i, hi); hi = j; }
+        }
+        for (var k = lo + 1; k <= hi; k++)
+        {
+            var x = a[k];
+            var m = k - 1;
+            while (m >= lo && SortEntryOrder.Instance.Compare(a[m], x) > 0) { a[m + 1] = a[m]; m--; }
+            a[m + 1] = x;
+        }
+    }
+
+    private readonly record struct SortEntry(Renderer3D Renderer, int Order, float DistanceSquared, int Index);
+
+    private sealed class SortEntryOrder : IComparer<SortEntry>
+    {
+        public static readonly SortEntryOrder Instance = new();
+        public int Compare(SortEntry a, SortEntry b)
+        {
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            // Farthest first so nearer transparent things cover farther ones.
+            if (a.DistanceSquared != b.DistanceSquared) return b.DistanceSquared.CompareTo(a.DistanceSquared);
+            return a.Index.CompareTo(b.Index);
+        }
+    }
+
+    private sealed class CameraDepthOrder : IComparer<Camera>
+    {
+        public static readonly CameraDepthOrder Instance = new();
+        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
     }
 }

@@ -24,6 +24,12 @@ public sealed class Texture2D : IDisposable
     public string Name { get; set; } = "";
     public byte[] Pixels { get; }
     public bool Smooth { get; set; } = true;
+    /// <summary>Repeat for textures that tile or scroll; read by the backend at upload.</summary>
+    public TextureWrap Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; Revision++; } } }
+    private TextureWrap _wrap = TextureWrap.Clamp;
+    /// <summary>Smaller copies for far and slanted surfaces (the road), made by the backend at upload.</summary>
+    public bool Mipmaps { get => _mipmaps; set { if (_mipmaps != value) { _mipmaps = value; Revision++; } } }
+    private bool _mipmaps;
 
     /// <summary>Bumped by <see cref="Apply"/> so the backend knows to upload again.</summary>
     public int Revision { get; private set; }

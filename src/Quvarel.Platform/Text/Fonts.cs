@@ -12,6 +12,9 @@ public static class Fonts
     /// <summary>Folder of the term tables and the font list, under the assets folder.</summary>
     public const string AssetFolder = "localisation";
 
+    /// <summary>Environment variable that limits the fonts to the Latin ones (window checks).</summary>
+    public const string OnlyVariable = "QUVAREL_FONTS";
+
     private static IFontBackend? _backend;
     private static SystemFontLocator? _locator;
     private static Font? _default;
@@ -75,11 +78,20 @@ public static class Fonts
             Debug.LogWarning("Fonts: no Latin font file could be opened; measuring and drawing with the built-in font");
             return new Font("built-in", FallbackFontFace.Instance) { PreferredScript = _preferred };
         }
+        // QUVAREL_FONTS=latin draws every other script with the missing-glyph box: the reference a check compares
+        // a screen drawn with the script's own font against.
+        var latinOnly = string.Equals(Environment.GetEnvironmentVariable(OnlyVariable), "latin", StringComparison.OrdinalIgnoreCase);
+        if (latinOnly) Debug.LogWarning("Fonts: " + OnlyVariable + "=latin, other scripts are drawn as boxes");
         var font = new Font(regular.Name, regular,
             Open(backend, locator, FontScript.Latin, FontStyle.Bold),
             Open(backend, locator, FontScript.Latin, FontStyle.Italic),
             Open(backend, locator, FontScript.Latin, FontStyle.BoldItalic),
-            (script, style) => Open(backend, locator, script, style))
+            latinOnly ? null : (script, style) =>
+            {
+                var face = Open(backend, locator, script, style);
+                if (face != null && style == FontStyle.Normal) Debug.Log("Fonts: " + script + " from " + face.Name);
+                return face;
+            })
         {
             PreferredScript = _preferred,
         };

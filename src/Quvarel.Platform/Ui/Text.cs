@@ -17,7 +17,11 @@ public sealed class Text : Graphic, ILayoutElement
     private static readonly Color Untagged = new(-1f, -1f, -1f, 1f);
 
     private readonly record struct Key(string Text, Font? Font, float Size, FontStyle Style, TextAlignment Alignment,
-        TextWrapMode Wrap, TextVerticalOverflow Overflow, float LineSpacing, bool Rich, bool RightToLeft, Vector2 Rect);
+        TextWrapMode Wrap, TextVerticalOverflow Overflow, float LineSpacing, bool Rich, bool RightToLeft, Vector2 Rect,
+        bool BestFit = false, float MinSize = 0f, bool Ellipsis = false);
+
+    /// <summary>Drawn at the end of a line cut short by <see cref="Ellipsis"/>.</summary>
+    public const string EllipsisMark = "\u2026";
 
     private TextLayoutSettings _settings = new();
     private TextLayoutResult _layout = new();
@@ -62,6 +66,24 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The text is Arabic or Hebrew in reading order: letters are joined and lines put in display order.</summary>
     public bool RightToLeft { get; set; }
 
+    /// <summary>
+    /// Shrinks the font, no lower than <see cref="MinFontSize"/>, until the text fits its rectangle without a word
+    /// broken across lines (a long translation gets smaller rather than "Perfe/ct").
+    /// </summary>
+    public bool BestFit { get; set; }
+
+    /// <summary>The smallest size <see cref="BestFit"/> goes down to.</summary>
+    public float MinFontSize { get; set; } = 10f;
+
+    /// <summary>A line still too wide at the smallest size is cut and ends in "…" instead of running past the edge.</summary>
+    public bool Ellipsis { get; set; }
+
+    /// <summary>The size the current layout uses: <see cref="FontSize"/> unless <see cref="BestFit"/> shrank it.</summary>
+    public float FittedFontSize { get; private set; }
+
+    /// <summary>The text as drawn: <see cref="Value"/>, or its start and "…" when <see cref="Ellipsis"/> cut it.</summary>
+    public string DisplayedValue { get; private set; } = "";
+
     public Text() => RaycastTarget = false;
 
     // ---- layout element ----
@@ -74,7 +96,8 @@ public sealed class Text : Graphic, ILayoutElement
     public int LayoutPriority => 0;
 
     private Key MakeKey(Vector2 rect) =>
-        new(_value, Font, FontSize, Style, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, RichText, RightToLeft, rect);
+        new(_value, Font, FontSize, Style, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, RichText, RightToLeft, rect,
+            BestFit, MinFontSize, Ellipsis);
 
     private void Fill(TextLayoutSettings s, in Key k)
     {
@@ -96,9 +119,17 @@ public sealed class Text : Graphic, ILayoutElement
         var key = MakeKey(RectOrNull?.Size ?? Vector2.Zero);
         if (!_hasLayout || _layoutKey != key)
         {
-            Fill(_settings, key);
-            try { TextLayout.Layout(_value, _settings, key.Rect, _layout); }
+            var text = _value;
+            var size = key.Size;
+            try
+            {
+                if ((key.BestFit || key.Ellipsis) && key.Rect.X > 0 && text.Length > 0) (text, size) = Fit(key);
+                Fill(_settings, key with { Size = size });
+                TextLayout.Layout(text, _settings, key.Rect, _layout);
+            }
             catch (Exception e) { Debug.LogException(e, this); }
+            FittedFontSize = size;
+            DisplayedValue = text;
             _layoutKey = key;
             _hasLayout = true;
             _laidOut.Clear();
@@ -106,6 +137,80 @@ public sealed class Text : Graphic, ILayoutElement
             _colorApplied = false;
         }
         return _layout;
+    }
+
+    private TextLayoutSettings? _fitSettings;
+    private TextLayoutResult? _fitResult;
+
+    // The largest size from MinSize to Size (in half units) at which the text fits, then the cut for an ellipsis.
+    private (string Text, float Size) Fit(in Key key)
+    {
+        var text = key.Text;
+        if (!key.BestFit || Fits(text, key.Size, key)) return (text, key.Size);
+        var min = Math.Clamp(key.MinSize, 1f, key.Size);
+        float lo = min, hi = key.Size;
+        if (!Fits(text, lo, key)) return (key.Ellipsis ? Ellipsize(text, lo, key) : text, lo);
+        while (hi - lo > 0.5f)
+        {
+            var mid = MathF.Floor((lo + hi) * 0.5f * 2f) / 2f;
+            if (mid <= lo) break;
+            if (Fits(text, mid, key)) lo = mid;
+            else hi = mid;
+        }
+        return (text, lo);
+    }
+
+    private bool Fits(string text, float size, in Key key)
+    {
+        _fitSettings ??= new TextLayoutSettings();
+        _fitResult ??= new TextLayoutResult();
+        const float slack = 0.5f;
+        Fill(_fitSettings, key with { Size = size, Overflow = TextVerticalOverflow.Overflow });
+        TextLayout.Layout(text, _fitSettings, key.Rect, _fitResult);
+        if (_fitResult.Size.X > key.Rect.X + slack) return false;
+        // A single line is judged by its width: some scripts' fonts (Arabic) carry line heights taller than a
+        // label's box, and their glyphs still sit well inside it.
+        var oneLine = key.Wrap != TextWrapMode.Wrap && _fitResult.Lines.Count <= 1;
+        if (!oneLine && key.Rect.Y > 0 && _fitResult.Size.Y > key.Rect.Y + slack) return false;
+        if (key.Wrap != TextWrapMode.Wrap) return true;
+        // Wrapping hides a word wider than the line by breaking it: measure the widest word on its own.
+        var words = WordsOnLines(text);
+        if (words == text && _fitResult.Lines.Count <= 1) return true;
+        _fitSettings.Wrap = TextWrapMode.Overflow;
+        TextLayout.Layout(words, _fitSettings, new Vector2(0f, 0f), _fitResult);
+        return _fitResult.Size.X <= key.Rect.X + slack;
+    }
+
+    private static string WordsOnLines(string text)
+    {
+        var chars = text.ToCharArray();
+        var inTag = false;
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (chars[i] == '<') inTag = true;
+            else if (chars[i] == '>') inTag = false;
+            else if (!inTag && (chars[i] == ' ' || chars[i] == '\u3000')) chars[i] = '\n';
+        }
+        return new string(chars);
+    }
+
+    // The longest cut of a single line that fits with the mark. Text already in display order for a right-to-left
+    // script reads from its right end, so that end is kept.
+    private string Ellipsize(string text, float size, in Key key)
+    {
+        if (key.Rich && text.Contains('<')) return text;
+        var fromStart = !key.RightToLeft && BidiReorder.ContainsRightToLeft(text);
+        string Cut(int n) => fromStart ? EllipsisMark + text[^n..].TrimStart() : text[..n].TrimEnd() + EllipsisMark;
+        int lo = 0, hi = text.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Fits(Cut(mid), size, key)) lo = mid;
+            else hi = mid - 1;
+        }
+        // Keep surrogate pairs whole.
+        if (lo > 0 && lo < text.Length && char.IsLowSurrogate(fromStart ? text[^lo] : text[lo])) lo--;
+        return lo == 0 ? EllipsisMark : Cut(lo);
     }
 
     /// <summary>The size the text takes at a width (infinite: one line per line break), never truncated.</summary>
@@ -184,6 +289,8 @@ public sealed class Text : Graphic, ILayoutElement
         _wide = new MeasureCache();
         _atWidth = new MeasureCache();
         _laidOut = new List<Color>();
+        _fitSettings = null;
+        _fitResult = null;
         _hasLayout = _colorApplied = false;
     }
 }

@@ -1,23 +1,53 @@
-using System.Collections;
 using Quvarel.Core;
+using Quvarel.Core.Services;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Content;
 
 /// <summary>
-/// The asset bundle manager, in its smallest form until content bundles exist: it keeps the reference counts of
-/// loaded bundles and releases them, and downloads nothing. <see cref="Instance"/> stays empty unless a scene
-/// creates one, and every caller tests for that first.
+/// Knows every asset bundle of the game: where a usable copy lies (stored in the data folder after a download, or
+/// shipped beside the game), whether it is outdated against the content server's hash list, the request queue,
+/// and which bundles are loaded with how many users. One live instance, kept across scenes.
 /// </summary>
-public sealed class AssetBundleManager : Behaviour
+public sealed partial class AssetBundleManager : Behaviour
 {
     public static AssetBundleManager? Instance { get; private set; }
 
-    /// <summary>Loaded bundles by name with their reference count.</summary>
-    public Dictionary<string, int> loadedBundles { get; } = new(StringComparer.Ordinal);
+    /// <summary>Bundles shipped with the game in <see cref="shippedBundleDirectory"/> that need no file check.</summary>
+    public List<string> baseBundles = new();
+    public Platform.Bundles.BundleCatalogue? manifest;
+    public bool shippedManifest;
+    public List<string> shippedBundles = new();
+    public List<string> localBundles = new();
+    public List<string> missingBundles = new();
+    public List<string> outDatedBundles = new();
+    public List<string> outDatedShippedBundles = new();
+    public Dictionary<string, string[]> dependencies = new(StringComparer.Ordinal);
+    public Dictionary<string, LoadedBundle> loadedBundles { get; } = new(StringComparer.Ordinal);
+    public string assetBundleDirectory = "";
+    public string shippedBundleDirectory = "";
+    public bool manifestInit;
+    public bool bundleListInit;
+    public bool checking;
+    public bool checkResult;
+    public int normalRequestLimit = 2;
+    public int totalRequestLimit = 6;
+    public bool useObb;
+    public bool canDownload;
+    public bool warningShown;
+    public Dictionary<string, string[]> levelDependencies = LevelDependencyTable.Build();
+    public Dictionary<string, BundleDownload> pendingRequests = new(StringComparer.Ordinal);
+    public Dictionary<string, BundleDownload> currentRequests = new(StringComparer.Ordinal);
 
-    public bool IsDownloadingPriority => false;
-    public string DownloadStatus => "0/0";
+    /// <summary>Set by the desktop content server or a test; otherwise the build settings' address is used.</summary>
+    public static string? ServerUrlOverride { get; set; }
+
+    /// <summary>The content server's base address; names are appended to it with no separator.</summary>
+    public string serverUrl => ServerUrlOverride ?? APKVersionManager.Instance.Settings.serverUrl;
+
+    /// <summary>Whether <see cref="PopulateBundles"/> is running; a second caller waits for it.</summary>
+    public bool populating { get; private set; }
 
     protected override void Awake()
     {
@@ -27,7 +57,13 @@ public sealed class AssetBundleManager : Behaviour
             return;
         }
         Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
         EngineLoop.ResetHooks += ForgetInstance;
+        assetBundleDirectory = Path.Combine(AppPaths.DataPath, "AssetBundles") + Path.DirectorySeparatorChar;
+        // The desktop build has no package or expansion file: shipped copies would lie in the assets folder.
+        shippedBundleDirectory = Path.Combine(AppPaths.AssetsPath, "AssetBundles") + Path.DirectorySeparatorChar;
+        useObb = false;
+        StartCoroutine(PopulateBundles());
     }
 
     protected override void OnDestroy()
@@ -42,30 +78,28 @@ public sealed class AssetBundleManager : Behaviour
         EngineLoop.ResetHooks -= ForgetInstance;
     }
 
-    /// <summary>Gives an already loaded bundle one more reference; nothing can be downloaded here.</summary>
-    public IEnumerator LoadBundle(string bundleName, int priority, bool withDependencies)
+    protected override void Update()
     {
-        if (loadedBundles.TryGetValue(bundleName, out var refs)) loadedBundles[bundleName] = refs + 1;
-        else Logger.LogWarning("Bundle not available in this build: " + bundleName);
-        yield break;
-    }
-
-    /// <summary>Releases one reference at once; the bundle goes when none remains.</summary>
-    public IEnumerator UnloadBundle(string bundleName)
-    {
-        if (loadedBundles.TryGetValue(bundleName, out var refs))
+        if (!ReferenceEquals(Instance, this))
         {
-            if (refs <= 1) loadedBundles.Remove(bundleName);
-            else loadedBundles[bundleName] = refs - 1;
+            if (Instance != null) GameObject.Destroy(GameObject);
+            return;
         }
-        yield break;
+        Pump();
     }
 
-    public void SoftCancelDownloads() { }
+    private static bool Online => SocialInitialization.isInternet();
 
-    public void UnloadAll(bool unloadLoadedObjects)
-    {
-        loadedBundles.Clear();
-        Core.Scenes.LoadSceneHelper.Instance.Remove(Core.Scenes.HandOverKeys.UnloadBundle);
-    }
+    /// <summary>The store folder's file for a bundle name, or null for a name that may not become a path.</summary>
+    internal string? StorePath(string bundleName) =>
+        Platform.Bundles.BundleNames.IsValidBundleName(bundleName) || bundleName == Platform.Bundles.BundleCatalogue.BundleName
+            ? AppPaths.SafeCombine(assetBundleDirectory, bundleName)
+            : null;
+
+    internal string? ShippedPath(string bundleName) =>
+        Platform.Bundles.BundleNames.IsValidBundleName(bundleName) || bundleName == Platform.Bundles.BundleCatalogue.BundleName
+            ? AppPaths.SafeCombine(shippedBundleDirectory, bundleName)
+            : null;
+
+    private static void LogNote(string text) => Logger.Log(text);
 }

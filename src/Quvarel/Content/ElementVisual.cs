@@ -6,5 +6,5 @@ namespace Quvarel.Content;
 public sealed class ElementVisual
 {
     public Sprite?[] sprites = [];
-    public bool loop;
+    public bool loop = true;
 }

@@ -19,19 +19,19 @@ public partial class Kit
     /// <summary>The kit's shadow sprite under road objects; may be none.</summary>
     public Sprite? shadow;
 
-    public KitElementAsset? SpecificSmallObstacle(int index, int size) => Specific(FrontList(size), index);
+    public KitElementAsset? SpecificSmallObstacle(int index, int size) => Specific(FrontList(size), index, "Obstacle index out of range! ");
     public KitElementAsset? RandomSmallObstacle(int size) => RandomOf(FrontList(size));
-    public KitElementAsset? SpecificBigObstacle(int index, int size) => Specific(BackList(size), index);
+    public KitElementAsset? SpecificBigObstacle(int index, int size) => Specific(BackList(size), index, "Obstacle index out of range! ");
     public KitElementAsset? RandomBigObstacle(int size) => RandomOf(BackList(size));
-    public KitElementAsset? SpecificMovingObstacle(int index) => Specific(ObstaclesMoving, index);
+    public KitElementAsset? SpecificMovingObstacle(int index) => Specific(ObstaclesMoving, index, "Moving obstacle index out of range! ");
     public KitElementAsset? RandomMovingObstacle() => RandomOf(ObstaclesMoving);
-    public KitElementAsset? SpecificPropSmall(int index) => Specific(PropSmall, index);
+    public KitElementAsset? SpecificPropSmall(int index) => Specific(PropSmall, index, "Prop small index out of range! ");
     public KitElementAsset? RandomPropSmall() => RandomOf(PropSmall);
-    public KitElementAsset? SpecificPropLarge(int index) => Specific(PropLarge, index);
+    public KitElementAsset? SpecificPropLarge(int index) => Specific(PropLarge, index, "Prop large out of range! ");
     public KitElementAsset? RandomPropMedium() => RandomOf(PropLarge);
-    public KitElementAsset? SpecificPropMoving(int index) => Specific(PropMoving, index);
+    public KitElementAsset? SpecificPropMoving(int index) => Specific(PropMoving, index, "Prop moving index out of range! ");
     public KitElementAsset? RandomPropMoving() => RandomOf(PropMoving);
-    public KitElementAsset? SpecificGiantElement(int index) => Specific(GiantElement, index);
+    public KitElementAsset? SpecificGiantElement(int index) => Specific(GiantElement, index, "Big Element index out of range! ");
     public KitElementAsset? RandomGiant() => RandomOf(GiantElement);
 
     private KitElementAsset?[] FrontList(int size) => size switch
@@ -44,16 +44,23 @@ public partial class Kit
     private KitElementAsset?[] BackList(int size) => size == 2 ? ObstaclesBackMedium : ObstaclesBackSmall;
 
     /// <summary>An index out of range gives element 0; an empty list gives none, with a warning.</summary>
-    private KitElementAsset? Specific(KitElementAsset?[] list, int index)
+    private static KitElementAsset? Specific(KitElementAsset?[] list, int index, string warning)
     {
         if (list.Length == 0)
         {
-            Logger.LogWarning("Kit " + name + ": no element in this list");
+            Logger.LogWarning(warning + index);
             return null;
         }
         return index >= 0 && index < list.Length ? list[index] : list[0];
     }
 
-    private static KitElementAsset? RandomOf(KitElementAsset?[] list) =>
-        list.Length == 0 ? null : list[KitElementAsset.Random.Next(list.Length)];
+    private static KitElementAsset? RandomOf(KitElementAsset?[] list)
+    {
+        if (list.Length == 0)
+        {
+            Logger.LogWarning("Array is empty");
+            return null;
+        }
+        return list[KitElementAsset.Random.Next(list.Length)];
+    }
 }

@@ -18,7 +18,11 @@ public static class CharacterSelectionScene
     {
         public const string Previous = "CharPrevious", Next = "CharNext", Ok = "CharOk", Lock = "CharLock", Buy = "CharBuy";
         public const string Customize = "CharCustomize", LockPopup = "CharLockPopup", LockText = "CharLockText", Title = "CharTitle";
+        public const string Preview = "PreviewWindow", CharName = "CharName";
     }
+
+    /// <summary>The character shown first (the developer option --character), by internal name; null: the saved choice.</summary>
+    public static string? StartCharacter { get; set; }
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -32,12 +36,18 @@ public static class CharacterSelectionScene
         var holder = new GameObject("CharacterScreen");
         holder.SetActive(false);
         var screen = holder.AddComponent<CharacterSelection>();
-        var window = new GameObject("PreviewWindow");
-        screen.previewWindow = window.Transform;
+        screen.startCharacter = StartCharacter;
 
         var canvas = UiBuild.Canvas("CharacterCanvas", 0);
         var root = canvas.Transform;
         var ink = new Color(0.95f, 0.95f, 1f);
+
+        // The stage: a soft floor under the character, the preview drawn in its rectangle.
+        var stage = UiBuild.At("Stage", root, new Vector2(0.5f, 0.5f), new Vector2(380, 70), new Vector2(0, -190));
+        UiBuild.Panel(stage, new Color(1f, 1f, 1f, 0.08f));
+        var window = UiBuild.At(Names.Preview, root, new Vector2(0.5f, 0.5f), new Vector2(400, 480), new Vector2(0, 20));
+        screen.previewWindow = window;
+        screen.nameText = UiBuild.Label(UiBuild.At(Names.CharName, root, new Vector2(0.5f, 0.5f), new Vector2(420, 50), new Vector2(0, -258)), "", 32, ink);
 
         var title = UiBuild.At(Names.Title, root, new Vector2(0.5f, 1f), new Vector2(460, 70), new Vector2(0, -80));
         UiBuild.Panel(title, new Color(0.2f, 0.15f, 0.35f, 0.9f));

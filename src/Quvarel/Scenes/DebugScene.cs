@@ -32,6 +32,19 @@ public static class DebugScene
         field.TextComponent = Label(box, "Value", 14, 0, 472, 54, "", 20, new Color(0.1f, 0.1f, 0.15f), TextAlignment.MiddleLeft);
         screen.input = field;
 
+        var logs = root.GameObject.AddComponent<Core.LoggerOverride>();
+        Text? logLabel = null;
+        string LogText() => "Log: " + (!logs.enableLog ? "off" : logs.logLevel switch { >= 2 => "all", 1 => "warnings", _ => "errors" });
+        void CycleLog()
+        {
+            // all -> warnings -> errors -> off -> all
+            if (!logs.enableLog) (logs.enableLog, logs.logLevel) = (true, 2);
+            else if (logs.logLevel <= 0) logs.enableLog = false;
+            else logs.logLevel = Math.Min(logs.logLevel, 2) - 1;
+            logs.update = true;
+            if (logLabel != null) logLabel.Value = LogText();
+        }
+
         (string Label, Action Run)[] commands =
         [
             ("Load bundle", () => screen.Load(false)), ("Load deps", () => screen.Load(true)),
@@ -39,8 +52,11 @@ public static class DebugScene
             ("Set hand-over", screen.UpdateLSH), ("Load scene", screen.LoadLevel),
             ("Unload all", screen.UnloadAll), ("Download", screen.DownloadMissings),
             ("Set swipe", screen.UpdateSwipe), ("Exit", screen.Exit),
+            ("Log: all", CycleLog),
         ];
         for (var i = 0; i < commands.Length; i++)
-            MenuButton(root, "Command" + i, 20 + i % 2 * 255, 664 + i / 2 * 58, 245, 50, commands[i].Label, commands[i].Run);
+            MenuButton(root, "Command" + i, 20 + i % 2 * 255, 664 + i / 2 * 49, 245, 44, commands[i].Label, commands[i].Run);
+        logLabel = root.Find("Command" + (commands.Length - 1))!.Find("Label")!.GameObject.GetComponent<Text>();
+        if (logLabel != null) logLabel.Value = LogText();
     }
 }

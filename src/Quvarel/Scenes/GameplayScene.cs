@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quvarel.Content;
+using Quvarel.Content.Shop;
 using Quvarel.Core;
 using Quvarel.Core.Scenes;
 using Quvarel.Core.Sound;
@@ -26,7 +28,6 @@ public static class GameplayScene
 {
     private static readonly Color Ink = new(0.96f, 0.94f, 1f);
     private static readonly Color RoadColor = new(0.26f, 0.22f, 0.42f);
-    private static readonly Color LaneColor = new(0.55f, 0.5f, 0.8f);
 
     public static void Register() => SceneManager.Register(SceneNames.Gameplay, Build);
 
@@ -60,9 +61,8 @@ public static class GameplayScene
         var engine = engineObject.AddComponent<GameplayEngine>();
         engineObject.AddComponent<Quvarel.Platform.Audio.AudioSource>();
 
+        // The lane lines are painted on the road's texture (they scroll and bend with it).
         var road = new GameObject("RoadContainer");
-        for (int i = 1; i < 5; i++)
-            Primitives.Create("Lane" + i, road.Transform, PrimitiveKind.Cube, new Vector3(GameUtilities.GetLaneCoord(i), 0f, 40f), new Vector3(0.04f, 0.02f, 100f), LaneColor);
         var moving = new GameObject("MovingObstacles");
         moving.Transform.SetParent(road.Transform, false);
         var move = moving.AddComponent<MoveChilds>();
@@ -72,12 +72,12 @@ public static class GameplayScene
         fixedContainer.AddComponent<PassedObjectSweeper>();
 
         var player = new GameObject("PlayerCharacter");
-        Primitives.Create("Board", player.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.06f, 0f), new Vector3(0.5f, 0.08f, 1.1f), new Color(0.2f, 0.9f, 0.95f));
         // The animators drive the character through its skeleton; the blink shows the invulnerable time.
         player.AddComponent<SkeletonAnimation>();
         player.AddComponent<PlayerBlink>();
         new GameObject("PlayerMove").AddComponent<PlayerMove>();
         new GameObject("KeyboardMove").AddComponent<KeyboardMove>().mode = Quvarel.Core.Save.SaveUtilities.GameplayMode;
+        if (AutoPlayer.Requested) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
 
         var templates = new GameObject("Templates");
         var spawnObject = new GameObject("SpawnSystem");
@@ -87,10 +87,16 @@ public static class GameplayScene
         spawn.obstacleMoveTemplate = RoadTemplate<MovingObstacle>("ObstacleSide", templates.Transform, PrimitiveKind.Cylinder);
         spawn.powerupTemplate = PowerupTemplate(templates.Transform);
         spawn.dustTemplate = Template<DustScript>("Stardust", templates.Transform, PrimitiveKind.Sphere, new Vector3(0.25f), new Color(1f, 0.92f, 0.5f));
+        spawn.elementTemplate = RoadTemplate<ElementScript>("Element", templates.Transform, PrimitiveKind.Cube);
+        spawn.bigElementTemplate = RoadTemplate<ElementBigScript>("GiantElement", templates.Transform, PrimitiveKind.Cube);
+        SpawnSystem.SpecialTemplateFactory = LevelCast.SpecialCharacter;
+        LevelCast.Companion(engineObject.Transform);
         // Kit elements choose the primitive each obstacle is drawn as.
-        spawn.Spawned += (copy, _) =>
+        spawn.Spawned += (copy, e) =>
         {
             if (copy.GetComponent<SpawnObject>() is { elem: { } elem, spriteRenderer: { } look }) look.Kind = elem.shape;
+            if (e.typeOfEvent == Quvarel.Level.EventType.TUTO && copy.GetComponentInChildren<Text>() is { } cue && e.id < LevelCast.TutorialTerms.Length)
+                cue.Value = T(LevelCast.TutorialTerms[e.id], LevelCast.TutorialStates[e.id]);
         };
         templates.SetActive(false);
 
@@ -115,6 +121,8 @@ public static class GameplayScene
         spawn.warningPowerup = Warning("WarningPowerup", uiTemplates, new Color(0.5f, 1f, 0.6f, 0.8f));
         spawn.warningMoveLeft = Warning("WarningMoveLeft", uiTemplates, new Color(1f, 0.3f, 0.8f, 0.8f), 0.5f, 1f);
         spawn.warningMoveRight = Warning("WarningMoveRight", uiTemplates, new Color(1f, 0.3f, 0.8f, 0.8f), 0f, 0.5f);
+        spawn.tutorialTemplate = Tutorial(uiTemplates);
+        spawn.tutorialAnimations = [.. LevelCast.TutorialStates];
         var flashes = hud.GameObject.AddComponent<FlashController>();
         flashes.flashAnimators = [Flash("StarFlash", root, new Color(1f, 0.95f, 0.6f, 0.25f)), Flash("ObstacleFlash", root, new Color(1f, 0.3f, 0.35f, 0.25f))];
         spawn.EventDispatching += flashes.ProcessEvent;
@@ -133,18 +141,20 @@ public static class GameplayScene
         UiBuild.Button(pause, new Color(1f, 1f, 1f, 0.25f), engine.PauseButton);
         UiBuild.Label(UiBuild.Full("Label", pause), "II", 26, Ink);
 
-        var menu = UiBuild.At("PauseMenu", root, new Vector2(0.5f, 0.5f), new Vector2(360, 260));
+        var menu = UiBuild.At("PauseMenu", root, new Vector2(0.5f, 0.5f), new Vector2(360, 330));
         UiBuild.Panel(menu, new Color(0.12f, 0.1f, 0.22f, 0.95f));
-        UiBuild.Label(UiBuild.At("Title", menu, new Vector2(0.5f, 0.85f), new Vector2(300, 50)), "Paused", 34, Ink);
-        MenuButton(menu, "Resume", 0.55f, engine.PauseButton);
-        MenuButton(menu, "Retry", 0.22f, engine.Reset);
+        UiBuild.Label(UiBuild.At("Title", menu, new Vector2(0.5f, 0.88f), new Vector2(300, 50)), T("GAMEPLAY_PAUSE", "Paused"), 34, Ink);
+        MenuButton(menu, "Resume", T("GAMEPLAY_RESUME", "Resume"), 0.66f, engine.PauseButton);
+        engine.retryPause = PricedButton(menu, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.42f, RetryPrice, engine.Reset);
+        MenuButton(menu, "Leave", T("GAMEPLAY_LEAVE", "Leave level"), 0.18f, engine.LeaveLevel);
         menu.GameObject.SetActive(false);
 
-        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.45f), new Vector2(380, 300));
+        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.45f), new Vector2(380, 330));
         UiBuild.Panel(over, new Color(0.18f, 0.06f, 0.12f, 0.95f));
-        MenuButton(over, "Continue", 0.7f, engine.GameOverContinue);
-        MenuButton(over, "Retry", 0.42f, engine.GameOverReset);
-        MenuButton(over, "Skip", 0.14f, engine.GameOverSkip);
+        UiBuild.Label(UiBuild.At("Title", over, new Vector2(0.5f, 0.88f), new Vector2(340, 50)), T("GAMEPLAY_GAME_OVER", "Game over"), 34, Ink);
+        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.66f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
+        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.42f, RetryPrice, engine.GameOverReset);
+        MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.18f, engine.GameOverSkip);
         over.GameObject.SetActive(false);
 
         var bar = ProgressBar(root, engine);
@@ -176,11 +186,35 @@ public static class GameplayScene
         LevelVisuals.Install(engine, road.Transform, player, root, camera);
     }
 
-    private static void MenuButton(RectTransform parent, string label, float y, Action onClick)
+    /// <summary>A retry costs a life, like starting a level.</summary>
+    private static readonly CurrencyManager.CurrencyValue RetryPrice = new(1, CurrencyManager.Currency.MusicNote);
+
+    private static string T(string key, string fallback) => Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation(key, fallback);
+
+    private static Button MenuButton(Transform parent, string name, string label, float y, Action onClick)
     {
-        var rect = UiBuild.At(label, parent, new Vector2(0.5f, y), new Vector2(240, 60));
-        UiBuild.Button(rect, new Color(0.35f, 0.28f, 0.6f), onClick);
+        var rect = UiBuild.At(name, parent, new Vector2(0.5f, y), new Vector2(240, 60));
+        var button = UiBuild.Button(rect, new Color(0.35f, 0.28f, 0.6f), onClick);
         UiBuild.Label(UiBuild.Full("Label", rect), label, 26, Ink);
+        return button;
+    }
+
+    /// <summary>A button that charges its price before it acts; the price shows at its right end.</summary>
+    private static CurrencyButton PricedButton(Transform parent, string name, string label, float y, CurrencyManager.CurrencyValue price, Action onPaid)
+    {
+        var button = MenuButton(parent, name, label, y, () => { });
+        var rect = (RectTransform)button.Transform;
+        var icon = UiBuild.At("PriceIcon", rect, new Vector2(0.8f, 0.5f), new Vector2(26, 26));
+        var image = icon.GameObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        var amount = UiBuild.Label(UiBuild.At("Price", rect, new Vector2(0.92f, 0.5f), new Vector2(40, 30)), "", 18, Ink);
+        var priced = button.GameObject.AddComponent<CurrencyButton>();
+        priced.button = button;
+        priced.cost = price;
+        priced.currencyImage = image;
+        priced.currencyText = amount;
+        priced.OnSuccess += onPaid;
+        return priced;
     }
 
     private static GameObject Template<T>(string name, Transform parent, PrimitiveKind kind, Vector3 scale, Color color) where T : Component, new()
@@ -270,6 +304,27 @@ public static class GameplayScene
         return rect.GameObject;
     }
 
+    /// <summary>A tutorial cue in the middle of the screen: its animator fades it in and out, then it goes back to the pool.</summary>
+    private static GameObject Tutorial(Transform parent)
+    {
+        var rect = RectTransform.Create("Tutorial", parent);
+        rect.GameObject.SetActive(false);
+        rect.AnchorMin = new Vector2(0.1f, 0.58f);
+        rect.AnchorMax = new Vector2(0.9f, 0.68f);
+        rect.SizeDelta = Vector2.Zero;
+        UiBuild.Panel(rect, new Color(0.08f, 0.05f, 0.18f, 0.7f)).RaycastTarget = false;
+        var text = UiBuild.Label(UiBuild.Full("Cue", rect), "", 26, Ink);
+        text.RaycastTarget = false;
+        UiBuild.Group(rect.GameObject, 0f, false);
+        rect.GameObject.AddComponent<Animator>().Controller = LevelCast.TutorialController();
+        var destroy = rect.GameObject.AddComponent<DestroyElement>();
+        destroy.mode = ElementDestroyMode.DestroyModeTime;
+        destroy.lifespan = 3.2f;
+        destroy.fade = false;
+        destroy.noDestroy = true;
+        return rect.GameObject;
+    }
+
     /// <summary>A full-screen tint whose "Flash" trigger fades it in and out.</summary>
     private static Animator Flash(string name, Transform root, Color color)
     {
@@ -354,7 +409,7 @@ public static class GameplayScene
         var grade = UiBuild.At("Grade", root, new Vector2(0.5f, 0.8f), new Vector2(160, 90));
         display.gradeCanvas = UiBuild.Group(grade.GameObject, 0f, false);
         display.finalGrade = UiBuild.Label(UiBuild.Full("Letter", grade), "", 80, new Color(1f, 0.85f, 0.4f));
-        var slider = UiBuild.At("Life", root, new Vector2(0.5f, 0.22f), new Vector2(320, 10));
+        var slider = UiBuild.At("Life", root, new Vector2(0.5f, 0.235f), new Vector2(320, 10));
         var fill = UiBuild.Panel(slider, new Color(0.5f, 1f, 0.6f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -362,12 +417,14 @@ public static class GameplayScene
         display.sliderProgress = fill;
         for (int i = 0; i < 3; i++)
         {
-            var star = UiBuild.At("Collectible" + i, root, new Vector2(0.38f + 0.12f * i, 0.16f), new Vector2(44, 44));
+            var star = UiBuild.At("Collectible" + i, root, new Vector2(0.38f + 0.12f * i, 0.2f), new Vector2(44, 44));
             display.starsCollected[i] = UiBuild.Panel(star, new Color(1f, 1f, 1f, 0.25f));
         }
         var next = UiBuild.At("Continue", root, new Vector2(0.5f, 0.07f), new Vector2(260, 64));
         display.buttons.Add(UiBuild.Button(next, new Color(0.35f, 0.28f, 0.6f), display.TransitionMainMenu).GetComponent<Image>()!);
-        UiBuild.Label(UiBuild.Full("Label", next), "Continue", 28, Ink);
+        UiBuild.Label(UiBuild.Full("Label", next), T("GAMEPLAY_CONTINUE", "Continue"), 28, Ink);
+        engine.retryRitual = PricedButton(root, "RetryLevel", T("GAMEPLAY_RETRY", "Retry"), 0.14f, RetryPrice, display.Retry);
+        display.buttons.Add(engine.retryRitual.GetComponent<Image>()!);
         return ritual;
     }
 

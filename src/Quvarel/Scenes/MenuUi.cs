@@ -2,16 +2,58 @@ using System.Numerics;
 using Quvarel.Core.Widgets;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Scenes;
 
+/// <summary>
+/// A label's term and the text the code falls back to. Given to <see cref="MenuUi.Label(RectTransform, string, float, float, float, float, TermText, float, Color, TextAlignment)"/>
+/// or <see cref="MenuUi.MenuButton(RectTransform, string, float, float, float, float, TermText, Action)"/> it keeps the label in the current
+/// language; anywhere a text is wanted it reads as the current language's text.
+/// </summary>
+internal readonly record struct TermText(string Term, string Fallback)
+{
+    public override string ToString() => LocalizationService.Instance.GetTranslation(Term, Fallback);
+    public static implicit operator string(TermText t) => t.ToString();
+}
+
 /// <summary>Building blocks of the menu screens: rectangles placed from the top-left, boxes, labels, icons and buttons.</summary>
 internal static class MenuUi
 {
     private static AnimatorController? _press;
+
+    /// <summary>A button whose label follows the language.</summary>
+    public static Button MenuButton(RectTransform parent, string name, float x, float y, float w, float h, TermText label, Action click)
+    {
+        var button = MenuButton(parent, name, x, y, w, h, label.ToString(), click);
+        LocalizedText.Attach(button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, label.Term, label.Fallback);
+        return button;
+    }
+
+    /// <summary>A label whose text follows the language.</summary>
+    public static Text Label(RectTransform parent, string name, float x, float y, float w, float h, TermText value, float size, Color color,
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var text = Label(parent, name, x, y, w, h, value.ToString(), size, color, alignment);
+        LocalizedText.Attach(text, value.Term, value.Fallback);
+        return text;
+    }
+
+    /// <summary>
+    /// Makes a label shrink to fit its box, down to <paramref name="min"/>: on one line for numbers, prices and timers
+    /// (which must never wrap), and ending in "…" when <paramref name="ellipsis"/> is set and even the smallest size is too wide.
+    /// </summary>
+    public static Text Fit(Text text, float min, bool oneLine = true, bool ellipsis = false)
+    {
+        text.BestFit = true;
+        text.MinFontSize = min;
+        text.Ellipsis = ellipsis;
+        if (oneLine) text.HorizontalOverflow = TextWrapMode.Overflow;
+        return text;
+    }
 
     public static Button MenuButton(RectTransform parent, string name, float x, float y, float w, float h, string label, Action click)
     {
@@ -22,7 +64,9 @@ internal static class MenuUi
         frame.Type = ImageType.Sliced;
         frame.Color = MenuArt.Accent.WithAlpha(0.6f);
         frame.RaycastTarget = false;
-        Label(rect, "Label", 0, 0, w, h, label, h >= 60 ? 26 : 21, MenuArt.Ink);
+        var text = Label(rect, "Label", 4, 0, w - 8, h, label, h >= 60 ? 26 : 21, MenuArt.Ink);
+        // A long translation shrinks on one line rather than wrapping or spilling over the button's edge.
+        Fit(text, 12, oneLine: true, ellipsis: true);
         return Clickable(rect.GameObject, click);
     }
 

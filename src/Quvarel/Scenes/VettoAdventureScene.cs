@@ -18,14 +18,15 @@ public static class VettoAdventureScene
     public static class Names
     {
         public const string Carousel = "LevelCarousel", Panel = "LevelPanel", LockPopup = "LockPopup", Back = "HubBack";
-        public const string PlayNormal = "PlayNormal", PlayHard = "PlayHard";
+        public const string PlayNormal = "PlayNormal", PlayHard = "PlayHard", Outfits = "HubOutfits", Replay = "HubReplay", Info = "LevelInfoButton";
+        public const string Cheat = "CheatSpot";
         public static string Card(int level) => "LevelCard" + level;
         public static string Lock(int level) => "Lock" + level;
     }
 
     public static void Register() => SceneManager.Register(Name, Build);
 
-    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+    private static TermText T(string term, string fallback) => new(term, fallback);
 
     private static void Build(Scene scene)
     {
@@ -42,11 +43,16 @@ public static class VettoAdventureScene
         BuildCarousel(root, hub);
         BuildPanel(root, hub);
 
-        var buttons = Place(root, "Buttons", 0, 0, 540, 90);
+        var buttons = Place(root, "Buttons", 0, 880, 540, 80);
         hub.buttonsCanvasGroup = UiBuild.Group(buttons.GameObject, 1, true);
         var back = MenuButton(buttons, Names.Back, 16, 16, 120, 52, T("MENU_BACK", "Back"), () => hub.BackToMenu());
         hub.backButton = back.GameObject;
-        hub.totalOrbsText = Label(buttons, "Orbs", 360, 16, 164, 52, "0 / 84", 24, MenuArt.Accent);
+        var stars = Place(root, "StarsArea", 380, 96, 150, 40);
+        hub.starsCanvasGroup = UiBuild.Group(stars.GameObject, 1, false);
+        Icon(stars, "Orb", 0, 4, 32, 32, MenuArt.Icon.Star, MenuArt.Accent);
+        hub.totalOrbsText = Label(stars, "Orbs", 36, 0, 110, 40, "0 / 84", 22, MenuArt.Accent);
+        hub.shopButton = MenuButton(buttons, Names.Outfits, 150, 16, 150, 52, T("STORY_OUTFITS", "Outfits"), hub.OpenOutfits).GameObject;
+        MenuButton(buttons, Names.Replay, 314, 16, 210, 52, T("STORY_REPLAY", "Replay story"), hub.ReplayStory);
 
         var lockPopup = Place(root, Names.LockPopup, 70, 380, 400, 200);
         Boxed(lockPopup, new Color(0.12f, 0.08f, 0.2f, 0.96f));
@@ -54,6 +60,10 @@ public static class VettoAdventureScene
         MenuButton(lockPopup, "Ok", 140, 130, 120, 52, "OK", () => lockPopup.GameObject.SetActive(false));
         lockPopup.GameObject.SetActive(false);
         hub.lockPopUp = lockPopup.GameObject;
+
+        VettoAdventurePhone.BuildDescriptions(root, hub);
+        VettoAdventurePhone.Build(root, hub);
+        VettoAdventurePhone.BuildReward(root, hub);
 
         var blocker = UiBuild.Full("InputLock", root);
         Panel(blocker, Color.Clear);
@@ -69,10 +79,14 @@ public static class VettoAdventureScene
         Panel(Place(room, "Floor", 0, 700, 540, 260), new Color(0.18f, 0.12f, 0.16f)).RaycastTarget = false;
         Panel(Place(room, "Window", 320, 110, 170, 150), new Color(0.05f, 0.1f, 0.28f)).RaycastTarget = false;
         Icon(room, "Moon", 410, 126, 56, 56, MenuArt.Icon.Star, new Color(1f, 0.95f, 0.7f));
-        Panel(Place(room, "Bed", 40, 600, 300, 90), new Color(0.35f, 0.22f, 0.3f)).RaycastTarget = false;
-        Panel(Place(room, "Blanket", 110, 584, 230, 50), new Color(0.55f, 0.3f, 0.45f)).RaycastTarget = false;
-        Panel(Place(room, "Head", 60, 578, 48, 44), new Color(0.95f, 0.8f, 0.65f)).RaycastTarget = false;
-        Label(room, "Zzz", 100, 520, 90, 50, "z z", 30, MenuArt.Dim);
+        // The developer spot: two quick taps on the lamp switch every level open.
+        var cheat = Place(room, Names.Cheat, 490, 900, 50, 60);
+        cheat.GameObject.AddComponent<Image>().Color = Color.Clear;
+        Clickable(cheat.GameObject, hub.CheatTap);
+        Panel(Place(room, "Bed", 40, 800, 300, 90), new Color(0.35f, 0.22f, 0.3f)).RaycastTarget = false;
+        Panel(Place(room, "Blanket", 110, 784, 230, 50), new Color(0.55f, 0.3f, 0.45f)).RaycastTarget = false;
+        Panel(Place(room, "Head", 60, 778, 48, 44), new Color(0.95f, 0.8f, 0.65f)).RaycastTarget = false;
+        Label(room, "Zzz", 100, 720, 90, 50, "z z", 30, MenuArt.Dim);
         hub.brenkAnimator = room.GameObject.AddComponent<BrenkRoomAnim>();
     }
 
@@ -132,5 +146,6 @@ public static class VettoAdventureScene
         MenuButton(info, Names.PlayNormal, 90, 170, 140, 56, T("VETTO_PLAY_NORMAL", "Normal"), panel.PlayNormal);
         MenuButton(info, Names.PlayHard, 240, 170, 140, 56, T("VETTO_PLAY_HARD", "Hard"), panel.PlayHard);
         MenuButton(info, "Next", 394, 170, 56, 56, ">", () => hub.StepLevel(1));
+        MenuButton(info, Names.Info, 404, 12, 40, 40, "i", hub.ShowLevelDesc);
     }
 }

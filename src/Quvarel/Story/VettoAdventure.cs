@@ -21,7 +21,7 @@ using CurrencyValue = Quvarel.Content.CurrencyManager.CurrencyValue;
 namespace Quvarel.Story;
 
 /// <summary>The main story's hub: the sleeping room, the level carousel, its information panel and the level launch.</summary>
-public sealed class VettoAdventure : Behaviour
+public sealed partial class VettoAdventure : Behaviour
 {
     public const int LevelCount = 14;
     public const int StoryCount = 12;
@@ -39,6 +39,21 @@ public sealed class VettoAdventure : Behaviour
     public List<int> forceBlock = new();
     public bool unlockAll;
     public bool forceStory;
+    public GameObject[] informationPopup = [];
+    public GameObject? mainInformationPopup;
+    public RewardPopup? itemPopUp;
+    public List<GameObject> objectsToEnable = new();
+    public StoryAsset[] storyList = StoryLibrary.All();
+    public ChatManager? chatManager;
+    public GameObject? phone;
+    public string[] months = StoryLibrary.MonthTerms();
+    public Text?[] calendarText = new Text?[2];
+    public float totalMonthTime = 3f;
+    /// <summary>Speed of the room's clips: 0 freezes them (while reward popups or the outfit menu are open).</summary>
+    public float roomSpeed = 1f;
+    public float lastCheatTap = -10f;
+    public static bool missingChecked;
+    public bool PopupShown { get; set; }
 
     public int storyLevel;
     public int selectedLevel;
@@ -61,6 +76,7 @@ public sealed class VettoAdventure : Behaviour
 
     private IEnumerator StartUp()
     {
+        Quvarel.Core.Notifications.NotificationScheduler.Current?.ScheduleProgressNotification();
         var sounds = MenuSounds.Instance;
         if (sounds != null)
         {
@@ -70,13 +86,16 @@ public sealed class VettoAdventure : Behaviour
             sounds.PlaySfx("Amb_Vetto_Room", 3, 0);
         }
         fullInit = false;
+        foreach (var o in objectsToEnable) o.SetActive(unlockAll);
         if (snap != null)
         {
             snap.Snap += Snap_Snap;
             snap.Unsnap += Snap_Snap;
         }
+        InitMonths();
         yield return null;
 
+        GlobalScript.Instance?.flashSale?.ShowPopupFlashSale();
         var fade = ScreenFade.Instance;
         if (fade != null && fade.Faded) fade.FadeOut(3);
         var n = Math.Max(1, SaveUtilities.LastUnlockedLevel);
@@ -96,7 +115,13 @@ public sealed class VettoAdventure : Behaviour
         {
             n = Lsh.GetData(HandOverKeys.StoryLevel, 1);
             storyLevel = Lsh.GetData(HandOverKeys.Story, 0);
-            storyDue = storyLevel is >= 1 and <= StoryCount && (SaveUtilities.LastStorySeen < storyLevel || forceStory);
+            storyDue = storyLevel is >= 1 and <= StoryCount;
+            if (storyDue && storyList.Length >= storyLevel)
+            {
+                if (chatManager != null) chatManager.currentStory = storyList[storyLevel - 1];
+                musicClip = storyList[storyLevel - 1].musicNumber;
+            }
+            storyDue = storyDue && (SaveUtilities.LastStorySeen < storyLevel || forceStory);
             if (storyDue)
             {
                 storyMode = true;
@@ -116,53 +141,40 @@ public sealed class VettoAdventure : Behaviour
         snap?.ShowElement(n);
         selectedLevel = n - 1;
         Logger.Log("Hub on level " + n);
+        UpdateCustoPreview();
         for (var k = 0; k < locks.Length; k++)
             if (forceBlock.Contains(k + 1) || SaveUtilities.LastUnlockedLevel < k + 1) locks[k].SetActive(true);
         yield return null;
 
-        UpdateOrbTotal();
+        CheckProgressAchievements();
+        CheckAllOrbsAchievements();
+        if (Lsh.KeyExists(LevelUnlockManager.PopupKey))
+        {
+            roomSpeed = 0;
+            yield return ProcessPopups();
+        }
+        if (Lsh.GetData("ShowCusto", false))
+        {
+            // The outfit menu is the character screen's; it is opened from there.
+            Lsh.Remove("ShowCusto");
+        }
         if (sounds != null)
         {
             sounds.sfx.StopAllLoops(2);
             sounds.PlaySfx("vetto_music", storyDue ? 0 : 1, musicClip);
         }
+        roomSpeed = 1;
         fullInit = true;
         Lsh.Remove(HandOverKeys.Brenk);
         Lsh.Remove(HandOverKeys.Story);
         PlayerPrefsSerializer.SetInt("pendingstory", 0);
         PlayerPrefsSerializer.Save();
         GlobalScript.Instance?.backButton?.Add(BackToMenu);
+        CheckMissings();
         if (PlayerPrefs.HasKey("show_unlock_level_ilme")) PlayerPrefs.SetInt("show_unlock_level_ilme", 0);
     }
 
     protected override void OnDestroy() => GlobalScript.Instance?.backButton?.Remove(BackToMenu);
-
-    private void UpdateOrbTotal()
-    {
-        var total = 0;
-        for (var i = 1; i <= 13; i++) total += SaveUtilities.GetSaveData("brenkL" + i.ToString(CultureInfo.InvariantCulture), false, 0).StarsCount;
-        total += SaveUtilities.GetSaveData(LevelPanel.AltLevelUid, false, 0).StarsCount;
-        if (totalOrbsText != null) totalOrbsText.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", total, LevelCount * 6);
-    }
-
-    /// <summary>The room's state machine, drawn in code: a story plays on a stand-in phone, then the carousel moves on.</summary>
-    public void PlayRoomState(string state)
-    {
-        roomStates.Add(state);
-        switch (state)
-        {
-            case "Story":
-                // The chat player is not in the game yet: the story counts as told at once.
-                Logger.Log("Chat story stand-in: story " + storyLevel);
-                if (SaveUtilities.LastStorySeen < storyLevel) SaveUtilities.LastStorySeen = storyLevel;
-                storyMode = false;
-                ShowNextLevel();
-                break;
-            case "Level_Exit":
-                levelInfo?.SetActive(true);
-                break;
-        }
-    }
 
     public void HideLastLevel()
     {
@@ -181,7 +193,11 @@ public sealed class VettoAdventure : Behaviour
     public void Snap_Snap(bool snapped, int itemNumber)
     {
         selectedLevel = itemNumber;
-        if (snapped) levelPanelScript?.RetrieveLevelData(itemNumber + 1);
+        if (snapped)
+        {
+            levelPanelScript?.RetrieveLevelData(itemNumber + 1);
+            UpdateCustoPreview();
+        }
         LevelInfoFade(snapped);
     }
 
@@ -230,6 +246,25 @@ public sealed class VettoAdventure : Behaviour
     public void LockEverything(float v) => lockInput?.SetActive(v > 0.5f);
 
     public void ShowLockPopUp() => lockPopUp?.SetActive(true);
+
+    public void LevelInfo(int level)
+    {
+        levelPanel?.SetActive(true);
+        levelPanelScript?.RetrieveLevelData(level);
+    }
+
+    public void ShowLevelDesc()
+    {
+        mainInformationPopup?.SetActive(true);
+        foreach (var p in informationPopup) if (p.ActiveSelf) p.SetActive(false);
+        if (selectedLevel >= 0 && selectedLevel < informationPopup.Length) informationPopup[selectedLevel].SetActive(true);
+    }
+
+    public void HideLevelDesc()
+    {
+        mainInformationPopup?.SetActive(false);
+        foreach (var p in informationPopup) p.SetActive(false);
+    }
 
     // ------------------------------------------------------------------ launch
 
@@ -303,6 +338,7 @@ public sealed class VettoAdventure : Behaviour
         }
         yield return new WaitForSeconds(0.6f);
         PlayRoomState("Level_Enter");
+        Lsh.Add(HandOverKeys.CancelScene, SceneNames.VettoAdventure);
         yield return new WaitForSeconds(levelEnterDelay);
         Lsh.Add(HandOverKeys.CancelScene, SceneNames.VettoAdventure);
         SceneFades.FadeTo(SceneNames.Gameplay, 0.5f);

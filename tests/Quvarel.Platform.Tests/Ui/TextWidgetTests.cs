@@ -2,6 +2,7 @@ using System.Numerics;
 using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
+using Quvarel.Platform.Localization;
 
 namespace Quvarel.Platform.Tests.Ui;
 
@@ -90,5 +91,57 @@ public sealed class TextWidgetTests : UiFixture
         var (p, height) = t.GetCaret(0);
         Assert.Equal(new Vector2(50, 45), p);
         Assert.Equal(10f, height, 3);
+    }
+
+    // Built-in metrics: "Perfekt" is 0.65 + 6 x 0.55 = 3.95 sizes wide; "Kombination" 0.65 + 10 x 0.55 = 6.15.
+    [Theory]
+    [InlineData("Perfekt", 60f, 30f, true, 15f)]           // one word wider than the box: smaller, never "Perfe/kt"
+    [InlineData("Kombination x", 60f, 60f, true, 10f)]    // wraps, but the long word alone still has to fit
+    [InlineData("abc", 100f, 30f, true, 20f)]             // fits: keeps its size
+    [InlineData("×1,000/0", 30f, 30f, false, 7f)]         // a price on one line shrinks instead of wrapping
+    public void Best_fit_shrinks_until_no_word_breaks_and_the_box_holds_the_text(string value, float w, float h, bool wrap, float expectedSize)
+    {
+        var t = Label(value, new Vector2(w, h));
+        t.FontSize = 20;
+        t.MinFontSize = 6;
+        t.BestFit = true;
+        t.HorizontalOverflow = wrap ? TextWrapMode.Wrap : TextWrapMode.Overflow;
+        var layout = t.GetLayout();
+        Assert.Equal(expectedSize, t.FittedFontSize, 3);
+        Assert.True(layout.Size.X <= w + 0.5f && layout.Size.Y <= h + 0.5f, "laid out " + layout.Size + " in " + w + "x" + h);
+        // Every word stays on one line.
+        var words = value.Split(' ').Length;
+        Assert.True(layout.Lines.Count <= words);
+        // Its natural size is what a layout group still asks for.
+        Assert.Equal(20f, t.FontSize);
+    }
+
+    [Fact]
+    public void Ellipsis_cuts_a_line_too_wide_even_at_the_smallest_size()
+    {
+        var t = Label("Einstellungen", new Vector2(60, 30));
+        t.FontSize = 20;
+        t.MinFontSize = 12;
+        t.BestFit = true;
+        t.Ellipsis = true;
+        t.HorizontalOverflow = TextWrapMode.Overflow;
+        var layout = t.GetLayout();
+        Assert.Equal(12f, t.FittedFontSize);
+        Assert.EndsWith(Text.EllipsisMark, t.DisplayedValue);
+        Assert.StartsWith("Einst", t.DisplayedValue);
+        Assert.True(layout.Size.X <= 60.5f);
+        Assert.Equal("Einstellungen", t.Value);
+
+        // Arabic already put in display order reads from its right end: that end is kept.
+        t.Value = RtlFixer.Fix("الإعدادات الصوتية المتقدمة");
+        t.GetLayout();
+        Assert.StartsWith(Text.EllipsisMark, t.DisplayedValue);
+        Assert.EndsWith(t.Value[^3..], t.DisplayedValue);
+
+        // Room again: the whole text comes back.
+        t.Value = "Ton";
+        t.GetLayout();
+        Assert.Equal("Ton", t.DisplayedValue);
+        Assert.Equal(20f, t.FittedFontSize);
     }
 }

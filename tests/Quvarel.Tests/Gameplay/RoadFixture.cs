@@ -120,7 +120,7 @@ public abstract class RoadFixture : IDisposable
     protected void UseKit(Kit kit) => Engine.kits = [kit];
 
     protected static KitElementAsset Element(Quvarel.Level.ObstacleType type = Quvarel.Level.ObstacleType.CIRCLE) =>
-        new() { type = type, specialTag = LevelObserver.Tag };
+        new() { type = type, specialTag = LevelObserver.Tag, syncOffset = 0f };
 
     protected List<string> Calls => Observer.Calls;
 

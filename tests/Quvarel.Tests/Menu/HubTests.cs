@@ -92,10 +92,71 @@ public sealed class HubTests : MenuFixture
         OpenHub(5);
         Frames(40);
         Assert.Contains("Story", Hub.roomStates);
+        Assert.True(Hub.phone!.ActiveSelf);
+        Assert.Equal(4, SaveUtilities.LastStorySeen);
+        // Tap "send" whenever a reply is ready, until the story ends and the carousel has moved on.
+        for (var i = 0; i < 3000 && (Hub.storyMode || Hub.phone.ActiveSelf); i++)
+        {
+            if (Hub.chatManager!.canContinue) Hub.chatManager.ContinueStory();
+            Frames(1);
+        }
+        Frames(45);
+        Assert.False(Hub.phone.ActiveSelf);
         Assert.Equal(5, SaveUtilities.LastStorySeen);
         Assert.Equal(5, Hub.selectedLevel);
+        Assert.True(Hub.levelInfo!.ActiveSelf);
         Assert.False(Lsh.KeyExists("brenk"));
         Assert.False(Lsh.KeyExists("Story"));
+    }
+
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(3, 3)]
+    [InlineData(13, 0)]
+    public void Every_return_from_a_level_brings_the_panel_back_and_the_cards_take_taps(int level, int story)
+    {
+        for (var visit = 0; visit < 2; visit++)
+        {
+            PlayerPrefsSerializer.SetInt("last_story_seen", 12);
+            Lsh.Add("brenk", true);
+            Lsh.Add("Story_level", level);
+            if (story > 0) Lsh.Add("Story", story);
+            OpenHub(13);
+            // The progress achievements announce their rewards first.
+            for (var i = 0; i < 60; i++)
+            {
+                if (Hub.itemPopUp!.GameObject.ActiveSelf) Hub.itemPopUp.Close();
+                Frames(1);
+            }
+            Frames(30);
+            Assert.Contains("Level_Exit", Hub.roomStates);
+            Assert.True(Hub.levelInfo!.ActiveSelf, string.Join(",", Hub.roomStates) + " lock " + Hub.lockInput!.ActiveSelf);
+            Assert.True(Hub.levelInfoCanvasGroup!.Alpha > 0.99f);
+            Assert.True(Hub.levelsCanvasGroup!.BlocksRaycasts && Hub.levelsCanvasGroup.Interactable);
+            Assert.False(Hub.lockInput!.ActiveSelf);
+            Assert.Equal(level, Hub.levelPanelScript!.levelId);
+        }
+    }
+
+    [Fact]
+    public void Reward_popups_announce_each_known_item_in_turn_and_progress_is_reported()
+    {
+        Lsh.Add("item_popup", "brenk_custom1_2,,nothing_here,brenk_custom0_3");
+        OpenHub(7);
+        Frames(6);
+        var popup = Hub.itemPopUp!;
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal("brenk_custom1_2", popup.uid);
+        Assert.Equal(0, Hub.roomSpeed);
+        popup.Close();
+        Frames(6);
+        Assert.Equal("brenk_custom0_3", popup.uid);
+        popup.Close();
+        Frames(6);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(1, Hub.roomSpeed);
+        Assert.False(Lsh.KeyExists("item_popup"));
+        Assert.Equal("0 / 84", Hub.totalOrbsText!.Value);
     }
 
     [Theory]

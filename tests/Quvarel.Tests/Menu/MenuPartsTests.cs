@@ -166,7 +166,9 @@ public sealed class MenuPartsTests : MenuFixture
         var fade = ScreenFade.Instance!;
         Assert.Equal("Level 3", fade.textString);
         Assert.Equal(Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation("VETTO_TITLE_MAP_03"), fade.subTextString);
-        Assert.Equal("GAMEPLAY_TIP_VT_03", fade.tip[0].Value);
+        // The tip is the level's own, in words, never its term id.
+        Assert.Equal(Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation("GAMEPLAY_TIP_VT_03"), fade.tip[0].Value);
+        Assert.DoesNotContain("GAMEPLAY_TIP", fade.tip[0].Value);
 
         // An Arabic title writes its placeholder with an Arabic-Indic zero; the level number still goes in.
         Assert.True(Quvarel.Platform.Localization.LocalizationService.Instance.SetLanguage("Arabic", save: false));

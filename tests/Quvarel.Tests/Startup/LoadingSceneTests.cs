@@ -70,14 +70,18 @@ public sealed class LoadingSceneTests : StartupFixture
     [Fact]
     public void Level_bundles_are_released_once_per_name_and_the_empty_first_name_is_skipped()
     {
+        AssetBundleManager.ServerUrlOverride = "";
         var manager = new GameObject("Bundles").AddComponent<AssetBundleManager>();
         GameObject.DontDestroyOnLoad(manager.GameObject);
-        manager.loadedBundles["level/3"] = 3;
-        manager.loadedBundles[""] = 1;
+        AssetBundleManager.ServerUrlOverride = null;
+        AssetBundleManager.LoadedBundle Loaded(int refs) =>
+            new(Platform.Bundles.AssetBundle.Load("b", new Platform.Bundles.AssetBundleWriter().ToBytes(), out _)!, refs);
+        manager.loadedBundles["level/3"] = Loaded(3);
+        manager.loadedBundles[""] = Loaded(1);
         Store.Add(HandOverKeys.UnloadBundle, "|level/3|level/3");
         Pass("Menus");
-        Assert.Equal(1, manager.loadedBundles["level/3"]);
-        Assert.Equal(1, manager.loadedBundles[""]);
+        Assert.Equal(1, manager.loadedBundles["level/3"].references);
+        Assert.Equal(1, manager.loadedBundles[""].references);
         Assert.False(Store.KeyExists(HandOverKeys.UnloadBundle));
     }
 

@@ -13,7 +13,7 @@ public static class RegisterPopupView
 {
     public const string ObjectName = "RegisterPopup";
 
-    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+    private static TermText T(string term, string fallback) => new(term, fallback);
 
     public static RegisterPopup Build(RectTransform canvas)
     {

@@ -33,22 +33,25 @@ public sealed class CharacterAsset
         _ => false,
     };
 
-    /// <summary>The in-level character: primitive body and animator, in the current scene.</summary>
+    /// <summary>The in-level character: its skeleton drawn in the world and its animator, in the current scene.</summary>
     public GameObject InstantiateCharacter() => CharacterSetup.Create(internalName, null).GameObject;
 
-    /// <summary>The selection screen's preview: the same body, posed by <see cref="CharPreview"/> instead of a level.</summary>
-    public GameObject InstantiatePreview()
+    /// <summary>
+    /// The selection screen's preview: the same skeleton drawn in an interface rectangle under <paramref name="parent"/>,
+    /// posed by <see cref="CharPreview"/> instead of a level (idle on track 0, the wind on track 1).
+    /// </summary>
+    public GameObject InstantiatePreview(Transform parent)
     {
-        var animator = CharacterSetup.Create(internalName, null);
-        // The preview must not register itself as the level's character.
-        animator.Enabled = false;
+        var animator = CharacterSetup.CreateInterface(internalName, parent);
         var preview = animator.GameObject.AddComponent<CharPreview>();
         preview.skeletonAnimation = animator.skeletonAnimation;
-        preview.anims = animator.skeletonAnimation != null && animator.skeletonAnimation.HasAnimation("idle") ? ["idle"] : [];
+        var s = animator.skeletonAnimation;
+        preview.anims = s == null ? [] : new[] { "idle", s.HasAnimation("wind_clothes") ? "wind_clothes" : "wind" }.Where(s.HasAnimation).ToArray();
+        preview.blink = s != null && s.HasAnimation("blink") ? "blink" : s != null && s.HasAnimation("blink_brenk") ? "blink_brenk" : "";
         return animator.GameObject;
     }
 
-    /// <summary>The end-of-level ritual stand-in: the character's body alone.</summary>
+    /// <summary>The end-of-level ritual: the character's skeleton, not animated by a level.</summary>
     public GameObject InstantiateRitual()
     {
         var animator = CharacterSetup.Create(internalName, null);

@@ -29,6 +29,10 @@ public sealed class CharacterSelection : Behaviour
     public CurrencyButton? buySoftButton;
     public Text? lockedText;
     public GameObject? tolviButton;
+    /// <summary>Shows the character's name.</summary>
+    public Text? nameText;
+    /// <summary>Internal name of the character to show first instead of the saved choice (developer option).</summary>
+    public string? startCharacter;
     /// <summary>Where the prices come from; the global configuration when not set.</summary>
     public ConfigManager? config;
 
@@ -41,6 +45,13 @@ public sealed class CharacterSelection : Behaviour
         tolviButton?.SetActive(Config?.IsOn("TOLVI_AVAILABLE") == true);
         previewWindow?.GameObject.SetActive(true);
         selectedCharId = charList.CurrentCharacterId;
+        if (!string.IsNullOrEmpty(startCharacter))
+        {
+            var i = Array.FindIndex(charList.charList, c => string.Equals(c.internalName, startCharacter, StringComparison.OrdinalIgnoreCase));
+            if (i >= 0) selectedCharId = i;
+            else Logger.LogWarning("No character " + startCharacter + " in the list");
+            startCharacter = null;
+        }
         selectedChar = charList.charList[selectedCharId];
         Show();
     }
@@ -143,9 +154,9 @@ public sealed class CharacterSelection : Behaviour
     {
         var c = selectedChar!;
         if (previewObject != null) GameObject.Destroy(previewObject);
-        previewObject = c.InstantiatePreview();
-        if (previewWindow != null) previewObject.Transform.SetParent(previewWindow, false);
+        previewObject = c.InstantiatePreview(previewWindow ?? Transform);
         customizeButton?.SetActive(c.HasCustomization);
+        if (nameText != null) nameText.Value = Terms.Get(c.localizedName, c.internalName);
         if (c.textLoc.Length > 0)
         {
             titleKORB?.SetActive(true);

@@ -73,10 +73,10 @@ public static class ShopOverlay
             icon.Sprite = ShopArt.Icon(kind);
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
-            values[i] = Label(cell, Names.BarValue(kind), 46, 0, 110, 44, "0", 22, MenuArt.Ink);
+            values[i] = Fit(Label(cell, Names.BarValue(kind), 46, 0, 110, 44, "0", 22, MenuArt.Ink), 11);
         }
         shop.textCurrencyValues = values;
-        shop.timerBar = Label(bar, "BarTimer", 10, 50, 200, 14, "", 11, MenuArt.Dim);
+        shop.timerBar = Fit(Label(bar, "BarTimer", 10, 50, 200, 14, "", 11, MenuArt.Dim), 8);
         bar.GameObject.SetActive(false);
         shop.currencyDisplay = bar.GameObject;
     }
@@ -91,8 +91,11 @@ public static class ShopOverlay
         Panel(window, Color.Black.WithAlpha(0.6f));
         var frame = Place(window, "Frame", 20, 80, 500, 720);
         Boxed(frame, MenuArt.Panel);
-        Label(frame, "Title", 0, 14, 500, 44, Terms.Get(TitleTerms[(int)kind], Titles[(int)kind]), 32, ShopArt.ColorOf(kind));
-        var count = Label(frame, "Count", 20, 62, 200, 30, "0", 22, MenuArt.Ink);
+        var title = Fit(Label(frame, "Title", 60, 14, 380, 44, new TermText(TitleTerms[(int)kind], Titles[(int)kind]), 32, ShopArt.ColorOf(kind)), 18, ellipsis: true);
+        if (shop.currencyTitle.Length < 3) shop.currencyTitle = new Text[3];
+        shop.currencyTitle[(int)kind] = title;
+        shop.currencyTitleTerms[(int)kind] = (TitleTerms[(int)kind], Titles[(int)kind]);
+        var count = Fit(Label(frame, "Count", 20, 62, 200, 30, "0", 22, MenuArt.Ink), 12);
         var icon = Place(frame, "CountIcon", 20, 64, 26, 26).GameObject.AddComponent<Image>();
         icon.Sprite = ShopArt.Icon(kind);
         icon.Color = ShopArt.ColorOf(kind);
@@ -100,12 +103,14 @@ public static class ShopOverlay
         {
             case Currency.MusicNote:
                 shop.countShopNote = count;
-                shop.timerShopNote = Label(frame, "Timer", 220, 62, 260, 30, "", 18, MenuArt.Dim);
+                shop.timerShopNote = Fit(Label(frame, "Timer", 220, 62, 260, 30, "", 18, MenuArt.Dim), 10);
                 break;
             case Currency.Dust: shop.countShopDust = count; break;
             default: shop.countShopOrb = count; break;
         }
-        MenuButton(frame, "Close", 440, 10, 50, 50, "X", () => display.SetActive(false));
+        var close = MenuButton(frame, "Close", 440, 10, 50, 50, "X", () => display.SetActive(false));
+        // The back key closes the open shop window, not the screen behind it.
+        window.GameObject.AddComponent<Quvarel.Core.Scenes.CommonBackButton>().baseButton = close;
         rows = Place(frame, Names.Rows(kind), 20, 104, 460, 600);
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10;
@@ -115,9 +120,9 @@ public static class ShopOverlay
         {
             var hider = Place(frame, "OrbHider", 20, 104, 460, 600);
             Panel(hider, MenuArt.Panel.WithAlpha(0.9f));
-            Label(hider, "Text", 0, 0, 460, 60, Terms.Get("SHOP_LOADING", "Loading offers..."), 20, MenuArt.Ink);
+            Label(hider, "Text", 0, 0, 460, 60, new TermText("SHOP_LOADING", "Loading offers..."), 20, MenuArt.Ink);
             var error = Place(frame, "OrbError", 20, 680, 460, 30);
-            Label(error, "Text", 0, 0, 460, 30, Terms.Get("SHOP_ERROR", "Offers could not be refreshed"), 16, MenuArt.Dim);
+            Fit(Label(error, "Text", 0, 0, 460, 30, new TermText("SHOP_ERROR", "Offers could not be refreshed"), 16, MenuArt.Dim), 10, ellipsis: true);
             hider.GameObject.SetActive(false);
             error.GameObject.SetActive(false);
             shop.hiderShopOrb = hider.GameObject;
@@ -138,14 +143,14 @@ public static class ShopOverlay
         item.imgItem = Place(rect, "Picture", 12, 12, 80, 80).GameObject.AddComponent<Image>();
         item.imgItem.Sprite = MenuArt.Disc;
         item.imgItem.Color = MenuArt.Dim.WithAlpha(0.4f);
-        item.titleItem = Label(rect, "Title", 104, 10, 220, 30, "", 18, MenuArt.Ink);
+        item.titleItem = Fit(Label(rect, "Title", 104, 10, 226, 30, "", 18, MenuArt.Ink), 11, ellipsis: true);
         item.titleItem.Alignment = TextAlignment.MiddleLeft;
         item.gainImage = Place(rect, "GainIcon", 104, 48, 34, 34).GameObject.AddComponent<Image>();
-        item.gainText = Label(rect, "Gain", 142, 46, 120, 38, "", 24, MenuArt.Ink);
+        item.gainText = Fit(Label(rect, "Gain", 142, 46, 120, 38, "", 24, MenuArt.Ink), 12);
         item.gainText.Alignment = TextAlignment.MiddleLeft;
         var badge = Place(rect, "FlashBadge", 240, 50, 110, 30);
         Boxed(badge, MenuArt.Accent);
-        item.flashText = Label(badge, "Text", 0, 0, 110, 30, "", 15, Color.White);
+        item.flashText = Fit(Label(badge, "Text", 2, 0, 106, 30, "", 15, Color.White), 9);
         badge.GameObject.SetActive(false);
         item.flashImage = badge.GameObject;
 
@@ -157,10 +162,10 @@ public static class ShopOverlay
         priced.button = button;
         priced.currencyImage = Place(buy, "PriceIcon", 8, 14, 32, 32).GameObject.AddComponent<Image>();
         priced.currencyImage.RaycastTarget = false;
-        priced.currencyText = Label(buy, "Price", 40, 0, 68, 60, "", 20, MenuArt.Ink);
+        priced.currencyText = Fit(Label(buy, "Price", 40, 0, 68, 60, "", 20, MenuArt.Ink), 10);
         priced.currencyText.RaycastTarget = false;
         item.buyButton = priced;
-        item.storeNotice = Label(rect, "StoreNotice", 268, 14, 186, 76, "", 13, MenuArt.Dim);
+        item.storeNotice = Fit(Label(rect, "StoreNotice", 268, 14, 186, 76, "", 13, MenuArt.Dim), 9, oneLine: false);
         item.storeNotice.GameObject.SetActive(false);
         rect.GameObject.SetActive(false);
         return item;
@@ -181,18 +186,18 @@ public static class ShopOverlay
         var popup = shade.GameObject.AddComponent<PopupWithClose>();
         var frame = Place(shade, "Frame", 90, 330, 360, 280);
         Boxed(frame, MenuArt.Panel);
-        Label(frame, "Title", 0, 16, 360, 40, Terms.Get("SHOP_REWARD", "You got"), 28, MenuArt.Accent);
-        popup.text = Label(frame, "Amount", 40, 80, 160, 80, "", 40, MenuArt.Ink);
+        Fit(Label(frame, "Title", 10, 16, 340, 40, new TermText("SHOP_REWARD", "You got"), 28, MenuArt.Accent), 16, ellipsis: true);
+        popup.text = Fit(Label(frame, "Amount", 40, 80, 160, 80, "", 40, MenuArt.Ink), 14);
         var icon = Place(frame, "Icon", 210, 86, 70, 70).GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         shop.iconYouhouPopup = icon;
         var top = Place(frame, "Top10", 250, 20, 90, 30);
         Boxed(top, MenuArt.Accent);
-        Label(top, "Text", 0, 0, 90, 30, "TOP 10", 16, Color.White);
+        Fit(Label(top, "Text", 0, 0, 90, 30, new TermText("SHOP_TOP_10", "TOP 10"), 16, Color.White), 9);
         top.GameObject.SetActive(false);
         shop.youhouTop10 = top.GameObject;
-        popup.timerText = Label(frame, "Timer", 0, 170, 360, 24, "", 16, MenuArt.Dim);
-        var close = MenuButton(frame, "OK", 110, 200, 140, 56, "OK", popup.Hide);
+        popup.timerText = Fit(Label(frame, "Timer", 0, 170, 360, 24, "", 16, MenuArt.Dim), 10);
+        var close = MenuButton(frame, "OK", 110, 200, 140, 56, new TermText("MENU_OK", "OK"), popup.Hide);
         popup.buttonText = close.RectTransform.Find("Label")!.GameObject.GetComponent<Text>()!;
         shade.GameObject.SetActive(false);
         shop.youhouPopup = popup;

@@ -47,14 +47,13 @@ public sealed class dummyScript : Behaviour
         sb.Append(LoadSceneHelper.Instance.FullInfo());
         sb.Append("\ntarget fps:").Append(Application.TargetFrameRate.ToString(CultureInfo.InvariantCulture));
         sb.Append("\nvsync n/a");
-        // This build keeps no bundle catalogue: only what is loaded is known.
-        Section(sb, "Local:", "lime", []);
-        Section(sb, "Shipped:", "lime", []);
-        Section(sb, "Outdated:", "yellow", []);
-        Section(sb, "Missing:", "red", []);
-        Section(sb, "Loaded:", "white", bundles?.loadedBundles.Keys ?? (IEnumerable<string>)[]);
-        Section(sb, "DL:", "yellow", [bundles?.DownloadStatus ?? ""]);
-        Section(sb, "Pending:", "white", []);
+        Section(sb, "Local:", "lime", bundles?.localBundles ?? []);
+        Section(sb, "Shipped:", "lime", bundles?.shippedBundles ?? []);
+        Section(sb, "Outdated:", "yellow", (bundles?.outDatedBundles ?? []).Concat(bundles?.outDatedShippedBundles ?? []));
+        Section(sb, "Missing:", "red", bundles?.missingBundles ?? []);
+        Section(sb, "Loaded:", "white", bundles?.loadedBundles.Select(p => p.Key + " (" + p.Value.references + ")") ?? []);
+        Section(sb, "DL:", "yellow", [bundles?.DownloadStatusFull ?? ""]);
+        Section(sb, "Pending:", "white", [bundles?.QueueStatus ?? ""]);
         return sb.ToString();
     }
 
@@ -65,8 +64,8 @@ public sealed class dummyScript : Behaviour
     {
         var bundles = AssetBundleManager.Instance;
         if (bundles == null || Input.Length == 0) return;
-        if (dependencies) Logger.LogWarning("Debug screen: bundle dependencies are not known in this build");
-        else bundles.StartCoroutine(bundles.LoadBundle(Input, 0, true));
+        if (dependencies) bundles.StartCoroutine(bundles.LoadBundleDependencies(Input, true));
+        else bundles.StartCoroutine(bundles.LoadBundle(Input, true, true));
     }
 
     public void LoadKit_(string kit) => Logger.LogWarning("Debug screen: kits are not available in this build");
@@ -103,7 +102,7 @@ public sealed class dummyScript : Behaviour
 
     public void UnloadAll() => AssetBundleManager.Instance?.UnloadAll(true);
 
-    public void DownloadMissings() => Logger.Log("Debug screen: no bundle is missing in this build");
+    public void DownloadMissings() => AssetBundleManager.Instance?.DownloadAllMissingBundles();
 
     public void UpdateSwipe()
     {

@@ -39,6 +39,8 @@ public static class HandOverKeys
     public const string Uid = "uid";
     /// <summary>Text: path of the level's sequence file.</summary>
     public const string Sequence = "sequence";
+    /// <summary>Text: path of a music file played instead of the one the level's header names.</summary>
+    public const string MusicFile = "musicfile";
     /// <summary>Text: the asset bundle that holds the level's sequence.</summary>
     public const string TrackBundle = "trackBundle";
     /// <summary>GameDifficulty: the chosen difficulty.</summary>
@@ -117,6 +119,8 @@ public static class HandOverKeys
     // Player identity, written at start-up.
     /// <summary>Text: the player's id on the game's server ("0" when not logged in).</summary>
     public const string RemoteUid = "Remote_UID";
+    /// <summary>Set when the loading scene turned a closed part of the game back to the menu, which then says so.</summary>
+    public const string FeatureClosed = "featureClosed";
     /// <summary>Text: the player's name on the game's server.</summary>
     public const string RemoteName = "Remote_Name";
     /// <summary>Text, two letters: the player's country.</summary>

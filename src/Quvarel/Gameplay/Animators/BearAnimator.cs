@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Animation.Skeletal;
 using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Animators;
@@ -19,7 +20,7 @@ public class BearAnimator : BaseAnimator
     public float rangeSmash;
     public bool stopBear;
     public Queue<BearCheckpoint> checkpointList = new();
-    public PrimitiveRenderer? bearMaterial;
+    public SkeletonRenderer3D? bearMaterial;
     public float lastTiredSound;
     public float soundDelay = 5f;
     public float tiredZ;
@@ -58,7 +59,7 @@ public class BearAnimator : BaseAnimator
 
     private void Paint(Color c)
     {
-        if (bearMaterial != null) bearMaterial.Color = c;
+        if (bearMaterial != null) bearMaterial.Tint = c;
     }
 
     private void Speed(float scale)

@@ -1,59 +1,104 @@
 using System.Numerics;
+using Quvarel.Content.Characters;
 using Quvarel.Core;
-using Quvarel.Gameplay.Visuals;
+using Quvarel.Platform.Animation.Skeletal;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Gameplay.Animators;
 
 /// <summary>
-/// Builds a playable character for a level: primitive body parts, the skeleton's animations with their events,
-/// the pose driver and the character's animator. The animator registers itself when the object starts.
+/// Builds the characters from the painted cast: the skeleton of the character list's name, its renderer (in the
+/// world or in an interface rectangle), the animation names its animator plays and the animator itself. The
+/// animator registers itself when the object starts. A character whose skeleton file is missing still gets its
+/// animations' names and lengths, so a level plays; it is then not drawn.
 /// </summary>
 public static class CharacterSetup
 {
     public const float JumpDuration = 0.6f;
+    /// <summary>World units per skeleton unit: a rider about 1.3 units tall.</summary>
+    public const float WorldScale = 0.005f;
+
+    /// <summary>The skeleton file of a character of the list.</summary>
+    public static string SkeletonName(string internalName) => internalName switch
+    {
+        "" => "vettoilme",
+        var n => n,
+    };
 
     /// <summary>Builds the character named as in the game's character list; an unknown name gets the riding pair.</summary>
     public static CharacterAnimator Create(string characterName, Transform? parent)
     {
-        var key = (characterName ?? "").Trim().ToLowerInvariant();
-        var root = new GameObject("Character " + (key.Length > 0 ? key : "vetto"));
+        var key = Normalise(characterName);
+        var root = new GameObject("Character " + key);
         if (parent != null) root.Transform.SetParent(parent, false);
-        var skeleton = root.AddComponent<SkeletonAnimation>();
-        var body = Primitives.Create("Body", root.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 0.6f, 0.3f), new Color(0.2f, 0.45f, 0.9f));
-        var head = Primitives.Create("Head", body.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(0.35f, 0.35f, 0.35f), new Color(0.95f, 0.8f, 0.65f));
-        var pose = root.AddComponent<CharacterPose>();
-        pose.skeleton = skeleton;
-        pose.body = body.Transform;
-        pose.head = head.Transform;
-        CharacterAnimator animator;
-        switch (key)
-        {
-            case "bear":
-                body.GetComponent<PrimitiveRenderer>()!.Color = new Color(0.45f, 0.3f, 0.2f);
-                animator = Bear(root, skeleton);
-                pose.movementTrack = 0;
-                break;
-            case "robot":
-                animator = Rider(root.AddComponent<TolviAnimator>(), skeleton);
-                var screen = Primitives.Create("Display", body.Transform, PrimitiveKind.Quad, new Vector3(0f, 0.1f, -0.16f), new Vector3(0.3f, 0.25f, 1f), new Color(0.1f, 0.9f, 0.7f));
-                ((TolviAnimator)animator).musicVisualizer = screen.GetComponent<PrimitiveRenderer>();
-                pose.blinkTrack = (int)RiderTrack.Blink;
-                break;
-            case "porvek":
-                animator = Rider(root.AddComponent<CharacterPorvekAnimator>(), skeleton);
-                pose.blinkTrack = (int)RiderTrack.Blink;
-                break;
-            default:
-                if (key.Length > 0 && key != "vetto" && key != "ilme") Logger.LogWarning("Unknown character " + key + ", riding pair used");
-                Primitives.Create("Ilme", body.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.3f, 0.3f), new Vector3(0.3f, 0.3f, 0.3f), new Color(0.95f, 0.5f, 0.6f));
-                animator = Pair(root, skeleton);
-                pose.blinkTrack = (int)BrenkAnim.AnimationTrack.BlinkBrenk;
-                break;
-        }
-        animator.skeletonAnimation = skeleton;
+        var skeleton = Skeleton(root, key);
+        var renderer = root.AddComponent<SkeletonRenderer3D>();
+        renderer.Skeleton = skeleton.Skeleton;
+        renderer.UnitScale = WorldScale;
+        return Animate(root, skeleton, key);
+    }
+
+    /// <summary>The same character drawn in an interface rectangle (selection screen, hub), not registered as a level's character.</summary>
+    public static CharacterAnimator CreateInterface(string characterName, Transform parent, float unitsHigh = 330f)
+    {
+        var key = Normalise(characterName);
+        var rect = RectTransform.Create("Character " + key, parent);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+        var skeleton = Skeleton(rect.GameObject, key);
+        var graphic = rect.GameObject.AddComponent<SkeletonGraphic>();
+        graphic.Skeleton = skeleton.Skeleton;
+        graphic.UnitsHigh = unitsHigh;
+        var animator = Animate(rect.GameObject, skeleton, key);
+        animator.Enabled = false;
         return animator;
+    }
+
+    private static string Normalise(string? name)
+    {
+        var key = (name ?? "").Trim().ToLowerInvariant();
+        if (key.Length == 0) return "vettoilme";
+        if (key is "vettoilme" or "vetto" or "ilme" or "porvek" or "bear" or "vuvovovez" or "charelectro" or "yellowbot" or "robot") return key;
+        Logger.LogWarning("Unknown character " + key + ", riding pair used");
+        return "vettoilme";
+    }
+
+    private static SkeletonAnimation Skeleton(GameObject root, string file)
+    {
+        var skeleton = root.AddComponent<SkeletonAnimation>();
+        var data = CastLibrary.Skeleton(file);
+        if (data != null) skeleton.Initialize(data);
+        return skeleton;
+    }
+
+    private static CharacterAnimator Animate(GameObject root, SkeletonAnimation skeleton, string key)
+    {
+        CharacterAnimator animator = key switch
+        {
+            "bear" or "vuvovovez" => Bear(root, skeleton),
+            "robot" => Rider(root.AddComponent<TolviAnimator>(), skeleton),
+            "porvek" or "charelectro" or "yellowbot" => Rider(root.AddComponent<CharacterPorvekAnimator>(), skeleton),
+            _ => Pair(root, skeleton),
+        };
+        animator.skeletonAnimation = skeleton;
+        if (animator is TolviAnimator tolvi)
+        {
+            var display = root.AddComponent<SkeletonSlotDisplay>();
+            display.skeleton = skeleton;
+            display.slot = "display";
+            tolvi.musicVisualizer = display;
+        }
+        return animator;
+    }
+
+    // Skeletons made in code (no cast file) still need the names and lengths the animators play.
+    private static void Fallback(SkeletonAnimation s, IEnumerable<SkeletonClip> clips)
+    {
+        if (s.Data != null) return;
+        s.AddClips(clips);
     }
 
     private static SkeletonClip Jump(string name) => new(name, JumpDuration, (0.1f, "Jump start"), (0.5f, "Jump End"));
@@ -61,7 +106,7 @@ public static class CharacterSetup
     /// <summary>The clips and names both riding designs share: idle, leaning, falls, hits, jumps, stars, warnings and looks.</summary>
     private static T Riding<T>(T a, SkeletonAnimation s) where T : RidingAnimator
     {
-        s.AddClips(
+        Fallback(s,
         [
             new("idle", 1f), new("left_begin", 0.25f), new("left", 1f), new("right_begin", 0.25f), new("right", 1f),
             new("fall_left", 1f), new("fall_right", 1f), new("hit_back", 0.5f), new("hit_front", 0.5f),
@@ -94,7 +139,7 @@ public static class CharacterSetup
 
     private static BrenkAnim Pair(GameObject root, SkeletonAnimation s)
     {
-        s.AddClips(
+        Fallback(s,
         [
             new("wind_clothes", 1f), new("wind_hair", 1.2f), new("blink_ilme", 0.2f), new("blink_brenk", 0.2f),
             new("faster_a", 1f), new("faster_b", 1f), new("ilme_faster", 1f), new("ilme_reward", 1.2f),
@@ -113,7 +158,7 @@ public static class CharacterSetup
 
     private static T Rider<T>(T a, SkeletonAnimation s) where T : RiderAnimator
     {
-        s.AddClips(
+        Fallback(s,
         [
             new("wind", 1f), new("blink", 0.2f), new("faster", 1f), new("reward", 1.2f),
             new("scared", 1f), new("level_start", 1.5f), new("level_end", 2f), new("gameover", 2f),
@@ -143,10 +188,72 @@ public static class CharacterSetup
 
     private static CharacterBearAnimator Bear(GameObject root, SkeletonAnimation s)
     {
-        s.AddClips([new("idle", 1f), new("jump", JumpDuration, (0.1f, "jumpEventStart"), (0.5f, "Jump_end"))]);
+        Fallback(s, [new("idle", 1f), new("jump", JumpDuration, (0.1f, "jumpEventStart"), (0.5f, "Jump_end")), new("blink", 0.2f), new("wind", 1f)]);
         var a = root.AddComponent<CharacterBearAnimator>();
         a.idle = "idle";
         a.animBanks = [new BaseAnimator.AnimationBank { bankName = "jump", animations = [new BaseAnimator.AnimationElement { animName = "jump" }] }];
+        // Blinks and the wind on their own tracks keep the bear alive between jumps.
+        a.additionalChannels =
+        [
+            new BaseAnimator.AnimationChannel { animName = "wind", channel = 1, loop = true },
+            new BaseAnimator.AnimationChannel { animName = "blink", channel = 2, minTimer = 3.5f, maxTimer = 5.5f },
+        ];
         return a;
+    }
+
+    /// <summary>The pursuing villain of the second adventure, with his positions along the road.</summary>
+    public static GrellAnimator CreateGrell(Transform? parent)
+    {
+        var root = new GameObject("DrGrell");
+        if (parent != null) root.Transform.SetParent(parent, false);
+        var skeleton = Skeleton(root, "grell");
+        Fallback(skeleton, [new("idle", 1.2f), new("near_catch", 0.8f), new("catch", 1.5f)]);
+        var renderer = root.AddComponent<SkeletonRenderer3D>();
+        renderer.Skeleton = skeleton.Skeleton;
+        renderer.UnitScale = WorldScale * 1.1f;
+        var g = root.AddComponent<GrellAnimator>();
+        g.skeleton = skeleton;
+        g.skeletonAnimation = skeleton;
+        g.materials = [renderer];
+        g.idleAnimation = "idle";
+        g.nearCatchAnimation = "near_catch";
+        g.catchAnimation = "catch";
+        g.offScreenPosition = new Vector3(0f, 0f, -14f);
+        g.farPosition = new Vector3(0.8f, 0f, -8f);
+        g.nearPosition = new Vector3(0.6f, 0f, -2.5f);
+        g.offsetGameOver = new Vector3(0.7f, 0f, -0.8f);
+        g.additionalChannels = [new BaseAnimator.AnimationChannel { animName = "blink", channel = 2, minTimer = 3f, maxTimer = 5f }];
+        return g;
+    }
+
+    /// <summary>A giant chaser ("Bear" or "VuvovOvez") with its banks of attacks.</summary>
+    public static BearAnimator CreateBearChaser(string template, Transform? parent)
+    {
+        var file = template.Contains("vuvov", StringComparison.OrdinalIgnoreCase) ? "vuvovovezchaser" : "bearchaser";
+        var root = new GameObject(template);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        var skeleton = Skeleton(root, file);
+        Fallback(skeleton, [new("idle", 0.6f), new("scream", 1.2f), new("walk", 1.5f), new("strike_l", 1f), new("strike_r", 1f),
+            new("smash", 1f, (0.6f, "Jump_End")), new("bite", 1f), new("explode", 1.2f), new("Death", 2f)]);
+        var renderer = root.AddComponent<SkeletonRenderer3D>();
+        renderer.Skeleton = skeleton.Skeleton;
+        renderer.UnitScale = WorldScale * 2.2f;
+        var b = root.AddComponent<BearAnimator>();
+        b.skeletonAnimation = skeleton;
+        b.bearMaterial = renderer;
+        b.idle = "idle";
+        static BaseAnimator.AnimationBank Bank(string name, string anim, bool loop = false) =>
+            new() { bankName = name, animations = [new BaseAnimator.AnimationElement { animName = anim, loop = loop }] };
+        b.animBanks =
+        [
+            Bank("Scream", "scream"), Bank("Walk", "walk", true), Bank("Explode", "explode"), Bank("Smash", "smash"),
+            Bank("Bite", "bite"), Bank("StrikeL", "strike_l"), Bank("StrikeR", "strike_r"),
+        ];
+        b.initialDistance = 9f;
+        b.range = 2f;
+        b.rangeSmash = 5f;
+        b.tiredZ = 14f;
+        b.endZ = 40f;
+        return b;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Animation.Skeletal;
 using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Animators;
@@ -12,7 +13,7 @@ namespace Quvarel.Gameplay.Animators;
 /// </summary>
 public class GrellAnimator : BaseAnimator
 {
-    public PrimitiveRenderer[] materials = [];
+    public SkeletonRenderer3D[] materials = [];
     /// <summary>The level's tint; the scene hands it over when it has one, else he keeps his own colours.</summary>
     public ILevelTint? colorSwitch;
     public Color lastColor = Color.Black;
@@ -92,7 +93,7 @@ public class GrellAnimator : BaseAnimator
             lastAlpha = alphaFactor;
             var tint = Color.Lerp(Color.White, lastColor, lastFactor);
             tint = Color.Lerp(tint, Color.Clear, 1f - alphaFactor);
-            foreach (var m in materials) m.Color = tint;
+            foreach (var m in materials) m.Tint = tint;
             TintApplied?.Invoke(tint);
         }
         if (goalSet) UpdatePosition();

@@ -1,21 +1,36 @@
 using Quvarel.Core;
+using Quvarel.Platform.Animation.Skeletal;
 using Quvarel.Platform.Engine;
 
 namespace Quvarel.Gameplay.Animators;
 
 /// <summary>
-/// The animation state of a character's skeleton: numbered tracks that play named animations together, each with a
-/// queue of animations to follow. It reports when an animation starts or ends on a track and when a named event
-/// inside it is reached; the notifications come synchronously from the per-frame step and from the set, queue and
-/// clear calls. During an end notification the track still reports the ending animation as current.
+/// A character's skeleton and its animation state on a scene object: numbered tracks that play named animations
+/// together, each with a queue to follow. It reports, with the track number, when an animation starts or ends and
+/// when a named event inside it is reached; the notifications come synchronously from the per-frame step and from
+/// the set, queue and clear calls. During an end notification the track still reports the ending animation as
+/// current. Every frame it advances the state, poses the skeleton and updates its world transforms; renderers
+/// (<see cref="SkeletonRenderer3D"/>, <see cref="SkeletonGraphic"/>) draw the posed skeleton.
 /// </summary>
 public sealed class SkeletonAnimation : Behaviour
 {
-    private readonly Dictionary<string, SkeletonClip> _clips = new(StringComparer.Ordinal);
-    private readonly List<SkeletonTrackEntry?> _current = new();
-    private readonly List<List<SkeletonTrackEntry>> _queues = new();
+    private SkeletonData? _data;
+    private float _timeScale = 1f;
 
-    public float TimeScale { get; set; } = 1f;
+    public Skeleton? Skeleton { get; private set; }
+    public AnimationState? State { get; private set; }
+    public SkeletonData? Data => _data;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            _timeScale = value;
+            if (State != null) State.TimeScale = value;
+        }
+    }
+
     /// <summary>Advance on real time instead of game time (keeps animating while the game's time is stopped).</summary>
     public bool UnscaledTime { get; set; }
     /// <summary>How many times the skeleton was put back into its setup pose.</summary>
@@ -23,177 +38,91 @@ public sealed class SkeletonAnimation : Behaviour
 
     public event Action<int, string>? AnimationStarted;
     public event Action<int, string>? AnimationEnded;
+    public event Action<int, string>? AnimationCompleted;
     public event Action<int, string>? EventReached;
 
-    public void AddClip(SkeletonClip clip) => _clips[clip.Name] = clip;
+    /// <summary>Makes the live skeleton and its state from skeleton data (a new one replaces the old, tracks and all).</summary>
+    public void Initialize(SkeletonData data)
+    {
+        _data = data;
+        Skeleton = new Skeleton(data);
+        State = new AnimationState(data) { TimeScale = _timeScale };
+        State.Start += e => AnimationStarted?.Invoke(e.TrackIndex, e.Name);
+        State.End += e => AnimationEnded?.Invoke(e.TrackIndex, e.Name);
+        State.Complete += e => AnimationCompleted?.Invoke(e.TrackIndex, e.Name);
+        State.Event += (e, ev) => EventReached?.Invoke(e.TrackIndex, ev.Name);
+    }
+
+    /// <summary>Adds an animation with no keys but its length and events (for skeletons assembled in code).</summary>
+    public void AddClip(SkeletonClip clip)
+    {
+        if (_data == null)
+        {
+            var data = new SkeletonData("clips");
+            data.AddBone("root", null);
+            Initialize(data);
+        }
+        var events = new List<SkeletonEvent>();
+        foreach (var (time, name) in clip.Events)
+        {
+            var ed = _data!.FindEvent(name);
+            if (ed == null) _data.AddEvent(ed = new EventData(name));
+            events.Add(new SkeletonEvent(ed, time));
+        }
+        _data!.AddAnimation(new SkeletalAnimation(clip.Name, clip.Duration, [], events.Count > 0 ? new EventTimeline(events) : null));
+    }
 
     public void AddClips(IEnumerable<SkeletonClip> clips)
     {
         foreach (var c in clips) AddClip(c);
     }
 
-    public bool HasAnimation(string name) => _clips.ContainsKey(name);
+    public bool HasAnimation(string name) => _data?.FindAnimation(name) != null;
 
-    public SkeletonTrackEntry? GetCurrent(int track) => track >= 0 && track < _current.Count ? _current[track] : null;
+    public float Duration(string name) => _data?.FindAnimation(name)?.Duration ?? 0f;
+
+    public TrackEntry? GetCurrent(int track) => State?.GetCurrent(track);
 
     public string CurrentName(int track) => GetCurrent(track)?.Name ?? "";
 
-    public void SetToSetupPose() => SetupPoseCount++;
+    public void SetToSetupPose()
+    {
+        SetupPoseCount++;
+        Skeleton?.SetToSetupPose();
+    }
 
     /// <summary>Replaces what plays on the track (its queue included). An unknown name is refused and logged.</summary>
-    public SkeletonTrackEntry? SetAnimation(int track, string name, bool loop)
+    public TrackEntry? SetAnimation(int track, string name, bool loop)
     {
-        if (!Find(name, out var clip)) return null;
-        Ensure(track);
-        _queues[track].Clear();
-        var entry = new SkeletonTrackEntry(clip, loop, 0f);
-        Replace(track, entry);
-        return entry;
+        if (State == null) return Missing(name);
+        return State.SetAnimation(track, name, loop);
     }
 
     /// <summary>Queues an animation after the track's last one; on an empty track it starts at once.</summary>
-    public SkeletonTrackEntry? AddAnimation(int track, string name, bool loop, float delay)
+    public TrackEntry? AddAnimation(int track, string name, bool loop, float delay)
     {
-        if (!Find(name, out var clip)) return null;
-        Ensure(track);
-        var entry = new SkeletonTrackEntry(clip, loop, delay);
-        if (_current[track] == null)
-        {
-            Replace(track, entry);
-            return entry;
-        }
-        var q = _queues[track];
-        var previous = q.Count > 0 ? q[^1] : _current[track]!;
-        entry.StartAt = StartTime(previous, delay);
-        q.Add(entry);
-        return entry;
+        if (State == null) return Missing(name);
+        return State.AddAnimation(track, name, loop, delay);
     }
 
-    public void ClearTrack(int track)
-    {
-        if (track < 0 || track >= _current.Count) return;
-        _queues[track].Clear();
-        Replace(track, null);
-    }
+    public void ClearTrack(int track) => State?.ClearTrack(track);
 
-    public void ClearTracks()
-    {
-        for (var i = 0; i < _current.Count; i++) ClearTrack(i);
-    }
+    public void ClearTracks() => State?.ClearTracks();
 
     protected override void Update() => Step(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
-    /// <summary>Advances every track by dt seconds (times the time scale).</summary>
+    /// <summary>Advances every track by dt seconds (times the time scale) and poses the skeleton.</summary>
     public void Step(float dt)
     {
-        dt *= TimeScale;
-        if (dt <= 0f) return;
-        for (var track = 0; track < _current.Count; track++) StepTrack(track, dt);
+        if (State == null || Skeleton == null) return;
+        State.Update(dt);
+        State.Apply(Skeleton);
+        Skeleton.UpdateWorldTransform();
     }
 
-    private void StepTrack(int track, float dt)
+    private TrackEntry? Missing(string name)
     {
-        var entry = _current[track];
-        while (entry != null && dt > 0f)
-        {
-            var from = entry.Time;
-            var q = _queues[track];
-            var next = q.Count > 0 ? q[0] : null;
-            // The moment within this entry at which something happens: the next queued entry takes over, or it ends.
-            var limit = next != null ? next.StartAt : entry.Loop ? float.PositiveInfinity : entry.Clip.Duration;
-            var to = Math.Min(from + dt, Math.Max(from, limit));
-            FireEvents(track, entry, from, to, to >= limit);
-            if (_current[track] != entry) return;
-            dt -= to - from;
-            entry.Time = to;
-            if (to < limit) return;
-            if (next != null)
-            {
-                q.RemoveAt(0);
-                var baseShift = next.StartAt;
-                foreach (var e in q) e.StartAt -= baseShift;
-                Replace(track, next);
-            }
-            else
-            {
-                Replace(track, null);
-            }
-            if (_current[track] != next) return;
-            entry = next;
-        }
-    }
-
-    // Queued start times count from the start of the entry currently playing.
-    private void FireEvents(int track, SkeletonTrackEntry entry, float from, float to, bool closing)
-    {
-        var d = entry.Clip.Duration;
-        if (entry.Clip.Events.Length == 0) return;
-        if (!entry.Loop || d <= 0f)
-        {
-            foreach (var ev in entry.Clip.Events)
-            {
-                if (ev.Time >= from && (ev.Time < to || closing && ev.Time <= to))
-                {
-                    EventReached?.Invoke(track, ev.Name);
-                    if (_current[track] != entry) return;
-                }
-            }
-            return;
-        }
-        var cycle = MathF.Floor(from / d);
-        while (cycle * d < to)
-        {
-            foreach (var ev in entry.Clip.Events)
-            {
-                var t = cycle * d + ev.Time;
-                if (t >= from && t < to)
-                {
-                    EventReached?.Invoke(track, ev.Name);
-                    if (_current[track] != entry) return;
-                }
-            }
-            cycle++;
-        }
-    }
-
-    private static float StartTime(SkeletonTrackEntry previous, float delay)
-    {
-        if (delay > 0f) return previous.StartAt + delay;
-        var d = previous.Clip.Duration;
-        if (!previous.Loop || d <= 0f) return previous.StartAt + d;
-        // After a looping animation: at the end of the cycle it is in.
-        var played = Math.Max(0f, previous.Time);
-        return previous.StartAt + (MathF.Floor(played / d) + 1f) * d;
-    }
-
-    private void Replace(int track, SkeletonTrackEntry? entry)
-    {
-        var old = _current[track];
-        if (old != null) AnimationEnded?.Invoke(track, old.Name);
-        if (_current[track] != old) return;
-        _current[track] = entry;
-        if (entry != null)
-        {
-            entry.Time = 0f;
-            entry.StartAt = 0f;
-            AnimationStarted?.Invoke(track, entry.Name);
-        }
-    }
-
-    private void Ensure(int track)
-    {
-        while (_current.Count <= track)
-        {
-            _current.Add(null);
-            _queues.Add(new List<SkeletonTrackEntry>());
-        }
-    }
-
-    private bool Find(string name, out SkeletonClip clip)
-    {
-        if (!string.IsNullOrEmpty(name) && _clips.TryGetValue(name, out clip!)) return true;
-        Logger.LogWarning("Skeleton animation not found: " + name);
-        clip = null!;
-        return false;
+        Logger.LogWarning("Skeleton animation " + name + " asked of " + GameObject.Name + ", which has no skeleton");
+        return null;
     }
 }

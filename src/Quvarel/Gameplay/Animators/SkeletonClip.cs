@@ -1,6 +1,6 @@
 namespace Quvarel.Gameplay.Animators;
 
-/// <summary>One named animation of a character's skeleton: its length and the named events keyed inside it.</summary>
+/// <summary>A key-less animation for skeletons assembled in code: its length and the named events keyed inside it.</summary>
 public sealed class SkeletonClip
 {
     public SkeletonClip(string name, float duration, params (float Time, string Name)[] events)

@@ -26,7 +26,7 @@ public static class DemoLevel
         return level;
     }
 
-    /// <summary>A level of <paramref name="seconds"/> at <paramref name="bpm"/> beats a minute: stars on the beat, dust between, obstacles off the middle lane.</summary>
+    /// <summary>A level of <paramref name="seconds"/> at <paramref name="bpm"/> beats a minute: stars every other beat, dust between, obstacles in the middle lane and off it.</summary>
     public static bool Write(string path, string musicFile, float seconds, Action<List<Event>>? extra = null, float bpm = 120f)
     {
         var p = new SequenceParser();
@@ -40,14 +40,17 @@ public static class DemoLevel
         list.Add(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = -18f });
         list.Add(new Event { typeOfEvent = EventType.KIT, time = 0, kit = 1 });
         long endMs = (long)((seconds - 2f) * 1000f);
-        int beat = 0;
-        long step = (long)(60000f / bpm);
-        for (long t = 4 * step; t < endMs - 1000; t += step, beat++)
+        // Each event sits on its exact beat: rounding every beat's length to whole milliseconds would drift.
+        double beatMs = 60000.0 / bpm;
+        for (int beat = 4; ; beat++)
         {
-            if (beat % 4 == 0) list.Add(new Event { typeOfEvent = EventType.STAR, time = t, zone = beat / 4 % 20 });
-            if (beat % 2 == 1) list.Add(new Event { typeOfEvent = EventType.DUST, time = t, zone = 2.5f + MathF.Sin(beat * 0.4f) * 1.5f });
-            if (beat % 8 == 6)
-                list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = t, typeOfObstacle = beat % 16 == 6 ? ObstacleType.CIRCLE : ObstacleType.SQUARE, zone = beat % 16 == 6 ? 1 : 5, size = 1 });
+            long t = (long)Math.Round(beat * beatMs);
+            if (t >= endMs - 1000) break;
+            int k = beat - 4;
+            if (k % 2 == 0) list.Add(new Event { typeOfEvent = EventType.STAR, time = t, zone = k / 2 % 20 });
+            if (k % 2 == 1) list.Add(new Event { typeOfEvent = EventType.DUST, time = t, zone = 2.5f + MathF.Sin(k * 0.4f) * 1.5f });
+            if (k % 8 == 6)
+                list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = t, typeOfObstacle = k % 16 == 6 ? ObstacleType.CIRCLE : ObstacleType.SQUARE, zone = k % 16 == 6 ? 3 : 5, size = 1 });
         }
         extra?.Invoke(list);
         list.Add(new Event { typeOfEvent = EventType.END, time = endMs });

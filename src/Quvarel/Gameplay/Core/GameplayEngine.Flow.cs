@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quvarel.Content;
+using Quvarel.Content.Shop;
 using Quvarel.Core;
 using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
@@ -88,6 +89,8 @@ public partial class GameplayEngine
         music.Enabled = true;
         GameUtilities.audioObject = music;
         collectedStars = new List<int>();
+        // The second adventure's pursuer follows the lives left.
+        if (Hand.KeyExists(HandOverKeys.JapStoryLevel) && drGrell == null) drGrell = LevelCast.Pursuer(GameUtilities.roadContainer);
         levelName = Hand.GetData("levelname", "07-Technology") ?? "";
         levelShort = Hand.GetData("levelshort", "TECH") ?? "";
         yield return null;
@@ -95,10 +98,22 @@ public partial class GameplayEngine
         while (!GameUtilities.seqLoaded) yield return null;
         progressScript?.Init(difficulty);
 
-        BuildKits();
+        yield return BuildKits();
         kitIndex = 0;
         kitsLoaded = true;
         yield return new WaitForEndOfFrame();
+
+        // Every texture the kits will show is drawn once behind the fade, so none stalls a frame mid-play.
+        if (displayKit != null && displayKit.GameObject.ActiveInHierarchy)
+        {
+            foreach (var k in kits)
+            {
+                Visuals.KitLooks.Fill(k);
+                displayKit.QueueKit(k);
+            }
+            yield return displayKit.WaitForFinish();
+            displayKit.Stop();
+        }
 
         while (!GameUtilities.trackLoaded) yield return null;
         PrefetchNextLevel();
@@ -109,6 +124,11 @@ public partial class GameplayEngine
         fromEditor = ReadBool(HandOverKeys.Editor);
         editButton?.SetActive(fromEditor);
         Hand.Remove(HandOverKeys.Editor);
+        if (fromEditor || ReadBool(HandOverKeys.CanShare))
+        {
+            SetPrice(retryRitual, 0);
+            SetPrice(retryPause, 0);
+        }
         fadeComplete = false;
         if (ScreenFade.Instance is { } fadeOut) fadeOut.FadeOut(1f, FadeComplete);
         else fadeComplete = true;
@@ -126,8 +146,82 @@ public partial class GameplayEngine
         BorderLStatus = true;
         BorderRStatus = true;
         RegisterBackKey();
-        if (Hand.KeyExists(HandOverKeys.RemoveCurrency)) Hand.Remove(HandOverKeys.RemoveCurrency);
+        StartCoroutine(PurchaseSong());
+        ChargeStartPrice();
         SendEventToAnalytics("beginning", new Dictionary<string, string> { ["Hard"] = HardFlag });
+    }
+
+    /// <summary>Raised when the level's start price has been charged (the price, whether it could be paid).</summary>
+    public event Action<CurrencyManager.CurrencyValue, bool>? StartPriceCharged;
+
+    /// <summary>
+    /// The price the previous screen handed over is charged once, now that the level really plays; a level that
+    /// fails to load never gets here, so it costs nothing.
+    /// </summary>
+    private void ChargeStartPrice()
+    {
+        if (!Hand.KeyExists(HandOverKeys.RemoveCurrency)) return;
+        var raw = Hand.Data[HandOverKeys.RemoveCurrency];
+        Hand.Remove(HandOverKeys.RemoveCurrency);
+        if (raw is not CurrencyManager.CurrencyValue price)
+        {
+            Logger.LogWarning("RemoveCurrency holds no price: " + raw);
+            return;
+        }
+        var currencies = GlobalScript.Instance?.currency;
+        bool paid = currencies != null && currencies.Buy(price, true);
+        if (currencies != null) currencies.refreshNote = true;
+        StartPriceCharged?.Invoke(price, paid);
+    }
+
+    /// <summary>A community track bought with soft currency on its first play; the purchase is recorded.</summary>
+    public IEnumerator PurchaseSong()
+    {
+        canPurchase = false;
+        if (!Hand.KeyExists(HandOverKeys.UserTrackCost)) yield break;
+        var raw = Hand.Data[HandOverKeys.UserTrackCost];
+        Hand.Remove(HandOverKeys.UserTrackCost);
+        var currencies = GlobalScript.Instance?.currency;
+        if (raw is not CurrencyManager.CurrencyValue price || currencies == null) yield break;
+        yield return currencies.Buy(price, ok => canPurchase = ok, true);
+        if (!canPurchase) yield break;
+        var remote = Hand.GetData("Remote_UID", "0") ?? "0";
+        var trackId = uid.Length > 5 ? uid.Substring(5) : uid;
+        if (remote != "0")
+        {
+            // The reply is not examined: the track is already being played.
+            yield return Quvarel.Community.QuvServerCommunication.Instance.SetPurchasedTrack(remote, trackId, new Quvarel.Community.QuvServerCommunication.QuvServerResponse());
+            yield break;
+        }
+        RecordLocalPurchase(trackId);
+    }
+
+    public bool canPurchase;
+
+    public const string PurchasedMusicFile = "purchasedMusic";
+
+    /// <summary>Appends a track id to the local purchase record ("id1,id2,...").</summary>
+    public static void RecordLocalPurchase(string trackId)
+    {
+        if (trackId.Length == 0 || trackId.Contains(',')) return;
+        var path = Path.Combine(Quvarel.Platform.Storage.AppPaths.DataPath, PurchasedMusicFile);
+        try
+        {
+            var old = File.Exists(path) ? File.ReadAllText(path) : "";
+            Quvarel.Platform.Storage.AtomicFile.WriteAllText(path, old.Length == 0 ? trackId : old + "," + trackId);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError("Purchase could not be recorded");
+            Logger.LogException(e);
+        }
+    }
+
+    private static void SetPrice(CurrencyButton? button, int amount)
+    {
+        if (button == null) return;
+        button.cost = button.cost with { value = amount };
+        button.RefreshDisplay();
     }
 
     /// <summary>Where the music starts: the test-play offset when later than the level's BEGIN, else BEGIN.</summary>
@@ -141,6 +235,11 @@ public partial class GameplayEngine
         if (Hand.KeyExists(HandOverKeys.JapStoryLevel)) (normalKey, hardKey) = ("STAMINA_NORMAL", "STAMINA_HARD");
         else if (difficulty is GameDifficulty.Relax or GameDifficulty.UserNormal or GameDifficulty.UserHard) (normalKey, hardKey) = ("STAMINA_UGC", "STAMINA_UGC");
         else (normalKey, hardKey) = ("STAMINA_VETTO_NORMAL", "STAMINA_VETTO_HARD");
+        if (config != null && config.HasKey("CONTINUE_TYPE") && continueButton != null)
+        {
+            try { continueButton.cost = continueButton.cost with { type = ConfigManager.Parse(config.GetString("CONTINUE_TYPE", "")) }; }
+            catch (FormatException e) { Logger.LogWarning("CONTINUE_TYPE: " + e.Message); }
+        }
         normalLives = config != null && config.HasKey(normalKey) ? config.GetInt(normalKey, 10) : 10;
         hardLives = config != null && config.HasKey(hardKey) ? config.GetInt(hardKey, 3) : 3;
         // A configuration that gives no lives would end every level at once.
@@ -149,11 +248,55 @@ public partial class GameplayEngine
         difficultyLife = difficulty is GameDifficulty.Hard or GameDifficulty.UserHard ? hardLives : normalLives;
     }
 
-    private void BuildKits()
+    /// <summary>
+    /// Builds the level's kits from their bundles through the catalogue; a kit whose bundle cannot be had (no
+    /// content, a failed download, a refused hash) plays with the built-in stand-in of its number. The bundles are
+    /// released once every kit is built; the kits keep their pictures.
+    /// </summary>
+    private IEnumerator BuildKits()
     {
         var numbers = SpawnSystem.Instance?.kitsList ?? new List<int>();
         if (numbers.Count == 0) numbers = new List<int> { 1 };
-        kits = numbers.Select(BuiltInKits.Make).ToArray();
+        if (ContentSettings.KitOverride is int forced) numbers = numbers.Select(_ => forced).ToList();
+        var bundles = AssetBundleManager.Instance;
+        if (bundles == null)
+        {
+            kits = numbers.Select(BuiltInKits.Make).ToArray();
+            yield break;
+        }
+        var catalogue = ListKitBundle.Instance;
+        var built = new Kit[numbers.Count];
+        var rows = new List<ListKitBundle.KitBundleInfo>();
+        for (var i = 0; i < numbers.Count; i++)
+        {
+            var row = catalogue.Row(numbers[i]);
+            if (row == null)
+            {
+                built[i] = BuiltInKits.Make(numbers[i]);
+                continue;
+            }
+            var kit = new Kit();
+            yield return bundles.LoadKit(row.bundleName, row.internalPath, kit, true);
+            rows.Add(row);
+            if (kit.asset == null)
+            {
+                built[i] = BuiltInKits.Make(numbers[i]);
+                continue;
+            }
+            kit.Load();
+            kit.kitNumber = numbers[i];
+            // Elements that the kit leaves out come from the stand-in, so every obstacle event finds one.
+            var stand = BuiltInKits.Make(numbers[i]);
+            if (kit.ObstaclesFrontSmall.Length == 0) kit.ObstaclesFrontSmall = stand.ObstaclesFrontSmall;
+            if (kit.ObstaclesFrontMedium.Length == 0) kit.ObstaclesFrontMedium = stand.ObstaclesFrontMedium;
+            if (kit.ObstaclesFrontLarge.Length == 0) kit.ObstaclesFrontLarge = stand.ObstaclesFrontLarge;
+            if (kit.ObstaclesBackSmall.Length == 0) kit.ObstaclesBackSmall = stand.ObstaclesBackSmall;
+            if (kit.ObstaclesBackMedium.Length == 0) kit.ObstaclesBackMedium = stand.ObstaclesBackMedium;
+            if (kit.ObstaclesMoving.Length == 0) kit.ObstaclesMoving = stand.ObstaclesMoving;
+            built[i] = kit;
+        }
+        foreach (var row in rows) yield return bundles.UnloadBundle(row.bundleName);
+        kits = built;
     }
 
     private GameDifficulty ReadDifficulty()
@@ -246,10 +389,28 @@ public partial class GameplayEngine
         Paused = true;
     }
 
+    /// <summary>The back key: pauses a playing level and, on the pause menu, resumes it.</summary>
     public bool ForcePause()
     {
         if (!Paused) PauseButton();
+        else if (!isInCountdown && menuUI is { ActiveSelf: true }) PauseButton();
         return true;
+    }
+
+    /// <summary>The pause menu's way out: back to the screen the level was opened from.</summary>
+    public void LeaveLevel()
+    {
+        if (isInRitual) return;
+        score.UpdateStarsStats();
+        Hand.Remove(HandOverKeys.CanShare);
+        Hand.Remove(HandOverKeys.MusicOffset);
+        Hand.Remove(HandOverKeys.Title);
+        GameUtilities.stopped = false;
+        if (PlayerMove.Instance is { } move) move.LockMovement = false;
+        GameUtilities.audioObject?.Stop();
+        Paused = false;
+        menuUI?.SetActive(false);
+        Leave(Hand.GetData(HandOverKeys.CancelScene, SceneNames.Menus) ?? SceneNames.Menus);
     }
 
     /// <summary>Pause shade alpha 0..1, driven by BlurScreen in unscaled time.</summary>
@@ -319,6 +480,7 @@ public partial class GameplayEngine
         if (inGameOver) return;
         SendGameOverEvent();
         inGameOver = true;
+        LevelResult.GameOvers++;
         StartCoroutine(GameOverRewind());
         if (!isFalling) GameUtilities.characterAnimator?.GameOver();
         if (drGrell != null)
@@ -331,7 +493,12 @@ public partial class GameplayEngine
     public IEnumerator GameOverRewind()
     {
         costGameOver = ContinueCost();
-        if (ReadBool(HandOverKeys.CanShare)) costGameOver = 0;
+        if (ReadBool(HandOverKeys.CanShare))
+        {
+            costGameOver = 0;
+            SetPrice(retryButton, 0);
+        }
+        SetPrice(continueButton, costGameOver);
         DestroyStars();
         starsMissed = 0;
         gameOverFade = false;
@@ -365,11 +532,12 @@ public partial class GameplayEngine
         var spawn = SpawnSystem.Instance;
         float span = spawn == null ? 0f : spawn.musicEnd - spawn.musicBegin;
         float progress = span <= 0f ? 0f : (Clock - spawn!.musicBegin) / span * 100f;
-        if (config.HasKey("CONTINUE_COST_2") && config.HasKey("CONTINUE_PERCENT_PROGRESS_2")
-            && progress > config.GetInt("CONTINUE_PERCENT_PROGRESS_2", 100))
+        // Thresholds are decimal percentages ("50", "62.5"); a value that is not a number counts as absent.
+        float threshold2 = config.GetFloat("CONTINUE_PERCENT_PROGRESS_2", float.NaN);
+        float threshold3 = config.GetFloat("CONTINUE_PERCENT_PROGRESS_3", float.NaN);
+        if (config.HasKey("CONTINUE_COST_2") && !float.IsNaN(threshold2) && progress > threshold2)
             cost = config.GetInt("CONTINUE_COST_2", cost);
-        if (config.HasKey("CONTINUE_COST_3") && config.HasKey("CONTINUE_PERCENT_PROGRESS_3")
-            && progress > config.GetInt("CONTINUE_PERCENT_PROGRESS_3", 100))
+        if (config.HasKey("CONTINUE_COST_3") && !float.IsNaN(threshold3) && progress > threshold3)
             cost = config.GetInt("CONTINUE_COST_3", cost);
         return Math.Max(0, cost);
     }
@@ -411,7 +579,21 @@ public partial class GameplayEngine
     public void GameOverSkip()
     {
         gameOver?.SetActive(false);
+        skippedAfterGameOver = true;
         LaunchScoreTransition();
+    }
+
+    /// <summary>The score screen came from a skip after a game over, not from the level's end.</summary>
+    public bool skippedAfterGameOver;
+
+    private void RecordResult()
+    {
+        if (skippedAfterGameOver) return;
+        var progress = DifficultyLife > 0f ? Life / DifficultyLife : 0f;
+        if (!score.millionBased && progressScript != null) progress = progressScript.FinalProgress();
+        int Grade(ScoreGrade g) => score.scoreGrades[(int)g];
+        LevelResult.Last = new LevelResult(score.ScoreValue, ScoreScreen.RankLetter.For(score.millionBased, score.ScoreValue, progress),
+            Grade(ScoreGrade.Perfect), Grade(ScoreGrade.Great), Grade(ScoreGrade.Good), Grade(ScoreGrade.Miss), (int)MathF.Ceiling(Life));
     }
 
     public void Reset()
@@ -493,6 +675,7 @@ public partial class GameplayEngine
 
     public void ResetVariables()
     {
+        skippedAfterGameOver = false;
         collectedStars.Clear();
         kitTransition = false;
         KitPrep = 0;
@@ -555,6 +738,7 @@ public partial class GameplayEngine
     public void LaunchScoreTransition()
     {
         if (isInRitual) return;
+        RecordResult();
         GameUtilities.characterAnimator?.EndLevel();
         StartCoroutine(FadeMusic(4f));
         isInRitual = true;
@@ -733,6 +917,10 @@ public partial class GameplayEngine
     public event Action<float, float>? BordersTilted;
 
     public void Tilt(float degree) => RoadTilted?.Invoke(degree);
+
+    /// <summary>A CURVE event: 0 the current kit's side-road curves, 1 the built-in profile; others keep the shape.</summary>
+    public void ChangeCurve(float curve) => CurveChanged?.Invoke(curve);
+    public event Action<float>? CurveChanged;
     public event Action<float>? RoadTilted;
 
     public bool BorderLStatus

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quvarel.Content;
+using Quvarel.Content.Shop;
 using Quvarel.Gameplay.Animators;
 using Quvarel.Gameplay.Road;
 using Quvarel.Gameplay.Scoring;
@@ -62,6 +63,8 @@ public partial class GameplayEngine : Behaviour
     public Kit? nextKit;
     public Queue<int> nextKitQueue = new();
     public Kit[] kits = Array.Empty<Kit>();
+    /// <summary>The kit texture warm-up the level start fills and waits for (none: no warm-up).</summary>
+    public Visuals.DisplayKit? displayKit;
     public float CrossfadeTextureDuration = 2f;
     public float tiltDuration = 5f;
     public float ritualFadeTime = 0.5f;
@@ -88,6 +91,11 @@ public partial class GameplayEngine : Behaviour
     public Color blinkColor = new(1f, 0.3f, 0.3f, 1f);
     public ProgressionBar? progressScript;
     public GrellAnimator? drGrell;
+    /// <summary>Priced buttons: the game-over popup's continue and retry, the pause menu's and the score screen's retry.</summary>
+    public CurrencyButton? continueButton;
+    public CurrencyButton? retryButton;
+    public CurrencyButton? retryPause;
+    public CurrencyButton? retryRitual;
     public GameObject? menuUI;
     public GameObject? gameOver;
     public GameObject? ritual;

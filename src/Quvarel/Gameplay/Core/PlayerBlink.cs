@@ -1,4 +1,5 @@
 using System.Collections;
+using Quvarel.Platform.Animation.Skeletal;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
 
@@ -16,6 +17,8 @@ public sealed class PlayerBlink : Behaviour
     private Coroutine? _task;
     private PrimitiveRenderer[] _parts = [];
     private Color[] _colours = [];
+    private SkeletonRenderer3D[] _skeletons = [];
+    private Color[] _tints = [];
 
     /// <summary>Whether the character is drawn in this blink step (tests read it).</summary>
     public bool Shown { get; private set; } = true;
@@ -42,6 +45,8 @@ public sealed class PlayerBlink : Behaviour
     {
         _parts = GetComponentsInChildren<PrimitiveRenderer>(true).ToArray();
         _colours = _parts.Select(p => p.Color).ToArray();
+        _skeletons = GetComponentsInChildren<SkeletonRenderer3D>(true).ToArray();
+        _tints = _skeletons.Select(p => p.Tint).ToArray();
     }
 
     private IEnumerator Blink()
@@ -66,6 +71,11 @@ public sealed class PlayerBlink : Behaviour
             _parts[i].Visible = tinted;
             if (tinted) _parts[i].Color = new Color(_colours[i].R * tint.R, _colours[i].G * tint.G, _colours[i].B * tint.B, _colours[i].A);
         }
+        for (int i = 0; i < _skeletons.Length; i++)
+        {
+            _skeletons[i].Visible = tinted;
+            if (tinted) _skeletons[i].Tint = new Color(_tints[i].R * tint.R, _tints[i].G * tint.G, _tints[i].B * tint.B, _tints[i].A);
+        }
     }
 
     private void Restore()
@@ -75,6 +85,11 @@ public sealed class PlayerBlink : Behaviour
         {
             _parts[i].Visible = true;
             _parts[i].Color = _colours[i];
+        }
+        for (int i = 0; i < _skeletons.Length; i++)
+        {
+            _skeletons[i].Visible = true;
+            _skeletons[i].Tint = _tints[i];
         }
     }
 

@@ -128,6 +128,8 @@ public partial class SpawnSystem : Behaviour
         var heights = RoadShape(header);
         GameUtilities.trackShapeValues = (float[])heights.Clone();
         GameUtilities.trackShapeDerivative = GameUtilities.HeightToDerivative(heights);
+        // The main road's bender shapes the drawn road from the profile and publishes the heights it drew.
+        (GameUtilities.planeTransform as Visuals.PlaneTransform)?.TransformShape();
 
         info = parser.GetInfo();
         bool hard = Hard;
@@ -159,6 +161,7 @@ public partial class SpawnSystem : Behaviour
             musicEnd = (last + 1000) / 1000f;
         }
         list.AddRange(side.getListOfEvents());
+        ProcessSpecialEvents(list);
         kitsList = GetKitsList(list, musicEnd, l => { if (Engine != null) Engine.firstKitLength = l; });
         levelEvents = list;
 
@@ -243,6 +246,9 @@ public partial class SpawnSystem : Behaviour
     /// A level or music path from a hand-over or a level header, with "@DATA@" replaced; only files inside the
     /// data, cache or assets folders are accepted, so a level file never makes the game read elsewhere.
     /// </summary>
+    /// <summary>Folders the player named on the command line (--play, --music): trusted like the game's own.</summary>
+    public static readonly List<string> TrustedFolders = new();
+
     public static string? ResolveLevelPath(string path, string? relativeTo = null)
     {
         if (string.IsNullOrWhiteSpace(path) || path == "error") return null;
@@ -256,7 +262,7 @@ public partial class SpawnSystem : Behaviour
         string full;
         try { full = Path.GetFullPath(p); }
         catch (Exception) { return null; }
-        foreach (var root in new[] { AppPaths.DataPath, AppPaths.CachePath, AppPaths.AssetsPath })
+        foreach (var root in new[] { AppPaths.DataPath, AppPaths.CachePath, AppPaths.AssetsPath }.Concat(TrustedFolders))
         {
             if (string.IsNullOrEmpty(root)) continue;
             var r = Path.GetFullPath(root);
@@ -268,6 +274,8 @@ public partial class SpawnSystem : Behaviour
     private void StartMusic(Dictionary<string, string> header)
     {
         header.TryGetValue(SequenceParser.PATH, out var raw);
+        var chosen = LoadSceneHelper.Instance.GetData(HandOverKeys.MusicFile, "") ?? "";
+        if (chosen.Length > 0) raw = chosen;
         var dir = Path.GetDirectoryName(seqPath);
         var path = raw == null ? null : ResolveLevelPath(raw, dir);
         if (path != null && !File.Exists(path))
@@ -319,8 +327,6 @@ public partial class SpawnSystem : Behaviour
         {
             Logger.LogWarning("AudioClip is too short");
             ScreenFade.Instance?.SetText("AudioClip is too short!", "", "", "");
-            LoadSceneHelper.Instance.Remove(HandOverKeys.RemoveCurrency);
-            LoadSceneHelper.Instance.Remove(HandOverKeys.UserTrackCost);
             yield return FailureWait();
             yield break;
         }
@@ -332,6 +338,7 @@ public partial class SpawnSystem : Behaviour
     private IEnumerator FailureWait()
     {
         failed = true;
+        ForgetPrices();
         return FailureWaitFrames();
     }
 
@@ -349,6 +356,7 @@ public partial class SpawnSystem : Behaviour
     private void FailLoading()
     {
         failed = true;
+        ForgetPrices();
         if (ScreenFade.Instance is { } fade)
         {
             fade.FadeIn(0.5f, SceneNames.Menus);
@@ -356,6 +364,13 @@ public partial class SpawnSystem : Behaviour
             ReleaseBundles();
         }
         else if (SceneManager.IsRegistered(SceneNames.LoadingScene)) SceneManager.LoadScene(SceneNames.LoadingScene);
+    }
+
+    // The previous screen hands the price over uncharged; a level that never starts must not leave it behind.
+    private static void ForgetPrices()
+    {
+        LoadSceneHelper.Instance.Remove(HandOverKeys.RemoveCurrency);
+        LoadSceneHelper.Instance.Remove(HandOverKeys.UserTrackCost);
     }
 
     private static void ReturnToMenus()

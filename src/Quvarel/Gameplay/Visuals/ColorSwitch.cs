@@ -11,7 +11,7 @@ public sealed class ColorSwitch : Behaviour
     public Animator? animator;
     public Color c = Color.White;
     public Color lastColor = Color.Clear;
-    public List<RoadMaterial> materials = new(), obstacleMaterials = new(), propMaterials = new();
+    public List<Material> materials = new(), obstacleMaterials = new(), propMaterials = new();
     public float roadFactor = 1f, obstacleFactor = 0.75f, propFactor = 0.75f, brenkFactor = 0.5f;
     public bool gamePlay, debug, forceValue, blinkObstacle;
     /// <summary>The player character's renderers (its materials); empty when the scene has no player.</summary>
@@ -48,16 +48,16 @@ public sealed class ColorSwitch : Behaviour
             float factor = forceValue ? (blinkObstacle ? propFactor : obstacleFactor)
                 : ((int)(Time.UnscaledTime * 3f) % 2 == 1 ? obstacleFactor : propFactor);
             var list = blinkObstacle ? obstacleMaterials : propMaterials;
-            if (list.Count > 0) { list[0].Color = Color.Lerp(Color.White, c, factor); list[0].Apply(); }
+            if (list.Count > 0) list[0].Color = Color.Lerp(Color.White, c, factor);
         }
         var engine = GameUtilities.engine;
         if (gamePlay && engine != null && !engine.Invulnerable)
             foreach (var r in BrenkMaterials) r.Color = Color.Lerp(Color.White, c, brenkFactor);
     }
 
-    private void Tint(List<RoadMaterial> list, float factor)
+    private void Tint(List<Material> list, float factor)
     {
         var tint = Color.Lerp(Color.White, c, factor);
-        foreach (var m in list) { m.Color = tint; m.Apply(); }
+        foreach (var m in list) m.Color = tint;
     }
 }

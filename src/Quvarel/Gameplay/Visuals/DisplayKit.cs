@@ -11,8 +11,8 @@ namespace Quvarel.Gameplay.Visuals;
 /// </summary>
 public sealed class DisplayKit : Behaviour
 {
-    public PrimitiveRenderer[] renderers = [];
-    public List<PrimitiveRenderer> matList = new();
+    public MeshRenderer[] renderers = [];
+    public List<Material> matList = new();
     public Queue<Texture2D> queue = new();
     public Sprite?[]? defaultSprites = [];
 
@@ -22,12 +22,15 @@ public sealed class DisplayKit : Behaviour
     protected override void Start()
     {
         queue = new Queue<Texture2D>();
-        matList = new List<PrimitiveRenderer>();
+        matList = new List<Material>();
         foreach (var r in renderers)
         {
             if (r == null) continue;
             r.Enabled = true;
-            matList.Add(r);
+            // Each surface draws with a material of its own, so one texture per surface per frame.
+            r.Material ??= new Material("warm-up " + matList.Count);
+            r.Mesh ??= PrimitiveMeshes.Get(PrimitiveKind.Quad);
+            matList.Add(r.Material);
         }
         AddDefaultSprites();
     }
@@ -71,11 +74,11 @@ public sealed class DisplayKit : Behaviour
         yield return null;
         while (queue.Count > 0)
         {
-            foreach (var r in matList)
+            foreach (var m in matList)
             {
                 if (queue.Count == 0) break;
                 var t = queue.Dequeue();
-                r.Texture = t;
+                m.MainTexture = t;
                 Drawn.Add(t);
             }
             yield return null;

@@ -18,7 +18,7 @@ public static class KitLooks
         kit.looksFilled = true;
         var road = kit.roadColor;
         var side = Color.Lerp(kit.roadColor, kit.skyColor, 0.5f);
-        kit.roadCenter ??= Stripes(kit.name + " road", road, Color.Lerp(road, Color.White, 0.25f));
+        kit.roadCenter ??= Lanes(kit.name + " road", road, Color.Lerp(road, Color.White, 0.12f), Color.Lerp(road, Color.White, 0.55f));
         kit.roadLeft ??= Stripes(kit.name + " left", side, Color.Lerp(side, Color.White, 0.15f));
         kit.roadRight ??= Stripes(kit.name + " right", side, Color.Lerp(side, Color.White, 0.15f));
         kit.borderLeft ??= Stripes(kit.name + " border", kit.borderColor, Color.Lerp(kit.borderColor, Color.Black, 0.2f));
@@ -53,9 +53,25 @@ public static class KitLooks
 
     public static Texture2D Stripes(string name, Color a, Color b)
     {
-        var t = new Texture2D(Size, Size) { Name = name };
+        var t = new Texture2D(Size, Size) { Name = name, Wrap = TextureWrap.Repeat };
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++) t.SetPixel(x, y, (y / 4) % 2 == 0 ? a : b);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The main road: bands along it and the four lines between the five lanes (at a fifth of the width each).</summary>
+    public static Texture2D Lanes(string name, Color a, Color b, Color line)
+    {
+        const int w = 80, h = 32;
+        var t = new Texture2D(w, h) { Name = name, Wrap = TextureWrap.Repeat };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                bool onLine = x % 16 is 0 or 15 && x > 0 && x < w - 1;
+                bool edge = x is < 2 or >= w - 2;
+                t.SetPixel(x, y, edge ? line : onLine && y % 16 < 10 ? line : (y / 8) % 2 == 0 ? a : b);
+            }
         t.Apply();
         return t;
     }
@@ -65,7 +81,8 @@ public static class KitLooks
         var t = new Texture2D(Size, Size) { Name = name };
         for (int y = 0; y < Size; y++)
         {
-            var c = Color.Lerp(bottom, top, y / (Size - 1f));
+            // Row 0 is the top of the picture.
+            var c = Color.Lerp(top, bottom, y / (Size - 1f));
             for (int x = 0; x < Size; x++) t.SetPixel(x, y, c);
         }
         t.Apply();

@@ -22,14 +22,16 @@ public sealed class LevelTransitions : Behaviour
     public static readonly Vector3 Flat = new(0f, 0f, 1f);
 
     public GameplayEngine? engine;
-    public RoadMaterial roadCenter = new("roadCenter"), roadLeft = new("roadLeft"), roadRight = new("roadRight");
-    public RoadMaterial borderLeft = new("borderLeft"), borderRight = new("borderRight");
-    public RoadMaterial noBorderLeft = new("noBorderLeft"), noBorderRight = new("noBorderRight");
-    public RoadMaterial[] backgroundMaterial = [new("bg0"), new("bg1")];
-    public RoadMaterial[] bgCloseMaterial = [new("close0"), new("close1")];
-    public RoadMaterial[] bgFarMaterial = [new("far0"), new("far1")];
-    public RoadMaterial? spriteMaterial, propMaterial, particleMaterial;
-    public List<RoadMaterial> otherMaterial = new();
+    public Material roadCenter = RoadMaterial.Create("roadCenter"), roadLeft = RoadMaterial.Create("roadLeft"), roadRight = RoadMaterial.Create("roadRight");
+    public Material borderLeft = RoadMaterial.Create("borderLeft"), borderRight = RoadMaterial.Create("borderRight");
+    public Material noBorderLeft = RoadMaterial.Create("noBorderLeft"), noBorderRight = RoadMaterial.Create("noBorderRight");
+    public Material[] backgroundMaterial = [RoadMaterial.Backdrop("bg0"), RoadMaterial.Backdrop("bg1")];
+    public Material[] bgCloseMaterial = [RoadMaterial.Backdrop("close0"), RoadMaterial.Backdrop("close1")];
+    public Material[] bgFarMaterial = [RoadMaterial.Backdrop("far0"), RoadMaterial.Backdrop("far1")];
+    public Material? spriteMaterial, propMaterial, particleMaterial;
+    /// <summary>The player's materials (bent with the scene like everything else).</summary>
+    public List<Material> playerMaterials = new();
+    public List<Material> otherMaterial = new();
 
     public Transform? roadCenterObject, roadLeftObject, roadRightObject, borderLeftObject, borderRightObject, noBorderLeftObject, noBorderRightObject;
     public PlaneTransform? transformLeft, transformRight;
@@ -37,6 +39,12 @@ public sealed class LevelTransitions : Behaviour
     /// <summary>Scrollers of the seven pieces, in the order centre, left, right, border left, border right, no-border left, right.</summary>
     public TextureScroll?[] scrollers = new TextureScroll?[7];
     public Transform? backgroundCamera, player;
+    /// <summary>
+    /// The background camera's resting orientation (Euler degrees); a tilt adds to its pitch only. A camera set up
+    /// looking back at the background rests at a yaw of 180, the level's own camera at its own yaw, so a tilt never
+    /// turns the view away from the road.
+    /// </summary>
+    public Vector3 backgroundCameraRest = new(0f, 180f, 0f);
     public Camera? fogCamera;
     public Color fogColor = new(0.31f, 0.388f, 0.451f, 1f);
     public float fogStart = 20f, fogEnd = 200f;
@@ -49,7 +57,7 @@ public sealed class LevelTransitions : Behaviour
     private bool FirstKit => engine?.firstKit ?? false;
     private float TransitionTime => engine?.CrossfadeTextureDuration ?? 2f;
 
-    public RoadMaterial[] MaterialList => [roadCenter, roadLeft, roadRight, borderLeft, borderRight, noBorderLeft, noBorderRight];
+    public Material[] MaterialList => [roadCenter, roadLeft, roadRight, borderLeft, borderRight, noBorderLeft, noBorderRight];
 
     /// <summary>Subscribes to the controller's events; called once by the installer.</summary>
     public void Attach(GameplayEngine e)
@@ -60,11 +68,15 @@ public sealed class LevelTransitions : Behaviour
         e.BorderPresetChanged += ChangeBorderPreset;
         e.BordersTilted += OnBordersTilted;
         e.RoadTilted += OnRoadTilted;
+        e.CurveChanged += OnCurveChanged;
         e.StardustWarned += (lane, time) => StartTask(WarningStarDust(lane, time));
         e.EffectRequested += name => { if (name == "SkateParticle") skateParticle?.Play(); };
     }
 
     protected override void Start() => StartCoroutine(DustFade());
+
+    // The shared object material outlives the level: take the level's bend and tint off it.
+    protected override void OnDestroy() => Primitives.ResetDefaultMaterial();
 
     private void StartTask(IEnumerator task)
     {
@@ -118,7 +130,7 @@ public sealed class LevelTransitions : Behaviour
 
     private enum PieceKind { Centre, Side, Border }
 
-    private (RoadMaterial, Transform?, RoadConfig, Vector3, PieceKind)[] Pieces(Kit k) =>
+    private (Material, Transform?, RoadConfig, Vector3, PieceKind)[] Pieces(Kit k) =>
     [
         (roadCenter, roadCenterObject, k.roadCenterConf, Vector3.Zero, PieceKind.Centre),
         (roadLeft, roadLeftObject, k.roadLeftConf, RoadLeftBase, PieceKind.Side),
@@ -132,7 +144,7 @@ public sealed class LevelTransitions : Behaviour
     private void SetKitAtOnce(Kit kit)
     {
         SetFog(kit.fogColor, kit.fogStart, kit.fogEnd);
-        Texture2D?[] road = [kit.roadCenter, kit.roadLeft, kit.roadRight, kit.borderLeft, kit.borderRight, kit.noBorderLeft, kit.noBorderRight];
+        Texture2D?[] road = [Tiled(kit.roadCenter), Tiled(kit.roadLeft), Tiled(kit.roadRight), Tiled(kit.borderLeft), Tiled(kit.borderRight), Tiled(kit.noBorderLeft), Tiled(kit.noBorderRight)];
         Texture2D?[] light = [kit.roadCenterLight, kit.roadLeftLight, kit.roadRightLight, kit.borderLeftLight, kit.borderRightLight, kit.noBorderLeftLight, kit.noBorderRightLight];
         var list = MaterialList;
         for (int i = 0; i < list.Length; i++)
@@ -141,23 +153,37 @@ public sealed class LevelTransitions : Behaviour
             list[i].SetTexture(RoadMaterial.SecondTex, road[i]);
             list[i].SetTexture(RoadMaterial.LightTex, light[i]);
             list[i].SetTexture(RoadMaterial.LightTex2, light[i]);
-            list[i].CrossFade = 0f;
-            list[i].Apply();
+            list[i].SetCrossFade(0f);
         }
         int cur = Engine.AnimationIndex, other = 1 - cur;
         backgroundMaterial[cur].SetTexture(RoadMaterial.MainTex, kit.BgMattePaint);
         bgCloseMaterial[cur].SetTexture(RoadMaterial.MainTex, kit.BgClose);
         bgFarMaterial[cur].SetTexture(RoadMaterial.MainTex, kit.BgFar);
-        foreach (var m in Layer(cur)) { m.CrossFade = 0f; m.Apply(); }
-        foreach (var m in Layer(other)) { m.CrossFade = 1f; m.Apply(); }
+        foreach (var m in Layer(cur)) { m.SetCrossFade(0f); }
+        foreach (var m in Layer(other)) { m.SetCrossFade(1f); }
     }
 
-    private RoadMaterial[] Layer(int i) => [backgroundMaterial[i], bgCloseMaterial[i], bgFarMaterial[i]];
+    /// <summary>Road pictures repeat along the road (tiling and scrolling) and keep smaller copies for the far road.</summary>
+    private static Texture2D? Tiled(Texture2D? t)
+    {
+        if (t != null)
+        {
+            t.Wrap = TextureWrap.Repeat;
+            t.Mipmaps = true;
+        }
+        return t;
+    }
+
+    private Material[] Layer(int i) => [backgroundMaterial[i], bgCloseMaterial[i], bgFarMaterial[i]];
 
     private void SetFog(Color c, float start, float end)
     {
         fogColor = c; fogStart = start; fogEnd = end;
-        if (fogCamera != null) fogCamera.BackgroundColor = c;
+        if (fogCamera != null)
+        {
+            fogCamera.BackgroundColor = c;
+            fogCamera.Fog = new FogSettings(true, c, start, end);
+        }
     }
 
     // ---- Events of the level ----
@@ -196,10 +222,33 @@ public sealed class LevelTransitions : Behaviour
         if (roadRightObject != null) StartTask(TiltLerp(roadRightObject, 0f, 0f, d, degreeR));
     }
 
+    /// <summary>The side roads' built-in height profile of a CURVE event with value 1.</summary>
+    public static readonly float[] BuiltInSideCurve = [10.5f, 0.46f, -2.8f, -4.79f, -6f, -6.58f, -6.61f, -6.09f, -4.96f, -3.07f, 0f];
+
+    private void OnCurveChanged(float curve)
+    {
+        float[]? left, right;
+        if (curve == 0f)
+        {
+            var meta = engine?.CurrentKit?.kitMetadata;
+            left = meta?.GetRoadCurve(true) ?? new float[10];
+            right = meta?.GetRoadCurve(false) ?? new float[10];
+        }
+        else if (curve == 1f)
+        {
+            left = GameUtilities.HeightToDerivative((float[])BuiltInSideCurve.Clone());
+            right = GameUtilities.HeightToDerivative((float[])BuiltInSideCurve.Clone());
+        }
+        else return;
+        if (transformLeft != null) { transformLeft.derivative = left; transformLeft.ProcessValues(); }
+        if (transformRight != null) { transformRight.derivative = right; transformRight.ProcessValues(); }
+    }
+
     private void OnRoadTilted(float degree)
     {
         float d = engine?.tiltDuration ?? 5f;
-        if (backgroundCamera != null) StartTask(TiltLerp(backgroundCamera, degree, 180f, d, 0f));
+        var rest = backgroundCameraRest;
+        if (backgroundCamera != null) StartTask(TiltLerp(backgroundCamera, rest.X + degree, rest.Y, d, rest.Z));
         if (player != null) StartTask(TiltLerp(player, degree + 4.1f, 0f, d, 0f));
     }
 
@@ -214,21 +263,21 @@ public sealed class LevelTransitions : Behaviour
         Engine.kitTransition = true;
         StartTask(CrossfadeTextureLayer(kit, duration));
         StartTask(CrossfadeFog(kit, duration));
-        (RoadMaterial m, Texture2D? tex, Texture2D? light)[] roads =
-            [(roadCenter, kit.roadCenter, kit.roadCenterLight), (roadLeft, kit.roadLeft, kit.roadLeftLight), (roadRight, kit.roadRight, kit.roadRightLight)];
+        (Material m, Texture2D? tex, Texture2D? light)[] roads =
+            [(roadCenter, Tiled(kit.roadCenter), kit.roadCenterLight), (roadLeft, Tiled(kit.roadLeft), kit.roadLeftLight), (roadRight, Tiled(kit.roadRight), kit.roadRightLight)];
         foreach (var (m, tex, light) in roads)
         {
             m.SetTexture(RoadMaterial.SecondTex, tex);
             m.SetTexture(RoadMaterial.LightTex2, light);
         }
-        noBorderLeft.SetTexture(RoadMaterial.SecondTex, kit.noBorderLeft);
-        noBorderRight.SetTexture(RoadMaterial.SecondTex, kit.noBorderRight);
+        noBorderLeft.SetTexture(RoadMaterial.SecondTex, Tiled(kit.noBorderLeft));
+        noBorderRight.SetTexture(RoadMaterial.SecondTex, Tiled(kit.noBorderRight));
         var fading = MaterialList.Where(m => m != borderLeft && m != borderRight).ToArray();
         float f = 0f;
         while (f <= duration)
         {
             float k = duration > 0f ? f / duration : 1f;
-            foreach (var m in fading) { m.CrossFade = k; m.Apply(); }
+            foreach (var m in fading) { m.SetCrossFade(k); }
             yield return null;
             f += Time.DeltaTime;
         }
@@ -239,7 +288,7 @@ public sealed class LevelTransitions : Behaviour
         }
         noBorderLeft.SetTexture(RoadMaterial.MainTex, kit.noBorderLeft);
         noBorderRight.SetTexture(RoadMaterial.MainTex, kit.noBorderRight);
-        foreach (var m in fading) { m.CrossFade = 0f; m.Apply(); }
+        foreach (var m in fading) { m.SetCrossFade(0f); }
         Engine.kitTransition = false;
     }
 
@@ -255,13 +304,13 @@ public sealed class LevelTransitions : Behaviour
         while (f <= duration)
         {
             float k = duration > 0f ? f / duration : 1f;
-            foreach (var m in hiding) { m.CrossFade = k; m.Apply(); }
-            foreach (var m in showing) { m.CrossFade = 1f - k; m.Apply(); }
+            foreach (var m in hiding) { m.SetCrossFade(k); }
+            foreach (var m in showing) { m.SetCrossFade(1f - k); }
             yield return null;
             f += Time.DeltaTime;
         }
-        foreach (var m in hiding) { m.CrossFade = 1f; m.Apply(); }
-        foreach (var m in showing) { m.CrossFade = 0f; m.Apply(); }
+        foreach (var m in hiding) { m.SetCrossFade(1f); }
+        foreach (var m in showing) { m.SetCrossFade(0f); }
     }
 
     public IEnumerator CrossfadeFog(Kit kit, float duration)
@@ -291,13 +340,13 @@ public sealed class LevelTransitions : Behaviour
         apply(1f);
     }
 
-    public IEnumerator LerpMaterialScale(RoadMaterial m, string param, Vector2 value, float duration)
+    public IEnumerator LerpMaterialScale(Material m, string param, Vector2 value, float duration)
     {
         var from = m.GetTextureScale(param);
         return Smooth(FirstKit ? 0f : duration / 2f, s => m.SetTextureScale(param, Vector2.Lerp(from, value, s)));
     }
 
-    public IEnumerator LerpMaterialFloat(RoadMaterial m, string param, float value, float duration)
+    public IEnumerator LerpMaterialFloat(Material m, string param, float value, float duration)
     {
         float from = m.GetFloat(param);
         return Smooth(FirstKit ? 0f : duration, s => m.SetFloat(param, from + (value - from) * s));
@@ -359,14 +408,13 @@ public sealed class LevelTransitions : Behaviour
 
     private static float At(float[] a, int j) => j < a.Length ? a[j] : 0f;
 
-    public IEnumerator TransitionBorder(Transform t, RoadMaterial m, Texture2D? newTexture, float duration, Vector3 end, Texture2D? newLightTexture)
+    public IEnumerator TransitionBorder(Transform t, Material m, Texture2D? newTexture, float duration, Vector3 end, Texture2D? newLightTexture)
     {
         float h = FirstKit ? 0f : duration / 2f;
         var from = t.LocalScale;
         yield return Smooth(h, s => t.LocalScale = Vector3.Lerp(from, Flat, s));
-        m.SetTexture(RoadMaterial.MainTex, newTexture);
+        m.SetTexture(RoadMaterial.MainTex, Tiled(newTexture));
         m.SetTexture(RoadMaterial.SecondTex, newTexture);
-        m.Apply();
         yield return null;
         yield return Smooth(h, s => t.LocalScale = Vector3.Lerp(Flat, end, s));
     }
@@ -402,11 +450,12 @@ public sealed class LevelTransitions : Behaviour
 
     public IEnumerator SetCurvature(float duration, float curvatureZ, float curvatureX, float curvatureBorder)
     {
-        var list = new List<RoadMaterial>(MaterialList);
-        var noBorderCurve = new List<RoadMaterial>();
+        var list = new List<Material>(MaterialList);
+        var noBorderCurve = new List<Material>();
         if (spriteMaterial != null) noBorderCurve.Add(spriteMaterial);
         if (propMaterial != null) noBorderCurve.Add(propMaterial);
         if (particleMaterial != null) list.Add(particleMaterial);
+        list.AddRange(playerMaterials);
         list.AddRange(otherMaterial);
         float z0 = roadCenter.GetFloat(RoadMaterial.CurvatureZName), x0 = roadCenter.GetFloat(RoadMaterial.CurvatureXName), b0 = roadCenter.GetFloat(RoadMaterial.CurvatureBorderName);
         return Smooth(FirstKit ? 0f : TransitionTime, s =>

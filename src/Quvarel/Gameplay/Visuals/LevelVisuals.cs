@@ -27,15 +27,21 @@ public static class LevelVisuals
         fx.fogCamera = camera;
         fx.player = player?.Transform;
         fx.backgroundCamera = camera?.Transform;
+        if (camera != null) fx.backgroundCameraRest = camera.Transform.EulerAngles;
 
-        var centre = Piece("RoadCenter", root.Transform, Vector3.Zero, fx.roadCenter, new Vector3(0f, -0.01f, 40f), new Vector3(7.5f, 1f, 100f), out var sc);
+        // Road pieces: meshes with many rows along the road so the scene's bend shows, drawn with the road shader.
+        var centre = Piece("RoadCenter", root.Transform, Vector3.Zero, fx.roadCenter, new Vector3(0f, -0.01f, -10f), new Vector3(0.75f, 1f, 1f), RoadGrid(10, 100f), out var sc);
         fx.roadCenterObject = centre; fx.scrollers[0] = sc;
+        var mainShape = centre.GetChild(0).GameObject.AddComponent<PlaneTransform>();
+        mainShape.mesh = centre.GetChild(0).GetComponent<MeshRenderer>()!.Mesh;
+        mainShape.roadPosition = RoadPlane.Center;
+        mainShape.ProcessValues();
         fx.roadLeftObject = SideRoad("RoadLeft", root.Transform, LevelTransitions.RoadLeftBase, fx.roadLeft, -5f, RoadPlane.Left, out fx.transformLeft, out fx.scrollers[1]);
         fx.roadRightObject = SideRoad("RoadRight", root.Transform, LevelTransitions.RoadRightBase, fx.roadRight, 5f, RoadPlane.Right, out fx.transformRight, out fx.scrollers[2]);
-        fx.borderLeftObject = Piece("BorderLeft", Holder("BorderLeftSide", root.Transform, -3.9f), Vector3.Zero, fx.borderLeft, new Vector3(0f, 0.15f, 40f), new Vector3(0.3f, 0.3f, 100f), out fx.scrollers[3], PrimitiveKind.Cube);
-        fx.borderRightObject = Piece("BorderRight", Holder("BorderRightSide", root.Transform, 3.9f), Vector3.Zero, fx.borderRight, new Vector3(0f, 0.15f, 40f), new Vector3(0.3f, 0.3f, 100f), out fx.scrollers[4], PrimitiveKind.Cube);
-        fx.noBorderLeftObject = Piece("NoBorderLeft", Holder("NoBorderLeftSide", root.Transform, -8.9f), LevelTransitions.NoBorderLeftBase, fx.noBorderLeft, new Vector3(0f, 0f, 40f), new Vector3(0.4f, 1f, 100f), out fx.scrollers[5]);
-        fx.noBorderRightObject = Piece("NoBorderRight", Holder("NoBorderRightSide", root.Transform, 8.9f), LevelTransitions.NoBorderRightBase, fx.noBorderRight, new Vector3(0f, 0f, 40f), new Vector3(0.4f, 1f, 100f), out fx.scrollers[6]);
+        fx.borderLeftObject = Piece("BorderLeft", Holder("BorderLeftSide", root.Transform, -3.9f), Vector3.Zero, fx.borderLeft, new Vector3(0f, 0f, 40f), new Vector3(0.3f, 0.3f, 100f), BorderMesh(), out fx.scrollers[3]);
+        fx.borderRightObject = Piece("BorderRight", Holder("BorderRightSide", root.Transform, 3.9f), Vector3.Zero, fx.borderRight, new Vector3(0f, 0f, 40f), new Vector3(0.3f, 0.3f, 100f), BorderMesh(), out fx.scrollers[4]);
+        fx.noBorderLeftObject = Piece("NoBorderLeft", Holder("NoBorderLeftSide", root.Transform, -8.9f), LevelTransitions.NoBorderLeftBase, fx.noBorderLeft, new Vector3(0f, 0f, -10f), new Vector3(0.4f, 1f, 1f), RoadGrid(1, 100f), out fx.scrollers[5]);
+        fx.noBorderRightObject = Piece("NoBorderRight", Holder("NoBorderRightSide", root.Transform, 8.9f), LevelTransitions.NoBorderRightBase, fx.noBorderRight, new Vector3(0f, 0f, -10f), new Vector3(0.4f, 1f, 1f), RoadGrid(1, 100f), out fx.scrollers[6]);
 
         // Two background sets, so one can fade in while the other fades out.
         var sky = new GameObject("Background");
@@ -47,8 +53,10 @@ public static class LevelVisuals
             Backdrop("Close" + i, sky.Transform, fx.bgCloseMaterial[i], new Vector3(0f, 4f, 140f), new Vector3(220f, 20f, 1f));
         }
 
+        fx.spriteMaterial = Primitives.DefaultMaterial;
         var colour = root.AddComponent<ColorSwitch>();
         colour.materials.AddRange([fx.roadCenter, fx.roadLeft, fx.roadRight, fx.noBorderLeft, fx.noBorderRight]);
+        colour.obstacleMaterials.Add(Primitives.DefaultMaterial);
         colour.gamePlay = true;
 
         if (player != null)
@@ -93,7 +101,8 @@ public static class LevelVisuals
         warm.Transform.SetParent(root.Transform, false);
         warm.Transform.LocalPosition = new Vector3(0f, -50f, 0f);
         var display = warm.AddComponent<DisplayKit>();
-        display.renderers = Enumerable.Range(0, 3).Select(i => Renderer("Surface" + i, warm.Transform, PrimitiveKind.Quad)).ToArray();
+        engine.displayKit = display;
+        display.renderers = Enumerable.Range(0, 3).Select(i => MeshLook("Surface" + i, warm.Transform, PrimitiveMeshes.Get(PrimitiveKind.Quad), new Material("warm-up " + i))).ToArray();
 
         GameUtilities.DebugTextCreated += (copy, text, c) =>
         {
@@ -153,51 +162,77 @@ public static class LevelVisuals
         return go.Transform;
     }
 
-    private static Transform Piece(string name, Transform parent, Vector3 position, RoadMaterial m, Vector3 lookPosition, Vector3 lookScale, out TextureScroll scroll, PrimitiveKind kind = PrimitiveKind.Plane)
+    /// <summary>A road surface 10 units across with a column every unit and a row every 2.5 units along its length.</summary>
+    private static Mesh RoadGrid(int columns, float length) => Mesh.Grid(columns, 40, columns == 10 ? 10f : 1f, length, "road");
+
+    /// <summary>A low wall: inner side, top and outer side, 1 unit each way, z from −0.5 to 0.5; u across, v along.</summary>
+    private static Mesh BorderMesh()
+    {
+        const int rows = 40;
+        Vector2[] profile = [new(-0.5f, 0f), new(-0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f)];
+        var verts = new Vector3[profile.Length * (rows + 1)];
+        var uv = new Vector2[verts.Length];
+        for (int r = 0; r <= rows; r++)
+            for (int k = 0; k < profile.Length; k++)
+            {
+                int i = r * profile.Length + k;
+                verts[i] = new Vector3(profile[k].X, profile[k].Y, r / (float)rows - 0.5f);
+                uv[i] = new Vector2(k / (profile.Length - 1f), r / (float)rows);
+            }
+        var idx = new List<int>();
+        for (int r = 0; r < rows; r++)
+            for (int k = 0; k < profile.Length - 1; k++)
+            {
+                int a = r * profile.Length + k, b = a + 1, c = a + profile.Length, d = c + 1;
+                idx.AddRange([a, c, b, b, c, d]);
+            }
+        return new Mesh("border") { Vertices = verts, Uv = uv, Indices = idx.ToArray() };
+    }
+
+    private static Transform Piece(string name, Transform parent, Vector3 position, Material m, Vector3 lookPosition, Vector3 lookScale, Mesh mesh, out TextureScroll scroll)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = position;
-        var look = Renderer("Look", go.Transform, kind);
+        var look = MeshLook("Look", go.Transform, mesh, m);
         look.Transform.LocalPosition = lookPosition;
         look.Transform.LocalScale = lookScale;
-        m.Renderers.Add(look);
         scroll = go.AddComponent<TextureScroll>();
         scroll.mat = m;
         return go.Transform;
     }
 
-    private static Transform SideRoad(string name, Transform parent, Vector3 position, RoadMaterial m, float shift, RoadPlane side, out PlaneTransform? shape, out TextureScroll? scroll)
+    private static Transform SideRoad(string name, Transform parent, Vector3 position, Material m, float shift, RoadPlane side, out PlaneTransform? shape, out TextureScroll? scroll)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = position;
-        var strips = new GameObject("Strips");
-        strips.Transform.SetParent(go.Transform, false);
-        strips.Transform.LocalPosition = new Vector3(shift, 0f, -27f);
-        var pieces = new Transform[10];
-        for (int j = 0; j < 10; j++)
-        {
-            var r = Renderer("Strip" + j, strips.Transform, PrimitiveKind.Plane);
-            r.Transform.LocalScale = new Vector3(1f, 1f, 100f);
-            m.Renderers.Add(r);
-            pieces[j] = r.Transform;
-        }
-        var plane = strips.AddComponent<PlaneTransform>();
+        var look = MeshLook("Surface", go.Transform, RoadGrid(10, 100f), m);
+        look.Transform.LocalPosition = new Vector3(shift, 0f, -77f);
+        var plane = look.GameObject.AddComponent<PlaneTransform>();
         plane.roadPosition = side;
-        plane.strips = pieces;
+        plane.mesh = look.Mesh;
         shape = plane;
         scroll = go.AddComponent<TextureScroll>();
         scroll.mat = m;
         return go.Transform;
     }
 
-    private static void Backdrop(string name, Transform parent, RoadMaterial m, Vector3 position, Vector3 scale)
+    private static void Backdrop(string name, Transform parent, Material m, Vector3 position, Vector3 scale)
     {
-        var r = Renderer(name, parent, PrimitiveKind.Quad);
+        var r = MeshLook(name, parent, PrimitiveMeshes.Get(PrimitiveKind.Quad), m);
         r.Transform.LocalPosition = position;
         r.Transform.LocalScale = scale;
-        m.Renderers.Add(r);
+    }
+
+    private static MeshRenderer MeshLook(string name, Transform parent, Mesh mesh, Material m)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = m;
+        return r;
     }
 
     private static PrimitiveRenderer Renderer(string name, Transform parent, PrimitiveKind kind)

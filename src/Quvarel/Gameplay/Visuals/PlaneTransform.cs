@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Visuals;
 
@@ -21,6 +22,8 @@ public sealed class PlaneTransform : Behaviour
     public float[] values = new float[Columns];
     /// <summary>The mesh's vertices: two rows (near and far) of 11 columns, x from −5 to 5 around the centre.</summary>
     public Vector3[] vertices = MakeGrid(0f);
+    /// <summary>The road mesh bent in place; its vertex array becomes <see cref="vertices"/> on first shaping.</summary>
+    public Mesh? mesh;
     /// <summary>Optional pieces drawn between columns j and j + 1 (10 of them).</summary>
     public Transform[] strips = [];
 
@@ -63,6 +66,7 @@ public sealed class PlaneTransform : Behaviour
         for (int j = 0; j < Columns; j++) h[j] = (h[j] - v) * 0.5f;
         values = h;
 
+        if (mesh != null && !ReferenceEquals(vertices, mesh.Vertices)) vertices = mesh.Vertices;
         float min = float.MaxValue, max = float.MinValue;
         foreach (var p in vertices) { min = Math.Min(min, p.X); max = Math.Max(max, p.X); }
         float centre = vertices.Length == 0 ? 0f : (min + max) / 2f;
@@ -73,6 +77,7 @@ public sealed class PlaneTransform : Behaviour
             int col = (int)at;
             vertices[k] = vertices[k] with { Y = h[col] };
         }
+        if (mesh != null) mesh.RecalculateNormals();
         LayStrips(centre);
         if (mainRoad) GameUtilities.trackShapeValues = values;
     }

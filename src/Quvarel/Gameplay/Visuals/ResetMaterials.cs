@@ -8,7 +8,7 @@ public sealed class ResetMaterials : Behaviour
 {
     public const float Lifetime = 2f;
 
-    public List<RoadMaterial> meshRenderer = new();
+    public List<Material> meshRenderer = new();
     public bool otherColor;
     public Color colorOverride = Color.White;
 
@@ -17,6 +17,6 @@ public sealed class ResetMaterials : Behaviour
     protected override void Update()
     {
         var colour = otherColor ? colorOverride : Color.White;
-        foreach (var m in meshRenderer) { m.Color = colour; m.Apply(); }
+        foreach (var m in meshRenderer) m.Color = colour;
     }
 }

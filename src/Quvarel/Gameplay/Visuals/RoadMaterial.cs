@@ -1,71 +1,25 @@
-using System.Numerics;
 using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Visuals;
 
 /// <summary>
-/// A material shared by every renderer drawn with it: two texture slots blended by <see cref="CrossFade"/>, a tint,
-/// texture tiling and offset, and the scene curvature values. <see cref="Apply"/> pushes it to the renderers.
+/// The road and background materials' parameter names and how those materials are made: the road shader, two
+/// texture sets blended by "_CrossFade" with their light maps, the scene's bend and fog. Backdrops blend (a layer
+/// fades out towards an empty second texture) and take no fog.
 /// </summary>
-public sealed class RoadMaterial
+public static class RoadMaterial
 {
     public const string MainTex = "_MainTex", SecondTex = "_SecondTex", LightTex = "_LightTex", LightTex2 = "_LightTex2";
     public const string CrossFadeName = "_CrossFade", CurvatureZName = "_CurvatureZ", CurvatureXName = "_CurvatureX", CurvatureBorderName = "_CurvatureBorder";
+    public const string ColorName = "_Color";
 
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector2> _scales = new(StringComparer.Ordinal);
-    private Texture2D? _blend;
+    public static Material Create(string name) => new(name, Shader.Find("road"));
 
-    public RoadMaterial(string name) => Name = name;
+    public static Material Backdrop(string name) => new(name, Shader.Find("road")) { Blend = BlendMode.Alpha, ReceivesFog = false };
 
-    public string Name { get; }
-    public List<PrimitiveRenderer> Renderers { get; } = new();
-    public Color Color { get; set; } = Color.White;
-    public Vector2 MainTextureOffset { get; set; }
+    /// <summary>Objects on the road: sprites and shapes bent with the road and fogged.</summary>
+    public static Material Objects(string name, BlendMode blend = BlendMode.Alpha) => new(name, Shader.Find("sprite")) { Blend = blend };
 
-    public float CrossFade { get => GetFloat(CrossFadeName); set => SetFloat(CrossFadeName, value); }
-
-    public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
-    public void SetTexture(string name, Texture2D? texture) => _textures[name] = texture;
-    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
-    public void SetFloat(string name, float value) => _floats[name] = value;
-    public Vector2 GetTextureScale(string name) => _scales.TryGetValue(name, out var s) ? s : Vector2.One;
-    public void SetTextureScale(string name, Vector2 scale) => _scales[name] = scale;
-
-    /// <summary>
-    /// The texture drawn now: the first slot at 0, the second at 1, and in between a blend of the two
-    /// (same-sized textures only; otherwise the nearer slot).
-    /// </summary>
-    public Texture2D? ShownTexture
-    {
-        get
-        {
-            var a = GetTexture(MainTex);
-            var b = GetTexture(SecondTex);
-            float f = Math.Clamp(CrossFade, 0f, 1f);
-            if (f <= 0f || b == null || ReferenceEquals(a, b)) return a ?? b;
-            if (f >= 1f || a == null) return b;
-            if (a.Width != b.Width || a.Height != b.Height) return f < 0.5f ? a : b;
-            if (_blend == null || _blend.Width != a.Width || _blend.Height != a.Height)
-                _blend = new Texture2D(a.Width, a.Height) { Name = Name + " blend" };
-            var pa = a.Pixels; var pb = b.Pixels; var po = _blend.Pixels;
-            for (int i = 0; i < po.Length; i++) po[i] = (byte)(pa[i] + (pb[i] - pa[i]) * f + 0.5f);
-            _blend.Apply();
-            return _blend;
-        }
-    }
-
-    /// <summary>Pushes the tint and the shown texture to every renderer of this material.</summary>
-    public void Apply()
-    {
-        var tex = ShownTexture;
-        // An empty second slot means the layer is being hidden: fading towards it fades the picture out.
-        var colour = GetTexture(SecondTex) == null ? Color with { A = Color.A * (1f - Math.Clamp(CrossFade, 0f, 1f)) } : Color;
-        foreach (var r in Renderers)
-        {
-            r.Color = colour;
-            r.Texture = tex;
-        }
-    }
+    public static float CrossFade(this Material m) => m.GetFloat(CrossFadeName);
+    public static void SetCrossFade(this Material m, float value) => m.SetFloat(CrossFadeName, value);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Visuals;
 
@@ -11,7 +12,7 @@ public sealed class TextureScroll : Behaviour
 
     public float speedFactor = 1f;
     public float scroll;
-    public RoadMaterial? mat;
+    public Material? mat;
 
     protected override void Update()
     {

@@ -1,3 +1,4 @@
+using Quvarel.Platform.Animation.Skeletal;
 using System.Numerics;
 using Quvarel.Gameplay.Animators;
 using Quvarel.Gameplay.Core;
@@ -79,7 +80,7 @@ public sealed class ChaserTests : AnimatorFixture
         }
         Assert.Equal(new Vector3(2, 0, 1), g.goal);
         Assert.True(Vector3.Distance(g.Transform.Position, g.goal) < 0.5f);
-        Assert.True(g.skeleton!.GetCurrent(0)!.Time > 1.5f);
+        Assert.True(g.skeleton!.GetCurrent(0)!.TrackTime > 1.5f);
         player.Transform.Position = new Vector3(-2, 0, 0);
         g.UpdateGoal(0, 10);
         Assert.Equal(-2f, g.goal.X);
@@ -93,7 +94,7 @@ public sealed class ChaserTests : AnimatorFixture
     public void The_tint_is_applied_only_when_colour_factor_or_visibility_change()
     {
         var g = Villain();
-        var body = g.GameObject.AddComponent<PrimitiveRenderer>();
+        var body = g.GameObject.AddComponent<SkeletonRenderer3D>();
         g.materials = [body];
         var tint = new Tint();
         g.colorSwitch = tint;
@@ -104,7 +105,7 @@ public sealed class ChaserTests : AnimatorFixture
         g.Transform.Position = new Vector3(0, 0, 5);
         Frames(3);
         Assert.Equal(2, applied);
-        Assert.Equal(Color.Lerp(Color.White, Color.Red, 0.5f), body.Color);
+        Assert.Equal(Color.Lerp(Color.White, Color.Red, 0.5f), body.Tint);
         tint.brenkFactor = 1f;
         Frames(2);
         Assert.Equal(3, applied);
@@ -128,7 +129,7 @@ public sealed class ChaserTests : AnimatorFixture
         };
         b.animBanks = [Bank("StrikeL", "strike_l"), Bank("Smash", "smash"), Bank("Walk", "walk", true, "Pant")];
         (b.initialDistance, b.range, b.rangeSmash, b.tiredZ, b.endZ) = (20f, range, 30f, 25f, 60f);
-        b.bearMaterial = go.AddComponent<PrimitiveRenderer>();
+        b.bearMaterial = go.AddComponent<SkeletonRenderer3D>();
         Frames(1);
         return b;
     }
@@ -141,10 +142,10 @@ public sealed class ChaserTests : AnimatorFixture
         Assert.True(b.Transform.Position.Z > 70f);
         Frames(20);
         Assert.InRange(b.Transform.Position.Z, 50f, 70f);
-        Assert.True(b.bearMaterial!.Color.A < 1f);
+        Assert.True(b.bearMaterial!.Tint.A < 1f);
         Frames(42);
         Assert.Equal(new Vector3(1, 0, 20), b.Transform.Position);
-        Assert.Equal(Color.White, b.bearMaterial.Color);
+        Assert.Equal(Color.White, b.bearMaterial.Tint);
     }
 
     [Theory]

@@ -39,7 +39,7 @@ public sealed class SkeletonAnimationTests : VisualFixture
         Assert.Equal(["event 1 Jump start"], _log);
         _skel.Step(0.35f);
         Assert.Equal(["event 1 Jump start", "event 1 Jump End", "end 1 jump cur=jump", "start 1 idle cur=idle"], _log);
-        Assert.Equal(0.05f, _skel.GetCurrent(1)!.Time, 3);
+        Assert.Equal(0.05f, _skel.GetCurrent(1)!.TrackTime, 3);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class DisplayKitTests : VisualFixture
     {
         var go = new GameObject("warm");
         _display = go.AddComponent<DisplayKit>();
-        _display.renderers = Enumerable.Range(0, 3).Select(i => new GameObject("r" + i).AddComponent<PrimitiveRenderer>()).ToArray();
+        _display.renderers = Enumerable.Range(0, 3).Select(i => new GameObject("r" + i).AddComponent<MeshRenderer>()).ToArray();
         // Start queues the (here empty) default sprites; let that first drawing task run out.
         Frames(2);
     }

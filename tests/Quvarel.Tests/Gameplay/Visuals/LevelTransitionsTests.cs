@@ -14,6 +14,7 @@ public sealed class LevelTransitionsTests : VisualFixture
     private readonly GameplayEngine _engine;
     private readonly LevelTransitions _fx;
     private readonly Kit _a, _b;
+    private readonly Camera _camera;
 
     public LevelTransitionsTests()
     {
@@ -28,7 +29,8 @@ public sealed class LevelTransitionsTests : VisualFixture
         _engine.kits = [_a, _b];
         var road = new GameObject("road");
         var hud = RectTransform.Create("hud");
-        _fx = LevelVisuals.Install(_engine, road.Transform, null, hud, null);
+        _camera = new GameObject("camera").AddComponent<Camera>();
+        _fx = LevelVisuals.Install(_engine, road.Transform, null, hud, _camera);
         Frames(1);
         _engine.ApplyKit(0, 10f);
     }
@@ -48,6 +50,7 @@ public sealed class LevelTransitionsTests : VisualFixture
         Assert.Equal(new Vector3(0.5f, 0f, 0f), _fx.borderLeftObject.LocalPosition);
         Assert.Equal(_a.roadCenter, _fx.roadCenter.GetTexture(RoadMaterial.MainTex));
         Assert.Equal(_a.fogColor, _fx.fogColor);
+        Assert.Equal(new FogSettings(true, _a.fogColor, _a.fogStart, _a.fogEnd), _camera.Fog);
         Assert.Equal(_a.curvature.X, _fx.roadCenter.GetFloat(RoadMaterial.CurvatureZName));
         Assert.Equal(new[] { 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f }, _fx.transformLeft!.derivative);
         Assert.False(_engine.kitTransition);
@@ -60,15 +63,16 @@ public sealed class LevelTransitionsTests : VisualFixture
         Assert.True(_engine.kitTransition);
         Assert.Equal(_b.roadCenter, _fx.roadCenter.GetTexture(RoadMaterial.SecondTex));
         Frames(15);
-        Assert.InRange(_fx.roadCenter.CrossFade, 0.45f, 0.55f);
-        Assert.Equal(0f, _fx.borderLeft.CrossFade);
-        var mid = _fx.roadCenter.ShownTexture!;
-        Assert.NotSame(_a.roadCenter, mid);
-        Assert.NotSame(_b.roadCenter, mid);
+        Assert.InRange(_fx.roadCenter.CrossFade(), 0.45f, 0.55f);
+        Assert.Equal(0f, _fx.borderLeft.CrossFade());
+        // Both sets are on the material while the shader blends them.
+        Assert.Same(_a.roadCenter, _fx.roadCenter.GetTexture(RoadMaterial.MainTex));
+        Assert.Same(_b.roadCenter, _fx.roadCenter.GetTexture(RoadMaterial.SecondTex));
         Frames(20);
-        Assert.Equal(0f, _fx.roadCenter.CrossFade);
+        Assert.Equal(0f, _fx.roadCenter.CrossFade());
         Assert.Same(_b.roadCenter, _fx.roadCenter.GetTexture(RoadMaterial.MainTex));
         Assert.Equal(_b.fogColor, _fx.fogColor);
+        Assert.Equal(_b.fogColor, _camera.Fog!.Value.Color);
         Assert.False(_engine.kitTransition);
     }
 
@@ -125,7 +129,7 @@ public sealed class LevelTransitionsTests : VisualFixture
         _engine.kitIndex = 0;
         _engine.firstKit = true;
         _engine.ApplyKit(0, 10f);
-        Assert.Equal(0f, _fx.roadCenter.CrossFade);
+        Assert.Equal(0f, _fx.roadCenter.CrossFade());
         Assert.Same(_a.roadCenter, _fx.roadCenter.GetTexture(RoadMaterial.MainTex));
         Frames(40);
         Assert.Same(_a.roadCenter, _fx.roadCenter.GetTexture(RoadMaterial.MainTex));
@@ -171,8 +175,8 @@ public sealed class LevelTransitionsTests : VisualFixture
         int shown = _engine.AnimationIndex;
         NextKit(1);
         Frames(35);
-        Assert.Equal(1f, _fx.backgroundMaterial[shown].CrossFade);
-        Assert.Equal(0f, _fx.backgroundMaterial[1 - shown].CrossFade);
+        Assert.Equal(1f, _fx.backgroundMaterial[shown].CrossFade());
+        Assert.Equal(0f, _fx.backgroundMaterial[1 - shown].CrossFade());
         Assert.Same(_b.BgMattePaint, _fx.backgroundMaterial[1 - shown].GetTexture(RoadMaterial.MainTex));
     }
 

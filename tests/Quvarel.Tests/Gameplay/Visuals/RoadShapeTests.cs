@@ -32,6 +32,28 @@ public sealed class RoadShapeTests : VisualFixture
     }
 
     [Fact]
+    public void Shaping_bends_the_drawn_mesh_in_place_column_by_column()
+    {
+        GameUtilities.trackShapeDerivative = [1, 1, 1, 1, 1, 0, 0, 0, 0, 0];
+        var p = Plane(RoadPlane.Center, new float[10]);
+        var mesh = Mesh.Grid(10, 4, 10f, 100f);
+        var vertices = mesh.Vertices;
+        p.mesh = mesh;
+        var revision = mesh.Revision;
+        p.ProcessValues();
+        p.TransformShape();
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.True(mesh.Revision > revision);
+        // Every row of the grid takes the same profile: column 0 is the low left edge, the right half is level.
+        for (var row = 0; row <= 4; row++)
+        {
+            Assert.Equal(-2.5f, vertices[row * 11].Y);
+            Assert.Equal(-1f, vertices[row * 11 + 3].Y);
+            Assert.Equal(0f, vertices[row * 11 + 8].Y);
+        }
+    }
+
+    [Fact]
     public void Side_roads_meet_the_main_road_and_heights_convert_once()
     {
         var left = Plane(RoadPlane.Left, [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10]);
@@ -79,7 +101,7 @@ public sealed class RoadShapeTests : VisualFixture
         TextureScroll.speed = speed;
         var go = new GameObject("scroll");
         var s = go.AddComponent<TextureScroll>();
-        s.mat = new RoadMaterial("m");
+        s.mat = new Material("m");
         s.scroll = start;
         s.speedFactor = factor;
         Frames(1);
@@ -96,8 +118,8 @@ public sealed class RoadShapeTests : VisualFixture
         GameUtilities.engine = engine;
         var go = new GameObject("colour");
         var cs = go.AddComponent<ColorSwitch>();
-        var road = new RoadMaterial("road");
-        var prop = new RoadMaterial("prop");
+        var road = new Material("road");
+        var prop = new Material("prop");
         cs.materials.Add(road);
         cs.propMaterials.Add(prop);
         cs.gamePlay = true;

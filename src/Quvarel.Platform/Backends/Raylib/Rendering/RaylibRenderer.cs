@@ -17,7 +17,7 @@ namespace Quvarel.Platform.Backends.Raylib.Rendering;
 /// Draws the game's frame into an off-screen target the size of the game's screen; the window then shows it
 /// letterboxed. Textures are uploaded on first use and again when their pixels change.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private RlTarget _frame;
     private bool _hasFrame;
@@ -55,6 +55,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame()
     {
+        _screenBlend = Quvarel.Platform.Rendering.BlendMode.Alpha;
         foreach (var t in _pendingUnload) RL.UnloadTexture(t);
         _pendingUnload.Clear();
         RL.BeginTextureMode(_frame);
@@ -70,10 +71,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Begin3D(in CameraView view)
     {
+        _fog = view.Fog;
+        _eye = view.Position;
         // The game's world is left-handed (x to the right when looking along +z); raylib's is right-handed,
         // so everything 3D is mirrored in x on its way in.
         _camera = new Raylib_cs.Camera3D(Mirror(view.Position), Mirror(view.Target), Mirror(view.Up), view.FieldOfView,
             view.Orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective);
+        if (view.Roll != 0f)
+        {
+            // Roll the up vector about the view axis (mirrored world: the roll turns the other way).
+            var (_, up) = view.Axes;
+            _camera.Up = Mirror(up);
+        }
         RL.BeginMode3D(_camera);
     }
 
@@ -284,6 +293,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             RL.SetTextureFilter(tex, texture.Smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
         }
         fixed (byte* p = texture.Pixels) RL.UpdateTexture(tex, p);
+        RL.SetTextureWrap(tex, texture.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        if (texture.Mipmaps && texture.Smooth)
+        {
+            RL.GenTextureMipmaps(ref tex);
+            RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
+        }
         texture.NativeHandle = tex;
         texture.NativeRevision = texture.Revision;
         return tex;
@@ -309,6 +324,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Texture2D.Disposed -= OnTextureDisposed;
         _text.Dispose();
+        DisposeMaterials();
         if (_hasFrame) RL.UnloadRenderTexture(_frame);
         _hasFrame = false;
     }

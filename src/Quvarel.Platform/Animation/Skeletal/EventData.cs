@@ -1,0 +1,12 @@
+namespace Quvarel.Platform.Animation.Skeletal;
+
+/// <summary>A named event a skeleton's animations can key, with its default values.</summary>
+public sealed class EventData
+{
+    public EventData(string name) => Name = name;
+
+    public string Name { get; }
+    public int Int { get; set; }
+    public float Float { get; set; }
+    public string String { get; set; } = "";
+}

@@ -1,0 +1,108 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Quvarel.Core;
+using Quvarel.Platform.Bundles;
+using Quvarel.Platform.Storage;
+
+namespace Quvarel.Content;
+
+/// <summary>
+/// The desktop's content server: plain GETs of the bundles, "AssetBundles" and "hash.json" of one folder, on a
+/// loopback port. Only names that are valid bundle names are served, and only from inside the folder.
+/// </summary>
+public sealed class ContentServer : IDisposable
+{
+    private readonly TcpListener _listener;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly string _root;
+
+    private ContentServer(string root)
+    {
+        _root = Path.GetFullPath(root);
+        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+    public string BaseUrl => "http://127.0.0.1:" + Port + "/";
+    public int Served;
+
+    public static ContentServer Start(string folder) => new(folder);
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                client.ReceiveTimeout = 5000;
+                var stream = client.GetStream();
+                var line = await ReadHead(stream).ConfigureAwait(false);
+                var parts = line?.Split(' ') ?? [];
+                if (parts.Length < 2 || parts[0] != "GET")
+                {
+                    await Reply(stream, 405, []).ConfigureAwait(false);
+                    return;
+                }
+                var name = Uri.UnescapeDataString(parts[1].TrimStart('/'));
+                var q = name.IndexOf('?');
+                if (q >= 0) name = name[..q];
+                var allowed = (BundleNames.IsValidBundleName(name) && name != ContentFolder.IndexFile) || name is BundleCatalogue.BundleName or BundleHashList.FileName;
+                var path = allowed ? AppPaths.SafeCombine(_root, name) : null;
+                if (path == null || !File.Exists(path))
+                {
+                    await Reply(stream, 404, []).ConfigureAwait(false);
+                    return;
+                }
+                var body = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+                Interlocked.Increment(ref Served);
+                await Reply(stream, 200, body).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static async Task<string?> ReadHead(NetworkStream stream)
+    {
+        var buffer = new List<byte>();
+        var one = new byte[1];
+        while (buffer.Count < 8192)
+        {
+            if (await stream.ReadAsync(one).ConfigureAwait(false) == 0) return null;
+            buffer.Add(one[0]);
+            var c = buffer.Count;
+            if (c >= 4 && buffer[c - 4] == '\r' && buffer[c - 3] == '\n' && buffer[c - 2] == '\r' && buffer[c - 1] == '\n') break;
+        }
+        var text = Encoding.ASCII.GetString(buffer.ToArray());
+        var end = text.IndexOf("\r\n", StringComparison.Ordinal);
+        return end >= 0 ? text[..end] : text;
+    }
+
+    private static async Task Reply(NetworkStream stream, int status, byte[] body)
+    {
+        var reason = status switch { 200 => "OK", 404 => "Not Found", _ => "Method Not Allowed" };
+        var head = "HTTP/1.1 " + status + " " + reason + "\r\nContent-Type: application/octet-stream\r\nContent-Length: " + body.Length + "\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head)).ConfigureAwait(false);
+        await stream.WriteAsync(body).ConfigureAwait(false);
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); } catch (SocketException) { }
+    }
+}

@@ -1,0 +1,152 @@
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
+using Quvarel.Platform.Ui;
+using Quvarel.Story;
+using static Quvarel.Scenes.MenuUi;
+
+namespace Quvarel.Scenes;
+
+/// <summary>The story hub's phone (chat, reply box, calendar, skip), its reward popup and the level description popups.</summary>
+internal static class VettoAdventurePhone
+{
+    public const string Phone = "Phone", Send = "PhoneSend", Skip = "PhoneSkip", Chat = "Chat", Reward = "RewardPopup";
+    public const string Descriptions = "LevelDescriptions";
+
+    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+
+    private static readonly Color Shell = new(0.06f, 0.06f, 0.09f), Screen = new(0.12f, 0.11f, 0.2f);
+
+    public static void Build(RectTransform root, VettoAdventure hub)
+    {
+        var phone = Place(root, Phone, 40, 70, 460, 820);
+        Boxed(phone, Shell);
+        hub.phone = phone.GameObject;
+        var screen = Place(phone, "Screen", 16, 16, 428, 788);
+        Boxed(screen, Screen);
+
+        // Top bar: the friend's name, the calendar.
+        var top = Place(screen, "TopBar", 0, 0, 428, 90);
+        Boxed(top, new Color(0.2f, 0.17f, 0.32f));
+        Face(top, "Face", 14, 17, 56, new Color(0.98f, 0.75f, 0.55f));
+        Label(top, "Name", 80, 10, 200, 40, T("STORY_FRIEND_NAME", "Ilme"), 26, MenuArt.Ink, TextAlignment.MiddleLeft);
+        Label(top, "Status", 80, 48, 200, 30, T("STORY_ONLINE", "online"), 18, new Color(0.5f, 0.95f, 0.6f), TextAlignment.MiddleLeft);
+        hub.calendarText[0] = Label(top, "MonthA", 270, 20, 150, 50, "", 24, MenuArt.Accent);
+        hub.calendarText[1] = Label(top, "MonthB", 270, 20, 150, 50, "", 24, MenuArt.Accent);
+
+        var chatView = Place(screen, "ChatView", 0, 90, 428, 600);
+        chatView.GameObject.AddComponent<Image>().Color = Color.Clear;
+        chatView.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var chat = Place(chatView, Chat, 0, 0, 428, 600);
+        var manager = phone.GameObject.AddComponent<ChatManager>();
+        manager.mainTransform = chat;
+        manager.vettoAdventureScript = hub;
+        hub.chatManager = manager;
+
+        // The reply box sits at the bottom of the chat; the bubbles stack above it.
+        var pending = Bottom(chat, ChatManager.PendingMessageName, 12, 12, 404, 0);
+        pending.SizeDelta = pending.SizeDelta with { Y = 0 };
+        manager.pendingMessageTransform = pending;
+
+        manager.bubblePrefabIlme = Bubble(phone, "BubbleIlme", false);
+        manager.bubblePrefabVetto = Bubble(phone, "BubbleVetto", true);
+
+        var reply = Place(screen, "Reply", 12, 700, 300, 76);
+        Boxed(reply, new Color(0.2f, 0.2f, 0.3f));
+        manager.pendingMessageText = Label(reply, "Text", 12, 4, 276, 68, "", 19, MenuArt.Ink, TextAlignment.MiddleLeft);
+        MenuButton(screen, Send, 320, 700, 96, 76, T("STORY_SEND", "Send"), manager.ContinueStory);
+
+        var skip = Place(phone, Skip, 330, 28, 100, 44);
+        Boxed(skip, new Color(0.3f, 0.15f, 0.25f, 0.95f));
+        Label(skip, "Label", 0, 0, 100, 44, T("STORY_SKIP", "Skip"), 20, MenuArt.Ink);
+        Clickable(skip.GameObject, manager.ForceQuitButton);
+        manager.skipButton = UiBuild.Group(skip.GameObject, 0, false);
+        phone.GameObject.SetActive(false);
+    }
+
+    private static void Face(RectTransform parent, string name, float x, float y, float size, Color color)
+    {
+        var face = Place(parent, name, x, y, size, size).GameObject.AddComponent<Image>();
+        face.Sprite = MenuArt.Disc;
+        face.Color = color;
+        face.RaycastTarget = false;
+    }
+
+    private static RectTransform Bottom(RectTransform parent, string name, float x, float bottom, float w, float h)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.AnchorMin = new System.Numerics.Vector2(0, 0);
+        rect.AnchorMax = new System.Numerics.Vector2(0, 0);
+        rect.Pivot = new System.Numerics.Vector2(0, 0);
+        rect.AnchoredPosition = new System.Numerics.Vector2(x, bottom);
+        rect.SizeDelta = new System.Numerics.Vector2(w, h);
+        return rect;
+    }
+
+    // A hidden bubble template: the friend's bubbles on the left with her face, the rider's on the right.
+    private static GameObject Bubble(RectTransform parent, string name, bool sender)
+    {
+        var rect = Bottom(parent, name, sender ? 110 : 12, 0, 306, 60);
+        var bubble = rect.GameObject.AddComponent<ChatBubble>();
+        var body = UiBuild.Full("Body", rect);
+        if (!sender) { body.OffsetMin = new System.Numerics.Vector2(58, 0); }
+        bubble.chatBubble = Boxed(body, Color.White);
+        var corner = Place(body, "Corner", sender ? 280 : -6, 0, 26, 26);
+        bubble.chatBubbleCorner = Boxed(corner, Color.White);
+        if (!sender)
+        {
+            var face = Place(rect, "Face", 0, 0, 48, 48).GameObject.AddComponent<Image>();
+            face.Sprite = MenuArt.Disc;
+            face.Color = new Color(0.98f, 0.75f, 0.55f);
+            bubble.face = face;
+        }
+        var text = UiBuild.Full("Text", body).GameObject.AddComponent<Text>();
+        ((RectTransform)text.Transform).OffsetMin = new System.Numerics.Vector2(14, 10);
+        ((RectTransform)text.Transform).OffsetMax = new System.Numerics.Vector2(-14, -10);
+        text.FontSize = 20;
+        text.Color = sender ? MenuArt.Ink : new Color(0.1f, 0.08f, 0.15f);
+        text.Alignment = sender ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
+        bubble.textComponent = text;
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
+    }
+
+    public static void BuildReward(RectTransform root, VettoAdventure hub)
+    {
+        var rect = Place(root, Reward, 60, 330, 420, 300);
+        Boxed(rect, new Color(0.16f, 0.1f, 0.28f, 0.98f));
+        var popup = rect.GameObject.AddComponent<RewardPopup>();
+        popup.titleText = Label(rect, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
+        Icon(rect, "Icon", 180, 80, 60, 60, MenuArt.Icon.Star, MenuArt.Accent);
+        popup.itemText = Label(rect, "Item", 20, 150, 380, 50, "", 24, MenuArt.Ink);
+        MenuButton(rect, "Ok", 40, 220, 160, 56, "OK", popup.Close);
+        popup.tryButton = MenuButton(rect, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), popup.TryIt).GameObject;
+        popup.closed = () => hub.PopupShown = false;
+        popup.tryIt = hub.OpenOutfits;
+        rect.GameObject.SetActive(false);
+        hub.itemPopUp = popup;
+    }
+
+    public static void BuildDescriptions(RectTransform root, VettoAdventure hub)
+    {
+        var frame = Place(root, Descriptions, 40, 300, 460, 360);
+        Boxed(frame, new Color(0.1f, 0.08f, 0.2f, 0.98f));
+        var popups = new GameObject[VettoAdventure.LevelCount];
+        for (var k = 0; k < popups.Length; k++)
+        {
+            var level = k + 1;
+            var term = level == LevelPanel.AltLevel ? "VETTO_DESC_MAP_05_ALT" : LocalizationService.LevelTerm("VETTO_DESC_MAP_", level);
+            var page = Place(frame, "Description" + level, 0, 0, 460, 280);
+            Label(page, "Name", 20, 16, 420, 50, T(LevelPanel.MapTerm(level, false), ""), 28, MenuArt.Accent);
+            var text = Label(page, "Text", 24, 76, 412, 200, T(term, ""), 21, MenuArt.Ink, TextAlignment.UpperLeft);
+            text.RaycastTarget = false;
+            page.GameObject.SetActive(false);
+            popups[k] = page.GameObject;
+        }
+        MenuButton(frame, "Close", 150, 290, 160, 52, "OK", hub.HideLevelDesc);
+        frame.GameObject.SetActive(false);
+        hub.mainInformationPopup = frame.GameObject;
+        hub.informationPopup = popups;
+    }
+}

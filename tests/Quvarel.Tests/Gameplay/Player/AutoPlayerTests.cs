@@ -1,0 +1,92 @@
+using Quvarel.Core.Scenes;
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Player;
+using Quvarel.Level;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Storage;
+using Quvarel.Tests.Gameplay.Core;
+
+namespace Quvarel.Tests.Gameplay.Player;
+
+public sealed class AutoPlayerTests : GameplayFixture
+{
+    public AutoPlayerTests()
+    {
+        Screen.SetSize(540, 960);
+        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
+        LevelResult.Last = null;
+        LevelResult.GameOvers = 0;
+    }
+
+    public override void Dispose()
+    {
+        AutoPlayer.Requested = false;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_story_level_played_by_the_bot_ends_perfect_and_left_alone_ends_in_game_over(bool bot)
+    {
+        // Level 13 has hold and mash stars, orbs, side crossings and fast dust: everything the bot must handle.
+        var path = Path.Combine(AppPaths.DataPath, "Levels", "Level13.nseq");
+        Assert.True(PlayLevel.HandOver(path, null, out var error), error);
+        AutoPlayer.Requested = bot;
+        var engine = OpenGameplay();
+        RunUntil(() => engine.isInRitual || engine.inGameOver, 6000);
+        if (!bot)
+        {
+            Assert.True(engine.inGameOver);
+            Assert.Null(LevelResult.Last);
+            return;
+        }
+        var r = LevelResult.Last!;
+        Assert.True(r.Rank == "S", r.Line() + " progress " + engine.progressScript?.FinalProgress());
+        Assert.Equal(0, r.Miss);
+        Assert.Equal(0, r.Great + r.Good);
+        Assert.Equal("S", r.Rank);
+        Assert.Equal(engine.DifficultyLife, r.Lives);
+        Assert.Equal(0, engine.score.obstaclesJumpedScore < 0 ? 1 : 0);
+        Assert.Matches(@"^result: score=\d+ rank=S perfect=\d+ great=0 good=0 miss=0 lives=\d+$", r.Line());
+    }
+
+    [Fact]
+    public void Play_refuses_missing_and_foreign_files_and_takes_a_chosen_music_file()
+    {
+        Assert.False(PlayLevel.HandOver(Path.Combine(Root, "none.nseq"), null, out var e1));
+        Assert.Contains("not found", e1);
+        Assert.False(PlayLevel.HandOver(Path.Combine(Root, "song.mp3"), null, out var e2));
+        Assert.Contains(".nseq or .seq", e2);
+
+        // A level outside the game's folders, with its music elsewhere again.
+        var outside = Directory.CreateDirectory(Path.Combine(Root, "mine")).FullName;
+        var tunes = Directory.CreateDirectory(Path.Combine(Root, "tunes")).FullName;
+        File.WriteAllBytes(Path.Combine(tunes, "other.wav"), DemoLevel.Music(12f, 120f));
+        Assert.True(DemoLevel.Write(Path.Combine(outside, "mine.nseq"), "missing.wav", 12f));
+        Assert.True(PlayLevel.HandOver(Path.Combine(outside, "mine.nseq"), Path.Combine(tunes, "other.wav"), out _));
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        Assert.Equal(Path.Combine(tunes, "other.wav"), Quvarel.Gameplay.Spawn.SpawnSystem.Instance!.musicPath);
+    }
+
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(170f)]
+    public void Generated_levels_put_every_star_on_its_exact_beat(float bpm)
+    {
+        var path = Path.Combine(Root, "beat.nseq");
+        Assert.True(DemoLevel.Write(path, "beat.wav", 60f, bpm: bpm));
+        var parser = new SequenceParser();
+        Assert.True(parser.readSEQ(path));
+        double beatMs = 60000.0 / bpm;
+        var stars = parser.getListOfEvents().Where(e => e.typeOfEvent == EventType.STAR).ToList();
+        Assert.True(stars.Count > 20);
+        foreach (var s in stars)
+        {
+            double beats = s.time / beatMs;
+            Assert.True(Math.Abs(beats - Math.Round(beats)) * beatMs <= 0.5, $"star at {s.time} ms is off the beat");
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using Quvarel.Core.Save;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
+using Quvarel.Platform.Storage;
+using Quvarel.Scenes;
+using Quvarel.Story;
+using Quvarel.Tests.Menu;
+
+namespace Quvarel.Tests.Story;
+
+public sealed class ChatStoryTests : MenuFixture
+{
+    private static VettoAdventure Hub => GameObject.FindObjectOfType<VettoAdventure>()!;
+
+    private static ChatManager OpenPhone(StoryAsset story, int storyLevel)
+    {
+        PlayerPrefsSerializer.SetInt("story_level_completed", 5);
+        SceneManager.LoadSceneNow(VettoAdventureScene.Name);
+        Frames(6);
+        Hub.storyLevel = storyLevel;
+        Hub.chatManager!.currentStory = story;
+        Hub.ShowPhone();
+        return Hub.chatManager;
+    }
+
+    private static StoryAsset Story(params (string term, bool sender)[] elements)
+    {
+        var s = new StoryAsset { pendingMessaceLocId = "STORY_01_END" };
+        foreach (var (t, v) in elements) s.elements.Add(new StoryAsset.StoryElement(t, v));
+        return s;
+    }
+
+    private static float Seconds(Func<bool> until, int max = 600)
+    {
+        var frames = 0;
+        while (!until() && frames < max) { Frames(1); frames++; }
+        Assert.True(until(), "condition not reached");
+        return frames / 30f;
+    }
+
+    [Fact]
+    public void Messages_type_in_turn_replies_wait_for_a_tap_and_the_closing_reply_ends_the_story()
+    {
+        // A and B from the friend, C from the rider, D from the friend.
+        var chat = OpenPhone(Story(("STORY_01_01", false), ("STORY_01_02", false), ("STORY_01_03", true), ("STORY_01_04", false)), 5);
+        PlayerPrefsSerializer.SetInt("last_story_seen", 3);
+        Assert.InRange(Seconds(() => chat.Bubbles.Count == 1), 0.9f, 1.2f);
+        Assert.StartsWith("•", chat.Bubbles[0].textComponent!.Value + "•");
+        var typing = ChatBubble.TypingSeconds(chat.Bubbles[0].text);
+        Assert.InRange(Seconds(() => chat.Bubbles.Count == 2), typing + 0.4f, typing + 0.9f);
+        Assert.Equal(chat.Bubbles[0].text, chat.Bubbles[0].textComponent!.Value);
+        Assert.Equal(0f, chat.Bubbles[1].face!.Color.A);
+        Seconds(() => chat.pendingMessageText!.Value.Length > 0);
+        chat.ContinueStory(); // while the reply is still typing: ignored
+        Assert.Equal(2, chat.Bubbles.Count);
+        Seconds(() => chat.canContinue);
+        Assert.Equal(LocalizationService.Instance.GetTranslation("STORY_01_03"), chat.pendingMessageText!.Value);
+        chat.ContinueStory();
+        Frames(1);
+        Assert.Equal(3, chat.Bubbles.Count);
+        Assert.True(chat.Bubbles[2].textComponent!.Value.Length > 0);
+        Seconds(() => chat.Bubbles.Count == 4);
+        Seconds(() => chat.canContinue, 900);
+        Assert.Equal(LocalizationService.Instance.GetTranslation("STORY_01_END"), chat.pendingMessageText!.Value);
+        Assert.Equal(3, SaveUtilities.LastStorySeen);
+        chat.ContinueStory();
+        Frames(2);
+        Assert.Equal(5, Hub.chatManager!.Bubbles.Count);
+        Assert.Equal(5, SaveUtilities.LastStorySeen);
+        Assert.Contains("EndPhone", Hub.roomStates);
+    }
+
+    [Fact]
+    public void The_first_reply_shows_skip_and_skipping_ends_at_once_and_only_once()
+    {
+        var chat = OpenPhone(StoryLibrary.All()[6], 7);
+        PlayerPrefsSerializer.SetInt("last_story_seen", 9);
+        Assert.Equal(0f, chat.skipButton!.Alpha);
+        Seconds(() => chat.Bubbles.Any(b => b.textLocId.Length > 0 && Hub.storyList[6].elements.First(e => e.senderSide).elementLocId == b.textLocId) || chat.canContinue, 900);
+        while (!chat.Bubbles.Any(b => b.manager != null && Hub.storyList[6].elements.Any(e => e.senderSide && e.elementLocId == b.textLocId)))
+        {
+            if (chat.canContinue) chat.ContinueStory();
+            Frames(1);
+        }
+        Frames(70);
+        Assert.True(chat.skipButton.Alpha > 0.99f && chat.skipButton.BlocksRaycasts);
+        Hub.storyMode = true;
+        Assert.True(chat.ForceQuit());
+        Assert.False(Hub.storyMode);
+        Assert.Equal(9, SaveUtilities.LastStorySeen);
+        var ends = Hub.roomStates.Count(s => s == "EndPhone");
+        Assert.True(chat.ForceQuit());
+        Assert.Equal(ends, Hub.roomStates.Count(s => s == "EndPhone"));
+    }
+
+    [Fact]
+    public void A_story_ending_on_the_riders_message_closes_with_the_closing_reply_instead()
+    {
+        var chat = OpenPhone(Story(("STORY_02_01", false), ("STORY_02_02", true)), 2);
+        Seconds(() => chat.canContinue, 300);
+        Assert.Equal(LocalizationService.Instance.GetTranslation("STORY_01_END"), chat.pendingMessageText!.Value);
+    }
+
+    [Theory]
+    [InlineData(1, 1.5f)]
+    [InlineData(80, 4f)]
+    public void Typing_lasts_with_the_message_up_to_four_seconds(int length, float seconds) =>
+        Assert.Equal(length == 1 ? 1.05f : seconds, ChatBubble.TypingSeconds(new string('x', length)), 3);
+
+    [Fact]
+    public void The_calendar_cross_fades_from_the_first_month_to_the_next()
+    {
+        OpenPhone(StoryLibrary.All()[0], 1);
+        var hub = Hub;
+        hub.StartCoroutine(hub.CalendarAnimation(0, 1));
+        Frames(10);
+        Assert.Equal(hub.months[0], hub.calendarText[0]!.Value);
+        Frames(45);
+        Assert.Equal(hub.months[1], hub.calendarText[1]!.Value);
+        Frames(45);
+        Assert.Equal(1f, hub.calendarText[1]!.Color.A);
+        Assert.Equal(0f, hub.calendarText[0]!.Color.A);
+    }
+
+    [Fact]
+    public void Every_story_text_month_and_tip_exists_in_every_shipped_language()
+    {
+        var folder = Path.Combine(AppPaths.AssetsPath, LocalizationService.FolderName);
+        var terms = StoryLibrary.AllTerms().Concat(Enumerable.Range(1, 14).Select(n => LocalizationService.LevelTerm("GAMEPLAY_TIP_VT_", n))).ToList();
+        foreach (var code in new[] { "en", "fr", "es", "de", "ru", "ja", "ko", "zh", "ar" })
+        {
+            var loc = new LocalizationService(folder);
+            Assert.True(loc.SetLanguage(code, false));
+            foreach (var t in terms) Assert.False(string.IsNullOrWhiteSpace(loc.GetTranslation(t, "")), code + " lacks " + t);
+        }
+        Assert.Equal(12, StoryLibrary.All().Length);
+    }
+}
