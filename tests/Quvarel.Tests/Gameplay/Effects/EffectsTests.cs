@@ -36,16 +36,20 @@ public sealed class EffectsTests : VisualFixture
         var go = new GameObject("dust");
         var dust = go.AddComponent<PlayerDust>();
         dust.engine = engine;
-        dust.smokeRide = [go.AddComponent<ParticleEmitter>()];
-        dust.smokeJump = new GameObject("land").AddComponent<ParticleEmitter>();
+        dust.smokeRide = [go.AddComponent<ParticleSystem>()];
+        dust.smokeJump = new GameObject("land").AddComponent<ParticleSystem>();
+        dust.smokeJump.Looping = false;
+        dust.smokeJump.RateOverTime = 0f;
+        dust.smokeJump.Bursts.Add(new ParticleBurst(0f, 6));
         Frames(1);
         Assert.True(dust.smokeRide[0].IsPlaying);
         dust.UpdateSize(0f);
         Assert.False(dust.smokeRide[0].IsPlaying);
         engine.JumpHit(false);
         Assert.True(dust.smokeRide[0].IsPlaying);
-        Assert.Equal(0f, dust.smokeRide[0].startSize);
-        Assert.Equal(1, dust.smokeJump.Emitted);
+        Assert.Equal(0f, dust.smokeRide[0].StartSize.Max);
+        Frames(1);
+        Assert.Equal(6, dust.smokeJump.ParticleCount);
         engine.JumpHit(true);
         Assert.False(dust.smokeRide[0].IsPlaying);
     }
