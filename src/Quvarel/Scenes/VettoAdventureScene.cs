@@ -38,12 +38,21 @@ public static class VettoAdventureScene
         canvas.ReferenceResolution = UiBuild.Reference;
         canvas.MatchWidthOrHeight = 0f;
         var hub = root.GameObject.AddComponent<VettoAdventure>();
+        // Developer aid for screenshots: QUVAREL_STORY=N opens the hub as if back from level N with its story due.
+        if (int.TryParse(Environment.GetEnvironmentVariable("QUVAREL_STORY"), out var story) && story is >= 1 and <= StoryLibrary.Count)
+        {
+            var lsh = LoadSceneHelper.Instance;
+            lsh.Add(HandOverKeys.Brenk, true);
+            lsh.Add(HandOverKeys.StoryLevel, story);
+            lsh.Add(HandOverKeys.Story, story);
+            hub.forceStory = true;
+        }
 
         BuildRoom(root, hub);
         BuildCarousel(root, hub);
         BuildPanel(root, hub);
 
-        var buttons = Place(root, "Buttons", 0, 0, 540, 90);
+        var buttons = Place(root, "Buttons", 0, 880, 540, 80);
         hub.buttonsCanvasGroup = UiBuild.Group(buttons.GameObject, 1, true);
         var back = MenuButton(buttons, Names.Back, 16, 16, 120, 52, T("MENU_BACK", "Back"), () => hub.BackToMenu());
         hub.backButton = back.GameObject;

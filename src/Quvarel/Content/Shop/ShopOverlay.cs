@@ -108,7 +108,9 @@ public static class ShopOverlay
             case Currency.Dust: shop.countShopDust = count; break;
             default: shop.countShopOrb = count; break;
         }
-        MenuButton(frame, "Close", 440, 10, 50, 50, "X", () => display.SetActive(false));
+        var close = MenuButton(frame, "Close", 440, 10, 50, 50, "X", () => display.SetActive(false));
+        // The back key closes the open shop window, not the screen behind it.
+        window.GameObject.AddComponent<Quvarel.Core.Scenes.CommonBackButton>().baseButton = close;
         rows = Place(frame, Names.Rows(kind), 20, 104, 460, 600);
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10;
