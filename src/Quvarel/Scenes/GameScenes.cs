@@ -21,5 +21,6 @@ public static class GameScenes
         FeaturedArtistsScene.Register();
         RenderGalleryScene.Register();
         CreatorScene.Register();
+        CreatorFirstGenScene.Register();
     }
 }
