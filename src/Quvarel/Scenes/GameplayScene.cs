@@ -154,6 +154,7 @@ public static class GameplayScene
 
         var ritual = ScoreScreen(engine);
         hudScript.scorePanel = ritual;
+        hudScript.hudGroup = hud.GameObject.GetComponent<CanvasGroup>() ?? hud.GameObject.AddComponent<CanvasGroup>();
         var sounds = LevelSounds();
         HookUp(engine, spawn, sounds);
         _ = classic;

@@ -18,12 +18,16 @@ public sealed class GameplayHud : Behaviour
     public CanvasGroup? pauseShade;
     /// <summary>The score screen: while it is up the head-up texts are cleared so none shows through it.</summary>
     public GameObject? scorePanel;
+    /// <summary>The whole head-up layer (bar, buttons): faded out under the score screen.</summary>
+    public CanvasGroup? hudGroup;
 
     protected override void LateUpdate()
     {
         var e = GameUtilities.engine;
         if (e == null) return;
-        if (scorePanel != null && scorePanel.ActiveInHierarchy)
+        var underScore = scorePanel != null && scorePanel.ActiveInHierarchy;
+        if (hudGroup != null) hudGroup.Alpha = underScore ? 0f : 1f;
+        if (underScore)
         {
             foreach (var t in new[] { score, combo, timer, lives, countdown, banner })
                 if (t != null) t.Value = "";
