@@ -1,18 +1,407 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Quvarel.Community.Registration;
+using Quvarel.Community.Tracks;
+using Quvarel.Content;
 using Quvarel.Core;
+using Quvarel.Core.Menu;
+using Quvarel.Core.Notifications;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
+using Quvarel.Core.Sound;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Storage;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Community;
 
-/// <summary>The community hub's component, in its smallest form: the one-track search of deep links.</summary>
-public sealed class CreatorLibrary : Behaviour
+/// <summary>
+/// The community hub ("CreatorMenus"): one list of tracks at a time under its tabs, the source filters, the
+/// search, and the popups every community component reports through.
+/// </summary>
+public sealed partial class CreatorLibrary : Behaviour
 {
+    public const string FirstUgcKey = "FirstUGC";
+    public const string FollowingCache = "following.cache";
+
+    // Wired by the scene builder.
+    public GameObject? importMusicScreen;
+    public Text? myPlaytracksButtonText, top100ButtonText, recentTracksButtonText, followerTracksButtonText, followingButtonText;
+    public Color activeColor = new(1f, 0.75f, 0.35f), inactiveColor = new(0.72f, 0.7f, 0.86f);
+    public int priceDownloadTrack, priceShareTrack;
+    public Text? scoreToBeatText, errorText, upBarTitleText, soundCloudFilterButtonText, itunesFilterButtonText, mp3FilterButtonText;
+    public TrackUpload? uploadScript;
+    public TrackDownload? downloadScript;
+    public Color colorMyPlaytracks = new(0.22f, 0.2f, 0.42f), colorOthersPlaytraks = new(0.16f, 0.13f, 0.3f);
+    public GameObject? dataZone, noMatchingSongText, noNotificationText;
+    public TrackLists? tracksLists;
+    public Toggle? recordToggle;
+    public Image? recordIcon, countryPicture, nofiticationNumberImage, difficultyPopupIcon;
+    public TrackInfo? trackInfoPopUp;
+    public NotificationList? notifications;
+    public Text? notificationNumberText, difficultyPopupText;
+    public InputField? inputFieldSearch;
+    public GameObject? listCountries;
+    public SoundCloudCommunication? scc;
+    public Sprite? baseTrackArtwork;
+    public Button? followButton, unfollowButton, infosButton, featuredLink;
+    public GameObject? diffucultyPopUp, characterSelection;
+    public RegisterPopup? registerPopup;
+    public GameObject? confirmationDeletionPopUp, downloadingPopUp, errorPopUp, loadingPopUp, noInternetPopUp;
+    public Action<string>? countryFlagLoader;
+
+    /// <summary>False on the featured screen, whose copy of the hub only lends its popups and play road.</summary>
+    public bool hubScreen = true;
+
+    // State.
+    public SocialTab currentSocialTab = SocialTab.TOP100;
+    public bool filter;
+    public ImportMusicMethod filterNature;
+    public string seqValidated = "", seqToLaunch = "";
+    public bool streamError, popupShown;
+    public Playtrack? currentDeletingPlaytrack;
+    public List<string>? idTracksPurchase;
+    public bool listTracksPurchaseInit;
+
     /// <summary>The last track id searched for (tests and the developer screen).</summary>
     public string? LastSearch { get; private set; }
 
+    /// <summary>The code of the last error popup (tests and the developer screen).</summary>
+    public string? LastErrorCode { get; private set; }
+
+    private static LoadSceneHelper Hand => LoadSceneHelper.Instance;
+    private static string Data(string name) => Path.Combine(AppPaths.DataPath, name);
+    private static bool Online => SocialInitialization.isInternet();
+
+    protected override void OnEnable()
+    {
+        if (!hubScreen)
+        {
+            StartCoroutine(GetPurchasedTracks());
+            return;
+        }
+        NotificationScheduler.Current?.ScheduleTopNotification();
+        if (SaveUtilities.canRegister) registerPopup?.Show();
+        DeleteMusicCaches();
+        StartCoroutine(GetPurchasedTracks());
+        ScreenFade.Instance?.FadeOut(2f);
+        if (MenuSounds.Instance is { } sounds)
+        {
+            sounds.MainMusicStop(4f);
+            sounds.sfx?.StopAll(4);
+        }
+        if (PlayerPrefs.GetInt(FirstUgcKey, 1) == 1)
+        {
+            PlayerPrefs.SetInt(FirstUgcKey, 0);
+            PlayerPrefs.Save();
+            characterSelection?.SetActive(true);
+        }
+        RefreshNotifCount();
+        Hand.Remove(HandOverKeys.Record);
+        ReturnFromLevel();
+        Paint(followingButtonText, false);
+
+        var search = Hand.GetData(HandOverKeys.TrackSearch, "") ?? "";
+        if (search.Length > 0)
+        {
+            foreach (var t in new[] { myPlaytracksButtonText, top100ButtonText, recentTracksButtonText, followerTracksButtonText }) Paint(t, false);
+            SearchOneTrack(search);
+        }
+        else
+        {
+            currentSocialTab = SocialTab.TOP100;
+            SetTitle("SOCIAL_ITEM01", "Top 100");
+            tracksLists?.refreshTop100(false);
+            PaintTabs(top100ButtonText);
+        }
+        countryFlagLoader?.Invoke((Hand.GetData(HandOverKeys.CountryCodeDisplay, "fr") ?? "fr").ToLowerInvariant());
+        StartCoroutine(refreshFollowingCache(false));
+        if (Hand.KeyExists(HandOverKeys.ItemPopup)) CommunityBtn();
+        GlobalScript.Instance?.backButton?.Add(BackToMainMenu);
+    }
+
+    protected override void OnDisable() => GlobalScript.Instance?.backButton?.Remove(BackToMainMenu);
+
+    private static void DeleteMusicCaches()
+    {
+        try
+        {
+            foreach (var name in new[] { "cache.mp3", "cache.wav" })
+                if (File.Exists(Data(name))) File.Delete(Data(name));
+            if (Directory.Exists(AppPaths.DataPath))
+                foreach (var wav in Directory.GetFiles(AppPaths.DataPath, "*.wav")) File.Delete(wav);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogWarning("Music caches not removed: " + e.Message);
+        }
+    }
+
+    private void ReturnFromLevel()
+    {
+        if (!Hand.KeyExists(HandOverKeys.Score)) Hand.Remove(HandOverKeys.Sequence);
+        else if (Hand.KeyExists(HandOverKeys.SharingValidation) && Hand.KeyExists(HandOverKeys.Sequence))
+        {
+            if (Hand.KeyExists(HandOverKeys.SharingSuccess) && uploadScript != null)
+            {
+                uploadScript.sharingPopUp?.SetActive(true);
+                seqValidated = (Hand.GetData(HandOverKeys.Sequence, "") ?? "").Replace(".nseq", ".seq");
+                uploadScript.ShareTrack(Path.GetFileName(seqValidated));
+            }
+        }
+        else if (!Hand.KeyExists(HandOverKeys.GameCenterId)) Hand.Remove(HandOverKeys.Sequence);
+    }
+
+    // ------------------------------------------------------------------ tabs, filters, search
+
+    private void SetTitle(string term, string fallback)
+    {
+        if (upBarTitleText != null) upBarTitleText.Value = Terms.Get(term, fallback);
+    }
+
+    private void Paint(Text? t, bool active)
+    {
+        if (t != null) t.Color = active ? activeColor : inactiveColor;
+    }
+
+    private void PaintTabs(Text? active)
+    {
+        foreach (var t in new[] { myPlaytracksButtonText, top100ButtonText, followingButtonText, recentTracksButtonText, followerTracksButtonText })
+            Paint(t, ReferenceEquals(t, active));
+    }
+
+    private bool OpenTab(SocialTab tab, Text? label, string term, string fallback, bool resetScroll)
+    {
+        if (currentSocialTab == tab && tracksLists is { searchMode: false }) return false;
+        if (tracksLists != null) tracksLists.searchMode = false;
+        currentSocialTab = tab;
+        SetTitle(term, fallback);
+        PaintTabs(label);
+        noFilters();
+        noMatchingSongText?.SetActive(false);
+        if (resetScroll && tracksLists?.dataScrollbar != null) tracksLists.dataScrollbar.Value = 0;
+        return true;
+    }
+
+    public void myPlaytracksButton()
+    {
+        if (OpenTab(SocialTab.MY_PLAYTRACKS, myPlaytracksButtonText, "SOCIAL_ITEM03", "My tracks", true)) tracksLists?.refreshMyPlaytracks();
+    }
+
+    public void top100Button()
+    {
+        if (OpenTab(SocialTab.TOP100, top100ButtonText, "SOCIAL_ITEM01", "Top 100", false)) tracksLists?.refreshTop100(false);
+    }
+
+    public void notificationButton()
+    {
+        if (OpenTab(SocialTab.NOTIFICATIONS, followingButtonText, "SOCIAL_ITEM02", "Notifications", true)) notifications?.refreshNotifications(false);
+    }
+
+    public void NewTracksButton()
+    {
+        if (OpenTab(SocialTab.NEW_TRACKS, recentTracksButtonText, "SOCIAL_ITEM04", "New tracks", false)) tracksLists?.RefreshNewTracks();
+    }
+
+    public void FollowerTrackButton()
+    {
+        if (OpenTab(SocialTab.FOLLOWER_TRACKS, followerTracksButtonText, "SOCIAL_ITEM05", "Followed", false)) tracksLists?.RefreshFollowerTracks();
+    }
+
+    public void noFilters()
+    {
+        noNotificationText?.SetActive(false);
+        var count = 0;
+        if (tracksLists != null)
+            foreach (var row in tracksLists.rectPlaytracks)
+            {
+                if (row == null || row.IsDestroyed) continue;
+                row.GameObject.SetActive(true);
+                count++;
+            }
+        tracksLists?.setDataRectSize(count);
+        filter = false;
+        if (!HasActiveRow() && tracksLists != null && !tracksLists.ClearFilter()) noMatchingSongText?.SetActive(true);
+        Paint(itunesFilterButtonText, false);
+        Paint(mp3FilterButtonText, false);
+        Paint(soundCloudFilterButtonText, false);
+    }
+
+    private bool HasActiveRow() => dataZone != null && Enumerable.Range(0, dataZone.Transform.ChildCount).Any(i => dataZone.Transform.GetChild(i).GameObject.ActiveSelf);
+
+    public void filterBySource(ImportMusicMethod m)
+    {
+        var shown = 0;
+        if (tracksLists != null)
+            foreach (var row in tracksLists.rectPlaytracks)
+            {
+                if (row == null || row.IsDestroyed) continue;
+                var on = row.getMusicSource() == m;
+                row.GameObject.SetActive(on);
+                if (on) shown++;
+            }
+        tracksLists?.setDataRectSize(shown);
+        filter = true;
+        filterNature = m;
+        noNotificationText?.SetActive(false);
+        if (!HasActiveRow() && tracksLists != null && !tracksLists.FilterBy(m)) noMatchingSongText?.SetActive(true);
+    }
+
+    private void Flip(Text? t)
+    {
+        if (t != null) t.Color = t.Color == activeColor ? inactiveColor : activeColor;
+    }
+
+    public void soundcloudTrackFilter()
+    {
+        Flip(soundCloudFilterButtonText);
+        if (filter && filterNature == ImportMusicMethod.SOUNDCLOUD)
+        {
+            noFilters();
+            return;
+        }
+        Paint(itunesFilterButtonText, false);
+        Paint(mp3FilterButtonText, false);
+        filterBySource(ImportMusicMethod.SOUNDCLOUD);
+    }
+
+    public void itunesTrackFilter()
+    {
+        Flip(itunesFilterButtonText);
+        Flip(mp3FilterButtonText);
+        if (filter && filterNature == ImportMusicMethod.ITUNES)
+        {
+            noFilters();
+            return;
+        }
+        Paint(soundCloudFilterButtonText, false);
+        filterBySource(ImportMusicMethod.ITUNES);
+    }
+
     public void SearchOneTrack(string trackID)
     {
-        Core.Scenes.LoadSceneHelper.Instance.Remove(Core.Scenes.HandOverKeys.TrackSearch);
+        Hand.Remove(HandOverKeys.TrackSearch);
         LastSearch = trackID;
         Logger.Log("Search one track: " + trackID);
+        if (!QuvServerCommunication.IsSafeTrackId(trackID) || tracksLists == null) return;
+        tracksLists.StopAllCoroutines();
+        tracksLists.StartCoroutine(tracksLists.GetOneTrack(trackID, openDetail: true));
+    }
+
+    public void SearchQuery(string query)
+    {
+        if (string.IsNullOrEmpty(query))
+        {
+            inputFieldSearch?.GameObject.SetActive(false);
+            return;
+        }
+        if (!Online)
+        {
+            noInternetPopUp?.SetActive(true);
+            return;
+        }
+        tracksLists?.StartCoroutine(tracksLists.SearchTrackCoroutine(query));
+    }
+
+    public void search()
+    {
+        if (!Online) noInternetPopUp?.SetActive(true);
+        else
+        {
+            inputFieldSearch?.GameObject.SetActive(true);
+            if (inputFieldSearch != null) EventSystem.SetSelectedGameObject(inputFieldSearch.GameObject);
+        }
+    }
+
+    public void displayUndisplayCountriesList() => listCountries?.SetActive(!(listCountries?.ActiveSelf ?? true));
+
+    public void changeCountry(string code)
+    {
+        Hand.Add(HandOverKeys.CountryCodeDisplay, code);
+        listCountries?.SetActive(false);
+        countryFlagLoader?.Invoke(code.ToLowerInvariant());
+        foreach (var name in new[] { TrackLists.Top100Cache, TrackLists.Top100Cache + ".date" })
+        {
+            var p = Path.Combine(AppPaths.CachePath, name);
+            try { if (File.Exists(p)) File.Delete(p); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.LogWarning("Chart cache not removed: " + e.Message); }
+        }
+        if (currentSocialTab == SocialTab.TOP100) tracksLists?.refreshTop100(true);
+    }
+
+    // ------------------------------------------------------------------ popups and badge
+
+    public void showErrorPopUp(string code)
+    {
+        LastErrorCode = code;
+        Logger.LogWarning("Community error " + code);
+        if (errorText != null) errorText.Value = code == "31" ? Terms.Get("ERROR_SC_FAIL_LOAD", "The music could not be loaded") : Terms.Get("EDITOR_ERROR", "Something went wrong");
+        errorPopUp?.SetActive(true);
+    }
+
+    public void createTrack() => importMusicScreen?.SetActive(true);
+
+    public int GetNotifCount()
+    {
+        var text = LibraryCache.GetCacheFallBack(Path.Combine(AppPaths.CachePath, QuvServerCommunication.NotificationsCache), "[]");
+        return TrackJson.Array(text, out _) is { } list ? list.GetArrayLength() : 0;
+    }
+
+    public void RefreshNotifCount()
+    {
+        var n = GetNotifCount();
+        nofiticationNumberImage?.GameObject.SetActive(n > 0);
+        if (notificationNumberText != null) notificationNumberText.Value = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void CommunityBtn()
+    {
+        // Unlocked items are announced on the menu; the hub only clears the queue it was handed.
+        var items = Hand.GetData(HandOverKeys.ItemPopup, "") ?? "";
+        Hand.Remove(HandOverKeys.ItemPopup);
+        if (items.Length > 0) Logger.Log("Items unlocked: " + items);
+        popupShown = false;
+    }
+
+    public void HidePopup() => popupShown = false;
+
+    public void ToggleEveryplay()
+    {
+        if (recordIcon != null && recordToggle != null) recordIcon.Color = recordToggle.IsOn ? new Color(1f, 0.25f, 0.25f) : Color.White;
+    }
+
+    public void VettoAdventure() => SceneFades.FadeTo(SceneNames.VettoAdventure, 0.5f);
+
+    public void playCancelSound() => MenuSounds.Instance?.CancelSound();
+    public void playValidateSound() => MenuSounds.Instance?.ValidSound();
+
+    public void StopAll()
+    {
+        StopAllCoroutines();
+        tracksLists?.StopAllCoroutines();
+        scc?.StopAll();
+    }
+
+    public void returnToMenu()
+    {
+        MenuSounds.Instance?.MainMusicPlay();
+        SceneFades.FadeTo(SceneNames.Menus, 0.5f);
+    }
+
+    public bool BackToMainMenu()
+    {
+        StopAll();
+        returnToMenu();
+        return true;
+    }
+
+    /// <summary>Closes the top popup; the back key closes these before it leaves the hub.</summary>
+    public void ClosePopups()
+    {
+        foreach (var p in new[] { errorPopUp, noInternetPopUp, confirmationDeletionPopUp, diffucultyPopUp, loadingPopUp, downloadingPopUp, importMusicScreen })
+            p?.SetActive(false);
     }
 }

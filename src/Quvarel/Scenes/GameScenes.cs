@@ -12,9 +12,13 @@ public static class GameScenes
         LoadingScene.Register();
         MenusScene.Register();
         VettoAdventureScene.Register();
+        JapanAdventureScene.Register();
+        StoryCutsceneScenes.Register();
         WidgetGalleryScene.Register();
         DebugScene.Register();
         CharacterSelectionScene.Register();
+        CreatorMenusScene.Register();
+        FeaturedArtistsScene.Register();
         RenderGalleryScene.Register();
     }
 }

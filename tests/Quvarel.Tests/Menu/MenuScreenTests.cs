@@ -152,8 +152,8 @@ public sealed class MenuScreenTests : MenuFixture
     public void Community_and_featured_artists_wait_for_a_story_level_or_a_score_in_the_second_adventure()
     {
         OpenMenu();
-        // The community is switched off in this build: its entries stay hidden.
-        Assert.False(Shown("ToUGC"));
+        // The community is open in this build; the featured entry stays hidden on the menu.
+        Assert.True(Shown("ToUGC"));
         Assert.False(Shown("ToFeaturedArtists"));
         Menu.Creator();
         Frames(30);

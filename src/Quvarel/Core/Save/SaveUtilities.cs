@@ -14,8 +14,8 @@ public static class SaveUtilities
     private static List<int>? boughtKits;
     private static GameServicesIds? _ids;
 
-    /// <summary>The track creator and the community are switched off in this build.</summary>
-    public static bool UGCAvailable => false;
+    /// <summary>The track creator and the community are open in this build.</summary>
+    public static bool UGCAvailable => true;
 
     /// <summary>The achievement reward table, installed by the global object when it wakes.</summary>
     public static AchievementUnlocks? unlockables;

@@ -36,6 +36,7 @@ public static class BuiltInKits
         var moving = Element("side", ObstacleType.TRIANGLE_UP, side, PrimitiveKind.Cylinder, new Vector3(0.45f));
         moving.horizontalFactor = 0.3f;
         kit.ObstaclesMoving = [moving];
+        Visuals.BuiltInKitArt.Apply(kit);
         return kit;
     }
 

@@ -1,0 +1,108 @@
+using System.Collections;
+using Quvarel.Core;
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Services.Desktop;
+using Quvarel.Platform.Storage;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Community.Import;
+
+/// <summary>
+/// The music source chooser of a new track: the online music service, or a file of this computer, which the
+/// file browser's choice (or a typed path) names and which is copied in as "cache.mp3" for the creator.
+/// </summary>
+public sealed class ImportFrom : Behaviour
+{
+    public static ImportMusicMethod importMethod = ImportMusicMethod.SOUNDCLOUD;
+
+    public GameObject? soundCloudImport, unselectedItemList, loadingPopUp, errorPopUp;
+    public Text?[] texts = new Text?[2];
+    public InputField? filePath;
+    public CreatorLibrary? ui;
+
+    private static readonly string[] Keys =
+    [
+        HandOverKeys.ITunes, HandOverKeys.Title, HandOverKeys.Artist, HandOverKeys.Album, HandOverKeys.Bpm, HandOverKeys.Genre,
+        HandOverKeys.ITunesUrl, HandOverKeys.ITunesTrackId, HandOverKeys.Difficulty, HandOverKeys.ArtWorkUrl, HandOverKeys.Sequence,
+    ];
+
+    protected override void OnEnable()
+    {
+        importMethod = ImportMusicMethod.SOUNDCLOUD;
+        FillTexts();
+    }
+
+    private void FillTexts()
+    {
+        var sc = Terms.Get("SOCIAL_MUSIC_SOURCE_01", "Online music");
+        var device = Terms.Get("SOCIAL_MUSIC_SOURCE_02", "My music");
+        if (texts.Length > 0 && texts[0] != null) texts[0]!.Value = importMethod == ImportMusicMethod.SOUNDCLOUD ? sc : device;
+        if (texts.Length > 1 && texts[1] != null) texts[1]!.Value = importMethod == ImportMusicMethod.SOUNDCLOUD ? device : sc;
+    }
+
+    public void arrow() => unselectedItemList?.SetActive(!(unselectedItemList?.ActiveSelf ?? true));
+
+    public void newOptionSelected(int _)
+    {
+        importMethod = importMethod == ImportMusicMethod.SOUNDCLOUD ? ImportMusicMethod.ITUNES : ImportMusicMethod.SOUNDCLOUD;
+        FillTexts();
+        arrow();
+    }
+
+    public void import()
+    {
+        var hand = LoadSceneHelper.Instance;
+        foreach (var k in Keys) hand.Remove(k);
+        switch (importMethod)
+        {
+            case ImportMusicMethod.SOUNDCLOUD:
+                if (SocialInitialization.isInternet()) soundCloudImport?.SetActive(true);
+                else ui?.noInternetPopUp?.SetActive(true);
+                break;
+            case ImportMusicMethod.ITUNES:
+                StartCoroutine(FileRoad());
+                break;
+            default:
+                displayErrorPopUp();
+                break;
+        }
+    }
+
+    private IEnumerator FileRoad()
+    {
+        var global = GlobalScript.Instance;
+        if (global == null)
+        {
+            displayErrorPopUp();
+            yield break;
+        }
+        if (filePath != null && filePath.Value.Trim().Length > 0 && PlatformServices.FilePicker is DesktopFilePicker picker)
+            picker.ChosenPath = filePath.Value.Trim();
+        yield return global.StartCoroutine(global.PickFileCoroutine("audio/*", "/cache.mp3"));
+        if (!global.fileResult)
+        {
+            displayErrorPopUp();
+            yield break;
+        }
+        var title = global.fileName.Length == 0 ? "No title" : global.fileName;
+        var hand = LoadSceneHelper.Instance;
+        foreach (var k in Keys) hand.Remove(k);
+        hand.Add(HandOverKeys.ITunes, "iTunes");
+        hand.Add(HandOverKeys.Title, title);
+        hand.Add(HandOverKeys.ITunesTitle, title);
+        hand.Add(HandOverKeys.Artist, "");
+        hand.Add(HandOverKeys.Album, "");
+        hand.Add(HandOverKeys.Bpm, "");
+        SceneManager.LoadScene(SceneNames.CreatorV2);
+    }
+
+    public void displayErrorPopUp() => errorPopUp?.SetActive(true);
+
+    public void undisplayErrorLoadingPopups()
+    {
+        loadingPopUp?.SetActive(false);
+        errorPopUp?.SetActive(false);
+    }
+}

@@ -1,0 +1,141 @@
+using Quvarel.Community;
+using Quvarel.Community.Registration;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
+using Quvarel.Gameplay.Core;
+using Quvarel.Level;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Storage;
+using Quvarel.Scenes;
+
+namespace Quvarel.Tests.Community;
+
+public sealed class CommunityHubTests : HubFixture
+{
+    private static string Key(string k) => LoadSceneHelper.Instance.GetData<object?>(k, null)?.ToString() ?? "";
+
+    [Fact]
+    public void A_track_goes_from_registration_and_sharing_to_another_player_who_downloads_matches_plays_and_votes()
+    {
+        // The author registers from the hub's popup.
+        UseFolder("author");
+        SaveUtilities.canRegister = true;
+        SaveUtilities.registerType = "GooglePlay";
+        SaveUtilities.registerAuth = "local_author";
+        RegisterPopup.shown = false;
+        var hub = OpenHub();
+        var popup = hub.registerPopup!;
+        Assert.True(popup.GameObject.ActiveSelf);
+        popup.input!.Value = "Nova";
+        popup.Register();
+        Until(() => popup.LastOutcome == RegistrationOutcome.Registered);
+        var authorId = Key(HandOverKeys.RemoteUid);
+        Assert.Equal("Nova", Key(HandOverKeys.RemoteName));
+
+        // A track made in the creator, validated by one full play, is shared and takes the server's id.
+        MakeOwnTrack(5, "Night Ride");
+        hub.myPlaytracksButton();
+        Until(() => hub.tracksLists!.rectPlaytracks.Count == 1 && !hub.tracksLists.loadingGO!.ActiveSelf);
+        var own = hub.tracksLists!.rectPlaytracks[0];
+        Assert.True(own.getMyShareButton()!.GameObject.ActiveSelf);
+        own.getMyShareButton()!.OnClick.Invoke();
+        Assert.True(hub.uploadScript!.validateTrackPopUp!.ActiveSelf);
+        LoadSceneHelper.Instance.Add(HandOverKeys.Score, 5000);
+        LoadSceneHelper.Instance.Add(HandOverKeys.SharingValidation, "1");
+        LoadSceneHelper.Instance.Add(HandOverKeys.SharingSuccess, true);
+        own.getMyShareButton()!.OnClick.Invoke();
+        Until(() => hub.uploadScript.trackShared!.ActiveSelf);
+        var id = hub.uploadScript.newID.ToString();
+        Assert.True(File.Exists(Path.Combine(AppPaths.DataPath, id + ".nseq")));
+        Assert.False(File.Exists(Path.Combine(AppPaths.DataPath, "l5.nseq")));
+        Assert.Contains("track?id=" + id, hub.uploadScript.LastShareText);
+
+        // Another player, another data folder, the same server.
+        UseFolder("player");
+        var registered = new QuvServerCommunication.QuvServerResponse();
+        var done = false;
+        IEnumeratorRunner.Run(QuvServerCommunication.Instance.Register("Milo", "FR", "GooglePlay", "local_player", registered), () => done = true);
+        Until(() => done);
+        Assert.Equal(RegistrationOutcome.Registered, RegistrationReply.Read(registered, out var playerId, out _));
+        AsPlayer(playerId, "Milo");
+        var music = Path.Combine(Root, "my-song.mp3");
+        File.WriteAllBytes(music, new byte[2048]);
+
+        hub = OpenHub();
+        var row = Assert.Single(PooledRows(hub), r => r.GameObject.ActiveSelf);
+        Assert.Equal("Night Ride", row.getTitle());
+        Assert.Equal("Nova", row.AuthorName);
+        // A priced track: the price button shows instead of the download until the player can pay.
+        Assert.True(row.getMyPayButton()!.GameObject.ActiveSelf);
+        Assert.False(row.getMyDownloadButton()!.GameObject.ActiveSelf);
+        Assert.Equal(Quvarel.Content.CurrencyManager.Currency.Dust, row.cost.type);
+        Assert.True(row.cost.value > 0);
+        Global.currency!.Add(new Quvarel.Content.CurrencyManager.CurrencyValue(row.cost.value, Quvarel.Content.CurrencyManager.Currency.Dust), false, false);
+        row.getMyPayButton()!.OnClick.Invoke();
+        var download = hub.downloadScript!;
+        Until(() => download.trackMatchPopUp!.ActiveSelf);
+        var stored = new SequenceParser();
+        Assert.True(stored.readSEQ(Path.Combine(AppPaths.DataPath, id + ".nseq")));
+        Assert.Equal("file://@DATA@/cache.mp3", stored.getHeaderData()[SequenceParser.PATH]);
+
+        download.matchFilePath!.Value = music;
+        download.matchMyLibrary();
+        Until(() => hub.diffucultyPopUp!.ActiveSelf);
+        Assert.True(File.Exists(Path.Combine(AppPaths.DataPath, id + ".mp3")));
+        hub.payAndPlayWithDifficulty();
+        Until(() => Key(HandOverKeys.Uid) == "user_" + id);
+        Assert.Equal(Path.Combine(AppPaths.DataPath, id + ".nseq"), Key(HandOverKeys.Sequence));
+        Assert.Equal(GameDifficulty.UserNormal.ToString(), Key(HandOverKeys.Difficulty));
+        Assert.Equal("1 MusicNote", Key(HandOverKeys.RemoveCurrency));
+        Assert.Equal(row.cost.ToString(), Key(HandOverKeys.UserTrackCost));
+        Assert.True(File.Exists(Path.Combine(AppPaths.DataPath, "cache.mp3")));
+        Until(() => SceneManager.GetActiveScene().Name == SceneNames.Gameplay);
+
+        // The score screen's reports, then the counts on the list.
+        foreach (var report in new[]
+                 {
+                     QuvServerCommunication.Instance.ReportPlay(playerId, id, 4321, true, new QuvServerCommunication.QuvServerResponse()),
+                     QuvServerCommunication.Instance.Vote(playerId, id, 4, "Fun", new QuvServerCommunication.QuvServerResponse()),
+                 })
+        {
+            var finished = false;
+            IEnumeratorRunner.Run(report, () => finished = true);
+            Until(() => finished);
+        }
+        File.Delete(Path.Combine(AppPaths.CachePath, "top100.cache"));
+        hub = OpenHub();
+        row = Assert.Single(PooledRows(hub), r => r.GameObject.ActiveSelf);
+        Assert.Equal(1, row.getDownloads());
+        Assert.Equal(4f, row.rating);
+        Assert.Equal(4321, row.getScoreToBeat());
+        Assert.True(row.trackDownloaded);
+        Assert.False(row.getMyDownloadButton()!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_track_link_opens_the_hub_on_that_track_and_its_detail()
+    {
+        UseFolder("link");
+        var r = new QuvServerCommunication.QuvServerResponse();
+        var done = false;
+        IEnumeratorRunner.Run(QuvServerCommunication.Instance.Register("Ada", "FR", "GooglePlay", "ada", r), () => done = true);
+        Until(() => done);
+        RegistrationReply.Read(r, out var uid, out _);
+        AsPlayer(uid, "Ada");
+        MakeOwnTrack(7, "Sunrise");
+        var share = new QuvServerCommunication.QuvServerResponse();
+        done = false;
+        var path = Path.Combine(AppPaths.DataPath, "l7.nseq");
+        IEnumeratorRunner.Run(QuvServerCommunication.Instance.ShareTrack(uid, "Sunrise", "95", "A", "2", "0", "1", "2", "", "", path, "", "10", share), () => done = true);
+        Until(() => done);
+        var id = System.Text.Json.JsonDocument.Parse(share.text).RootElement[0].GetProperty("id_musicTrack").GetRawText();
+
+        LoadSceneHelper.Instance.Add(HandOverKeys.TrackSearch, id);
+        var hub = OpenHub();
+        Until(() => hub.trackInfoPopUp!.GameObject.ActiveSelf);
+        Assert.Equal(id, hub.LastSearch);
+        Assert.Equal(id, hub.trackInfoPopUp!.GetId());
+        Assert.Equal("Sunrise", hub.trackInfoPopUp.title!.Value);
+        Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.TrackSearch));
+    }
+}
