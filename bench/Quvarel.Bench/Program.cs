@@ -4,6 +4,12 @@ namespace Quvarel.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) =>
+    public static int Main(string[] args)
+    {
+        // "--write-dense FILE": writes the dense benchmark level, for whole-process comparisons (bench/level-info-vs-bzip2).
+        if (args.Length == 2 && args[0] == "--write-dense")
+            return Level.DenseLevel.Make().writeToFile(args[1], null, compressed: true) ? 0 : 1;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
