@@ -225,7 +225,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         {
             case Obstacle o:
             {
-                var left = XAt(o.position - (o.size - 1) / 2f);
+                // A size-2 obstacle covers its lane and the next; a triangle is centred on its column; a wall spans the road.
+                var left = o.type == TypeObstacle.triangle ? XAt(o.position - 1) : XAt(o.position);
                 var width = o.size * cw;
                 if (o.size >= 5) (left, width) = (XAt(1), 5 * cw);
                 var color = o.id is >= 11 and <= 13 ? Orb : o.type switch { TypeObstacle.square => Square, TypeObstacle.triangle => Triangle, _ => Circle };
