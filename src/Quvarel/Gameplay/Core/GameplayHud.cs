@@ -14,6 +14,9 @@ public sealed class GameplayHud : Behaviour
     public Text? banner;
     public CanvasGroup? pauseShade;
 
+    // Texts are rebuilt only when what they show changes, so a frame of play makes no garbage.
+    private int _shownLives = int.MinValue, _shownMaxLives = int.MinValue, _shownCount = int.MinValue;
+
     protected override void LateUpdate()
     {
         var e = GameUtilities.engine;
@@ -21,8 +24,18 @@ public sealed class GameplayHud : Behaviour
         if (score != null) score.Value = e.scoreText;
         if (combo != null) combo.Value = e.comboText;
         if (timer != null) timer.Value = e.gameTimerText;
-        if (lives != null) lives.Value = "Lives " + Math.Max(0, (int)Math.Ceiling(e.Life)) + " / " + (int)e.DifficultyLife;
-        if (countdown != null) countdown.Value = e.isInCountdown && e.countdownNumber > 0 ? e.countdownNumber.ToString() : "";
+        int left = Math.Max(0, (int)Math.Ceiling(e.Life)), max = (int)e.DifficultyLife;
+        if (lives != null && (left != _shownLives || max != _shownMaxLives))
+        {
+            (_shownLives, _shownMaxLives) = (left, max);
+            lives.Value = "Lives " + left + " / " + max;
+        }
+        int count = e.isInCountdown && e.countdownNumber > 0 ? e.countdownNumber : 0;
+        if (countdown != null && count != _shownCount)
+        {
+            _shownCount = count;
+            countdown.Value = count > 0 ? count.ToString() : "";
+        }
         if (banner != null) banner.Value = e.isInRitual ? "Level complete" : e.inGameOver ? "Game over" : "";
         if (pauseShade != null) pauseShade.Alpha = e.pauseShade * 0.6f;
     }

@@ -124,6 +124,9 @@ public sealed class StarLink : Behaviour
         SetFill(1);
         yield return null;
         if (group != null) group.Alpha = 1;
+        // The pair is tapped when its stars come due; a moment later the link goes back to the pool.
+        yield return new WaitForSeconds(GameUtilities.starOffset + minTime);
+        RoadPool.Release(GameObject);
     }
 
     public void SetColorNormal() => Paint(isMulti ? multiColor : baseColor);
