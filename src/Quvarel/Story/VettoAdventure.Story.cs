@@ -320,10 +320,16 @@ public sealed partial class VettoAdventure
             label.Color = PreviewSecondCharacter ? shopIlmeColor : Platform.Rendering.Color.White;
     }
 
-    /// <summary>The outfit entry: the character screen, back here afterwards.</summary>
+    /// <summary>The outfit entry: the hub's outfit menu for the character on show (the character screen when there is none).</summary>
     public void OpenOutfits()
     {
         if (storyMode) return;
+        if (customizationMenu != null)
+        {
+            customizationMenu.ilme = PreviewSecondCharacter;
+            customizationMenu.Show();
+            return;
+        }
         Lsh.Add("EndCustoScene", SceneNames.VettoAdventure);
         SceneFades.FadeTo("CharacterSelection", 0.5f);
     }
