@@ -256,8 +256,12 @@ public sealed partial class VettoAdventure
         Lsh.Remove(LevelUnlockManager.PopupKey);
         foreach (var uid in list.Split(','))
         {
-            if (itemPopUp == null || !RewardPopup.IsOutfit(uid)) continue;
+            if (itemPopUp == null) continue;
+            var item = FindOutfit(uid.Trim());
+            // A uid the outfit catalogue does not know is skipped; without a painted catalogue the uid's form decides.
+            if (item == null && (OutfitCatalogueLoaded || !RewardPopup.IsOutfit(uid))) continue;
             itemPopUp.Init(uid, true);
+            if (itemPopUp.picture != null && item?.ShopSprite is { } sprite) itemPopUp.picture.Sprite = sprite;
             itemPopUp.Show();
             PopupShown = true;
             MenuSounds.Instance?.PlaySfx("Reward_Item", 0, 0);
@@ -265,6 +269,12 @@ public sealed partial class VettoAdventure
             yield return new WaitForSeconds(0.1f);
         }
     }
+
+    private static bool OutfitCatalogueLoaded =>
+        Content.Characters.Customization.CustomizationGlobal.Hero.categories.Count > 0;
+
+    private static Content.Characters.Customization.CustomizationItem? FindOutfit(string uid) =>
+        Content.Characters.Customization.CustomizationGlobal.Hero.GetItem(uid) ?? Content.Characters.Customization.CustomizationGlobal.Ilme.GetItem(uid);
 
     /// <summary>Gives back outfit unlocks that an earlier version of the game may have missed, once per run.</summary>
     public static void CheckMissings()
@@ -308,14 +318,16 @@ public sealed partial class VettoAdventure
 
     /// <summary>Which character the outfit entry dresses: the second one for the alternative level.</summary>
     public bool PreviewSecondCharacter { get; private set; }
+    public Platform.Rendering.Color shopIlmeColor = new(0.6f, 0.85f, 1f);
 
     public void UpdateCustoPreview()
     {
         PreviewSecondCharacter = (selectedLevel > 12 || Lsh.GetData("ForceIlme", false)) && !Lsh.GetData("ForceVetto", false);
         Lsh.Remove("ForceIlme");
         Lsh.Remove("ForceVetto");
-        if (shopButton?.GetComponentInChildren<Platform.Ui.Image>() is { } icon)
-            icon.Color = PreviewSecondCharacter ? new Platform.Rendering.Color(0.7f, 0.85f, 1f) : Platform.Rendering.Color.White;
+        // The entry's label takes the second character's tint while she is the one dressed.
+        if (shopButton?.GetComponentInChildren<Platform.Ui.Text>() is { } label)
+            label.Color = PreviewSecondCharacter ? shopIlmeColor : Platform.Rendering.Color.White;
     }
 
     /// <summary>The outfit entry: the hub's outfit menu for the character on show (the character screen when there is none).</summary>
@@ -330,6 +342,14 @@ public sealed partial class VettoAdventure
         }
         Lsh.Add("EndCustoScene", SceneNames.VettoAdventure);
         SceneFades.FadeTo("CharacterSelection", 0.5f);
+    }
+
+    /// <summary>The community button: the loading screen names it while the hub fades out.</summary>
+    public void DiscoverCommunity()
+    {
+        if (storyMode) return;
+        ScreenFade.Instance?.SetText(LocalizationService.Instance.GetTranslation("MAIN_SOCIAL_TITLE", "Community"), "", "", "");
+        SceneFades.FadeTo(SceneNames.CreatorMenus, 0.5f);
     }
 
     public void CheatTap()
