@@ -9,6 +9,10 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public int? ScreenshotFrame { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    /// <summary>Every <c>--screenshot FRAME PATH</c> given (the option may repeat: several frames of one run).</summary>
+    public List<(int Frame, string Path)> Screenshots { get; } = new();
+    /// <summary>Two screenshots whose given region (fractions of the image: x y w h) must differ, in a rich image.</summary>
+    public (string A, string B, float X, float Y, float W, float H)? PngRegionDiffers { get; private set; }
     public string? Scene { get; private set; }
     public string? DataDir { get; private set; }
     public string? CacheDir { get; private set; }
@@ -39,7 +43,8 @@ public sealed class CommandLine
         "usage: Quvarel [--headless] [--frames N] [--screenshot FRAME PATH] [--scene NAME] [--data DIR] [--cache DIR]\n" +
         "               [--open URL] [--server URL] [--kit N] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
         "               [--language CODE] [--character NAME] | --level-info FILE | --check-png PATH\n" +
-        "               | --check-png-differs PATH PATH | --compare-png A B | --distinct-png PNG...";
+        "               | --check-png-differs PATH PATH | --compare-png A B | --distinct-png PNG...\n" +
+        "               | --check-png-region-differs PATH PATH X Y W H";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -60,19 +65,34 @@ public sealed class CommandLine
                     throw new FormatException($"{args[i - 1]} needs a whole number, got '{s}'");
                 return v;
             }
+            float NextFraction()
+            {
+                var s = Next();
+                if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= 0f && v <= 1f))
+                    throw new FormatException($"{args[i - 1]} needs fractions from 0 to 1, got '{s}'");
+                return v;
+            }
             try
             {
                 switch (args[i])
                 {
                     case "--headless": c.Headless = true; break;
                     case "--frames": c.Frames = NextInt(); break;
-                    case "--screenshot": c.ScreenshotFrame = Math.Max(1, NextInt()); c.ScreenshotPath = Next(); break;
+                    case "--screenshot":
+                        var shotFrame = Math.Max(1, NextInt());
+                        var shotPath = Next();
+                        c.Screenshots.Add((shotFrame, shotPath));
+                        if (c.ScreenshotFrame == null) { c.ScreenshotFrame = shotFrame; c.ScreenshotPath = shotPath; }
+                        break;
                     case "--scene": c.Scene = Next(); break;
                     case "--data": c.DataDir = Next(); break;
                     case "--cache": c.CacheDir = Next(); break;
                     case "--level-info": c.LevelInfo = Next(); break;
                     case "--check-png": c.CheckPng = Next(); break;
                     case "--check-png-differs": c.PngDiffers = (Next(), Next()); break;
+                    case "--check-png-region-differs":
+                        c.PngRegionDiffers = (Next(), Next(), NextFraction(), NextFraction(), NextFraction(), NextFraction());
+                        break;
                     case "--compare-png": c.ComparePng = (Next(), Next()); break;
                     case "--open": c.OpenUrl = Next(); break;
                     case "--server": c.Server = Next(); break;

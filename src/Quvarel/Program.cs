@@ -39,6 +39,13 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        if (cl.PngRegionDiffers is { } region)
+        {
+            var (ok, message) = PngCheck.RegionDiffers(region.A, region.B, region.X, region.Y, region.W, region.H, 0.02, 200);
+            Console.WriteLine(message);
+            return ok ? 0 : 1;
+        }
+
         if (cl.ComparePng is var (pngA, pngB))
         {
             var (different, note) = PngCheck.Differs(pngA, pngB, 0.2);
@@ -92,6 +99,7 @@ public static class Program
         if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
+        options.Screenshots.AddRange(cl.Screenshots);
         if (cl.Headless) HeadlessRunner.Run(options);
         else RaylibWindow.Run(options);
 

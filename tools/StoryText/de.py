@@ -14,6 +14,7 @@ STORIES = [
 ]
 MONTHS = ["Januar", "Februar", "März", "April", "Mai", "Juni", "Juli", "August", "September", "Oktober", "November", "Dezember"]
 UI = {
+ 'STORY_ENDING_01': 'Mitternacht. Auf dem Dach schauen zwei Freunde nach oben, als die Sternenstaubkrone über der Stadt aufsteigt.', 'STORY_ENDING_02': 'Ein Jahr voller Straßen und Nachrichten, und ein letztes Licht. Danke, dass du mit Vetto gefahren bist.', 'STORY_ENDING_BACK': 'Zurück ins Zimmer', 'JAPAN_ADVENTURE_TITLE': 'Tolvi',
  "STORY_FRIEND_NAME": "Ilme", "STORY_ONLINE": "online", "STORY_SEND": "Senden", "STORY_SKIP": "Überspringen",
  "STORY_TRY_IT": "Jetzt anprobieren", "STORY_OUTFITS": "Outfits", "STORY_REPLAY": "Geschichte ansehen",
  "STORY_REWARD_OUTFIT_0": "Mütze aus Level {0}", "STORY_REWARD_OUTFIT_1": "Jacke aus Level {0}",

@@ -15,6 +15,7 @@ STORIES = [
 ]
 MONTHS = ["January", "February", "March", "April", "May", "June", "July", "August", "September", "October", "November", "December"]
 UI = {
+ 'STORY_ENDING_01': 'Midnight. On the roof, two friends look up as the Stardust Crown rises over the city.', 'STORY_ENDING_02': 'A year of roads and messages, and one last light. Thank you for riding with Vetto.', 'STORY_ENDING_BACK': 'Back to the room', 'JAPAN_ADVENTURE_TITLE': 'Tolvi',
  "STORY_FRIEND_NAME": "Ilme", "STORY_ONLINE": "online", "STORY_SEND": "Send", "STORY_SKIP": "Skip",
  "STORY_TRY_IT": "Try it now", "STORY_OUTFITS": "Outfits", "STORY_REPLAY": "Replay story",
  "STORY_REWARD_OUTFIT_0": "Cap of level {0}", "STORY_REWARD_OUTFIT_1": "Jacket of level {0}",

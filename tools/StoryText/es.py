@@ -14,6 +14,7 @@ STORIES = [
 ]
 MONTHS = ["Enero", "Febrero", "Marzo", "Abril", "Mayo", "Junio", "Julio", "Agosto", "Septiembre", "Octubre", "Noviembre", "Diciembre"]
 UI = {
+ 'STORY_ENDING_01': 'Medianoche. En el tejado, dos amigos miran arriba mientras la Corona de polvo estelar se alza sobre la ciudad.', 'STORY_ENDING_02': 'Un año de carreteras y mensajes, y una última luz. Gracias por correr con Vetto.', 'STORY_ENDING_BACK': 'Volver a la habitación', 'JAPAN_ADVENTURE_TITLE': 'Tolvi',
  "STORY_FRIEND_NAME": "Ilme", "STORY_ONLINE": "en línea", "STORY_SEND": "Enviar", "STORY_SKIP": "Saltar",
  "STORY_TRY_IT": "Probar ahora", "STORY_OUTFITS": "Trajes", "STORY_REPLAY": "Ver la historia",
  "STORY_REWARD_OUTFIT_0": "Gorra del nivel {0}", "STORY_REWARD_OUTFIT_1": "Chaqueta del nivel {0}",

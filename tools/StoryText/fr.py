@@ -14,6 +14,7 @@ STORIES = [
 ]
 MONTHS = ["Janvier", "Février", "Mars", "Avril", "Mai", "Juin", "Juillet", "Août", "Septembre", "Octobre", "Novembre", "Décembre"]
 UI = {
+ 'STORY_ENDING_01': "Minuit. Sur le toit, deux amis lèvent les yeux : la Couronne d'étoiles se lève sur la ville.", 'STORY_ENDING_02': "Une année de routes et de messages, et une dernière lumière. Merci d'avoir roulé avec Vetto.", 'STORY_ENDING_BACK': 'Retour à la chambre', 'JAPAN_ADVENTURE_TITLE': 'Tolvi',
  "STORY_FRIEND_NAME": "Ilme", "STORY_ONLINE": "en ligne", "STORY_SEND": "Envoyer", "STORY_SKIP": "Passer",
  "STORY_TRY_IT": "Essayer", "STORY_OUTFITS": "Tenues", "STORY_REPLAY": "Revoir l'histoire",
  "STORY_REWARD_OUTFIT_0": "Casquette du niveau {0}", "STORY_REWARD_OUTFIT_1": "Veste du niveau {0}",

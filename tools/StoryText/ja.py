@@ -14,6 +14,7 @@ STORIES = [
 ]
 MONTHS = ["1月", "2月", "3月", "4月", "5月", "6月", "7月", "8月", "9月", "10月", "11月", "12月"]
 UI = {
+ 'STORY_ENDING_01': '真夜中。屋上で二人が見上げると、星屑の王冠が街の上に昇っていく。', 'STORY_ENDING_02': '道とメッセージの一年、そして最後の光。ヴェットと走ってくれてありがとう。', 'STORY_ENDING_BACK': '部屋に戻る', 'JAPAN_ADVENTURE_TITLE': 'トルヴィ',
  "STORY_FRIEND_NAME": "イルメ", "STORY_ONLINE": "オンライン", "STORY_SEND": "送信", "STORY_SKIP": "スキップ",
  "STORY_TRY_IT": "試してみる", "STORY_OUTFITS": "衣装", "STORY_REPLAY": "ストーリーを見る",
  "STORY_REWARD_OUTFIT_0": "レベル{0}の帽子", "STORY_REWARD_OUTFIT_1": "レベル{0}のジャケット",

@@ -14,6 +14,7 @@ STORIES = [
 ]
 MONTHS = ["1월", "2월", "3월", "4월", "5월", "6월", "7월", "8월", "9월", "10월", "11월", "12월"]
 UI = {
+ 'STORY_ENDING_01': '자정. 옥상에서 두 친구가 올려다보자, 별가루 왕관이 도시 위로 떠오른다.', 'STORY_ENDING_02': '길과 메시지로 가득했던 한 해, 그리고 마지막 빛. 베토와 함께 달려 줘서 고마워.', 'STORY_ENDING_BACK': '방으로 돌아가기', 'JAPAN_ADVENTURE_TITLE': '톨비',
  "STORY_FRIEND_NAME": "일메", "STORY_ONLINE": "온라인", "STORY_SEND": "보내기", "STORY_SKIP": "건너뛰기",
  "STORY_TRY_IT": "지금 입어 보기", "STORY_OUTFITS": "의상", "STORY_REPLAY": "스토리 다시 보기",
  "STORY_REWARD_OUTFIT_0": "레벨 {0} 모자", "STORY_REWARD_OUTFIT_1": "레벨 {0} 재킷",

@@ -14,6 +14,7 @@ STORIES = [
 ]
 MONTHS = ["一月", "二月", "三月", "四月", "五月", "六月", "七月", "八月", "九月", "十月", "十一月", "十二月"]
 UI = {
+ 'STORY_ENDING_01': '午夜。屋顶上，两个朋友抬起头，星尘王冠在城市上空升起。', 'STORY_ENDING_02': '一年的道路与消息，还有最后一道光。谢谢你陪维托一路骑行。', 'STORY_ENDING_BACK': '回到房间', 'JAPAN_ADVENTURE_TITLE': '托尔维',
  "STORY_FRIEND_NAME": "伊尔梅", "STORY_ONLINE": "在线", "STORY_SEND": "发送", "STORY_SKIP": "跳过",
  "STORY_TRY_IT": "立即试穿", "STORY_OUTFITS": "服装", "STORY_REPLAY": "重看故事",
  "STORY_REWARD_OUTFIT_0": "第{0}关的帽子", "STORY_REWARD_OUTFIT_1": "第{0}关的夹克",

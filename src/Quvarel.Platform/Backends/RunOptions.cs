@@ -8,6 +8,8 @@ public sealed class RunOptions
     /// <summary>Write a PNG of this frame and stop (window only).</summary>
     public int? ScreenshotFrame { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>PNGs of several frames of one run (window only); the run stops after the last.</summary>
+    public List<(int Frame, string Path)> Screenshots { get; } = new();
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public string Title { get; set; } = "Quvarel";

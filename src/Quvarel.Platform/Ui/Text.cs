@@ -168,7 +168,10 @@ public sealed class Text : Graphic, ILayoutElement
         Fill(_fitSettings, key with { Size = size, Overflow = TextVerticalOverflow.Overflow });
         TextLayout.Layout(text, _fitSettings, key.Rect, _fitResult);
         if (_fitResult.Size.X > key.Rect.X + slack) return false;
-        if (key.Rect.Y > 0 && _fitResult.Size.Y > key.Rect.Y + slack) return false;
+        // A single line is judged by its width: some scripts' fonts (Arabic) carry line heights taller than a
+        // label's box, and their glyphs still sit well inside it.
+        var oneLine = key.Wrap != TextWrapMode.Wrap && _fitResult.Lines.Count <= 1;
+        if (!oneLine && key.Rect.Y > 0 && _fitResult.Size.Y > key.Rect.Y + slack) return false;
         if (key.Wrap != TextWrapMode.Wrap) return true;
         // Wrapping hides a word wider than the line by breaking it: measure the widest word on its own.
         var words = WordsOnLines(text);

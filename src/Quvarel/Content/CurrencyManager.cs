@@ -246,6 +246,29 @@ public sealed class CurrencyManager : Behaviour
 
     public void DisplayShop(int type) => DisplayShop((Currency)type);
 
+    /// <summary>
+    /// Frame task: while the current flash sale of this kind runs and its shop window is open, the window's title
+    /// counts down the time left; afterwards the title is its own again, and a window still open when the sale
+    /// ends is closed.
+    /// </summary>
+    public System.Collections.IEnumerator UpdateTitleFlash(int typeCount)
+    {
+        if (!flashAvailable || (int)currentFlashSale.type != typeCount || shop == null) yield break;
+        if (typeCount < 0 || typeCount >= shop.currencyTitle.Length || typeCount >= shop.currencyWindows.Length) yield break;
+        var title = shop.currencyTitle[typeCount];
+        var window = shop.currencyWindows[typeCount];
+        if (title == null || window == null) yield break;
+        while (currentFlashSale.dateEnd > CurrencyClock.UtcNow() && window.activeSelf)
+        {
+            var seconds = (currentFlashSale.dateEnd - CurrencyClock.UtcNow()).TotalSeconds;
+            title.Value = Core.Services.Terms.Get("SHOP_FLASH_TITLE", "SPECIAL OFFER") + " <color=red>" + Core.Popups.PopupWithClose.FormatTime(seconds) + "</color>";
+            yield return new WaitForSeconds(1f);
+        }
+        var (term, fallback) = shop.currencyTitleTerms[typeCount];
+        title.Value = term != null ? Core.Services.Terms.Get(term, fallback) : fallback ?? "";
+        if (window.activeSelf) window.SetActive(false);
+    }
+
     public void CloseAllWindows() => shop?.CloseAllWindows();
 
     public void DisplayOrbShop(bool success) => shop?.DisplayOrbShop(success);

@@ -49,6 +49,8 @@ public sealed class FlashSaleManager : Behaviour
     }
 
     public PopupWithClose? popupFlashSale;
+    /// <summary>The kind's icon in the popup.</summary>
+    public Platform.Ui.Image? imageTypeFlashSale;
 
     /// <summary>A sale became current and has not been announced yet.</summary>
     public bool flashAvailableFlag;
@@ -166,6 +168,7 @@ public sealed class FlashSaleManager : Behaviour
         var currencies = Currencies;
         if (currencies == null) return;
         var sale = currencies.currentFlashSale;
+        Shop.FlashSaleOverlay.SetIcon(imageTypeFlashSale, sale.type);
         var text = FlashText(Terms.Get("SHOP_FLASH_DESC", "Get <color=red>{factor}</color> times more"), sale);
         var seconds = (sale.dateEnd - CurrencyClock.UtcNow()).TotalSeconds;
         if (popupFlashSale != null) popupFlashSale.Show(text, sale.type, seconds);

@@ -12,6 +12,8 @@ public static class GameScenes
         LoadingScene.Register();
         MenusScene.Register();
         VettoAdventureScene.Register();
+        JapanAdventureScene.Register();
+        StoryCutsceneScenes.Register();
         WidgetGalleryScene.Register();
         DebugScene.Register();
         CharacterSelectionScene.Register();

@@ -87,10 +87,16 @@ public static class GameplayScene
         spawn.obstacleMoveTemplate = RoadTemplate<MovingObstacle>("ObstacleSide", templates.Transform, PrimitiveKind.Cylinder);
         spawn.powerupTemplate = PowerupTemplate(templates.Transform);
         spawn.dustTemplate = Template<DustScript>("Stardust", templates.Transform, PrimitiveKind.Sphere, new Vector3(0.25f), new Color(1f, 0.92f, 0.5f));
+        spawn.elementTemplate = RoadTemplate<ElementScript>("Element", templates.Transform, PrimitiveKind.Cube);
+        spawn.bigElementTemplate = RoadTemplate<ElementBigScript>("GiantElement", templates.Transform, PrimitiveKind.Cube);
+        SpawnSystem.SpecialTemplateFactory = LevelCast.SpecialCharacter;
+        LevelCast.Companion(engineObject.Transform);
         // Kit elements choose the primitive each obstacle is drawn as.
-        spawn.Spawned += (copy, _) =>
+        spawn.Spawned += (copy, e) =>
         {
             if (copy.GetComponent<SpawnObject>() is { elem: { } elem, spriteRenderer: { } look }) look.Kind = elem.shape;
+            if (e.typeOfEvent == Quvarel.Level.EventType.TUTO && copy.GetComponentInChildren<Text>() is { } cue && e.id < LevelCast.TutorialTerms.Length)
+                cue.Value = T(LevelCast.TutorialTerms[e.id], LevelCast.TutorialStates[e.id]);
         };
         templates.SetActive(false);
 
@@ -115,6 +121,8 @@ public static class GameplayScene
         spawn.warningPowerup = Warning("WarningPowerup", uiTemplates, new Color(0.5f, 1f, 0.6f, 0.8f));
         spawn.warningMoveLeft = Warning("WarningMoveLeft", uiTemplates, new Color(1f, 0.3f, 0.8f, 0.8f), 0.5f, 1f);
         spawn.warningMoveRight = Warning("WarningMoveRight", uiTemplates, new Color(1f, 0.3f, 0.8f, 0.8f), 0f, 0.5f);
+        spawn.tutorialTemplate = Tutorial(uiTemplates);
+        spawn.tutorialAnimations = [.. LevelCast.TutorialStates];
         var flashes = hud.GameObject.AddComponent<FlashController>();
         flashes.flashAnimators = [Flash("StarFlash", root, new Color(1f, 0.95f, 0.6f, 0.25f)), Flash("ObstacleFlash", root, new Color(1f, 0.3f, 0.35f, 0.25f))];
         spawn.EventDispatching += flashes.ProcessEvent;
@@ -291,6 +299,27 @@ public static class GameplayScene
         var destroy = rect.GameObject.AddComponent<DestroyElement>();
         destroy.mode = ElementDestroyMode.DestroyModeTime;
         destroy.lifespan = 1f;
+        destroy.fade = false;
+        destroy.noDestroy = true;
+        return rect.GameObject;
+    }
+
+    /// <summary>A tutorial cue in the middle of the screen: its animator fades it in and out, then it goes back to the pool.</summary>
+    private static GameObject Tutorial(Transform parent)
+    {
+        var rect = RectTransform.Create("Tutorial", parent);
+        rect.GameObject.SetActive(false);
+        rect.AnchorMin = new Vector2(0.1f, 0.58f);
+        rect.AnchorMax = new Vector2(0.9f, 0.68f);
+        rect.SizeDelta = Vector2.Zero;
+        UiBuild.Panel(rect, new Color(0.08f, 0.05f, 0.18f, 0.7f)).RaycastTarget = false;
+        var text = UiBuild.Label(UiBuild.Full("Cue", rect), "", 26, Ink);
+        text.RaycastTarget = false;
+        UiBuild.Group(rect.GameObject, 0f, false);
+        rect.GameObject.AddComponent<Animator>().Controller = LevelCast.TutorialController();
+        var destroy = rect.GameObject.AddComponent<DestroyElement>();
+        destroy.mode = ElementDestroyMode.DestroyModeTime;
+        destroy.lifespan = 3.2f;
         destroy.fade = false;
         destroy.noDestroy = true;
         return rect.GameObject;

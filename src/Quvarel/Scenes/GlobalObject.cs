@@ -32,7 +32,8 @@ public static class GlobalObject
         global.backButton = back;
         global.unlockables = AchievementUnlocks.Load(AchievementUnlocks.DefaultPath);
         global.levelUnlock = LevelUnlockManager.Load(LevelUnlockManager.DefaultPath);
-        ShopOverlay.Build(currency, ShopTable.Load(ShopTable.DefaultPath));
+        var shop = ShopOverlay.Build(currency, ShopTable.Load(ShopTable.DefaultPath));
+        FlashSaleOverlay.Build(shop, flash);
         return global;
     }
 }

@@ -65,10 +65,8 @@ internal static class MenuUi
         frame.Color = MenuArt.Accent.WithAlpha(0.6f);
         frame.RaycastTarget = false;
         var text = Label(rect, "Label", 4, 0, w - 8, h, label, h >= 60 ? 26 : 21, MenuArt.Ink);
-        // A long translation shrinks rather than spilling over the button's edge.
-        text.BestFit = true;
-        text.MinFontSize = 12;
-        text.Ellipsis = true;
+        // A long translation shrinks on one line rather than wrapping or spilling over the button's edge.
+        Fit(text, 12, oneLine: true, ellipsis: true);
         return Clickable(rect.GameObject, click);
     }
 

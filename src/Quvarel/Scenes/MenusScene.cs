@@ -62,6 +62,7 @@ public static class MenusScene
         menu.itemReward = ["reward_invite"];
         menu.itemRewardSprite = [MenuArt.IconSprite(MenuArt.Icon.Star)];
         menu.firstImage = MenuArt.LoadingPicture;
+        menu.mainCanvas = root;
 
         var backdrop = UiBuild.Full("Backdrop", root).GameObject.AddComponent<Image>();
         backdrop.Sprite = MenuArt.Backdrop;
@@ -113,7 +114,7 @@ public static class MenusScene
         menu.rewardPopupImage.PreserveAspect = true;
         menu.rewardPopupImage.Color = MenuArt.Accent;
         BuildMessagePopup(root);
-        foreach (var n in new[] { Names.Settings, Names.Languages, Names.CantContinue, Names.Reward, Names.Message, Names.Exit })
+        foreach (var n in new[] { Names.Settings, Community.News.NewsPanelView.SheetName, Names.Languages, Names.CantContinue, Names.Reward, Names.Message, Names.Exit })
         {
             var panel = root.Find(n);
             if (panel == null) continue;
@@ -137,6 +138,7 @@ public static class MenusScene
             "reward" => () => menu.ShowReward(0),
             "dial" => () => view.GetComponent<ScrollRectSnap>()?.ShowElement(2),
             "shop" => () => GlobalScript.Instance?.currency?.DisplayShop(Quvarel.Content.CurrencyManager.Currency.Dust),
+            "coins" => menu.DisplayShop,
             _ => null,
         };
         if (open != null) blocker.GameObject.AddComponent<OpenAtStart>().open = open;
@@ -313,12 +315,19 @@ public static class MenusScene
     private static void BuildDeveloperTools(RectTransform root, RectTransform title, MenuComponent menu)
     {
         var debug = Label(root, "DebugText", 20, 930, 500, 26, "", 13, MenuArt.Accent);
-        var panel = Place(root, Names.DevPanel, 60, 200, 420, 150);
+        var panel = Place(root, Names.DevPanel, 20, 200, 500, 268);
         Panel(panel, MenuArt.Panel);
-        MenuButton(panel, "ResetAll", 20, 20, 180, 52, "Reset prefs", menu.ResetAll);
-        MenuButton(panel, "ResetAllData", 220, 20, 180, 52, "Reset data", menu.ResetAllData);
-        MenuButton(panel, "PlayFirstLevel", 20, 84, 180, 52, "Play level 1", menu.PlayFirstLevel);
-        MenuButton(panel, "DebugScreen", 220, 84, 180, 52, "Debug screen", () => menu.LoadScene(DebugScene.Name));
+        MenuButton(panel, "ResetAll", 30, 20, 210, 52, "Reset prefs", menu.ResetAll);
+        MenuButton(panel, "ResetAllData", 260, 20, 210, 52, "Reset data", menu.ResetAllData);
+        MenuButton(panel, "PlayFirstLevel", 30, 84, 210, 52, "Play level 1", menu.PlayFirstLevel);
+        MenuButton(panel, "DebugScreen", 260, 84, 210, 52, "Debug screen", () => menu.LoadScene(DebugScene.Name));
+        // Switches for developers only: where levels are read from and how their files are written.
+        var bundles = ToggleRow(panel, "AssetToggle", 148, T("MENU_BUNDLES", "Levels from bundles"), menu);
+        bundles.OnValueChanged.AddListener(menu.AssetBundleToggle);
+        menu.assetToggle = bundles;
+        var plain = ToggleRow(panel, "NseqZipToggle", 204, T("MENU_PLAIN_FILES", "Plain level files"), menu);
+        plain.OnValueChanged.AddListener(_ => menu.DisableNseqZipToggle());
+        menu.disableNseqZipToggle = plain;
         panel.GameObject.SetActive(false);
         var tap = UiBuild.Full("CheatTap", title);
         tap.GameObject.AddComponent<Image>().Color = Color.Clear;
@@ -368,8 +377,9 @@ public static class MenusScene
         var classic = MenuButton(sheet, "ModeClassic", 30, 66, 440, 44, T("MENU_MODE_CLASSIC", "Controls: classic"), () => { });
         var swipe = MenuButton(sheet, "ModeSwipe", 30, 66, 440, 44, T("MENU_MODE_SWIPE", "Controls: swipe"), () => { });
         // Under each mode, what the keyboard does in it.
-        Label((RectTransform)classic.Transform, "Keys", 0, 44, 440, 26, T("MENU_KEYS_CLASSIC", "Keys: hold ←/→ or A/D to steer, ↑/W/Space to jump"), 15, MenuArt.Dim);
-        Label((RectTransform)swipe.Transform, "Keys", 0, 44, 440, 26, T("MENU_KEYS_SWIPE", "Keys: ←/→ or A/D change lane, ↑/W/Space to jump"), 15, MenuArt.Dim);
+        // One line under the button, shrunk to fit, clear of the offset row below.
+        Fit(Label((RectTransform)classic.Transform, "Keys", 0, 56, 440, 18, T("MENU_KEYS_CLASSIC", "Keys: hold ←/→ or A/D to steer, ↑/W/Space to jump"), 15, MenuArt.Dim), 10, ellipsis: true);
+        Fit(Label((RectTransform)swipe.Transform, "Keys", 0, 56, 440, 18, T("MENU_KEYS_SWIPE", "Keys: ←/→ or A/D change lane, ↑/W/Space to jump"), 15, MenuArt.Dim), 10, ellipsis: true);
         foreach (var b in new[] { classic, swipe })
             b.OnClick.AddListener(() =>
             {
@@ -383,15 +393,22 @@ public static class MenusScene
         sync.tapToJump = ToggleRow(sheet, "TapToJump", 396, T("MENU_TAP_TO_JUMP", "Tap to jump"), menu);
         sync.tapSound = ToggleRow(sheet, "TapSound", 452, T("MENU_TAP_SOUND", "Star tap sounds"), menu);
         sync.lockJump = ToggleRow(sheet, "LockJump", 508, T("MENU_MOVE_WHILE_JUMPING", "Move while jumping"), menu);
-        var bundles = ToggleRow(sheet, "AssetToggle", 564, T("MENU_BUNDLES", "Levels from bundles"), menu);
-        bundles.OnValueChanged.AddListener(menu.AssetBundleToggle);
-        menu.assetToggle = bundles;
-        var plain = ToggleRow(sheet, "NseqZipToggle", 620, T("MENU_PLAIN_FILES", "Plain level files"), menu);
-        plain.OnValueChanged.AddListener(_ => menu.DisableNseqZipToggle());
-        menu.disableNseqZipToggle = plain;
-        var audioFix = ToggleRow(sheet, "FixAudio", 676, T("MENU_AUDIO_FIX", "Audio fix (larger buffer)"), menu);
+        var recording = ToggleRow(sheet, "ReplayKit", 564, T("MENU_SCREEN_RECORDING", "Screen recording"), menu);
+        recording.OnValueChanged.AddListener(menu.ReplayKitToggle);
+        menu.replayKit = recording;
+        var audioFix = ToggleRow(sheet, "FixAudio", 620, T("MENU_AUDIO_FIX", "Audio fix (larger buffer)"), menu);
         audioFix.OnValueChanged.AddListener(menu.FixAudio);
         menu.fixAudio = audioFix;
+        MenuButton(sheet, "RateUs", 30, 676, 210, 46, T("MENU_RATE", "Rate Quvarel"), () =>
+        {
+            menu.ValidSound();
+            menu.RateUs();
+        });
+        MenuButton(sheet, "Invite", 260, 676, 210, 46, T("MENU_INVITE", "Invite a friend"), () =>
+        {
+            menu.ValidSound();
+            menu.InviteFriend();
+        });
 
         BuildPressureRow(sheet, panel);
 
@@ -424,7 +441,7 @@ public static class MenusScene
 
     private static MusicSync BuildSyncRows(RectTransform sheet, RectTransform panel, MenuComponent menu)
     {
-        Label(sheet, "SyncLabel", 30, 136, 440, 30, T("MENU_SYNC", "Audio offset (seconds)"), 19, MenuArt.Dim);
+        Fit(Label(sheet, "SyncLabel", 30, 146, 440, 22, T("MENU_SYNC", "Audio offset (seconds)"), 19, MenuArt.Dim), 12, ellipsis: true);
         var beat = panel.GameObject.AddComponent<AudioSource>();
         beat.Clip = MenuSoundLibrary.CalibrationBeat();
         beat.Loop = true;
@@ -617,7 +634,7 @@ public static class MenusScene
     {
         var row = Place(parent, name, 30, y, 440, 50);
         var background = Boxed(row, MenuArt.RowColor);
-        Label(row, "Label", 18, 0, 320, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft);
+        Fit(Label(row, "Label", 18, 0, 326, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft), 13, ellipsis: true);
         var track = Place(row, "Track", 354, 12, 70, 26);
         Boxed(track, new Color(0.3f, 0.28f, 0.42f)).RaycastTarget = false;
         var on = Boxed(UiBuild.Full("On", track), new Color(0.35f, 0.82f, 0.55f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quvarel.Core.Scenes;
+using Quvarel.Core.Widgets;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
@@ -31,6 +32,9 @@ public static class ScreenFadeOverlay
         var picture = UiBuild.At("Picture", vetto, new Vector2(0.5f, 0.62f), new Vector2(300, 170));
         var image = UiBuild.Panel(picture, Color.White);
         image.PreserveAspect = true;
+        // "No picture" is a clear sprite: an image without one would draw a white box.
+        fade.empty = EmptySprite;
+        image.Sprite = fade.empty;
         fade.images.Add(image);
         fade.textObject.Add(UiBuild.Label(UiBuild.At("Title", vetto, new Vector2(0.5f, 0.42f), new Vector2(500, 60)), "", 34, Ink));
         fade.subText.Add(UiBuild.Label(UiBuild.At("Subtitle", vetto, new Vector2(0.5f, 0.36f), new Vector2(500, 80)), "", 22, Dim));
@@ -45,13 +49,13 @@ public static class ScreenFadeOverlay
 
         var cancel = UiBuild.At("Cancel", vetto, new Vector2(0.5f, 0.05f), new Vector2(200, 56));
         UiBuild.Button(cancel, new Color(0.25f, 0.2f, 0.35f), fade.TriggerCancel);
-        UiBuild.Label(UiBuild.Full("Label", cancel), "Cancel", 22, Ink);
+        LocalizedText.Attach(UiBuild.Label(UiBuild.Full("Label", cancel), "", 22, Ink), "LOADING_CANCEL", "Cancel");
         cancel.GameObject.SetActive(false);
         fade.cancelObject.Add(cancel.GameObject);
 
         var tapVetto = UiBuild.Full("Continue", vetto);
         UiBuild.Button(tapVetto, Color.Clear, fade.TriggerContinue);
-        UiBuild.Label(UiBuild.At("Label", tapVetto, new Vector2(0.5f, 0.08f), new Vector2(400, 50)), "Tap to continue", 22, Ink);
+        LocalizedText.Attach(UiBuild.Label(UiBuild.At("Label", tapVetto, new Vector2(0.5f, 0.08f), new Vector2(400, 50)), "", 22, Ink), "LOADING_TAP_TO_CONTINUE", "Tap to continue");
         tapVetto.GameObject.SetActive(false);
         fade.continueObject.Add(tapVetto.GameObject);
 
@@ -70,7 +74,7 @@ public static class ScreenFadeOverlay
         fade.belsorText = Typewriter(fade.multiStory[1]);
         var tapJapan = UiBuild.Full("Continue", japan);
         UiBuild.Button(tapJapan, Color.Clear, fade.TriggerContinue);
-        UiBuild.Label(UiBuild.At("Label", tapJapan, new Vector2(0.5f, 0.08f), new Vector2(400, 50)), "Tap to continue", 22, Ink);
+        LocalizedText.Attach(UiBuild.Label(UiBuild.At("Label", tapJapan, new Vector2(0.5f, 0.08f), new Vector2(400, 50)), "", 22, Ink), "LOADING_TAP_TO_CONTINUE", "Tap to continue");
         tapJapan.GameObject.SetActive(false);
         fade.continueObject.Add(tapJapan.GameObject);
 
@@ -89,6 +93,11 @@ public static class ScreenFadeOverlay
         fade.lockObject = blocker.GameObject;
         return fade;
     }
+
+    private static Sprite? _empty;
+
+    /// <summary>The loading picture's "no picture": fully transparent.</summary>
+    public static Sprite EmptySprite => _empty ??= Sprite.Create(Texture2D.Solid(Color.Clear), name: "Empty");
 
     private static ProgressiveText Typewriter(Text text)
     {

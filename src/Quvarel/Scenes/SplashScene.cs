@@ -14,7 +14,8 @@ namespace Quvarel.Scenes;
 public static class SplashScene
 {
     public const string Name = SceneNames.Splash;
-    public const int SortingOrder = 50;
+    // Above the currency bar (the menu loads under the splash and shows its bar), below the fade overlay.
+    public const int SortingOrder = Quvarel.Content.Shop.ShopOverlay.SortingOrder + 5;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -36,6 +37,7 @@ public static class SplashScene
         var band = UiBuild.At("Band", picture, new Vector2(0.5f, 0.55f), new Vector2(540, 160));
         UiBuild.Panel(band, new Color(0.95f, 0.55f, 0.2f, 0.18f));
         UiBuild.Label(UiBuild.At("Name", picture, new Vector2(0.5f, 0.55f), new Vector2(520, 110)), "QUVAREL", 72, new Color(0.98f, 0.96f, 1f));
-        UiBuild.Label(UiBuild.At("Line", picture, new Vector2(0.5f, 0.45f), new Vector2(520, 50)), "ride the music", 24, new Color(0.95f, 0.7f, 0.45f));
+        var line = UiBuild.Label(UiBuild.At("Line", picture, new Vector2(0.5f, 0.45f), new Vector2(520, 50)), "", 24, new Color(0.95f, 0.7f, 0.45f));
+        Core.Widgets.LocalizedText.Attach(line, "MENU_SUBTITLE", "ride the music");
     }
 }

@@ -43,7 +43,7 @@ public static class VettoAdventureScene
         BuildCarousel(root, hub);
         BuildPanel(root, hub);
 
-        var buttons = Place(root, "Buttons", 0, 0, 540, 90);
+        var buttons = Place(root, "Buttons", 0, 880, 540, 80);
         hub.buttonsCanvasGroup = UiBuild.Group(buttons.GameObject, 1, true);
         var back = MenuButton(buttons, Names.Back, 16, 16, 120, 52, T("MENU_BACK", "Back"), () => hub.BackToMenu());
         hub.backButton = back.GameObject;

@@ -103,13 +103,20 @@ public sealed class NewsPanelTests : ServerHarness
         Assert.Equal(fetches ? "Big update" : "Cached", news.newsTitle!.Value);
     }
 
+    // Without news the sheet keeps its own title and says there is none, once.
+    private static string NoNewsTitle => Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation("NEWS_TITLE", "News");
+    private static string NoNewsText => Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation("NEWS_EMPTY", "");
+
     [Fact]
     public void Offline_without_a_cache_shows_no_news()
     {
         Reachability.Mode = ReachabilityMode.Offline;
         var news = Open();
         Assert.Equal(0, Gets);
-        Assert.Equal(("No news", "No news", ""), (news.newsTitle!.Value, news.newsContent!.Value, news.newsUri));
+        Assert.Equal((NoNewsTitle, NoNewsText, ""), (news.newsTitle!.Value, news.newsContent!.Value, news.newsUri));
+        Assert.NotEqual(news.newsTitle!.Value, news.newsContent!.Value);
+        // "More" leads nowhere without a link: hidden.
+        Assert.False(news.linkButton!.ActiveSelf);
     }
 
     [Fact]
@@ -121,7 +128,7 @@ public sealed class NewsPanelTests : ServerHarness
         Assert.Equal("{\"news\":{\"title\":\"Older\"}}", File.ReadAllText(NewsManager.CachePath));
 
         File.Delete(NewsManager.CachePath);
-        Assert.Equal("No news", Open().newsTitle!.Value);
+        Assert.Equal(NoNewsTitle, Open().newsTitle!.Value);
         Assert.Equal("{}", File.ReadAllText(NewsManager.CachePath));
     }
 
@@ -133,7 +140,7 @@ public sealed class NewsPanelTests : ServerHarness
     {
         _served = served;
         var news = Open();
-        Assert.Equal(("No news", "No news", ""), (news.newsTitle!.Value, news.newsContent!.Value, news.newsUri));
+        Assert.Equal((NoNewsTitle, NoNewsText, ""), (news.newsTitle!.Value, news.newsContent!.Value, news.newsUri));
         Assert.False(news.newIcon!.ActiveSelf);
         Assert.Equal("{}", File.ReadAllText(NewsManager.CachePath));
 

@@ -8,8 +8,15 @@ namespace Quvarel.Tests.Save;
 public sealed class CloudSaveTests : IDisposable
 {
     private readonly SaveTestEnv _env = new();
+    private readonly List<CloudSave.Outcome> _outcomes = new();
 
-    public void Dispose() => _env.Dispose();
+    public CloudSaveTests() => CloudSave.Finished += _outcomes.Add;
+
+    public void Dispose()
+    {
+        CloudSave.Finished -= _outcomes.Add;
+        _env.Dispose();
+    }
 
     private static string SavedGameFile => Path.Combine(GameServices.LocalFolder, "savedgames", "save.json");
 
@@ -54,6 +61,7 @@ public sealed class CloudSaveTests : IDisposable
         CloudSave.SaveGame();
         Assert.False(CloudSave.ReadThisRun);
         Assert.False(File.Exists(SavedGameFile));
+        Assert.Equal([CloudSave.Outcome.NotSignedIn, CloudSave.Outcome.NotSignedIn], _outcomes);
     }
 
     [Fact]
@@ -61,21 +69,22 @@ public sealed class CloudSaveTests : IDisposable
     {
         SignIn();
         PlayerPrefsSerializer.SetInt("currencyorb", 12);
+        PlayerPrefsSerializer.SetInt(PlayTime.SaveKey, 5400);
         PlayerPrefsSerializer.Save();
         PlayerPrefsSerializer.SetInt("currencyorb", 99); // not written yet: not in the copy
 
-        CloudSave.SaveGame(); // first: read, not write
-        Assert.True(CloudSave.ReadThisRun);
-        Assert.False(File.Exists(SavedGameFile));
-
+        // The first write reads and merges the copy, then writes.
         CloudSave.SaveGame();
+        Assert.True(CloudSave.ReadThisRun);
         Assert.True(File.Exists(SavedGameFile));
+        Assert.Equal([CloudSave.Outcome.Saved], _outcomes);
         var read = false;
         GameServices.SavedGames.Open("save", SavedGameConflictPolicy.KeepBase, (status, game) =>
         {
             Assert.Equal(SavedGameStatus.Success, status);
             Assert.StartsWith("Quvarel save - ", game!.Description);
-            Assert.Equal(TimeSpan.FromSeconds(1), game.PlayedTime);
+            // The real play time, not a placeholder second.
+            Assert.Equal(TimeSpan.FromSeconds(5400), game.PlayedTime);
             GameServices.SavedGames.ReadBinaryData(game, (_, data) =>
             {
                 var copy = PlayerPrefsSerializer.Load<PlayerPrefsSerializer.SaveData>(CloudSave.GetString(data!)!, true)!;
@@ -96,6 +105,22 @@ public sealed class CloudSaveTests : IDisposable
         PlayerPrefs.DeleteAll();
         CloudSave.SaveGame();
         Assert.Equal(before, File.ReadAllBytes(SavedGameFile));
+        // Nothing was saved, and nothing claims it was.
+        Assert.Equal([CloudSave.Outcome.Loaded, CloudSave.Outcome.NothingToSave], _outcomes);
+    }
+
+    [Fact]
+    public void Play_time_gathers_real_seconds_into_the_save()
+    {
+        Assert.Equal(TimeSpan.FromSeconds(1), PlayTime.Total);
+        PlayTime.Tick(0.5f); // before the save is read nothing is counted
+        Assert.Equal(0, PlayerPrefsSerializer.GetInt(PlayTime.SaveKey));
+        for (var i = 0; i < 95; i++) PlayTime.Tick(1f / 30f);
+        Assert.Equal(3, PlayerPrefsSerializer.GetInt(PlayTime.SaveKey));
+        // A stalled frame counts as one second, not as the hours the machine slept.
+        PlayTime.Tick(7200f);
+        Assert.Equal(4, PlayerPrefsSerializer.GetInt(PlayTime.SaveKey));
+        Assert.InRange(PlayTime.Total.TotalSeconds, 4.0, 5.0);
     }
 
     [Fact]

@@ -50,6 +50,7 @@ public sealed class SaveTestEnv : IDisposable
         SaveUtilities.ResetForTests();
         GameServices.Reset();
         CloudSave.ResetForTests();
+        PlayTime.ResetForTests();
         AtomicFile.WriteInterceptor = null;
     }
 

@@ -143,7 +143,9 @@ public sealed class GlobalServicesTests : StartupFixture
         var global = Scenes.WithGlobal("Menus");
         global.ShowAchievements();
         Frames(1);
-        Assert.True(Logged("This feature requires a connection to Google Play Games"));
+        // The desktop names its own stand-ins, not a phone service.
+        Assert.True(Logged("This feature requires a connection to game services"));
+        Assert.False(Logged("Google Play"));
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public abstract class StartupFixture : IDisposable
         DeviceIdentity.Override = "0123456789abcdef0123456789abcdef";
         SaveDependencies.ResetForTests();
         SaveUtilities.ResetForTests();
+        PlayTime.ResetForTests();
         GameServices.Reset();
         SoundCloudCommunication.ResetForTests();
         QuvServerCommunication.FakeServer = null;

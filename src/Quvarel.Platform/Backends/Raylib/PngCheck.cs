@@ -24,6 +24,33 @@ public static class PngCheck
         return (share >= minShare, message);
     }
 
+    /// <summary>
+    /// Whether a region (fractions of the image) differs between two screenshots in at least <paramref name="minShare"/>
+    /// of its pixels, and the first has at least <paramref name="minColours"/> colours there (a drawn, moving scene, not
+    /// flat fills): the road scrolling between two frames of one run.
+    /// </summary>
+    public static (bool Ok, string Message) RegionDiffers(string a, string b, float fx, float fy, float fw, float fh, double minShare, int minColours)
+    {
+        var pa = Pixels(a, out var w, out var h);
+        var pb = Pixels(b, out var wb, out var hb);
+        if (pa == null || pb == null) return (false, "cannot decode: " + (pa == null ? a : b));
+        if (w != wb || h != hb) return (false, $"sizes differ: {w}x{h} and {wb}x{hb}");
+        int x0 = (int)(fx * w), y0 = (int)(fy * h), x1 = Math.Min(w, (int)((fx + fw) * w)), y1 = Math.Min(h, (int)((fy + fh) * h));
+        var differing = 0;
+        var total = Math.Max(1, (x1 - x0) * (y1 - y0));
+        var colours = new HashSet<uint>();
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (Math.Abs(pa[i] - pb[i]) > 24 || Math.Abs(pa[i + 1] - pb[i + 1]) > 24 || Math.Abs(pa[i + 2] - pb[i + 2]) > 24) differing++;
+                if (colours.Count < minColours) colours.Add(BitConverter.ToUInt32(pa, i));
+            }
+        var share = differing / (double)total;
+        var message = $"{a} and {b}: {share:P2} of the region differs, {(colours.Count >= minColours ? minColours + "+" : colours.Count.ToString())} colours";
+        return (share >= minShare && colours.Count >= minColours, message);
+    }
+
     private static unsafe byte[]? Pixels(string path, out int width, out int height)
     {
         width = height = 0;

@@ -65,6 +65,10 @@ public static class RaylibWindow
 
         var frames = 0;
         var focused = true;
+        // Screenshots in frame order; a single --screenshot is the one-element case.
+        var shots = new List<(int Frame, string Path)>(options.Screenshots);
+        if (shots.Count == 0 && options.ScreenshotFrame is { } single && options.ScreenshotPath != null) shots.Add((single, options.ScreenshotPath));
+        shots.Sort((a, b) => a.Frame.CompareTo(b.Frame));
         var lastFrameStart = 0.0;
         try
         {
@@ -96,11 +100,13 @@ public static class RaylibWindow
                 RL.EndDrawing();
                 options.AfterFrame?.Invoke(frames);
 
-                if (options.ScreenshotFrame is { } shotAt && frames >= shotAt && options.ScreenshotPath != null)
+                if (shots.Count > 0 && frames >= shots[0].Frame)
                 {
-                    if (renderer.SaveFramePng(options.ScreenshotPath)) Debug.Log("screenshot written: " + options.ScreenshotPath);
-                    else Debug.LogError("screenshot failed: " + options.ScreenshotPath);
-                    break;
+                    var (_, path) = shots[0];
+                    shots.RemoveAt(0);
+                    if (renderer.SaveFramePng(path)) Debug.Log("screenshot written: " + path);
+                    else Debug.LogError("screenshot failed: " + path);
+                    if (shots.Count == 0) break;
                 }
                 if (options.Frames is { } max && frames >= max) break;
                 WaitForNextFrame(clock, frameStart, view);

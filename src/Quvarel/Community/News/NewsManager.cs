@@ -21,6 +21,8 @@ public sealed class NewsManager : Behaviour
 
     public GameObject? newIcon;
     public Text? newsTitle, newsContent;
+    /// <summary>The "More" button: shown only when the news has a link to follow.</summary>
+    public GameObject? linkButton;
     public string newsUri = "";
     public int newsTimeStamp;
     public bool newsIsNew;
@@ -102,9 +104,13 @@ public sealed class NewsManager : Behaviour
             newsIsNew = true;
             newIcon?.SetActive(true);
         }
-        if (newsTitle != null) newsTitle.Value = item.Title;
-        if (newsContent != null) newsContent.Value = item.Content;
+        // Without news the sheet says so once, under the panel's own title, instead of "No news" twice.
+        var loc = LocalizationService.Instance;
+        if (newsTitle != null) newsTitle.Value = item.Title == NewsItem.NoNews ? loc.GetTranslation("NEWS_TITLE", "News") : item.Title;
+        if (newsContent != null)
+            newsContent.Value = item.Content == NewsItem.NoNews ? loc.GetTranslation("NEWS_EMPTY", "There is no news right now. Come back later!") : item.Content;
         newsUri = item.Link;
+        linkButton?.SetActive(newsUri.Length > 0);
         Updates++;
     }
 

@@ -27,8 +27,16 @@ public static class NewsPanelView
         var news = panel.GameObject.AddComponent<NewsManager>();
         news.newsTitle = Label(frame, "Title", 20, 16, 400, 50, "", 26, MenuArt.Ink);
         news.newsContent = Label(frame, "Content", 20, 76, 400, 230, "", 18, MenuArt.Dim, TextAlignment.UpperLeft);
-        MenuButton(frame, "LinkButton", 40, 320, 360, 56, T("NEWS_MORE", "More"), news.OpenNewsUri);
-        MenuButton(frame, "CloseButton", 40, 388, 360, 56, T("NEWS_CLOSE", "Close"), () => sheet.GameObject.SetActive(false));
+        news.newsTitle.BestFit = true;
+        news.newsTitle.MinFontSize = 16;
+        news.newsContent.BestFit = true;
+        news.newsContent.MinFontSize = 12;
+        var link = MenuButton(frame, "LinkButton", 40, 320, 360, 56, T("NEWS_MORE", "More"), news.OpenNewsUri);
+        link.GameObject.SetActive(false);
+        news.linkButton = link.GameObject;
+        var close = MenuButton(frame, "CloseButton", 40, 388, 360, 56, T("NEWS_CLOSE", "Close"), () => sheet.GameObject.SetActive(false));
+        // The back key closes the sheet before anything behind it.
+        sheet.GameObject.AddComponent<Quvarel.Core.Scenes.CommonBackButton>().baseButton = close;
 
         MenuButton(panel, "Open", 0, 0, w, h, T("MENU_NEWS", "News"), () =>
         {

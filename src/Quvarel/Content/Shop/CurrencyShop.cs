@@ -25,6 +25,9 @@ public sealed class CurrencyShop : Behaviour
 
     /// <summary>The windows and their row containers, indexed by kind (lives, stardust, orbs).</summary>
     public PopupDisplay[] currencyWindows = [];
+    /// <summary>The windows' titles (a running flash sale counts down in its kind's title) and their terms.</summary>
+    public Text[] currencyTitle = [];
+    public (string Term, string Default)[] currencyTitleTerms = new (string, string)[3];
     public RectTransform[] categories = [];
     /// <summary>Builds one empty row under a container.</summary>
     public Func<RectTransform, CurrencyShopItem>? itemPrefab;
@@ -45,7 +48,7 @@ public sealed class CurrencyShop : Behaviour
     private readonly int[] _shownBar = [-1, -1, -1];
     private int _shownDust = -1, _shownOrb = -1, _shownNote = -1;
     private double _nextTimerPass;
-    private Coroutine? _updateShop, _flyer;
+    private Coroutine? _updateShop, _flyer, _titleFlash;
 
     public static CurrencyShop? Instance { get; private set; }
 
@@ -119,6 +122,8 @@ public sealed class CurrencyShop : Behaviour
         var window = currencyWindows[(int)type];
         window.Transform.SetAsLastSibling();
         if (!window.activeSelf) window.SetActive(true);
+        if (_titleFlash != null) StopCoroutine(_titleFlash);
+        _titleFlash = StartCoroutine(currency.UpdateTitleFlash((int)type));
         switch (type)
         {
             case Currency.MusicNote:

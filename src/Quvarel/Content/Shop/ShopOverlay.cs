@@ -91,7 +91,10 @@ public static class ShopOverlay
         Panel(window, Color.Black.WithAlpha(0.6f));
         var frame = Place(window, "Frame", 20, 80, 500, 720);
         Boxed(frame, MenuArt.Panel);
-        Fit(Label(frame, "Title", 60, 14, 380, 44, new TermText(TitleTerms[(int)kind], Titles[(int)kind]), 32, ShopArt.ColorOf(kind)), 18, ellipsis: true);
+        var title = Fit(Label(frame, "Title", 60, 14, 380, 44, new TermText(TitleTerms[(int)kind], Titles[(int)kind]), 32, ShopArt.ColorOf(kind)), 18, ellipsis: true);
+        if (shop.currencyTitle.Length < 3) shop.currencyTitle = new Text[3];
+        shop.currencyTitle[(int)kind] = title;
+        shop.currencyTitleTerms[(int)kind] = (TitleTerms[(int)kind], Titles[(int)kind]);
         var count = Fit(Label(frame, "Count", 20, 62, 200, 30, "0", 22, MenuArt.Ink), 12);
         var icon = Place(frame, "CountIcon", 20, 64, 26, 26).GameObject.AddComponent<Image>();
         icon.Sprite = ShopArt.Icon(kind);
@@ -105,7 +108,9 @@ public static class ShopOverlay
             case Currency.Dust: shop.countShopDust = count; break;
             default: shop.countShopOrb = count; break;
         }
-        MenuButton(frame, "Close", 440, 10, 50, 50, "X", () => display.SetActive(false));
+        var close = MenuButton(frame, "Close", 440, 10, 50, 50, "X", () => display.SetActive(false));
+        // The back key closes the open shop window, not the screen behind it.
+        window.GameObject.AddComponent<Quvarel.Core.Scenes.CommonBackButton>().baseButton = close;
         rows = Place(frame, Names.Rows(kind), 20, 104, 460, 600);
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10;

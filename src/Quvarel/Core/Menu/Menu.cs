@@ -13,6 +13,7 @@ using Quvarel.Core.Utilities;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Localization;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Services.Desktop;
 using Quvarel.Platform.Services.GameServices;
 using Quvarel.Platform.Storage;
 using Quvarel.Platform.Ui;
@@ -53,7 +54,11 @@ public sealed class Menu : Behaviour, IMainMenu
 
     protected override void Start() => StartCoroutine(StartMenu());
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (_awaitingCloud) CloudSave.Finished -= OnCloudAnswer;
+    }
 
     private IEnumerator StartMenu()
     {
@@ -124,6 +129,13 @@ public sealed class Menu : Behaviour, IMainMenu
             Lsh.Remove(HandOverKeys.RelayQuickAction);
         }
 
+        // A link or a button led to a part of the game this build keeps closed: say so instead of a silent return.
+        if (Lsh.KeyExists(HandOverKeys.FeatureClosed))
+        {
+            Lsh.Remove(HandOverKeys.FeatureClosed);
+            GlobalScript.Instance?.ShowPopup(Loc.GetTranslation("MENU_FEATURE_OFF", "This part of the game is not open in this version."));
+        }
+
         GlobalScript.Instance?.flashSale?.ShowPopupFlashSale();
         StartCoroutine(RefreshNotificationCount());
         WriteCloudSyncNotice();
@@ -148,6 +160,9 @@ public sealed class Menu : Behaviour, IMainMenu
     /// <remarks>The service's name goes in first; the whole line is then put in display order like every other text.</remarks>
     public static string CloudSyncNotice()
     {
+        // The desktop keeps its copy in the data folder: the footer says so rather than naming a phone's service.
+        if (GlobalScript.UseDesktopStandIns) return Loc.GetTranslation("MENU_SYNC_DESKTOP",
+            "While you are signed in, your progress is copied to the game's folder on this computer.");
         var service = Application.Platform == "Android" ? "Google Play Games" : "iCloud";
         var text = Loc.GetTranslation("SETTINGS_SYNC_ICLOUD", SyncNoticeDefault, fixRightToLeft: false)
             .Replace("{gameservice}", service, StringComparison.Ordinal);
@@ -227,13 +242,58 @@ public sealed class Menu : Behaviour, IMainMenu
         SceneManager.LoadScene(scene);
     }
 
-    public void DisplayShop() => Currencies?.DisplayShop(Currency.MusicNote);
+    /// <summary>The menu's canvas and its display of the legacy currency, set by the scene.</summary>
+    public Transform? mainCanvas;
+    public CurrencyDisplay? currency;
+
+    /// <summary>Opens the legacy currency window under the menu's canvas, with the menu's own display of its balance.</summary>
+    public void DisplayShop()
+    {
+        if (mainCanvas == null) return;
+        IngameCurrency.DisplayWindow(mainCanvas, null, currency);
+    }
     public void RateUs() => GlobalScript.Instance?.RateUs(true);
     public void Achievements() => GlobalScript.Instance?.ShowAchievements();
     public void GlobalRanking() => GlobalScript.Instance?.ShowLeaderBoards();
     public void InitCloudSync() => GlobalScript.Instance?.iCloudSync?.Init();
-    public void UploadSave() => GlobalScript.Instance?.SaveGame();
-    public void DownloadSave() => GlobalScript.Instance?.LoadGame();
+    public void UploadSave()
+    {
+        AwaitCloudAnswer();
+        GlobalScript.Instance?.SaveGame();
+    }
+
+    public void DownloadSave()
+    {
+        AwaitCloudAnswer();
+        GlobalScript.Instance?.LoadGame();
+    }
+
+    // The player asked: the answer of that one request goes on screen.
+    private bool _awaitingCloud;
+
+    private void AwaitCloudAnswer()
+    {
+        if (_awaitingCloud) return;
+        _awaitingCloud = true;
+        CloudSave.Finished += OnCloudAnswer;
+    }
+
+    private void OnCloudAnswer(CloudSave.Outcome outcome)
+    {
+        CloudSave.Finished -= OnCloudAnswer;
+        _awaitingCloud = false;
+        var text = outcome switch
+        {
+            CloudSave.Outcome.Saved => Loc.GetTranslation("MENU_CLOUD_SAVED", "Your progress was saved to the cloud copy."),
+            CloudSave.Outcome.NothingToSave => Loc.GetTranslation("MENU_CLOUD_NOTHING_TO_SAVE", "Nothing to save yet: play a level first."),
+            CloudSave.Outcome.SaveFailed => Loc.GetTranslation("MENU_CLOUD_SAVE_FAILED", "The cloud copy could not be written."),
+            CloudSave.Outcome.Loaded => Loc.GetTranslation("MENU_CLOUD_LOADED", "The cloud copy was merged into your progress."),
+            CloudSave.Outcome.NoCopy => Loc.GetTranslation("MENU_CLOUD_EMPTY", "There is no cloud copy yet."),
+            CloudSave.Outcome.LoadFailed => Loc.GetTranslation("MENU_CLOUD_LOAD_FAILED", "The cloud copy could not be read."),
+            _ => GlobalScript.NotConnectedText(),
+        };
+        if (GlobalScript.Instance != null) GlobalScript.Instance.ShowPopup(text);
+    }
 
     public void ToggleConnection()
     {
@@ -282,6 +342,25 @@ public sealed class Menu : Behaviour, IMainMenu
     public void DisableNseqZipToggle() => PlayerPrefs.SetInt("disableNseqZip", disableNseqZipToggle?.IsOn == true ? 1 : 0);
 
     // ------------------------------------------------------------------ rewards
+
+    /// <summary>The invite entry: hands an invitation to the share service; the first one is rewarded.</summary>
+    public void InviteFriend()
+    {
+        var text = Loc.GetTranslation("MENU_INVITE_TEXT", "Ride the music with me in Quvarel!", fixRightToLeft: false);
+        if (!PlatformServices.Share.Share(Loc.GetTranslation("MENU_INVITE", "Invite a friend", fixRightToLeft: false), text, null))
+        {
+            Logger.LogWarning("Invite: nothing could share it");
+            return;
+        }
+        RewardInvite();
+    }
+
+    /// <summary>The screen-recording toggle: remembered for the levels that offer recording.</summary>
+    public void ReplayKitToggle(bool on)
+    {
+        PlayerPrefs.SetInt("ReplayKit", on ? 1 : 0);
+        PlayerPrefs.Save();
+    }
 
     public void RewardInvite()
     {
@@ -335,6 +414,7 @@ public sealed class Menu : Behaviour, IMainMenu
         }
         PlayerPrefsSerializer.DeleteAll();
         PlayerPrefsSerializer.Save();
+        IngameCurrency.Instance.Reset();
     }
 
     /// <summary>The developer's full reset, preferences and data folder; refused unless the developer switch is on.</summary>
@@ -447,6 +527,12 @@ public sealed class Menu : Behaviour, IMainMenu
 
     public IEnumerator RefreshNotificationCount()
     {
+        // The server's list refreshes the cache at most once an hour; without a server account nothing is asked.
+        if (Community.LibraryCache.isCacheNeedUpdate(NotificationsCachePath))
+        {
+            var response = new Community.QuvServerCommunication.QuvServerResponse();
+            yield return Community.QuvServerCommunication.Instance.GetNotifications(Lsh.GetData(HandOverKeys.RemoteUid, ""), response);
+        }
         updateNotificationNumberDisplay(GetNotifCount());
         yield return null;
     }

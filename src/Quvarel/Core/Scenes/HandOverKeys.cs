@@ -119,6 +119,8 @@ public static class HandOverKeys
     // Player identity, written at start-up.
     /// <summary>Text: the player's id on the game's server ("0" when not logged in).</summary>
     public const string RemoteUid = "Remote_UID";
+    /// <summary>Set when the loading scene turned a closed part of the game back to the menu, which then says so.</summary>
+    public const string FeatureClosed = "featureClosed";
     /// <summary>Text: the player's name on the game's server.</summary>
     public const string RemoteName = "Remote_Name";
     /// <summary>Text, two letters: the player's country.</summary>

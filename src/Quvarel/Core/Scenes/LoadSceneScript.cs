@@ -45,7 +45,11 @@ public sealed class LoadSceneScript : Behaviour
         }
 
         var lower = target.ToLowerInvariant();
-        if (!SaveUtilities.UGCAvailable && (lower == "creatormenus" || lower == "creatorv2")) target = SceneNames.Menus;
+        if (!SaveUtilities.UGCAvailable && (lower == "creatormenus" || lower == "creatorv2"))
+        {
+            target = SceneNames.Menus;
+            LoadSceneHelper.Instance.Add(HandOverKeys.FeatureClosed, true);
+        }
         if (!SceneManager.IsRegistered(target))
         {
             // An unknown target would leave the player on a black screen for good.

@@ -89,6 +89,8 @@ public sealed class GlobalScript : Behaviour
         SaveUtilities.levelUnlock = levelUnlock;
     }
 
+    protected override void Update() => PlayTime.Tick(Time.UnscaledDeltaTime);
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
@@ -230,10 +232,20 @@ public sealed class GlobalScript : Behaviour
                 else if (scene is SceneNames.VettoAdventure or SceneNames.Memories or SceneNames.JapanAdventure) GoToScene(SceneNames.CreatorMenus);
                 break;
             case "japan":
+                if (FeatureOff(configManager == null || !configManager.HasKey("TOLVI_AVAILABLE") || configManager.IsOn("TOLVI_AVAILABLE"), quickAction)) break;
                 if (onMenu) FindMainMenu()?.Japan();
                 else if (scene is SceneNames.VettoAdventure or SceneNames.Memories or SceneNames.CreatorMenus) GoToScene(SceneNames.JapanAdventure);
                 break;
         }
+    }
+
+    /// <summary>A link into a part of the game this build keeps closed says so, rather than leading nowhere.</summary>
+    private bool FeatureOff(bool open, string what)
+    {
+        if (open) return false;
+        Logger.Log("Link to a closed part of the game: " + what);
+        ShowPopup(Terms.Get("MENU_FEATURE_OFF", "This part of the game is not open in this version."));
+        return true;
     }
 
     private static IMainMenu? FindMainMenu() => GameObject.FindObjectOfType<IMainMenu>();
@@ -331,24 +343,83 @@ public sealed class GlobalScript : Behaviour
         yield return null;
     }
 
+    /// <summary>The desktop's leaderboards screen: the player's best score on every board, in the message popup.</summary>
     public void ShowLeaderBoards()
     {
-        if (GameServices.Account.IsSignedIn) Logger.Log("Leaderboards: " + GameServices.LocalFolder);
-        else NotConnected();
+        if (!GameServices.Account.IsSignedIn)
+        {
+            NotConnected();
+            return;
+        }
+        Logger.Log("Leaderboards: " + GameServices.LocalFolder);
+        ShowPopup(LeaderboardsText(GameServices.Leaderboards.Load(), SaveUtilities.GameServicesIds));
     }
 
+    /// <summary>The desktop's achievements screen: how many trophies are earned, in the message popup.</summary>
     public void ShowAchievements()
     {
-        if (GameServices.Account.IsSignedIn) Logger.Log("Achievements: " + GameServices.LocalFolder);
-        else NotConnected();
+        if (!GameServices.Account.IsSignedIn)
+        {
+            NotConnected();
+            return;
+        }
+        Logger.Log("Achievements: " + GameServices.LocalFolder);
+        ShowPopup(AchievementsText(GameServices.Achievements.Load(), SaveUtilities.GameServicesIds));
     }
 
+    public static string AchievementsText(IReadOnlyDictionary<string, AchievementRecord> records, GameServicesIds ids)
+    {
+        var known = new HashSet<string>(ids.achievements.Values, StringComparer.Ordinal);
+        var earned = records.Count(r => r.Value.Unlocked && known.Contains(r.Key));
+        var title = Terms.Get("MENU_ACHIEVEMENTS", "Trophies");
+        if (earned == 0) return title + "\n\n" + Terms.Get("MENU_ACHIEVEMENTS_NONE", "No trophies yet. Play the story to earn your first one!");
+        return title + "\n\n" + Format(Terms.Get("MENU_ACHIEVEMENTS_COUNT", "{0} of {1} trophies earned"), earned, known.Count);
+    }
+
+    /// <summary>One line per story board with a score: "Comet Drift (Hard): 12,345", best levels first.</summary>
+    public static string LeaderboardsText(IReadOnlyDictionary<string, LeaderboardRecord> records, GameServicesIds ids)
+    {
+        var title = Terms.Get("MENU_LEADERBOARDS", "Rankings");
+        var lines = new List<(int Level, bool Hard, string Line)>();
+        foreach (var (game, platform) in ids.leaderboards)
+        {
+            if (!records.TryGetValue(platform, out var r) || r.Submissions == 0) continue;
+            var m = System.Text.RegularExpressions.Regex.Match(game, "^level_(\\d{1,3})_(normal|hard)$");
+            if (!m.Success) continue;
+            var level = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            var hard = m.Groups[2].Value == "hard";
+            var name = Terms.Get(LocalizationService.LevelTerm("VETTO_TITLE_MAP_", level), "");
+            if (name.Length == 0) name = Format(Terms.Get("VETTO_TITLE_LOAD_MAIN", "Level {0}"), level);
+            var mode = hard ? Terms.Get("GAMEPLAY_HARD", "Hard") : Terms.Get("GAMEPLAY_NORMAL", "Normal");
+            lines.Add((level, hard, name + " (" + mode + "): " + r.Best.ToString("N0", System.Globalization.CultureInfo.CurrentCulture)));
+        }
+        if (lines.Count == 0) return title + "\n\n" + Terms.Get("MENU_LEADERBOARDS_NONE", "No scores sent yet. Finish a level to get ranked!");
+        return title + "\n\n" + string.Join("\n", lines.OrderBy(l => l.Level).ThenBy(l => l.Hard).Select(l => l.Line));
+    }
+
+    private static string Format(string text, params object[] args)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.CurrentCulture, LocalizationService.NormalizePlaceholders(text), args); }
+        catch (FormatException) { return text; }
+    }
+
+    /// <summary>The answer to a request that needs the game services while the player is signed out.</summary>
     public static void NotConnected()
     {
-        var title = Terms.Get("SETTINGS_NO_GAMESERVICE", "This feature requires a connection to {gameservice}")
-            .Replace("{gameservice}", "Google Play Games", StringComparison.Ordinal);
-        PlatformServices.Dialogs.ShowMessage(title, "", static () => { });
+        var title = NotConnectedText();
+        if (Instance?.popupShow != null) Instance.ShowPopup(title);
+        else PlatformServices.Dialogs.ShowMessage(title, "", static () => { });
     }
+
+    public static string NotConnectedText() =>
+        LocalizationService.Instance.FixForDisplay(
+            LocalizationService.Instance.GetTranslation("SETTINGS_NO_GAMESERVICE", "This feature requires a connection to {gameservice}", fixRightToLeft: false)
+                .Replace("{gameservice}", GameServicesName(), StringComparison.Ordinal));
+
+    /// <summary>What the game services are called here: the desktop keeps its own stand-ins, not a phone's service.</summary>
+    public static string GameServicesName() => UseDesktopStandIns
+        ? LocalizationService.Instance.GetTranslation("MENU_GAME_SERVICES", "game services", fixRightToLeft: false)
+        : Application.Platform == "Android" ? "Google Play Games" : "iCloud";
 
     public static string DeviceUniqueIdentifier() => DeviceIdentity.DeviceUniqueIdentifier();
 

@@ -66,6 +66,12 @@ public sealed class MusicSync : Behaviour
     public void ChangeValue(bool directionUp)
     {
         playerSyncOffset = directionUp ? Math.Min(MaxOffset, Round2(playerSyncOffset + 0.01f)) : Math.Max(MinOffset, Round2(playerSyncOffset - 0.01f));
+        // The slider's knob and the beat marker follow the buttons, or the panel shows two different offsets.
+        if (totalTime > 0)
+        {
+            slider.SetValueWithoutNotify(Math.Clamp((timeSync + playerSyncOffset) / totalTime, 0f, 1f));
+            MoveRect(playerSync, (timeSync + playerSyncOffset) / totalTime);
+        }
         UpdateText();
     }
 

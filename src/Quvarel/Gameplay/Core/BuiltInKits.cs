@@ -36,6 +36,17 @@ public static class BuiltInKits
         var moving = Element("side", ObstacleType.TRIANGLE_UP, side, PrimitiveKind.Cylinder, new Vector3(0.45f));
         moving.horizontalFactor = 0.3f;
         kit.ObstaclesMoving = [moving];
+        // Scenery beside the road for decor events: small and large props, props that drift across, giants far off.
+        var scenery = Mix(accent, new Color(0.2f, 0.18f, 0.35f), 0.55f);
+        kit.PropSmall = [Element("prop_small", ObstacleType.CIRCLE, scenery, PrimitiveKind.Cylinder, new Vector3(0.6f, 1.4f, 0.6f))];
+        kit.PropLarge = [Element("prop_large", ObstacleType.SQUARE, scenery, PrimitiveKind.Cube, new Vector3(1.6f, 4f, 1.6f))];
+        var drifting = Element("prop_moving", ObstacleType.TRIANGLE_UP, Mix(scenery, Color.White, 0.4f), PrimitiveKind.Sphere, new Vector3(1.4f, 0.7f, 1f));
+        drifting.horizontalFactor = 0.5f;
+        kit.PropMoving = [drifting];
+        var giant = Element("giant", ObstacleType.SQUARE, Mix(scenery, accent, 0.3f), PrimitiveKind.Sphere, new Vector3(12f));
+        giant.enableShadow = false;
+        kit.GiantElement = [giant];
+        Visuals.BuiltInKitArt.Apply(kit);
         return kit;
     }
 

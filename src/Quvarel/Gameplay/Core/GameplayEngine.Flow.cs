@@ -89,6 +89,8 @@ public partial class GameplayEngine
         music.Enabled = true;
         GameUtilities.audioObject = music;
         collectedStars = new List<int>();
+        // The second adventure's pursuer follows the lives left.
+        if (Hand.KeyExists(HandOverKeys.JapStoryLevel) && drGrell == null) drGrell = LevelCast.Pursuer(GameUtilities.roadContainer);
         levelName = Hand.GetData("levelname", "07-Technology") ?? "";
         levelShort = Hand.GetData("levelshort", "TECH") ?? "";
         yield return null;
@@ -915,6 +917,10 @@ public partial class GameplayEngine
     public event Action<float, float>? BordersTilted;
 
     public void Tilt(float degree) => RoadTilted?.Invoke(degree);
+
+    /// <summary>A CURVE event: 0 the current kit's side-road curves, 1 the built-in profile; others keep the shape.</summary>
+    public void ChangeCurve(float curve) => CurveChanged?.Invoke(curve);
+    public event Action<float>? CurveChanged;
     public event Action<float>? RoadTilted;
 
     public bool BorderLStatus

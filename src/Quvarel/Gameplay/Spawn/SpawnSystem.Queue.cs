@@ -130,6 +130,8 @@ public partial class SpawnSystem
 
     public void ProcessEvent(Event e)
     {
+        // The companion's reaction selector sees every event first.
+        Animators.IlmeYellAnimations.Instance?.ProcessEvent(e);
         EventDispatching?.Invoke(e);
         var engine = Engine;
         switch (e.typeOfEvent)
@@ -198,10 +200,35 @@ public partial class SpawnSystem
                 ProcessAnimation(e);
                 break;
             case EventType.ELEMENT:
-            case EventType.BIG_ELEMENT:
-            case EventType.TUTO:
-            case EventType.CURVE:
+                AddElement(e);
                 EventForwarded?.Invoke(e);
+                break;
+            case EventType.BIG_ELEMENT:
+                AddGiantElement(e);
+                EventForwarded?.Invoke(e);
+                break;
+            case EventType.TUTO:
+                AddTutorial(e);
+                EventForwarded?.Invoke(e);
+                break;
+            case EventType.CURVE:
+                engine?.ChangeCurve(e.curve);
+                EventForwarded?.Invoke(e);
+                break;
+            case EventType.BEGIN:
+            case EventType.PRESTAR:
+                // BEGIN sets where the music starts; PRESTAR only announces a star (the flashes listen).
+                break;
+            case EventType.CUSTOM:
+            case EventType.DAYTIME:
+            case EventType.WEATHER:
+            case EventType.FADE:
+            case EventType.TURN:
+            case EventType.COLOR:
+                // Kinds the level format keeps for the creator; they change nothing while playing.
+                break;
+            default:
+                ReportUnknown("event kind " + (int)e.typeOfEvent, -1 - (long)(int)e.typeOfEvent);
                 break;
         }
     }
@@ -225,7 +252,13 @@ public partial class SpawnSystem
             case 212: engine?.PlayShake("ShakeEarthquake"); break;
             case 214: engine?.PlayShake("ShakeCamNuclearExplosion"); break;
             case 216: engine?.PlayShake("ShakeCamDizzy"); break;
-            default: EventForwarded?.Invoke(e); break;
+            default:
+                if (!ProcessSpecialAnimation(code, e))
+                {
+                    EventForwarded?.Invoke(e);
+                    if (EventForwarded == null) ReportUnknown("animation code " + (int)MathF.Round(e.animation), code);
+                }
+                break;
         }
     }
 

@@ -161,6 +161,7 @@ public partial class SpawnSystem : Behaviour
             musicEnd = (last + 1000) / 1000f;
         }
         list.AddRange(side.getListOfEvents());
+        ProcessSpecialEvents(list);
         kitsList = GetKitsList(list, musicEnd, l => { if (Engine != null) Engine.firstKitLength = l; });
         levelEvents = list;
 

@@ -39,6 +39,12 @@ public sealed class LevelTransitions : Behaviour
     /// <summary>Scrollers of the seven pieces, in the order centre, left, right, border left, border right, no-border left, right.</summary>
     public TextureScroll?[] scrollers = new TextureScroll?[7];
     public Transform? backgroundCamera, player;
+    /// <summary>
+    /// The background camera's resting orientation (Euler degrees); a tilt adds to its pitch only. A camera set up
+    /// looking back at the background rests at a yaw of 180, the level's own camera at its own yaw, so a tilt never
+    /// turns the view away from the road.
+    /// </summary>
+    public Vector3 backgroundCameraRest = new(0f, 180f, 0f);
     public Camera? fogCamera;
     public Color fogColor = new(0.31f, 0.388f, 0.451f, 1f);
     public float fogStart = 20f, fogEnd = 200f;
@@ -62,6 +68,7 @@ public sealed class LevelTransitions : Behaviour
         e.BorderPresetChanged += ChangeBorderPreset;
         e.BordersTilted += OnBordersTilted;
         e.RoadTilted += OnRoadTilted;
+        e.CurveChanged += OnCurveChanged;
         e.StardustWarned += (lane, time) => StartTask(WarningStarDust(lane, time));
         e.EffectRequested += name => { if (name == "SkateParticle") skateParticle?.Play(); };
     }
@@ -215,10 +222,33 @@ public sealed class LevelTransitions : Behaviour
         if (roadRightObject != null) StartTask(TiltLerp(roadRightObject, 0f, 0f, d, degreeR));
     }
 
+    /// <summary>The side roads' built-in height profile of a CURVE event with value 1.</summary>
+    public static readonly float[] BuiltInSideCurve = [10.5f, 0.46f, -2.8f, -4.79f, -6f, -6.58f, -6.61f, -6.09f, -4.96f, -3.07f, 0f];
+
+    private void OnCurveChanged(float curve)
+    {
+        float[]? left, right;
+        if (curve == 0f)
+        {
+            var meta = engine?.CurrentKit?.kitMetadata;
+            left = meta?.GetRoadCurve(true) ?? new float[10];
+            right = meta?.GetRoadCurve(false) ?? new float[10];
+        }
+        else if (curve == 1f)
+        {
+            left = GameUtilities.HeightToDerivative((float[])BuiltInSideCurve.Clone());
+            right = GameUtilities.HeightToDerivative((float[])BuiltInSideCurve.Clone());
+        }
+        else return;
+        if (transformLeft != null) { transformLeft.derivative = left; transformLeft.ProcessValues(); }
+        if (transformRight != null) { transformRight.derivative = right; transformRight.ProcessValues(); }
+    }
+
     private void OnRoadTilted(float degree)
     {
         float d = engine?.tiltDuration ?? 5f;
-        if (backgroundCamera != null) StartTask(TiltLerp(backgroundCamera, degree, 180f, d, 0f));
+        var rest = backgroundCameraRest;
+        if (backgroundCamera != null) StartTask(TiltLerp(backgroundCamera, rest.X + degree, rest.Y, d, rest.Z));
         if (player != null) StartTask(TiltLerp(player, degree + 4.1f, 0f, d, 0f));
     }
 

@@ -27,6 +27,7 @@ public static class LevelVisuals
         fx.fogCamera = camera;
         fx.player = player?.Transform;
         fx.backgroundCamera = camera?.Transform;
+        if (camera != null) fx.backgroundCameraRest = camera.Transform.EulerAngles;
 
         // Road pieces: meshes with many rows along the road so the scene's bend shows, drawn with the road shader.
         var centre = Piece("RoadCenter", root.Transform, Vector3.Zero, fx.roadCenter, new Vector3(0f, -0.01f, -10f), new Vector3(0.75f, 1f, 1f), RoadGrid(10, 100f), out var sc);

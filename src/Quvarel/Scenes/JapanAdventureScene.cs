@@ -1,0 +1,283 @@
+using System.Globalization;
+using System.Numerics;
+using Quvarel.Core.Scenes;
+using Quvarel.Platform.Audio;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
+using Quvarel.Platform.Ui;
+using Quvarel.Story;
+using static Quvarel.Scenes.MenuUi;
+using Color = Quvarel.Platform.Rendering.Color;
+
+namespace Quvarel.Scenes;
+
+/// <summary>"JapanAdventure": the second adventure's dial of twelve levels, its panel, visualizer and customization screen.</summary>
+public static class JapanAdventureScene
+{
+    public const string Name = SceneNames.JapanAdventure;
+
+    public static class Names
+    {
+        public const string Dial = "Dial", Panel = "JapanPanel", Lock = "LockPanel", Buy = "BuyChapter", Play = "JapanPlay";
+        public const string Toggle = "HardToggle", Custo = "CustoScreen", CustoOpen = "CustoOpen", Replay = "JapanReplay", Back = "JapanBack";
+        public const string TierPopup = "TierPopup", Unlock = "UnlockPopup", Win = "WinPopup";
+        public static string Icon(int level) => "LevelIcon" + level;
+    }
+
+    // One backdrop colour per level: dawn, cedar green, river blue, temple gold ... the dawn again.
+    private static readonly Color[] Backdrops =
+    [
+        new(0.42f, 0.22f, 0.3f), new(0.16f, 0.32f, 0.2f), new(0.12f, 0.26f, 0.42f), new(0.45f, 0.36f, 0.14f),
+        new(0.42f, 0.18f, 0.1f), new(0.28f, 0.3f, 0.36f), new(0.46f, 0.1f, 0.14f), new(0.22f, 0.14f, 0.38f),
+        new(0.1f, 0.12f, 0.22f), new(0.16f, 0.2f, 0.36f), new(0.3f, 0.26f, 0.22f), new(0.5f, 0.32f, 0.2f),
+    ];
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    private static string T(string term, string fallback) => LocalizationService.Instance.GetTranslation(term, fallback);
+
+    private static void Build(Scene scene)
+    {
+        MenusScene.EnsureApplicationObjects();
+        MenusScene.EnsureMenuSounds();
+        UiBuild.Camera(new Color(0.05f, 0.04f, 0.08f));
+        var root = RectTransform.Create("JapanCanvas");
+        var canvas = root.GameObject.AddComponent<Canvas>();
+        canvas.ReferenceResolution = UiBuild.Reference;
+        canvas.MatchWidthOrHeight = 0f;
+        var hub = root.GameObject.AddComponent<JapanAdventure>();
+        hub.texturesBackground = Backdrops;
+        hub.audioSources = [root.GameObject.AddComponent<AudioSource>(), root.GameObject.AddComponent<AudioSource>()];
+        foreach (var s in hub.audioSources) s.Loop = true;
+
+        var back0 = UiBuild.Full("Backdrop0", root);
+        hub.imagesBackground[0] = Panel(back0, Backdrops[0]);
+        hub.imagesBackground[0]!.RaycastTarget = false;
+        var back1 = UiBuild.Full("Backdrop1", root);
+        hub.imagesBackground[1] = Panel(back1, Backdrops[0] with { A = 0 });
+        hub.imagesBackground[1]!.RaycastTarget = false;
+        Scenery(root);
+
+        var selection = UiBuild.Full("LevelSelection", root);
+        hub.levelSelectionCanvas = selection.GameObject;
+        Label(selection, "Title", 0, 70, 540, 50, T("JAPAN_ADVENTURE_TITLE", "Tolvi"), 34, MenuArt.Accent);
+        hub.totalOrbsText = Label(selection, "Orbs", 380, 74, 150, 40, "0 / 72", 22, MenuArt.Ink);
+        BuildDial(selection, hub);
+        BuildPanel(selection, hub);
+        BuildButtons(selection, hub);
+        BuildCusto(root, hub);
+        BuildPopups(root, hub);
+    }
+
+    // Far mountains and lanterns on a string: the land of the adventure, drawn from shapes.
+    private static void Scenery(RectTransform root)
+    {
+        var art = UiBuild.Full("Scenery", root);
+        for (var i = 0; i < 5; i++)
+            Panel(Place(art, "Ridge" + i, i * 120 - 40, 560 + (i % 2) * 30, 220, 400), new Color(0.05f, 0.04f, 0.08f, 0.35f)).RaycastTarget = false;
+        for (var i = 0; i < 7; i++)
+        {
+            var lantern = Place(art, "Lantern" + i, 20 + i * 76, 128 + (i % 2) * 12, 30, 40).GameObject.AddComponent<Image>();
+            lantern.Sprite = MenuArt.Disc;
+            lantern.Color = new Color(1f, 0.55f, 0.25f, 0.8f);
+            lantern.RaycastTarget = false;
+        }
+    }
+
+    private static void BuildDial(RectTransform parent, JapanAdventure hub)
+    {
+        var dial = Place(parent, Names.Dial, 70, 200, 400, 400);
+        hub.iconsObject = dial;
+        var ring = dial.GameObject.AddComponent<Image>();
+        ring.Sprite = MenuArt.Disc;
+        ring.Color = new Color(0.4f, 0.7f, 1f, 0.18f);
+        ring.RaycastTarget = false;
+        hub.circles = [ring];
+        // The pointer: the level at the top of the wheel is the one shown and played.
+        var pointer = Place(parent, "Pointer", 255, 168, 30, 24).GameObject.AddComponent<Image>();
+        pointer.Sprite = MenuArt.Disc;
+        pointer.Color = MenuArt.Accent;
+        pointer.RaycastTarget = false;
+
+        var visual = Place(dial, "Visualizer", 90, 150, 220, 100);
+        var viz = visual.GameObject.AddComponent<MusicVisualizer>();
+        viz.container = visual;
+        viz.width = 220;
+        viz.height = 100;
+        hub.musicVisualizer.Add(viz);
+
+        var icons = new IconJapanAdventure[12];
+        for (var i = 0; i < 12; i++)
+        {
+            var level = i + 1;
+            var rect = RectTransform.Create(Names.Icon(level), dial);
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.SizeDelta = new Vector2(64, 64);
+            var icon = rect.GameObject.AddComponent<IconJapanAdventure>();
+            icon.levelId = level;
+            var body = UiBuild.Full("Body", rect);
+            icon.body = body;
+            var disc = body.GameObject.AddComponent<Image>();
+            disc.Sprite = MenuArt.Disc;
+            disc.Color = Color.Lerp(new Color(0.95f, 0.5f, 0.35f), new Color(0.55f, 0.4f, 0.95f), i / 11f);
+            Label(body, "Number", 0, 8, 64, 36, level.ToString(CultureInfo.InvariantCulture), 26, MenuArt.Ink).RaycastTarget = false;
+            icon.orbsNGroup = Orbs(body, "OrbsNormal", new Color(0.45f, 0.8f, 1f));
+            icon.orbsHGroup = Orbs(body, "OrbsHard", new Color(1f, 0.4f, 0.4f));
+            var lockMark = Place(body, "Lock", 0, 0, 64, 64);
+            var shade = lockMark.GameObject.AddComponent<Image>();
+            shade.Sprite = MenuArt.Disc;
+            shade.Color = new Color(0f, 0f, 0f, 0.55f);
+            shade.RaycastTarget = false;
+            Label(lockMark, "X", 0, 0, 64, 64, "\u2716", 28, new Color(0.95f, 0.4f, 0.4f)).RaycastTarget = false;
+            icon.imgLocked = lockMark.GameObject;
+            UiBuild.Button(rect, Color.Clear, icon.Click);
+            icon.Init();
+            icons[i] = icon;
+        }
+        hub.levelIcons = icons;
+    }
+
+    private static GameObject Orbs(RectTransform body, string name, Color color)
+    {
+        var group = Place(body, name, 8, 44, 48, 14);
+        for (var k = 0; k < 3; k++)
+        {
+            var orb = Place(group, "Orb" + k, k * 17, 0, 14, 14).GameObject.AddComponent<Image>();
+            orb.Sprite = MenuArt.Disc;
+            orb.Color = color.WithAlpha(0.25f);
+            orb.RaycastTarget = false;
+        }
+        return group.GameObject;
+    }
+
+    private static void BuildPanel(RectTransform parent, JapanAdventure hub)
+    {
+        var panel = Place(parent, Names.Panel, 30, 630, 480, 230);
+        Boxed(panel, new Color(0.06f, 0.05f, 0.1f, 0.88f));
+        hub.title = Label(panel, "Title", 16, 10, 448, 44, "", 28, MenuArt.Accent);
+        hub.bestScore = Label(panel, "Best", 16, 56, 220, 40, "0", 30, MenuArt.Ink);
+        hub.RankScore = Label(panel, "Rank", 250, 56, 100, 40, "-", 30, MenuArt.Accent);
+        hub.dustScore = Label(panel, "Dust", 350, 56, 110, 40, "0%", 24, MenuArt.Dim);
+        string[] labels = ["P", "Gr", "Go", "M", "C"];
+        for (var i = 0; i < 5; i++)
+        {
+            Label(panel, "TapLabel" + i, 16 + i * 92, 104, 40, 30, labels[i], 18, MenuArt.Dim);
+            hub.tapScore[i] = Label(panel, "Tap" + i, 50 + i * 92, 104, 56, 30, "0", 20, MenuArt.Ink);
+        }
+        MenuButton(panel, Names.Play, 160, 150, 160, 60, T("JAPAN_PLAY", "Play"), () => hub.SelectLevel(hub.currentLevelId + 1));
+
+        var lockPanel = Place(panel, Names.Lock, 0, 0, 480, 230);
+        Boxed(lockPanel, new Color(0.1f, 0.05f, 0.12f, 0.96f));
+        hub.textBackgroundLock = Label(lockPanel, "Text", 16, 8, 448, 140, "", 19, MenuArt.Ink);
+        var buy = MenuButton(lockPanel, Names.Buy, 60, 156, 360, 60, "", hub.BuyChapter);
+        hub.buyButton = buy.GameObject;
+        hub.buttonLockLevels = buy.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
+        hub.backgroundLock = lockPanel.GameObject;
+    }
+
+    private static void BuildButtons(RectTransform parent, JapanAdventure hub)
+    {
+        MenuButton(parent, Names.Back, 16, 884, 110, 56, T("MENU_BACK", "Back"), hub.goToMainMenu);
+        var toggle = MenuButton(parent, Names.Toggle, 136, 884, 130, 56, T("GAMEPLAY_NORMAL", "Normal"), hub.SwitchDifficultyMode);
+        hub.hardToggleImage = toggle.GameObject.GetComponent<Image>();
+        hub.hardToggleText = toggle.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
+        MenuButton(parent, Names.CustoOpen, 276, 884, 130, 56, T("JAPAN_CUSTOMIZE", "Visualizer"), () => hub.CustoToggle(true));
+        MenuButton(parent, Names.Replay, 416, 884, 110, 56, T("JAPAN_REPLAY_INTRO", "Replay intro"), hub.ReplayStory);
+    }
+
+    private static void BuildCusto(RectTransform root, JapanAdventure hub)
+    {
+        var screen = UiBuild.Full(Names.Custo, root);
+        Panel(screen, new Color(0.05f, 0.04f, 0.1f, 0.97f));
+        hub.custoCanvas = screen.GameObject;
+        Label(screen, "Title", 0, 70, 540, 50, T("JAPAN_CUSTOMIZE", "Visualizer"), 32, MenuArt.Accent);
+        Label(screen, "Shapes", 20, 120, 300, 40, T("JAPAN_SHAPES", "Shapes"), 22, MenuArt.Dim, TextAlignment.MiddleLeft);
+        var shapes = new BargraphCusto[MusicVisualizer.Styles];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var row = Place(screen, "Shape" + (i + 1), 20, 160 + i * 90, 500, 80);
+            Boxed(row, new Color(0.14f, 0.12f, 0.24f));
+            var item = row.GameObject.AddComponent<BargraphCusto>();
+            item.text = Label(row, "Name", 16, 0, 200, 80, "", 24, MenuArt.Ink, TextAlignment.MiddleLeft);
+            var preview = Place(row, "Preview", 240, 8, 240, 64);
+            var viz = preview.GameObject.AddComponent<MusicVisualizer>();
+            viz.container = preview;
+            viz.width = 240;
+            viz.height = 64;
+            viz.count = 16;
+            viz.forceStyle = true;
+            viz.forceStyleId = i;
+            item.musicVisualizer = viz;
+            var lockMark = UiBuild.Full("Locked", row);
+            Panel(lockMark, new Color(0, 0, 0, 0.6f)).RaycastTarget = false;
+            Label(lockMark, "X", 440, 0, 60, 80, "\u2716", 30, new Color(0.95f, 0.4f, 0.4f));
+            item.locked = lockMark.GameObject;
+            UiBuild.Button(row, Color.Clear, item.ChangeBargraph);
+            shapes[i] = item;
+            hub.musicVisualizer.Add(viz);
+        }
+        hub.shapeItems = shapes;
+        Label(screen, "Colours", 20, 704, 300, 40, T("JAPAN_COLORS", "Colours"), 22, MenuArt.Dim, TextAlignment.MiddleLeft);
+        var view = Place(screen, "ColourList", 20, 744, 500, 90);
+        view.GameObject.AddComponent<Image>().Color = Color.Clear;
+        view.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        var count = MusicVisualizer.Colors.Length;
+        var content = Place(view, "Content", 0, 0, count * 90 + 20, 90);
+        scroll.Content = content;
+        var colours = new ColorCusto[count];
+        for (var k = 0; k < count; k++)
+        {
+            var cell = Place(content, "Colour" + (k + 1), 10 + k * 90, 5, 80, 80);
+            var item = cell.GameObject.AddComponent<ColorCusto>();
+            item.image = Boxed(cell, MusicVisualizer.Colors[k]);
+            var lockMark = UiBuild.Full("Locked", cell);
+            Panel(lockMark, new Color(0, 0, 0, 0.6f)).RaycastTarget = false;
+            item.locked = lockMark.GameObject;
+            UiBuild.Button(cell, Color.Clear, item.ChangeColor);
+            colours[k] = item;
+        }
+        hub.colorItems = colours;
+        MenuButton(screen, "Close", 190, 860, 160, 60, T("JAPAN_CLOSE", "Close"), () => hub.CustoToggle(false));
+        screen.GameObject.SetActive(false);
+    }
+
+    private static void BuildPopups(RectTransform root, JapanAdventure hub)
+    {
+        var tier = Place(root, Names.TierPopup, 60, 360, 420, 220);
+        Boxed(tier, new Color(0.18f, 0.1f, 0.26f, 0.98f));
+        hub.popUpLevelText = Label(tier, "Text", 20, 20, 380, 110, "", 24, MenuArt.Ink);
+        MenuButton(tier, "Ok", 130, 146, 160, 56, "OK", () => tier.GameObject.SetActive(false));
+        tier.GameObject.SetActive(false);
+        hub.popUpLevel = tier.GameObject;
+
+        var unlock = Place(root, Names.Unlock, 50, 320, 440, 320);
+        Boxed(unlock, new Color(0.16f, 0.1f, 0.26f, 0.98f));
+        var popup = unlock.GameObject.AddComponent<PopupUnlock>();
+        popup.titleText = Label(unlock, "Title", 20, 16, 400, 44, "", 24, MenuArt.Accent);
+        popup.image = Boxed(Place(unlock, "Image", 190, 70, 60, 60), Color.White);
+        popup.descText = Label(unlock, "Desc", 20, 140, 400, 80, "", 20, MenuArt.Ink);
+        popup.okButton = MenuButton(unlock, "Ok", 140, 240, 160, 56, "OK", popup.Hide).GameObject;
+        var buy = MenuButton(unlock, "Buy", 40, 240, 220, 56, "", popup.Buy);
+        popup.buyButton = buy.GameObject;
+        popup.priceText = buy.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
+        MenuButton(unlock, "Cancel", 280, 240, 120, 56, T("JAPAN_CLOSE", "Close"), popup.Hide);
+        unlock.GameObject.SetActive(false);
+        hub.popupUnlockCusto = popup;
+
+        var win = Place(root, Names.Win, 60, 330, 420, 300);
+        Boxed(win, new Color(0.16f, 0.1f, 0.28f, 0.98f));
+        var reward = win.GameObject.AddComponent<RewardPopup>();
+        reward.titleText = Label(win, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
+        reward.itemText = Label(win, "Item", 20, 120, 380, 50, "", 24, MenuArt.Ink);
+        MenuButton(win, "Ok", 40, 220, 160, 56, "OK", reward.Close);
+        reward.tryButton = MenuButton(win, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), reward.TryIt).GameObject;
+        reward.tryIt = () => hub.CustoToggle(true);
+        win.GameObject.SetActive(false);
+        hub.popupWinCusto = reward;
+    }
+}

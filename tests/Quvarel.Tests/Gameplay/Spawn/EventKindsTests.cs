@@ -1,0 +1,90 @@
+using System.Numerics;
+using Quvarel.Core.Scenes;
+using Quvarel.Gameplay.Animators;
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Road;
+using Quvarel.Gameplay.Spawn;
+using Quvarel.Gameplay.Visuals;
+using Quvarel.Level;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Tests.Gameplay.Core;
+
+namespace Quvarel.Tests.Gameplay.Spawn;
+
+/// <summary>A whole level carrying every kind of event the road acts on, played headless.</summary>
+public sealed class EventKindsTests : GameplayFixture
+{
+    public EventKindsTests()
+    {
+        Screen.SetSize(540, 960);
+        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
+    }
+
+    private static Event Anim(long ms, int code, float zone = 3f) => new() { typeOfEvent = EventType.ANIMATION, time = ms, animation = code, zone = zone };
+
+    [Fact]
+    public void Every_event_kind_is_acted_on_and_unknown_ones_are_logged_once_and_skipped()
+    {
+        HandOverLevel(24f, extra: list =>
+        {
+            list.Add(new Event { typeOfEvent = EventType.ELEMENT, time = 3000, zone = 1, typeOfObstacle = ObstacleType.CIRCLE });
+            list.Add(new Event { typeOfEvent = EventType.BIG_ELEMENT, time = 3200, zone = 3, bigElement = 0 });
+            list.Add(new Event { typeOfEvent = EventType.TUTO, time = 2500, id = 1 });
+            list.Add(new Event { typeOfEvent = EventType.TUTO, time = 2600, id = 40 });
+            list.Add(Anim(2900, 150));
+            list.Add(Anim(4500, 320));
+            list.Add(Anim(7000, 326));
+            list.Add(Anim(9000, 322));
+            list.Add(Anim(3100, 999));
+            list.Add(Anim(3300, 999));
+        });
+        var engine = OpenGameplay();
+        var spawn = GameObject.FindObjectOfType<SpawnSystem>()!;
+        // What each copy looked like when it was made (pooled copies are reused later).
+        var seen = new List<(EventType Type, bool HasElement)>();
+        spawn.Spawned += (copy, e) => seen.Add((e.typeOfEvent, copy.GetComponent<SpawnObject>()?.elem != null));
+        var camera = GameUtilities.mainCamera!.Transform;
+        var before = camera.EulerAngles;
+        var side = GameObject.FindObjectsOfType<PlaneTransform>().First(p => p.roadPosition == RoadPlane.Left);
+        var flat = (float[])side.derivative.Clone();
+
+        RunUntilPlaying(engine);
+        RunUntil(() => GameUtilities.GetCurrentAudioTime() > 3.5f, 400);
+        // CURVE and ANGLE come from text levels and their side files; they are dispatched like any other event.
+        spawn.ProcessEvent(new Event { typeOfEvent = EventType.CURVE, time = 3600, curve = 1 });
+        spawn.ProcessEvent(new Event { typeOfEvent = EventType.ANGLE, time = 3600, angle = 10 });
+        // A kind this game does not know, twice (a newer level format).
+        spawn.ProcessEvent(new Event { typeOfEvent = (EventType)77, time = 3600 });
+        spawn.ProcessEvent(new Event { typeOfEvent = (EventType)77, time = 3700 });
+
+        // Decor from the kit, a tutorial cue for a known id only, the side roads' built-in curve.
+        Assert.Contains((EventType.ELEMENT, true), seen);
+        Assert.Contains((EventType.BIG_ELEMENT, true), seen);
+        Assert.Single(seen, s => s.Type == EventType.TUTO);
+        Assert.NotEqual(flat, side.derivative);
+        Assert.False(IlmeYellAnimations.Instance!.status);
+
+        // The bear comes with its event and strikes the left lanes through an invisible obstacle tagged "bear".
+        RunUntil(() => GameObject.FindObjectsOfType<ObstacleScript>().Any(o => o.tagObstacle == "bear" && o.trackPosition == 1.5f && o.objectSize == 1.5f), 300);
+        Assert.NotNull(BearAnimator.Instance);
+        Assert.True(engine.hideGrell);
+
+        // The angle pitches the view; it never turns the camera away from the road.
+        RunUntil(() => GameUtilities.GetCurrentAudioTime() > 9.5f, 400);
+        var after = camera.EulerAngles;
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
+        Assert.True(forward.Z > 0.8f, "camera looks along the road: " + forward);
+        Assert.True(MathF.Abs(after.X - (before.X + 10f)) < 0.5f, $"pitch {before.X} -> {after.X}");
+
+        // Code 322 sent the bear away and brought the pursuer's hiding to an end.
+        Assert.False(engine.hideGrell);
+
+        lock (Log)
+        {
+            Assert.Single(Log, l => l.Text.Contains("animation code 999"));
+            Assert.Single(Log, l => l.Text.Contains("event kind 77"));
+        }
+        Assert.False(spawn.end && !engine.isInRitual, "the unknown events did not stop the level");
+    }
+}

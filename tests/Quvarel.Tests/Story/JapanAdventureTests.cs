@@ -1,0 +1,193 @@
+using System.Numerics;
+using Quvarel.Content;
+using Quvarel.Core.Save;
+using Quvarel.Core.Scenes;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Storage;
+using Quvarel.Scenes;
+using Quvarel.Story;
+using Quvarel.Tests.Menu;
+
+namespace Quvarel.Tests.Story;
+
+public sealed class JapanAdventureTests : MenuFixture
+{
+    private static LoadSceneHelper Lsh => LoadSceneHelper.Instance;
+    private static JapanAdventure Hub => JapanAdventure.instance!;
+
+    private static void Open()
+    {
+        SceneManager.LoadSceneNow(JapanAdventureScene.Name);
+        Frames(20);
+    }
+
+    private static void GiveOrbs(int level, bool hard, int count)
+    {
+        var key = "level_JapanL" + level + "_";
+        for (var k = 0; k < count; k++) PlayerPrefsSerializer.SetInt(key + "star" + k + (hard ? "H" : "N"), 1);
+        PlayerPrefsSerializer.SetInt(key + (hard ? "scoreHard" : "scoreNormal"), 1000);
+    }
+
+    [Fact]
+    public void A_new_player_has_tier_one_in_normal_only_and_the_dial_turns_to_level_one()
+    {
+        Open();
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => i < 4), Hub.isUnlocked);
+        Assert.All(Hub.isUnlockedHard, Assert.False);
+        Assert.Equal("0 / 72", Hub.totalOrbsText!.Value);
+        Assert.Equal(0, Hub.currentLevelId);
+        Assert.False(Hub.backgroundLock!.ActiveSelf);
+        Assert.True(JapanAdventure.CheckAvaibilityCusto("Jcusto_bargraph_01") && JapanAdventure.CheckAvaibilityCusto("Jcusto_color_01"));
+        Assert.False(JapanAdventure.CheckAvaibilityCusto("Jcusto_color_02"));
+    }
+
+    [Fact]
+    public void Orbs_open_a_tier_with_its_popup_once_and_chapters_can_be_bought()
+    {
+        GiveOrbs(1, false, 3);
+        GiveOrbs(2, false, 3);
+        GiveOrbs(3, false, 2);
+        Open();
+        Assert.True(Hub.isUnlocked[4] && Hub.isUnlocked[7] && !Hub.isUnlocked[8]);
+        Assert.True(Hub.popUpLevel!.ActiveSelf);
+        Hub.popUpLevel.SetActive(false);
+        Open();
+        Assert.False(Hub.popUpLevel!.ActiveSelf);
+
+        // Tier 3 bought from the lock panel with the chapter's price.
+        Global.currency!.Add(new CurrencyManager.CurrencyValue(50, CurrencyManager.Currency.Orb), false, false);
+        Hub.RotateMenu(9 * 30);
+        Frames(2);
+        Assert.True(Hub.backgroundLock!.ActiveSelf && Hub.buyButton!.ActiveSelf);
+        Assert.Contains("9 - 12", Hub.buttonLockLevels!.Value);
+        Hub.BuyChapter();
+        Assert.Equal(30, Global.currency.Balance(CurrencyManager.Currency.Orb));
+        Assert.Equal(1, PlayerPrefsSerializer.GetInt("JapanChapter3", 0));
+        Frames(90);
+        Assert.True(Hub.isUnlocked.All(u => u) && Hub.isUnlockedHard[11]);
+        Assert.Equal(12, PlayerPrefsSerializer.GetInt("lastJapanLevelUnlockHard", 0));
+        Hub.RotateMenu(0);
+        Hub.currentLevelId = 0;
+        Hub.BuyLevelPack(); // levels 1-4: nothing to buy
+        Assert.Equal(0, PlayerPrefsSerializer.GetInt("JapanChapter2", 0));
+    }
+
+    [Fact]
+    public void The_dial_snaps_to_the_nearest_level_after_a_drag_and_only_the_level_at_the_pointer_launches()
+    {
+        Open();
+        Frames(20);
+        // Drag a quarter turn around the wheel's centre.
+        var corners = ((Platform.Ui.RectTransform)Find(JapanAdventureScene.Names.Dial).Transform).GetWorldCorners();
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        for (var i = 0; i <= 10; i++)
+        {
+            var a = MathF.PI / 2 + i * 0.05f;
+            Input.SetPointer(0, centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 150, true);
+            Frames(1);
+        }
+        Input.SetPointer(0, centre + new Vector2(MathF.Cos(MathF.PI / 2 + 0.5f), MathF.Sin(MathF.PI / 2 + 0.5f)) * 150, false);
+        Frames(1);
+        Assert.True(Hub.Angle > 10, "the wheel followed the finger");
+        Frames(240);
+        Assert.True(Math.Abs(Hub.Angle / 30 - MathF.Round(Hub.Angle / 30)) < 0.02f, "settled on a slot: " + Hub.Angle);
+
+        Hub.RotateMenu(350);
+        Hub.SelectLevel(1);
+        Frames(3);
+        Assert.Equal(1, Lsh.GetData(HandOverKeys.JapStoryLevel, 0));
+        Assert.Equal(AppPaths.DataPath + "/JapanLevels/JapanLevel1.nseq", Lsh.GetData(HandOverKeys.Sequence, ""));
+        Assert.Equal("japanlevel/1", Lsh.GetData(HandOverKeys.TrackBundle, ""));
+        Assert.Equal(5, Lsh.GetData(HandOverKeys.ForceCharacter, 0));
+        Assert.Equal("JapanAdventure", Lsh.GetData(HandOverKeys.CancelScene, ""));
+        Assert.True(Lsh.KeyExists(HandOverKeys.RemoveCurrency));
+    }
+
+    [Theory]
+    [InlineData(20f, 1, false)]
+    [InlineData(10f, 1, true)]
+    [InlineData(350f, 1, true)]
+    [InlineData(30f, 5, false)]
+    public void Selection_needs_the_level_at_the_pointer_and_unlocked(float angle, int level, bool launches)
+    {
+        Open();
+        Hub.isMovingToLevel = false;
+        Hub.RotateMenu(angle);
+        Hub.SelectLevel(level);
+        Frames(2);
+        Assert.Equal(launches, Lsh.KeyExists(HandOverKeys.JapStoryLevel));
+    }
+
+    [Fact]
+    public void Returning_from_a_hard_level_opens_in_hard_mode_on_that_level()
+    {
+        Lsh.Add(HandOverKeys.Difficulty, Quvarel.Gameplay.Core.GameDifficulty.Hard);
+        Lsh.Add(HandOverKeys.JapStoryLevel, 3);
+        Open();
+        Frames(20);
+        Assert.True(Hub.hardEnabled);
+        Assert.Equal(2, Hub.currentLevelId);
+        Assert.True(Hub.backgroundLock!.ActiveSelf);
+        Assert.False(Hub.buyButton!.ActiveSelf);
+        Assert.False(Lsh.KeyExists(HandOverKeys.JapStoryLevel));
+    }
+
+    [Fact]
+    public void The_visualizer_reads_the_spectrum_every_frame_without_allocating()
+    {
+        Open();
+        var viz = Hub.musicVisualizer[0];
+        foreach (var style in new[] { 0, 1, 3, 5 })
+        {
+            viz.ApplyCusto(style, 0);
+            Frames(3);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++) viz.Step();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        viz.count = 8;
+        viz.InitLimits();
+        Assert.Equal([15, 45, 88, 145, 216, 301, 399, 512], viz.avgLimits);
+        viz.count = 16;
+        viz.InitLimits();
+        Assert.Equal(512, viz.avgLimits[^1]);
+        Assert.Equal(5, viz.avgLimits[0]);
+    }
+
+    [Fact]
+    public void A_locked_colour_previews_then_the_saved_choice_comes_back()
+    {
+        Open();
+        Hub.CustoToggle(true);
+        Assert.True(Hub.blockSpinning);
+        Hub.ChangeColor(Hub.colorItems[3]);
+        Assert.True(Hub.popupUnlockCusto!.GameObject.ActiveSelf);
+        Assert.Contains("3", Hub.popupUnlockCusto.descText!.Value);
+        Assert.Equal(3, Hub.musicVisualizer[0].currentColor);
+        Hub.popupUnlockCusto.Hide();
+        Assert.Equal(0, Hub.musicVisualizer[0].currentColor);
+        PlayerPrefsSerializer.SetInt("Jcusto_bargraph_03", 1);
+        Hub.PopulateCusto();
+        Hub.ChangeBargraph(Hub.shapeItems[2]);
+        Assert.Equal(2, PlayerPrefsSerializer.GetInt("CUSTO_JAP_TYPE", 0));
+        Assert.Equal(2, Hub.musicVisualizer[0].currentMode);
+        Assert.Equal(0, Hub.shapeItems[0].musicVisualizer!.currentMode);
+        Hub.CustoToggle(false);
+        Assert.False(Hub.blockSpinning);
+    }
+
+    [Fact]
+    public void The_opening_starts_level_one_and_the_menu_card_reaches_it()
+    {
+        SceneManager.Register(SceneNames.Gameplay, _ => new GameObject("Level"));
+        SceneManager.LoadSceneNow(SceneNames.JapanCutscene);
+        Frames(5);
+        var cut = GameObject.FindObjectOfType<JapanCutscene>()!;
+        cut.LaunchLevel();
+        Frames(60);
+        Assert.Equal(SceneNames.Gameplay, SceneManager.GetActiveScene().Name);
+        Assert.Equal(1, Lsh.GetData(HandOverKeys.JapStoryLevel, 0));
+        Assert.Equal("JapanL1", Lsh.GetData(HandOverKeys.Uid, ""));
+    }
+}
