@@ -34,6 +34,9 @@ public sealed class CommandLine
     /// <summary>A bot plays every level perfectly.</summary>
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
+    public string? Import { get; private set; }
+    public string? GenerateMusic { get; private set; }
+    public string? GenerateOutput { get; private set; }
     /// <summary>The character the character screen shows first, by internal name.</summary>
     public string? Character { get; private set; }
     /// <summary>Screenshots that must all differ from each other (checks the cast's pictures).</summary>
@@ -44,7 +47,8 @@ public sealed class CommandLine
         "               [--open URL] [--server URL] [--kit N] [--measure-startup] [--play FILE [--music FILE]] [--autoplay]\n" +
         "               [--language CODE] [--character NAME] | --level-info FILE | --check-png PATH\n" +
         "               | --check-png-differs PATH PATH | --compare-png A B | --distinct-png PNG...\n" +
-        "               | --check-png-region-differs PATH PATH X Y W H";
+        "               | --check-png-region-differs PATH PATH X Y W H\n" +
+        "               [--import MUSIC] | --generate MUSIC OUT.nseq";
 
     /// <summary>Parses the arguments; returns null with an error text when they are malformed.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -98,6 +102,8 @@ public sealed class CommandLine
                     case "--server": c.Server = Next(); break;
                     case "--kit": c.Kit = NextInt(); break;
                     case "--measure-startup": c.MeasureStartup = true; break;
+                    case "--import": c.Import = Next(); break;
+                    case "--generate": c.GenerateMusic = Next(); c.GenerateOutput = Next(); break;
                     case "--language": c.Language = Next(); break;
                     case "--play": c.Play = Next(); break;
                     case "--music": c.Music = Next(); break;

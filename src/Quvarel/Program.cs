@@ -54,6 +54,7 @@ public static class Program
         }
 
         if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
+        if (cl.GenerateMusic != null) return Creator.GenerateCommand.Run(cl.GenerateMusic, cl.GenerateOutput!, Console.Out, Console.Error);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -75,6 +76,18 @@ public static class Program
 
         GameScenes.RegisterAll();
         var first = cl.Scene ?? GameScenes.First;
+        if (cl.Import != null)
+        {
+            // A song handed on the command line opens the creator on it, as a dropped file does.
+            Platform.Backends.Raylib.Audio.RaylibAudioDecoder.TryRegister();
+            var imported = Creator.Import.MusicImport.Import(cl.Import);
+            if (!imported.Ok)
+            {
+                Console.Error.WriteLine(imported.Message);
+                return 1;
+            }
+            first = Core.Scenes.SceneNames.CreatorV2;
+        }
         Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
         Scenes.CharacterSelectionScene.StartCharacter = cl.Character;
         Gameplay.Core.LevelResult.Last = null;

@@ -146,6 +146,13 @@ public static class Input
     public static void AddTyped(string s) => Typed.Append(s);
     public static void AddScroll(float delta) => _pendingScroll += delta;
 
+    /// <summary>Paths of files dropped onto the window this frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> DroppedFiles { get; private set; } = [];
+    private static readonly List<string> PendingDrops = new();
+
+    /// <summary>A file dropped onto the window (the backend, or a test), seen on the next frame.</summary>
+    public static void AddDroppedFile(string path) => PendingDrops.Add(path);
+
     internal static void BeginFrame()
     {
         DrainPending();
@@ -160,6 +167,8 @@ public static class Input
         Typed.Clear();
         ScrollDelta = _pendingScroll;
         _pendingScroll = 0;
+        DroppedFiles = PendingDrops.Count == 0 ? [] : PendingDrops.ToArray();
+        PendingDrops.Clear();
 
         Touches.Clear();
         for (var i = 0; i < Pointers.Count; i++)
@@ -204,6 +213,8 @@ public static class Input
         InputString = "";
         MousePosition = Vector2.Zero;
         ScrollDelta = _pendingScroll = 0;
+        PendingDrops.Clear();
+        DroppedFiles = [];
         Screen.Reset();
     }
 }

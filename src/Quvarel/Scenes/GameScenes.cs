@@ -20,5 +20,6 @@ public static class GameScenes
         CreatorMenusScene.Register();
         FeaturedArtistsScene.Register();
         RenderGalleryScene.Register();
+        CreatorScene.Register();
     }
 }

@@ -38,6 +38,15 @@ public static class VettoAdventureScene
         canvas.ReferenceResolution = UiBuild.Reference;
         canvas.MatchWidthOrHeight = 0f;
         var hub = root.GameObject.AddComponent<VettoAdventure>();
+        // Developer aid for screenshots: QUVAREL_STORY=N opens the hub as if back from level N with its story due.
+        if (int.TryParse(Environment.GetEnvironmentVariable("QUVAREL_STORY"), out var story) && story is >= 1 and <= StoryLibrary.Count)
+        {
+            var lsh = LoadSceneHelper.Instance;
+            lsh.Add(HandOverKeys.Brenk, true);
+            lsh.Add(HandOverKeys.StoryLevel, story);
+            lsh.Add(HandOverKeys.Story, story);
+            hub.forceStory = true;
+        }
 
         BuildRoom(root, hub);
         BuildCarousel(root, hub);

@@ -167,6 +167,10 @@ public static class RaylibWindow
         if (!_rawButtonsSeen) _mouseDown = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         Input.Input.SetPointer(0, _pointer, _mouseDown);
         Input.Input.AddScroll(RL.GetMouseWheelMove());
+        if (RL.IsFileDropped())
+        {
+            foreach (var path in RL.GetDroppedFiles()) Input.Input.AddDroppedFile(path);
+        }
 
         // Presses come from the window's queue of key presses, so a key tapped within one poll still counts.
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())

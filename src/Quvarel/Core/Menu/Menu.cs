@@ -205,7 +205,8 @@ public sealed class Menu : Behaviour, IMainMenu
     public void ForceCreatorOpen()
     {
         myPlaytracks?.Transform.SetAsLastSibling();
-        SceneFades.FadeTo(SceneNames.CreatorMenus, fadeDuration);
+        // Until the community hub is built, the creator itself is the way in.
+        SceneFades.FadeTo(SceneManager.IsRegistered(SceneNames.CreatorMenus) ? SceneNames.CreatorMenus : SceneNames.CreatorV2, fadeDuration);
     }
 
     public void FeaturedArtists()

@@ -14,8 +14,32 @@ public static class SaveUtilities
     private static List<int>? boughtKits;
     private static GameServicesIds? _ids;
 
-    /// <summary>The track creator and the community are open in this build.</summary>
-    public static bool UGCAvailable => true;
+    /// <summary>
+    /// Whether the track creator and the community open: the desktop's built-in setting "ugcAvailable" in
+    /// settings/creator.json (on as shipped); off when the file is missing or unreadable. Tests may set it.
+    /// </summary>
+    public static bool UGCAvailable
+    {
+        get => _ugc ??= ReadUgcSetting();
+        set => _ugc = value;
+    }
+
+    private static bool? _ugc;
+
+    private static bool ReadUgcSetting()
+    {
+        var path = Path.Combine(AppPaths.AssetsPath, "settings", "creator.json");
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            return doc.RootElement.TryGetProperty("ugcAvailable", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.True;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            Logger.LogWarning("Creator setting unreadable (" + e.Message + "): the creator and the community stay closed");
+            return false;
+        }
+    }
 
     /// <summary>The achievement reward table, installed by the global object when it wakes.</summary>
     public static AchievementUnlocks? unlockables;
@@ -292,6 +316,7 @@ public static class SaveUtilities
     internal static void ResetForTests()
     {
         boughtKits = null;
+        _ugc = null;
         _ids = null;
         unlockables = null;
         levelUnlock = null;

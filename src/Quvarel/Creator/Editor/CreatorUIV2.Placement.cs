@@ -1,0 +1,220 @@
+using Quvarel.Level;
+
+namespace Quvarel.Creator.Editor;
+
+// Palette, placement on the timeline, removal, moves, undo, area and stardust recording.
+public sealed partial class CreatorUIV2
+{
+    public int modeEdit;
+    public PaletteItem? selected;
+    public bool trashMode;
+    /// <summary>The star slot the stars mode places into (the star zone editor picks it).</summary>
+    public int selectedSlot = 9;
+    public bool modeLandscape => modeEdit == 3;
+
+    /// <summary>Raised when the mode, the selection or the area changes, so the palette redraws.</summary>
+    public event Action? PaletteChanged;
+
+    public void SetMode(int mode)
+    {
+        modeEdit = Math.Clamp(mode, 0, PaletteItem.Modes.Length - 1);
+        selected = null;
+        trashMode = false;
+        starsCreator?.GameObject.SetActive(modeEdit == 1);
+        PaletteChanged?.Invoke();
+    }
+
+    public void Select(PaletteItem? item)
+    {
+        selected = selected == item ? null : item;
+        trashMode = false;
+        PaletteChanged?.Invoke();
+    }
+
+    public void ToggleTrash()
+    {
+        trashMode = !trashMode;
+        selected = null;
+        PaletteChanged?.Invoke();
+    }
+
+    /// <summary>A tap on the timeline at a lane column (0 to 6, stars beside) and a time: places or removes.</summary>
+    public void TapTimeline(float column, int t)
+    {
+        if (Clip is null || Loading) return;
+        t = Math.Clamp(t, 0, (int)(ClipLength * 1000));
+        if (trashMode)
+        {
+            if (FindItem(column, t) is { } hit) Remove(hit.kind, hit.item);
+            return;
+        }
+        if (selected is null)
+        {
+            if (FindItem(column, t) is { kind: TypeItem.other } ev) valuePopup?.Open((Other)ev.item);
+            return;
+        }
+        Place(selected, column, t);
+    }
+
+    /// <summary>Places one palette item, keeping obstacles inside the five lanes.</summary>
+    public void Place(PaletteItem p, float column, int t)
+    {
+        var lane = Math.Clamp((int)MathF.Floor(column) , 1, 5);
+        switch (p.Kind)
+        {
+            case TypeItem.obstacle:
+                if (p.ObstacleId is >= 11 and <= 13) Document.ReplaceOrbe(p.ObstacleId);
+                var c = lane;
+                if (p.Size == 2 && c >= 5) c = 4;
+                Document.AddObstacle(c, t, p.Shape, p.ObstacleId, p.Size);
+                break;
+            case TypeItem.landscape:
+                Document.AddLandscape(Math.Clamp((int)MathF.Floor(column), 0, 6), t, p.Shape, p.ObstacleId);
+                break;
+            case TypeItem.stardust:
+                Document.AddStardust(Math.Clamp(column, 0.5f, 4.5f), t);
+                break;
+            case TypeItem.star:
+                Document.AddStar(t, selectedSlot, (float)p.Value, selectedSlot);
+                break;
+            case TypeItem.mashableStar:
+                Document.AddNewMashableStar(t, t + (int)p.Value, selectedSlot);
+                break;
+            case TypeItem.other:
+                var column2 = Math.Clamp((int)MathF.Floor(column), 0, 6);
+                var ev = Document.AddOther(column2, t, p.Custom, p.Value, false);
+                if (p.Custom != Other.TypeCustom.shake) valuePopup?.Open(ev);
+                break;
+        }
+    }
+
+    /// <summary>The item drawn nearest to the point, within a lane and 150 ms, in the current mode's kinds.</summary>
+    public (TypeItem kind, Item item)? FindItem(float column, int t)
+    {
+        var window = (int)(displayedDuration * 40);
+        (TypeItem, Item)? best = null;
+        var bestScore = double.MaxValue;
+        foreach (var kind in VisibleKinds())
+        {
+            var a = Document.GetFirstIndexAfterTimecode(kind, t - window);
+            if (a < 0) continue;
+            for (var i = a; i < Document.Count(kind); i++)
+            {
+                var item = Document.GetItem(kind, i)!;
+                if (item.timecode > t + window) break;
+                var dx = Math.Abs(TimelineColumn(kind, item) - column);
+                if (dx > 0.6f) continue;
+                var score = dx * window + Math.Abs(item.timecode - t);
+                if (score < bestScore) { bestScore = score; best = (kind, item); }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The kinds the timeline shows in the current mode.</summary>
+    public IEnumerable<TypeItem> VisibleKinds() => modeLandscape
+        ? [TypeItem.star, TypeItem.mashableStar, TypeItem.landscape]
+        : [TypeItem.stardust, TypeItem.obstacle, TypeItem.star, TypeItem.mashableStar, TypeItem.other];
+
+    /// <summary>The timeline column at which an item is drawn (stars and mash stars beside the road).</summary>
+    public static float TimelineColumn(TypeItem kind, Item item) => kind switch
+    {
+        TypeItem.star => 6.75f,
+        TypeItem.mashableStar => 6.25f,
+        TypeItem.stardust => ((Stardust)item).position + 0.5f,
+        _ => CreatorDocument.Column(item) + 0.5f,
+    };
+
+    public void Remove(TypeItem kind, Item item) => Document.Remove(kind, item);
+
+    /// <summary>An item dragged to a new column and time; off the timeline it is removed.</summary>
+    public void MoveItem(TypeItem kind, Item item, float column, int t)
+    {
+        if (kind is TypeItem.star or TypeItem.mashableStar)
+        {
+            if (item is MashableStar m) { Document.MoveMashable(m, Math.Max(0, t)); return; }
+            column = ((Star)item).position;
+        }
+        else if (column < 0 || column > 7.2f)
+        {
+            Remove(kind, item);
+            return;
+        }
+        var c = kind switch
+        {
+            TypeItem.obstacle => Math.Clamp(MathF.Floor(column), 1, 5),
+            TypeItem.stardust => Math.Clamp(column - 0.5f, 0.5f, 4.5f),
+            TypeItem.star => column,
+            _ => Math.Clamp(MathF.Floor(column), 0, 6),
+        };
+        Document.MoveItem(kind, item, c, Math.Clamp(t, 0, (int)(ClipLength * 1000)));
+    }
+
+    public void OnClickUndo() => Document.OnClickUndo();
+
+    public void SelectArea()
+    {
+        Document.SelectArea(GetPlayerTimecode());
+        PaletteChanged?.Invoke();
+    }
+
+    public void Copy()
+    {
+        Document.Copy(modeLandscape);
+        PaletteChanged?.Invoke();
+    }
+
+    public void Paste() => Document.Paste(GetPlayerTimecode());
+
+    public void OnClickCopyPaste()
+    {
+        if (Document.canCopy) Copy();
+        else if (Document.canPaste) Paste();
+    }
+
+    public void DefineBeginTrack() => Document.DefineBeginTrack(GetPlayerTimecode());
+
+    public void DefineEndTrack() => Document.DefineEndTrack(GetPlayerTimecode());
+
+    // ---- Stardust recording: while the music plays, the trail follows the steered lane ----
+
+    public bool recordingDust;
+    /// <summary>The column the trail is steered to (lane n centred at n − 0.5).</summary>
+    public float dustColumn = 2.5f;
+    private int lastDust = -1;
+
+    public void ToggleDustRecording()
+    {
+        recordingDust = !recordingDust;
+        if (!recordingDust) ResetDust();
+        PaletteChanged?.Invoke();
+    }
+
+    private void PrepareDust() => lastDust = GetPlayerTimecode() / frequencyDust * frequencyDust;
+
+    public void SteerDust(float column) => dustColumn = Math.Clamp(column, 0.5f, 4.5f);
+
+    private void RecordDust()
+    {
+        if (!recordingDust) return;
+        if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.Left)) SteerDust(dustColumn - 1);
+        if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.Right)) SteerDust(dustColumn + 1);
+        var now = GetPlayerTimecode();
+        if (lastDust < 0) PrepareDust();
+        // One point per step; steps the frame skipped are filled so the trail has no holes.
+        Document.packedItems = true;
+        for (var t = lastDust + frequencyDust; t <= now; t += frequencyDust)
+        {
+            Document.AddStardust(dustColumn, t);
+            lastDust = t;
+        }
+        Document.packedItems = false;
+        if (Document.listItemsUndo.Count > 0)
+        {
+            Document.AddAction(ActionCreator.TypeAction.add, [.. Document.listItemsUndo]);
+            Document.listItemsUndo.Clear();
+        }
+    }
+
+    private void ResetDust() => lastDust = -1;
+}

@@ -1,0 +1,61 @@
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Creator.Editor;
+
+/// <summary>Shows the palette of the current mode: one button per item, the chosen one lit, and the tool states.</summary>
+public sealed class PaletteView : Behaviour
+{
+    public CreatorUIV2? editor;
+    public Button[] modeButtons = [];
+    public Button[] itemButtons = [];
+    public Text[] itemTexts = [];
+    public Image? trashImage, recordImage, areaImage, copyImage;
+    public Text? copyText;
+    public GameObject? recordButton;
+
+    public Color idle = new(0.22f, 0.24f, 0.38f, 1f);
+    public Color active = new(0.95f, 0.6f, 0.2f, 1f);
+
+    protected override void Start()
+    {
+        if (editor != null) editor.PaletteChanged += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (editor != null) editor.PaletteChanged -= Refresh;
+    }
+
+    public void Refresh()
+    {
+        if (editor is null) return;
+        for (var m = 0; m < modeButtons.Length; m++)
+            if (modeButtons[m].GetComponent<Image>() is { } img) img.Color = m == editor.modeEdit ? active : idle;
+        var items = PaletteItem.ForMode(editor.modeEdit);
+        for (var i = 0; i < itemButtons.Length; i++)
+        {
+            var show = i < items.Count;
+            itemButtons[i].GameObject.SetActive(show);
+            if (!show) continue;
+            itemTexts[i].Value = items[i].Label;
+            if (itemButtons[i].GetComponent<Image>() is { } img) img.Color = editor.selected == items[i] ? active : idle;
+        }
+        if (trashImage != null) trashImage.Color = editor.trashMode ? new Color(0.9f, 0.25f, 0.3f) : idle;
+        recordButton?.SetActive(editor.modeEdit == 2);
+        if (recordImage != null) recordImage.Color = editor.recordingDust ? new Color(0.9f, 0.25f, 0.3f) : idle;
+        var doc = editor.Document;
+        if (areaImage != null) areaImage.Color = doc.isSelectingArea || doc.isAreaSelected ? active : idle;
+        if (copyText != null) copyText.Value = doc.canPaste && !doc.canCopy ? CreatorTexts.T("CREATOR_PASTE", "Paste") : CreatorTexts.T("CREATOR_COPY", "Copy");
+        if (copyImage != null) copyImage.Color = doc.canCopy || doc.canPaste ? idle : idle.WithAlpha(0.4f);
+    }
+
+    public void Choose(int index)
+    {
+        if (editor is null) return;
+        var items = PaletteItem.ForMode(editor.modeEdit);
+        if (index < items.Count) editor.Select(items[index]);
+    }
+}

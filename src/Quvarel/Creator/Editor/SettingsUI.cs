@@ -1,0 +1,89 @@
+using System.Globalization;
+using Quvarel.Core.Scenes;
+using Quvarel.Level;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Creator.Editor;
+
+/// <summary>
+/// The track settings popup: title, initial speed and visual kit (the values of the track's locked first speed
+/// and kit items), road shape preset and genre, and clearing the layout.
+/// </summary>
+public sealed class SettingsUI : Behaviour
+{
+    public CreatorUIV2? creator;
+    public InputField? titleField;
+    public Text? speedText, kitText, shapeText, genreText;
+    public int shapePreset = 1;
+
+    private static readonly string[] GenreTerms =
+    [
+        "SOCIAL_MUSIC_STYLE_01", "SOCIAL_MUSIC_STYLE_02", "SOCIAL_MUSIC_STYLE_03", "SOCIAL_MUSIC_STYLE_04",
+        "SOCIAL_MUSIC_STYLE_05", "SOCIAL_MUSIC_STYLE_06", "SOCIAL_MUSIC_STYLE_07", "SOCIAL_MUSIC_STYLE_08",
+    ];
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        Refresh();
+    }
+
+    public void Close()
+    {
+        if (creator?.songTitle != null && titleField != null && titleField.Value.Trim().Length > 0) creator.songTitle.Value = titleField.Value.Trim().Replace("'", "", StringComparison.Ordinal);
+        GameObject.SetActive(false);
+    }
+
+    public void Refresh()
+    {
+        if (creator is null) return;
+        var doc = creator.Document;
+        titleField?.SetTextWithoutNotify(creator.songTitle?.Value ?? creator.title);
+        if (speedText != null) speedText.Value = (doc.GetFirstSpeed()?.value ?? 20).ToString("0.#", CultureInfo.InvariantCulture);
+        if (kitText != null) kitText.Value = doc.GetKit(0).ToString(CultureInfo.InvariantCulture);
+        if (shapeText != null) shapeText.Value = shapePreset.ToString(CultureInfo.InvariantCulture);
+        var g = Math.Clamp(creator.Settings.genre, 0, GenreTerms.Length - 1);
+        if (genreText != null) genreText.Value = CreatorTexts.T(GenreTerms[g], "Genre " + (g + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void StepSpeed(int delta)
+    {
+        if (creator?.Document.GetFirstSpeed() is not { } speed) return;
+        speed.value = Math.Clamp(Math.Round(speed.value) + delta, 10, 40);
+        creator.Settings.initialSpeed = (int)speed.value;
+        Refresh();
+    }
+
+    public void StepKit(int delta)
+    {
+        if (creator?.Document.GetFirstKit() is not { } kit) return;
+        var allowed = CreatorKits.AllowedKits;
+        var at = Math.Max(0, allowed.ToList().IndexOf((int)(kit.value + 0.5)));
+        kit.value = allowed[((at + delta) % allowed.Count + allowed.Count) % allowed.Count];
+        creator.Settings.indiceVisual = (int)kit.value - 1;
+        Refresh();
+    }
+
+    public void StepShape(int delta)
+    {
+        shapePreset = ((shapePreset - 1 + delta) % 7 + 7) % 7 + 1;
+        creator?.Settings.setRoadShape(shapePreset);
+        Refresh();
+    }
+
+    public void StepGenre(int delta)
+    {
+        if (creator is null) return;
+        creator.Settings.genre = ((creator.Settings.genre + delta) % CreatorSettings.Genres + CreatorSettings.Genres) % CreatorSettings.Genres;
+        LoadSceneHelper.Instance.Add("Genre", creator.Settings.genre.ToString(CultureInfo.InvariantCulture));
+        Refresh();
+    }
+
+    /// <summary>Clears every item of the layout except the locked speed and kit.</summary>
+    public void ClearLayout()
+    {
+        creator?.Document.RemoveAllItem();
+        Refresh();
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Quvarel.Level;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Creator.Editor;
+
+/// <summary>
+/// The timeline strip: the music's waveform running downwards under seven columns (decor beside the five
+/// lanes, stars at the right), the begin and end marks, the area, every item of the visible span, and the
+/// playhead across the middle. Only the span on screen is drawn, found by binary search, so a long track
+/// with thousands of items costs what its visible part costs. Presses place, drag to scroll or move items.
+/// </summary>
+public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandler, IDragHandler, IBeginDragHandler, IEndDragHandler, IScrollHandler
+{
+    public const float Columns = 7.6f;
+
+    public CreatorUIV2? editor;
+    public Color background = new(0.07f, 0.07f, 0.13f, 1f);
+    public Color road = new(0.13f, 0.14f, 0.24f, 1f);
+    public Color wave = new(0.3f, 0.55f, 0.85f, 0.55f);
+    public Color playheadColor = new(1f, 0.3f, 0.35f, 1f);
+
+    /// <summary>Items drawn last frame (for checks and the bench).</summary>
+    public int DrawnItems { get; private set; }
+
+    private bool dragging;
+    private (TypeItem kind, Item item)? moving;
+    private Vector2 pressPoint;
+    private double pressTime;
+    private Vector2 lastPoint;
+
+    // ---- Geometry: local units from the top-left, y downwards ----
+
+    private float Width => RectTransform.Rect.Width;
+    private float Height => RectTransform.Rect.Height;
+    private float ColumnWidth => Width / Columns;
+
+    /// <summary>The time (ms) at a height of the strip: the playhead sits in the middle, later times lower.</summary>
+    public int TimeAt(float y)
+    {
+        if (editor is null) return 0;
+        var seconds = editor.MusicPlayerTime() + (y / Height - 0.5f) * editor.displayedDuration;
+        return (int)Math.Round(Math.Max(0, seconds) * 1000, MidpointRounding.ToEven);
+    }
+
+    public float YAt(int ms) => editor is null ? 0 : (float)(((ms / 1000.0 - editor.MusicPlayerTime()) / editor.displayedDuration + 0.5) * Height);
+
+    public float ColumnAt(float x) => x / ColumnWidth;
+
+    private float XAt(float column) => column * ColumnWidth;
+
+    private Vector2 Local(Vector2 screen)
+    {
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screen, out var local);
+        var r = RectTransform.Rect;
+        return new Vector2(local.X - r.X, r.YMax - local.Y);
+    }
+
+    // ---- Input ----
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        pressPoint = lastPoint = Local(e.Position);
+        pressTime = Platform.Engine.Time.UnscaledTime;
+        dragging = false;
+        moving = null;
+        if (editor is { trashMode: false, IsPlaying: false } ed)
+        {
+            var hit = ed.FindItem(ColumnAt(pressPoint.X), TimeAt(pressPoint.Y));
+            if (hit is { } h && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
+        }
+        if (editor is { recordingDust: true }) editor.SteerDust(ColumnAt(pressPoint.X) - 0.5f);
+    }
+
+    public void OnBeginDrag(PointerEventData e) => dragging = true;
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (editor is null) return;
+        var p = Local(e.Position);
+        if (editor.recordingDust) editor.SteerDust(ColumnAt(p.X) - 0.5f);
+        else if (moving is null && !editor.IsPlaying)
+            editor.Scroll(-(p.Y - lastPoint.Y) / Height * editor.displayedDuration);
+        lastPoint = p;
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (editor != null && moving is { } m)
+        {
+            var p = Local(e.Position);
+            var dt = TimeAt(p.Y) - TimeAt(pressPoint.Y);
+            var column = ColumnAt(p.X) - (ColumnAt(pressPoint.X) - CreatorUIV2.TimelineColumn(m.kind, m.item));
+            editor.MoveItem(m.kind, m.item, column - 0.5f + 0.5f, m.item.timecode + dt);
+        }
+        moving = null;
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (editor is null) return;
+        var p = Local(e.Position);
+        var moved = Vector2.Distance(p, pressPoint) > editor.scrollSensibility;
+        if (!dragging && !moved && !editor.recordingDust) editor.TapTimeline(ColumnAt(p.X), TimeAt(p.Y));
+        dragging = false;
+    }
+
+    public void OnScroll(PointerEventData e)
+    {
+        if (editor is null || editor.IsPlaying) return;
+        editor.Scroll(-e.ScrollDelta.Y * editor.displayedDuration / 20);
+    }
+
+    // ---- Drawing ----
+
+    protected override void Draw(in UiDrawContext ctx)
+    {
+        var r = ctx.Renderer;
+        var ppu = ctx.PixelsPerUnit;
+        var origin = ctx.TopLeft;
+        Rect Box(float x, float y, float w, float h) => new(origin.X + x * ppu, origin.Y + y * ppu, Math.Max(1, w * ppu), Math.Max(1, h * ppu));
+        Vector2 P(float x, float y) => new(origin.X + x * ppu, origin.Y + y * ppu);
+        float W = Width, H = Height, cw = ColumnWidth;
+        r.PushClip(Box(0, 0, W, H));
+        r.DrawRectangle(Box(0, 0, W, H), ctx.Apply(background));
+        r.DrawRectangle(Box(XAt(1), 0, 5 * cw, H), ctx.Apply(road));
+        for (var c = 1; c <= 6; c++) r.DrawLine(P(XAt(c), 0), P(XAt(c), H), 1, ctx.Apply(new Color(1, 1, 1, 0.08f)));
+        DrawnItems = 0;
+        if (editor?.Clip is not null)
+        {
+            DrawWave(ctx, Box, W, H);
+            DrawMarks(ctx, Box, P, W, H);
+            DrawItems(ctx, Box, P, cw);
+        }
+        r.DrawRectangle(Box(0, H / 2 - 1, W, 2), ctx.Apply(playheadColor));
+        r.PopClip();
+    }
+
+    private void DrawWave(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, float w, float h)
+    {
+        var peaks = editor!.Waveform;
+        if (peaks is null) return;
+        const float step = 3;
+        var centre = XAt(3.5f);
+        var half = 2.6f * ColumnWidth;
+        var color = ctx.Apply(wave);
+        for (var y = 0f; y < h; y += step)
+        {
+            var a = (editor.MusicPlayerTime() + (y / h - 0.5f) * editor.displayedDuration);
+            var b = a + step / h * editor.displayedDuration;
+            if (b < 0 || a > editor.ClipLength) continue;
+            var p = peaks.PeakBetween(a, b);
+            if (p <= 0.01f) continue;
+            ctx.Renderer.DrawRectangle(box(centre - p * half, y, 2 * p * half, step - 1), color);
+        }
+        // Second ticks.
+        var first = (int)Math.Floor(editor.MusicPlayerTime() - editor.displayedDuration / 2);
+        for (var s = Math.Max(0, first); s <= first + editor.displayedDuration + 1; s++)
+            ctx.Renderer.DrawRectangle(box(0, YAt(s * 1000), s % 5 == 0 ? 14 : 7, 1), ctx.Apply(new Color(1, 1, 1, 0.35f)));
+    }
+
+    private void DrawMarks(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, Func<float, float, Vector2> p, float w, float h)
+    {
+        var doc = editor!.Document;
+        var dim = ctx.Apply(new Color(0, 0, 0, 0.45f));
+        var begin = YAt(doc.timecodeStartTrack);
+        if (begin > 0) ctx.Renderer.DrawRectangle(box(0, 0, w, Math.Min(h, begin)), dim);
+        var end = YAt(doc.timecodeEndTrack);
+        if (end < h) ctx.Renderer.DrawRectangle(box(0, Math.Max(0, end), w, h - Math.Max(0, end)), dim);
+        ctx.Renderer.DrawRectangle(box(0, begin - 1, w, 3), ctx.Apply(new Color(0.3f, 0.9f, 0.4f)));
+        ctx.Renderer.DrawRectangle(box(0, end - 1, w, 3), ctx.Apply(new Color(0.95f, 0.5f, 0.2f)));
+        if (doc.isSelectingArea || doc.isAreaSelected)
+        {
+            var a = doc.isSelectingArea ? Math.Min(doc.areaSelectedBegin, editor.GetPlayerTimecode()) : doc.areaSelectedBegin;
+            var b = doc.isSelectingArea ? Math.Max(doc.areaSelectedBegin, editor.GetPlayerTimecode()) : doc.areaSelectedEnd;
+            ctx.Renderer.DrawRectangle(box(0, YAt(a), w, YAt(b) - YAt(a)), ctx.Apply(new Color(0.9f, 0.8f, 0.2f, 0.18f)));
+        }
+    }
+
+    private void DrawItems(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, Func<float, float, Vector2> p, float cw)
+    {
+        var doc = editor!.Document;
+        var from = TimeAt(-cw) ;
+        var to = TimeAt(Height + cw);
+        foreach (var kind in editor.VisibleKinds())
+        {
+            var a = doc.GetFirstIndexAfterTimecode(kind, from);
+            if (a < 0) continue;
+            for (var i = a; i < doc.Count(kind); i++)
+            {
+                var item = doc.GetItem(kind, i)!;
+                if (item.timecode > to) break;
+                DrawItem(ctx, box, p, kind, item, cw);
+                DrawnItems++;
+            }
+        }
+    }
+
+    private static readonly Color Circle = new(0.95f, 0.35f, 0.45f), Square = new(0.35f, 0.75f, 1f), Triangle = new(0.95f, 0.75f, 0.25f);
+    private static readonly Color Orb = new(0.65f, 0.4f, 1f), StarColor = new(1f, 0.9f, 0.35f), Dust = new(0.8f, 0.9f, 1f, 0.8f);
+    private static readonly Color Decor = new(0.45f, 0.8f, 0.45f), Event = new(0.85f, 0.85f, 0.9f), Locked = new(0.6f, 0.6f, 0.65f);
+
+    private void DrawItem(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, Func<float, float, Vector2> p, TypeItem kind, Item item, float cw)
+    {
+        var y = YAt(item.timecode);
+        var r = ctx.Renderer;
+        var s = cw * 0.7f;
+        switch (item)
+        {
+            case Obstacle o:
+            {
+                var left = XAt(o.position - (o.size - 1) / 2f);
+                var width = o.size * cw;
+                if (o.size >= 5) (left, width) = (XAt(1), 5 * cw);
+                var color = o.id is >= 11 and <= 13 ? Orb : o.type switch { TypeObstacle.square => Square, TypeObstacle.triangle => Triangle, _ => Circle };
+                if (o.type == TypeObstacle.circle && o.size == 1) r.DrawCircle(p(XAt(o.position + 0.5f), y), s / 2 * ctx.PixelsPerUnit, ctx.Apply(color));
+                else r.DrawRectangle(box(left + cw * 0.1f, y - s / 4, width - cw * 0.2f, s / 2), ctx.Apply(color));
+                break;
+            }
+            case Stardust d:
+                r.DrawCircle(p(XAt(d.position + 0.5f), y), cw * 0.12f * ctx.PixelsPerUnit, ctx.Apply(Dust));
+                break;
+            case Star st:
+            {
+                var x = XAt(CreatorUIV2.TimelineColumn(kind, item));
+                if (st.duration > 0) r.DrawRectangle(box(x - 2, y, 4, YAt(item.timecode + (int)(st.duration * 1000)) - y), ctx.Apply(StarColor.WithAlpha(0.6f)));
+                r.DrawCircle(p(x, y), s * 0.35f * ctx.PixelsPerUnit, ctx.Apply(StarColor));
+                break;
+            }
+            case MashableStar m:
+            {
+                var x = XAt(CreatorUIV2.TimelineColumn(kind, item));
+                if (m.master) r.DrawRectangle(box(x - 3, y, 6, YAt(item.timecode + (int)m.duration) - y), ctx.Apply(StarColor.WithAlpha(0.45f)));
+                r.DrawRectangle(box(x - s * 0.3f, y - s * 0.3f, s * 0.6f, s * 0.6f), ctx.Apply(StarColor));
+                break;
+            }
+            case Landscape l:
+                r.DrawRectangle(box(XAt(l.position) + cw * 0.2f, y - s * 0.3f, cw * 0.6f, s * 0.6f), ctx.Apply(Decor));
+                break;
+            case Other o:
+                r.DrawRectangle(box(XAt(o.column) + 2, y - 6, cw - 4, 12), ctx.Apply(o.isLocked ? Locked : Event));
+                break;
+        }
+    }
+}

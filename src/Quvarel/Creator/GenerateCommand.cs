@@ -1,0 +1,63 @@
+using Quvarel.Creator.Editor;
+using Quvarel.Creator.Generator;
+using Quvarel.Creator.Import;
+using Quvarel.Level;
+using Quvarel.Platform.Audio;
+
+namespace Quvarel.Creator;
+
+/// <summary>
+/// <c>--generate MUSIC OUT.nseq</c>: the creator's generator run without a window on a song, with the generate
+/// popup's defaults, writing a playable track: begin and end marks, the locked speed and kit of a new track,
+/// and the generated items.
+/// </summary>
+public static class GenerateCommand
+{
+    /// <summary>Fade time at the end of the music, as the creator's waveform strip uses.</summary>
+    public const float FadeTime = 2f;
+
+    public static int Run(string music, string output, TextWriter stdout, TextWriter stderr)
+    {
+        if (!Platform.Backends.Raylib.Audio.RaylibAudioDecoder.TryRegister()) stderr.WriteLine("note: MP3 and Ogg Vorbis need the Raylib library");
+        var load = AudioClip.Load(music);
+        if (load.Clip is null)
+        {
+            stderr.WriteLine($"cannot generate: {load.Error}");
+            return 1;
+        }
+        var tags = MusicTags.Read(music);
+        var title = tags.Title.Length > 0 ? tags.Title : Path.GetFileNameWithoutExtension(music);
+        var doc = Generate(load.Clip, new GeneratorSettings(), new Random(), out var sections);
+        var tree = TrackSave.BuildTree(doc, new CreatorSettings(), title, load.Clip.Length);
+        var header = tree["Header"];
+        if (tags.Artist.Length > 0) header.Add("Artist", tags.Artist);
+        var parser = new SequenceParser();
+        if (!parser.writeToFile(output, tree))
+        {
+            stderr.WriteLine($"cannot write {output}: {parser.LastError}");
+            return 1;
+        }
+        stdout.WriteLine($"generated {Path.ChangeExtension(output, ".nseq")}: {doc.obstacles.Count} obstacles, {doc.stars.Count} stars, " +
+            $"{doc.stardust.Count} stardust, {doc.landscapes.Count} decor, {doc.others.Count} events, {sections} sections over {load.Clip.Length:0.0} s");
+        return 0;
+    }
+
+    /// <summary>A new track on the clip, filled by the generator the way the creator fills one.</summary>
+    public static CreatorDocument Generate(AudioClip clip, GeneratorSettings settings, Random random, out int sections)
+    {
+        var doc = new CreatorDocument();
+        doc.AddOther(4, 0, Other.TypeCustom.speed, 20, true);
+        var kit = CreatorKits.Random(random);
+        doc.AddOther(2, 0, Other.TypeCustom.kit, kit, true);
+        doc.DefineBeginTrack(0);
+        var end = (int)((clip.Length - FadeTime) * 1000);
+        doc.DefineEndTrack(Math.Max(0, end));
+        settings.baseKit = doc.GetKit(0);
+        settings.otherKit = CreatorKits.Random(random);
+        settings.seed ??= random.Next();
+        var generator = new TrackGenerator();
+        generator.RunToEnd(clip, 0, doc.timecodeEndTrack, settings, doc);
+        sections = generator.Changes.Count + 1;
+        return doc;
+    }
+}

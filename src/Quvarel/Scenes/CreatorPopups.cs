@@ -1,0 +1,231 @@
+using System.Numerics;
+using Quvarel.Creator;
+using Quvarel.Creator.Editor;
+using Quvarel.Creator.Import;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Text;
+using Quvarel.Platform.Ui;
+using static Quvarel.Scenes.CreatorScene;
+
+namespace Quvarel.Scenes;
+
+/// <summary>The creator's popups and panels: star zone, generator, track settings, test play, leaving, values, music choice, messages.</summary>
+internal static class CreatorPopups
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Color Back = new(0.1f, 0.1f, 0.18f, 0.97f);
+
+    private static string T(string term, string english) => CreatorTexts.T(term, english);
+
+    /// <summary>A centred panel over a dimmed screen that swallows presses; hidden at first.</summary>
+    private static RectTransform Popup(Transform root, string name, Vector2 size, string title)
+    {
+        var shade = UiBuild.Full(name, root);
+        UiBuild.Panel(shade, new Color(0, 0, 0, 0.55f));
+        var panel = UiBuild.At("Panel", shade, Centre, size);
+        UiBuild.Panel(panel, Back);
+        UiBuild.Label(UiBuild.At("Heading", panel, new Vector2(0.5f, 1), new Vector2(size.X - 20, 44), new Vector2(0, -28)), title, 24, Ink);
+        shade.GameObject.SetActive(false);
+        return panel;
+    }
+
+    private static Text Line(RectTransform panel, string name, string text, float y, float size = 20, float width = 420) =>
+        UiBuild.Label(UiBuild.At(name, panel, new Vector2(0.5f, 1), new Vector2(width, 34), new Vector2(0, y)), text, size, Ink);
+
+    /// <summary>A row "label  [-] value [+]".</summary>
+    private static Text Stepper(RectTransform panel, string name, string label, float y, Action<int> step)
+    {
+        UiBuild.Label(UiBuild.At(name + "Label", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, y)), label, 20, Ink, TextAlignment.MiddleLeft);
+        Btn(panel, name + "Less", "-", new Vector2(1, 1), new Vector2(48, 40), new Vector2(-200, y), () => step(-1));
+        var value = UiBuild.Label(UiBuild.At(name + "Value", panel, new Vector2(1, 1), new Vector2(100, 40), new Vector2(-125, y)), "", 20, Accent);
+        Btn(panel, name + "More", "+", new Vector2(1, 1), new Vector2(48, 40), new Vector2(-50, y), () => step(1));
+        return value;
+    }
+
+    private static Toggle Check(RectTransform panel, string name, string label, float y, bool on)
+    {
+        var rect = UiBuild.At(name, panel, new Vector2(0.5f, 1), new Vector2(400, 40), new Vector2(0, y));
+        var box = UiBuild.At("Box", rect, new Vector2(0, 0.5f), new Vector2(34, 34), new Vector2(20, 0));
+        UiBuild.Panel(box, ButtonColor);
+        var mark = UiBuild.At("Mark", box, Centre, new Vector2(22, 22));
+        var markImage = UiBuild.Panel(mark, Accent);
+        UiBuild.Label(UiBuild.At("Label", rect, new Vector2(0, 0.5f), new Vector2(340, 34), new Vector2(220, 0)), label, 20, Ink, TextAlignment.MiddleLeft);
+        var toggle = rect.GameObject.AddComponent<Toggle>();
+        toggle.Graphic = markImage;
+        toggle.SetIsOnWithoutNotify(on);
+        return toggle;
+    }
+
+    public static void BuildStarZone(Transform root, CreatorUIV2 editor)
+    {
+        var zone = UiBuild.At("StarZone", root, new Vector2(0, 0), new Vector2(420, 150), new Vector2(218, 178));
+        UiBuild.Panel(zone, new Color(0.08f, 0.08f, 0.16f, 0.92f));
+        var stars = zone.GameObject.AddComponent<StarZoneCreator>();
+        stars.creator = editor;
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 7; x++)
+            {
+                var slot = StarZoneCreator.Slot(x, y);
+                if (slot < 0) continue;
+                var cell = UiBuild.At("Slot" + slot, zone, new Vector2(0, 1), new Vector2(52, 40), new Vector2(34 + x * 58, -28 - y * 47));
+                UiBuild.Button(cell, stars.idle, () => stars.TapSlot(slot));
+                stars.cells[slot] = cell.GameObject.GetComponent<Image>();
+                UiBuild.Label(UiBuild.Full("Label", cell), slot.ToString(System.Globalization.CultureInfo.InvariantCulture), 14, Ink);
+            }
+        editor.starsCreator = stars;
+        zone.GameObject.SetActive(false);
+    }
+
+    public static void BuildGenerate(Transform root, CreatorUIV2 editor)
+    {
+        var panel = Popup(root, Names.GeneratePopup, new Vector2(480, 560), T("CREATOR_GENERATE_TITLE", "Fill the track from the music"));
+        var popup = panel.Parent!.GameObject.AddComponent<GeneratePopUp>();
+        popup.creator = editor;
+        popup.obstacleValue = Stepper(panel, "Obstacles", T("CREATOR_GEN_OBSTACLES", "Obstacles"), -90, d => popup.StepRatio(-0.1f * d));
+        popup.starValue = Stepper(panel, "Stars", T("CREATOR_GEN_STARS", "Stars"), -140, d => popup.StepRatio(0.1f * d));
+        popup.densityValue = Stepper(panel, "Density", T("CREATOR_GEN_DENSITY", "Density"), -190, d => popup.StepDensity(0.1f * d));
+        popup.replace = Check(panel, "Replace", T("CREATOR_GEN_REPLACE", "Replace what is there"), -245, true);
+        popup.obstacles = Check(panel, "WithObstacles", T("CREATOR_GEN_ITEMS", "Obstacles, stars and stardust"), -290, true);
+        popup.landscape = Check(panel, "WithDecor", T("CREATOR_GEN_DECOR", "Decor"), -335, true);
+        popup.kits = Check(panel, "WithKits", T("CREATOR_GEN_KITS", "Kit changes"), -380, true);
+        popup.obstacles.OnValueChanged.AddListener(_ => popup.Refresh());
+        var progress = UiBuild.At("Progress", panel, new Vector2(0.5f, 0), new Vector2(400, 24), new Vector2(0, 110));
+        UiBuild.Panel(progress, ButtonColor);
+        var fill = RectTransform.Create("Fill", progress);
+        fill.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        UiBuild.Panel(fill, Accent);
+        popup.progressFill = fill;
+        popup.progressObject = progress.GameObject;
+        progress.GameObject.SetActive(false);
+        Btn(panel, Names.GenerateGo, T("CREATOR_GEN_GO", "Generate"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(-110, 50), popup.Generate, Accent);
+        Btn(panel, "GenerateClose", T("CREATOR_CLOSE", "Close"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(110, 50), popup.TryClose);
+        editor.generatorPopup = popup;
+        popup.Refresh();
+    }
+
+    public static void BuildSettings(Transform root, CreatorUIV2 editor)
+    {
+        var panel = Popup(root, Names.SettingsPopup, new Vector2(480, 520), T("CREATOR_SETTINGS_TITLE", "Track settings"));
+        var settings = panel.Parent!.GameObject.AddComponent<SettingsUI>();
+        settings.creator = editor;
+        var box = UiBuild.At("TitleField", panel, new Vector2(0.5f, 1), new Vector2(420, 50), new Vector2(0, -90));
+        UiBuild.Panel(box, ButtonColor);
+        var field = box.GameObject.AddComponent<InputField>();
+        field.TextComponent = UiBuild.Label(UiBuild.Full("Text", box), "", 22, Ink, TextAlignment.MiddleLeft);
+        field.CharacterLimit = 60;
+        settings.titleField = field;
+        settings.speedText = Stepper(panel, "Speed", T("CREATOR_SET_SPEED", "Initial speed"), -150, settings.StepSpeed);
+        settings.kitText = Stepper(panel, "Kit", T("CREATOR_SET_KIT", "Visual kit"), -200, settings.StepKit);
+        settings.shapeText = Stepper(panel, "Shape", T("CREATOR_SET_SHAPE", "Road shape"), -250, settings.StepShape);
+        settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -300, settings.StepGenre);
+        Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.ClearLayout);
+        Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 50), settings.Close, Accent);
+        editor.settingsPopUp = settings;
+    }
+
+    public static void BuildPlay(Transform root, CreatorUIV2 editor)
+    {
+        var panel = Popup(root, Names.PlayPopup, new Vector2(480, 470), T("CREATOR_PLAY_TITLE", "Test the track"));
+        var menu = panel.Parent!.GameObject.AddComponent<CreatorPlayMenu>();
+        var group = panel.GameObject.AddComponent<ToggleGroup>();
+        var start = Check(panel, "FromStart", T("CREATOR_PLAY_START", "From the start"), -90, true);
+        var here = Check(panel, "FromHere", T("CREATOR_PLAY_HERE", "From here"), -135, false);
+        var before = Check(panel, "FromBefore", T("CREATOR_PLAY_BEFORE", "Ten seconds before here"), -180, false);
+        foreach (var t in new[] { start, here, before }) t.Group = group;
+        var modes = panel.Parent!.GameObject.AddComponent<ToggleGroup>();
+        var normal = Check(panel, "Normal", T("CREATOR_PLAY_NORMAL", "Normal"), -240, true);
+        var hard = Check(panel, "Hard", T("CREATOR_PLAY_HARD", "Hard"), -285, false);
+        normal.Group = modes;
+        hard.Group = modes;
+        menu.whenToggles = [start, here, before];
+        menu.modeToggles = [normal, hard];
+        Btn(panel, "PlayGo", T("CREATOR_PLAY_GO", "Play"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(-110, 50), menu.Play, Accent);
+        Btn(panel, "PlayCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(110, 50), menu.Cancel);
+        editor.playPopUp = menu;
+    }
+
+    public static void BuildSaveQuit(Transform root, CreatorUIV2 editor)
+    {
+        var panel = Popup(root, Names.SaveQuit, new Vector2(460, 330), T("CREATOR_QUIT_TITLE", "Leave the creator?"));
+        Btn(panel, "SaveAndExit", T("CREATOR_QUIT_SAVE", "Save and leave"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -100), editor.SaveAndExit, Accent);
+        Btn(panel, "ExitWithoutSaving", T("CREATOR_QUIT_NOSAVE", "Leave without saving"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -166), editor.ExitWithoutSaving);
+        Btn(panel, "QuitCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -232), editor.UndisplaySaveQuit);
+        editor.saveQuitPopUp = panel.Parent!.GameObject;
+    }
+
+    public static void BuildValue(Transform root, CreatorUIV2 editor)
+    {
+        var panel = Popup(root, "ValuePopup", new Vector2(400, 260), "");
+        var popup = panel.Parent!.GameObject.AddComponent<ValuePopup>();
+        popup.title = panel.Transform.Find("Heading")?.GameObject.GetComponent<Text>();
+        Btn(panel, "ValueLess", "-", new Vector2(0.5f, 0.5f), new Vector2(70, 60), new Vector2(-120, 10), () => popup.Step(-1));
+        popup.valueText = UiBuild.Label(UiBuild.At("Value", panel, Centre, new Vector2(160, 60), new Vector2(0, 10)), "", 28, Accent);
+        Btn(panel, "ValueMore", "+", new Vector2(0.5f, 0.5f), new Vector2(70, 60), new Vector2(120, 10), () => popup.Step(1));
+        Btn(panel, "ValueOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), popup.Close, Accent);
+        editor.valuePopup = popup;
+    }
+
+    public static void BuildChooseMusic(Transform root, CreatorUIV2 editor)
+    {
+        var panel = Popup(root, Names.Choose, new Vector2(500, 800), T("CREATOR_CHOOSE_TITLE", "Make a track"));
+        var picker = panel.Parent!.GameObject.AddComponent<TrackPicker>();
+        picker.creator = editor;
+        Line(panel, "Hint", T("CREATOR_CHOOSE_HINT", "Choose a song, or drop a music file onto the window."), -70, 18, 460);
+        Btn(panel, "BrowseMusic", T("CREATOR_CHOOSE_SONG", "Choose a song"), new Vector2(0.5f, 1), new Vector2(320, 60), new Vector2(0, -125), picker.BrowseMusic, Accent);
+        Line(panel, "OwnHeading", T("CREATOR_OWN_TRACKS", "My tracks"), -190, 22);
+        picker.rows = new Button[8];
+        picker.rowTexts = new Text[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var row = i;
+            picker.rows[i] = Btn(panel, "OwnTrack" + i, "", new Vector2(0.5f, 1), new Vector2(440, 52), new Vector2(0, -240 - i * 58), () => picker.Open(row));
+            picker.rowTexts[i] = picker.rows[i].GetComponentInChildren<Text>(true)!;
+        }
+        picker.emptyText = Line(panel, "NoTracks", T("CREATOR_NO_TRACKS", "No track yet."), -240, 18);
+        Btn(panel, "ChooseClose", T("CREATOR_BACK_MENU", "Back to the menu"), new Vector2(0.5f, 0), new Vector2(300, 56), new Vector2(0, 40), editor.ExitWithoutSaving);
+        editor.chooseMusicPanel = panel.Parent!.GameObject;
+        picker.browser = BuildFileBrowser(root, T("CREATOR_BROWSE_TITLE", "Choose a song"));
+    }
+
+    /// <summary>A file browser panel over the whole screen; hidden until opened.</summary>
+    public static FileBrowser BuildFileBrowser(Transform root, string title)
+    {
+        var panel = Popup(root, Names.Browser, new Vector2(520, 900), title);
+        var browser = panel.Parent!.GameObject.AddComponent<FileBrowser>();
+        browser.pathText = UiBuild.Label(UiBuild.At("Path", panel, new Vector2(0.5f, 1), new Vector2(490, 30), new Vector2(0, -62)), "", 14, Ink);
+        Btn(panel, "BrowserUp", T("CREATOR_BROWSE_UP", "Up"), new Vector2(0, 1), new Vector2(110, 44), new Vector2(70, -105), browser.Up);
+        Btn(panel, "BrowserPlaces", T("CREATOR_BROWSE_PLACES", "Places"), new Vector2(1, 1), new Vector2(130, 44), new Vector2(-80, -105), browser.NextPlace);
+        browser.rows = new Button[11];
+        browser.rowTexts = new Text[11];
+        for (var i = 0; i < browser.rows.Length; i++)
+        {
+            var row = i;
+            browser.rows[i] = Btn(panel, "BrowserRow" + i, "", new Vector2(0.5f, 1), new Vector2(490, 54), new Vector2(0, -160 - i * 58), () => browser.Choose(row));
+            browser.rowTexts[i] = browser.rows[i].GetComponentInChildren<Text>(true)!;
+            browser.rowTexts[i].Alignment = TextAlignment.MiddleLeft;
+        }
+        Btn(panel, "BrowserPrev", "<", new Vector2(0, 0), new Vector2(70, 50), new Vector2(50, 40), () => browser.StepPage(-1));
+        browser.pageText = UiBuild.Label(UiBuild.At("Page", panel, new Vector2(0.5f, 0), new Vector2(120, 50), new Vector2(-60, 40)), "", 18, Ink);
+        Btn(panel, "BrowserNext", ">", new Vector2(0, 0), new Vector2(70, 50), new Vector2(200, 40), () => browser.StepPage(1));
+        Btn(panel, "BrowserClose", T("CREATOR_CANCEL", "Cancel"), new Vector2(1, 0), new Vector2(150, 50), new Vector2(-90, 40), browser.Close);
+        return browser;
+    }
+
+    public static void BuildMessages(Transform root, CreatorUIV2 editor)
+    {
+        var loading = Popup(root, Names.Loading, new Vector2(400, 160), T("CREATOR_LOADING", "Loading the music..."));
+        editor.loadingPopUp = loading.Parent!.GameObject;
+        var saving = Popup(root, "SavePopup", new Vector2(360, 140), T("CREATOR_SAVING", "Saving..."));
+        editor.savePopUp = saving.Parent!.GameObject;
+        var begin = Popup(root, "BeginErrorPopup", new Vector2(440, 240), T("CREATOR_ERROR_BEGIN", "The music would start after the end of the track."));
+        Btn(begin, "BeginErrorOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), () => begin.Parent!.GameObject.SetActive(false), Accent);
+        editor.popupErrorBegin = begin.Parent!.GameObject;
+        var error = Popup(root, Names.Error, new Vector2(480, 320), T("CREATOR_ERROR_TITLE", "Something went wrong"));
+        var text = UiBuild.Label(UiBuild.At("Message", error, Centre, new Vector2(440, 150), new Vector2(0, 10)), "", 19, Ink);
+        text.HorizontalOverflow = TextWrapMode.Wrap;
+        editor.customErrorPopUpTxt = text;
+        Btn(error, "ErrorOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), () => error.Parent!.GameObject.SetActive(false), Accent);
+        editor.errorPopUp = error.Parent!.GameObject;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
+using Quvarel.Creator;
+using Quvarel.Creator.Editor;
+using Quvarel.Platform.Audio;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+
+namespace Quvarel.Scenes;
+
+/// <summary>"CreatorV2": the track creator with its timeline, palette, tool bars and popups.</summary>
+public static class CreatorScene
+{
+    public const string Name = SceneNames.CreatorV2;
+
+    /// <summary>Object names that checks and tests press.</summary>
+    public static class Names
+    {
+        public const string Timeline = "Timeline", Play = "CreatorPlay", Undo = "CreatorUndo", Area = "CreatorArea", Copy = "CreatorCopy";
+        public const string Save = "CreatorSave", Test = "CreatorTest", Generate = "CreatorGenerate", Settings = "CreatorSettings", Back = "CreatorBack";
+        public const string Trash = "CreatorTrash", Record = "CreatorRecord", ZoomIn = "CreatorZoomIn", ZoomOut = "CreatorZoomOut";
+        public const string Begin = "CreatorBegin", End = "CreatorEnd";
+        public const string GeneratePopup = "GeneratePopup", GenerateGo = "GenerateGo", SettingsPopup = "SettingsPopup", PlayPopup = "PlayPopup";
+        public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";
+        public static string Mode(int m) => "Mode" + m;
+        public static string Item(int i) => "PaletteItem" + i;
+    }
+
+    internal static readonly Color Ink = new(0.95f, 0.95f, 1f);
+    internal static readonly Color Bar = new(0.12f, 0.12f, 0.22f, 1f);
+    internal static readonly Color ButtonColor = new(0.22f, 0.24f, 0.38f, 1f);
+    internal static readonly Color Accent = new(0.95f, 0.6f, 0.2f, 1f);
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    private static string T(string term, string english) => CreatorTexts.T(term, english);
+
+    private static void Build(Scene scene)
+    {
+        if (GlobalScript.Instance == null) GlobalObject.Build();
+        if (ScreenFade.Instance == null) ScreenFadeOverlay.Build();
+        UiBuild.Camera(new Color(0.05f, 0.05f, 0.1f));
+
+        var holder = new GameObject("Creator");
+        holder.SetActive(false);
+        holder.AddComponent<AudioSource>();
+        var editor = holder.AddComponent<CreatorUIV2>();
+
+        var canvas = UiBuild.Canvas("CreatorCanvas", 0);
+        var root = canvas.Transform;
+
+        // Tool bar at the top.
+        var top = UiBuild.At("TopBar", root, new Vector2(0.5f, 1f), new Vector2(540, 70), new Vector2(0, -35));
+        UiBuild.Panel(top, Bar);
+        Btn(top, Names.Back, "<", new Vector2(0, 0.5f), new Vector2(60, 56), new Vector2(34, 0), editor.DisplaySaveQuit);
+        editor.songTitle = UiBuild.Label(UiBuild.At("Title", top, new Vector2(0, 0.5f), new Vector2(180, 56), new Vector2(160, 0)), "", 20, Ink);
+        Btn(top, Names.Settings, T("CREATOR_SETTINGS", "Track"), new Vector2(1, 0.5f), new Vector2(64, 56), new Vector2(-270, 0), () => editor.settingsPopUp?.Show());
+        Btn(top, Names.Generate, T("CREATOR_GENERATE", "Auto"), new Vector2(1, 0.5f), new Vector2(64, 56), new Vector2(-202, 0), () => editor.generatorPopup?.Show());
+        Btn(top, Names.Test, T("CREATOR_TEST", "Test"), new Vector2(1, 0.5f), new Vector2(64, 56), new Vector2(-134, 0), () => editor.playPopUp?.GameObject.SetActive(true));
+        Btn(top, Names.Save, T("CREATOR_SAVE", "Save"), new Vector2(1, 0.5f), new Vector2(64, 56), new Vector2(-66, 0), editor.Save);
+
+        // Timeline on the left.
+        var lineRect = RectTransform.Create(Names.Timeline, root);
+        lineRect.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 96), new Vector2(-104, -70));
+        var timeline = lineRect.GameObject.AddComponent<TimelineView>();
+        timeline.editor = editor;
+
+        BuildPalette(root, editor);
+        BuildBottomBar(root, editor);
+        CreatorPopups.BuildStarZone(root, editor);
+        CreatorPopups.BuildGenerate(root, editor);
+        CreatorPopups.BuildSettings(root, editor);
+        CreatorPopups.BuildPlay(root, editor);
+        CreatorPopups.BuildSaveQuit(root, editor);
+        CreatorPopups.BuildValue(root, editor);
+        CreatorPopups.BuildChooseMusic(root, editor);
+        CreatorPopups.BuildMessages(root, editor);
+
+        holder.SetActive(true);
+    }
+
+    private static void BuildPalette(Transform root, CreatorUIV2 editor)
+    {
+        var side = RectTransform.Create("Palette", root);
+        side.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-104, 96), new Vector2(0, -70));
+        UiBuild.Panel(side, Bar);
+        var view = side.GameObject.AddComponent<PaletteView>();
+        view.editor = editor;
+        string[] modeLabels = ["O", "*", "~", "D", "E"];
+        view.modeButtons = new Button[modeLabels.Length];
+        for (var m = 0; m < modeLabels.Length; m++)
+        {
+            var mode = m;
+            var x = (m % 3) * 34 - 34;
+            var y = -22 - (m / 3) * 40;
+            view.modeButtons[m] = Btn(side, Names.Mode(m), modeLabels[m], new Vector2(0.5f, 1), new Vector2(32, 36), new Vector2(x, y), () => editor.SetMode(mode));
+        }
+        view.itemButtons = new Button[9];
+        view.itemTexts = new Text[9];
+        for (var i = 0; i < 9; i++)
+        {
+            var index = i;
+            var b = Btn(side, Names.Item(i), "", new Vector2(0.5f, 1), new Vector2(92, 50), new Vector2(0, -120 - i * 56), () => view.Choose(index));
+            view.itemButtons[i] = b;
+            view.itemTexts[i] = b.GetComponentInChildren<Text>(true)!;
+        }
+        var trash = Btn(side, Names.Trash, T("CREATOR_TRASH", "Erase"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 30), editor.ToggleTrash);
+        view.trashImage = trash.GetComponent<Image>();
+        var record = Btn(side, Names.Record, T("CREATOR_RECORD", "Record"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 86), editor.ToggleDustRecording);
+        view.recordImage = record.GetComponent<Image>();
+        view.recordButton = record.GameObject;
+        editor.PaletteChanged += view.Refresh;
+        // The palette object's own view must know the area and copy buttons, made with the bottom bar.
+        PaletteViews.AddOrUpdate(editor, view);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CreatorUIV2, PaletteView> PaletteViews = new();
+
+    private static void BuildBottomBar(Transform root, CreatorUIV2 editor)
+    {
+        var bottom = UiBuild.At("BottomBar", root, new Vector2(0.5f, 0), new Vector2(540, 96), new Vector2(0, 48));
+        UiBuild.Panel(bottom, Bar);
+        var play = Btn(bottom, Names.Play, ">", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(42, 0), editor.PlayPreview);
+        editor.playButtonText = play.GetComponentInChildren<Text>(true);
+        editor.timeText = UiBuild.Label(UiBuild.At("Time", bottom, new Vector2(0, 1), new Vector2(110, 30), new Vector2(138, -18)), "0:00.000", 18, Ink);
+        editor.statusText = UiBuild.Label(UiBuild.At("Status", bottom, new Vector2(0, 0), new Vector2(110, 30), new Vector2(138, 18)), "", 16, Accent);
+        Btn(bottom, Names.Undo, T("CREATOR_UNDO", "Undo"), new Vector2(0, 0.5f), new Vector2(62, 70), new Vector2(230, 0), editor.OnClickUndo);
+        var area = Btn(bottom, Names.Area, T("CREATOR_AREA", "Area"), new Vector2(0, 0.5f), new Vector2(62, 70), new Vector2(296, 0), editor.SelectArea);
+        var copy = Btn(bottom, Names.Copy, T("CREATOR_COPY", "Copy"), new Vector2(0, 0.5f), new Vector2(62, 70), new Vector2(362, 0), editor.OnClickCopyPaste);
+        Btn(bottom, Names.Begin, "[", new Vector2(0, 0.5f), new Vector2(30, 32), new Vector2(414, 18), editor.DefineBeginTrack);
+        Btn(bottom, Names.End, "]", new Vector2(0, 0.5f), new Vector2(30, 32), new Vector2(414, -18), editor.DefineEndTrack);
+        Btn(bottom, Names.ZoomIn, "+", new Vector2(1, 0.5f), new Vector2(44, 32), new Vector2(-30, 18), () => editor.Zoom(1 / 1.5f));
+        Btn(bottom, Names.ZoomOut, "-", new Vector2(1, 0.5f), new Vector2(44, 32), new Vector2(-30, -18), () => editor.Zoom(1.5f));
+        Btn(bottom, "CreatorBack5", "<<", new Vector2(1, 0.5f), new Vector2(44, 32), new Vector2(-78, 18), () => editor.Scroll(-5));
+        Btn(bottom, "CreatorForward5", ">>", new Vector2(1, 0.5f), new Vector2(44, 32), new Vector2(-78, -18), () => editor.Scroll(5));
+        if (PaletteViews.TryGetValue(editor, out var view))
+        {
+            view.areaImage = area.GetComponent<Image>();
+            view.copyImage = copy.GetComponent<Image>();
+            view.copyText = copy.GetComponentInChildren<Text>(true);
+        }
+    }
+
+    /// <summary>A labelled button.</summary>
+    internal static Button Btn(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null)
+    {
+        var rect = UiBuild.At(name, parent, anchor, size, offset);
+        var button = UiBuild.Button(rect, color ?? ButtonColor, onClick);
+        var text = UiBuild.Label(UiBuild.Full("Label", rect), label, Math.Min(20, size.Y * 0.42f), Ink);
+        text.HorizontalOverflow = Platform.Text.TextWrapMode.Wrap;
+        return button;
+    }
+}
