@@ -6,7 +6,9 @@ namespace Quvarel.Bench.Level;
 
 /// <summary>
 /// Reading and writing a dense ten-minute level (20,000 events) as compressed .nseq, against bzip2 decompression
-/// of the same file alone. Goals: reading within 1.5x of the bzip2-only time and under 50 ms; writing under 150 ms.
+/// of the same file alone (the managed codec). Goals: reading within 1.5x of the bzip2-only time and under 50 ms;
+/// writing under 150 ms and under 10 MB allocated. The whole-process comparison of --level-info with the system's
+/// bzip2 -dc is bench/level-info-vs-bzip2 (goal: within 3x).
 /// </summary>
 [MemoryDiagnoser]
 public class NseqBenchmarks

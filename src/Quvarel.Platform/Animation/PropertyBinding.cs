@@ -20,7 +20,9 @@ internal static class PropertyBinding
         return Types.GetOrAdd(name, static n =>
         {
             Type? found = null;
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            // Components live in the engine and in assemblies built on it; the framework's thousands of types
+            // are never looked at (scanning them cost a noticeable part of the start-up).
+            foreach (var asm in ComponentAssemblies())
             {
                 Type[] types;
                 try { types = asm.GetTypes(); }
@@ -34,6 +36,17 @@ internal static class PropertyBinding
             }
             return found;
         });
+    }
+
+    private static IEnumerable<Assembly> ComponentAssemblies()
+    {
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm == engine) yield return asm;
+            else if (!asm.IsDynamic && asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) yield return asm;
+        }
     }
 
     /// <summary>A bound property, or null (with the reason) when the target has no such thing.</summary>

@@ -151,7 +151,14 @@ public abstract class JsonTree
     public static JsonTree ReadBinary(Stream stream) => TreeBinaryReader.Read(stream, dropEmptyText: false);
 
     /// <summary>The binary form as one bzip2 stream (block size 9).</summary>
-    public byte[] ToCompressedBytes() => TreeCompression.Compress(ToBinary());
+    public byte[] ToCompressedBytes()
+    {
+        // Straight from the writer's buffer, started large enough for a dense level: the copies and regrowths
+        // of a megabyte tree were most of what a save allocated.
+        var w = new TreeBinaryWriter(1 << 20);
+        w.Write(this, 0);
+        return TreeCompression.Compress(w.Written);
+    }
 
     /// <summary>Writes the compressed form to a stream.</summary>
     public void SaveToCompressedStream(Stream stream)

@@ -87,7 +87,7 @@ public partial class SequenceParser
                     break;
                 case EventType.STAR:
                 {
-                    var o = new JsonTreeObject();
+                    var o = new JsonTreeObject(5); // an entry has at most five members
                     o.Add(STAR_ZONE, new JsonTreeScalar(e.zone));
                     o.Add(EVENT_TIME, TimeNode(e));
                     o.Add(STAR_DURATION, new JsonTreeScalar(e.id));
@@ -97,7 +97,7 @@ public partial class SequenceParser
                 }
                 case EventType.DUST:
                 {
-                    var o = new JsonTreeObject();
+                    var o = new JsonTreeObject(5); // an entry has at most five members
                     o.Add(OBSTACLE_POSITION, new JsonTreeScalar(e.zone));
                     o.Add(EVENT_TIME, TimeNode(e));
                     dust.Add(o);
@@ -105,7 +105,7 @@ public partial class SequenceParser
                 }
                 case EventType.OBSTACLE:
                 {
-                    var o = new JsonTreeObject();
+                    var o = new JsonTreeObject(5); // an entry has at most five members
                     // Shape code 2 is read back by lane: an up triangle on the right half would come back pointing down.
                     // Its lane means nothing for a crossing obstacle, so it moves to the left where it reads back up.
                     float lane = e.typeOfObstacle == ObstacleType.TRIANGLE_UP && !(e.zone < TriangleUpBelowLane) ? TriangleUpLane : e.zone;
@@ -119,7 +119,7 @@ public partial class SequenceParser
                 }
                 case EventType.MASHABLE:
                 {
-                    var o = new JsonTreeObject();
+                    var o = new JsonTreeObject(5); // an entry has at most five members
                     o.Add(EVENT_TIME, TimeNode(e));
                     o.Add(STAR_ZONE, new JsonTreeScalar(e.zone));
                     o.Add(STAR_DURATION, new JsonTreeScalar(e.id));
@@ -128,7 +128,7 @@ public partial class SequenceParser
                 }
                 case EventType.ELEMENT:
                 {
-                    var o = new JsonTreeObject();
+                    var o = new JsonTreeObject(5); // an entry has at most five members
                     o.Add(OBSTACLE_POSITION, new JsonTreeScalar(e.zone));
                     o.Add(EVENT_TIME, TimeNode(e));
                     o.Add(ID, new JsonTreeScalar(e.id));
@@ -138,7 +138,7 @@ public partial class SequenceParser
                 }
                 case EventType.BIG_ELEMENT:
                 {
-                    var o = new JsonTreeObject();
+                    var o = new JsonTreeObject(5); // an entry has at most five members
                     o.Add(OBSTACLE_POSITION, new JsonTreeScalar(e.zone));
                     o.Add(EVENT_TIME, TimeNode(e));
                     o.Add(ID, new JsonTreeScalar(e.bigElement));
@@ -157,7 +157,7 @@ public partial class SequenceParser
 
     private static JsonTreeObject OtherEntry(Event e, JsonTree? value)
     {
-        var o = new JsonTreeObject();
+        var o = new JsonTreeObject(5);
         o.Add(OBSTACLE_POSITION, new JsonTreeScalar(e.zone));
         o.Add(EVENT_TIME, TimeNode(e));
         o.Add(OBSTACLE_TYPE, new JsonTreeScalar(TranslateType(e.typeOfEvent)));

@@ -6,8 +6,10 @@ namespace Quvarel.Level;
 /// <summary>Writes nodes in the binary form: a tag byte and its payload, little-endian, strings with a 7-bit length prefix.</summary>
 internal sealed class TreeBinaryWriter
 {
-    private byte[] _buf = new byte[1 << 12];
+    private byte[] _buf;
     private int _len;
+
+    public TreeBinaryWriter(int capacity = 1 << 12) => _buf = new byte[Math.Max(capacity, 16)];
 
     public byte[] ToArray() => _buf.AsSpan(0, _len).ToArray();
 

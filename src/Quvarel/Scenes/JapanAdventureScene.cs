@@ -156,15 +156,17 @@ public static class JapanAdventureScene
     {
         var panel = Place(parent, Names.Panel, 30, 630, 480, 230);
         Boxed(panel, new Color(0.06f, 0.05f, 0.1f, 0.88f));
-        hub.title = Label(panel, "Title", 16, 10, 448, 44, "", 28, MenuArt.Accent);
-        hub.bestScore = Label(panel, "Best", 16, 56, 220, 40, "0", 30, MenuArt.Ink);
-        hub.RankScore = Label(panel, "Rank", 250, 56, 100, 40, "-", 30, MenuArt.Accent);
-        hub.dustScore = Label(panel, "Dust", 350, 56, 110, 40, "0%", 24, MenuArt.Dim);
+        var stats = Place(panel, "Stats", 0, 0, 480, 140);
+        hub.statsGroup = UiBuild.Group(stats.GameObject, 1, false);
+        hub.title = Label(stats, "Title", 16, 10, 448, 44, "", 28, MenuArt.Accent);
+        hub.bestScore = Label(stats, "Best", 16, 56, 220, 40, "0", 30, MenuArt.Ink);
+        hub.RankScore = Label(stats, "Rank", 250, 56, 100, 40, "-", 30, MenuArt.Accent);
+        hub.dustScore = Label(stats, "Dust", 350, 56, 110, 40, "0%", 24, MenuArt.Dim);
         string[] labels = ["P", "Gr", "Go", "M", "C"];
         for (var i = 0; i < 5; i++)
         {
-            Label(panel, "TapLabel" + i, 16 + i * 92, 104, 40, 30, labels[i], 18, MenuArt.Dim);
-            hub.tapScore[i] = Label(panel, "Tap" + i, 50 + i * 92, 104, 56, 30, "0", 20, MenuArt.Ink);
+            Label(stats, "TapLabel" + i, 16 + i * 92, 104, 40, 30, labels[i], 18, MenuArt.Dim);
+            hub.tapScore[i] = Label(stats, "Tap" + i, 50 + i * 92, 104, 56, 30, "0", 20, MenuArt.Ink);
         }
         MenuButton(panel, Names.Play, 160, 150, 160, 60, T("JAPAN_PLAY", "Play"), () => hub.SelectLevel(hub.currentLevelId + 1));
 

@@ -61,6 +61,7 @@ public sealed partial class JapanAdventure
             currentLevelMusic = level;
         }
         statsTriggers.Add(isShowingStats ? "hide" : "show");
+        if (statsGroup != null) StartCoroutine(Core.Utilities.Extensions.Fade(statsGroup, secondsHideStats, false, true, false));
         statsShowNext = false;
         TimeHideStats = (float)Time.GameTime + secondsHideStats;
         isHidingStats = true;
@@ -96,6 +97,7 @@ public sealed partial class JapanAdventure
         if (bestScore != null) bestScore.Value = score.ToString("N0", CultureInfo.CurrentCulture);
         isShowingStats = score > 0;
         statsShowNext = isShowingStats;
+        if (statsGroup != null) StartCoroutine(Core.Utilities.Extensions.Fade(statsGroup, 0.25f, true, true, false));
     }
 
     public void UpdateBackground(int level)

@@ -78,7 +78,19 @@ public sealed partial class JapanAdventure : Behaviour
     private static readonly Color OrbFull = new(0.55f, 0.9f, 1f), OrbEmpty = new(1f, 1f, 1f, 0.25f);
     public int currentBargraph;
     public List<MusicVisualizer> musicVisualizer = new();
-    public StorySettings[] storySettings = [];
+    public StorySettings[] storySettings = DefaultStorySettings();
+    public CanvasGroup? statsGroup;
+
+    /// <summary>Who announces each level on the loading screen: a message from Grell, one from Belsor, or the newspaper.</summary>
+    public static StorySettings[] DefaultStorySettings() => Enumerable.Range(1, 12).Select(n =>
+    {
+        var term = "JAPAN_STORY_MAP_" + n.ToString("00", CultureInfo.InvariantCulture);
+        return new StorySettings
+        {
+            grellNotif = n % 3 == 1, belsorNotif = n % 3 == 2, newspaperNotif = n % 3 == 0,
+            grellLoc = n % 3 == 1 ? term : "", belsorLoc = n % 3 == 2 ? term : "", newspaperLoc = n % 3 == 0 ? term : "",
+        };
+    }).ToArray();
     public Image?[] imagesBackground = new Image?[2];
     public Color[] texturesBackground = new Color[12];
     public float timeSwitchBackground;
@@ -319,6 +331,7 @@ public sealed partial class JapanAdventure : Behaviour
         {
             var loc = LocalizationService.Instance;
             fade.SetText(loc.GetTranslation("JAPAN_TITLE_MAP_" + nn), "", loc.GetTranslation("GAMEPLAY_TIP_JP_" + nn), loc.GetTranslation("JAPAN_STORY_MAP_" + nn));
+            if (storySettings.Length >= level) fade.SetStoryText(storySettings[level - 1]);
         }
         StartCoroutine(SpinLevel(level));
         Lsh.Add(HandOverKeys.JapStoryLevel, level);

@@ -178,6 +178,29 @@ public sealed class JapanAdventureTests : MenuFixture
     }
 
     [Fact]
+    public void Spinning_past_levels_leaves_one_preview_playing_and_silence_rests_the_backdrop_at_half_grey()
+    {
+        Open();
+        for (var level = 1; level <= 3; level++)
+        {
+            Hub.isMovingToLevel = false;
+            Hub.RotateMenu(level * 30);
+            Frames(1);
+        }
+        Frames(40);
+        Assert.Equal(3, Hub.currentLevelMusic);
+        Assert.Single(Hub.audioSources, s => s.IsPlaying);
+        var playing = Hub.audioSources.First(s => s.IsPlaying);
+        Assert.Same(Hub.musicPreview[3], playing.Clip);
+        Assert.Equal(Hub.musicVolume, playing.Volume, 3);
+        Assert.Equal("Temple Bells", Hub.title!.Value);
+        Assert.Equal("0", Hub.bestScore!.Value);
+        Assert.False(Hub.statsShowNext);
+        Assert.Equal(0.5f, Hub.lastBeat, 3);
+        Assert.Equal(4, Hub.storySettings.Count(s => s.newspaperNotif));
+    }
+
+    [Fact]
     public void The_opening_starts_level_one_and_the_menu_card_reaches_it()
     {
         SceneManager.Register(SceneNames.Gameplay, _ => new GameObject("Level"));
