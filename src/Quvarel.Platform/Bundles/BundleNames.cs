@@ -3,7 +3,8 @@ namespace Quvarel.Platform.Bundles;
 /// <summary>
 /// Which names bundles and their assets may have. A bundle name is also a relative path on the content server and
 /// in the store folder, so it is held to lower-case segments of letters, digits, '.', '_' and '-' joined by '/',
-/// with no empty, "." or ".." segment: it can never name a place outside the folder it is joined to.
+/// with no empty segment and none that starts with a dot: it can never name a place outside the folder it is
+/// joined to, nor a hidden file.
 /// </summary>
 public static class BundleNames
 {
@@ -27,7 +28,7 @@ public static class BundleNames
                 continue;
             }
             var segment = name.AsSpan(segmentStart, i - segmentStart);
-            if (segment.Length == 0 || segment is "." or ".." || segment[0] == ' ' || segment[^1] == ' ') return false;
+            if (segment.Length == 0 || segment[0] is '.' or ' ' || segment[^1] == ' ') return false;
             segmentStart = i + 1;
         }
         return true;

@@ -38,6 +38,14 @@ public sealed partial class AssetBundleManager
         if (request.expectedHash.Length == 0) request.expectedHash = serverHashes.GetValueOrDefault(bundleName, "");
     }
 
+    /// <summary>Stores ahead, at normal priority, the bundles of one row of the story prefetch table that have no usable copy.</summary>
+    public void PrefetchRow(string key)
+    {
+        if (!levelDependencies.TryGetValue(key, out var row)) return;
+        foreach (var name in row)
+            if (!HasBundle(name, out _)) DownloadBundle(name, false, true, false);
+    }
+
     public bool IsInDownloadQueue(string bundleName) => pendingRequests.ContainsKey(bundleName) || currentRequests.ContainsKey(bundleName);
 
     private BundleDownload? RequestOf(string bundleName) =>

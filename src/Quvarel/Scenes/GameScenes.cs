@@ -20,6 +20,7 @@ public static class GameScenes
         CreatorMenusScene.Register();
         FeaturedArtistsScene.Register();
         RenderGalleryScene.Register();
+        KitPreviewerScene.Register();
         CreatorScene.Register();
     }
 }

@@ -22,6 +22,7 @@ public sealed class BundleFormatTests : IDisposable
     [InlineData("level//2", false)]
     [InlineData("level/", false)]
     [InlineData("./kit", false)]
+    [InlineData(".hidden", false)]
     [InlineData("c:kit", false)]
     [InlineData("kit\\..\\x", false)]
     [InlineData("", false)]

@@ -68,7 +68,26 @@ public sealed class dummyScript : Behaviour
         else bundles.StartCoroutine(bundles.LoadBundle(Input, true, true));
     }
 
-    public void LoadKit_(string kit) => Logger.LogWarning("Debug screen: kits are not available in this build");
+    /// <summary>Loads a kit of the catalogue, named by its bundle or internal name, and logs what arrived.</summary>
+    public void LoadKit_(string kit)
+    {
+        var bundles = AssetBundleManager.Instance;
+        var row = ListKitBundle.Instance.kits.FirstOrDefault(k => k.bundleName == kit || k.internalName == kit);
+        if (bundles == null || row == null)
+        {
+            Logger.LogWarning("Debug screen: no kit " + kit);
+            return;
+        }
+        bundles.StartCoroutine(LoadAndReport(bundles, row));
+    }
+
+    private static IEnumerator LoadAndReport(AssetBundleManager bundles, ListKitBundle.KitBundleInfo row)
+    {
+        var k = new Kit();
+        yield return bundles.LoadKit(row.bundleName, row.internalPath, k, true);
+        Logger.Log("Debug screen: kit " + row.internalName + (k.asset != null ? " loaded" : " not loaded"));
+        yield return bundles.UnloadBundle(row.bundleName);
+    }
 
     /// <summary>"key:value" into the preferences, as an int when the value is one.</summary>
     public void UpdatePlayerPrefs()

@@ -876,7 +876,11 @@ public partial class GameplayEngine
     {
         if (AssetBundleManager.Instance == null) return;
         if (!Hand.KeyExists(HandOverKeys.Brenk) && !Hand.KeyExists(HandOverKeys.JapStoryLevel)) return;
-        // No level dependency table exists yet; story bundles are built in.
+        var japan = Hand.KeyExists(HandOverKeys.JapStoryLevel);
+        var number = ReadInt(japan ? HandOverKeys.JapStoryLevel : HandOverKeys.StoryLevel, 0);
+        var prefix = japan ? "japan" : "vetto";
+        AssetBundleManager.Instance.PrefetchRow(prefix + number.ToString("00", CultureInfo.InvariantCulture));
+        AssetBundleManager.Instance.PrefetchRow(prefix + (number + 1).ToString("00", CultureInfo.InvariantCulture));
     }
 
     // ---- Kits ----

@@ -226,6 +226,22 @@ public sealed class BundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_prefetch_row_stores_what_is_missing_at_normal_priority_and_loads_nothing()
+    {
+        var m = _h.Restart();
+        LoadKit("kit02a", "Kits/02A/kit.kit");
+        m.levelDependencies["vetto01"] = ["level/2", "kit02a", "texture02a", "nothing"];
+        m.PrefetchRow("vetto01");
+        m.PrefetchRow("vetto99");
+        Assert.Equal(["level/2"], m.pendingRequests.Keys);
+        var r = m.pendingRequests["level/2"];
+        Assert.True(r.saveOnComplete && !r.loadOnComplete && !r.highPriority);
+        _h.RunUntil(() => !m.IsInDownloadQueue("level/2"));
+        Assert.True(File.Exists(_h.StoredFile("level/2") + ".hash"));
+        Assert.False(m.loadedBundles.ContainsKey("level/2"));
+    }
+
+    [Fact]
     public void The_prefetch_table_has_a_row_per_story_level_naming_only_bundles_of_that_level()
     {
         var t = LevelDependencyTable.Build();
