@@ -4,8 +4,9 @@ using Quvarel.Story.Music;
 namespace Quvarel.Tools.StoryContent;
 
 /// <summary>
-/// Writes the story adventures' songs, level files, preview clips and hub sounds: StoryContent [FOLDER] [--force] [--jobs N].
-/// Without a folder it writes where the game looks (content/story of this checkout).
+/// Writes the story adventures' songs, level files, preview clips and hub sounds, and packs each level as its level
+/// bundle into the content server's folder: StoryContent [FOLDER] [--bundles FOLDER] [--force] [--jobs N].
+/// Without folders it writes where the game looks (content/story and content/bundles of this checkout).
 /// </summary>
 public static class Program
 {
@@ -19,13 +20,16 @@ public static class Program
             Console.Error.WriteLine("usage: StoryContent [FOLDER] [--force] [--jobs N]");
             return 2;
         }
-        var folder = args.Where((a, k) => !a.StartsWith("--", StringComparison.Ordinal) && (k == 0 || args[k - 1] != "--jobs")).FirstOrDefault()
+        var folder = args.Where((a, k) => !a.StartsWith("--", StringComparison.Ordinal) && (k == 0 || args[k - 1] is not ("--jobs" or "--bundles"))).FirstOrDefault()
                      ?? Quvarel.Story.Music.StoryContent.Folder;
+        var b = Array.IndexOf(args, "--bundles");
+        var bundles = b >= 0 && b + 1 < args.Length ? args[b + 1] : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(folder))!, "bundles");
         var watch = Stopwatch.StartNew();
         try
         {
             var count = Quvarel.Story.Music.StoryContent.WriteAll(folder, force, jobs);
-            Console.WriteLine($"{count} story content jobs in {folder} ({watch.Elapsed.TotalSeconds:0.0} s)");
+            var packed = StoryBundles.PackAll(folder, bundles, jobs);
+            Console.WriteLine($"{count} story content jobs in {folder}, {packed} level bundles in {bundles} ({watch.Elapsed.TotalSeconds:0.0} s)");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -87,5 +87,17 @@ public sealed class StoryMusicTests : IDisposable
             Assert.True(Math.Sqrt(sum / rate) > 0.01, $"second {start / rate} is silent");
         }
         Assert.Equal(samples, SongRenderer.Render(id.Song));
+
+        // The same files packed as the level bundle the game asks for.
+        Directory.CreateDirectory(Path.Combine(_dir, StoryContent.JapanFolder));
+        foreach (var f in new[] { "JapanLevel3.nseq", "JapanLevel3Hard.nseq", "JapanLevel3.wav" })
+            File.Copy(Path.Combine(_dir, f), Path.Combine(_dir, StoryContent.JapanFolder, f));
+        Assert.Equal("japanlevel/3", StoryBundles.BundleName(id));
+        Assert.Equal("level/5alt", StoryBundles.BundleName(new StoryContent.LevelId(false, 14)));
+        var bundle = Quvarel.Platform.Bundles.AssetBundle.Load("japanlevel/3", StoryBundles.Pack(id, _dir), out var error);
+        Assert.NotNull(bundle);
+        Assert.Equal(["JapanLevel3.nseq.bytes", "JapanLevel3Hard.nseq.bytes"], bundle!.AssetNames(Quvarel.Platform.Bundles.BundleAssetType.Bytes).Order());
+        Assert.True(bundle.Contains("JapanLevel3.wav", Quvarel.Platform.Bundles.BundleAssetType.Audio));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_dir, "JapanLevel3Hard.nseq")), bundle.LoadBytes("JapanLevel3Hard.nseq.bytes"));
     }
 }
