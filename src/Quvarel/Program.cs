@@ -107,6 +107,8 @@ public static class Program
             return 2;
         }
         if (cl.MeasureStartup) Core.Startup.StartupTimer.Begin();
+        // Pictures are read while the first scene is built, before the window opens: decoding needs no window.
+        Quvarel.Platform.Backends.Raylib.Imaging.RaylibImageCodec.Install();
         SceneManager.LoadSceneNow(first);
         Content.ContentSettings.Boot();
         if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);

@@ -24,7 +24,8 @@ public sealed class TextureFolder : ITextureSource
         {
             if (_cache.TryGetValue(name, out var t)) return t;
             t = Load(name);
-            _cache[name] = t;
+            // Without a codec nothing can be read yet: ask again later rather than remember the miss.
+            if (t != null || ImageCodec.Current != null) _cache[name] = t;
             return t;
         }
     }
@@ -37,6 +38,7 @@ public sealed class TextureFolder : ITextureSource
             Debug.LogError($"texture '{name}': not a texture name");
             return null;
         }
+        if (ImageCodec.Current == null) return null;
         if (!File.Exists(path))
         {
             Debug.LogWarning($"texture '{name}' is missing from {Directory}");

@@ -320,6 +320,14 @@ public sealed partial class CreatorUIV2 : Behaviour
         HasUnsavedChanges = false;
         loadingPopUp?.SetActive(false);
         settingsPopUp?.Refresh();
+        // Screenshots of a filled timeline: QUVAREL_CREATOR=generate closes the settings and fills the track at once.
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "generate" && generatorPopup != null)
+        {
+            settingsPopUp?.Close();
+            generatorPopup.Show();
+            generatorPopup.Generate();
+            SetPlayhead(Math.Min(20, ClipLength / 2));
+        }
     }
 
     public void DisplayPopUpError(string text)

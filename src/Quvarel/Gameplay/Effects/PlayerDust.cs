@@ -7,8 +7,8 @@ namespace Quvarel.Gameplay.Effects;
 /// <summary>The dust the character's ride raises: runs while riding, stops at take-off, bursts at landing.</summary>
 public sealed class PlayerDust : Behaviour
 {
-    public ParticleEmitter[] smokeRide = [];
-    public ParticleEmitter? smokeJump;
+    public ParticleSystem[] smokeRide = [];
+    public ParticleSystem? smokeJump;
 
     /// <summary>Set by the installer: the dust listens to this controller's jump reports.</summary>
     public GameplayEngine? engine;
@@ -33,19 +33,18 @@ public sealed class PlayerDust : Behaviour
 
     public void UpdateColor(Color c)
     {
-        foreach (var s in smokeRide) { s.startColor = c; s.Show(); }
-        if (smokeJump != null) { smokeJump.startColor = c; smokeJump.Show(); }
+        foreach (var s in smokeRide) s.StartColor = c;
+        if (smokeJump != null) smokeJump.StartColor = c;
     }
 
     public void UpdateSize(float size)
     {
         foreach (var s in smokeRide)
         {
-            s.startSize = size;
+            s.StartSize = size;
             if (size == 0f) s.Stop();
-            else s.Show();
         }
-        if (smokeJump != null) smokeJump.startSize = size;
+        if (smokeJump != null) smokeJump.StartSize = size;
     }
 
     public void Jump()
@@ -56,6 +55,11 @@ public sealed class PlayerDust : Behaviour
     public void LandEffect()
     {
         foreach (var s in smokeRide) s.Play();
-        if (smokeJump != null) { smokeJump.Play(); smokeJump.Emit(1); }
+        if (smokeJump != null)
+        {
+            // The landing burst is one cycle of its own bursts; replaying starts a fresh cycle.
+            smokeJump.Stop();
+            smokeJump.Play();
+        }
     }
 }

@@ -74,12 +74,18 @@ public sealed class StarText : Behaviour
         var e = engine ?? GameUtilities.engine;
         if (GameUtilities.tapSound) e?.PlaySound("StarBad");
         if (linkRect == null || lifeGauge == null) return;
-        var from = Centre(linkRect);
+        // The line's left end (its pivot) sits on the grade.
+        linkRect.Pivot = new Vector2(0f, 0.5f);
+        var corners = linkRect.GetWorldCorners();
+        var from = new Vector2((corners[0].X + corners[1].X) / 2f, (corners[0].Y + corners[1].Y) / 2f);
         var to = Centre(lifeGauge);
         var v = to - from;
+        // The line starts at the grade (its pivot is its left end) and reaches the gauge: the world distance in the
+        // line's own units. (A fixed factor of the screen's shape made the first miss's line cross the screen.)
         linkRect.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(v.Y, v.X) * 180f / MathF.PI);
-        float aspect = Screen.Width > 0 ? (float)Screen.Height / Screen.Width : 16f / 9f;
-        linkRect.SizeDelta = new Vector2(v.Length() * 4.9f * aspect, 15f);
+        var scale = MathF.Abs(linkRect.Parent?.LossyScale.X ?? 1f);
+        if (scale < 1e-6f) scale = 1f;
+        linkRect.SizeDelta = new Vector2(v.Length() / scale, 15f);
     }
 
     private static Vector2 Centre(RectTransform r)

@@ -35,7 +35,11 @@ public static class RoadPool
             TemplateOf[copy] = template;
         }
         else if (parent != null) copy.Transform.SetParent(parent, false);
-        copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        // An interface copy keeps its template's place inside its anchors (zeroing its local position would move it
+        // to the middle of its parent: the lane warnings came out as bars across the star grid).
+        if (copy.Transform is Quvarel.Platform.Ui.RectTransform rect)
+            rect.AnchoredPosition = template.Transform is Quvarel.Platform.Ui.RectTransform t ? t.AnchoredPosition : System.Numerics.Vector2.Zero;
+        else copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.SetActive(true);
         return copy;
     }

@@ -97,6 +97,22 @@ public sealed class StarLink : Behaviour
         if (image != null) image.FillAmount = amount;
     }
 
+    public const string DoubleState = "LinkDouble";
+
+    /// <summary>The end of the double link's animation (an animation event): the link goes back to the pool.</summary>
+    public void DoubleLinkEnd()
+    {
+        if (isMulti) Kill();
+    }
+
+    protected override void Update()
+    {
+        // The double link fades out over the last quarter of its animation.
+        if (!isMulti || anim == null || group == null || !anim.Enabled) return;
+        var info = anim.GetCurrentStateInfo(0);
+        if (info.IsName(DoubleState)) group.Alpha = Math.Clamp((1f - info.NormalizedTime) * 4f, 0f, 1f);
+    }
+
     public void Kill()
     {
         try
@@ -116,14 +132,21 @@ public sealed class StarLink : Behaviour
         SetMultiColor();
         if (anim != null)
         {
+            anim.Enabled = true;
             anim.Speed = 2f / GameUtilities.starOffset;
-            anim.Play("LinkDouble");
+            anim.Play(DoubleState);
         }
         var r = rect ?? Transform as RectTransform;
         if (r != null) r.SizeDelta = r.SizeDelta with { Y = 30 };
         SetFill(1);
         yield return null;
         if (group != null) group.Alpha = 1;
+        // Without its animation nothing would end it: go when the animation would have.
+        if (anim == null || anim.Controller == null)
+        {
+            yield return new WaitForSeconds(GameUtilities.starOffset);
+            Kill();
+        }
     }
 
     public void SetColorNormal() => Paint(isMulti ? multiColor : baseColor);

@@ -115,6 +115,12 @@ public static class StarTemplates
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0;
         var link = rect.GameObject.AddComponent<StarLink>();
+        // A double link plays "LinkDouble" (2 s, sped up to the look-ahead) and goes back to the pool at its end.
+        var anim = rect.GameObject.AddComponent<Animator>();
+        var doubleClip = new AnimationClip(StarLink.DoubleState, 2f, false, [], [new AnimationEvent(2f, nameof(StarLink.DoubleLinkEnd))]);
+        anim.Controller = AnimatorController.FromClips("Link", new AnimationClip("Empty", 0.1f, false, []), doubleClip);
+        anim.Enabled = false;
+        link.anim = anim;
         link.group = rect.GameObject.AddComponent<CanvasGroup>();
         link.image = image;
         link.rect = rect;

@@ -49,7 +49,7 @@ public sealed class LevelTransitions : Behaviour
     public Color fogColor = new(0.31f, 0.388f, 0.451f, 1f);
     public float fogStart = 20f, fogEnd = 200f;
 
-    public ParticleEmitter? skateParticle, stardustWarning;
+    public ParticleSystem? skateParticle, stardustWarning;
     public RectTransform? stardustWarningRect;
     public PlayerDust? dustScript;
 

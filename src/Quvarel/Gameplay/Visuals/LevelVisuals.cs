@@ -66,15 +66,17 @@ public static class LevelVisuals
             dustObject.Transform.SetParent(player.Transform, false);
             var dust = dustObject.AddComponent<PlayerDust>();
             dust.engine = engine;
-            dust.smokeRide = [Emitter("Ride", dustObject.Transform, new Vector3(0f, 0.05f, -0.6f), 0.25f)];
-            dust.smokeJump = Emitter("Land", dustObject.Transform, new Vector3(0f, 0.05f, 0f), 0.5f);
+            fx.particleMaterial ??= RoadMaterial.Objects("particles");
+            dust.smokeRide = [RideDust(dustObject.Transform, fx.particleMaterial)];
+            dust.smokeJump = LandingDust(dustObject.Transform, fx.particleMaterial);
             fx.dustScript = dust;
-            fx.skateParticle = Emitter("Skate", dustObject.Transform, new Vector3(0f, 0.1f, -0.4f), 0.2f);
+            fx.skateParticle = SkateSparks(dustObject.Transform);
         }
 
+        // The stardust warning: sparkles rising on the lane while it plays and a burst when the stardust is due;
+        // nothing of it stays on screen once it stops.
         var warning = UiBuild(hudRoot, "StardustWarning", new Vector2(0.5f, 0.5f), new Vector2(60f, 60f));
-        warning.GameObject.AddComponent<Image>().Color = new Color(1f, 0.92f, 0.5f, 0.8f);
-        fx.stardustWarning = warning.GameObject.AddComponent<ParticleEmitter>();
+        fx.stardustWarning = StardustWarning(warning);
         fx.stardustWarningRect = warning;
 
         var trackerRect = UiBuild(hudRoot, "StarTracker", new Vector2(0.5f, 0.86f), new Vector2(150f, 40f));
@@ -244,14 +246,104 @@ public static class LevelVisuals
         return r;
     }
 
-    private static ParticleEmitter Emitter(string name, Transform parent, Vector3 position, float size)
+    private static ParticleSystem Particles(string name, Transform parent, Vector3 position, string sprite, Material? material = null)
     {
-        var r = Renderer(name, parent, PrimitiveKind.Sphere);
-        r.Transform.LocalPosition = position;
-        r.Transform.LocalScale = new Vector3(size);
-        r.Visible = false;
-        var e = r.GameObject.AddComponent<ParticleEmitter>();
-        e.look = r;
-        return e;
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Texture = EffectArt.Texture(sprite);
+        // Dust bends and fogs with the road through the level's particle material.
+        ps.Material = material;
+        return ps;
+    }
+
+    /// <summary>Puffs trailing behind the board while it rides; they stay where they were raised.</summary>
+    private static ParticleSystem RideDust(Transform parent, Material material)
+    {
+        var ps = Particles("Ride", parent, new Vector3(0f, 0.05f, -0.6f), "dust", material);
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.RateOverTime = 24f;
+        ps.StartLifetime = new ParticleRange(0.35f, 0.6f);
+        ps.StartSpeed = new ParticleRange(0.3f, 0.9f);
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeAngle = 40f;
+        ps.ShapeRadius = 0.2f;
+        ps.EmitDirection = new Vector3(0f, 0.6f, -1f);
+        ps.StartSize = 0.35f;
+        // The kit's dust size is the puff's start size; puffs start small and spread as they fade.
+        ps.SizeOverLifetime = Platform.Animation.AnimationCurve.Linear(0f, 0.3f, 1f, 0.8f);
+        ps.ColorOverLifetime = ColorGradient.Between(new Color(1f, 1f, 1f, 0.45f), new Color(1f, 1f, 1f, 0f));
+        ps.MaxParticles = 40;
+        return ps;
+    }
+
+    /// <summary>A ring of puffs when the board lands.</summary>
+    private static ParticleSystem LandingDust(Transform parent, Material material)
+    {
+        var ps = Particles("Land", parent, new Vector3(0f, 0.05f, 0f), "dust", material);
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.Looping = false;
+        ps.Duration = 0.3f;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 12));
+        ps.Shape = ParticleShape.Ring;
+        ps.ShapeRadius = 0.3f;
+        ps.EmitDirection = Vector3.UnitY;
+        ps.StartSpeed = new ParticleRange(1f, 2f);
+        ps.StartLifetime = new ParticleRange(0.3f, 0.5f);
+        ps.StartSize = 0.5f;
+        ps.SizeOverLifetime = Platform.Animation.AnimationCurve.Linear(0f, 0.4f, 1f, 0.9f);
+        ps.Drag = 3f;
+        ps.ColorOverLifetime = ColorGradient.FadeOut();
+        ps.MaxParticles = 24;
+        return ps;
+    }
+
+    /// <summary>Sparks off the board while stardust is being caught.</summary>
+    private static ParticleSystem SkateSparks(Transform parent)
+    {
+        var ps = Particles("Skate", parent, new Vector3(0f, 0.1f, -0.4f), "spark");
+        ps.Blend = BlendMode.Additive;
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.RateOverTime = 40f;
+        ps.StartLifetime = new ParticleRange(0.2f, 0.45f);
+        ps.StartSpeed = new ParticleRange(1.5f, 3f);
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeAngle = 30f;
+        ps.EmitDirection = new Vector3(0f, 0.8f, -1f);
+        ps.GravityModifier = 0.6f;
+        ps.StartSize = new ParticleRange(0.08f, 0.16f);
+        ps.StartColor = new Color(1f, 0.92f, 0.55f);
+        ps.ColorOverLifetime = ColorGradient.FadeOut();
+        ps.MaxParticles = 40;
+        return ps;
+    }
+
+    private static ParticleSystem StardustWarning(RectTransform warning)
+    {
+        var go = new GameObject("Particles");
+        go.Transform.SetParent(warning, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.SimulationSpace = ParticleSpace.Screen;
+        ps.SortingOrder = 15;
+        ps.Texture = EffectArt.Texture("spark");
+        ps.Blend = BlendMode.Additive;
+        ps.RateOverTime = 18f;
+        ps.Shape = ParticleShape.Hemisphere;
+        ps.ShapeRadius = 12f;
+        ps.EmitDirection = Vector3.UnitY;
+        ps.StartSpeed = new ParticleRange(60f, 220f);
+        ps.StartLifetime = new ParticleRange(0.35f, 0.7f);
+        ps.StartSize = new ParticleRange(14f, 28f);
+        ps.StartColor = new Color(1f, 0.9f, 0.45f);
+        ps.ColorOverLifetime = ColorGradient.FadeOut();
+        ps.GravityModifier = -10f;
+        ps.Drag = 1.5f;
+        ps.MaxParticles = 60;
+        var anchor = go.AddComponent<ScreenParticleAnchor>();
+        anchor.particles = ps;
+        anchor.rect = warning;
+        return ps;
     }
 }

@@ -36,16 +36,20 @@ public sealed class EffectsTests : VisualFixture
         var go = new GameObject("dust");
         var dust = go.AddComponent<PlayerDust>();
         dust.engine = engine;
-        dust.smokeRide = [go.AddComponent<ParticleEmitter>()];
-        dust.smokeJump = new GameObject("land").AddComponent<ParticleEmitter>();
+        dust.smokeRide = [go.AddComponent<ParticleSystem>()];
+        dust.smokeJump = new GameObject("land").AddComponent<ParticleSystem>();
+        dust.smokeJump.Looping = false;
+        dust.smokeJump.RateOverTime = 0f;
+        dust.smokeJump.Bursts.Add(new ParticleBurst(0f, 6));
         Frames(1);
         Assert.True(dust.smokeRide[0].IsPlaying);
         dust.UpdateSize(0f);
         Assert.False(dust.smokeRide[0].IsPlaying);
         engine.JumpHit(false);
         Assert.True(dust.smokeRide[0].IsPlaying);
-        Assert.Equal(0f, dust.smokeRide[0].startSize);
-        Assert.Equal(1, dust.smokeJump.Emitted);
+        Assert.Equal(0f, dust.smokeRide[0].StartSize.Max);
+        Frames(1);
+        Assert.Equal(6, dust.smokeJump.ParticleCount);
         engine.JumpHit(true);
         Assert.False(dust.smokeRide[0].IsPlaying);
     }
@@ -98,6 +102,29 @@ public sealed class EffectsTests : VisualFixture
         Assert.True(text.GameObject.ActiveSelf);
         Frames(2);
         Assert.False(text.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_life_line_runs_from_the_grade_to_the_gauge_and_no_further()
+    {
+        var engine = IdleEngine();
+        var hud = RectTransform.Create("hud");
+        hud.SizeDelta = new System.Numerics.Vector2(540, 960);
+        var gauge = RectTransform.Create("gauge", hud);
+        gauge.SizeDelta = new System.Numerics.Vector2(40, 10);
+        gauge.AnchoredPosition = new System.Numerics.Vector2(200, 400);
+        var star = RectTransform.Create("star", hud).GameObject.AddComponent<StarScript>();
+        var text = RectTransform.Create("text", hud).GameObject.AddComponent<StarText>();
+        text.engine = engine;
+        text.lifeGauge = gauge;
+        text.linkRect = RectTransform.Create("line", text.Transform);
+        text.linkRect.SizeDelta = new System.Numerics.Vector2(10, 15);
+        text.Init(ScoreGrade.Miss, star);
+        var c = text.linkRect.GetWorldCorners();
+        var farEnd = new System.Numerics.Vector2((c[2].X + c[3].X) / 2f, (c[2].Y + c[3].Y) / 2f);
+        var g = gauge.GetWorldCorners();
+        var gaugeCentre = new System.Numerics.Vector2((g[0].X + g[2].X) / 2f, (g[0].Y + g[2].Y) / 2f);
+        Assert.True(System.Numerics.Vector2.Distance(farEnd, gaugeCentre) < 1f, $"line ends at {farEnd}, gauge at {gaugeCentre}");
     }
 
     [Fact]

@@ -182,4 +182,38 @@ public sealed class StarTests : RoadFixture
         Frames(5);
         Assert.Equal(0f, idle.Fill);
     }
+
+    [Fact]
+    public void A_double_link_shows_full_at_once_and_leaves_by_the_end_of_its_animation()
+    {
+        var grid = MakeGrid();
+        var link = RoadPool.Take(StarTemplates.Link(grid), grid);
+        link.SetPosition(new Vector2(0, 0), new Vector2(1, 0));
+        link.StartCoroutine(link.SetMulti());
+        Frames(1);
+        Assert.Equal(1f, link.Fill);
+        Assert.True(link.isMulti);
+        Assert.Equal(30f, link.rect!.SizeDelta.Y);
+        // A 2 s animation at twice the speed: gone within the 1 s look-ahead.
+        Frames(35);
+        Assert.False(link.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_interface_copy_taken_again_from_the_pool_stays_where_its_template_puts_it()
+    {
+        var grid = MakeGrid();
+        var template = RectTransform.Create("warning", grid);
+        template.GameObject.SetActive(false);
+        template.AnchorMin = new Vector2(0.45f, 0.985f);
+        template.AnchorMax = new Vector2(0.55f, 1f);
+        template.SizeDelta = Vector2.Zero;
+        for (var round = 0; round < 2; round++)
+        {
+            var copy = (RectTransform)RoadPool.Take(template.GameObject, grid).Transform;
+            Assert.Equal(Vector2.Zero, copy.AnchoredPosition);
+            Assert.Equal(0.985f, copy.AnchorMin.Y);
+            RoadPool.Release(copy.GameObject);
+        }
+    }
 }

@@ -164,6 +164,27 @@ public sealed class LevelTransitionsTests : VisualFixture
     }
 
     [Fact]
+    public void The_stardust_warning_bursts_when_due_and_then_leaves_nothing_on_screen()
+    {
+        GameUtilities.fakeTime = true;
+        try
+        {
+            var due = (float)Time.UnscaledTime + 1f;
+            _engine.StardustWarning(2f, due);
+            Frames(6);
+            var warning = _fx.stardustWarning!;
+            Assert.True(warning.ParticleCount > 0);
+            // No picture of its own: only particles, which are gone soon after the burst.
+            Assert.Null(_fx.stardustWarningRect!.GetComponent<Image>());
+            Frames(20);
+            Assert.False(warning.IsPlaying);
+            Frames(30);
+            Assert.Equal(0, warning.ParticleCount);
+        }
+        finally { GameUtilities.fakeTime = false; }
+    }
+
+    [Fact]
     public void Tilts_reach_their_angle_and_background_layers_alternate()
     {
         _engine.TiltBorders(30f, -10f);
