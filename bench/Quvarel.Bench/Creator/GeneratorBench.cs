@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Quvarel.Creator;
 using Quvarel.Creator.Editor;
@@ -16,7 +15,7 @@ public class GeneratorBench
 {
     private AudioClip clip = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(AnalyseAndGenerate), nameof(AnalysisFrame)])]
     public void Setup()
     {
         Quvarel.Platform.Engine.Debug.EchoToConsole = false;
@@ -31,21 +30,38 @@ public class GeneratorBench
         return doc.TotalCount;
     }
 
-    /// <summary>The longest single frame of the generation task (analysis slices and the export frame), in ms.</summary>
+    /// <summary>One frame's share of the analysis: the 120 blocks between two frames given back.</summary>
     [Benchmark]
-    public double LongestFrameMs()
+    public int AnalysisFrame()
+    {
+        var analysis = TrackGenerator.CreateAnalysis();
+        analysis.InitFFT(clip);
+        var beats = new List<Beat>();
+        var block = analysis.sampleSize / (float)clip.Frequency;
+        var task = analysis.ComputeAll(60, 60 + 120 * block, true, beats, [], new ProgressStatus());
+        while (task.MoveNext()) { }
+        return beats.Count;
+    }
+
+    /// <summary>The export frame: every item of the 4-minute song added to the editor at once.</summary>
+    [Benchmark]
+    public int ExportFrame()
     {
         var doc = new CreatorDocument();
-        var task = new TrackGenerator().Run(clip, 0, (int)(clip.Length * 1000), new GeneratorSettings { seed = 3 }, doc);
-        var longest = 0.0;
-        var watch = new Stopwatch();
-        while (true)
-        {
-            watch.Restart();
-            var more = task.MoveNext();
-            longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds);
-            if (!more) break;
-        }
-        return longest;
+        SeqExport.Export(beats, doc, changes, true, 1, 2, 0.5f, 0.4f, true, true, true, new Random(3));
+        return doc.TotalCount;
+    }
+
+    private List<Beat> beats = [];
+    private List<MusicChange> changes = [];
+
+    [GlobalSetup(Targets = [nameof(ExportFrame)])]
+    public void SetupExport()
+    {
+        Setup();
+        var generator = new TrackGenerator();
+        generator.RunToEnd(clip, 0, (int)(clip.Length * 1000), new GeneratorSettings { seed = 3 }, new CreatorDocument());
+        beats = [.. generator.Beats];
+        changes = [.. generator.Changes];
     }
 }

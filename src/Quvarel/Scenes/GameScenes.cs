@@ -22,5 +22,6 @@ public static class GameScenes
         RenderGalleryScene.Register();
         KitPreviewerScene.Register();
         CreatorScene.Register();
+        CreatorFirstGenScene.Register();
     }
 }

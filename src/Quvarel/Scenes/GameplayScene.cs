@@ -161,6 +161,8 @@ public static class GameplayScene
         engine.progressScript = bar;
 
         var ritual = ScoreScreen(engine);
+        hudScript.scorePanel = ritual;
+        hudScript.hudGroup = hud.GameObject.GetComponent<CanvasGroup>() ?? hud.GameObject.AddComponent<CanvasGroup>();
         var sounds = LevelSounds();
         HookUp(engine, spawn, sounds);
         _ = classic;
@@ -391,21 +393,24 @@ public static class GameplayScene
         var display = ritual.AddComponent<ScoreDisplay>();
         Text Line(string name, string caption, float y, float size = 26)
         {
-            UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 40)), caption, 24, Ink, TextAlignment.MiddleLeft);
-            return UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 40)), "0", size, Ink, TextAlignment.MiddleRight);
+            // Captions and figures keep one line each, shrinking for long translations and large numbers.
+            var label = UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 40)), caption, 24, Ink, TextAlignment.MiddleLeft);
+            Quvarel.Scenes.MenuUi.Fit(label, 12, ellipsis: true);
+            var figure = UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 40)), "0", size, Ink, TextAlignment.MiddleRight);
+            return Quvarel.Scenes.MenuUi.Fit(figure, 12);
         }
         display.levelNumber = UiBuild.Label(UiBuild.At("LevelNumber", root, new Vector2(0.5f, 0.92f), new Vector2(480, 50)), "", 34, Ink);
         display.levelName = UiBuild.Label(UiBuild.At("LevelName", root, new Vector2(0.5f, 0.87f), new Vector2(480, 40)), "", 24, Ink);
-        display.scorePerfect = Line("Perfect", "Perfect", 0.74f);
-        display.scoreGreat = Line("Great", "Great", 0.69f);
-        display.scoreGood = Line("Good", "Good", 0.64f);
-        display.scoreMiss = Line("Miss", "Miss", 0.59f);
-        display.scoreCombo = Line("Combo", "Max combo", 0.54f);
-        display.dustCollectedText = Line("Dust", "Stardust", 0.49f);
-        display.dustPrecisionText = Line("DustPrecision", "Precision", 0.44f);
-        display.scoreValue = UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.35f), new Vector2(480, 70)), "0", 56, new Color(1f, 0.85f, 0.4f));
-        display.scoreMax = UiBuild.Label(UiBuild.At("Record", root, new Vector2(0.5f, 0.3f), new Vector2(480, 36)), "", 22, Ink);
-        display.progressPercent = UiBuild.Label(UiBuild.At("Progress", root, new Vector2(0.5f, 0.26f), new Vector2(480, 36)), "", 22, Ink);
+        display.scorePerfect = Line("Perfect", T("GAMEPLAY_GRADE_PERFECT", "Perfect"), 0.74f);
+        display.scoreGreat = Line("Great", T("GAMEPLAY_GRADE_GREAT", "Great"), 0.69f);
+        display.scoreGood = Line("Good", T("GAMEPLAY_GRADE_GOOD", "Good"), 0.64f);
+        display.scoreMiss = Line("Miss", T("GAMEPLAY_GRADE_MISS", "Miss"), 0.59f);
+        display.scoreCombo = Line("Combo", T("GAMEPLAY_MAX_COMBO", "Max combo"), 0.54f);
+        display.dustCollectedText = Line("Dust", T("GAMEPLAY_STARDUST", "Stardust"), 0.49f);
+        display.dustPrecisionText = Line("DustPrecision", T("GAMEPLAY_PRECISION", "Precision"), 0.44f);
+        display.scoreValue = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.35f), new Vector2(480, 70)), "0", 56, new Color(1f, 0.85f, 0.4f)), 20);
+        display.scoreMax = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Record", root, new Vector2(0.5f, 0.3f), new Vector2(480, 36)), "", 22, Ink), 12, ellipsis: true);
+        display.progressPercent = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Progress", root, new Vector2(0.5f, 0.26f), new Vector2(480, 36)), "", 22, Ink), 12);
         var grade = UiBuild.At("Grade", root, new Vector2(0.5f, 0.8f), new Vector2(160, 90));
         display.gradeCanvas = UiBuild.Group(grade.GameObject, 0f, false);
         display.finalGrade = UiBuild.Label(UiBuild.Full("Letter", grade), "", 80, new Color(1f, 0.85f, 0.4f));

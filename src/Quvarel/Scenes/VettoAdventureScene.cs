@@ -70,6 +70,7 @@ public static class VettoAdventureScene
         lockPopup.GameObject.SetActive(false);
         hub.lockPopUp = lockPopup.GameObject;
 
+        hub.customizationMenu = VettoAdventureOutfits.Build(root, hub);
         VettoAdventurePhone.BuildDescriptions(root, hub);
         VettoAdventurePhone.Build(root, hub);
         VettoAdventurePhone.BuildReward(root, hub);
@@ -94,9 +95,12 @@ public static class VettoAdventureScene
         Clickable(cheat.GameObject, hub.CheatTap);
         Panel(Place(room, "Bed", 40, 800, 300, 90), new Color(0.35f, 0.22f, 0.3f)).RaycastTarget = false;
         Panel(Place(room, "Blanket", 110, 784, 230, 50), new Color(0.55f, 0.3f, 0.45f)).RaycastTarget = false;
-        Panel(Place(room, "Head", 60, 778, 48, 44), new Color(0.95f, 0.8f, 0.65f)).RaycastTarget = false;
-        Label(room, "Zzz", 100, 720, 90, 50, "z z", 30, MenuArt.Dim);
-        hub.brenkAnimator = room.GameObject.AddComponent<BrenkRoomAnim>();
+        // The hero lies on the bed, below the level panel, animated from his skeleton.
+        var sleeper = Place(room, "Sleeper", 60, 700, 340, 190);
+        var hero = Gameplay.Animators.CharacterSetup.CreateInterface("vetto", sleeper, 300f);
+        var roomAnim = room.GameObject.AddComponent<BrenkRoomAnim>();
+        roomAnim.skeletonAnimation = hero.skeletonAnimation;
+        hub.brenkAnimator = roomAnim;
     }
 
     private static void BuildCarousel(RectTransform root, VettoAdventure hub)

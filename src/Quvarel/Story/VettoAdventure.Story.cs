@@ -318,10 +318,16 @@ public sealed partial class VettoAdventure
             icon.Color = PreviewSecondCharacter ? new Platform.Rendering.Color(0.7f, 0.85f, 1f) : Platform.Rendering.Color.White;
     }
 
-    /// <summary>The outfit entry: the character screen, back here afterwards.</summary>
+    /// <summary>The outfit entry: the hub's outfit menu for the character on show (the character screen when there is none).</summary>
     public void OpenOutfits()
     {
         if (storyMode) return;
+        if (customizationMenu != null)
+        {
+            customizationMenu.ilme = PreviewSecondCharacter;
+            customizationMenu.Show();
+            return;
+        }
         Lsh.Add("EndCustoScene", SceneNames.VettoAdventure);
         SceneFades.FadeTo("CharacterSelection", 0.5f);
     }

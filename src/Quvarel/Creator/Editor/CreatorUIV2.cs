@@ -124,8 +124,19 @@ public sealed partial class CreatorUIV2 : Behaviour
 
     // ---- Opening ----
 
+    /// <summary>A file dropped on another screen, taken in when the creator opens.</summary>
+    public static string? PendingDrop;
+
     protected override void Start()
     {
+        if (PendingDrop is { } dropped)
+        {
+            PendingDrop = null;
+            Loading = false;
+            ShowChooseMusic();
+            StartCoroutine(ImportAndRestart(dropped));
+            return;
+        }
         editOffset = Keys.GetData(HandOverKeys.EditOffset, 0f);
         Keys.Remove(HandOverKeys.EditOffset);
         syncOffset = PlayerPrefs.GetFloat("globalSyncOffset", 0f);
@@ -320,6 +331,14 @@ public sealed partial class CreatorUIV2 : Behaviour
         HasUnsavedChanges = false;
         loadingPopUp?.SetActive(false);
         settingsPopUp?.Refresh();
+        // Screenshots of a filled timeline: QUVAREL_CREATOR=generate closes the settings and fills the track at once.
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "generate" && generatorPopup != null)
+        {
+            settingsPopUp?.Close();
+            generatorPopup.Show();
+            generatorPopup.Generate();
+            SetPlayhead(Math.Min(20, ClipLength / 2));
+        }
     }
 
     public void DisplayPopUpError(string text)

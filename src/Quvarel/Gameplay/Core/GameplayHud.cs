@@ -1,4 +1,7 @@
+using System.Globalization;
+using Quvarel.Core.Services;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Gameplay.Core;
@@ -13,17 +16,37 @@ public sealed class GameplayHud : Behaviour
     public Text? countdown;
     public Text? banner;
     public CanvasGroup? pauseShade;
+    /// <summary>The score screen: while it is up the head-up texts are cleared so none shows through it.</summary>
+    public GameObject? scorePanel;
+    /// <summary>The whole head-up layer (bar, buttons): faded out under the score screen.</summary>
+    public CanvasGroup? hudGroup;
 
     protected override void LateUpdate()
     {
         var e = GameUtilities.engine;
         if (e == null) return;
+        var underScore = scorePanel != null && scorePanel.ActiveInHierarchy;
+        if (hudGroup != null) hudGroup.Alpha = underScore ? 0f : 1f;
+        if (underScore)
+        {
+            foreach (var t in new[] { score, combo, timer, lives, countdown, banner })
+                if (t != null) t.Value = "";
+            return;
+        }
         if (score != null) score.Value = e.scoreText;
         if (combo != null) combo.Value = e.comboText;
         if (timer != null) timer.Value = e.gameTimerText;
-        if (lives != null) lives.Value = "Lives " + Math.Max(0, (int)Math.Ceiling(e.Life)) + " / " + (int)e.DifficultyLife;
-        if (countdown != null) countdown.Value = e.isInCountdown && e.countdownNumber > 0 ? e.countdownNumber.ToString() : "";
-        if (banner != null) banner.Value = e.isInRitual ? "Level complete" : e.inGameOver ? "Game over" : "";
+        if (lives != null)
+            lives.Value = Format(Terms.Get("GAMEPLAY_LIVES", "Lives {0} / {1}"), Math.Max(0, (int)Math.Ceiling(e.Life)), (int)e.DifficultyLife);
+        if (countdown != null) countdown.Value = e.isInCountdown && e.countdownNumber > 0 ? e.countdownNumber.ToString(CultureInfo.CurrentCulture) : "";
+        if (banner != null)
+            banner.Value = e.isInRitual ? Terms.Get("GAMEPLAY_LEVEL_COMPLETE", "Level complete") : e.inGameOver ? Terms.Get("GAMEPLAY_GAME_OVER", "Game over") : "";
         if (pauseShade != null) pauseShade.Alpha = e.pauseShade * 0.6f;
+    }
+
+    private static string Format(string text, params object[] args)
+    {
+        try { return string.Format(CultureInfo.CurrentCulture, LocalizationService.NormalizePlaceholders(text), args); }
+        catch (FormatException) { return text; }
     }
 }

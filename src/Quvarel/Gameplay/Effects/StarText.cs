@@ -56,7 +56,7 @@ public sealed class StarText : Behaviour
         }
         if (gradeLabel != null)
         {
-            gradeLabel.Value = gradeImage?.Sprite != null ? "" : grade.ToString();
+            gradeLabel.Value = gradeImage?.Sprite != null ? "" : GradeWord(grade);
             if (g < gradeColors.Length) gradeLabel.Color = gradeColors[g];
         }
         var e = engine ?? GameUtilities.engine;
@@ -99,4 +99,13 @@ public sealed class StarText : Behaviour
         yield return new WaitForSeconds(ShowTime);
         GameObject.SetActive(false);
     }
+
+    /// <summary>The grade in the player's language.</summary>
+    public static string GradeWord(Quvarel.Gameplay.Scoring.ScoreGrade grade) => grade switch
+    {
+        Quvarel.Gameplay.Scoring.ScoreGrade.Perfect => Quvarel.Core.Services.Terms.Get("GAMEPLAY_GRADE_PERFECT", "Perfect"),
+        Quvarel.Gameplay.Scoring.ScoreGrade.Great => Quvarel.Core.Services.Terms.Get("GAMEPLAY_GRADE_GREAT", "Great"),
+        Quvarel.Gameplay.Scoring.ScoreGrade.Good => Quvarel.Core.Services.Terms.Get("GAMEPLAY_GRADE_GOOD", "Good"),
+        _ => Quvarel.Core.Services.Terms.Get("GAMEPLAY_GRADE_MISS", "Miss"),
+    };
 }

@@ -195,6 +195,9 @@ public partial class ScoreDisplay
         host.StartCoroutine(CoroutineUtils.Chain(steps));
     }
 
+    /// <summary>A whole percentage; the half-step taken off to round down never shows as "-0 %".</summary>
+    public static string Percent(float fraction) => Math.Clamp(fraction, 0f, 1f).ToString("P0", CultureInfo.CurrentCulture);
+
     private IEnumerator MainScoreAnimation()
     {
         var engine = Engine!;
@@ -206,17 +209,19 @@ public partial class ScoreDisplay
         var f = 0f;
         while (f < T)
         {
-            if (sliderProgress != null) sliderProgress.FillAmount = f * 0.5f;
+            // The bar and the percentage count up to the run's own result, never past it to drop back.
+            var shown = progress * (f / T);
+            if (sliderProgress != null) sliderProgress.FillAmount = shown;
             var v = (int)(s * (f / T));
             SetText(scoreValue, v.ToString("n0", CultureInfo.CurrentCulture));
             if (v > maxScore) SetText(scoreMax, v.ToString("n0", CultureInfo.CurrentCulture));
-            SetText(progressPercent, (f * 0.5f - 0.005f).ToString("P0", CultureInfo.CurrentCulture));
-            if (flare != null) flare.factor = 0.2f + 0.4f * (f * 0.5f);
+            SetText(progressPercent, Percent(shown - 0.005f));
+            if (flare != null) flare.factor = 0.2f + 0.4f * shown;
             yield return null;
             f += Time.UnscaledDeltaTime;
         }
         if (flare != null) flare.factor = 0.2f + 0.4f * progress;
-        SetText(progressPercent, (progress < 0.6f ? progress - 0.005f : progress).ToString("P0", CultureInfo.CurrentCulture));
+        SetText(progressPercent, Percent(progress < 0.6f ? progress - 0.005f : progress));
         GameUtilities.soundFX?.FadeOut("scoreLoop", 1f);
         if (sliderProgress != null) sliderProgress.FillAmount = progress;
         SetText(scoreValue, s.ToString("n0", CultureInfo.CurrentCulture));

@@ -146,6 +146,10 @@ public static class LevelVisuals
         var label = rect.GameObject.AddComponent<Text>();
         label.FontSize = 26f;
         label.Alignment = TextAlignment.MiddleCenter;
+        // A long grade word ("Идеально", "Perfekt") shrinks on its line instead of breaking in two.
+        label.HorizontalOverflow = TextWrapMode.Overflow;
+        label.BestFit = true;
+        label.MinFontSize = 12f;
         text.gradeLabel = label;
         var line = UiBuild(rect, "LifeLine", new Vector2(0.5f, 0.5f), new Vector2(10f, 15f));
         line.GameObject.AddComponent<Image>().Color = new Color(1f, 0.35f, 0.35f, 0.6f);

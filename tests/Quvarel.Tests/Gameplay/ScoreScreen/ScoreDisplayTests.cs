@@ -117,4 +117,31 @@ public sealed class ScoreDisplayTests : VisualFixture
         screen.TogglePanel();
         Assert.True(screen.panelStatus);
     }
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(3f, "30")]
+    public void The_result_percentage_counts_up_to_the_runs_own_value_and_never_shows_minus_zero(float life, string final)
+    {
+        _engine.life = life;
+        var go = new GameObject("ritual");
+        go.SetActive(false);
+        var screen = go.AddComponent<ScoreDisplay>();
+        var percent = new GameObject("Progress").AddComponent<Quvarel.Platform.Ui.Text>();
+        screen.progressPercent = percent;
+        go.SetActive(true);
+        screen.LaunchAnimation();
+        var shown = new List<string>();
+        for (var i = 0; i < 300; i++)
+        {
+            Frames(1);
+            if (percent.Value.Length > 0 && (shown.Count == 0 || shown[^1] != percent.Value)) shown.Add(percent.Value);
+        }
+        Assert.NotEmpty(shown);
+        Assert.All(shown, v => Assert.DoesNotContain("-", v));
+        var numbers = shown.Select(v => int.Parse(new string(v.Where(char.IsDigit).ToArray()), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        // Rising only, and never past the final figure.
+        Assert.Equal(numbers.Order().ToList(), numbers);
+        Assert.Equal(int.Parse(final, System.Globalization.CultureInfo.InvariantCulture), numbers[^1]);
+    }
 }
