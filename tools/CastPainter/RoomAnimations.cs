@@ -8,7 +8,15 @@ public static class RoomAnimations
         var a = rig.Animation(name, d);
         a.Rotate("ride", (0, 90), (d, 90));
         a.Move("ride", (0, 40, 60), (d, 40, 60));
+        NoBoard(a);
         return a;
+    }
+
+    // In his room the hero has left the board aside.
+    private static void NoBoard(Anim a)
+    {
+        a.Show("board", (0, null));
+        a.Show("shadow", (0, null));
     }
 
     private static void Breathe(Anim a, float cycles = 1)
@@ -24,6 +32,7 @@ public static class RoomAnimations
         var lay = rig.Animation("room_lay_down", 1f);
         lay.Rotate("ride", (0, 0), (0.6f, 95), (1f, 90)).Move("ride", (0, 0, 0), (0.6f, 40, 70), (1f, 40, 60));
         lay.Rotate("leg_l", (0, 0), (1f, 8)).Rotate("leg_r", (0, 0), (1f, -4));
+        NoBoard(lay);
 
         var sleep = Lying(rig, "room_sleep", 3f);
         sleep.Show("eyes", (0, "eyes_closed"));

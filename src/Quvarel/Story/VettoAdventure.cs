@@ -35,6 +35,7 @@ public sealed partial class VettoAdventure : Behaviour
     public GameObject? lockPopUp, lockInput, shopButton, backButton, levelInfo, levelPanel, lastLevel13, lastLevel14;
     public LevelPanel? levelPanelScript;
     public BrenkRoomAnim? brenkAnimator;
+    public Content.Characters.Customization.CustomizationMenu? customizationMenu;
     public Sprite[] levelVisual = [];
     public List<int> forceBlock = new();
     public bool unlockAll;
@@ -155,8 +156,13 @@ public sealed partial class VettoAdventure : Behaviour
         }
         if (Lsh.GetData("ShowCusto", false))
         {
-            // The outfit menu is the character screen's; it is opened from there.
+            // Asked by the character screen: its outfit menu, for the character chosen there.
             Lsh.Remove("ShowCusto");
+            if (customizationMenu != null)
+            {
+                customizationMenu.ilme = PreviewSecondCharacter;
+                if (!customizationMenu.IsShown) customizationMenu.Show();
+            }
         }
         if (sounds != null)
         {

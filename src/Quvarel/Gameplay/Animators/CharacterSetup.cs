@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quvarel.Content.Characters;
+using Quvarel.Content.Characters.Customization;
 using Quvarel.Core;
 using Quvarel.Platform.Animation.Skeletal;
 using Quvarel.Platform.Engine;
@@ -37,7 +38,35 @@ public static class CharacterSetup
         var renderer = root.AddComponent<SkeletonRenderer3D>();
         renderer.Skeleton = skeleton.Skeleton;
         renderer.UnitScale = WorldScale;
+        Dress(root, skeleton, key, menu: false);
         return Animate(root, skeleton, key);
+    }
+
+    /// <summary>
+    /// Puts the saved outfit on the hero and Ilme (riding together or alone): one outfit component per catalogue,
+    /// which builds the custom skin when the object starts. Other characters wear their painted clothes.
+    /// </summary>
+    public static BrenkCustomization[] Dress(GameObject root, SkeletonAnimation skeleton, string key, bool menu)
+    {
+        if (key is not ("vettoilme" or "vetto" or "ilme")) return [];
+        var skin = root.AddComponent<SkinCustomization>();
+        skin.skeletonRenderer = skeleton;
+        BrenkCustomization Add(CustomizationGlobal global, string layer)
+        {
+            var c = root.AddComponent<BrenkCustomization>();
+            c.skinCustomization = skin;
+            c.globalCustomization = global;
+            c.menu = menu;
+            c.solo = key != "vettoilme";
+            c.layer = layer;
+            return c;
+        }
+        return key switch
+        {
+            "vettoilme" => [Add(CustomizationGlobal.Hero, "vetto"), Add(CustomizationGlobal.Ilme, "ilme")],
+            "vetto" => [Add(CustomizationGlobal.Hero, "vetto")],
+            _ => [Add(CustomizationGlobal.Ilme, "ilme")],
+        };
     }
 
     /// <summary>The same character drawn in an interface rectangle (selection screen, hub), not registered as a level's character.</summary>
@@ -52,6 +81,7 @@ public static class CharacterSetup
         var graphic = rect.GameObject.AddComponent<SkeletonGraphic>();
         graphic.Skeleton = skeleton.Skeleton;
         graphic.UnitsHigh = unitsHigh;
+        Dress(rect.GameObject, skeleton, key, menu: true);
         var animator = Animate(rect.GameObject, skeleton, key);
         animator.Enabled = false;
         return animator;
