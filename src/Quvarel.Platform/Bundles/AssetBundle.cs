@@ -18,6 +18,7 @@ public sealed class AssetBundle
 
     private readonly ZipArchive _zip;
     private readonly Dictionary<(string, BundleAssetType), BundleAsset> _assets = new();
+    private readonly List<BundleAsset> _order = new();
     private readonly Dictionary<(string, BundleAssetType), object> _loaded = new();
 
     private AssetBundle(string name, ZipArchive zip, long size)
@@ -30,7 +31,8 @@ public sealed class AssetBundle
     public string Name { get; }
     public long SizeBytes { get; }
     public bool IsUnloaded { get; private set; }
-    public IEnumerable<BundleAsset> Assets => _assets.Values;
+    /// <summary>Every asset in the order of the table of contents.</summary>
+    public IReadOnlyList<BundleAsset> Assets => _order;
 
     /// <summary>Reads a bundle's table of contents; null with the reason when the bytes are no usable bundle.</summary>
     public static AssetBundle? Load(string name, byte[] data, out string error)
@@ -136,7 +138,8 @@ public sealed class AssetBundle
                     error = "asset " + assetName + " is too large";
                     return false;
                 }
-                _assets[(assetName!, type)] = new BundleAsset(assetName!, type, entryName!, entry.Length);
+                var record = new BundleAsset(assetName!, type, entryName!, entry.Length);
+                if (_assets.TryAdd((assetName!, type), record)) _order.Add(record);
             }
         }
         catch (JsonException e)
@@ -149,8 +152,8 @@ public sealed class AssetBundle
 
     public bool Contains(string name, BundleAssetType type) => _assets.ContainsKey((name, type));
 
-    /// <summary>The names of the assets of one type, in no fixed order.</summary>
-    public IEnumerable<string> AssetNames(BundleAssetType type) => _assets.Values.Where(a => a.Type == type).Select(a => a.Name);
+    /// <summary>The names of the assets of one type, in table order.</summary>
+    public IEnumerable<string> AssetNames(BundleAssetType type) => _order.Where(a => a.Type == type).Select(a => a.Name);
 
     /// <summary>The asset's bytes as stored; null (logged) when the bundle lacks it or it cannot be read.</summary>
     public byte[]? LoadBytes(string name, BundleAssetType type = BundleAssetType.Bytes)

@@ -22,6 +22,7 @@ public static class GlobalObject
         var flash = go.AddComponent<FlashSaleManager>();
         var back = go.AddComponent<BackButton>();
         var global = go.AddComponent<GlobalScript>();
+        go.AddComponent<Creator.Import.MusicDropWatcher>();
         global.saveHelper = saveHelper;
         global.iCloudSync = cloud;
         global.configManager = config;

@@ -98,6 +98,35 @@ public class CreatorSceneTests : MenuFixture
     }
 
     [Fact]
+    public void A_song_dropped_on_the_menu_opens_the_creator_on_it()
+    {
+        var song = WriteSong(10);
+        OpenMenu();
+        Input.AddDroppedFile(song);
+        Frames(3);
+        WaitForEditor();
+        Assert.Equal(CreatorScene.Name, SceneManager.GetActiveScene().Name);
+        Assert.Equal("My Song", Editor.songTitle!.Value);
+
+        // Five quick taps on one star slot while the music plays make a mash star; a sixth stretches it.
+        Editor.settingsPopUp!.Close();
+        Editor.generatorPopup!.GameObject.SetActive(false);
+        Editor.SetMode(1);
+        Editor.SetPlayhead(2);
+        Editor.PlayPreview();
+        for (var i = 0; i < 6; i++)
+        {
+            Editor.starsCreator!.TapSlot(7);
+            Frames(4);
+        }
+        Editor.PlayPreview();
+        var mash = Editor.Document.mashableStars;
+        Assert.Equal(2, mash.Count);
+        Assert.DoesNotContain(Editor.Document.stars, s => s.position == 7);
+        Assert.InRange(mash.Single(m => m.master).duration, 600, 800);
+    }
+
+    [Fact]
     public void Broken_and_unsupported_music_and_newer_tracks_show_a_message_and_keep_what_is_saved()
     {
         SceneManager.LoadSceneNow(CreatorScene.Name);

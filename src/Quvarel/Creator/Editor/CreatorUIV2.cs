@@ -124,8 +124,19 @@ public sealed partial class CreatorUIV2 : Behaviour
 
     // ---- Opening ----
 
+    /// <summary>A file dropped on another screen, taken in when the creator opens.</summary>
+    public static string? PendingDrop;
+
     protected override void Start()
     {
+        if (PendingDrop is { } dropped)
+        {
+            PendingDrop = null;
+            Loading = false;
+            ShowChooseMusic();
+            StartCoroutine(ImportAndRestart(dropped));
+            return;
+        }
         editOffset = Keys.GetData(HandOverKeys.EditOffset, 0f);
         Keys.Remove(HandOverKeys.EditOffset);
         syncOffset = PlayerPrefs.GetFloat("globalSyncOffset", 0f);

@@ -28,12 +28,23 @@ public sealed class StarZoneCreator : Behaviour
     public Color lit = new(1f, 0.85f, 0.3f, 1f);
     public Color chosen = new(0.35f, 0.45f, 0.8f, 0.95f);
 
+    /// <summary>Quick taps on one slot while the music plays: the times of the run so far.</summary>
+    private readonly List<Star> run = [];
+    private int runSlot = -1;
+    private MashableStar? runMash;
+    public const int QuickTapMs = 350;
+
     public void TapSlot(int slot)
     {
         if (creator is null || slot < 0) return;
         creator.selectedSlot = slot;
         var t = creator.GetPlayerTimecode();
         var doc = creator.Document;
+        if (creator.IsPlaying)
+        {
+            QuickTap(slot, t);
+            return;
+        }
         var here = doc.stars.FirstOrDefault(s => s.position == slot && Math.Abs(s.timecode - t) <= Near);
         if (here != null)
         {
@@ -48,6 +59,35 @@ public sealed class StarZoneCreator : Behaviour
         }
         var p = creator.selected is { Kind: TypeItem.star or TypeItem.mashableStar } s2 ? s2 : PaletteItem.ForMode(1)[0];
         creator.Place(p, 0, t);
+    }
+
+    /// <summary>
+    /// While the music plays every tap places a star; the fifth quick tap on one slot turns the run into a mash
+    /// star from its first tap, and further quick taps stretch it.
+    /// </summary>
+    private void QuickTap(int slot, int t)
+    {
+        var doc = creator!.Document;
+        var last = runMash?.timecode + runMash?.duration ?? (run.Count > 0 ? run[^1].timecode : int.MinValue);
+        if (slot != runSlot || t - last > QuickTapMs)
+        {
+            run.Clear();
+            runMash = null;
+            runSlot = slot;
+        }
+        if (runMash != null)
+        {
+            var end = doc.mashableStars.FirstOrDefault(m => m.id == runMash.id && !m.master);
+            if (end != null) doc.MoveMashable(end, t);
+            return;
+        }
+        run.Add(doc.AddStar(t, slot, 0, slot));
+        if (run.Count < CreatorUIV2.defaultFeverFrequency) return;
+        var start = run[0].timecode;
+        foreach (var star in run) doc.Remove(TypeItem.star, star);
+        run.Clear();
+        doc.AddNewMashableStar(start, t, slot);
+        runMash = doc.mashableStars.LastOrDefault(m => m.master && m.timecode == start && m.position == slot);
     }
 
     protected override void Update()

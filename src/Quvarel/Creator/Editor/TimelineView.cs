@@ -197,6 +197,21 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         }
     }
 
+    /// <summary>The value text an event widget shows: its kind in three letters and its value.</summary>
+    public static string Short(Other o)
+    {
+        var code = o.custom switch
+        {
+            Other.TypeCustom.speed => "SPD", Other.TypeCustom.kit => "KIT", Other.TypeCustom.border => "BRD", Other.TypeCustom.tilt => "TLT",
+            Other.TypeCustom.angle => "ANG", Other.TypeCustom.shake => "SHK", Other.TypeCustom.color => "RGB", Other.TypeCustom.preset => "PRE",
+            _ => ((int)o.custom).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        return o.custom is Other.TypeCustom.shake or Other.TypeCustom.color ? code : code + " " + ItemText.Value(o);
+    }
+
+    private void Label(in UiDrawContext ctx, Func<float, float, Vector2> p, string text, float x, float y, Color color) =>
+        ctx.Renderer.DrawText(null, text, p(x, y), 11 * ctx.PixelsPerUnit, 1, ctx.Apply(color));
+
     private static readonly Color Circle = new(0.95f, 0.35f, 0.45f), Square = new(0.35f, 0.75f, 1f), Triangle = new(0.95f, 0.75f, 0.25f);
     private static readonly Color Orb = new(0.65f, 0.4f, 1f), StarColor = new(1f, 0.9f, 0.35f), Dust = new(0.8f, 0.9f, 1f, 0.8f);
     private static readonly Color Decor = new(0.45f, 0.8f, 0.45f), Event = new(0.85f, 0.85f, 0.9f), Locked = new(0.6f, 0.6f, 0.65f);
@@ -210,7 +225,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         {
             case Obstacle o:
             {
-                var left = XAt(o.position - (o.size - 1) / 2f);
+                // A size-2 obstacle covers its lane and the next; a triangle is centred on its column; a wall spans the road.
+                var left = o.type == TypeObstacle.triangle ? XAt(o.position - 1) : XAt(o.position);
                 var width = o.size * cw;
                 if (o.size >= 5) (left, width) = (XAt(1), 5 * cw);
                 var color = o.id is >= 11 and <= 13 ? Orb : o.type switch { TypeObstacle.square => Square, TypeObstacle.triangle => Triangle, _ => Circle };
@@ -226,6 +242,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
                 var x = XAt(CreatorUIV2.TimelineColumn(kind, item));
                 if (st.duration > 0) r.DrawRectangle(box(x - 2, y, 4, YAt(item.timecode + (int)(st.duration * 1000)) - y), ctx.Apply(StarColor.WithAlpha(0.6f)));
                 r.DrawCircle(p(x, y), s * 0.35f * ctx.PixelsPerUnit, ctx.Apply(StarColor));
+                Label(ctx, p, st.position.ToString(System.Globalization.CultureInfo.InvariantCulture), x - cw * 0.2f, y - 6, new Color(0.2f, 0.15f, 0.05f));
                 break;
             }
             case MashableStar m:
@@ -239,7 +256,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
                 r.DrawRectangle(box(XAt(l.position) + cw * 0.2f, y - s * 0.3f, cw * 0.6f, s * 0.6f), ctx.Apply(Decor));
                 break;
             case Other o:
-                r.DrawRectangle(box(XAt(o.column) + 2, y - 6, cw - 4, 12), ctx.Apply(o.isLocked ? Locked : Event));
+                r.DrawRectangle(box(XAt(o.column) + 2, y - 7, cw - 4, 14), ctx.Apply(o.isLocked ? Locked : Event));
+                Label(ctx, p, Short(o), XAt(o.column) + 4, y - 6, new Color(0.1f, 0.1f, 0.15f));
                 break;
         }
     }
