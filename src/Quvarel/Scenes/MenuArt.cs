@@ -45,6 +45,30 @@ internal static class MenuArt
     /// <summary>The picture the loading screen shows while the first story level loads.</summary>
     public static Sprite LoadingPicture => _loading ??= Make("menu-first-level", 300, 170, PaintLoadingPicture);
 
+    private static readonly Dictionary<int, Sprite> StoryPictures = new();
+
+    /// <summary>The loading picture of main story level n (1 to 14): the road under that level's sky, painted once.</summary>
+    public static Sprite StoryLevelPicture(int level)
+    {
+        if (StoryPictures.TryGetValue(level, out var s)) return s;
+        var hue = (level - 1) / 13f;
+        var sky = Color.Lerp(new Color(0.35f, 0.12f, 0.5f), new Color(0.08f, 0.3f, 0.55f), hue);
+        var glow = Color.Lerp(new Color(1f, 0.6f, 0.3f), new Color(0.6f, 0.9f, 1f), hue);
+        s = Make("story-level-" + level, 300, 170, p =>
+        {
+            for (var y = 0; y < p.H; y++)
+                for (var x = 0; x < p.W; x++) p.Set(x, y, Color.Lerp(sky, new Color(0.04f, 0.03f, 0.1f), y / (float)p.H));
+            var vanish = new Vector2(p.W / 2f, p.H * 0.35f);
+            for (var lane = 0; lane <= 5; lane++)
+                p.Line(vanish, new Vector2(p.W * (lane / 5f) * 1.6f - p.W * 0.3f, p.H), 1.6f, glow.WithAlpha(0.6f));
+            var rng = new Random(level);
+            for (var i = 0; i < 5 + level; i++) p.Disc(rng.Next(p.W), rng.Next((int)(p.H * 0.5f)), 1 + rng.Next(2), Color.White.WithAlpha(0.7f));
+            PaintStar(p, p.W / 2f, p.H * 0.3f, 18f + level, glow);
+        });
+        StoryPictures[level] = s;
+        return s;
+    }
+
     public static Sprite IconSprite(Icon icon)
     {
         if (Icons.TryGetValue(icon, out var s)) return s;

@@ -18,7 +18,7 @@ public static class VettoAdventureScene
     public static class Names
     {
         public const string Carousel = "LevelCarousel", Panel = "LevelPanel", LockPopup = "LockPopup", Back = "HubBack";
-        public const string PlayNormal = "PlayNormal", PlayHard = "PlayHard", Outfits = "HubOutfits", Replay = "HubReplay", Info = "LevelInfoButton";
+        public const string PlayNormal = "PlayNormal", PlayHard = "PlayHard", Outfits = "HubOutfits", Replay = "HubReplay", Info = "LevelInfoButton", Community = "HubCommunity";
         public const string Cheat = "CheatSpot";
         public static string Card(int level) => "LevelCard" + level;
         public static string Lock(int level) => "Lock" + level;
@@ -48,20 +48,22 @@ public static class VettoAdventureScene
             hub.forceStory = true;
         }
 
+        hub.levelVisual = Enumerable.Range(1, VettoAdventure.LevelCount).Select(MenuArt.StoryLevelPicture).ToArray();
         BuildRoom(root, hub);
         BuildCarousel(root, hub);
         BuildPanel(root, hub);
 
         var buttons = Place(root, "Buttons", 0, 880, 540, 80);
         hub.buttonsCanvasGroup = UiBuild.Group(buttons.GameObject, 1, true);
-        var back = MenuButton(buttons, Names.Back, 16, 16, 120, 52, T("MENU_BACK", "Back"), () => hub.BackToMenu());
+        var back = MenuButton(buttons, Names.Back, 12, 16, 110, 52, T("MENU_BACK", "Back"), () => hub.BackToMenu());
         hub.backButton = back.GameObject;
         var stars = Place(root, "StarsArea", 380, 96, 150, 40);
         hub.starsCanvasGroup = UiBuild.Group(stars.GameObject, 1, false);
         Icon(stars, "Orb", 0, 4, 32, 32, MenuArt.Icon.Star, MenuArt.Accent);
         hub.totalOrbsText = Label(stars, "Orbs", 36, 0, 110, 40, "0 / 84", 22, MenuArt.Accent);
-        hub.shopButton = MenuButton(buttons, Names.Outfits, 150, 16, 150, 52, T("STORY_OUTFITS", "Outfits"), hub.OpenOutfits).GameObject;
-        MenuButton(buttons, Names.Replay, 314, 16, 210, 52, T("STORY_REPLAY", "Replay story"), hub.ReplayStory);
+        hub.shopButton = MenuButton(buttons, Names.Outfits, 130, 16, 120, 52, T("STORY_OUTFITS", "Outfits"), hub.OpenOutfits).GameObject;
+        MenuButton(buttons, Names.Replay, 258, 16, 150, 52, T("STORY_REPLAY", "Replay story"), hub.ReplayStory);
+        MenuButton(buttons, Names.Community, 416, 16, 112, 52, T("MAIN_SOCIAL_TITLE", "Community"), hub.DiscoverCommunity);
 
         var lockPopup = Place(root, Names.LockPopup, 70, 380, 400, 200);
         Boxed(lockPopup, new Color(0.12f, 0.08f, 0.2f, 0.96f));
@@ -128,6 +130,11 @@ public static class VettoAdventureScene
             var card = Place(content, Names.Card(level), pad + k * CardWidth + 20, 20, CardWidth - 40, 260);
             var hue = k / (float)VettoAdventure.LevelCount;
             Boxed(card, new Color(0.5f + 0.4f * hue, 0.3f, 0.7f - 0.4f * hue));
+            var picture = UiBuild.Full("Picture", card).GameObject.AddComponent<Image>();
+            ((RectTransform)picture.Transform).OffsetMin = new System.Numerics.Vector2(8, 8);
+            ((RectTransform)picture.Transform).OffsetMax = new System.Numerics.Vector2(-8, -8);
+            picture.Sprite = hub.levelVisual[k];
+            picture.RaycastTarget = false;
             Label(card, "Number", 0, 40, CardWidth - 40, 120, level == 14 ? "5\u2032" : level.ToString(System.Globalization.CultureInfo.InvariantCulture), 96, MenuArt.Ink);
             Icon(card, "Star", (CardWidth - 40) / 2 - 24, 180, 48, 48, MenuArt.Icon.Star, MenuArt.Accent);
             var lockRect = UiBuild.Full(Names.Lock(level), card);

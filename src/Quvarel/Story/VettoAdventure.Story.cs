@@ -308,14 +308,16 @@ public sealed partial class VettoAdventure
 
     /// <summary>Which character the outfit entry dresses: the second one for the alternative level.</summary>
     public bool PreviewSecondCharacter { get; private set; }
+    public Platform.Rendering.Color shopIlmeColor = new(0.6f, 0.85f, 1f);
 
     public void UpdateCustoPreview()
     {
         PreviewSecondCharacter = (selectedLevel > 12 || Lsh.GetData("ForceIlme", false)) && !Lsh.GetData("ForceVetto", false);
         Lsh.Remove("ForceIlme");
         Lsh.Remove("ForceVetto");
-        if (shopButton?.GetComponentInChildren<Platform.Ui.Image>() is { } icon)
-            icon.Color = PreviewSecondCharacter ? new Platform.Rendering.Color(0.7f, 0.85f, 1f) : Platform.Rendering.Color.White;
+        // The entry's label takes the second character's tint while she is the one dressed.
+        if (shopButton?.GetComponentInChildren<Platform.Ui.Text>() is { } label)
+            label.Color = PreviewSecondCharacter ? shopIlmeColor : Platform.Rendering.Color.White;
     }
 
     /// <summary>The outfit entry: the hub's outfit menu for the character on show (the character screen when there is none).</summary>
@@ -330,6 +332,14 @@ public sealed partial class VettoAdventure
         }
         Lsh.Add("EndCustoScene", SceneNames.VettoAdventure);
         SceneFades.FadeTo("CharacterSelection", 0.5f);
+    }
+
+    /// <summary>The community button: the loading screen names it while the hub fades out.</summary>
+    public void DiscoverCommunity()
+    {
+        if (storyMode) return;
+        ScreenFade.Instance?.SetText(LocalizationService.Instance.GetTranslation("MAIN_SOCIAL_TITLE", "Community"), "", "", "");
+        SceneFades.FadeTo(SceneNames.CreatorMenus, 0.5f);
     }
 
     public void CheatTap()
