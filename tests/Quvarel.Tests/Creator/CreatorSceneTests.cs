@@ -85,6 +85,17 @@ public class CreatorSceneTests : MenuFixture
         Assert.Equal(0f, LoadSceneHelper.Instance.GetData(HandOverKeys.MusicOffset, -1f));
         Assert.Equal(own, LoadSceneHelper.Instance.GetData(HandOverKeys.MusicFile, ""));
 
+        // The level plays the track; its edit button brings the player back to the creator, the track unchanged.
+        for (var i = 0; i < 600 && Quvarel.Gameplay.Core.GameUtilities.engine is not { } e0; i++) Frames(1);
+        Frames(150);
+        Assert.Equal("Gameplay", SceneManager.GetActiveScene().Name);
+        Quvarel.Gameplay.Core.GameUtilities.engine!.Edit();
+        for (var i = 0; i < 120 && SceneManager.GetActiveScene().Name != CreatorScene.Name; i++) Frames(1);
+        Frames(2);
+        WaitForEditor();
+        Assert.Equal(edited, Dump(Editor.Document));
+        Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.MusicFile));
+
         // A restart forgets everything but the files; opening the track again shows it unchanged, with its own music.
         Restart();
         File.WriteAllText(Path.Combine(AppPaths.DataPath, "cache.mp3"), "another song came in since");

@@ -145,6 +145,8 @@ public sealed partial class CreatorUIV2 : Behaviour
         MenuSounds.Instance?.StopAll();
         Time.TimeScale = 1f;
         Keys.Remove("mp3");
+        // A test play's music choice is for that play only.
+        Keys.Remove(HandOverKeys.MusicFile);
         var sequence = Keys.GetData<string?>(HandOverKeys.Sequence, null);
         var copied = Keys.GetData<string?>("m4a", null);
         Keys.Remove("m4a");
