@@ -501,7 +501,7 @@ public static class MenusScene
         var test = row.GameObject.AddComponent<PressureTouchTest>();
         test.rect = area;
         test.sprite = Boxed(area, new Color(0.25f, 0.25f, 0.35f));
-        test.t = Label(area, "Text", 0, 0, 200, 10, "Press here", 10, MenuArt.Ink);
+        test.t = Label(area, "Text", 0, 0, 200, 10, T("MENU_PRESSURE_TEST", "Press here"), 10, MenuArt.Ink);
         pressure.pressureTest = test;
         pressure.sensitivitySlider = SliderControl(row, "PressureSlider", 210, 0, 160, 10);
         pressure.sensitivityToggle = row.GameObject.AddComponent<Toggle>();
