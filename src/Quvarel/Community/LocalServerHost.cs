@@ -14,19 +14,43 @@ public static class LocalServerHost
 
     private static QuvServer? _server;
     private static string? _dataPath;
+    private static (Task<QuvServer> Task, string Data, string Salt, int Port)? _starting;
+
+    /// <summary>
+    /// Begins starting the stand-in in the background at launch, so its start overlaps the splash; the first
+    /// request then only waits for what is left.
+    /// </summary>
+    public static void BeginStart(string salt, int port = 0)
+    {
+        if (_server != null || _starting != null || !ServerSettings.IsSalt(salt)) return;
+        var data = AppPaths.DataPath;
+        var options = new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt, Port = port };
+        _starting = (Task.Run(() => QuvServer.StartAsync(options)), data, salt, port);
+    }
 
     public static QuvServer? Running => _server;
 
     /// <summary>The script address of the running stand-in, started on first need; null when it cannot start.</summary>
-    public static string? Start(string salt)
+    /// <param name="port">0 picks a free port; a fixed one lets another installation on this machine name this server.</param>
+    public static string? Start(string salt, int port = 0)
     {
         var data = AppPaths.DataPath;
         if (_server != null && _dataPath == data) return _server.ScriptUrl;
+        var early = _starting;
+        _starting = null;
         Stop();
+        if (early is { } stale && (stale.Data != data || stale.Salt != salt || stale.Port != port))
+        {
+            // Started for another data folder: not this game's server.
+            _ = stale.Task.ContinueWith(t => { if (t.IsCompletedSuccessfully) _ = t.Result.DisposeAsync(); }, TaskScheduler.Default);
+            early = null;
+        }
         try
         {
-            var server = QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt })
-                .GetAwaiter().GetResult();
+            var server = early is { } e && e.Data == data && e.Salt == salt && e.Port == port
+                ? e.Task.GetAwaiter().GetResult()
+                : QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt, Port = port })
+                    .GetAwaiter().GetResult();
             server.Refused += line => Logger.LogWarning(line);
             _server = server;
             _dataPath = data;
@@ -34,7 +58,7 @@ public static class LocalServerHost
             return server.ScriptUrl;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException
-                                       or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+                                       or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException or System.Net.HttpListenerException)
         {
             Logger.LogError("Community server: the local stand-in could not start (" + e.Message + "); the community is offline");
             return null;

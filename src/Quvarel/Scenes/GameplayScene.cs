@@ -140,6 +140,13 @@ public static class GameplayScene
         hudScript.countdown = UiBuild.Label(UiBuild.At("Countdown", root, new Vector2(0.5f, 0.55f), new Vector2(200, 120)), "", 90, Ink);
         hudScript.banner = UiBuild.Label(UiBuild.At("Banner", root, new Vector2(0.5f, 0.65f), new Vector2(500, 80)), "", 44, Ink);
 
+        var feedback = hud.GameObject.AddComponent<LevelFeedback>();
+        feedback.engine = engine;
+        feedback.scoreText = hudScript.score;
+        feedback.comboText = hudScript.combo;
+        feedback.dustBurst = Burst("DustBurst", new Vector3(-2.5f, 4.5f, 2f), new Color(1f, 0.92f, 0.5f));
+        feedback.orbBurst = Burst("OrbBurst", new Vector3(2.5f, 4.5f, 2f), new Color(0.5f, 1f, 0.6f));
+
         var pause = UiBuild.At("PauseButton", root, new Vector2(0.06f, 0.9f), new Vector2(56, 56));
         UiBuild.Button(pause, new Color(1f, 1f, 1f, 0.25f), engine.PauseButton);
         UiBuild.Label(UiBuild.Full("Label", pause), "II", 26, Ink);
@@ -152,12 +159,11 @@ public static class GameplayScene
         MenuButton(menu, "Leave", T("GAMEPLAY_LEAVE", "Leave level"), 0.18f, engine.LeaveLevel);
         menu.GameObject.SetActive(false);
 
-        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.45f), new Vector2(380, 330));
+        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.45f), new Vector2(380, 290));
         UiBuild.Panel(over, new Color(0.18f, 0.06f, 0.12f, 0.95f));
-        UiBuild.Label(UiBuild.At("Title", over, new Vector2(0.5f, 0.88f), new Vector2(340, 50)), T("GAMEPLAY_GAME_OVER", "Game over"), 34, Ink);
-        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.66f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
-        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.42f, RetryPrice, engine.GameOverReset);
-        MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.18f, engine.GameOverSkip);
+        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.78f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
+        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.5f, RetryPrice, engine.GameOverReset);
+        MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.22f, engine.GameOverSkip);
         over.GameObject.SetActive(false);
 
         var bar = ProgressBar(root, engine);
@@ -198,7 +204,7 @@ public static class GameplayScene
 
     private static Button MenuButton(Transform parent, string name, string label, float y, Action onClick)
     {
-        var rect = UiBuild.At(name, parent, new Vector2(0.5f, y), new Vector2(240, 60));
+        var rect = UiBuild.At(name, parent, new Vector2(0.5f, y), new Vector2(280, 60));
         var button = UiBuild.Button(rect, new Color(0.35f, 0.28f, 0.6f), onClick);
         UiBuild.Label(UiBuild.Full("Label", rect), label, 26, Ink);
         return button;
@@ -209,10 +215,12 @@ public static class GameplayScene
     {
         var button = MenuButton(parent, name, label, y, () => { });
         var rect = (RectTransform)button.Transform;
-        var icon = UiBuild.At("PriceIcon", rect, new Vector2(0.8f, 0.5f), new Vector2(26, 26));
+        // The label keeps to the left three quarters; the price sits in the rest.
+        if (rect.Find("Label") is RectTransform text) text.AnchorMax = new Vector2(0.74f, 1f);
+        var icon = UiBuild.At("PriceIcon", rect, new Vector2(0.81f, 0.5f), new Vector2(26, 26));
         var image = icon.GameObject.AddComponent<Image>();
         image.RaycastTarget = false;
-        var amount = UiBuild.Label(UiBuild.At("Price", rect, new Vector2(0.92f, 0.5f), new Vector2(40, 30)), "", 18, Ink);
+        var amount = UiBuild.Label(UiBuild.At("Price", rect, new Vector2(0.92f, 0.5f), new Vector2(44, 30)), "", 18, Ink);
         var priced = button.GameObject.AddComponent<CurrencyButton>();
         priced.button = button;
         priced.cost = price;
@@ -307,6 +315,18 @@ public static class GameplayScene
         destroy.fade = false;
         destroy.noDestroy = true;
         return rect.GameObject;
+    }
+
+    /// <summary>A spark that flies from the player to a counter at the top of the screen.</summary>
+    private static DustUI Burst(string name, Vector3 end, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = new Vector3(0f, -20f, 0f);
+        Primitives.Create("Spark", go.Transform, PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.3f), color);
+        var burst = go.AddComponent<DustUI>();
+        burst.endPos = end;
+        burst.fxTime = 0.8f;
+        return burst;
     }
 
     /// <summary>A tutorial cue in the middle of the screen: its animator fades it in and out, then it goes back to the pool.</summary>
