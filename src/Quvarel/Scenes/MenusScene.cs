@@ -501,7 +501,7 @@ public static class MenusScene
         var test = row.GameObject.AddComponent<PressureTouchTest>();
         test.rect = area;
         test.sprite = Boxed(area, new Color(0.25f, 0.25f, 0.35f));
-        test.t = Label(area, "Text", 0, 0, 200, 10, "Press here", 10, MenuArt.Ink);
+        test.t = Label(area, "Text", 0, 0, 200, 10, T("MENU_PRESSURE_TEST", "Press here"), 10, MenuArt.Ink);
         pressure.pressureTest = test;
         pressure.sensitivitySlider = SliderControl(row, "PressureSlider", 210, 0, 160, 10);
         pressure.sensitivityToggle = row.GameObject.AddComponent<Toggle>();
@@ -587,7 +587,33 @@ public static class MenusScene
         popup.buttonText = close.GetComponentInChildren<Text>()!;
         shade.GameObject.AddComponent<CommonBackButton>().baseButton = close;
         root.GameObject.AddComponent<GlobalPopupHook>().popup = popup;
+        var grow = shade.GameObject.AddComponent<MessageFrameFit>();
+        grow.frame = frame;
+        grow.text = popup.text;
+        grow.timer = popup.timerText.RectTransform;
+        grow.close = close.RectTransform;
+        Fit(popup.text, 11, oneLine: false);
         shade.GameObject.SetActive(false);
+    }
+
+    /// <summary>The message popup grows with its text (a list of rankings) and stays centred; a short line keeps it small.</summary>
+    private sealed class MessageFrameFit : Behaviour
+    {
+        public RectTransform? frame, timer, close;
+        public Text? text;
+        private string? _fitted;
+
+        protected override void LateUpdate()
+        {
+            if (frame == null || text == null || timer == null || close == null || text.Value == _fitted) return;
+            _fitted = text.Value;
+            var h = Math.Clamp(text.Measure(372).Y + 8, 150, 640);
+            var height = 24 + h + 4 + 30 + 16 + 56 + 20;
+            Move(frame, 60, (960 - height) / 2, 420, height);
+            Move(text.RectTransform, 24, 24, 372, h);
+            Move(timer, 24, 24 + h + 4, 372, 30);
+            Move(close, 120, 24 + h + 50, 180, 56);
+        }
     }
 
     /// <summary>Hands the message popup to the application object for as long as the menu lives.</summary>
@@ -646,8 +672,13 @@ public static class MenusScene
     {
         var row = Place(parent, name, 30, y, 440, 50);
         var background = Boxed(row, MenuArt.RowColor);
-        Fit(Label(row, "Label", 18, 0, 326, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft), 13, ellipsis: true);
+        var text = Fit(Label(row, "Label", 18, 0, 326, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft), 13, ellipsis: true);
         var track = Place(row, "Track", 354, 12, 70, 26);
+        // Right to left, the switch comes first and its label after it.
+        var mirror = row.GameObject.AddComponent<RightToLeftMirror>();
+        mirror.width = 440;
+        mirror.parts = [text.RectTransform, track];
+        mirror.Apply();
         Boxed(track, new Color(0.3f, 0.28f, 0.42f)).RaycastTarget = false;
         var on = Boxed(UiBuild.Full("On", track), new Color(0.35f, 0.82f, 0.55f));
         on.RaycastTarget = false;
