@@ -9,6 +9,12 @@ public static class Program
         // "--write-dense FILE": writes the dense benchmark level, for whole-process comparisons (bench/level-info-vs-bzip2).
         if (args.Length == 2 && args[0] == "--write-dense")
             return Level.DenseLevel.Make().writeToFile(args[1], null, compressed: true) ? 0 : 1;
+        // "--level-frame N": a quick look at the level frame without the benchmark harness.
+        if (args.Length > 0 && args[0] == "--level-frame")
+        {
+            Gameplay.LevelFrameBench.Measure(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+            return 0;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

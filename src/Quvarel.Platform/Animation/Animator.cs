@@ -295,8 +295,11 @@ public sealed class Animator : Behaviour
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        // Indexed: a foreach over the interface would allocate an enumerator on every test.
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             if (!_paramIndex.TryGetValue(c.Parameter, out var i))
             {
                 WarnOnce("cond:" + c.Parameter, $"{this}: a transition tests unknown parameter '{c.Parameter}'");
@@ -320,8 +323,9 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (_paramIndex.TryGetValue(c.Parameter, out var i) && _paramTypes[i] == AnimatorParameterType.Trigger) _params[i] = 0f;
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
+            if (conditions[k] is var c && _paramIndex.TryGetValue(c.Parameter, out var i) && _paramTypes[i] == AnimatorParameterType.Trigger) _params[i] = 0f;
     }
 
     private void StartTransition(LayerRuntime l, int target, float duration, float offset)

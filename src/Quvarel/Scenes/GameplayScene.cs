@@ -449,10 +449,11 @@ public static class GameplayScene
     {
         _ = sounds;
         PowerUpColorChange.AlreadyUnlocked = () => CollectedFlags(engine);
+        // The combo message goes to the stars and links on screen; walking their containers allocates nothing.
         engine.ComboMessage += combo =>
         {
-            foreach (var star in GameObject.FindObjectsOfType<StarScript>()) star.ComboMessage(combo);
-            foreach (var link in GameObject.FindObjectsOfType<StarLink>()) link.ComboMessage(combo);
+            TellCombo(GameUtilities.starsContainer, combo);
+            TellCombo(spawn.linkContainer, combo);
         };
         ScoreDisplay.ReadScore = e => Results(e.score);
         // Play reports and votes of user tracks go to the game's server.
@@ -471,6 +472,19 @@ public static class GameplayScene
         };
         engine.LevelReset += () => launched = false;
         _ = spawn;
+    }
+
+    private static void TellCombo(Transform? parent, bool combo)
+    {
+        if (parent == null || !parent.GameObject.ActiveInHierarchy) return;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            child.GameObject.GetComponent<StarScript>()?.ComboMessage(combo);
+            child.GameObject.GetComponent<StarLink>()?.ComboMessage(combo);
+            if (child.ChildCount > 0) TellCombo(child, combo);
+        }
     }
 
     /// <summary>Which of the level's collectible stars the save already holds.</summary>

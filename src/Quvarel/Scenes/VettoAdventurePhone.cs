@@ -118,10 +118,13 @@ internal static class VettoAdventurePhone
         Boxed(rect, new Color(0.16f, 0.1f, 0.28f, 0.98f));
         var popup = rect.GameObject.AddComponent<RewardPopup>();
         popup.titleText = Label(rect, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
-        Icon(rect, "Icon", 180, 80, 60, 60, MenuArt.Icon.Star, MenuArt.Accent);
+        var picture = Place(rect, "Icon", 175, 76, 70, 70).GameObject.AddComponent<Image>();
+        picture.Sprite = MenuArt.IconSprite(MenuArt.Icon.Star);
+        picture.RaycastTarget = false;
         popup.itemText = Label(rect, "Item", 20, 150, 380, 50, "", 24, MenuArt.Ink);
         MenuButton(rect, "Ok", 40, 220, 160, 56, "OK", popup.Close);
         popup.tryButton = MenuButton(rect, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), popup.TryIt).GameObject;
+        popup.picture = picture;
         popup.closed = () => hub.PopupShown = false;
         popup.tryIt = hub.OpenOutfits;
         rect.GameObject.SetActive(false);

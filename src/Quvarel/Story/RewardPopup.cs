@@ -15,6 +15,7 @@ public sealed partial class RewardPopup : Behaviour
 {
     public Text? titleText, itemText;
     public GameObject? tryButton;
+    public Image? picture;
     public string uid = "";
     /// <summary>Called when the popup closes, by either button.</summary>
     public Action? closed;
@@ -64,6 +65,7 @@ public sealed partial class RewardPopup : Behaviour
         closed?.Invoke();
     }
 
+    // The outfit menu opened from here keeps the announcements waiting until it closes.
     public void TryIt()
     {
         Close();

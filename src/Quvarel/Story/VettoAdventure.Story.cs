@@ -256,8 +256,12 @@ public sealed partial class VettoAdventure
         Lsh.Remove(LevelUnlockManager.PopupKey);
         foreach (var uid in list.Split(','))
         {
-            if (itemPopUp == null || !RewardPopup.IsOutfit(uid)) continue;
+            if (itemPopUp == null) continue;
+            var item = FindOutfit(uid.Trim());
+            // A uid the outfit catalogue does not know is skipped; without a painted catalogue the uid's form decides.
+            if (item == null && (OutfitCatalogueLoaded || !RewardPopup.IsOutfit(uid))) continue;
             itemPopUp.Init(uid, true);
+            if (itemPopUp.picture != null && item?.ShopSprite is { } sprite) itemPopUp.picture.Sprite = sprite;
             itemPopUp.Show();
             PopupShown = true;
             MenuSounds.Instance?.PlaySfx("Reward_Item", 0, 0);
@@ -265,6 +269,12 @@ public sealed partial class VettoAdventure
             yield return new WaitForSeconds(0.1f);
         }
     }
+
+    private static bool OutfitCatalogueLoaded =>
+        Content.Characters.Customization.CustomizationGlobal.Hero.categories.Count > 0;
+
+    private static Content.Characters.Customization.CustomizationItem? FindOutfit(string uid) =>
+        Content.Characters.Customization.CustomizationGlobal.Hero.GetItem(uid) ?? Content.Characters.Customization.CustomizationGlobal.Ilme.GetItem(uid);
 
     /// <summary>Gives back outfit unlocks that an earlier version of the game may have missed, once per run.</summary>
     public static void CheckMissings()

@@ -162,6 +162,8 @@ public sealed partial class VettoAdventure : Behaviour
             {
                 customizationMenu.ilme = PreviewSecondCharacter;
                 if (!customizationMenu.IsShown) customizationMenu.Show();
+                roomSpeed = 0;
+                while (customizationMenu.IsShown) yield return null;
             }
         }
         if (sounds != null)

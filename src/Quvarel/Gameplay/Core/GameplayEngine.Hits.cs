@@ -370,7 +370,13 @@ public partial class GameplayEngine
         float clock = Clock;
         var spawn = Spawn.SpawnSystem.Instance;
         float begin = spawn?.musicBegin ?? 0f, end = spawn?.musicEnd ?? 0f;
-        gameTimerText = RemainingTimeText(end - begin - (clock - begin) + 0.5f);
+        float remaining = end - begin - (clock - begin) + 0.5f;
+        int wholeSeconds = (int)MathF.Floor(remaining);
+        if (wholeSeconds != _timerSeconds || gameTimerText.Length == 0)
+        {
+            _timerSeconds = wholeSeconds;
+            gameTimerText = RemainingTimeText(remaining);
+        }
         timerPieFill = end - begin <= 0f ? 1f : 1f - Math.Clamp((clock - begin) / (end - begin), 0f, 1f);
         progressScript?.UpdateBarLife();
         if (drGrell != null)
@@ -380,6 +386,8 @@ public partial class GameplayEngine
         }
         score.UpdateTime(clock - begin);
     }
+
+    private int _timerSeconds = int.MinValue;
 
     public static string RemainingTimeText(float r)
     {

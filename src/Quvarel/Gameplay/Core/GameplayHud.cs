@@ -21,6 +21,9 @@ public sealed class GameplayHud : Behaviour
     /// <summary>The whole head-up layer (bar, buttons): faded out under the score screen.</summary>
     public CanvasGroup? hudGroup;
 
+    // Texts are rebuilt only when what they show changes, so a frame of play makes no garbage.
+    private int _shownLives = int.MinValue, _shownMaxLives = int.MinValue, _shownCount = int.MinValue;
+
     protected override void LateUpdate()
     {
         var e = GameUtilities.engine;
@@ -36,9 +39,18 @@ public sealed class GameplayHud : Behaviour
         if (score != null) score.Value = e.scoreText;
         if (combo != null) combo.Value = e.comboText;
         if (timer != null) timer.Value = e.gameTimerText;
-        if (lives != null)
-            lives.Value = Format(Terms.Get("GAMEPLAY_LIVES", "Lives {0} / {1}"), Math.Max(0, (int)Math.Ceiling(e.Life)), (int)e.DifficultyLife);
-        if (countdown != null) countdown.Value = e.isInCountdown && e.countdownNumber > 0 ? e.countdownNumber.ToString(CultureInfo.CurrentCulture) : "";
+        int left = Math.Max(0, (int)Math.Ceiling(e.Life)), max = (int)e.DifficultyLife;
+        if (lives != null && (left != _shownLives || max != _shownMaxLives))
+        {
+            (_shownLives, _shownMaxLives) = (left, max);
+            lives.Value = Format(Terms.Get("GAMEPLAY_LIVES", "Lives {0} / {1}"), left, max);
+        }
+        int count = e.isInCountdown && e.countdownNumber > 0 ? e.countdownNumber : 0;
+        if (countdown != null && count != _shownCount)
+        {
+            _shownCount = count;
+            countdown.Value = count > 0 ? count.ToString(CultureInfo.CurrentCulture) : "";
+        }
         if (banner != null)
             banner.Value = e.isInRitual ? Terms.Get("GAMEPLAY_LEVEL_COMPLETE", "Level complete") : e.inGameOver ? Terms.Get("GAMEPLAY_GAME_OVER", "Game over") : "";
         if (pauseShade != null) pauseShade.Alpha = e.pauseShade * 0.6f;

@@ -279,11 +279,25 @@ public partial class SpawnSystem
         return total;
     }
 
+    private readonly List<Event> _pendingSpeeds = new();
+
+    /// <summary>The speed changes between now and the end of an object's trip, in time order (the list is reused).</summary>
     public List<Event> FindNextSpeedChanges(long eventTime, List<Event> list)
     {
         long s = eventTime - (long)(eventTimeOffset * 1000f);
         float now = GameUtilities.GetCurrentAudioTime() * 1000f;
-        return list.Where(e => e.time < s + eventTimeOffset * 1000f && e.time > now).OrderBy(e => e.time).ToList();
+        _pendingSpeeds.Clear();
+        foreach (var e in list)
+            if (e.time < s + eventTimeOffset * 1000f && e.time > now) _pendingSpeeds.Add(e);
+        if (!IsSortedByTime(_pendingSpeeds)) _pendingSpeeds.Sort(static (a, b) => a.time.CompareTo(b.time));
+        return _pendingSpeeds;
+    }
+
+    private static bool IsSortedByTime(List<Event> l)
+    {
+        for (int i = 1; i < l.Count; i++)
+            if (l[i].time < l[i - 1].time) return false;
+        return true;
     }
 
     private float AdjustedSpeed(long time) =>
