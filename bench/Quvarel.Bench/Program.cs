@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "server-load") return Server.ServerLoad.Run(args[1..]);
         // "--write-dense FILE": writes the dense benchmark level, for whole-process comparisons (bench/level-info-vs-bzip2).
         if (args.Length == 2 && args[0] == "--write-dense")
             return Level.DenseLevel.Make().writeToFile(args[1], null, compressed: true) ? 0 : 1;

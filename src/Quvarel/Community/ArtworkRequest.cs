@@ -41,8 +41,12 @@ public sealed class ArtworkRequest : AsyncOperation
         {
             try
             {
-                Bytes = File.ReadAllBytes(localPath);
-                if (Bytes.Length == 0) Fail("Empty file");
+                if (new FileInfo(localPath).Length > CacheProvider.MaxArtworkBytes) Fail("Artwork file too large");
+                else
+                {
+                    Bytes = File.ReadAllBytes(localPath);
+                    if (Bytes.Length == 0) Fail("Empty file");
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -11,6 +11,10 @@ public static class CacheProvider
 {
     private const string FileScheme = "file://";
 
+    /// <summary>Artwork is a small picture: a larger or slower reply is a failed fetch.</summary>
+    public const long MaxArtworkBytes = 4L << 20;
+    public const double ArtworkTimeoutSeconds = 15;
+
     public static ArtworkRequest CreateDownload(string url)
     {
         url ??= "";
@@ -27,7 +31,10 @@ public static class CacheProvider
         }
         else
         {
-            request = new ArtworkRequest(url, WebRequest.Get(url));
+            var fetch = WebRequest.Get(url);
+            fetch.TimeoutSeconds = ArtworkTimeoutSeconds;
+            fetch.MaxResponseBytes = MaxArtworkBytes;
+            request = new ArtworkRequest(url, fetch);
             remote = true;
         }
         // On a persistent object, so the copy is kept even when the asking screen closes first.

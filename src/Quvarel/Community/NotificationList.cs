@@ -71,7 +71,7 @@ public sealed class NotificationList : Behaviour
         if (entries == null) Logger.LogWarning("Notifications unreadable (" + error + "); none shown");
         var shown = 0;
         if (entries is { } list && rowTemplate != null && tl.dataZone != null)
-            for (var i = list.GetArrayLength() - 1; i >= 0; i--)
+            for (var i = list.GetArrayLength() - 1; i >= Math.Max(0, list.GetArrayLength() - TrackLists.MaxDirectRows); i--)
             {
                 var e = list[i];
                 var row = GameObject.Instantiate(rowTemplate, tl.dataZone.Transform);

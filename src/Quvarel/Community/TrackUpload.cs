@@ -93,7 +93,8 @@ public sealed class TrackUpload : Behaviour
 
     private IEnumerator Sharing(string path)
     {
-        if (path.Length == 0 || char.ToLowerInvariant(path[0]) != 'l')
+        // Only an own track's files directly in the data folder are ever read for an upload.
+        if (path.Length == 0 || char.ToLowerInvariant(path[0]) != 'l' || !IsOwnTrackName(path))
         {
             ui?.showErrorPopUp("5");
             sharingPopUp?.SetActive(false);
@@ -179,6 +180,9 @@ public sealed class TrackUpload : Behaviour
         NotificationScheduler.Current?.UnscheduleTrackShareNotification();
         yield return null;
     }
+
+    public static bool IsOwnTrackName(string path) =>
+        System.Text.RegularExpressions.Regex.IsMatch(path, @"^[lL][0-9]{1,6}\.n?seq$");
 
     private static void Delete(string p)
     {

@@ -106,6 +106,8 @@ public sealed class SignInTests : StartupFixture
     [InlineData("[{\"u\":1}]", "0", "Verideruvur")]
     [InlineData("[{\"uid\":\"77\",\"userName\":\"Ana\",\"nbFollowers\":\"12\"}]", "77", "Ana")]
     [InlineData("{\"this is\": \"not an array at all\"}", "prev", "prev")]
+    [InlineData("[{\"uid\":\"../../save\",\"userName\":\"Ana\",\"nbFollowers\":\"12\"}]", "prev", "prev")]
+    [InlineData("[{\"uid\":\"77\",\"userName\":\" \\u0007 \",\"nbFollowers\":\"12\"}]", "prev", "prev")]
     public void The_login_answer_sets_the_server_identity_only_when_usable(string? reply, string uid, string name)
     {
         GameServices.Account = new Account(false);

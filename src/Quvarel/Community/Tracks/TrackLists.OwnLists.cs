@@ -103,7 +103,7 @@ public sealed partial class TrackLists
         var reply = text.Length == 0 ? null : Parse(text, "own tracks");
         var done = new HashSet<long>();
 
-        foreach (var file in files)
+        foreach (var file in files.Take(MaxListEntries))
         {
             var row = MakeRow();
             if (row == null) break;
@@ -159,8 +159,9 @@ public sealed partial class TrackLists
         }
 
         if (reply is { } all)
-            foreach (var o in all.EnumerateArray())
+            foreach (var o in Capped(all, MaxDirectRows))
             {
+                if (rectPlaytracks.Count >= MaxListEntries) break;
                 try
                 {
                     if (o.ValueKind != JsonValueKind.Object || done.Contains(TrackJson.Long(o, "id_musicTrack", -1))) continue;

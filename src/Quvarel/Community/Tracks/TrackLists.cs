@@ -27,6 +27,12 @@ public sealed partial class TrackLists : Behaviour
     public const string NextTopTrackKey = "NextTopTrack";
     public const float PurchaseWaitSeconds = 5f;
 
+    /// <summary>Server lists hold at most 100 tracks; a reply far longer is cut here so it cannot grow without bound.</summary>
+    public const int MaxListEntries = 500;
+
+    /// <summary>Direct rows are whole objects; the own list and the notifications show at most this many.</summary>
+    public const int MaxDirectRows = 100;
+
     public ScrollRect? mainScrollRect;
     public RectTransform? oldData, newData;
     public readonly List<Playtrack> rectPlaytracks = new();
@@ -206,6 +212,12 @@ public sealed partial class TrackLists : Behaviour
         return list;
     }
 
+    private static IEnumerable<JsonElement> Capped(JsonElement items, int max = MaxListEntries)
+    {
+        if (items.GetArrayLength() > max) Logger.LogWarning("Track list of " + items.GetArrayLength() + " entries cut to " + max);
+        return items.EnumerateArray().Take(max);
+    }
+
     private TrackTemplate? Record(JsonElement t, int kind, int count, bool bought)
     {
         if (t.ValueKind != JsonValueKind.Object) throw new FormatException("a track is not an object");
@@ -232,7 +244,7 @@ public sealed partial class TrackLists : Behaviour
         if (list is { } items)
         {
             var i = 0;
-            foreach (var t in items.EnumerateArray())
+            foreach (var t in Capped(items))
             {
                 try
                 {
@@ -306,7 +318,7 @@ public sealed partial class TrackLists : Behaviour
         if (list is { } items)
         {
             var i = 0;
-            foreach (var t in items.EnumerateArray())
+            foreach (var t in Capped(items))
             {
                 var pause = !featured && i % 10 == 1;
                 i++;
@@ -331,7 +343,7 @@ public sealed partial class TrackLists : Behaviour
         emptyScrollRectData();
         var local = LocalTrackFiles();
         if (Parse(jsonResult, "reply") is { } items)
-            foreach (var t in items.EnumerateArray())
+            foreach (var t in Capped(items))
             {
                 try { AddReplyRecord(t, showNumbers, false, local); }
                 catch (FormatException e) { Logger.LogWarning("Track list: a track was skipped (" + e.Message + ")"); }

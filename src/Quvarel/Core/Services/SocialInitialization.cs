@@ -199,7 +199,10 @@ public sealed class SocialInitialization : Behaviour
             name = Text(first.GetProperty("userName"));
             var f = first.TryGetProperty("nbFollowers", out var n) ? Text(n) : "0";
             followers = int.TryParse(f, out var count) ? count : 0;
-            return uid.Length > 0;
+            // The id names files and goes back to the server: as strict as a registration's.
+            if (Community.Registration.RegistrationReply.IsUserId(uid) && name.Trim().Length > 0 && !name.Any(char.IsControl)) return true;
+            Logger.LogWarning("Login answer with an unusable user id or name; staying without a server identity");
+            return false;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException)
         {
