@@ -57,19 +57,8 @@ public sealed class KitElementAsset
         }
     }
 
-    /// <summary>A random offset between the bounds, one factor for every axis when <see cref="uniformScale"/>.</summary>
-    public Vector3 Offset
-    {
-        get
-        {
-            if (uniformScale)
-            {
-                var t = Random.NextSingle();
-                return offset + (offsetMax - offset) * t;
-            }
-            return new Vector3(Between(offset.X, offsetMax.X), Between(offset.Y, offsetMax.Y), Between(offset.Z, offsetMax.Z));
-        }
-    }
+    /// <summary>A random offset between the bounds, each axis on its own.</summary>
+    public Vector3 Offset => new(Between(offset.X, offsetMax.X), Between(offset.Y, offsetMax.Y), Between(offset.Z, offsetMax.Z));
 
     private static float Between(float a, float b) => a + (b - a) * Random.NextSingle();
 }
