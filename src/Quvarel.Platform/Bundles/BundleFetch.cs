@@ -34,6 +34,7 @@ public sealed class BundleFetch : IDisposable
         {
             _web = WebRequest.Get(Url);
             _web.MaxResponseBytes = MaxBytes;
+            _web.Redirects = RedirectPolicy.SameOrigin; // the content server is ours
             _web.Send();
         }
         return this;

@@ -53,6 +53,18 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     public double TimeoutSeconds { get; set; }
 
     /// <summary>
+    /// Seconds of real time with no byte sent or received before the request fails; 0 or less: no such limit.
+    /// Every request has one, so a server that stops answering never holds a screen, even where a long download
+    /// sets no overall time limit.
+    /// </summary>
+    public double StallSeconds { get; set; } = DefaultStallSeconds;
+
+    public const double DefaultStallSeconds = 60;
+
+    private double _lastProgressTime = double.NaN;
+    private long _lastProgressBytes = -1;
+
+    /// <summary>
     /// Largest body accepted, counted after decompression; 0 or less: <see cref="DefaultMaxResponseBytes"/>.
     /// A larger reply fails the request.
     /// </summary>
@@ -177,6 +189,19 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             try { _cts?.Cancel(); } catch (ObjectDisposedException) { }
             Finish(new Outcome(true, "Request timeout", 0, Array.Empty<byte>(), null));
+            return true;
+        }
+        long moved;
+        lock (_gate) moved = _bgDownloaded + _bgUploaded;
+        if (moved != _lastProgressBytes || double.IsNaN(_lastProgressTime))
+        {
+            _lastProgressBytes = moved;
+            _lastProgressTime = now;
+        }
+        else if (StallSeconds > 0 && now - _lastProgressTime > StallSeconds)
+        {
+            try { _cts?.Cancel(); } catch (ObjectDisposedException) { }
+            Finish(new Outcome(true, "Request stalled (nothing received for " + StallSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s)", 0, Array.Empty<byte>(), null));
             return true;
         }
         return false;

@@ -83,6 +83,7 @@ public sealed class FlashSaleManager : Behaviour
             using var request = WebRequest.Get(address);
             request.TimeoutSeconds = 15;
             request.MaxResponseBytes = MaxListBytes;
+            request.Redirects = RedirectPolicy.SameOrigin;
             request.Send();
             yield return request;
             if (request.Error)

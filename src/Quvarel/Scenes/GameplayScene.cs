@@ -128,6 +128,9 @@ public static class GameplayScene
         spawn.EventDispatching += flashes.ProcessEvent;
         var shade = UiBuild.Full("PauseShade", root);
         UiBuild.Panel(shade, Color.Black);
+        var tracker = hud.GameObject.AddComponent<Quvarel.Gameplay.Effects.PlayerTracker>();
+        tracker.engine = engine;
+        engine.playerTracker = tracker;
         var hudScript = hud.GameObject.AddComponent<GameplayHud>();
         hudScript.pauseShade = UiBuild.Group(shade.GameObject, 0f, false);
         hudScript.score = UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.95f), new Vector2(400, 50)), "", 34, Ink);

@@ -248,6 +248,20 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_request_without_a_time_limit_still_fails_once_nothing_moves_for_a_minute()
+    {
+        var r = WebRequest.Get(_server.Url("/hang")).Send();
+        r.Poll(0);
+        r.Poll(WebRequest.DefaultStallSeconds);
+        Assert.False(r.IsDone);
+        r.Poll(WebRequest.DefaultStallSeconds + 0.1);
+        Assert.True(r.IsDone);
+        Assert.True(r.Error);
+        Assert.StartsWith("Request stalled", r.ErrorText);
+        Assert.True(Settle(r), "the background transfer was not cancelled");
+    }
+
+    [Fact]
     public void Abort_ends_the_request_at_once()
     {
         var r = WebRequest.Get(_server.Url("/hang")).Send();

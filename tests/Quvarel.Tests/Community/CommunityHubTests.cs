@@ -138,4 +138,37 @@ public sealed class CommunityHubTests : HubFixture
         Assert.Equal("Sunrise", hub.trackInfoPopUp.title!.Value);
         Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.TrackSearch));
     }
+
+    private static QuvServerCommunication.QuvServerResponse Ask(Func<QuvServerCommunication.QuvServerResponse, System.Collections.IEnumerator> call)
+    {
+        var r = new QuvServerCommunication.QuvServerResponse();
+        var done = false;
+        IEnumeratorRunner.Run(call(r), () => done = true);
+        Until(() => done);
+        return r;
+    }
+
+    [Fact]
+    public void A_new_follower_shows_in_the_news_tab_and_a_deleted_row_leaves_the_file_and_the_badge()
+    {
+        UseFolder("followed");
+        var c = QuvServerCommunication.Instance;
+        RegistrationReply.Read(Ask(r => c.Register("Iris", "FR", "GooglePlay", "iris", r)), out var iris, out _);
+        RegistrationReply.Read(Ask(r => c.Register("Otto", "FR", "GooglePlay", "otto", r)), out var otto, out _);
+        Assert.False(Ask(r => c.FollowPlayer(otto, "Iris", r)).error);
+
+        AsPlayer(iris, "Iris");
+        var hub = OpenHub();
+        hub.notificationButton();
+        Until(() => !hub.tracksLists!.loadingGO!.ActiveSelf && hub.dataZone!.Transform.ChildCount > 0);
+        var row = hub.dataZone!.Transform.GetChild(0).GameObject.GetComponent<Notification>()!;
+        Assert.Equal("Otto follows you", row.notificationText!.Value);
+        Assert.False(row.notifButton!.Interactable);
+        Assert.Equal(1, hub.GetNotifCount());
+
+        row.delete();
+        Frames(1);
+        Assert.Equal(0, hub.GetNotifCount());
+        Assert.False(hub.nofiticationNumberImage!.GameObject.ActiveSelf);
+    }
 }

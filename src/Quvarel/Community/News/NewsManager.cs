@@ -67,6 +67,7 @@ public sealed class NewsManager : Behaviour
             using var request = WebRequest.Get(address);
             request.TimeoutSeconds = 15;
             request.MaxResponseBytes = MaxNewsBytes;
+            request.Redirects = RedirectPolicy.SameOrigin;
             request.Send();
             yield return request;
             // A captive portal's page, random bytes or an empty body answer 200 too: only a news file is kept.

@@ -107,6 +107,8 @@ public sealed class Playtrack : Behaviour
         }
 
         trackDownloaded = downloaded;
+        // A pooled row is refilled for other tracks: only a track on this device offers deletion.
+        Show(delete, downloaded);
         trackBought = socialPanel != null && socialPanel.isTrackAlreadyPurchase(Path.GetFileNameWithoutExtension(seqFile));
         var priced = !trackBought && cost.value != 0 && shared;
         ShowPay(priced);

@@ -477,6 +477,7 @@ public sealed class ConfigManager : Behaviour
         // The frame-by-frame check above is the real limit; this one also ends a request whose task was abandoned.
         request.TimeoutSeconds = timerTryDownload + 1;
         request.MaxResponseBytes = maxBytes;
+        request.Redirects = RedirectPolicy.SameOrigin; // our own server: a redirect elsewhere is not followed
         return request.Send();
     }
 

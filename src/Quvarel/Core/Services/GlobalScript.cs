@@ -450,6 +450,7 @@ public sealed class GlobalScript : Behaviour
         using var request = WebRequest.Get(QuvServerCommunication.quvSoundcloud);
         request.TimeoutSeconds = 15;
         request.MaxResponseBytes = 64 * 1024;
+        request.Redirects = RedirectPolicy.SameOrigin;
         request.Send();
         yield return request;
         if (request.Error || request.Bytes.Length < 11) yield break;

@@ -97,6 +97,7 @@ public partial class GameplayEngine
 
         while (!GameUtilities.seqLoaded) yield return null;
         progressScript?.Init(difficulty);
+        playerTracker?.Init(difficulty == GameDifficulty.Hard, LevelSave());
 
         yield return BuildKits();
         kitIndex = 0;
@@ -118,6 +119,11 @@ public partial class GameplayEngine
         while (!GameUtilities.trackLoaded) yield return null;
         PrefetchNextLevel();
         ApplyKit(0, firstKitLength);
+        if (kitDisplay != null)
+        {
+            yield return kitDisplay.WaitForFinish();
+            kitDisplay.Stop();
+        }
         if (ScreenFade.Instance is { } fade) yield return fade.WaitContinue();
 
         waitingContinue = false;
@@ -135,6 +141,7 @@ public partial class GameplayEngine
 
         float begin = SpawnSystem.Instance?.musicBegin ?? 0f;
         music.Time = MusicStartTime(musicOffset, begin);
+        Quvarel.Core.Sound.MenuSounds.Instance?.MainMusicStop(3f);
         isInCountdown = false;
         ScreenFade.Instance?.SetText("", "", "", "");
         StartCoroutine(DezoomCamera(0.5f, 0.5f, 1f));
@@ -228,6 +235,17 @@ public partial class GameplayEngine
     public static float MusicStartTime(float musicOffset, float musicBegin) =>
         musicOffset != 0f ? Math.Max(musicOffset, musicBegin) : musicBegin;
 
+    /// <summary>The level's saved record (story flag and number from the hand-over).</summary>
+    private LevelSaveData? LevelSave()
+    {
+        try { return SaveUtilities.GetSaveData(uid, ReadBool(HandOverKeys.Brenk), ReadInt(HandOverKeys.StoryLevel, 0)); }
+        catch (Exception e)
+        {
+            Logger.LogException(e);
+            return null;
+        }
+    }
+
     private void ReadLives()
     {
         var config = GlobalScript.Instance?.configManager;
@@ -262,6 +280,11 @@ public partial class GameplayEngine
         if (bundles == null)
         {
             kits = numbers.Select(BuiltInKits.Make).ToArray();
+        foreach (var kit in kits)
+        {
+            Logger.Log("Loading Kit " + kit.kitNumber);
+            kitDisplay?.QueueKit(kit);
+        }
             yield break;
         }
         var catalogue = ListKitBundle.Instance;
@@ -642,6 +665,7 @@ public partial class GameplayEngine
         float begin = SpawnSystem.Instance?.musicBegin ?? 0f;
         if (music != null) music.Time = Math.Max(begin, musicOffset);
         ScoreDisplay.Instance?.ResetValues();
+        playerTracker?.Reset(difficulty == GameDifficulty.Hard, LevelSave());
         kitIndex = 0;
         firstKit = true;
         ApplyKit(0, firstKitLength);
@@ -657,7 +681,7 @@ public partial class GameplayEngine
             again.Unfreeze();
             again.Enabled = true;
         }
-        StartCoroutine(DezoomCamera(0.5f, 0f, 1f));
+        StartCoroutine(DezoomCamera(0.5f, 0.5f, 1f));
         ScreenFade.Instance?.FadeOut(1f, FadeComplete);
         isInCountdown = false;
         GameUtilities.characterAnimator?.StartAnimation();
@@ -962,25 +986,30 @@ public partial class GameplayEngine
 
     public IEnumerator ZoomCamera(float duration, float wait, float factor, Vector3 offset)
     {
-        if (wait > 0f) yield return new WaitForSecondsRealtime(wait);
+        // The wait is in game time (it stops while paused), at least one frame.
+        if (wait > 0f) yield return new WaitForSeconds(wait);
+        else yield return null;
         var cam = GameUtilities.mainCamera?.Transform;
         if (cam == null) yield break;
-        float px = GameUtilities.playerObject?.Transform.Position.X ?? 0f;
-        var target = new Vector3(px, 1.97f, -0.5f) + offset;
         var from = CameraPlayPosition;
+        var target = new Vector3(0f, 1.97f, -0.5f);
         float t = 0f;
         while (t < duration)
         {
-            t += Time.UnscaledDeltaTime;
-            float k = MathF.Sin(Math.Min(1f, t / duration) * MathF.PI / 2f) * factor;
-            cam.LocalPosition = Vector3.Lerp(from, target, k);
+            // The close-up follows the player's lane as it moves.
+            target.X = GameUtilities.GetLaneCoord(GameUtilities.GetPlayerTrackPosition());
+            float k = MathF.Sin(t / duration * MathF.PI / 2f) * factor;
+            cam.LocalPosition = Vector3.Lerp(from, target + offset, k);
             yield return null;
+            t += Time.UnscaledDeltaTime;
         }
+        cam.LocalPosition = Vector3.Lerp(from, target + offset, factor);
     }
 
     public IEnumerator DezoomCamera(float duration, float wait, float factor)
     {
-        if (wait > 0f) yield return new WaitForSecondsRealtime(wait);
+        if (wait > 0f) yield return new WaitForSeconds(wait);
+        else yield return null;
         var cam = GameUtilities.mainCamera?.Transform;
         if (cam != null)
         {
@@ -988,10 +1017,10 @@ public partial class GameplayEngine
             float t = 0f;
             while (t < duration)
             {
-                t += Time.UnscaledDeltaTime;
-                float u = Math.Min(1f, t / duration);
+                float u = t / duration;
                 cam.LocalPosition = Vector3.Lerp(from, CameraPlayPosition, u * u * factor);
                 yield return null;
+                t += Time.UnscaledDeltaTime;
             }
             cam.LocalPosition = CameraPlayPosition;
         }

@@ -90,6 +90,9 @@ public partial class GameplayEngine : Behaviour
     public Dictionary<string, int> hitDictionary = new(StringComparer.Ordinal);
     public Color blinkColor = new(1f, 0.3f, 0.3f, 1f);
     public ProgressionBar? progressScript;
+    /// <summary>The collectible-star tracker of the head-up display and the loading screen's kit display.</summary>
+    public Effects.PlayerTracker? playerTracker;
+    public DisplayKit? kitDisplay;
     public GrellAnimator? drGrell;
     /// <summary>Priced buttons: the game-over popup's continue and retry, the pause menu's and the score screen's retry.</summary>
     public CurrencyButton? continueButton;

@@ -64,6 +64,23 @@ public sealed class PricesAndLeavingTests : GameplayFixture
     }
 
     [Fact]
+    public void Start_steps_run_in_order_and_the_price_comes_last_once_the_music_plays()
+    {
+        HandOverLevel(20f);
+        LoadSceneHelper.Instance.Add(HandOverKeys.RemoveCurrency, new CurrencyValue(1, Currency.MusicNote));
+        var engine = OpenGameplay();
+        var steps = new List<string>();
+        engine.KitApplied += (_, _) => steps.Add(GameUtilities.seqLoaded && GameUtilities.trackLoaded ? "kit after level and music" : "kit too early");
+        engine.StartPriceCharged += (price, paid) => steps.Add(
+            $"price {price.value} paid={paid} music={GameUtilities.audioObject?.IsPlaying} waiting={engine.waitingContinue} back={GlobalScript.Instance!.backButton != null}");
+        RunUntil(() => steps.Count >= 2, 300);
+        EngineLoop.Run(5);
+        Assert.Equal(["kit after level and music", "price 1 paid=True music=True waiting=False back=True"], steps);
+        Assert.Equal(4, Lives);
+        Assert.NotNull(engine.playerTracker);
+    }
+
+    [Fact]
     public void A_level_that_fails_to_load_charges_nothing_and_leaves_no_price_behind()
     {
         var hand = LoadSceneHelper.Instance;
