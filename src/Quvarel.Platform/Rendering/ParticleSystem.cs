@@ -86,6 +86,8 @@ public sealed class ParticleSystem : Renderer3D, IScreenDrawable
     public Rect? TextureRect { get; set; }
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
     public Material? Material { get; set; }
+    /// <summary>Screen space: stretches each particle along its motion by this many seconds of travel (streaks).</summary>
+    public float VelocityStretch { get; set; }
     /// <summary>Screen space: the emitter's position in screen pixels (top-left origin).</summary>
     public Vector2 ScreenPosition { get; set; }
 
@@ -401,9 +403,21 @@ public sealed class ParticleSystem : Renderer3D, IScreenDrawable
             ref readonly var p = ref _particles[i];
             var c = new Vector2(ScreenPosition.X + p.Position.X, ScreenPosition.Y - p.Position.Y);
             var h = p.Size * 0.5f;
-            var a = p.Rotation * MathF.PI / 180f;
-            var rx = new Vector2(MathF.Cos(a), -MathF.Sin(a)) * h;
-            var ry = new Vector2(MathF.Sin(a), MathF.Cos(a)) * h;
+            Vector2 rx, ry;
+            var v = new Vector2(p.Velocity.X, -p.Velocity.Y);
+            if (VelocityStretch > 0f && v.LengthSquared() > 1e-6f)
+            {
+                // A streak: long along the motion, the particle's size across it.
+                var dir = Vector2.Normalize(v);
+                rx = new Vector2(-dir.Y, dir.X) * h;
+                ry = dir * (h + v.Length() * VelocityStretch * 0.5f);
+            }
+            else
+            {
+                var a = p.Rotation * MathF.PI / 180f;
+                rx = new Vector2(MathF.Cos(a), -MathF.Sin(a)) * h;
+                ry = new Vector2(MathF.Sin(a), MathF.Cos(a)) * h;
+            }
             Vertex2D tl = new(c - rx - ry, uv0, p.Color), tr = new(c + rx - ry, new Vector2(uv1.X, uv0.Y), p.Color),
                 br = new(c + rx + ry, uv1, p.Color), bl = new(c - rx + ry, new Vector2(uv0.X, uv1.Y), p.Color);
             _screenVerts[k++] = tl; _screenVerts[k++] = tr; _screenVerts[k++] = br;

@@ -24,6 +24,9 @@ public sealed class TrackDownload : Behaviour
     public Text? matchFoundSongText, matchFoundSongRelinkText;
     public Button? matchFoundButton;
     public InputField? matchFilePath;
+
+    /// <summary>The creator's file browser, offered when no path was typed.</summary>
+    public Creator.Import.FileBrowser? browser;
     public bool scpending;
 
     private Playtrack? trackToPlay;
@@ -183,6 +186,18 @@ public sealed class TrackDownload : Behaviour
     public void matchMyLibrary()
     {
         LoadSceneHelper.Instance.Remove(HandOverKeys.ITunes);
+        if ((matchFilePath?.Value.Trim() ?? "").Length == 0 && browser != null)
+        {
+            browser.filter = Creator.Import.MusicImport.IsMusicFile;
+            browser.Picked = picked =>
+            {
+                browser.Close();
+                if (matchFilePath != null) matchFilePath.Value = picked;
+                StartCoroutine(PickMatch());
+            };
+            browser.Open();
+            return;
+        }
         StartCoroutine(PickMatch());
     }
 

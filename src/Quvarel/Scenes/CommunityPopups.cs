@@ -36,6 +36,9 @@ internal static class CommunityPopups
         var search = MusicSearch(root, hub);
         download.soundcloudSelectPopUp = search;
         Import(root, hub, search);
+        var browser = CreatorPopups.BuildFileBrowser(root, T("CREATOR_BROWSE_TITLE", "Choose a song"));
+        download.browser = browser;
+        if (hub.importMusicScreen?.GetComponent<ImportFrom>() is { } import) import.browser = browser;
     }
 
     private static GameObject Busy(RectTransform root, string name, string text)

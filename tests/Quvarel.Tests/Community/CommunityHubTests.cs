@@ -171,4 +171,36 @@ public sealed class CommunityHubTests : HubFixture
         Assert.Equal(0, hub.GetNotifCount());
         Assert.False(hub.nofiticationNumberImage!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_new_track_takes_a_song_of_this_computer_through_the_file_browser_into_the_creator()
+    {
+        UseFolder("maker");
+        var hub = OpenHub();
+        hub.createTrack();
+        var import = hub.importMusicScreen!.GetComponent<Quvarel.Community.Import.ImportFrom>()!;
+        Frames(1);
+        Assert.Equal(ImportMusicMethod.SOUNDCLOUD, Quvarel.Community.Import.ImportFrom.importMethod);
+        import.newOptionSelected(0);
+        Assert.Equal(ImportMusicMethod.ITUNES, Quvarel.Community.Import.ImportFrom.importMethod);
+        import.import();
+        Assert.True(import.browser!.GameObject.ActiveSelf);
+
+        var samples = new float[22050 * 6];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (float)Math.Sin(i * 0.05) * 0.3f;
+        var song = Path.Combine(Root, "Morning Song.wav");
+        File.WriteAllBytes(song, Quvarel.Platform.Audio.Synthesis.WavWriter.Encode16(samples, 1, 22050));
+        import.browser.Picked!(song);
+        Assert.Equal("", import.lastProblem);
+        Assert.True(File.Exists(Path.Combine(AppPaths.DataPath, "cache.mp3")));
+        Assert.Equal("Morning Song", Key(HandOverKeys.Title));
+        Assert.Equal("Morning Song", Key(HandOverKeys.ITunesTitle));
+
+        // A file that is not music is refused with the reason and leaves the player on the import screen.
+        var junk = Path.Combine(Root, "notes.mp3");
+        File.WriteAllText(junk, "not music");
+        Assert.False(import.ImportFile(junk));
+        Assert.NotEqual("", import.lastProblem);
+        Assert.True(import.errorPopUp!.ActiveSelf);
+    }
 }

@@ -36,7 +36,9 @@ public static class RaylibWindow
     {
         Application.IsHeadless = false;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        // No multisampling: the game draws into an off-screen target, which the hint does not reach, so it only made
+        // the final copy to the window dearer (about three times the drawing time under Mesa) with nothing to see.
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         RL.SetWindowMinSize(180, 320);

@@ -2,6 +2,7 @@ using System.Collections;
 using Quvarel.Core;
 using Quvarel.Core.Scenes;
 using Quvarel.Core.Services;
+using Quvarel.Creator.Import;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Services.Desktop;
 using Quvarel.Platform.Storage;
@@ -21,6 +22,12 @@ public sealed class ImportFrom : Behaviour
     public Text?[] texts = new Text?[2];
     public InputField? filePath;
     public CreatorLibrary? ui;
+
+    /// <summary>The creator's file browser; its choice is imported like a typed path.</summary>
+    public FileBrowser? browser;
+
+    /// <summary>Why the last device import was refused, for the player ("" when it worked).</summary>
+    public string lastProblem = "";
 
     private static readonly string[] Keys =
     [
@@ -62,12 +69,47 @@ public sealed class ImportFrom : Behaviour
                 else ui?.noInternetPopUp?.SetActive(true);
                 break;
             case ImportMusicMethod.ITUNES:
-                StartCoroutine(FileRoad());
+                var typed = filePath?.Value.Trim() ?? "";
+                if (typed.Length > 0) ImportFile(typed);
+                else if (browser != null)
+                {
+                    browser.filter = MusicImport.IsMusicFile;
+                    browser.Picked = picked =>
+                    {
+                        browser.Close();
+                        ImportFile(picked);
+                    };
+                    browser.Open();
+                }
+                else StartCoroutine(FileRoad());
                 break;
             default:
                 displayErrorPopUp();
                 break;
         }
+    }
+
+    /// <summary>The device road: the file is checked, copied in as the music cache, and the creator opens on it.</summary>
+    public bool ImportFile(string path)
+    {
+        var hand = LoadSceneHelper.Instance;
+        foreach (var k in Keys) hand.Remove(k);
+        var result = MusicImport.Import(path);
+        if (!result.Ok)
+        {
+            lastProblem = result.Message;
+            displayErrorPopUp();
+            return false;
+        }
+        lastProblem = "";
+        var title = hand.GetData(HandOverKeys.Title, "") ?? "";
+        if (title.Length == 0) hand.Add(HandOverKeys.Title, title = Path.GetFileNameWithoutExtension(path));
+        hand.Add(HandOverKeys.ITunesTitle, title);
+        if (!hand.KeyExists(HandOverKeys.Artist)) hand.Add(HandOverKeys.Artist, "");
+        if (!hand.KeyExists(HandOverKeys.Album)) hand.Add(HandOverKeys.Album, "");
+        hand.Add(HandOverKeys.Bpm, "");
+        SceneManager.LoadScene(SceneNames.CreatorV2);
+        return true;
     }
 
     private IEnumerator FileRoad()

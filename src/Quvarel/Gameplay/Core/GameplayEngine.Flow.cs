@@ -930,6 +930,11 @@ public partial class GameplayEngine
         CrossfadeTextureDuration = socialLevel ? 3f : nextKit.transitionDuration;
         if (!firstKit) animationIndex = !animationIndex;
         KitApplied?.Invoke(nextKit, firstKit ? 0f : CrossfadeTextureDuration);
+        // Road objects spawned in the look-ahead before this kit wait for this word to fade in (the later ones)
+        // or out (the earlier ones); without it they would stay invisible.
+        if (!firstKit)
+            foreach (var o in GameObject.FindObjectsOfType<Road.SpawnObject>())
+                o.FadeMessage(time);
         firstKit = false;
     }
 

@@ -6,12 +6,12 @@ using Quvarel.Platform.Rendering;
 namespace Quvarel.Gameplay.Core;
 
 /// <summary>
-/// Makes the character blink while it cannot be hit: its drawn parts flash between hidden and the level's blink
-/// colour, and come back as they were when the blink ends.
+/// Makes the character blink while it cannot be hit: every 0.14 s of game time its drawn parts switch between the
+/// level's blink colour (first) and their own, and come back as they were when the blink ends.
 /// </summary>
 public sealed class PlayerBlink : Behaviour
 {
-    public float period = 0.1f;
+    public float period = 0.14f;
 
     private GameplayEngine? _engine;
     private Coroutine? _task;
@@ -20,7 +20,7 @@ public sealed class PlayerBlink : Behaviour
     private SkeletonRenderer3D[] _skeletons = [];
     private Color[] _tints = [];
 
-    /// <summary>Whether the character is drawn in this blink step (tests read it).</summary>
+    /// <summary>Whether the character shows its own colours in this blink step (false: the blink colour).</summary>
     public bool Shown { get; private set; } = true;
 
     protected override void Update()
@@ -55,7 +55,7 @@ public sealed class PlayerBlink : Behaviour
         // Follows the controller's own flag, so a newer blink or a retry ends it at the right time.
         while (_engine != null && _engine.IsBlinking)
         {
-            Show(step++ % 2 == 1);
+            Show(step++ % 2 == 0);
             yield return new WaitForSeconds(period);
         }
         Restore();
@@ -64,18 +64,12 @@ public sealed class PlayerBlink : Behaviour
 
     private void Show(bool tinted)
     {
-        Shown = tinted;
-        var tint = _engine?.blinkColor ?? Color.White;
+        Shown = !tinted;
+        var tint = tinted ? _engine?.blinkColor ?? Color.White : Color.White;
         for (int i = 0; i < _parts.Length; i++)
-        {
-            _parts[i].Visible = tinted;
-            if (tinted) _parts[i].Color = new Color(_colours[i].R * tint.R, _colours[i].G * tint.G, _colours[i].B * tint.B, _colours[i].A);
-        }
+            _parts[i].Color = new Color(_colours[i].R * tint.R, _colours[i].G * tint.G, _colours[i].B * tint.B, _colours[i].A);
         for (int i = 0; i < _skeletons.Length; i++)
-        {
-            _skeletons[i].Visible = tinted;
-            if (tinted) _skeletons[i].Tint = new Color(_tints[i].R * tint.R, _tints[i].G * tint.G, _tints[i].B * tint.B, _tints[i].A);
-        }
+            _skeletons[i].Tint = new Color(_tints[i].R * tint.R, _tints[i].G * tint.G, _tints[i].B * tint.B, _tints[i].A);
     }
 
     private void Restore()

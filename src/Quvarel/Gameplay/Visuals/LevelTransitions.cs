@@ -416,7 +416,14 @@ public sealed class LevelTransitions : Behaviour
         m.SetTexture(RoadMaterial.MainTex, Tiled(newTexture));
         m.SetTexture(RoadMaterial.SecondTex, newTexture);
         yield return null;
-        yield return Smooth(h, s => t.LocalScale = Vector3.Lerp(Flat, end, s));
+        // A border growth running meanwhile may have hidden the piece while it was flat: it grows back visible
+        // (an invisible standing border was still bumped into).
+        yield return Smooth(h, s =>
+        {
+            t.LocalScale = Vector3.Lerp(Flat, end, s);
+            bool show = t.LocalScale.X > 0.01f;
+            if (t.GameObject.ActiveSelf != show) t.GameObject.SetActive(show);
+        });
     }
 
     public IEnumerator GrowBorder(bool left, float duration, float wait)

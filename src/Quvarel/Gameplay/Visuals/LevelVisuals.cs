@@ -113,6 +113,14 @@ public static class LevelVisuals
             label.SetColor(c);
         };
 
+        SpeedLines.Create(hudRoot, engine);
+        // The camera's shake animator plays the states the controller asks for ("ShakeSmall", "Empty", ...).
+        if (camera != null)
+        {
+            var shake = camera.GetComponent<CameraShake>() ?? camera.GameObject.AddComponent<CameraShake>();
+            engine.CameraStatePlayed += shake.Play;
+        }
+
         fx.Attach(engine);
         return fx;
     }

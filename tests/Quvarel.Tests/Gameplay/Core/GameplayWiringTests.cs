@@ -186,7 +186,7 @@ public sealed class GameplayWiringTests : GameplayFixture
     }
 
     [Fact]
-    public void The_player_blinks_while_invulnerable_and_is_drawn_again_after()
+    public void The_player_blinks_in_the_blink_colour_every_0_14_s_and_gets_its_colours_back_after()
     {
         var engine = OpenGameplay();
         RunUntilPlaying(engine);
@@ -194,13 +194,17 @@ public sealed class GameplayWiringTests : GameplayFixture
         var parts = GameUtilities.playerObject.GetComponentsInChildren<Quvarel.Platform.Rendering.PrimitiveRenderer>();
         var colours = parts.Select(p => p.Color).ToArray();
         engine.StartCoroutine(engine.BlinkCharacter(0.5f, false, false));
-        bool hidden = false;
+        var steps = new List<bool>();
         for (int i = 0; i < 12; i++)
         {
             EngineLoop.Run(1);
-            hidden |= parts.All(p => !p.Visible);
+            Assert.All(parts, p => Assert.True(p.Visible));
+            steps.Add(blink.Shown);
         }
-        Assert.True(hidden);
+        // Blink colour first, switching every 0.14 s (a little over four frames).
+        Assert.False(steps[0]);
+        Assert.Contains(true, steps.Take(6));
+        Assert.Contains(false, steps.Skip(6));
         EngineLoop.Run(10);
         Assert.False(engine.IsBlinking);
         Assert.True(blink.Shown);

@@ -128,6 +128,21 @@ public sealed class EffectsTests : VisualFixture
     }
 
     [Fact]
+    public void Speed_lines_follow_the_road_speed_and_stop_at_or_below_the_minimum()
+    {
+        var engine = IdleEngine();
+        var lines = SpeedLines.Create(RectTransform.Create("hud"), engine);
+        engine.ChangeSpeed(engine.speedLineMax + 5f);
+        Frames(1);
+        Assert.True(lines.lines!.IsPlaying);
+        Assert.Equal(75f, lines.lines.RateOverTime);
+        Assert.Equal(1f, lines.lines.StartColor.A, 3);
+        engine.ChangeSpeed(engine.speedLineMin);
+        Frames(1);
+        Assert.False(lines.lines.IsPlaying);
+    }
+
+    [Fact]
     public void A_miss_while_invulnerable_draws_no_line()
     {
         var engine = IdleEngine();

@@ -121,6 +121,25 @@ public sealed class LevelTransitionsTests : VisualFixture
         Assert.False(_fx.borderLeftObject.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public void A_border_raised_just_before_a_kit_change_stands_visible_after_it(int framesBefore)
+    {
+        _engine.BorderLStatus = false;
+        Frames(120);
+        Assert.False(_fx.borderLeftObject!.GameObject.ActiveSelf);
+        _engine.LoadKit(1);
+        Frames(30);
+        _engine.BorderLStatus = true;
+        Frames(framesBefore);
+        _engine.ApplyKit(2000, 10f);
+        Frames(90);
+        Assert.True(_engine.borderL);
+        Assert.True(_fx.borderLeftObject.GameObject.ActiveSelf, "a standing border must be drawn");
+        Assert.Equal(_b.borderLeftConf.scale, _fx.borderLeftObject.LocalScale);
+    }
+
     [Fact]
     public void A_retry_stops_a_running_crossfade_and_puts_the_first_kit_back()
     {
