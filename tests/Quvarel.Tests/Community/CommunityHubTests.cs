@@ -203,4 +203,19 @@ public sealed class CommunityHubTests : HubFixture
         Assert.NotEqual("", import.lastProblem);
         Assert.True(import.errorPopUp!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_weekly_top_ten_reward_comes_once_per_week_starting_monday()
+    {
+        OpenHub();
+        var orbs = Global.currency!.Balance(Quvarel.Content.CurrencyManager.Currency.Orb);
+        var sunday = new DateTime(2026, 12, 27, 15, 0, 0, DateTimeKind.Utc);
+        Assert.True(Quvarel.Community.Tracks.TrackLists.GrantWeeklyReward(2, sunday));
+        Assert.Equal(orbs + 20, Global.currency.Balance(Quvarel.Content.CurrencyManager.Currency.Orb));
+        var monday = new DateTime(2026, 12, 28, 0, 0, 0, DateTimeKind.Utc);
+        Assert.Equal((int)(monday - DateTime.UnixEpoch).TotalSeconds, Quvarel.Core.Save.PlayerPrefsSerializer.GetInt("NextTopTrack", 0));
+        Assert.False(Quvarel.Community.Tracks.TrackLists.GrantWeeklyReward(1, sunday.AddHours(5)));
+        Assert.True(Quvarel.Community.Tracks.TrackLists.GrantWeeklyReward(1, monday.AddMinutes(1)));
+        Assert.Equal((int)(monday.AddDays(7) - DateTime.UnixEpoch).TotalSeconds, Quvarel.Core.Save.PlayerPrefsSerializer.GetInt("NextTopTrack", 0));
+    }
 }

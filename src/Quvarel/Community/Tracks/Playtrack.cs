@@ -226,6 +226,16 @@ public sealed class Playtrack : Behaviour
         Show(download, !downloaded);
         Show(play, downloaded);
         ShowPay(false);
+        // A featured track is nobody's own: none of the own-track actions, whatever the reused row showed before.
+        Show(edit, false);
+        Show(shareButton, false);
+        Show(duplicate, false);
+        Show(currencyShare, false);
+        Show(delete, downloaded);
+        Show(SCorigin, true);
+        canShare = false;
+        Set(number, "-");
+        Set(numberOfDownloads, "0");
     }
 
     /// <summary>Fills the five stars by fraction: 3.5 gives three full, one half, one empty.</summary>
