@@ -18,14 +18,15 @@ public static class LocalServerHost
     public static QuvServer? Running => _server;
 
     /// <summary>The script address of the running stand-in, started on first need; null when it cannot start.</summary>
-    public static string? Start(string salt)
+    /// <param name="port">0 picks a free port; a fixed one lets another installation on this machine name this server.</param>
+    public static string? Start(string salt, int port = 0)
     {
         var data = AppPaths.DataPath;
         if (_server != null && _dataPath == data) return _server.ScriptUrl;
         Stop();
         try
         {
-            var server = QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt })
+            var server = QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt, Port = port })
                 .GetAwaiter().GetResult();
             server.Refused += line => Logger.LogWarning(line);
             _server = server;
@@ -34,7 +35,7 @@ public static class LocalServerHost
             return server.ScriptUrl;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException
-                                       or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+                                       or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException or System.Net.HttpListenerException)
         {
             Logger.LogError("Community server: the local stand-in could not start (" + e.Message + "); the community is offline");
             return null;

@@ -29,10 +29,11 @@ public sealed class ServerSettings
             var root = doc.RootElement;
             var script = root.TryGetProperty("script", out var s) ? s.GetString() ?? "" : "";
             var salt = root.TryGetProperty("salt", out var t) ? t.GetString() ?? "" : "";
+            var port = root.TryGetProperty("localPort", out var lp) && lp.TryGetInt32(out var n) && n is >= 0 and <= 65535 ? n : 0;
             if (!IsSalt(salt)) Logger.LogError("Server settings " + path + ": the salt is not 32 lower-case hex digits; requests will be refused by the server");
             if (!string.IsNullOrEmpty(Override)) script = Override;
             if (script == LocalScript || script.Length == 0)
-                script = IsSalt(salt) ? LocalServerHost.Start(salt) ?? "" : "";
+                script = IsSalt(salt) ? LocalServerHost.Start(salt, port) ?? "" : "";
             return new ServerSettings { Script = script, Salt = salt };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)

@@ -152,12 +152,11 @@ public static class GameplayScene
         MenuButton(menu, "Leave", T("GAMEPLAY_LEAVE", "Leave level"), 0.18f, engine.LeaveLevel);
         menu.GameObject.SetActive(false);
 
-        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.45f), new Vector2(380, 330));
+        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.45f), new Vector2(380, 290));
         UiBuild.Panel(over, new Color(0.18f, 0.06f, 0.12f, 0.95f));
-        UiBuild.Label(UiBuild.At("Title", over, new Vector2(0.5f, 0.88f), new Vector2(340, 50)), T("GAMEPLAY_GAME_OVER", "Game over"), 34, Ink);
-        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.66f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
-        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.42f, RetryPrice, engine.GameOverReset);
-        MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.18f, engine.GameOverSkip);
+        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.78f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
+        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.5f, RetryPrice, engine.GameOverReset);
+        MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.22f, engine.GameOverSkip);
         over.GameObject.SetActive(false);
 
         var bar = ProgressBar(root, engine);
@@ -198,7 +197,7 @@ public static class GameplayScene
 
     private static Button MenuButton(Transform parent, string name, string label, float y, Action onClick)
     {
-        var rect = UiBuild.At(name, parent, new Vector2(0.5f, y), new Vector2(240, 60));
+        var rect = UiBuild.At(name, parent, new Vector2(0.5f, y), new Vector2(280, 60));
         var button = UiBuild.Button(rect, new Color(0.35f, 0.28f, 0.6f), onClick);
         UiBuild.Label(UiBuild.Full("Label", rect), label, 26, Ink);
         return button;
@@ -209,10 +208,12 @@ public static class GameplayScene
     {
         var button = MenuButton(parent, name, label, y, () => { });
         var rect = (RectTransform)button.Transform;
-        var icon = UiBuild.At("PriceIcon", rect, new Vector2(0.8f, 0.5f), new Vector2(26, 26));
+        // The label keeps to the left three quarters; the price sits in the rest.
+        if (rect.Find("Label") is RectTransform text) text.AnchorMax = new Vector2(0.74f, 1f);
+        var icon = UiBuild.At("PriceIcon", rect, new Vector2(0.81f, 0.5f), new Vector2(26, 26));
         var image = icon.GameObject.AddComponent<Image>();
         image.RaycastTarget = false;
-        var amount = UiBuild.Label(UiBuild.At("Price", rect, new Vector2(0.92f, 0.5f), new Vector2(40, 30)), "", 18, Ink);
+        var amount = UiBuild.Label(UiBuild.At("Price", rect, new Vector2(0.92f, 0.5f), new Vector2(44, 30)), "", 18, Ink);
         var priced = button.GameObject.AddComponent<CurrencyButton>();
         priced.button = button;
         priced.cost = price;

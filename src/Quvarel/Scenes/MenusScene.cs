@@ -81,7 +81,7 @@ public static class MenusScene
             MenuSounds.Instance?.PlaySfx("popup_in", 0, 0);
             settings.Show();
         });
-        Icon(settingsButton.RectTransform, "Icon", 16, 14, 36, 36, MenuArt.Icon.Gear, MenuArt.Ink);
+        IconButton(settingsButton, MenuArt.Icon.Gear);
         MenuButton(root, "ExitButton", 120, 770, 300, 64, T("MENU_EXIT", "Exit"), () =>
         {
             menu.CancelSound();
@@ -198,7 +198,8 @@ public static class MenusScene
 
     private static RectTransform BuildCarousel(RectTransform root, MenuComponent menu)
     {
-        var view = Place(root, Names.Carousel, 0, 226, 540, 390);
+        // Cards, dots, the community row and the settings buttons each keep their own band of the screen.
+        var view = Place(root, Names.Carousel, 0, 206, 540, 354);
         // A transparent graphic so drags that start between the cards reach the view.
         view.GameObject.AddComponent<Image>().Color = Color.Clear;
         view.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
@@ -215,25 +216,25 @@ public static class MenusScene
             ("MENU_STORY", "Story\nadventure", new Color(0.82f, 0.33f, 0.46f), menu.BrenksRoom, MenuArt.Icon.Star),
             ("MENU_DIAL", "The dial\nadventure", new Color(0.3f, 0.5f, 0.86f), menu.Japan, MenuArt.Icon.Dial),
         ];
-        var content = Place(view, "Content", 0, 0, 540 * entries.Length, 390);
+        var content = Place(view, "Content", 0, 0, 540 * entries.Length, 354);
         scroll.Content = content;
         snap.numberOfElements = entries.Length;
         for (var i = 0; i < entries.Length; i++)
         {
             var e = entries[i];
-            var card = EntryCard(content, "Entry" + i, i * 540 + 80, 14, T(e.Term, e.Label), e.Tint, e.Icon, () =>
+            var card = EntryCard(content, "Entry" + i, i * 540 + 80, 12, T(e.Term, e.Label), e.Tint, e.Icon, () =>
             {
                 menu.ValidSound();
                 e.Go();
             });
             if (i == 1) menu.ToTolvi = card.GameObject;
         }
-        var soon = EntryCard(content, "TolviComingSoon", 540 + 80, 14, T("MENU_COMING_SOON", "Coming\nsoon"), new Color(0.3f, 0.3f, 0.4f), MenuArt.Icon.Dial, () => menu.CancelSound());
+        var soon = EntryCard(content, "TolviComingSoon", 540 + 80, 12, T("MENU_COMING_SOON", "Coming\nsoon"), new Color(0.3f, 0.3f, 0.4f), MenuArt.Icon.Dial, () => menu.CancelSound());
         soon.GameObject.SetActive(false);
         menu.TolviComingSoon = soon.GameObject;
 
         var dots = new Image[entries.Length];
-        var row = Place(root, "Dots", 270 - entries.Length * 14, 626, entries.Length * 28, 20);
+        var row = Place(root, "Dots", 270 - entries.Length * 14, 566, entries.Length * 28, 20);
         for (var i = 0; i < entries.Length; i++)
         {
             var dot = Place(row, "Dot" + i, i * 28 + 4, 0, 20, 20).GameObject.AddComponent<Image>();
@@ -266,17 +267,28 @@ public static class MenusScene
         }
     }
 
+    /// <summary>An icon at the button's start; the label keeps to the space after it.</summary>
+    private static void IconButton(Button button, MenuArt.Icon icon)
+    {
+        var rect = button.RectTransform;
+        var h = rect.SizeDelta.Y;
+        var size = MathF.Min(36, h - 16);
+        Icon(rect, "Icon", 12, (h - size) / 2, size, size, icon, MenuArt.Ink);
+        var label = (RectTransform)rect.Find("Label")!;
+        label.OffsetMin = new Vector2(size + 18, label.OffsetMin.Y);
+    }
+
     private static RectTransform EntryCard(RectTransform parent, string name, float x, float y, TermText label, Color tint, MenuArt.Icon icon, Action go)
     {
-        var card = Place(parent, name, x, y, 380, 362);
+        var card = Place(parent, name, x, y, 380, 330);
         Boxed(card, tint);
-        var frame = Place(card, "Frame", 0, 0, 380, 362).GameObject.AddComponent<Image>();
+        var frame = Place(card, "Frame", 0, 0, 380, 330).GameObject.AddComponent<Image>();
         frame.Sprite = MenuArt.Frame;
         frame.Type = ImageType.Sliced;
         frame.Color = Color.White.WithAlpha(0.55f);
         frame.RaycastTarget = false;
-        Icon(card, "Icon", 120, 50, 140, 140, icon, Color.White.WithAlpha(0.92f));
-        Label(card, "Label", 0, 210, 380, 120, label, 36, Color.White);
+        Icon(card, "Icon", 120, 36, 140, 140, icon, Color.White.WithAlpha(0.92f));
+        Fit(Label(card, "Label", 12, 190, 356, 120, label, 36, Color.White), 20, oneLine: false);
         Clickable(card.GameObject, go);
         return card;
     }
@@ -284,12 +296,12 @@ public static class MenusScene
     // The community and featured entries; both stay hidden while the community is switched off.
     private static void BuildCommunityRow(RectTransform root, MenuComponent menu)
     {
-        var ugc = MenuButton(root, "ToUGC", 40, 600, 220, 56, T("MAIN_SOCIAL_TITLE", "Community"), () =>
+        var ugc = MenuButton(root, "ToUGC", 160, 600, 220, 56, T("MAIN_SOCIAL_TITLE", "Community"), () =>
         {
             menu.ValidSound();
             menu.Creator();
         });
-        Icon(ugc.RectTransform, "Icon", 12, 10, 36, 36, MenuArt.Icon.Bars, MenuArt.Ink);
+        IconButton(ugc, MenuArt.Icon.Bars);
         var badge = Place(ugc.RectTransform, "Badge", 190, -10, 34, 34);
         var badgeImage = badge.GameObject.AddComponent<Image>();
         badgeImage.Sprite = MenuArt.Disc;
@@ -305,7 +317,7 @@ public static class MenusScene
             menu.ValidSound();
             menu.FeaturedArtists();
         });
-        Icon(featured.RectTransform, "Icon", 12, 10, 36, 36, MenuArt.Icon.Note, MenuArt.Ink);
+        IconButton(featured, MenuArt.Icon.Note);
         menu.ToFeaturedArtists = featured.GameObject;
         ugc.GameObject.SetActive(false);
         featured.GameObject.SetActive(false);

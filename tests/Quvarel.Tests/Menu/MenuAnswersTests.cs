@@ -145,7 +145,7 @@ public sealed class MenuAnswersTests : MenuFixture
     [Fact]
     public void A_road_into_a_closed_part_of_the_game_comes_back_saying_so()
     {
-        if (SaveUtilities.UGCAvailable) return; // the community is open: nothing to say
+        SaveUtilities.UGCAvailable = false;
         OpenMenu();
         Menu.ForceCreatorOpen();
         for (var i = 0; i < 400 && !(Shown(MenusScene.Names.Message) && SceneManager.GetActiveScene().Name == MenusScene.Name); i++) Frames(1);

@@ -350,6 +350,9 @@ public partial class GameplayEngine
     /// <summary>Per-frame head-up display and the run's bookkeeping.</summary>
     protected override void Update()
     {
+        // Without the global back-key stack (a level opened on its own) the level reads the key itself.
+        if (_backHandler == null && Quvarel.Core.Services.GlobalScript.Instance?.backButton == null && Quvarel.Platform.Input.Input.BackPressed && !waitingContinue)
+            ForcePause();
         if (!GameUtilities.trackLoaded) return;
         if (score.ScoreValue != lastScore)
         {
