@@ -1,5 +1,6 @@
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Net;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Community;
 
@@ -41,10 +42,10 @@ public sealed class ArtworkRequest : AsyncOperation
         {
             try
             {
-                if (new FileInfo(localPath).Length > CacheProvider.MaxArtworkBytes) Fail("Artwork file too large");
+                if (!SafeFile.TryReadAllBytes(localPath, CacheProvider.MaxArtworkBytes, out var bytes, out var error)) Fail(error ?? "unreadable");
                 else
                 {
-                    Bytes = File.ReadAllBytes(localPath);
+                    Bytes = bytes;
                     if (Bytes.Length == 0) Fail("Empty file");
                 }
             }

@@ -329,7 +329,12 @@ public sealed partial class CreatorLibrary
 
     private static List<string> ReadPurchased(string file)
     {
-        try { return File.ReadAllText(file).Split(',').ToList(); }
+        try
+        {
+            if (SafeFile.TryReadAllText(file, SafeFile.SmallFileLimit, out var text, out var error)) return text.Split(',').ToList();
+            Logger.LogWarning("Bought-track list refused: " + error);
+            return new List<string>();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.LogWarning("Bought-track list unreadable: " + e.Message);

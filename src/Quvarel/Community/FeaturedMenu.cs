@@ -80,10 +80,9 @@ public sealed class FeaturedMenu : Behaviour
         }
         else
         {
-            try { text = File.ReadAllText(cache); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (!SafeFile.TryReadAllText(cache, QuvServerCommunication.MaxReplyBytes, out text, out var unreadable))
             {
-                Logger.LogWarning("Featured cache unreadable: " + e.Message);
+                Logger.LogWarning("Featured cache unreadable: " + unreadable);
                 yield break;
             }
         }

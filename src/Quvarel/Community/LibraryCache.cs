@@ -64,7 +64,8 @@ public static class LibraryCache
     /// <summary>UTF-8, skipping a leading byte-order mark.</summary>
     private static string ReadText(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        // A cache is outside input like a reply: never larger than a reply may be, and never a FIFO or a device.
+        if (!SafeFile.TryReadAllBytes(path, QuvServerCommunication.MaxReplyBytes, out var bytes, out var error)) throw new IOException(error);
         var skip = bytes.AsSpan().StartsWith(Utf8Bom.GetPreamble()) ? 3 : 0;
         return Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
     }

@@ -84,8 +84,11 @@ public sealed partial class AssetBundleManager
             {
                 // Unreachable content server: the copy kept from the last download lets stored bundles serve offline.
                 byte[]? old = null;
-                try { old = File.ReadAllBytes(stored); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                if (!SafeFile.TryReadAllBytes(stored, BundleLimits.MaxCatalogueBytes, out old, out var error))
+                {
+                    Logger.LogWarning("Stored bundle catalogue refused: " + error);
+                    old = null;
+                }
                 if (old != null) manifest = ReadCatalogue(old, "stored");
                 if (manifest != null) Logger.Log("Stored manifest used");
             }
@@ -234,9 +237,7 @@ public sealed partial class AssetBundleManager
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > 256) return null;
-            return File.ReadAllText(path).Trim();
+            return SafeFile.TryReadAllText(path, 256, out var text, out _) ? text.Trim() : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

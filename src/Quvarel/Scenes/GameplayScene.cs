@@ -140,6 +140,13 @@ public static class GameplayScene
         hudScript.countdown = UiBuild.Label(UiBuild.At("Countdown", root, new Vector2(0.5f, 0.55f), new Vector2(200, 120)), "", 90, Ink);
         hudScript.banner = UiBuild.Label(UiBuild.At("Banner", root, new Vector2(0.5f, 0.65f), new Vector2(500, 80)), "", 44, Ink);
 
+        var feedback = hud.GameObject.AddComponent<LevelFeedback>();
+        feedback.engine = engine;
+        feedback.scoreText = hudScript.score;
+        feedback.comboText = hudScript.combo;
+        feedback.dustBurst = Burst("DustBurst", new Vector3(-2.5f, 4.5f, 2f), new Color(1f, 0.92f, 0.5f));
+        feedback.orbBurst = Burst("OrbBurst", new Vector3(2.5f, 4.5f, 2f), new Color(0.5f, 1f, 0.6f));
+
         var pause = UiBuild.At("PauseButton", root, new Vector2(0.06f, 0.9f), new Vector2(56, 56));
         UiBuild.Button(pause, new Color(1f, 1f, 1f, 0.25f), engine.PauseButton);
         UiBuild.Label(UiBuild.Full("Label", pause), "II", 26, Ink);
@@ -308,6 +315,18 @@ public static class GameplayScene
         destroy.fade = false;
         destroy.noDestroy = true;
         return rect.GameObject;
+    }
+
+    /// <summary>A spark that flies from the player to a counter at the top of the screen.</summary>
+    private static DustUI Burst(string name, Vector3 end, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = new Vector3(0f, -20f, 0f);
+        Primitives.Create("Spark", go.Transform, PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.3f), color);
+        var burst = go.AddComponent<DustUI>();
+        burst.endPos = end;
+        burst.fxTime = 0.8f;
+        return burst;
     }
 
     /// <summary>A tutorial cue in the middle of the screen: its animator fades it in and out, then it goes back to the pool.</summary>

@@ -17,7 +17,7 @@ internal static class VettoAdventureOutfits
     {
         public const string Menu = "OutfitMenu", Preview = "OutfitPreview", Rows = "OutfitRows", Total = "OutfitTotal";
         public const string Confirm = "OutfitConfirm", Back = "OutfitBack", Close = "OutfitClose", LockPopup = "OutfitLockPopup";
-        public const string UnlockPopup = "OutfitUnlockPopup", Buy = "OutfitBuy";
+        public const string UnlockPopup = "OutfitUnlockPopup", Buy = "OutfitBuy", Characters = "OutfitCharacters";
         public static string Row(int i) => "OutfitRow" + i;
     }
 
@@ -52,6 +52,12 @@ internal static class VettoAdventureOutfits
         menu.categoryPrefab = parent => Row((RectTransform)parent, count++);
 
         MenuButton(panel, Names.Back, 20, 880, 120, 60, T("MENU_BACK", "Back"), menu.Back);
+        // The character screen, to ride someone else; it comes back here.
+        MenuButton(panel, Names.Characters, 440, 70, 90, 50, T("CUSTO_CHARACTERS", "Riders"), () =>
+        {
+            Core.Scenes.LoadSceneHelper.Instance.Add("EndCustoScene", Core.Scenes.SceneNames.VettoAdventure);
+            Core.Menu.SceneFades.FadeTo("CharacterSelection", 0.5f);
+        });
         Label(panel, "TotalTitle", 150, 872, 120, 30, T("CUSTO_TOTAL", "To unlock"), 18, MenuArt.Dim);
         menu.totalCost = Label(panel, Names.Total, 150, 898, 120, 40, "0", 28, MenuArt.Accent);
         MenuButton(panel, Names.Confirm, 280, 880, 130, 60, T("CUSTO_CONFIRM", "Wear"), menu.Buy);

@@ -56,6 +56,20 @@ public sealed class CharacterSelection : Behaviour
         Show();
     }
 
+    protected override void Start() => GlobalScript.Instance?.backButton?.Add(Back);
+
+    protected override void OnDestroy() => GlobalScript.Instance?.backButton?.Remove(Back);
+
+    /// <summary>The back key: to the screen that opened this one (a hub's outfit menu), else the main menu.</summary>
+    public bool Back()
+    {
+        var hand = LoadSceneHelper.Instance;
+        var scene = hand.GetData("EndCustoScene", "Menus");
+        hand.Remove("EndCustoScene");
+        Core.Menu.SceneFades.FadeTo(scene, 0.5f);
+        return true;
+    }
+
     protected override void OnDisable()
     {
         if (previewObject == null) return;

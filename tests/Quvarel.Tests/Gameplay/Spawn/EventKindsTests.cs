@@ -88,3 +88,30 @@ public sealed class EventKindsTests : GameplayFixture
         Assert.False(spawn.end && !engine.isInRitual, "the unknown events did not stop the level");
     }
 }
+
+public sealed class LevelFeedbackTests : GameplayFixture
+{
+    public LevelFeedbackTests()
+    {
+        Screen.SetSize(540, 960);
+        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
+    }
+
+    [Fact]
+    public void Bursts_fly_to_their_counters_and_the_score_bumps()
+    {
+        HandOverLevel(20f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        var feedback = GameObject.FindObjectOfType<LevelFeedback>()!;
+        engine.OrbCollectFX();
+        Assert.True(feedback.orbBurst!.fxEnabled);
+        Assert.False(feedback.dustBurst!.fxEnabled);
+        engine.score.AddScoreBonus(10);
+        Assert.Equal(1f, feedback.scoreBump);
+        EngineLoop.Run(60);
+        Assert.False(feedback.orbBurst.fxEnabled, "the burst landed");
+        Assert.Equal(LevelFeedback.Parked, feedback.orbBurst.Transform.Position);
+        Assert.Equal(0f, feedback.scoreBump);
+    }
+}
