@@ -66,6 +66,7 @@ public static class Program
         if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
         Content.ContentSettings.KitOverride = cl.Kit;
         if (cl.CacheDir != null) AppPaths.CachePath = cl.CacheDir;
+        Community.ServerSettings.Prestart();
 
         // Chosen as the player would in the menu, so it is the saved language of that data folder.
         if (cl.Language != null && !Platform.Localization.LocalizationService.Instance.SetLanguage(cl.Language))

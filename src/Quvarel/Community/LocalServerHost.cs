@@ -14,6 +14,19 @@ public static class LocalServerHost
 
     private static QuvServer? _server;
     private static string? _dataPath;
+    private static (Task<QuvServer> Task, string Data, string Salt, int Port)? _starting;
+
+    /// <summary>
+    /// Begins starting the stand-in in the background at launch, so its start overlaps the splash; the first
+    /// request then only waits for what is left.
+    /// </summary>
+    public static void BeginStart(string salt, int port = 0)
+    {
+        if (_server != null || _starting != null || !ServerSettings.IsSalt(salt)) return;
+        var data = AppPaths.DataPath;
+        var options = new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt, Port = port };
+        _starting = (Task.Run(() => QuvServer.StartAsync(options)), data, salt, port);
+    }
 
     public static QuvServer? Running => _server;
 
@@ -23,11 +36,21 @@ public static class LocalServerHost
     {
         var data = AppPaths.DataPath;
         if (_server != null && _dataPath == data) return _server.ScriptUrl;
+        var early = _starting;
+        _starting = null;
         Stop();
+        if (early is { } stale && (stale.Data != data || stale.Salt != salt || stale.Port != port))
+        {
+            // Started for another data folder: not this game's server.
+            _ = stale.Task.ContinueWith(t => { if (t.IsCompletedSuccessfully) _ = t.Result.DisposeAsync(); }, TaskScheduler.Default);
+            early = null;
+        }
         try
         {
-            var server = QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt, Port = port })
-                .GetAwaiter().GetResult();
+            var server = early is { } e && e.Data == data && e.Salt == salt && e.Port == port
+                ? e.Task.GetAwaiter().GetResult()
+                : QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(data, DatabaseFile), Salt = salt, Port = port })
+                    .GetAwaiter().GetResult();
             server.Refused += line => Logger.LogWarning(line);
             _server = server;
             _dataPath = data;

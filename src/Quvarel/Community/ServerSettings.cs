@@ -20,6 +20,26 @@ public sealed class ServerSettings
     /// <summary>Shared with the server; never written to the log.</summary>
     public string Salt { get; init; } = "";
 
+    /// <summary>At launch: when the settings ask for the local stand-in, its start begins in the background.</summary>
+    public static void Prestart()
+    {
+        if (!string.IsNullOrEmpty(Override) && Override != LocalScript) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppPaths.AssetsPath, "settings", SettingsFile)));
+            var root = doc.RootElement;
+            var script = root.TryGetProperty("script", out var s) ? s.GetString() ?? "" : "";
+            if (script != LocalScript && script.Length != 0 && Override != LocalScript) return;
+            var salt = root.TryGetProperty("salt", out var t) ? t.GetString() ?? "" : "";
+            var port = root.TryGetProperty("localPort", out var lp) && lp.TryGetInt32(out var n) && n is >= 0 and <= 65535 ? n : 0;
+            LocalServerHost.BeginStart(salt, port);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            // Load reports the same problem when the server is first needed.
+        }
+    }
+
     public static ServerSettings Load()
     {
         var path = Path.Combine(AppPaths.AssetsPath, "settings", SettingsFile);
