@@ -237,6 +237,14 @@ public static class RiderAnimations
         Wave(rig.Animation("level_start", 1.5f), p);
         Cheer(rig.Animation("level_end", 2f), p, false);
         Slump(rig.Animation("gameover", 2f), p);
+        // The end-of-level ritual: a cheer, a celebration loop and a wave goodbye.
+        Cheer(rig.Animation("ritual_start", 1.5f), p, true);
+        var loop = rig.Animation("ritual_loop", 2f);
+        loop.Move(p + "hip", (0, 0, 0), (0.5f, 0, 10), (1f, 0, 0), (1.5f, 0, 10), (2f, 0, 0));
+        loop.Rotate(p + "arm_r", (0, 150), (1f, 170), (2f, 150));
+        loop.Rotate(p + "arm_l", (0, -150), (1f, -170), (2f, -150));
+        loop.Show(p + "mouth", (0, p + "mouth_open"));
+        Wave(rig.Animation("ritual_end", 1.5f), p);
         rig.Event("Jump start").Event("Jump End");
         foreach (var to in new[] { "left_begin", "right_begin", "idle", "left", "right" })
             foreach (var from in new[] { "idle", "left", "right", "left_begin", "right_begin" })

@@ -156,7 +156,10 @@ public sealed class Anim
     {
         if (Json[group] is not JsonObject g) Json[group] = g = new JsonObject();
         if (g[target] is not JsonObject t) g[target] = t = new JsonObject();
-        if (t[timeline] is not JsonArray k) t[timeline] = k = new JsonArray();
+        // Keying one timeline twice would write its keys out of order, which the game refuses.
+        if (t[timeline] is JsonArray) throw new InvalidOperationException($"{Name}: {target} {timeline} keyed twice");
+        var k = new JsonArray();
+        t[timeline] = k;
         return k;
     }
 

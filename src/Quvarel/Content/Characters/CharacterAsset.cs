@@ -51,11 +51,16 @@ public sealed class CharacterAsset
         return animator.GameObject;
     }
 
-    /// <summary>The end-of-level ritual: the character's skeleton, not animated by a level.</summary>
+    /// <summary>
+    /// The end-of-level ritual: the character's skeleton in the world, not animated by a level, with the ritual
+    /// component that plays its start, loop and end.
+    /// </summary>
     public GameObject InstantiateRitual()
     {
         var animator = CharacterSetup.Create(internalName, null);
         animator.Enabled = false;
+        var ritual = animator.GameObject.AddComponent<Gameplay.ScoreScreen.RitualAnimation>();
+        ritual.skeletonAnimation = animator.skeletonAnimation;
         return animator.GameObject;
     }
 }

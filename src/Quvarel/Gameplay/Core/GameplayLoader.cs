@@ -32,6 +32,16 @@ public sealed class GameplayLoader : Behaviour
             : PlayerPrefsSerializer.GetInt(Content.Characters.CharacterListAsset.SaveKeySelected, 0);
         hand.Remove(HandOverKeys.ForceCharacter);
         if (characterIndex < 0 || characterIndex >= charList.Count) characterIndex = 0;
+        // The character rides inside a wrapper at the origin, which the character's own set-up can move or swap.
+        if (playerObject != null && playerObject.Transform.Parent?.GameObject.Name != "PlayerWrapper")
+        {
+            var wrapper = new GameObject("PlayerWrapper");
+            wrapper.Transform.Position = System.Numerics.Vector3.Zero;
+            var parent = playerObject.Transform.Parent;
+            if (parent != null) wrapper.Transform.SetParent(parent, false);
+            playerObject.Transform.SetParent(wrapper.Transform, false);
+            playerObject.Name = "PlayerCharacter";
+        }
         InitGameplayUtilities();
         GameUtilities.playerObject = playerObject;
         GameUtilities.starsContainer = starsContainer;

@@ -380,9 +380,12 @@ public partial class SpawnSystem : Behaviour
         ReleaseBundles();
     }
 
+    /// <summary>A level that cannot start lets its downloads go, releases every bundle and forgets the hand-over.</summary>
     private static void ReleaseBundles()
     {
-        if (AssetBundleManager.Instance == null) return;
+        if (AssetBundleManager.Instance is not { } manager) return;
+        manager.SoftCancelDownloads();
+        manager.UnloadAll(true);
         LoadSceneHelper.Instance.Clean();
     }
 
