@@ -59,7 +59,7 @@ public static class CharacterSelectionScene
         Arrow(root, Names.Next, 200, ">", () => screen.Step(1));
 
         var bottom = new Vector2(0.5f, 0f);
-        screen.okButton = Labelled(UiBuild.At(Names.Ok, root, bottom, new Vector2(300, 80), new Vector2(0, 150)), new Color(0.2f, 0.7f, 0.35f), "OK", screen.SetCharacter);
+        screen.okButton = Labelled(UiBuild.At(Names.Ok, root, bottom, new Vector2(300, 80), new Vector2(0, 150)), new Color(0.2f, 0.7f, 0.35f), "OK", screen.SetCharacter, "MENU_OK");
         screen.lockButton = Labelled(UiBuild.At(Names.Lock, root, bottom, new Vector2(300, 80), new Vector2(0, 150)), new Color(0.4f, 0.4f, 0.45f), "LOCKED", screen.LockPopup);
 
         var buy = UiBuild.At(Names.Buy, root, bottom, new Vector2(300, 80), new Vector2(0, 150));
@@ -73,7 +73,7 @@ public static class CharacterSelectionScene
         priced.OnSuccess += screen.UnlockLastChoiceSoftBuy;
         screen.buySoftButton = priced;
 
-        screen.customizeButton = Labelled(UiBuild.At(Names.Customize, root, bottom, new Vector2(300, 60), new Vector2(0, 60)), new Color(0.3f, 0.35f, 0.7f), "CUSTOMIZE", screen.Customize);
+        screen.customizeButton = Labelled(UiBuild.At(Names.Customize, root, bottom, new Vector2(300, 60), new Vector2(0, 60)), new Color(0.3f, 0.35f, 0.7f), "Customize", screen.Customize, "CHAR_CUSTOMIZE");
 
         var popup = UiBuild.At(Names.LockPopup, root, new Vector2(0.5f, 0.5f), new Vector2(440, 200));
         UiBuild.Button(popup, new Color(0.1f, 0.1f, 0.15f, 0.95f), () => popup.GameObject.SetActive(false));
@@ -87,10 +87,13 @@ public static class CharacterSelectionScene
     private static void Arrow(Transform root, string name, float x, string label, Action onClick) =>
         Labelled(UiBuild.At(name, root, new Vector2(0.5f, 0.5f), new Vector2(80, 120), new Vector2(x, 0)), new Color(1f, 1f, 1f, 0.2f), label, onClick);
 
-    private static GameObject Labelled(RectTransform rect, Color color, string label, Action onClick)
+    private static GameObject Labelled(RectTransform rect, Color color, string label, Action onClick, string? term = null)
     {
         UiBuild.Button(rect, color, onClick);
-        UiBuild.Label(UiBuild.Full("Label", rect), label, 30, new Color(1f, 1f, 1f));
+        var text = UiBuild.Label(UiBuild.Full("Label", rect), label, 30, new Color(1f, 1f, 1f));
+        // Words follow the player's language; arrows stay as they are.
+        if (term != null) Quvarel.Core.Widgets.LocalizedText.Attach(text, term, label);
+        Quvarel.Scenes.MenuUi.Fit(text, 14, ellipsis: true);
         return rect.GameObject;
     }
 }

@@ -501,7 +501,7 @@ public static class MenusScene
         var test = row.GameObject.AddComponent<PressureTouchTest>();
         test.rect = area;
         test.sprite = Boxed(area, new Color(0.25f, 0.25f, 0.35f));
-        test.t = Label(area, "Text", 0, 0, 200, 10, "Press here", 10, MenuArt.Ink);
+        test.t = Label(area, "Text", 0, 0, 200, 10, T("MENU_PRESSURE_TEST", "Press here"), 10, MenuArt.Ink);
         pressure.pressureTest = test;
         pressure.sensitivitySlider = SliderControl(row, "PressureSlider", 210, 0, 160, 10);
         pressure.sensitivityToggle = row.GameObject.AddComponent<Toggle>();
@@ -646,8 +646,13 @@ public static class MenusScene
     {
         var row = Place(parent, name, 30, y, 440, 50);
         var background = Boxed(row, MenuArt.RowColor);
-        Fit(Label(row, "Label", 18, 0, 326, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft), 13, ellipsis: true);
+        var text = Fit(Label(row, "Label", 18, 0, 326, 50, label, 21, MenuArt.Ink, TextAlignment.MiddleLeft), 13, ellipsis: true);
         var track = Place(row, "Track", 354, 12, 70, 26);
+        // Right to left, the switch comes first and its label after it.
+        var mirror = row.GameObject.AddComponent<RightToLeftMirror>();
+        mirror.width = 440;
+        mirror.parts = [text.RectTransform, track];
+        mirror.Apply();
         Boxed(track, new Color(0.3f, 0.28f, 0.42f)).RaycastTarget = false;
         var on = Boxed(UiBuild.Full("On", track), new Color(0.35f, 0.82f, 0.55f));
         on.RaycastTarget = false;

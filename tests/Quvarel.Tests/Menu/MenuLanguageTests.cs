@@ -62,10 +62,14 @@ public sealed class MenuLanguageTests : MenuFixture
         Tap("SettingsButton");
         Frames(20);
         Assert.Equal(TextAlignment.MiddleRight, TextOf(MenusScene.Names.Settings + "/Sheet/VisualWarnings/Label").Alignment);
+        // The row is mirrored: its switch comes first, at the row's left.
+        var row = Find("MenuCanvas").Transform.Find(MenusScene.Names.Settings + "/Sheet/VisualWarnings")!;
+        Assert.True(((RectTransform)row.Find("Track")!).OffsetMin.X < ((RectTransform)row.Find("Label")!).OffsetMin.X);
         Assert.True(BidiReorder.ContainsRightToLeft(Label("SettingsButton")));
         Assert.True(Loc.SetLanguage("en", save: false));
         Frames(1);
         Assert.Equal(TextAlignment.MiddleLeft, TextOf(MenusScene.Names.Settings + "/Sheet/VisualWarnings/Label").Alignment);
+        Assert.Equal(354f, ((RectTransform)row.Find("Track")!).OffsetMin.X, 3);
     }
 
     [Fact]

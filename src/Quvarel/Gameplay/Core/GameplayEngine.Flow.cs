@@ -50,6 +50,8 @@ public partial class GameplayEngine
         score.millionBased = Hand.KeyExists(HandOverKeys.JapStoryLevel);
         achievementsToDo = new List<string>();
         Logger.Log($"{Time.TimeSinceLevelLoad:0.000}: Start");
+        // The companion reacts to the level from its start.
+        if (Animators.IlmeYellAnimations.Instance is { } companion) companion.status = true;
 
         uid = Hand.GetData(HandOverKeys.Uid, "") ?? "";
         Hand.Remove(HandOverKeys.Uid);
@@ -700,6 +702,11 @@ public partial class GameplayEngine
     public void ResetVariables()
     {
         skippedAfterGameOver = false;
+        if (Animators.IlmeYellAnimations.Instance is { } companion)
+        {
+            companion.status = true;
+            companion.Reset();
+        }
         collectedStars.Clear();
         kitTransition = false;
         KitPrep = 0;

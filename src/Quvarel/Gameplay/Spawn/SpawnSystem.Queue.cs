@@ -147,7 +147,12 @@ public partial class SpawnSystem
                 AddDust(e);
                 break;
             case EventType.OBSTACLE:
-                if (e.id == 20) break;
+                if (e.id == 20)
+                {
+                    // Not an obstacle: the companion stops reacting.
+                    if (Animators.IlmeYellAnimations.Instance is { } companion) companion.status = false;
+                    break;
+                }
                 if (e.id == 21) { engine?.TrailerEnd(); break; }
                 AddObstacle(e);
                 break;
