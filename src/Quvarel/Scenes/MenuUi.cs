@@ -108,6 +108,10 @@ internal static class MenuUi
         return rect;
     }
 
+    /// <summary>Puts a rectangle made by <see cref="Place"/> somewhere else, or gives it another size.</summary>
+    public static void Move(RectTransform rect, float x, float y, float w, float h) =>
+        rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y - h), new Vector2(x + w, -y), new Vector2(0, 1));
+
     public static Image Panel(RectTransform rect, Color color)
     {
         var image = rect.GameObject.AddComponent<Image>();

@@ -587,7 +587,33 @@ public static class MenusScene
         popup.buttonText = close.GetComponentInChildren<Text>()!;
         shade.GameObject.AddComponent<CommonBackButton>().baseButton = close;
         root.GameObject.AddComponent<GlobalPopupHook>().popup = popup;
+        var grow = shade.GameObject.AddComponent<MessageFrameFit>();
+        grow.frame = frame;
+        grow.text = popup.text;
+        grow.timer = popup.timerText.RectTransform;
+        grow.close = close.RectTransform;
+        Fit(popup.text, 11, oneLine: false);
         shade.GameObject.SetActive(false);
+    }
+
+    /// <summary>The message popup grows with its text (a list of rankings) and stays centred; a short line keeps it small.</summary>
+    private sealed class MessageFrameFit : Behaviour
+    {
+        public RectTransform? frame, timer, close;
+        public Text? text;
+        private string? _fitted;
+
+        protected override void LateUpdate()
+        {
+            if (frame == null || text == null || timer == null || close == null || text.Value == _fitted) return;
+            _fitted = text.Value;
+            var h = Math.Clamp(text.Measure(372).Y + 8, 150, 640);
+            var height = 24 + h + 4 + 30 + 16 + 56 + 20;
+            Move(frame, 60, (960 - height) / 2, 420, height);
+            Move(text.RectTransform, 24, 24, 372, h);
+            Move(timer, 24, 24 + h + 4, 372, 30);
+            Move(close, 120, 24 + h + 50, 180, 56);
+        }
     }
 
     /// <summary>Hands the message popup to the application object for as long as the menu lives.</summary>

@@ -77,6 +77,17 @@ public sealed class MenuAnswersTests : MenuFixture
         Assert.Equal("Rankings", lines[0]);
         Assert.Equal("Neon Dawn (Normal): 800", lines[2]);
         Assert.Equal("Comet Drift (Hard): 12,345", lines[3]);
+        CloseMessage();
+
+        // A long list grows the popup, which stays on screen and holds every line.
+        Global.ShowPopup(string.Join("\n", Enumerable.Range(1, 26).Select(i => "Level " + i + " (Normal): 1,000")));
+        Frames(1);
+        var frame = (RectTransform)Find(MenusScene.Names.Message).Transform.Find("Frame")!;
+        var text = frame.Find("Text")!.GameObject.GetComponent<Text>()!;
+        Assert.True(frame.SizeDelta.Y > 300);
+        Assert.True(frame.SizeDelta.Y <= 960);
+        Assert.Equal(26, text.GetLayout().Lines.Count);
+        Assert.True(text.GetLayout().Size.Y <= text.RectTransform.SizeDelta.Y + 0.5f);
     }
 
     [Fact]
