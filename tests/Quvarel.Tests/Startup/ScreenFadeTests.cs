@@ -41,6 +41,26 @@ public sealed class ScreenFadeTests : StartupFixture
     }
 
     [Fact]
+    public void A_loading_screen_without_a_picture_shows_none_and_its_words_are_the_players()
+    {
+        var picture = _fade.images[0];
+        Assert.Same(_fade.empty, picture.Sprite);
+        _fade.SetImage(Quvarel.Platform.Rendering.Sprite.Create(Quvarel.Platform.Rendering.Texture2D.Solid(Quvarel.Platform.Rendering.Color.White)));
+        _fade.FadeIn(0.1f);
+        Frames(5);
+        _fade.FadeOut(0.1f);
+        Frames(10);
+        // Back to "no picture": a clear sprite, not the white box an image draws without one.
+        Assert.Same(_fade.empty, picture.Sprite);
+        Assert.Equal(0f, _fade.empty!.Texture.GetPixel(0, 0).A);
+        Assert.True(Quvarel.Platform.Localization.LocalizationService.Instance.SetLanguage("de", save: false));
+        // The cancel button was hidden when the language changed: it reads German once shown.
+        _fade.cancelObject[0].SetActive(true);
+        var words = _fade.cancelObject[0].GetComponentInChildren<Text>(true)!;
+        Assert.Equal("Abbrechen", words.Value);
+    }
+
+    [Fact]
     public void A_new_fade_in_over_an_opaque_overlay_starts_again_from_transparent()
     {
         _fade.FadeIn(0.2f);
