@@ -146,6 +146,7 @@ public partial class SpawnSystem : Behaviour
         Engine?.score.CalculateMaxScore(info.totalDust, info.totalStar - info.totalStarHold, info.totalStarHold, info.totalStarMash, orbs, info.duration, 0);
 
         var list = parser.getListOfEvents();
+        TowardsPlayer(list);
         ProcessHardMode(list, hard);
         collectibleStars = FindCollectibleStars(list);
         ProcessStarEvents(list);
@@ -182,6 +183,16 @@ public partial class SpawnSystem : Behaviour
         GameUtilities.lastSeq = seqPath;
         StartSpawnCoroutine();
         hand.Remove(HandOverKeys.TrackBundle);
+    }
+
+    /// <summary>
+    /// Road speeds are stored as magnitudes by the track creator (10 to 50) and as signed values by older files;
+    /// on this road objects come towards the player along negative speeds, so every speed is taken that way.
+    /// </summary>
+    public static void TowardsPlayer(List<Event> list)
+    {
+        foreach (var e in list)
+            if (e.typeOfEvent == EventType.SPEED && e.speed > 0f) e.speed = -e.speed;
     }
 
     private void DropBeforeOffset(List<Event> list)
@@ -401,6 +412,7 @@ public partial class SpawnSystem : Behaviour
             return;
         }
         var list = parser.getListOfEvents();
+        TowardsPlayer(list);
         ProcessHardMode(list, Hard);
         GenerateIlmeEvent(list, new Random(randomSeed));
         ProcessStarEvents(list);

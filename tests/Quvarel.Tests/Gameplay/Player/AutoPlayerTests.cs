@@ -53,6 +53,23 @@ public sealed class AutoPlayerTests : GameplayFixture
     }
 
     [Fact]
+    public void A_track_with_the_creator_s_positive_speed_brings_its_stardust_and_orbs_to_the_player()
+    {
+        // The creator stores speeds as magnitudes (10 to 50); older files store them negative.
+        HandOverLevel(24f, extra: list =>
+        {
+            list.First(e => e.typeOfEvent == EventType.SPEED).speed = 20f;
+            list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.CIRCLE, zone = 4, id = 11 });
+        });
+        AutoPlayer.Requested = true;
+        var engine = OpenGameplay();
+        RunUntil(() => engine.isInRitual, 1200);
+        Assert.True(engine.score.DustTotal > 0, "stardust was judged");
+        Assert.Single(engine.collectedStars);
+        Assert.Equal("S", LevelResult.Last!.Rank);
+    }
+
+    [Fact]
     public void Play_refuses_missing_and_foreign_files_and_takes_a_chosen_music_file()
     {
         Assert.False(PlayLevel.HandOver(Path.Combine(Root, "none.nseq"), null, out var e1));
