@@ -30,6 +30,10 @@ public static class Outfits
             atlas.Add($"phones_{i}", i == 0 ? Painter.Phones(96, 46, hero.Phones!.Value) : Painter.Phones(96, 46, Hue(i + 2), i));
         for (var i = 0; i < HeroCounts[2]; i++)
             atlas.Add($"hat_{i}", i == 0 ? Painter.Hat(78, 46, hero.Hat, hero.HatColor) : Painter.Hat(78, 46, Hats[i % Hats.Length], Hue(i + 7)));
+        // Ilme starts in her own board, headphones and bow.
+        atlas.Add("ilme_board_0", Painter.Board(170, 30, ilme.Board, ilme.BoardTrim, 0));
+        atlas.Add("ilme_phones_0", Painter.Phones(96, 46, ilme.Phones!.Value));
+        atlas.Add("ilme_hat_0", Painter.Hat(78, 46, ilme.Hat, ilme.HatColor));
         var torso = ((int)(62 * hero.Width), 74);
         for (var i = 0; i < HeroCounts[3]; i++)
         {
@@ -68,6 +72,7 @@ public static class Outfits
                     2 => $"hat_{i}",
                     _ => isIlme ? $"ilme_dress_{i}" : $"shirt_{i}",
                 };
+                if (isIlme && i == 0 && c < 3) region = "ilme_" + region;
                 var sleeve = c == 3 ? (isIlme ? $"ilme_sleeve_{i}" : $"sleeve_{i}") : null;
                 items.Add(new JsonObject
                 {
@@ -88,7 +93,7 @@ public static class Outfits
             {
                 ["name"] = CategoryTerms[c],
                 ["savePrefix"] = prefix,
-                ["sprite"] = c switch { 0 => "board_0", 1 => "phones_0", 2 => "hat_0", _ => isIlme ? "ilme_dress_0" : "shirt_0" },
+                ["sprite"] = (isIlme && c < 3 ? "ilme_" : "") + (c switch { 0 => "board_0", 1 => "phones_0", 2 => "hat_0", _ => isIlme ? "ilme_dress_0" : "shirt_0" }),
                 ["items"] = items,
                 ["dummy"] = new JsonArray(),
             });

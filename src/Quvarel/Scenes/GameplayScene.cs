@@ -414,6 +414,15 @@ public static class GameplayScene
         ritual.SetActive(false);
         UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.94f));
         var display = ritual.AddComponent<ScoreDisplay>();
+        // The ritual's flare glows over the score screen and flashes when the counters are done.
+        var flareObject = new GameObject("RitualFlare");
+        flareObject.Transform.SetParent(ritual.Transform, false);
+        var ritualFlare = flareObject.AddComponent<RitualFlare>();
+        ritualFlare.lensFlare = flareObject.AddComponent<LensFlare>();
+        ritualFlare.lensFlare.SortingOrder = 21;
+        ritualFlare.lensFlare.Texture = Quvarel.Gameplay.Effects.EffectArt.Texture("flare");
+        ritualFlare.lensFlare.Brightness = 0f;
+        display.flare = ritualFlare;
         Text Line(string name, string caption, float y, float size = 26)
         {
             // Captions and figures keep one line each, shrinking for long translations and large numbers.

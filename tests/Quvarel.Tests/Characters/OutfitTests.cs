@@ -27,7 +27,8 @@ public sealed class OutfitTests : VisualFixture
         Assert.Equal("hat_0", Region(s, "hat"));
         Assert.Equal("shirt_0", Region(s, "torso"));
         Assert.Equal("ilme_dress_0", Region(s, "ilme_torso"));
-        Assert.Equal("phones_0", Region(s, "ilme_phones"));
+        Assert.Equal("ilme_phones_0", Region(s, "ilme_phones"));
+        Assert.Equal("ilme_hat_0", Region(s, "ilme_hat"));
     }
 
     [Fact]
@@ -53,6 +54,18 @@ public sealed class OutfitTests : VisualFixture
         var solo = Rider("ilme");
         Assert.Equal("ilme_dress_2", Region(solo, "torso"));
         Assert.Equal("hat_4", Region(solo, "hat"));
+    }
+
+    [Fact]
+    public void The_pair_shown_in_an_interface_keeps_his_items_on_him_and_hers_on_her()
+    {
+        PlayerPrefsSerializer.SetInt("ilme_custom2", 4);
+        var a = CharacterSetup.CreateInterface("vettoilme", Quvarel.Platform.Ui.RectTransform.Create("Holder"));
+        EngineLoop.Step(1f / 30f);
+        var s = a.skeletonAnimation!;
+        Assert.Equal("hat_0", Region(s, "hat"));
+        Assert.Equal("shirt_0", Region(s, "torso"));
+        Assert.Equal("hat_4", Region(s, "ilme_hat"));
     }
 
     [Fact]

@@ -56,7 +56,8 @@ public static class CharacterSetup
             var c = root.AddComponent<BrenkCustomization>();
             c.skinCustomization = skin;
             c.globalCustomization = global;
-            c.menu = menu;
+            // The pair's skeleton wears the riding-together pictures wherever it shows (her parts carry her prefix).
+            c.menu = menu && key != "vettoilme";
             c.solo = key != "vettoilme";
             c.layer = layer;
             return c;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quvarel.Gameplay.Effects;
 using Quvarel.Gameplay.Road;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
@@ -56,6 +57,7 @@ public static class StarTemplates
         var rect = RectTransform.Create("Star", parent);
         rect.GameObject.SetActive(false);
         var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = EffectArt.Sprite("star");
         image.Color = new Color(1f, 0.95f, 0.6f);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var anim = rect.GameObject.AddComponent<Animator>();
@@ -75,6 +77,7 @@ public static class StarTemplates
         trail.Pivot = new Vector2(0, 0.5f);
         var bar = trail.GameObject.AddComponent<Image>();
         bar.RaycastTarget = false;
+        bar.Sprite = EffectArt.Sprite("link");
         bar.Color = new Color(1f, 1f, 1f, 0.5f);
         var trailAnim = trail.GameObject.AddComponent<Animator>();
         trailAnim.Controller = AnimatorController.FromClips("Trail", new AnimationClip("TrailGrow", 3f, false, []));
@@ -87,6 +90,7 @@ public static class StarTemplates
         starRect.SizeDelta = new Vector2(120, 120);
         var comet = RectTransform.Create("Comet", starRect).GameObject.AddComponent<Image>();
         comet.RaycastTarget = false;
+        comet.Sprite = EffectArt.Sprite("comet");
         comet.Enabled = false;
         star.starComet = comet;
 
@@ -111,6 +115,7 @@ public static class StarTemplates
         rect.Pivot = new Vector2(0, 0.5f);
         var image = rect.GameObject.AddComponent<Image>();
         image.RaycastTarget = false;
+        image.Sprite = EffectArt.Sprite("link");
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0;
@@ -138,14 +143,17 @@ public static class StarTemplates
         ring.Stretch();
         var ringImage = ring.GameObject.AddComponent<Image>();
         ringImage.RaycastTarget = false;
+        ringImage.Sprite = EffectArt.Sprite("star_ring");
         var starRect = RectTransform.Create("Star", rect);
         starRect.Stretch();
         var starImage = starRect.GameObject.AddComponent<Image>();
         starImage.RaycastTarget = false;
+        starImage.Sprite = EffectArt.Sprite("star");
         var timer = RectTransform.Create("Timer", rect);
         timer.Stretch();
         var timerImage = timer.GameObject.AddComponent<Image>();
         timerImage.RaycastTarget = false;
+        timerImage.Sprite = EffectArt.Sprite("star_ring");
         timerImage.Type = ImageType.Filled;
         var mash = rect.GameObject.AddComponent<MashableStarScript>();
         mash.rect = rect;

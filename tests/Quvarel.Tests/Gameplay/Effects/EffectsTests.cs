@@ -143,6 +143,58 @@ public sealed class EffectsTests : VisualFixture
     }
 
     [Fact]
+    public void The_game_over_panel_hidden_right_after_showing_ends_hidden_even_while_stopped()
+    {
+        var panel = RectTransform.Create("panel");
+        var fader = panel.GameObject.AddComponent<GameOver>();
+        fader.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
+        panel.GameObject.SetActive(false);
+        Time.TimeScale = 0f;
+        try
+        {
+            fader.Show();
+            fader.Hide();
+            Assert.True(panel.GameObject.ActiveSelf);
+            Frames(20);
+            Assert.False(panel.GameObject.ActiveSelf);
+        }
+        finally { Time.TimeScale = 1f; }
+    }
+
+    [Fact]
+    public void A_heart_changes_its_picture_only_when_its_state_changes()
+    {
+        var go = RectTransform.Create("heart").GameObject;
+        var image = go.AddComponent<Image>();
+        var heart = go.AddComponent<HeartScript>();
+        heart.fullHeart = Sprite.Create(Texture2D.Solid(Color.Red));
+        heart.emptyHeart = Sprite.Create(Texture2D.Solid(Color.Gray));
+        var untouched = Sprite.Create(Texture2D.Solid(Color.White));
+        image.Sprite = untouched;
+        heart.Status = true;
+        Assert.Same(untouched, image.Sprite);
+        heart.Status = false;
+        Assert.Same(heart.emptyHeart, image.Sprite);
+        heart.Status = true;
+        Assert.Same(heart.fullHeart, image.Sprite);
+    }
+
+    [Fact]
+    public void The_ritual_flare_glows_with_the_score_screen_factor()
+    {
+        var go = new GameObject("flare");
+        var ritual = go.AddComponent<Quvarel.Gameplay.ScoreScreen.RitualFlare>();
+        ritual.lensFlare = go.AddComponent<LensFlare>();
+        ritual.factor = 0.2f;
+        Frames(1);
+        Assert.Equal(0.2f, ritual.lensFlare.Brightness, 3);
+        ritual.factor = 6f;
+        Frames(1);
+        Assert.Equal(6f, ritual.lensFlare.Brightness, 3);
+        Assert.NotNull(ritual.lensFlare.Centre);
+    }
+
+    [Fact]
     public void A_miss_while_invulnerable_draws_no_line()
     {
         var engine = IdleEngine();
