@@ -414,6 +414,15 @@ public static class GameplayScene
         ritual.SetActive(false);
         UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.94f));
         var display = ritual.AddComponent<ScoreDisplay>();
+        // The ritual's flare glows over the score screen and flashes when the counters are done.
+        var flareObject = new GameObject("RitualFlare");
+        flareObject.Transform.SetParent(ritual.Transform, false);
+        var ritualFlare = flareObject.AddComponent<RitualFlare>();
+        ritualFlare.lensFlare = flareObject.AddComponent<LensFlare>();
+        ritualFlare.lensFlare.SortingOrder = 21;
+        ritualFlare.lensFlare.Texture = Quvarel.Gameplay.Effects.EffectArt.Texture("flare");
+        ritualFlare.lensFlare.Brightness = 0f;
+        display.flare = ritualFlare;
         Text Line(string name, string caption, float y, float size = 26)
         {
             // Captions and figures keep one line each, shrinking for long translations and large numbers.
@@ -447,7 +456,11 @@ public static class GameplayScene
         {
             var star = UiBuild.At("Collectible" + i, root, new Vector2(0.38f + 0.12f * i, 0.2f), new Vector2(44, 44));
             display.starsCollected[i] = UiBuild.Panel(star, new Color(1f, 1f, 1f, 0.25f));
+            display.starsCollected[i]!.PreserveAspect = true;
         }
+        // A collected star shows as a star; one still to find as an empty frame.
+        display.collectibleStarFull = MenuArt.IconSprite(MenuArt.Icon.Star);
+        display.collectibleStarEmpty = MenuArt.Frame;
         var next = UiBuild.At("Continue", root, new Vector2(0.5f, 0.07f), new Vector2(260, 64));
         display.buttons.Add(UiBuild.Button(next, new Color(0.35f, 0.28f, 0.6f), display.TransitionMainMenu).GetComponent<Image>()!);
         UiBuild.Label(UiBuild.Full("Label", next), T("GAMEPLAY_CONTINUE", "Continue"), 28, Ink);

@@ -180,6 +180,21 @@ public sealed class EffectsTests : VisualFixture
     }
 
     [Fact]
+    public void The_ritual_flare_glows_with_the_score_screen_factor()
+    {
+        var go = new GameObject("flare");
+        var ritual = go.AddComponent<Quvarel.Gameplay.ScoreScreen.RitualFlare>();
+        ritual.lensFlare = go.AddComponent<LensFlare>();
+        ritual.factor = 0.2f;
+        Frames(1);
+        Assert.Equal(0.2f, ritual.lensFlare.Brightness, 3);
+        ritual.factor = 6f;
+        Frames(1);
+        Assert.Equal(6f, ritual.lensFlare.Brightness, 3);
+        Assert.NotNull(ritual.lensFlare.Centre);
+    }
+
+    [Fact]
     public void A_miss_while_invulnerable_draws_no_line()
     {
         var engine = IdleEngine();
