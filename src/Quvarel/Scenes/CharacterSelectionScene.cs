@@ -36,7 +36,9 @@ public static class CharacterSelectionScene
         var holder = new GameObject("CharacterScreen");
         holder.SetActive(false);
         var screen = holder.AddComponent<CharacterSelection>();
+        // Only the first opening: coming back later shows the saved choice.
         screen.startCharacter = StartCharacter;
+        StartCharacter = null;
 
         var canvas = UiBuild.Canvas("CharacterCanvas", 0);
         var root = canvas.Transform;

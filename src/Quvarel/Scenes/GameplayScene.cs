@@ -456,7 +456,11 @@ public static class GameplayScene
         {
             var star = UiBuild.At("Collectible" + i, root, new Vector2(0.38f + 0.12f * i, 0.2f), new Vector2(44, 44));
             display.starsCollected[i] = UiBuild.Panel(star, new Color(1f, 1f, 1f, 0.25f));
+            display.starsCollected[i]!.PreserveAspect = true;
         }
+        // A collected star shows as a star; one still to find as an empty frame.
+        display.collectibleStarFull = MenuArt.IconSprite(MenuArt.Icon.Star);
+        display.collectibleStarEmpty = MenuArt.Frame;
         var next = UiBuild.At("Continue", root, new Vector2(0.5f, 0.07f), new Vector2(260, 64));
         display.buttons.Add(UiBuild.Button(next, new Color(0.35f, 0.28f, 0.6f), display.TransitionMainMenu).GetComponent<Image>()!);
         UiBuild.Label(UiBuild.Full("Label", next), T("GAMEPLAY_CONTINUE", "Continue"), 28, Ink);

@@ -27,6 +27,18 @@ public sealed class CharacterSelectionTests : MenuFixture
     }
 
     [Fact]
+    public void The_developer_option_opens_on_a_named_character_once_without_storing_it()
+    {
+        CharacterSelectionScene.StartCharacter = "Robot";
+        var s = Open();
+        Assert.Equal("robot", s.selectedChar!.internalName);
+        Assert.Equal("robot", s.previewObject!.GetComponent<Quvarel.Gameplay.Animators.SkeletonAnimation>()!.Data!.Name);
+        Assert.Equal(0, PlayerPrefsSerializer.GetInt("selectedchar", 0));
+        Assert.Null(CharacterSelectionScene.StartCharacter);
+        Assert.Equal("vettoilme", Open().selectedChar!.internalName);
+    }
+
+    [Fact]
     public void A_fresh_save_shows_the_first_character_and_the_arrows_browse_with_wrap_around()
     {
         var s = Open();
