@@ -111,8 +111,7 @@ internal static class CommunityPopups
         download.matchFoundSongText = Label(f, "Found", 20, 58, 440, 28, "", 17, MenuArt.Dim);
         download.matchFoundSongRelinkText = Label(f, "Relink", 20, 86, 440, 28, "", 17, MenuArt.Dim);
         download.matchFoundButton = Action(f, "FoundButton", 20, 120, 440, 48, "", download.playSearchedTrack);
-        download.matchFilePath = Input(f, "FilePath", 20, 124, 440, 48, T("SOCIAL_MATCH_PATH", "Path of the music file"));
-        Action(f, "PickFile", 20, 184, 440, 56, T("SOCIAL_MATCH_FILE", "Use this file"), download.matchMyLibrary);
+        Action(f, "PickFile", 20, 184, 440, 56, T("SOCIAL_MATCH_FILE", "Choose a file on this computer"), download.matchMyLibrary);
         Action(f, "UseOnline", 20, 250, 440, 56, T("SOCIAL_MATCH_ONLINE", "Find it online"), download.matchSoundCloud);
         Action(f, "UseStore", 20, 316, 440, 56, T("SOCIAL_MATCH_STORE", "Look it up in the music store"), download.matchiTunes);
         Action(f, "Cancel", 20, 400, 440, 56, T("POPUP_CANCEL", "Cancel"), download.cancelMatchMyLibrary, new Color(0.55f, 0.2f, 0.25f));
@@ -177,7 +176,6 @@ internal static class CommunityPopups
         var chosenText = chosen.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
         var other = Label(f, "OtherSource", 20, 126, 440, 28, "", 15, MenuArt.Dim);
         import.texts = [chosenText, other];
-        import.filePath = Input(f, "FilePath", 20, 164, 440, 48, T("SOCIAL_MATCH_PATH", "Path of the music file"));
         Action(f, "Import", 20, 230, 440, 60, T("SOCIAL_IMPORT", "Import"), import.import, new Color(0.2f, 0.6f, 0.35f), 24);
         Action(f, "Close", 20, 340, 440, 56, T("POPUP_CLOSE", "Close"), () => go.SetActive(false));
         import.errorPopUp = Message(root, "ImportError", T("SOCIAL_IMPORT_ERROR", "This file could not be used"), out _);

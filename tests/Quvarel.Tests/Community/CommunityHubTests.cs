@@ -78,8 +78,10 @@ public sealed class CommunityHubTests : HubFixture
         Assert.True(stored.readSEQ(Path.Combine(AppPaths.DataPath, id + ".nseq")));
         Assert.Equal("file://@DATA@/cache.mp3", stored.getHeaderData()[SequenceParser.PATH]);
 
-        download.matchFilePath!.Value = music;
         download.matchMyLibrary();
+        Assert.True(download.browser!.GameObject.ActiveSelf);
+        download.browser.Picked!(music);
+        Assert.False(download.browser.GameObject.ActiveSelf);
         Until(() => hub.diffucultyPopUp!.ActiveSelf);
         Assert.True(File.Exists(Path.Combine(AppPaths.DataPath, id + ".mp3")));
         hub.payAndPlayWithDifficulty();
