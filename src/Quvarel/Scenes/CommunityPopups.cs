@@ -39,6 +39,25 @@ internal static class CommunityPopups
         var browser = CreatorPopups.BuildFileBrowser(root, T("CREATOR_BROWSE_TITLE", "Choose a song"));
         download.browser = browser;
         if (hub.importMusicScreen?.GetComponent<ImportFrom>() is { } import) import.browser = browser;
+        hub.itemPopUp = ItemUnlocked(root, hub);
+    }
+
+    private static Quvarel.Content.Characters.Customization.PopupItemScript ItemUnlocked(RectTransform root, CreatorLibrary hub)
+    {
+        var f = Popup(root, "ItemPopup", 400, 340, out var go);
+        var popup = go.AddComponent<Quvarel.Content.Characters.Customization.PopupItemScript>();
+        popup.titleText = Label(f, "Title", 20, 16, 360, 40, "", 26, MenuArt.Accent);
+        var picture = Place(f, "Picture", 125, 64, 150, 110).GameObject.AddComponent<Image>();
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        popup.itemPreview = picture;
+        popup.mainText = Label(f, "Text", 20, 186, 360, 60, "", 20, MenuArt.Ink);
+        Action(f, "Ok", 140, 262, 120, 56, T("POPUP_OK", "OK"), () =>
+        {
+            popup.Hide();
+            hub.HidePopup();
+        });
+        return popup;
     }
 
     private static GameObject Busy(RectTransform root, string name, string text)
