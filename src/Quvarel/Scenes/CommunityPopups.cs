@@ -186,7 +186,7 @@ internal static class CommunityPopups
 
     private static void Import(RectTransform root, CreatorLibrary hub, GameObject search)
     {
-        var f = Popup(root, Names.Import, 480, 420, out var go);
+        var f = Popup(root, Names.Import, 480, 330, out var go);
         var import = go.AddComponent<ImportFrom>();
         import.ui = hub;
         import.soundCloudImport = search;
@@ -195,8 +195,8 @@ internal static class CommunityPopups
         var chosenText = chosen.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
         var other = Label(f, "OtherSource", 20, 126, 440, 28, "", 15, MenuArt.Dim);
         import.texts = [chosenText, other];
-        Action(f, "Import", 20, 230, 440, 60, T("SOCIAL_IMPORT", "Import"), import.import, new Color(0.2f, 0.6f, 0.35f), 24);
-        Action(f, "Close", 20, 340, 440, 56, T("POPUP_CLOSE", "Close"), () => go.SetActive(false));
+        Action(f, "Import", 20, 170, 440, 60, T("SOCIAL_IMPORT", "Import"), import.import, new Color(0.2f, 0.6f, 0.35f), 24);
+        Action(f, "Close", 20, 254, 440, 56, T("POPUP_CLOSE", "Close"), () => go.SetActive(false));
         import.errorPopUp = Message(root, "ImportError", T("SOCIAL_IMPORT_ERROR", "This file could not be used"), out _);
         import.loadingPopUp = hub.loadingPopUp;
         hub.importMusicScreen = go;
