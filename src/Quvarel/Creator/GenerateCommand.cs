@@ -14,7 +14,7 @@ namespace Quvarel.Creator;
 public static class GenerateCommand
 {
     /// <summary>Fade time at the end of the music, as the creator's waveform strip uses.</summary>
-    public const float FadeTime = 2f;
+    public const float FadeTime = 4f;
 
     public static int Run(string music, string output, TextWriter stdout, TextWriter stderr)
     {

@@ -26,6 +26,9 @@ public static class CreatorScene
         public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";
         public static string Mode(int m) => "Mode" + m;
         public static string Item(int i) => "PaletteItem" + i;
+        public const string ValueSlider = "ValueSlider", ColourHex = "ColourHex";
+        public static string ColourSlider(int i) => "ColourSlider" + i;
+        public static string ShapeSlider(int i) => "ShapeSlider" + i;
     }
 
     internal static readonly Color Ink = new(0.95f, 0.95f, 1f);
@@ -122,6 +125,8 @@ public static class CreatorScene
     {
         var bottom = UiBuild.At("BottomBar", root, new Vector2(0.5f, 0), new Vector2(540, 96), new Vector2(0, 48));
         UiBuild.Panel(bottom, Bar);
+        var progress = UiBuild.At("CreatorProgress", bottom, new Vector2(0.5f, 1), new Vector2(540, 10), new Vector2(0, -5));
+        progress.GameObject.AddComponent<ProgressionBar>().editor = editor;
         var play = Btn(bottom, Names.Play, ">", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(42, 0), editor.PlayPreview);
         editor.playButtonText = play.GetComponentInChildren<Text>(true);
         editor.timeText = UiBuild.Label(UiBuild.At("Time", bottom, new Vector2(0, 1), new Vector2(110, 30), new Vector2(138, -18)), "0:00.000", 18, Ink);

@@ -131,6 +131,12 @@ public sealed partial class VettoAdventure
         if (chatManager == null) return;
         chatManager.vettoAdventureScript = this;
         chatManager.Flush();
+        // Nothing to tell (the first card has no story before it): the room goes back at once.
+        if (chatManager.currentStory == null)
+        {
+            EndPhone();
+            return;
+        }
         chatManager.DisplayStory();
     }
 

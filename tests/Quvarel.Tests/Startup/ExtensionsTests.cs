@@ -65,7 +65,8 @@ public sealed class ExtensionsTests : StartupFixture
     {
         Assert.Null(((string[]?)null).RandomElement());
         Assert.Equal(0, Array.Empty<int>().RandomElement());
-        Assert.Equal(2, Problems.Count);
+        // The log is shared with tests running alongside: count only these two warnings.
+        Assert.Equal(["Array is empty", "Array is null"], Problems.Where(p => p is "Array is null" or "Array is empty").Distinct().Order());
         var a = new Vector3(0, 10, -1);
         var b = new Vector3(2, 20, 1);
         for (var i = 0; i < 50; i++)

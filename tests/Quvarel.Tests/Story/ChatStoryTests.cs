@@ -101,6 +101,24 @@ public sealed class ChatStoryTests : MenuFixture
         Assert.Equal(LocalizationService.Instance.GetTranslation("STORY_01_END"), chat.pendingMessageText!.Value);
     }
 
+    [Fact]
+    public void Replaying_before_the_first_level_shows_no_empty_phone()
+    {
+        PlayerPrefsSerializer.SetInt("story_level_completed", 3);
+        SceneManager.LoadSceneNow(VettoAdventureScene.Name);
+        Frames(6);
+        Hub.selectedLevel = 0;
+        Hub.ReplayStory();
+        Frames(120);
+        Assert.False(Hub.storyMode);
+        Assert.False(Hub.phone!.ActiveSelf);
+        Hub.selectedLevel = 2;
+        Hub.ReplayStory();
+        Frames(50);
+        Assert.True(Hub.phone.ActiveSelf);
+        Assert.Same(Hub.storyList[1], Hub.chatManager!.currentStory);
+    }
+
     [Theory]
     [InlineData(1, 1.5f)]
     [InlineData(80, 4f)]

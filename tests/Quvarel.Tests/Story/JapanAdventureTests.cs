@@ -201,6 +201,21 @@ public sealed class JapanAdventureTests : MenuFixture
     }
 
     [Fact]
+    public void The_menu_card_opens_the_opening_on_a_first_visit_and_the_hub_afterwards()
+    {
+        OpenMenu();
+        Menu.Japan();
+        Frames(60);
+        Assert.Equal(SceneNames.JapanCutscene, SceneManager.GetActiveScene().Name);
+        Assert.Equal(5, Global.currency!.Balance(CurrencyManager.Currency.MusicNote));
+        GiveOrbs(2, false, 1);
+        OpenMenu();
+        Menu.Japan();
+        Frames(60);
+        Assert.Equal(SceneNames.JapanAdventure, SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
     public void The_opening_starts_level_one_and_the_menu_card_reaches_it()
     {
         SceneManager.Register(SceneNames.Gameplay, _ => new GameObject("Level"));

@@ -145,6 +145,7 @@ public static class ShopOverlay
         item.imgItem.Color = MenuArt.Dim.WithAlpha(0.4f);
         item.titleItem = Fit(Label(rect, "Title", 104, 10, 226, 30, "", 18, MenuArt.Ink), 11, ellipsis: true);
         item.titleItem.Alignment = TextAlignment.MiddleLeft;
+        LocalizedText.Attach(item.titleItem, "");
         item.gainImage = Place(rect, "GainIcon", 104, 48, 34, 34).GameObject.AddComponent<Image>();
         item.gainText = Fit(Label(rect, "Gain", 142, 46, 120, 38, "", 24, MenuArt.Ink), 12);
         item.gainText.Alignment = TextAlignment.MiddleLeft;

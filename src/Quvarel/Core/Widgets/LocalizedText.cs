@@ -61,15 +61,19 @@ public sealed class LocalizedText : Behaviour
     /// <summary>Shows the term's text in the current language.</summary>
     public void Refresh()
     {
-        if (target == null || term.Length == 0) return;
+        if (target == null) return;
         var loc = LocalizationService.Instance;
-        var text = loc.GetTranslation(term, fallback);
-        if (args != null)
+        // Without a term only the alignment follows the language (a text the code fills, such as an offer's name).
+        if (term.Length > 0)
         {
-            try { text = string.Format(System.Globalization.CultureInfo.CurrentCulture, LocalizationService.NormalizePlaceholders(text), args); }
-            catch (FormatException) { Logger.LogWarning("Localisation: " + term + " does not take " + args.Length + " values"); }
+            var text = loc.GetTranslation(term, fallback);
+            if (args != null)
+            {
+                try { text = string.Format(System.Globalization.CultureInfo.CurrentCulture, LocalizationService.NormalizePlaceholders(text), args); }
+                catch (FormatException) { Logger.LogWarning("Localisation: " + term + " does not take " + args.Length + " values"); }
+            }
+            target.Value = text;
         }
-        target.Value = text;
         _designed ??= target.Alignment;
         target.Alignment = loc.IsRightToLeft ? Mirrored(_designed.Value) : _designed.Value;
     }

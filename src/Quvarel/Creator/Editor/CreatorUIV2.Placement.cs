@@ -72,7 +72,8 @@ public sealed partial class CreatorUIV2
                 Document.AddLandscape(Math.Clamp((int)MathF.Floor(column), 0, 6), t, p.Shape, p.ObstacleId);
                 break;
             case TypeItem.stardust:
-                Document.AddStardust(Math.Clamp(column, 0.5f, 4.5f), t);
+                // Lane n (timeline columns n to n + 1) is the stardust column n − 0.5.
+                Document.AddStardust(Math.Clamp(MathF.Floor(column) - 0.5f, 0.5f, 4.5f), t);
                 break;
             case TypeItem.star:
                 Document.AddStar(t, selectedSlot, (float)p.Value, selectedSlot);
@@ -121,7 +122,7 @@ public sealed partial class CreatorUIV2
     {
         TypeItem.star => 6.75f,
         TypeItem.mashableStar => 6.25f,
-        TypeItem.stardust => ((Stardust)item).position + 0.5f,
+        TypeItem.stardust => ((Stardust)item).position + 1,
         _ => CreatorDocument.Column(item) + 0.5f,
     };
 
@@ -143,7 +144,7 @@ public sealed partial class CreatorUIV2
         var c = kind switch
         {
             TypeItem.obstacle => Math.Clamp(MathF.Floor(column), 1, 5),
-            TypeItem.stardust => Math.Clamp(column - 0.5f, 0.5f, 4.5f),
+            TypeItem.stardust => Math.Clamp(column - 1, 0.5f, 4.5f),
             TypeItem.star => column,
             _ => Math.Clamp(MathF.Floor(column), 0, 6),
         };

@@ -73,6 +73,7 @@ public sealed partial class CreatorUIV2 : Behaviour
     private bool isPlaying;
     private double previousPosition;
     public bool returnToPreviousPosition;
+    private double? fadeOutAt;
 
     protected override void Awake()
     {
@@ -360,7 +361,14 @@ public sealed partial class CreatorUIV2 : Behaviour
         {
             if (musicPlayer is { IsPlaying: true }) playhead = musicPlayer.Time - syncOffset;
             else playhead += Time.DeltaTime;
-            if (playhead >= ClipLength || (Document.timecodeEndTrack > 0 && GetPlayerTimecode() >= Document.timecodeEndTrack)) PlayPreview();
+            // Past the end mark the music fades out over the fade time, then pauses.
+            if (fadeOutAt is null && Document.timecodeEndTrack > 0 && GetPlayerTimecode() > Document.timecodeEndTrack) fadeOutAt = Time.GameTime + fadeTime;
+            if (fadeOutAt is { } end && musicPlayer != null)
+            {
+                musicPlayer.Volume = (float)Math.Clamp((end - Time.GameTime) / fadeTime, 0, 1);
+                if (musicPlayer.Volume < 0.1f) PlayPreview();
+            }
+            if (isPlaying && playhead >= ClipLength) PlayPreview();
             RecordDust();
         }
         if (!AnyPopupOpen) HandleKeys();
@@ -402,6 +410,9 @@ public sealed partial class CreatorUIV2 : Behaviour
         if (Clip is null || musicPlayer is null) return;
         if (!isPlaying)
         {
+            // Nothing plays from the end mark on; from before the begin mark the music starts at the begin mark.
+            if (Document.timecodeEndTrack > 0 && GetPlayerTimecode() >= Document.timecodeEndTrack) return;
+            if (GetPlayerTimecode() < Document.timecodeStartTrack) playhead = Document.timecodeStartTrack / 1000.0;
             isPlaying = true;
             previousPosition = playhead;
             musicPlayer.Time = (float)Math.Clamp(playhead + syncOffset, 0, ClipLength);
@@ -413,6 +424,8 @@ public sealed partial class CreatorUIV2 : Behaviour
         {
             isPlaying = false;
             musicPlayer.Pause();
+            musicPlayer.Volume = 1;
+            fadeOutAt = null;
             if (returnToPreviousPosition) playhead = previousPosition;
             ResetDust();
         }

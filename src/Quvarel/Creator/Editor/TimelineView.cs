@@ -70,7 +70,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             var hit = ed.FindItem(ColumnAt(pressPoint.X), TimeAt(pressPoint.Y));
             if (hit is { } h && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
         }
-        if (editor is { recordingDust: true }) editor.SteerDust(ColumnAt(pressPoint.X) - 0.5f);
+        if (editor is { recordingDust: true }) editor.SteerDust(MathF.Floor(ColumnAt(pressPoint.X)) - 0.5f);
     }
 
     public void OnBeginDrag(PointerEventData e) => dragging = true;
@@ -79,7 +79,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     {
         if (editor is null) return;
         var p = Local(e.Position);
-        if (editor.recordingDust) editor.SteerDust(ColumnAt(p.X) - 0.5f);
+        if (editor.recordingDust) editor.SteerDust(MathF.Floor(ColumnAt(p.X)) - 0.5f);
         else if (moving is null && !editor.IsPlaying)
             editor.Scroll(-(p.Y - lastPoint.Y) / Height * editor.displayedDuration);
         lastPoint = p;
@@ -92,7 +92,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             var p = Local(e.Position);
             var dt = TimeAt(p.Y) - TimeAt(pressPoint.Y);
             var column = ColumnAt(p.X) - (ColumnAt(pressPoint.X) - CreatorUIV2.TimelineColumn(m.kind, m.item));
-            editor.MoveItem(m.kind, m.item, column - 0.5f + 0.5f, m.item.timecode + dt);
+            editor.MoveItem(m.kind, m.item, column, m.item.timecode + dt);
         }
         moving = null;
     }
@@ -235,7 +235,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
                 break;
             }
             case Stardust d:
-                r.DrawCircle(p(XAt(d.position + 0.5f), y), cw * 0.12f * ctx.PixelsPerUnit, ctx.Apply(Dust));
+                r.DrawCircle(p(XAt(d.position + 1), y), cw * 0.12f * ctx.PixelsPerUnit, ctx.Apply(Dust));
                 break;
             case Star st:
             {

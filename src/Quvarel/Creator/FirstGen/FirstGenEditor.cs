@@ -203,7 +203,7 @@ public sealed class FirstGenEditor : Behaviour
             return;
         }
         if (!isGDMode()) return;
-        var e = new Event { time = time, zone = (int)Math.Clamp(lane, sebEdition ? 0 : 1, sebEdition ? 6 : 5) };
+        var e = new Event { time = time, zone = (int)Math.Clamp(MathF.Round(lane), sebEdition ? 0 : 1, sebEdition ? 6 : 5) };
         if (gdModeEvent == EventType.CUSTOM) e.typeOfEvent = EventType.CUSTOM;
         else
         {
@@ -226,7 +226,7 @@ public sealed class FirstGenEditor : Behaviour
         }
         addAction(new CreatorAction(marker, marker.ev.time, marker.ev.zone, false, false, false, null));
         marker.ev.time = Math.Max(0, time);
-        marker.ev.zone = (int)Math.Clamp(lane, 0, 6);
+        marker.ev.zone = (int)Math.Clamp(MathF.Round(lane), 0, 6);
     }
 
     public void RemoveMarker(Marker marker)

@@ -82,10 +82,13 @@ public static class LevelVisuals
         var trackerRect = UiBuild(hudRoot, "StarTracker", new Vector2(0.5f, 0.86f), new Vector2(150f, 40f));
         var tracker = trackerRect.GameObject.AddComponent<PlayerTracker>();
         tracker.engine = engine;
+        // An empty ring until the special star is collected, a full orb after.
+        tracker.orbsSprites = [EffectArt.Sprite("star_ring"), EffectArt.Sprite("orb")];
         for (int i = 0; i < 3; i++)
         {
             var mark = UiBuild(trackerRect, "Mark" + i, new Vector2(0.17f + i * 0.33f, 0.5f), new Vector2(34f, 34f));
             tracker.orbs[i] = mark.GameObject.AddComponent<Image>();
+            tracker.orbs[i]!.Sprite = tracker.orbsSprites[0];
             var miss = UiBuild(mark, "Missed", new Vector2(0.5f, 0.5f), new Vector2(34f, 8f));
             miss.GameObject.AddComponent<Image>().Color = new Color(1f, 0.3f, 0.3f);
             miss.GameObject.SetActive(false);
