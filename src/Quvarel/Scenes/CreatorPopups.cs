@@ -154,14 +154,73 @@ internal static class CreatorPopups
         editor.saveQuitPopUp = panel.Parent!.GameObject;
     }
 
+    /// <summary>A horizontal slider: a track, a fill and a round handle, dragged or pressed anywhere on it.</summary>
+    internal static Slider BuildSlider(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color fillColor, bool vertical = false)
+    {
+        var rect = UiBuild.At(name, parent, anchor, size, offset);
+        UiBuild.Panel(rect, Color.Clear);
+        var thick = vertical ? size.X : size.Y;
+        var bar = RectTransform.Create("Bar", rect);
+        bar.Set(vertical ? new Vector2(0.5f, 0) : new Vector2(0, 0.5f), vertical ? new Vector2(0.5f, 1) : new Vector2(1, 0.5f),
+            vertical ? new Vector2(-4, 0) : new Vector2(0, -4), vertical ? new Vector2(4, 0) : new Vector2(0, 4));
+        UiBuild.Panel(bar, ButtonColor).RaycastTarget = false;
+        var fill = RectTransform.Create("Fill", bar);
+        fill.Set(Vector2.Zero, vertical ? new Vector2(1, 0) : new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        UiBuild.Panel(fill, fillColor).RaycastTarget = false;
+        var handleArea = RectTransform.Create("HandleArea", rect);
+        handleArea.Set(Vector2.Zero, Vector2.One, vertical ? new Vector2(0, thick / 2) : new Vector2(thick / 2, 0), vertical ? new Vector2(0, -thick / 2) : new Vector2(-thick / 2, 0));
+        var handle = RectTransform.Create("Handle", handleArea);
+        var half = thick * 0.45f;
+        handle.Set(vertical ? new Vector2(0.5f, 0) : new Vector2(0, 0.5f), vertical ? new Vector2(0.5f, 0) : new Vector2(0, 0.5f), new Vector2(-half, -half), new Vector2(half, half));
+        var knob = UiBuild.Panel(handle, Ink);
+        var slider = rect.GameObject.AddComponent<Slider>();
+        slider.Direction = vertical ? SliderDirection.BottomToTop : SliderDirection.LeftToRight;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        return slider;
+    }
+
     public static void BuildValue(Transform root, CreatorUIV2 editor)
     {
-        var panel = Popup(root, "ValuePopup", new Vector2(400, 260), "");
+        var panel = Popup(root, "ValuePopup", new Vector2(460, 420), "");
         var popup = panel.Parent!.GameObject.AddComponent<ValuePopup>();
         popup.title = panel.Transform.Find("Heading")?.GameObject.GetComponent<Text>();
-        Btn(panel, "ValueLess", "-", new Vector2(0.5f, 0.5f), new Vector2(70, 60), new Vector2(-120, 10), () => popup.Step(-1));
-        popup.valueText = UiBuild.Label(UiBuild.At("Value", panel, Centre, new Vector2(160, 60), new Vector2(0, 10)), "", 28, Accent);
-        Btn(panel, "ValueMore", "+", new Vector2(0.5f, 0.5f), new Vector2(70, 60), new Vector2(120, 10), () => popup.Step(1));
+        popup.valueText = UiBuild.Label(UiBuild.At("Value", panel, new Vector2(0.5f, 1), new Vector2(200, 50), new Vector2(0, -85)), "", 28, Accent);
+
+        var steps = UiBuild.At("ValueSteps", panel, Centre, new Vector2(400, 70), new Vector2(0, 30));
+        Btn(steps, "ValueLess", "-", Centre, new Vector2(70, 60), new Vector2(-120, 0), () => popup.Step(-1));
+        Btn(steps, "ValueMore", "+", Centre, new Vector2(70, 60), new Vector2(120, 0), () => popup.Step(1));
+        popup.stepRow = steps.GameObject;
+
+        var row = UiBuild.At("ValueSliderRow", panel, Centre, new Vector2(400, 70), new Vector2(0, 30));
+        popup.slider = BuildSlider(row, Names.ValueSlider, Centre, new Vector2(380, 44), Vector2.Zero, Accent);
+        popup.slider.OnValueChanged.AddListener(popup.SliderChanged);
+        popup.sliderRow = row.GameObject;
+
+        var colour = UiBuild.At("ValueColourRow", panel, Centre, new Vector2(420, 230), new Vector2(0, 0));
+        string[] labels = [T("CREATOR_HUE", "Hue"), T("CREATOR_SATURATION", "Saturation"), T("CREATOR_BRIGHTNESS", "Brightness")];
+        float[] max = [359, 255, 255];
+        for (var i = 0; i < 3; i++)
+        {
+            UiBuild.Label(UiBuild.At("HsvLabel" + i, colour, new Vector2(0, 1), new Vector2(110, 40), new Vector2(55, -25 - i * 50)), labels[i], 16, Ink, TextAlignment.MiddleLeft);
+            var s = BuildSlider(colour, Names.ColourSlider(i), new Vector2(0, 1), new Vector2(200, 40), new Vector2(215, -25 - i * 50), Accent);
+            s.MaxValue = max[i];
+            s.WholeNumbers = true;
+            s.OnValueChanged.AddListener(_ => popup.ColourChanged());
+            popup.hsv[i] = s;
+        }
+        var swatch = UiBuild.At("ColourPreview", colour, new Vector2(1, 1), new Vector2(80, 90), new Vector2(-45, -50));
+        popup.preview = UiBuild.Panel(swatch, Ink);
+        var hexBox = UiBuild.At(Names.ColourHex, colour, new Vector2(1, 1), new Vector2(110, 40), new Vector2(-58, -125));
+        UiBuild.Panel(hexBox, ButtonColor);
+        var hex = hexBox.GameObject.AddComponent<InputField>();
+        hex.TextComponent = UiBuild.Label(UiBuild.Full("Text", hexBox), "", 18, Ink);
+        hex.CharacterLimit = 7;
+        hex.OnEndEdit.AddListener(popup.HexConfirmed);
+        popup.hexField = hex;
+        popup.colourRow = colour.GameObject;
+
         Btn(panel, "ValueOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), popup.Close, Accent);
         editor.valuePopup = popup;
     }
