@@ -105,6 +105,39 @@ public class CreatorControlsTests : MenuFixture
         Assert.Equal(before, colour.value);
     }
 
+    [Fact]
+    public void The_road_shape_sliders_are_dragged_point_by_point_and_load_points_presets_and_steps()
+    {
+        OpenCreator();
+        Editor.settingsPopUp!.Show();
+        Frames(1);
+        var shape = Editor.settingsPopUp.shapeSelect!;
+        Assert.All(Editor.Settings.getRoadShape(), v => Assert.Equal(0f, v));
+        DragScreen(Along(CreatorScene.Names.ShapeSlider(0), 0.5f, 0.5f), Along(CreatorScene.Names.ShapeSlider(0), 0.5f, 1.5f));
+        DragScreen(Along(CreatorScene.Names.ShapeSlider(10), 0.5f, 0.5f), Along(CreatorScene.Names.ShapeSlider(10), 0.5f, 0.25f));
+        var drawn = Editor.Settings.getRoadShape();
+        Assert.Equal(1f, drawn[0]);
+        Assert.InRange(drawn[10], -0.7f, -0.3f);
+        Assert.All(drawn[1..10], v => Assert.Equal(0f, v));
+        Assert.True(Editor.HasUnsavedChanges);
+
+        Tap("ShapeNext");
+        Assert.Equal(CreatorSettings.Preset(2), Editor.Settings.getRoadShape());
+        Assert.Equal(0.5f, Get<Slider>(CreatorScene.Names.ShapeSlider(0)).Value);
+
+        float[] steps = [0.1f, 0.1f, 0.1f, 0.1f, 0.1f, -0.1f, -0.1f, -0.1f, -0.1f, -0.1f];
+        shape.LoadRoadShape(steps);
+        shape.SaveShape();
+        float[] expected = [0, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f, 0];
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], Editor.Settings.getRoadShape()[i], 4);
+        shape.LoadRoadShape(new float[12]); // neither points nor steps: nothing changes
+        shape.SaveShape();
+        Assert.Equal(0.5f, Editor.Settings.getRoadShape()[5], 4);
+
+        Tap("ShapeFlat");
+        Assert.All(Editor.Settings.getRoadShape(), v => Assert.Equal(0f, v));
+    }
+
     [Theory]
     [InlineData(255, 0, 0, 0f, 1f, 1f)]
     [InlineData(255, 255, 255, 0f, 0f, 1f)]
