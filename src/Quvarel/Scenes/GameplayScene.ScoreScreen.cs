@@ -18,6 +18,21 @@ public static partial class GameplayScene
     private static readonly Color PopupFill = new(0.16f, 0.12f, 0.32f, 0.98f);
     private static readonly Color ButtonFill = new(0.35f, 0.28f, 0.6f);
 
+    /// <summary>
+    /// Where the character's ritual plays: upright in front of the camera, shown with the score screen and seen
+    /// whole once the player hides the results.
+    /// </summary>
+    private static Transform RitualStage(Camera camera, Quvarel.Gameplay.Core.GameplayEngine engine)
+    {
+        var stage = new GameObject("RitualStage");
+        stage.Transform.SetParent(camera.Transform, false);
+        stage.Transform.LocalPosition = new Vector3(0f, -1.2f, 2.6f);
+        stage.Transform.LocalEulerAngles = new Vector3(-14f, 0f, 0f);
+        stage.SetActive(false);
+        engine.ritualCamera = stage;
+        return stage.Transform;
+    }
+
     /// <summary>The results panel: its animator fades it out and back in when the player toggles it.</summary>
     private static RectTransform ResultsPanel(Transform root, ScoreDisplay display)
     {

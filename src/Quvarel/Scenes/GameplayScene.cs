@@ -192,6 +192,7 @@ public static partial class GameplayScene
         loader.roadContainer = road.Transform;
         loader.moveScript = move;
         loader.mainCamera = camera;
+        loader.ritualContainer = RitualStage(camera, engine);
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
         LevelVisuals.Install(engine, road.Transform, player, root, camera);

@@ -104,6 +104,10 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
     public void The_panel_button_hides_and_shows_the_results_once_per_gap_and_only_after_the_grade()
     {
         var display = PlayToScoreScreen();
+        // The chosen character's ritual came up with the screen.
+        var stage = GameUtilities.engine!.ritualCamera!;
+        Assert.True(stage.ActiveInHierarchy);
+        Assert.Same(stage.Transform, RitualAnimation.Instance!.Transform.Parent);
         var toggle = Find("PanelToggle");
         var panel = Find("ResultsPanel").GetComponent<CanvasGroup>()!;
         var caption = toggle.Find("Label")!.GetComponent<Text>()!;
