@@ -130,6 +130,10 @@ public static class CreatorMenusScene
         var mine = Action(filters, "FilterDevice", 164, 0, 150, 42, T("SOCIAL_MUSIC_SOURCE_02", "My music"), hub.itunesTrackFilter, size: 16);
         hub.soundCloudFilterButtonText = sc.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
         hub.itunesFilterButtonText = mine.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
+        Action(filters, "CommunityGift", 318, 0, 38, 42, "", hub.CommunityBtn, size: 16).GameObject.Transform.GetChild(0).GameObject.SetActive(false);
+        var gift = Place((RectTransform)filters.GameObject.Transform.Find("CommunityGift")!, "Icon", 5, 7, 28, 28).GameObject.AddComponent<Image>();
+        gift.Sprite = MenuArt.IconSprite(MenuArt.Icon.Star);
+        gift.RaycastTarget = false;
         Action(filters, "NewTrack", 360, 0, 172, 42, T("SOCIAL_NEW_TRACK", "+ New track"), hub.createTrack, MenuArt.Accent.WithAlpha(0.8f), 17);
 
         hub.inputFieldSearch = Input(root, "SearchField", 8, 130, 524, 44, T("SOCIAL_SEARCH_HINT", "Search a track"));

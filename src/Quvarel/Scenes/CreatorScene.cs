@@ -26,6 +26,9 @@ public static class CreatorScene
         public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";
         public static string Mode(int m) => "Mode" + m;
         public static string Item(int i) => "PaletteItem" + i;
+        public const string ValueSlider = "ValueSlider", ColourHex = "ColourHex";
+        public static string ColourSlider(int i) => "ColourSlider" + i;
+        public static string ShapeSlider(int i) => "ShapeSlider" + i;
     }
 
     internal static readonly Color Ink = new(0.95f, 0.95f, 1f);

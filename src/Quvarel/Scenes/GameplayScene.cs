@@ -24,7 +24,7 @@ namespace Quvarel.Scenes;
 /// Builds the "Gameplay" scene: level controller, spawn system, road, player, camera and head-up display.
 /// Opened without a level handed over, it plays the generated demo level.
 /// </summary>
-public static class GameplayScene
+public static partial class GameplayScene
 {
     private static readonly Color Ink = new(0.96f, 0.94f, 1f);
     private static readonly Color RoadColor = new(0.26f, 0.22f, 0.42f);
@@ -111,9 +111,8 @@ public static class GameplayScene
         spawn.warningContainer = UiBuild.Full("Warnings", root);
         var uiTemplates = UiBuild.Full("StarTemplates", root);
         uiTemplates.GameObject.SetActive(false);
-        spawn.starTemplate = WithFace(StarTemplates.TapStar(uiTemplates)).GameObject;
+        spawn.starTemplate = StarTemplates.TapStar(uiTemplates).GameObject;
         var holdStar = StarTemplates.HoldStar(uiTemplates);
-        if (holdStar.starScript != null) WithFace(holdStar.starScript);
         spawn.starHoldTemplate = holdStar.GameObject;
         spawn.starLinkTemplate = StarTemplates.Link(uiTemplates).GameObject;
         spawn.mashableStarTemplate = StarTemplates.MashStar(uiTemplates).GameObject;
@@ -276,21 +275,6 @@ public static class GameplayScene
     }
 
     /// <summary>The whole cell takes the tap; a round face in its middle shows the star.</summary>
-    private static StarScript WithFace(StarScript star)
-    {
-        if (star.GetComponent<Image>() is { } cell) cell.Color = Color.Clear;
-        var face = RectTransform.Create("Face", star.Transform);
-        face.AnchorMin = face.AnchorMax = new Vector2(0.5f, 0.5f);
-        face.SizeDelta = new Vector2(92, 92);
-        var image = face.GameObject.AddComponent<Image>();
-        image.RaycastTarget = false;
-        image.Sprite = MenuArt.Disc;
-        var look = face.GameObject.AddComponent<StarFace>();
-        look.star = star;
-        look.image = image;
-        return star;
-    }
-
     private static T InputSurface<T>(string name, Transform root, bool active) where T : Component, new()
     {
         var rect = UiBuild.Full(name, root);
@@ -411,11 +395,13 @@ public static class GameplayScene
     private static GameObject ScoreScreen(GameplayEngine engine)
     {
         var canvas = UiBuild.Canvas("RitualCanvas", 20);
-        var root = canvas.Transform;
+        var top = canvas.Transform;
         var ritual = canvas.GameObject;
         ritual.SetActive(false);
-        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.94f));
         var display = ritual.AddComponent<ScoreDisplay>();
+        // The results sit on a panel the player may hide to look at the scene behind; the buttons stay.
+        var root = ResultsPanel(top, display);
+        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.94f));
         // The ritual's flare glows over the score screen and flashes when the counters are done.
         var flareObject = new GameObject("RitualFlare");
         flareObject.Transform.SetParent(ritual.Transform, false);
@@ -448,6 +434,8 @@ public static class GameplayScene
         var grade = UiBuild.At("Grade", root, new Vector2(0.5f, 0.8f), new Vector2(160, 90));
         display.gradeCanvas = UiBuild.Group(grade.GameObject, 0f, false);
         display.finalGrade = UiBuild.Label(UiBuild.Full("Letter", grade), "", 80, new Color(1f, 0.85f, 0.4f));
+        display.normalGrade = grade.GameObject;
+        SocialRecord(root, display);
         var slider = UiBuild.At("Life", root, new Vector2(0.5f, 0.235f), new Vector2(320, 10));
         var fill = UiBuild.Panel(slider, new Color(0.5f, 1f, 0.6f));
         fill.Type = ImageType.Filled;
@@ -463,11 +451,15 @@ public static class GameplayScene
         // A collected star shows as a star; one still to find as an empty frame.
         display.collectibleStarFull = MenuArt.IconSprite(MenuArt.Icon.Star);
         display.collectibleStarEmpty = MenuArt.Frame;
-        var next = UiBuild.At("Continue", root, new Vector2(0.5f, 0.07f), new Vector2(260, 64));
+        var next = UiBuild.At("Continue", top, new Vector2(0.5f, 0.07f), new Vector2(260, 64));
         display.buttons.Add(UiBuild.Button(next, new Color(0.35f, 0.28f, 0.6f), display.TransitionMainMenu).GetComponent<Image>()!);
         UiBuild.Label(UiBuild.Full("Label", next), T("GAMEPLAY_CONTINUE", "Continue"), 28, Ink);
-        engine.retryRitual = PricedButton(root, "RetryLevel", T("GAMEPLAY_RETRY", "Retry"), 0.14f, RetryPrice, display.Retry);
+        engine.retryRitual = PricedButton(top, "RetryLevel", T("GAMEPLAY_RETRY", "Retry"), 0.14f, RetryPrice, display.Retry);
         display.buttons.Add(engine.retryRitual.GetComponent<Image>()!);
+        PanelToggle(top, display);
+        RewardCounters(top, display);
+        SharePopup(top, display);
+        RatePopup(top, display);
         return ritual;
     }
 

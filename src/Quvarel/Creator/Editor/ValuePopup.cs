@@ -1,21 +1,88 @@
 using System.Globalization;
 using Quvarel.Level;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Creator.Editor;
 
-/// <summary>Edits the value of one custom event with step buttons; a colour event steps its hue.</summary>
+/// <summary>
+/// Edits the value of one custom event: a slider for speed and tilt, hue, saturation and value sliders with a
+/// preview and a hex field for a colour, step buttons for the rest (border, kit, preset and the like).
+/// </summary>
 public sealed class ValuePopup : Behaviour
 {
     public Text? title, valueText;
     public Other? target;
+    public Slider? slider;
+    public GameObject? sliderRow, colourRow, stepRow;
+    public readonly Slider?[] hsv = new Slider?[3];
+    public Image? preview;
+    public InputField? hexField;
+    private bool _loading;
+
+    public const float SpeedMin = 10, SpeedMax = 50, TiltMin = -179, TiltMax = 180;
 
     public void Open(Other other)
     {
         target = other;
         GameObject.SetActive(true);
+        var isSlider = other.custom is Other.TypeCustom.speed or Other.TypeCustom.tilt;
+        var isColour = other.custom == Other.TypeCustom.color;
+        sliderRow?.SetActive(isSlider);
+        colourRow?.SetActive(isColour);
+        stepRow?.SetActive(!isSlider && !isColour);
+        _loading = true;
+        if (isSlider && slider != null)
+        {
+            var tilt = other.custom == Other.TypeCustom.tilt;
+            slider.WholeNumbers = true;
+            slider.MinValue = tilt ? TiltMin : SpeedMin;
+            slider.MaxValue = tilt ? TiltMax : SpeedMax;
+            slider.SetValueWithoutNotify(tilt && other.value >= 180 ? (float)other.value - 360 : (float)other.value);
+        }
+        if (isColour)
+        {
+            var (r, g, b) = Unpack(other.value);
+            var (h, s, v) = RgbToHsv(r, g, b);
+            SetHsvSliders(h * 359, s * 255, v * 255);
+        }
+        _loading = false;
         Refresh();
+    }
+
+    /// <summary>The value slider moved: speed keeps it, a negative tilt is stored as its turn from 360.</summary>
+    public void SliderChanged(float v)
+    {
+        if (_loading || target is null) return;
+        target.value = target.custom == Other.TypeCustom.tilt && v < 0 ? v + 360 : v;
+        CreatorUIV2.Instance?.Document.NotifyChanged();
+        Refresh();
+    }
+
+    /// <summary>One of the hue, saturation or value sliders moved: the event takes the preview's colour.</summary>
+    public void ColourChanged()
+    {
+        if (_loading || target is null) return;
+        target.value = Pack(PreviewRgb());
+        CreatorUIV2.Instance?.Document.NotifyChanged();
+        Refresh();
+    }
+
+    /// <summary>The hex field was confirmed: six hex digits set the three sliders; anything else is put back.</summary>
+    public void HexConfirmed(string text)
+    {
+        if (target is null) return;
+        var digits = HexaFormat(text);
+        if (digits.Length >= 6 && int.TryParse(digits[..6], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
+        {
+            var (h, s, v) = RgbToHsv(rgb >> 16 & 255, rgb >> 8 & 255, rgb & 255);
+            _loading = true;
+            SetHsvSliders(h * 359, s * 255, Math.Max(rgb >> 16 & 255, Math.Max(rgb >> 8 & 255, rgb & 255)));
+            _loading = false;
+            ColourChanged();
+        }
+        else Refresh();
     }
 
     public void Step(int direction)
@@ -24,31 +91,95 @@ public sealed class ValuePopup : Behaviour
         target.value = target.custom switch
         {
             Other.TypeCustom.border => ((int)target.value + direction + 4) % 4,
-            Other.TypeCustom.kit => Math.Clamp(target.value + direction, 1, 33),
+            Other.TypeCustom.kit => StepKit((int)Math.Round(target.value), direction),
             Other.TypeCustom.preset or Other.TypeCustom.tuto => Math.Max(0, target.value + direction),
-            Other.TypeCustom.speed => Math.Clamp(target.value + direction, 5, 60),
-            Other.TypeCustom.color => StepHue(target.value, direction),
+            Other.TypeCustom.speed => Math.Clamp(target.value + direction, SpeedMin, SpeedMax),
             _ => Math.Clamp(target.value + 5 * direction, -90, 90),
         };
         CreatorUIV2.Instance?.Document.NotifyChanged();
         Refresh();
     }
 
-    private static double StepHue(double packed, int direction)
+    private static int StepKit(int kit, int direction)
     {
-        var p = (long)packed;
-        var (r, g, b) = (p / 1_000_000 % 1000, p / 1000 % 1000, p % 1000);
-        // Rotate the channels a little: a cheap walk round the colour wheel.
-        (r, g, b) = direction > 0 ? (Math.Min(255, b + 32) % 256, r, g) : (g, b, Math.Min(255, r + 32) % 256);
-        return r * 1_000_000 + g * 1000 + b;
+        var allowed = CreatorKits.AllowedKits;
+        if (allowed.Count == 0) return kit;
+        var at = Math.Max(0, allowed.ToList().IndexOf(kit));
+        return allowed[((at + direction) % allowed.Count + allowed.Count) % allowed.Count];
     }
 
     public void Close() => GameObject.SetActive(false);
+
+    private void SetHsvSliders(float h, float s, float v)
+    {
+        float[] values = [h, s, v];
+        for (var i = 0; i < 3; i++)
+            if (hsv[i] is { } sl) sl.SetValueWithoutNotify(values[i]);
+    }
+
+    private (int r, int g, int b) PreviewRgb()
+    {
+        var h = (hsv[0]?.Value ?? 0) / 359f;
+        var s = (hsv[1]?.Value ?? 0) / 255f;
+        var v = (hsv[2]?.Value ?? 0) / 255f;
+        var c = HsvToColor(h, s, v);
+        return ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
+    }
 
     private void Refresh()
     {
         if (target is null) return;
         if (title != null) title.Value = ItemText.Name(target.custom);
-        if (valueText != null) valueText.Value = ItemText.Value(target);
+        if (valueText != null) valueText.Value = target.custom == Other.TypeCustom.tilt && target.value >= 180
+            ? (target.value - 360).ToString("0.#", CultureInfo.InvariantCulture)
+            : ItemText.Value(target);
+        if (target.custom != Other.TypeCustom.color) return;
+        var (r, g, b) = Unpack(target.value);
+        if (preview != null) preview.Color = new Color(r / 255f, g / 255f, b / 255f, 1);
+        hexField?.SetTextWithoutNotify(string.Create(CultureInfo.InvariantCulture, $"#{r:X2}{g:X2}{b:X2}"));
+        // The saturation and value bars show where they lead from the current hue.
+        var h = (hsv[0]?.Value ?? 0) / 359f;
+        if (hsv[1]?.FillRect?.GameObject.GetComponent<Image>() is { } sat) sat.Color = HsvToColor(h, 1, 1);
+        if (hsv[2]?.FillRect?.GameObject.GetComponent<Image>() is { } val) val.Color = HsvToColor(h, (hsv[1]?.Value ?? 0) / 255f, 1);
+    }
+
+    /// <summary>Only the hex digits of a text, upper-cased, in their order.</summary>
+    public static string HexaFormat(string text) =>
+        new(text.ToUpperInvariant().Where(c => c is >= '0' and <= '9' or >= 'A' and <= 'F').ToArray());
+
+    public static double Pack((int r, int g, int b) c) => c.r * 1_000_000 + c.g * 1000 + c.b;
+
+    public static (int r, int g, int b) Unpack(double packed)
+    {
+        var p = (long)packed;
+        return ((int)Math.Clamp(p / 1_000_000 % 1000, 0, 255), (int)Math.Clamp(p / 1000 % 1000, 0, 255), (int)Math.Clamp(p % 1000, 0, 255));
+    }
+
+    public static Color HsvToColor(float h, float s, float v)
+    {
+        h = (h % 1 + 1) % 1 * 6;
+        var i = (int)MathF.Floor(h) % 6;
+        var f = h - MathF.Floor(h);
+        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+        var (r, g, b) = i switch { 0 => (v, t, p), 1 => (q, v, p), 2 => (p, v, t), 3 => (p, q, v), 4 => (t, p, v), _ => (v, p, q) };
+        return new Color(r, g, b, 1);
+    }
+
+    public static (float h, float s, float v) RgbToHsv(int r, int g, int b)
+    {
+        float rf = r / 255f, gf = g / 255f, bf = b / 255f;
+        var max = MathF.Max(rf, MathF.Max(gf, bf));
+        var min = MathF.Min(rf, MathF.Min(gf, bf));
+        var d = max - min;
+        float h = 0;
+        if (d > 0)
+        {
+            if (max == rf) h = (gf - bf) / d % 6;
+            else if (max == gf) h = (bf - rf) / d + 2;
+            else h = (rf - gf) / d + 4;
+            h /= 6;
+            if (h < 0) h += 1;
+        }
+        return (h, max <= 0 ? 0 : d / max, max);
     }
 }

@@ -232,6 +232,7 @@ public partial class ScoreDisplay
     {
         if (!canContinue) return;
         StopTasks();
+        HidePopupsAndCounters();
         GameUtilities.soundFX?.FadeOut("ritualAmbiance", 4f);
         Engine?.Reset();
     }
@@ -290,10 +291,39 @@ public partial class ScoreDisplay
         panelAnimator?.Play(panelStatus ? "Ritual_HidePanel" : "Ritual_Showpanel", 0, 0f);
         panelStatus = !panelStatus;
         lastToggle = now;
+        CaptionToggle();
     }
+
+    // A new run's screen starts with the panel shown, whatever the last one left.
+    private void ShowPanel()
+    {
+        panelStatus = true;
+        lastToggle = float.NegativeInfinity;
+        panelAnimator?.Play("Ritual_Showpanel", 0, 0f);
+        CaptionToggle();
+    }
+
+    private void CaptionToggle() =>
+        SetText(panelToggleText, panelStatus ? Terms.Get("GAMEPLAY_HIDE_RESULTS", "Hide results") : Terms.Get("GAMEPLAY_SHOW_RESULTS", "Show results"));
+
+    private void HidePopupsAndCounters()
+    {
+        sharePopup?.SetActive(false);
+        ratePopup?.SetActive(false);
+        textDust?.GameObject.SetActive(false);
+        textScore?.GameObject.SetActive(false);
+        textOrbs?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The share popup's "not now": the track stays private and the screen stays.</summary>
+    public void DeclineShare() => sharePopup?.SetActive(false);
+
+    /// <summary>The rating popup's "later": no rating is stored, so it asks again next time.</summary>
+    public void DeclineRate() => ratePopup?.SetActive(false);
 
     public void AcceptShare()
     {
+        sharePopup?.SetActive(false);
         if (Engine != null) Engine.fromEditor = false;
         Keys.Add("SharingValidation", true);
         Keys.Add("SharingSuccess", true);

@@ -66,6 +66,10 @@ public partial class ScoreDisplay : Behaviour
     public float lastToggle = float.NegativeInfinity;
     /// <summary>The stardust and orbs this run granted (for the counters and for tests).</summary>
     public int grantedDust, grantedOrbs;
+    /// <summary>The balances before this run's reward, shown until the counters land.</summary>
+    public int dustBefore, orbsBefore;
+    /// <summary>The panel button's caption: hide while the panel shows, show while it is hidden.</summary>
+    public Text? panelToggleText;
 
     private readonly List<Coroutine> _tasks = new();
 
@@ -108,6 +112,8 @@ public partial class ScoreDisplay : Behaviour
             case GameDifficulty.Hard: hardMode = true; break;
         }
         SetButtons(false);
+        ShowPanel();
+        HidePopupsAndCounters();
         levelSave = SaveUtilities.GetSaveData(engine.uid, Keys.GetData("brenk", false), Keys.GetData("Story_level", 0));
         alreadyRated = levelSave.rating > 0;
         scoreObject = ReadScore?.Invoke(engine) ?? new RunResults(0, engine.score.millionBased, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
@@ -165,7 +171,12 @@ public partial class ScoreDisplay : Behaviour
             newRecord = true;
             levelSave.SaveScore(s, !hardMode, run.Perfect, run.Great, run.Good, run.Miss, run.MaxCombo, (int)(run.DustCatched * 100f), finalGradeString);
         }
-        if (Currency != null) Currency.refreshDust = Currency.refreshOrbs = false;
+        if (Currency != null)
+        {
+            dustBefore = Currency.GetCurrency(CurrencyManager.Currency.Dust);
+            orbsBefore = Currency.GetCurrency(CurrencyManager.Currency.Orb);
+            Currency.refreshDust = Currency.refreshOrbs = false;
+        }
 
         var shared = Keys.GetData("CanShare", false) || Keys.GetData("TrackShared", false);
         if (userMode)

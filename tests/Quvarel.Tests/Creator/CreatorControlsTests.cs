@@ -1,0 +1,158 @@
+using System.Numerics;
+using Quvarel.Content;
+using Quvarel.Creator.Editor;
+using Quvarel.Level;
+using Quvarel.Platform.Audio.Synthesis;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Ui;
+using Quvarel.Scenes;
+using Quvarel.Tests.Menu;
+
+namespace Quvarel.Tests.Creator;
+
+/// <summary>The creator's value controls driven with the pointer: sliders, the colour picker, the road shape.</summary>
+public class CreatorControlsTests : MenuFixture
+{
+    private static CreatorUIV2 Editor => CreatorUIV2.Instance ?? throw new InvalidOperationException("no creator");
+
+    private void OpenCreator()
+    {
+        var clip = Songs.ClickTrack(120, 8, "pad");
+        var samples = new float[clip.Samples];
+        clip.GetData(samples, 0);
+        var path = Path.Combine(Root, "Song.wav");
+        File.WriteAllBytes(path, WavWriter.Encode16(samples, 1, clip.Frequency));
+        SceneManager.LoadSceneNow(CreatorScene.Name);
+        Frames(2);
+        Input.AddDroppedFile(path);
+        Frames(3);
+        for (var i = 0; i < 300 && (CreatorUIV2.Instance is null || Editor.Loading || Editor.Clip is null); i++) Frames(1);
+        Assert.NotNull(Editor.Clip);
+        Editor.settingsPopUp!.Close();
+        Editor.generatorPopup!.GameObject.SetActive(false);
+    }
+
+    /// <summary>The screen point at a fraction across a widget (0 left or bottom, 1 right or top).</summary>
+    private static Vector2 Along(string name, float fx, float fy = 0.5f)
+    {
+        var c = ((RectTransform)Find(name).Transform).GetWorldCorners();
+        return new Vector2(c[0].X + (c[2].X - c[0].X) * fx, c[0].Y + (c[2].Y - c[0].Y) * fy);
+    }
+
+    private static void DragScreen(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Input.SetPointer(0, from, true);
+        Frames(1);
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.SetPointer(0, Vector2.Lerp(from, to, i / (float)steps), true);
+            Frames(1);
+        }
+        Input.SetPointer(0, to, false);
+        Frames(1);
+    }
+
+    [Fact]
+    public void Dragging_the_value_slider_sets_speed_and_tilt_and_the_colour_picker_sets_the_colour()
+    {
+        OpenCreator();
+        var doc = Editor.Document;
+
+        var speed = doc.AddOther(3, 2000, Other.TypeCustom.speed, 20, false);
+        Editor.valuePopup!.Open(speed);
+        Frames(1);
+        Assert.True(Shown(CreatorScene.Names.ValueSlider));
+        Assert.False(Shown(CreatorScene.Names.ColourSlider(0)));
+        DragScreen(Along(CreatorScene.Names.ValueSlider, 0.3f), Along(CreatorScene.Names.ValueSlider, 0.9f));
+        Assert.InRange(speed.value, 42, 50); // 10..50 dragged towards the right end
+        DragScreen(Along(CreatorScene.Names.ValueSlider, 0.9f), Along(CreatorScene.Names.ValueSlider, -0.5f));
+        Assert.Equal(10, speed.value); // held at the minimum past the left end
+        Editor.valuePopup.Close();
+
+        // A tilt dragged to the left half is negative and is stored as its turn from 360.
+        var tilt = doc.AddOther(3, 3000, Other.TypeCustom.tilt, 0, false);
+        Editor.valuePopup.Open(tilt);
+        Frames(1);
+        Assert.Equal(0, Get<Slider>(CreatorScene.Names.ValueSlider).Value);
+        DragScreen(Along(CreatorScene.Names.ValueSlider, 0.5f), Along(CreatorScene.Names.ValueSlider, 0.25f));
+        Assert.InRange(tilt.value, 180, 359);
+        Editor.valuePopup.Close();
+
+        // Colour: the brightness slider at its end and the saturation at zero make white; the hex field sets the rest.
+        var colour = doc.AddOther(3, 4000, Other.TypeCustom.color, 255_000_000, false);
+        Editor.valuePopup.Open(colour);
+        Frames(1);
+        Assert.True(Shown(CreatorScene.Names.ColourSlider(0)));
+        Assert.False(Shown(CreatorScene.Names.ValueSlider));
+        Assert.Equal(0, Get<Slider>(CreatorScene.Names.ColourSlider(0)).Value);
+        Assert.Equal(255, Get<Slider>(CreatorScene.Names.ColourSlider(1)).Value);
+        DragScreen(Along(CreatorScene.Names.ColourSlider(1), 0.8f), Along(CreatorScene.Names.ColourSlider(1), -0.5f));
+        Assert.Equal(255_255_255, colour.value);
+        DragScreen(Along(CreatorScene.Names.ColourSlider(2), 0.9f), Along(CreatorScene.Names.ColourSlider(2), -0.5f));
+        Assert.Equal(0, colour.value);
+
+        Editor.valuePopup.HexConfirmed("#00ff7f");
+        Assert.InRange(Get<Slider>(CreatorScene.Names.ColourSlider(0)).Value, 149, 150);
+        Assert.Equal(255, Get<Slider>(CreatorScene.Names.ColourSlider(2)).Value);
+        var (r, g, b) = ValuePopup.Unpack(colour.value);
+        Assert.Equal(0, r);
+        Assert.InRange(g, 254, 255);
+        Assert.InRange(b, 125, 128);
+        Assert.Equal("#" + r.ToString("X2") + g.ToString("X2") + b.ToString("X2"), Get<InputField>(CreatorScene.Names.ColourHex).Value);
+        var before = colour.value;
+        Editor.valuePopup.HexConfirmed("zz"); // unreadable: nothing changes
+        Assert.Equal(before, colour.value);
+    }
+
+    [Fact]
+    public void The_road_shape_sliders_are_dragged_point_by_point_and_load_points_presets_and_steps()
+    {
+        OpenCreator();
+        Editor.settingsPopUp!.Show();
+        Frames(1);
+        var shape = Editor.settingsPopUp.shapeSelect!;
+        Assert.All(Editor.Settings.getRoadShape(), v => Assert.Equal(0f, v));
+        DragScreen(Along(CreatorScene.Names.ShapeSlider(0), 0.5f, 0.5f), Along(CreatorScene.Names.ShapeSlider(0), 0.5f, 1.5f));
+        DragScreen(Along(CreatorScene.Names.ShapeSlider(10), 0.5f, 0.5f), Along(CreatorScene.Names.ShapeSlider(10), 0.5f, 0.25f));
+        var drawn = Editor.Settings.getRoadShape();
+        Assert.Equal(1f, drawn[0]);
+        Assert.InRange(drawn[10], -0.7f, -0.3f);
+        Assert.All(drawn[1..10], v => Assert.Equal(0f, v));
+        Assert.True(Editor.HasUnsavedChanges);
+
+        Tap("ShapeNext");
+        Assert.Equal(CreatorSettings.Preset(2), Editor.Settings.getRoadShape());
+        Assert.Equal(0.5f, Get<Slider>(CreatorScene.Names.ShapeSlider(0)).Value);
+
+        float[] steps = [0.1f, 0.1f, 0.1f, 0.1f, 0.1f, -0.1f, -0.1f, -0.1f, -0.1f, -0.1f];
+        shape.LoadRoadShape(steps);
+        shape.SaveShape();
+        float[] expected = [0, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f, 0];
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], Editor.Settings.getRoadShape()[i], 4);
+        shape.LoadRoadShape(new float[12]); // neither points nor steps: nothing changes
+        shape.SaveShape();
+        Assert.Equal(0.5f, Editor.Settings.getRoadShape()[5], 4);
+
+        Tap("ShapeFlat");
+        Assert.All(Editor.Settings.getRoadShape(), v => Assert.Equal(0f, v));
+    }
+
+    [Theory]
+    [InlineData(255, 0, 0, 0f, 1f, 1f)]
+    [InlineData(255, 255, 255, 0f, 0f, 1f)]
+    [InlineData(0, 255, 127, 0.41634f, 1f, 1f)]
+    [InlineData(0, 0, 0, 0f, 0f, 0f)]
+    public void Colours_go_to_hue_saturation_value_and_back(int r, int g, int b, float h, float s, float v)
+    {
+        var hsv = ValuePopup.RgbToHsv(r, g, b);
+        Assert.Equal(h, hsv.h, 3);
+        Assert.Equal(s, hsv.s, 3);
+        Assert.Equal(v, hsv.v, 3);
+        var c = ValuePopup.HsvToColor(hsv.h, hsv.s, hsv.v);
+        Assert.Equal(r, (int)MathF.Round(c.R * 255));
+        Assert.Equal(g, (int)MathF.Round(c.G * 255));
+        Assert.Equal(b, (int)MathF.Round(c.B * 255));
+        Assert.Equal("00FF7F", ValuePopup.HexaFormat("#00ff7f"));
+    }
+}

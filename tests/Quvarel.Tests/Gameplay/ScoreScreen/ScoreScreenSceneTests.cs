@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quvarel.Content;
+using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Player;
+using Quvarel.Gameplay.ScoreScreen;
+using Quvarel.Level;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Ui;
+using Quvarel.Scenes;
+using Quvarel.Tests.Gameplay.Core;
+using Currency = Quvarel.Content.CurrencyManager.Currency;
+
+namespace Quvarel.Tests.Gameplay.ScoreScreen;
+
+/// <summary>The score screen as the level builds it, reached by the bot playing a short level.</summary>
+public sealed class ScoreScreenSceneTests : GameplayFixture
+{
+    private readonly CurrencyManager _currency;
+
+    public ScoreScreenSceneTests()
+    {
+        Screen.SetSize(540, 960);
+        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
+        SceneManager.Register("boot", _ => GlobalObject.Build());
+        SceneManager.LoadSceneNow("boot");
+        EngineLoop.Run(3);
+        _currency = GlobalScript.Instance!.currency!;
+        AutoPlayer.Requested = true;
+    }
+
+    public override void Dispose()
+    {
+        AutoPlayer.Requested = false;
+        base.Dispose();
+    }
+
+    private ScoreDisplay PlayToScoreScreen(GameDifficulty difficulty = GameDifficulty.Normal, string uid = "test_level")
+    {
+        // One collectible star on the road, for the orb counter.
+        HandOverLevel(24f, difficulty, list =>
+        {
+            list.First(e => e.typeOfEvent == EventType.SPEED).speed = 20f;
+            list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.CIRCLE, zone = 4, id = 11 });
+        });
+        LoadSceneHelper.Instance.Add(HandOverKeys.Uid, uid);
+        var engine = OpenGameplay();
+        // Nothing goes to the server from a test.
+        ScoreDisplay.Reports = null;
+        RunUntil(() => engine.isInRitual && ScoreDisplay.Instance is { IsActiveAndEnabled: true }, 1500);
+        return ScoreDisplay.Instance!;
+    }
+
+    private static void Press(RectTransform rect)
+    {
+        Canvas.ForceUpdateCanvases();
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        var centre = (c[0] + c[2]) / 2f;
+        var at = new Vector2(centre.X, centre.Y);
+        Input.SetPointer(3, at, true);
+        EngineLoop.Run(1);
+        Input.SetPointer(3, at, false);
+        EngineLoop.Run(1);
+    }
+
+    private static RectTransform Find(string path) =>
+        (RectTransform)ScoreDisplay.Instance!.Transform.Find(path)!;
+
+    [Fact]
+    public void The_reward_counters_count_up_to_the_granted_totals_and_land_on_the_balances()
+    {
+        var display = PlayToScoreScreen();
+        Assert.True(display.grantedDust > 0);
+        Assert.Equal(1, display.grantedOrbs);
+        var dustBalance = Find("DustBalance/Value").GetComponent<Text>()!;
+        var orbBalance = Find("OrbBalance/Value").GetComponent<Text>()!;
+        var dustShown = new List<string>();
+        var orbsShown = new List<string>();
+        var dustBalances = new List<string>();
+        for (int i = 0; i < 30 * 9; i++)
+        {
+            EngineLoop.Run(1);
+            if (display.textDust!.GameObject.ActiveSelf) dustShown.Add(display.textDust.text!.Value);
+            if (display.textOrbs!.GameObject.ActiveSelf) orbsShown.Add(display.textOrbs.text!.Value);
+            if (dustBalances.Count == 0 || dustBalances[^1] != dustBalance.Value) dustBalances.Add(dustBalance.Value);
+        }
+        // The ride's stardust and the score's share count up apart, then add up to what was granted.
+        Assert.Contains(FloatingText.Format(0), dustShown);
+        Assert.Equal(FloatingText.Format(display.grantedDust), dustShown[^1]);
+        Assert.Equal(FloatingText.Format(1), orbsShown[^1]);
+        // Both counters are gone, and the balances moved only once the counters reached them.
+        Assert.False(display.textDust!.GameObject.ActiveSelf);
+        Assert.False(display.textOrbs!.GameObject.ActiveSelf);
+        var before = display.dustBefore;
+        Assert.Equal([before.ToString("n0"), (before + display.grantedDust).ToString("n0")], dustBalances);
+        Assert.Equal(_currency.GetCurrency(Currency.Orb).ToString("n0"), orbBalance.Value);
+        Assert.Equal(display.orbsBefore + 1, _currency.GetCurrency(Currency.Orb));
+    }
+
+    [Fact]
+    public void The_panel_button_hides_and_shows_the_results_once_per_gap_and_only_after_the_grade()
+    {
+        var display = PlayToScoreScreen();
+        var toggle = Find("PanelToggle");
+        var panel = Find("ResultsPanel").GetComponent<CanvasGroup>()!;
+        var caption = toggle.Find("Label")!.GetComponent<Text>()!;
+        Press(toggle);
+        Assert.True(display.panelStatus, "the button works before the grade has landed");
+        RunUntil(() => display.canContinue, 300);
+        EngineLoop.Run(15);
+        Assert.Equal(1f, panel.Alpha, 2);
+        Press(toggle);
+        Press(toggle);
+        EngineLoop.Run(15);
+        Assert.False(display.panelStatus);
+        Assert.Equal(0f, panel.Alpha, 2);
+        Assert.Equal("Show results", caption.Value);
+        EngineLoop.Run(45);
+        Press(toggle);
+        EngineLoop.Run(15);
+        Assert.True(display.panelStatus);
+        Assert.Equal(1f, panel.Alpha, 2);
+        Assert.Equal("Hide results", caption.Value);
+    }
+
+    [Fact]
+    public void A_downloaded_track_asks_for_a_rating_once_and_a_clean_run_of_ones_own_track_offers_to_share_it()
+    {
+        var hand = LoadSceneHelper.Instance;
+        hand.Add("TrackShared", true);
+        var display = PlayToScoreScreen(GameDifficulty.UserNormal, "user_77");
+        Assert.False(display.ratePopup!.ActiveSelf);
+        RunUntil(() => display.canContinue, 300);
+        Assert.True(display.ratePopup.ActiveSelf);
+        Assert.False(display.sharePopup!.ActiveSelf);
+        // The popup keeps presses off the buttons behind it.
+        Press(Find("Continue"));
+        Assert.Equal("Gameplay", SceneManager.GetActiveScene().Name);
+        Press(Find("RatePopup/Box/Star4"));
+        Assert.False(display.ratePopup.ActiveSelf);
+        Assert.Equal(4, display.levelSave!.rating);
+        Assert.True(display.alreadyRated);
+
+        hand.Remove("TrackShared");
+        hand.Add("CanShare", true);
+        hand.Add("Remote_UID", "42");
+        hand.Add("Remote_Name", "Nia");
+        display = PlayToScoreScreen(GameDifficulty.UserNormal, "user_77");
+        RunUntil(() => display.canContinue, 300);
+        Assert.True(display.sharePopup!.ActiveSelf);
+        Assert.False(display.ratePopup!.ActiveSelf);
+        Press(Find("SharePopup/Box/Accept"));
+        Assert.False(display.sharePopup.ActiveSelf);
+        Assert.True(hand.GetData("SharingValidation", false));
+        Assert.False(hand.KeyExists("CanShare"));
+        RunUntil(() => SceneManager.GetActiveScene().Name != "Gameplay", 600);
+    }
+}
