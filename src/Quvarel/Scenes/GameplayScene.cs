@@ -91,7 +91,7 @@ public static partial class GameplayScene
         spawn.bigElementTemplate = RoadTemplate<ElementBigScript>("GiantElement", templates.Transform, PrimitiveKind.Cube);
         SpawnSystem.SpecialTemplateFactory = LevelCast.SpecialCharacter;
         LevelCast.Companion(engineObject.Transform);
-        // Kit elements choose the primitive each obstacle is drawn as.
+        // Kit elements without painted frames choose the shape they are drawn as.
         spawn.Spawned += (copy, e) =>
         {
             if (copy.GetComponent<SpawnObject>() is { elem: { } elem, spriteRenderer: { } look }) look.Kind = elem.shape;
@@ -249,6 +249,8 @@ public static partial class GameplayScene
         var shadow = Primitives.Create("Shadow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0f, 0f, 0f, 0.45f)).GetComponent<PrimitiveRenderer>()!;
         shadow.Visible = false;
         o.shadowSprite = shadow;
+        // The kit's painted frames and shadow; obstacles and scenery tint apart.
+        RoadObjectLooks.Attach(o, o is ElementScript ? RoadObjectLooks.Props : RoadObjectLooks.Obstacles);
         return go;
     }
 
