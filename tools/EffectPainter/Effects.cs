@@ -9,6 +9,7 @@ public static class Effects
     [
         ("star", Star), ("star_ring", Ring), ("star_hold", HoldStar), ("comet", Comet), ("spark", Spark), ("dust", Dust),
         ("flare", Flare), ("speed_line", SpeedLine), ("heart", Heart), ("shadow", Shadow), ("orb", Orb), ("link", Link),
+        ("star_glow", StarGlow), ("mash_timer", MashTimer), ("mash_feedback", MashFeedback),
     ];
 
     private static (SKBitmap, SKCanvas) New(int w, int h)
@@ -187,6 +188,52 @@ public static class Effects
             Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 32), [new SKColor(255, 255, 255, 0), SKColors.White, new SKColor(255, 255, 255, 0)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp),
         };
         c.DrawRect(0, 0, 128, 32, p);
+        c.Dispose();
+        return b;
+    }
+
+    /// <summary>The soft halo behind a star: a wide glow with four faint rays.</summary>
+    public static SKBitmap StarGlow()
+    {
+        var (b, c) = New(128, 128);
+        using (var g = Glow(64, 64, 63, new SKColor(255, 255, 255, 210), new SKColor(255, 255, 255, 0))) c.DrawCircle(64, 64, 63, g);
+        using var ray = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 110), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2) };
+        for (var i = 0; i < 4; i++)
+        {
+            c.Save();
+            c.RotateDegrees(45f + i * 45f, 64, 64);
+            c.DrawOval(new SKRect(6, 62, 122, 66), ray);
+            c.Restore();
+        }
+        c.Dispose();
+        return b;
+    }
+
+    /// <summary>The mash's timer: a thick bright band just outside the star, filled round by the game.</summary>
+    public static SKBitmap MashTimer()
+    {
+        var (b, c) = New(128, 128);
+        using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = SKColors.White, StrokeCap = SKStrokeCap.Round };
+        c.DrawCircle(64, 64, 58, p);
+        using var inner = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(255, 255, 255, 140) };
+        c.DrawCircle(64, 64, 50, inner);
+        c.Dispose();
+        return b;
+    }
+
+    /// <summary>A mash tap's burst: a thin ring of eight little sparks.</summary>
+    public static SKBitmap MashFeedback()
+    {
+        var (b, c) = New(128, 128);
+        using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(255, 255, 255, 200) };
+        c.DrawCircle(64, 64, 50, ring);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4;
+            var (x, y) = (64 + 56 * MathF.Cos(a), 64 + 56 * MathF.Sin(a));
+            using var g = Glow(x, y, 7, SKColors.White, new SKColor(255, 255, 255, 0));
+            c.DrawCircle(x, y, 7, g);
+        }
         c.Dispose();
         return b;
     }

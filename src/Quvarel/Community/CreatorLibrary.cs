@@ -29,6 +29,7 @@ public sealed partial class CreatorLibrary : Behaviour
 
     // Wired by the scene builder.
     public GameObject? importMusicScreen;
+    public Content.Characters.Customization.PopupItemScript? itemPopUp;
     public Text? myPlaytracksButtonText, top100ButtonText, recentTracksButtonText, followerTracksButtonText, followingButtonText;
     public Color activeColor = new(1f, 0.75f, 0.35f), inactiveColor = new(0.72f, 0.7f, 0.86f);
     public int priceDownloadTrack, priceShareTrack;
@@ -119,7 +120,7 @@ public sealed partial class CreatorLibrary : Behaviour
         }
         countryFlagLoader?.Invoke((Hand.GetData(HandOverKeys.CountryCodeDisplay, "fr") ?? "fr").ToLowerInvariant());
         StartCoroutine(refreshFollowingCache(false));
-        if (Hand.KeyExists(HandOverKeys.ItemPopup)) CommunityBtn();
+        if (Hand.KeyExists(HandOverKeys.ItemPopup)) StartCoroutine(ProcessPopups());
         GlobalScript.Instance?.backButton?.Add(BackToMainMenu);
     }
 
@@ -357,13 +358,39 @@ public sealed partial class CreatorLibrary : Behaviour
         if (notificationNumberText != null) notificationNumberText.Value = n.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The community button's gift: a pair of headphones, once per save, announced at once.</summary>
     public void CommunityBtn()
     {
-        // Unlocked items are announced on the menu; the hub only clears the queue it was handed.
-        var items = Hand.GetData(HandOverKeys.ItemPopup, "") ?? "";
+        if (PlayerPrefsSerializer.GetInt(CommunityGift) != 0) return;
+        PlayerPrefsSerializer.SetInt(CommunityGift, 1);
+        var queued = Hand.GetData(HandOverKeys.ItemPopup, "") ?? "";
+        Hand.Add(HandOverKeys.ItemPopup, queued.Length == 0 ? CommunityGift : queued + "," + CommunityGift);
+        StartCoroutine(ProcessPopups());
+    }
+
+    public const string CommunityGift = "brenk_custom1_4";
+
+    /// <summary>Looks an outfit item up by its id; both heroes' catalogues by default.</summary>
+    public Func<string, Content.Characters.Customization.CustomizationItem?> items = uid =>
+        Content.Characters.Customization.CustomizationGlobal.Hero.GetItem(uid) ?? Content.Characters.Customization.CustomizationGlobal.Ilme.GetItem(uid);
+
+    /// <summary>One "item unlocked" popup per queued id, each after the previous one was closed.</summary>
+    public IEnumerator ProcessPopups()
+    {
+        if (!Hand.KeyExists(HandOverKeys.ItemPopup)) yield break;
+        var list = Hand.GetData(HandOverKeys.ItemPopup, "") ?? "";
         Hand.Remove(HandOverKeys.ItemPopup);
-        if (items.Length > 0) Logger.Log("Items unlocked: " + items);
-        popupShown = false;
+        foreach (var raw in list.Split(','))
+        {
+            var item = raw.Trim().Length == 0 ? null : items(raw.Trim());
+            if (item == null || itemPopUp == null) continue;
+            itemPopUp.Init(item, false);
+            itemPopUp.Show();
+            popupShown = true;
+            MenuSounds.Instance?.PlaySfx("Reward_Item", 0, 0);
+            while (popupShown) yield return null;
+            yield return new WaitForSeconds(0.1f);
+        }
     }
 
     public void HidePopup() => popupShown = false;

@@ -23,9 +23,8 @@ public sealed class TrackDownload : Behaviour
     public GameObject? trackMatchPopUp, loadingPopUp, matchNotFoundText, soundcloudSelectPopUp;
     public Text? matchFoundSongText, matchFoundSongRelinkText;
     public Button? matchFoundButton;
-    public InputField? matchFilePath;
 
-    /// <summary>The creator's file browser, offered when no path was typed.</summary>
+    /// <summary>The creator's file browser: the "file on this computer" road.</summary>
     public Creator.Import.FileBrowser? browser;
     public bool scpending;
 
@@ -182,26 +181,25 @@ public sealed class TrackDownload : Behaviour
         trackMatchPopUp?.SetActive(true);
     }
 
-    /// <summary>The device road: the file browser's choice (or the typed path) is copied in as "{id}.mp3".</summary>
+    /// <summary>The device road: the file browser's choice is copied in as "{id}.mp3".</summary>
     public void matchMyLibrary()
     {
         LoadSceneHelper.Instance.Remove(HandOverKeys.ITunes);
-        if ((matchFilePath?.Value.Trim() ?? "").Length == 0 && browser != null)
+        if (browser == null)
         {
-            browser.filter = Creator.Import.MusicImport.IsMusicFile;
-            browser.Picked = picked =>
-            {
-                browser.Close();
-                if (matchFilePath != null) matchFilePath.Value = picked;
-                StartCoroutine(PickMatch());
-            };
-            browser.Open();
+            ui?.showErrorPopUp("match-file");
             return;
         }
-        StartCoroutine(PickMatch());
+        browser.filter = Creator.Import.MusicImport.IsMusicFile;
+        browser.Picked = picked =>
+        {
+            browser.Close();
+            StartCoroutine(PickMatch(picked));
+        };
+        browser.Open();
     }
 
-    private IEnumerator PickMatch()
+    private IEnumerator PickMatch(string path)
     {
         loadingPopUp?.SetActive(true);
         var pt = trackToPlay;
@@ -211,8 +209,7 @@ public sealed class TrackDownload : Behaviour
             loadingPopUp?.SetActive(false);
             yield break;
         }
-        if (matchFilePath != null && matchFilePath.Value.Trim().Length > 0 && PlatformServices.FilePicker is DesktopFilePicker picker)
-            picker.ChosenPath = matchFilePath.Value.Trim();
+        if (PlatformServices.FilePicker is DesktopFilePicker picker) picker.ChosenPath = path;
         var id = Path.GetFileNameWithoutExtension(pt.getSEQFile());
         yield return global.StartCoroutine(global.PickFileCoroutine("audio/*", "/" + id + ".mp3"));
         if (global.fileResult)

@@ -39,6 +39,25 @@ internal static class CommunityPopups
         var browser = CreatorPopups.BuildFileBrowser(root, T("CREATOR_BROWSE_TITLE", "Choose a song"));
         download.browser = browser;
         if (hub.importMusicScreen?.GetComponent<ImportFrom>() is { } import) import.browser = browser;
+        hub.itemPopUp = ItemUnlocked(root, hub);
+    }
+
+    private static Quvarel.Content.Characters.Customization.PopupItemScript ItemUnlocked(RectTransform root, CreatorLibrary hub)
+    {
+        var f = Popup(root, "ItemPopup", 400, 340, out var go);
+        var popup = go.AddComponent<Quvarel.Content.Characters.Customization.PopupItemScript>();
+        popup.titleText = Label(f, "Title", 20, 16, 360, 40, "", 26, MenuArt.Accent);
+        var picture = Place(f, "Picture", 125, 64, 150, 110).GameObject.AddComponent<Image>();
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        popup.itemPreview = picture;
+        popup.mainText = Label(f, "Text", 20, 186, 360, 60, "", 20, MenuArt.Ink);
+        Action(f, "Ok", 140, 262, 120, 56, T("POPUP_OK", "OK"), () =>
+        {
+            popup.Hide();
+            hub.HidePopup();
+        });
+        return popup;
     }
 
     private static GameObject Busy(RectTransform root, string name, string text)
@@ -111,8 +130,7 @@ internal static class CommunityPopups
         download.matchFoundSongText = Label(f, "Found", 20, 58, 440, 28, "", 17, MenuArt.Dim);
         download.matchFoundSongRelinkText = Label(f, "Relink", 20, 86, 440, 28, "", 17, MenuArt.Dim);
         download.matchFoundButton = Action(f, "FoundButton", 20, 120, 440, 48, "", download.playSearchedTrack);
-        download.matchFilePath = Input(f, "FilePath", 20, 124, 440, 48, T("SOCIAL_MATCH_PATH", "Path of the music file"));
-        Action(f, "PickFile", 20, 184, 440, 56, T("SOCIAL_MATCH_FILE", "Use this file"), download.matchMyLibrary);
+        Action(f, "PickFile", 20, 184, 440, 56, T("SOCIAL_MATCH_FILE", "Choose a file on this computer"), download.matchMyLibrary);
         Action(f, "UseOnline", 20, 250, 440, 56, T("SOCIAL_MATCH_ONLINE", "Find it online"), download.matchSoundCloud);
         Action(f, "UseStore", 20, 316, 440, 56, T("SOCIAL_MATCH_STORE", "Look it up in the music store"), download.matchiTunes);
         Action(f, "Cancel", 20, 400, 440, 56, T("POPUP_CANCEL", "Cancel"), download.cancelMatchMyLibrary, new Color(0.55f, 0.2f, 0.25f));
@@ -168,7 +186,7 @@ internal static class CommunityPopups
 
     private static void Import(RectTransform root, CreatorLibrary hub, GameObject search)
     {
-        var f = Popup(root, Names.Import, 480, 420, out var go);
+        var f = Popup(root, Names.Import, 480, 330, out var go);
         var import = go.AddComponent<ImportFrom>();
         import.ui = hub;
         import.soundCloudImport = search;
@@ -177,9 +195,8 @@ internal static class CommunityPopups
         var chosenText = chosen.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
         var other = Label(f, "OtherSource", 20, 126, 440, 28, "", 15, MenuArt.Dim);
         import.texts = [chosenText, other];
-        import.filePath = Input(f, "FilePath", 20, 164, 440, 48, T("SOCIAL_MATCH_PATH", "Path of the music file"));
-        Action(f, "Import", 20, 230, 440, 60, T("SOCIAL_IMPORT", "Import"), import.import, new Color(0.2f, 0.6f, 0.35f), 24);
-        Action(f, "Close", 20, 340, 440, 56, T("POPUP_CLOSE", "Close"), () => go.SetActive(false));
+        Action(f, "Import", 20, 170, 440, 60, T("SOCIAL_IMPORT", "Import"), import.import, new Color(0.2f, 0.6f, 0.35f), 24);
+        Action(f, "Close", 20, 254, 440, 56, T("POPUP_CLOSE", "Close"), () => go.SetActive(false));
         import.errorPopUp = Message(root, "ImportError", T("SOCIAL_IMPORT_ERROR", "This file could not be used"), out _);
         import.loadingPopUp = hub.loadingPopUp;
         hub.importMusicScreen = go;

@@ -94,7 +94,16 @@ public static class CreatorMenusScene
         Action(bar, "SearchButton", 384, 8, 60, 54, "?", hub.search, size: 26);
         var flag = Action(bar, "CountryButton", 452, 8, 80, 54, "FR", hub.displayUndisplayCountriesList, size: 22);
         var flagText = flag.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
-        hub.countryFlagLoader = code => { if (flagText != null) flagText.Value = code.ToUpperInvariant(); };
+        var flagImage = Place((RectTransform)flag.Transform, "Flag", 10, 7, 60, 40).GameObject.AddComponent<Image>();
+        flagImage.RaycastTarget = false;
+        hub.countryFlagLoader = code =>
+        {
+            // The code stays as text only for a country without a flag of its own.
+            var sprite = CountryFlags.For(code);
+            flagImage.Sprite = sprite;
+            flagImage.GameObject.SetActive(sprite != null);
+            if (flagText != null) flagText.Value = sprite == null ? code.ToUpperInvariant() : "";
+        };
 
         var tabs = Place(root, "Tabs", 0, 74, 540, 52);
         (string Name, string Term, string Fallback, Action Click)[] defs =
@@ -130,6 +139,10 @@ public static class CreatorMenusScene
         var mine = Action(filters, "FilterDevice", 164, 0, 150, 42, T("SOCIAL_MUSIC_SOURCE_02", "My music"), hub.itunesTrackFilter, size: 16);
         hub.soundCloudFilterButtonText = sc.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
         hub.itunesFilterButtonText = mine.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
+        Action(filters, "CommunityGift", 318, 0, 38, 42, "", hub.CommunityBtn, size: 16).GameObject.Transform.GetChild(0).GameObject.SetActive(false);
+        var gift = Place((RectTransform)filters.GameObject.Transform.Find("CommunityGift")!, "Icon", 5, 7, 28, 28).GameObject.AddComponent<Image>();
+        gift.Sprite = MenuArt.IconSprite(MenuArt.Icon.Star);
+        gift.RaycastTarget = false;
         Action(filters, "NewTrack", 360, 0, 172, 42, T("SOCIAL_NEW_TRACK", "+ New track"), hub.createTrack, MenuArt.Accent.WithAlpha(0.8f), 17);
 
         hub.inputFieldSearch = Input(root, "SearchField", 8, 130, 524, 44, T("SOCIAL_SEARCH_HINT", "Search a track"));
@@ -140,7 +153,14 @@ public static class CreatorMenusScene
         var k = 0;
         foreach (var (code, name) in CountryList())
         {
-            var row = Action(countryRows, "Country " + code, 4, 4 + k * 40, 224, 38, name, () => hub.changeCountry(code), MenuArt.RowColor, 15);
+            // A country without a flag gets no row.
+            var rowFlag = CountryFlags.For(code);
+            if (rowFlag == null) continue;
+            var row = Action(countryRows, "Country " + code, 4, 4 + k * 40, 224, 38, "", () => hub.changeCountry(code), MenuArt.RowColor, 15);
+            var picture = Place((RectTransform)row.Transform, "Flag", 6, 7, 36, 24).GameObject.AddComponent<Image>();
+            picture.Sprite = rowFlag;
+            picture.RaycastTarget = false;
+            Label((RectTransform)row.Transform, "Name", 48, 0, 172, 38, name, 15, MenuArt.Ink, TextAlignment.MiddleLeft).RaycastTarget = false;
             k++;
         }
         countryRows.SizeDelta = new Vector2(0, 8 + k * 40);
@@ -149,7 +169,7 @@ public static class CreatorMenusScene
     }
 
     /// <summary>ISO 3166 countries by English name, from the platform's region data.</summary>
-    private static List<(string Code, string Name)> CountryList()
+    internal static List<(string Code, string Name)> CountryList()
     {
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var culture in CultureInfo.GetCultures(CultureTypes.SpecificCultures))

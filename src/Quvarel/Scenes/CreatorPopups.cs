@@ -106,7 +106,7 @@ internal static class CreatorPopups
 
     public static void BuildSettings(Transform root, CreatorUIV2 editor)
     {
-        var panel = Popup(root, Names.SettingsPopup, new Vector2(480, 520), T("CREATOR_SETTINGS_TITLE", "Track settings"));
+        var panel = Popup(root, Names.SettingsPopup, new Vector2(480, 660), T("CREATOR_SETTINGS_TITLE", "Track settings"));
         var settings = panel.Parent!.GameObject.AddComponent<SettingsUI>();
         settings.creator = editor;
         var box = UiBuild.At("TitleField", panel, new Vector2(0.5f, 1), new Vector2(420, 50), new Vector2(0, -90));
@@ -117,8 +117,29 @@ internal static class CreatorPopups
         settings.titleField = field;
         settings.speedText = Stepper(panel, "Speed", T("CREATOR_SET_SPEED", "Initial speed"), -150, settings.StepSpeed);
         settings.kitText = Stepper(panel, "Kit", T("CREATOR_SET_KIT", "Visual kit"), -200, settings.StepKit);
-        settings.shapeText = Stepper(panel, "Shape", T("CREATOR_SET_SHAPE", "Road shape"), -250, settings.StepShape);
-        settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -300, settings.StepGenre);
+        settings.kitText.FontSize = 15; // kit names are longer than numbers
+        settings.kitText.HorizontalOverflow = TextWrapMode.Wrap;
+        settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -250, settings.StepGenre);
+
+        // The road across, point by point: each slider is one point's height, so the row draws the shape.
+        UiBuild.Label(UiBuild.At("ShapeLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -300)), T("CREATOR_SET_SHAPE", "Road shape"), 20, Ink, TextAlignment.MiddleLeft);
+        var shapes = panel.GameObject.AddComponent<RoadShapeSelect>();
+        shapes.creator = editor;
+        Btn(panel, "ShapeNext", T("CREATOR_SHAPE_NEXT", "Next shape"), new Vector2(1, 1), new Vector2(120, 40), new Vector2(-200, -300), shapes.NextPreset);
+        Btn(panel, "ShapeFlat", T("CREATOR_SHAPE_FLAT", "Flat"), new Vector2(1, 1), new Vector2(90, 40), new Vector2(-70, -300), shapes.ResetShape);
+        var area = UiBuild.At("ShapeArea", panel, new Vector2(0.5f, 1), new Vector2(420, 150), new Vector2(0, -410));
+        UiBuild.Panel(area, new Color(0.06f, 0.06f, 0.12f, 1));
+        UiBuild.Panel(UiBuild.At("ShapeMiddle", area, Centre, new Vector2(410, 1)), new Color(1, 1, 1, 0.2f)).RaycastTarget = false;
+        for (var i = 0; i < CreatorSettings.ShapePoints; i++)
+        {
+            var s = BuildSlider(area, Names.ShapeSlider(i), new Vector2(0, 0.5f), new Vector2(30, 140), new Vector2(25 + i * 37, 0), new Color(0.35f, 0.75f, 1f, 0.35f), vertical: true);
+            s.MinValue = RoadShapeSelect.Min;
+            s.MaxValue = RoadShapeSelect.Max;
+            s.OnValueChanged.AddListener(_ => shapes.SaveShape());
+            shapes.roadSliders[i] = s;
+        }
+        settings.shapeSelect = shapes;
+
         Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.ClearLayout);
         Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 50), settings.Close, Accent);
         editor.settingsPopUp = settings;
@@ -181,6 +202,20 @@ internal static class CreatorPopups
         return slider;
     }
 
+    /// <summary>The hue bar shows the colour wheel unrolled; its fill stays clear so the strip shows through.</summary>
+    private static void HueStrip(RectTransform bar, RectTransform fill)
+    {
+        const int segments = 24;
+        for (var k = 0; k < segments; k++)
+        {
+            var seg = RectTransform.Create("Hue" + k, bar);
+            seg.Set(new Vector2(k / (float)segments, 0), new Vector2((k + 1) / (float)segments, 1), new Vector2(0, -3), new Vector2(0, 3));
+            UiBuild.Panel(seg, ValuePopup.HsvToColor((k + 0.5f) / segments, 1, 1)).RaycastTarget = false;
+        }
+        fill.GameObject.GetComponent<Image>()!.Color = Color.Clear;
+        fill.Transform.SetAsLastSibling();
+    }
+
     public static void BuildValue(Transform root, CreatorUIV2 editor)
     {
         var panel = Popup(root, "ValuePopup", new Vector2(460, 420), "");
@@ -208,6 +243,7 @@ internal static class CreatorPopups
             s.MaxValue = max[i];
             s.WholeNumbers = true;
             s.OnValueChanged.AddListener(_ => popup.ColourChanged());
+            if (i == 0) HueStrip((RectTransform)s.Transform.Find("Bar")!, s.FillRect!);
             popup.hsv[i] = s;
         }
         var swatch = UiBuild.At("ColourPreview", colour, new Vector2(1, 1), new Vector2(80, 90), new Vector2(-45, -50));

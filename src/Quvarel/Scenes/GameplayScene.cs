@@ -91,7 +91,7 @@ public static partial class GameplayScene
         spawn.bigElementTemplate = RoadTemplate<ElementBigScript>("GiantElement", templates.Transform, PrimitiveKind.Cube);
         SpawnSystem.SpecialTemplateFactory = LevelCast.SpecialCharacter;
         LevelCast.Companion(engineObject.Transform);
-        // Kit elements choose the primitive each obstacle is drawn as.
+        // Kit elements without painted frames choose the shape they are drawn as.
         spawn.Spawned += (copy, e) =>
         {
             if (copy.GetComponent<SpawnObject>() is { elem: { } elem, spriteRenderer: { } look }) look.Kind = elem.shape;
@@ -111,9 +111,8 @@ public static partial class GameplayScene
         spawn.warningContainer = UiBuild.Full("Warnings", root);
         var uiTemplates = UiBuild.Full("StarTemplates", root);
         uiTemplates.GameObject.SetActive(false);
-        spawn.starTemplate = WithFace(StarTemplates.TapStar(uiTemplates)).GameObject;
+        spawn.starTemplate = StarTemplates.TapStar(uiTemplates).GameObject;
         var holdStar = StarTemplates.HoldStar(uiTemplates);
-        if (holdStar.starScript != null) WithFace(holdStar.starScript);
         spawn.starHoldTemplate = holdStar.GameObject;
         spawn.starLinkTemplate = StarTemplates.Link(uiTemplates).GameObject;
         spawn.mashableStarTemplate = StarTemplates.MashStar(uiTemplates).GameObject;
@@ -251,6 +250,8 @@ public static partial class GameplayScene
         var shadow = Primitives.Create("Shadow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0f, 0f, 0f, 0.45f)).GetComponent<PrimitiveRenderer>()!;
         shadow.Visible = false;
         o.shadowSprite = shadow;
+        // The kit's painted frames and shadow; obstacles and scenery tint apart.
+        RoadObjectLooks.Attach(o, o is ElementScript ? RoadObjectLooks.Props : RoadObjectLooks.Obstacles);
         return go;
     }
 
@@ -275,21 +276,6 @@ public static partial class GameplayScene
     }
 
     /// <summary>The whole cell takes the tap; a round face in its middle shows the star.</summary>
-    private static StarScript WithFace(StarScript star)
-    {
-        if (star.GetComponent<Image>() is { } cell) cell.Color = Color.Clear;
-        var face = RectTransform.Create("Face", star.Transform);
-        face.AnchorMin = face.AnchorMax = new Vector2(0.5f, 0.5f);
-        face.SizeDelta = new Vector2(92, 92);
-        var image = face.GameObject.AddComponent<Image>();
-        image.RaycastTarget = false;
-        image.Sprite = MenuArt.Disc;
-        var look = face.GameObject.AddComponent<StarFace>();
-        look.star = star;
-        look.image = image;
-        return star;
-    }
-
     private static T InputSurface<T>(string name, Transform root, bool active) where T : Component, new()
     {
         var rect = UiBuild.Full(name, root);

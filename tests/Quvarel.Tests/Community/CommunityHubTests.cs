@@ -78,8 +78,10 @@ public sealed class CommunityHubTests : HubFixture
         Assert.True(stored.readSEQ(Path.Combine(AppPaths.DataPath, id + ".nseq")));
         Assert.Equal("file://@DATA@/cache.mp3", stored.getHeaderData()[SequenceParser.PATH]);
 
-        download.matchFilePath!.Value = music;
         download.matchMyLibrary();
+        Assert.True(download.browser!.GameObject.ActiveSelf);
+        download.browser.Picked!(music);
+        Assert.False(download.browser.GameObject.ActiveSelf);
         Until(() => hub.diffucultyPopUp!.ActiveSelf);
         Assert.True(File.Exists(Path.Combine(AppPaths.DataPath, id + ".mp3")));
         hub.payAndPlayWithDifficulty();
@@ -202,6 +204,50 @@ public sealed class CommunityHubTests : HubFixture
         Assert.False(import.ImportFile(junk));
         Assert.NotEqual("", import.lastProblem);
         Assert.True(import.errorPopUp!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Unlocked_items_are_announced_one_popup_at_a_time_and_the_community_gift_comes_once()
+    {
+        UseFolder("gifts");
+        var hub = OpenHub();
+        var known = new Dictionary<string, Quvarel.Content.Characters.Customization.CustomizationItem>
+        {
+            ["brenk_custom1_4"] = new() { uid = "brenk_custom1_4" },
+            ["ilme_custom3_3"] = new() { uid = "ilme_custom3_3" },
+        };
+        hub.items = uid => known.GetValueOrDefault(uid);
+        var popup = hub.itemPopUp!;
+
+        // An id no catalogue knows is skipped; the known one waits until the popup is closed.
+        LoadSceneHelper.Instance.Add(HandOverKeys.ItemPopup, "nobody_custom9_9,ilme_custom3_3");
+        hub.StartCoroutine(hub.ProcessPopups());
+        Frames(2);
+        Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.ItemPopup));
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.True(hub.popupShown);
+        Assert.Equal(Quvarel.Core.Services.Terms.Get("SHOP_UNLOCK_CONGRATS", ""), popup.titleText!.Value);
+        popup.GameObject.Transform.Find("Frame/Ok")!.GameObject.GetComponent<Quvarel.Platform.Ui.Button>()!.OnClick.Invoke();
+        Frames(30);
+        Assert.False(hub.popupShown);
+        Assert.False(popup.GameObject.ActiveSelf);
+
+        // The community button grants its item once, announced with what was already queued.
+        LoadSceneHelper.Instance.Add(HandOverKeys.ItemPopup, "ilme_custom3_3");
+        hub.CommunityBtn();
+        Assert.Equal(1, PlayerPrefsSerializer.GetInt(CreatorLibrary.CommunityGift));
+        Frames(2);
+        Assert.True(popup.GameObject.ActiveSelf);
+        hub.HidePopup();
+        Frames(10);
+        Assert.True(hub.popupShown);
+        hub.HidePopup();
+        Frames(10);
+        Assert.False(hub.popupShown);
+        hub.CommunityBtn();
+        Frames(2);
+        Assert.False(hub.popupShown);
+        Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.ItemPopup));
     }
 
     [Fact]

@@ -105,6 +105,79 @@ public class CreatorControlsTests : MenuFixture
         Assert.Equal(before, colour.value);
     }
 
+    [Fact]
+    public void The_road_shape_sliders_are_dragged_point_by_point_and_load_points_presets_and_steps()
+    {
+        OpenCreator();
+        Editor.settingsPopUp!.Show();
+        Frames(1);
+        var shape = Editor.settingsPopUp.shapeSelect!;
+        Assert.All(Editor.Settings.getRoadShape(), v => Assert.Equal(0f, v));
+        DragScreen(Along(CreatorScene.Names.ShapeSlider(0), 0.5f, 0.5f), Along(CreatorScene.Names.ShapeSlider(0), 0.5f, 1.5f));
+        DragScreen(Along(CreatorScene.Names.ShapeSlider(10), 0.5f, 0.5f), Along(CreatorScene.Names.ShapeSlider(10), 0.5f, 0.25f));
+        var drawn = Editor.Settings.getRoadShape();
+        Assert.Equal(1f, drawn[0]);
+        Assert.InRange(drawn[10], -0.7f, -0.3f);
+        Assert.All(drawn[1..10], v => Assert.Equal(0f, v));
+        Assert.True(Editor.HasUnsavedChanges);
+
+        Tap("ShapeNext");
+        Assert.Equal(CreatorSettings.Preset(2), Editor.Settings.getRoadShape());
+        Assert.Equal(0.5f, Get<Slider>(CreatorScene.Names.ShapeSlider(0)).Value);
+
+        float[] steps = [0.1f, 0.1f, 0.1f, 0.1f, 0.1f, -0.1f, -0.1f, -0.1f, -0.1f, -0.1f];
+        shape.LoadRoadShape(steps);
+        shape.SaveShape();
+        float[] expected = [0, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f, 0];
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], Editor.Settings.getRoadShape()[i], 4);
+        shape.LoadRoadShape(new float[12]); // neither points nor steps: nothing changes
+        shape.SaveShape();
+        Assert.Equal(0.5f, Editor.Settings.getRoadShape()[5], 4);
+
+        Tap("ShapeFlat");
+        Assert.All(Editor.Settings.getRoadShape(), v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void The_creator_offers_the_kits_the_catalogue_allows()
+    {
+        var catalogue = ListKitBundle.Parse("""{ "allowedKits": [4, 9, 21], "kits": [ { "bundleName": "kit05b", "kitNumber": 9, "displayName": "Night Rain" } ] }""");
+        catalogue.Config = () => null;
+        CreatorKits.Override = catalogue;
+        try
+        {
+            Assert.Equal([4, 9, 21], CreatorKits.AllowedKits);
+            Assert.True(CreatorKits.IsKitAllowed(21));
+            Assert.False(CreatorKits.IsKitAllowed(1));
+            var random = new Random(3);
+            Assert.All(Enumerable.Range(0, 30), _ => Assert.Contains(CreatorKits.Random(random), new[] { 4, 9, 21 }));
+
+            // A new track is seeded with an allowed kit; the settings step through the allowed ones only, by name.
+            OpenCreator();
+            var kit = Editor.Document.GetFirstKit()!;
+            Assert.Contains((int)kit.value, new[] { 4, 9, 21 });
+            kit.value = 4;
+            Editor.settingsPopUp!.Show();
+            Editor.settingsPopUp.StepKit(1);
+            Assert.Equal(9, kit.value);
+            Assert.Equal("Night Rain", Editor.settingsPopUp.kitText!.Value);
+            Editor.settingsPopUp.StepKit(1);
+            Editor.settingsPopUp.StepKit(1);
+            Assert.Equal(4, kit.value);
+            Editor.settingsPopUp.StepKit(-1);
+            Assert.Equal(21, kit.value);
+
+            // The shipped catalogue is what the creator reads when nothing replaces it.
+            CreatorKits.Override = null;
+            Assert.Equal(ListKitBundle.Instance.AllowedKits, CreatorKits.AllowedKits);
+            Assert.NotEmpty(CreatorKits.AllowedKits);
+        }
+        finally
+        {
+            CreatorKits.Override = null;
+        }
+    }
+
     [Theory]
     [InlineData(255, 0, 0, 0f, 1f, 1f)]
     [InlineData(255, 255, 255, 0f, 0f, 1f)]

@@ -12,7 +12,7 @@ namespace Quvarel.Community.Import;
 
 /// <summary>
 /// The music source chooser of a new track: the online music service, or a file of this computer, which the
-/// file browser's choice (or a typed path) names and which is copied in as "cache.mp3" for the creator.
+/// in-game file browser picks and which is copied in as "cache.mp3" for the creator.
 /// </summary>
 public sealed class ImportFrom : Behaviour
 {
@@ -20,10 +20,9 @@ public sealed class ImportFrom : Behaviour
 
     public GameObject? soundCloudImport, unselectedItemList, loadingPopUp, errorPopUp;
     public Text?[] texts = new Text?[2];
-    public InputField? filePath;
     public CreatorLibrary? ui;
 
-    /// <summary>The creator's file browser; its choice is imported like a typed path.</summary>
+    /// <summary>The creator's file browser; the device road goes through it.</summary>
     public FileBrowser? browser;
 
     /// <summary>Why the last device import was refused, for the player ("" when it worked).</summary>
@@ -69,19 +68,19 @@ public sealed class ImportFrom : Behaviour
                 else ui?.noInternetPopUp?.SetActive(true);
                 break;
             case ImportMusicMethod.ITUNES:
-                var typed = filePath?.Value.Trim() ?? "";
-                if (typed.Length > 0) ImportFile(typed);
-                else if (browser != null)
+                if (browser == null)
                 {
-                    browser.filter = MusicImport.IsMusicFile;
-                    browser.Picked = picked =>
-                    {
-                        browser.Close();
-                        ImportFile(picked);
-                    };
-                    browser.Open();
+                    Logger.LogWarning("Device import: no file browser on this screen");
+                    displayErrorPopUp();
+                    break;
                 }
-                else StartCoroutine(FileRoad());
+                browser.filter = MusicImport.IsMusicFile;
+                browser.Picked = picked =>
+                {
+                    browser.Close();
+                    ImportFile(picked);
+                };
+                browser.Open();
                 break;
             default:
                 displayErrorPopUp();
@@ -110,34 +109,6 @@ public sealed class ImportFrom : Behaviour
         hand.Add(HandOverKeys.Bpm, "");
         SceneManager.LoadScene(SceneNames.CreatorV2);
         return true;
-    }
-
-    private IEnumerator FileRoad()
-    {
-        var global = GlobalScript.Instance;
-        if (global == null)
-        {
-            displayErrorPopUp();
-            yield break;
-        }
-        if (filePath != null && filePath.Value.Trim().Length > 0 && PlatformServices.FilePicker is DesktopFilePicker picker)
-            picker.ChosenPath = filePath.Value.Trim();
-        yield return global.StartCoroutine(global.PickFileCoroutine("audio/*", "/cache.mp3"));
-        if (!global.fileResult)
-        {
-            displayErrorPopUp();
-            yield break;
-        }
-        var title = global.fileName.Length == 0 ? "No title" : global.fileName;
-        var hand = LoadSceneHelper.Instance;
-        foreach (var k in Keys) hand.Remove(k);
-        hand.Add(HandOverKeys.ITunes, "iTunes");
-        hand.Add(HandOverKeys.Title, title);
-        hand.Add(HandOverKeys.ITunesTitle, title);
-        hand.Add(HandOverKeys.Artist, "");
-        hand.Add(HandOverKeys.Album, "");
-        hand.Add(HandOverKeys.Bpm, "");
-        SceneManager.LoadScene(SceneNames.CreatorV2);
     }
 
     public void displayErrorPopUp() => errorPopUp?.SetActive(true);

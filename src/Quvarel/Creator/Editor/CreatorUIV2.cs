@@ -50,6 +50,12 @@ public sealed partial class CreatorUIV2 : Behaviour
     public bool Loading { get; private set; } = true;
     public bool HasUnsavedChanges { get; private set; }
 
+    /// <summary>A setting that is not an item changed (the road shape): the track needs saving.</summary>
+    public void MarkChanged()
+    {
+        if (!Loading) HasUnsavedChanges = true;
+    }
+
     // Scene objects, wired by the builder.
     public Text? songTitle;
     public Text? timeText;
@@ -341,6 +347,13 @@ public sealed partial class CreatorUIV2 : Behaviour
             generatorPopup.Show();
             generatorPopup.Generate();
             SetPlayhead(Math.Min(20, ClipLength / 2));
+        }
+        // Screenshots of the value popups: QUVAREL_CREATOR=colour or =speed places that event and opens its popup.
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" && valuePopup != null)
+        {
+            settingsPopUp?.Close();
+            var colour = Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "colour";
+            valuePopup.Open(Document.AddOther(3, 1000, colour ? Other.TypeCustom.color : Other.TypeCustom.speed, colour ? 255_128_000 : 30, false));
         }
     }
 

@@ -8,14 +8,14 @@ namespace Quvarel.Creator.Editor;
 
 /// <summary>
 /// The track settings popup: title, initial speed and visual kit (the values of the track's locked first speed
-/// and kit items), road shape preset and genre, and clearing the layout.
+/// and kit items), the road shape (its own editor) and genre, and clearing the layout.
 /// </summary>
 public sealed class SettingsUI : Behaviour
 {
     public CreatorUIV2? creator;
     public InputField? titleField;
-    public Text? speedText, kitText, shapeText, genreText;
-    public int shapePreset = 1;
+    public Text? speedText, kitText, genreText;
+    public RoadShapeSelect? shapeSelect;
 
     private static readonly string[] GenreTerms =
     [
@@ -41,8 +41,8 @@ public sealed class SettingsUI : Behaviour
         var doc = creator.Document;
         titleField?.SetTextWithoutNotify(creator.songTitle?.Value ?? creator.title);
         if (speedText != null) speedText.Value = (doc.GetFirstSpeed()?.value ?? 20).ToString("0.#", CultureInfo.InvariantCulture);
-        if (kitText != null) kitText.Value = doc.GetKit(0).ToString(CultureInfo.InvariantCulture);
-        if (shapeText != null) shapeText.Value = shapePreset.ToString(CultureInfo.InvariantCulture);
+        if (kitText != null) kitText.Value = CreatorKits.Name(doc.GetKit(0));
+        shapeSelect?.LoadRoadShape(creator.Settings.getRoadShape());
         var g = Math.Clamp(creator.Settings.genre, 0, GenreTerms.Length - 1);
         if (genreText != null) genreText.Value = CreatorTexts.T(GenreTerms[g], "Genre " + (g + 1).ToString(CultureInfo.InvariantCulture));
     }
@@ -59,16 +59,10 @@ public sealed class SettingsUI : Behaviour
     {
         if (creator?.Document.GetFirstKit() is not { } kit) return;
         var allowed = CreatorKits.AllowedKits;
+        if (allowed.Count == 0) return;
         var at = Math.Max(0, allowed.ToList().IndexOf((int)(kit.value + 0.5)));
         kit.value = allowed[((at + delta) % allowed.Count + allowed.Count) % allowed.Count];
         creator.Settings.indiceVisual = (int)kit.value - 1;
-        Refresh();
-    }
-
-    public void StepShape(int delta)
-    {
-        shapePreset = ((shapePreset - 1 + delta) % 7 + 7) % 7 + 1;
-        creator?.Settings.setRoadShape(shapePreset);
         Refresh();
     }
 

@@ -140,7 +140,6 @@ public sealed class ValuePopup : Behaviour
         // The saturation and value bars show where they lead from the current hue.
         var h = (hsv[0]?.Value ?? 0) / 359f;
         if (hsv[1]?.FillRect?.GameObject.GetComponent<Image>() is { } sat) sat.Color = HsvToColor(h, 1, 1);
-        if (hsv[0]?.FillRect?.GameObject.GetComponent<Image>() is { } hue) hue.Color = HsvToColor(h, 1, 1);
         if (hsv[2]?.FillRect?.GameObject.GetComponent<Image>() is { } val) val.Color = HsvToColor(h, (hsv[1]?.Value ?? 0) / 255f, 1);
     }
 

@@ -24,11 +24,17 @@ public sealed class StarText : Behaviour
     /// <summary>One picture per grade (Perfect, Great, Good, Miss); without it the grade's name is written.</summary>
     public Sprite?[] gradeSprites = new Sprite?[4];
     public Color[] gradeColors = [new(1f, 0.9f, 0.3f), new(0.5f, 1f, 0.6f), new(0.5f, 0.8f, 1f), new(1f, 0.35f, 0.35f)];
+    /// <summary>The ring or flash that bursts behind a hit's grade (hidden on a miss).</summary>
+    public Image? burst;
+    /// <summary>Fades the whole text out at the end of its time.</summary>
+    public CanvasGroup? group;
     public GameplayEngine? engine;
     /// <summary>The life gauge the line points at.</summary>
     public RectTransform? lifeGauge;
 
     public ScoreGrade Grade { get; private set; }
+    /// <summary>Seconds of game time since the grade was shown.</summary>
+    public float Age { get; private set; }
     public bool LifeLineShown => linkRect != null && linkRect.GameObject.ActiveSelf;
 
     public void Init(ScoreGrade grade, StarScript star) => Show(grade, star, true);
@@ -59,6 +65,13 @@ public sealed class StarText : Behaviour
             gradeLabel.Value = gradeImage?.Sprite != null ? "" : GradeWord(grade);
             if (g < gradeColors.Length) gradeLabel.Color = gradeColors[g];
         }
+        Age = 0;
+        if (burst != null)
+        {
+            burst.Enabled = grade != ScoreGrade.Miss;
+            if (g < gradeColors.Length) burst.Color = gradeColors[g];
+        }
+        Animate();
         var e = engine ?? GameUtilities.engine;
         // Read before the controller counts this miss: the line marks the first three misses that cost a life.
         bool line = grade == ScoreGrade.Miss && e != null && e.starsMissed <= 2 && !e.Invulnerable;
@@ -67,6 +80,51 @@ public sealed class StarText : Behaviour
         GameObject.SetActive(true);
         StopAllCoroutines();
         StartCoroutine(EndAfter());
+    }
+
+    protected override void Update()
+    {
+        Age += Time.DeltaTime;
+        Animate();
+    }
+
+    /// <summary>
+    /// The grade's look over its life: a hit's word pops in over a bursting ring (a perfect pops biggest), a miss's
+    /// word drops and shudders; all fade out over the last half second.
+    /// </summary>
+    private void Animate()
+    {
+        var t = Age;
+        var word = gradeLabel?.Transform ?? gradeImage?.Transform;
+        if (word is RectTransform w)
+        {
+            float scale, rise, tilt = 0f;
+            if (Grade == ScoreGrade.Miss)
+            {
+                scale = 1f;
+                rise = -18f * MathF.Min(t / 0.3f, 1f);
+                tilt = t < 0.4f ? MathF.Sin(t * 60f) * 12f * (1f - t / 0.4f) : 0f;
+            }
+            else
+            {
+                var pop = Grade == ScoreGrade.Perfect ? 1.8f : Grade == ScoreGrade.Great ? 1.5f : 1.3f;
+                var k = MathF.Min(t / 0.18f, 1f);
+                scale = pop + (1f - pop) * (1f - (1f - k) * (1f - k));
+                rise = 24f * MathF.Min(t / ShowTime, 1f);
+            }
+            w.LocalScale = new Vector3(scale, scale, 1f);
+            w.AnchoredPosition = new Vector2(0f, rise);
+            w.LocalEulerAngles = new Vector3(0f, 0f, tilt);
+        }
+        if (burst != null && burst.Enabled)
+        {
+            var k = MathF.Min(t / 0.45f, 1f);
+            var size = Grade == ScoreGrade.Perfect ? 2.6f : 1.9f;
+            burst.Transform.LocalScale = new Vector3(0.5f + (size - 0.5f) * k);
+            var c = burst.Color;
+            burst.Color = c with { A = 1f - k };
+        }
+        if (group != null) group.Alpha = Math.Clamp((ShowTime - t) / 0.5f, 0f, 1f);
     }
 
     public void InitLifeLink()

@@ -44,8 +44,8 @@ public sealed class MashableStarScript : UiBehaviour, IPointerDownHandler
     public float maxSpin = 150f;
     public float spinLerp = 1f;
     public float speedMultiplier = 1f;
-    /// <summary>Particles emitted so far by taps (no particle systems on the grid yet).</summary>
-    public int particlesEmitted;
+    /// <summary>Bursts with every counted tap.</summary>
+    public ParticleSystem? particleSystem;
     public ScoreGrade? judged;
 
     public const float EndWithoutAnimation = 0.5f;
@@ -185,7 +185,7 @@ public sealed class MashableStarScript : UiBehaviour, IPointerDownHandler
         }
         percent += percentAddedByTap;
         UpdateProgressImage();
-        particlesEmitted += 10;
+        particleSystem?.Emit(10);
     }
 
     public void UpdateProgressImage()

@@ -3,6 +3,7 @@ using Quvarel.Gameplay.Road;
 using Quvarel.Gameplay.Scoring;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Gameplay.Stars;
@@ -41,6 +42,9 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
     public Animator? anim;
     public Animator? holdAnimator;
     public Image? starComet;
+    public ParticleSystem? starCometParticle;
+    /// <summary>The hold's own sparkles, stopped with the trail's fade after the hold.</summary>
+    public ParticleSystem? particle;
     public CanvasGroup? canvasGroup;
     public RectTransform? rect;
     public Slider? slider;
@@ -75,6 +79,19 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
         }
         anim?.Play("StarHoldGrow", 0, 0f);
         if (holdAnimator != null) holdAnimator.Speed = 3000f / (starHoldTime + 2000f);
+        if (particle != null)
+        {
+            particle.Play();
+            StartCoroutine(StopParticles(starHoldTime / 1000f + 0.75f));
+        }
+    }
+
+    /// <summary>After the hold (and a little), fades the trail and stops the hold's sparkles.</summary>
+    public System.Collections.IEnumerator StopParticles(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        holdAnimator?.SetTrigger("Fade");
+        particle?.Stop();
     }
 
     public void SetPosition(int x, int y)
@@ -190,10 +207,15 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
             if (inLoop && isOnStar >= 1 && !holdStarComplete)
             {
                 if (starComet != null) starComet.Enabled = true;
+                if (starCometParticle != null && !starCometParticle.IsPlaying) starCometParticle.Play();
                 totalHoldTime += Time.DeltaTime;
                 holding = true;
             }
-            else if (starComet != null) starComet.Enabled = false;
+            else
+            {
+                if (starComet != null) starComet.Enabled = false;
+                if (starCometParticle != null && starCometParticle.IsPlaying) starCometParticle.Stop();
+            }
         }
 
         if (!holding && clock > due + TapExpiry && !isHoldStar)
@@ -249,6 +271,9 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
         starHoldTime = 0;
         if (slider != null) slider.Value = 0;
         links.Clear();
+        if (starComet != null) starComet.Enabled = false;
+        starCometParticle?.Stop(true);
+        particle?.Stop(true);
         if (anim != null)
         {
             anim.Speed = 2f / StarOffset;

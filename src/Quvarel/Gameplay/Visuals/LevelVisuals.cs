@@ -54,9 +54,13 @@ public static class LevelVisuals
         }
 
         fx.spriteMaterial = Primitives.DefaultMaterial;
+        // The kit's painted road objects bend with the road like the stand-ins.
+        fx.propMaterial = RoadObjectLooks.Props;
+        fx.otherMaterial.Add(RoadObjectLooks.Obstacles);
         var colour = root.AddComponent<ColorSwitch>();
         colour.materials.AddRange([fx.roadCenter, fx.roadLeft, fx.roadRight, fx.noBorderLeft, fx.noBorderRight]);
-        colour.obstacleMaterials.Add(Primitives.DefaultMaterial);
+        colour.obstacleMaterials.AddRange([Primitives.DefaultMaterial, RoadObjectLooks.Obstacles]);
+        colour.propMaterials.Add(RoadObjectLooks.Props);
         colour.gamePlay = true;
 
         if (player != null)
@@ -146,7 +150,16 @@ public static class LevelVisuals
         var text = rect.GameObject.AddComponent<StarText>();
         text.engine = engine;
         text.lifeGauge = engine.progressScript?.progressBar?.Transform as RectTransform;
-        var label = rect.GameObject.AddComponent<Text>();
+        text.group = rect.GameObject.AddComponent<CanvasGroup>();
+        var burstRect = UiBuild(rect, "Burst", new Vector2(0.5f, 0.5f), new Vector2(90f, 90f));
+        var burst = burstRect.GameObject.AddComponent<Image>();
+        burst.RaycastTarget = false;
+        burst.Sprite = EffectArt.Sprite("star_ring");
+        burst.Enabled = false;
+        text.burst = burst;
+        var word = RectTransform.Create("Word", rect);
+        word.Stretch();
+        var label = word.GameObject.AddComponent<Text>();
         label.FontSize = 26f;
         label.Alignment = TextAlignment.MiddleCenter;
         // A long grade word ("Идеально", "Perfekt") shrinks on its line instead of breaking in two.
