@@ -94,7 +94,16 @@ public static class CreatorMenusScene
         Action(bar, "SearchButton", 384, 8, 60, 54, "?", hub.search, size: 26);
         var flag = Action(bar, "CountryButton", 452, 8, 80, 54, "FR", hub.displayUndisplayCountriesList, size: 22);
         var flagText = flag.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
-        hub.countryFlagLoader = code => { if (flagText != null) flagText.Value = code.ToUpperInvariant(); };
+        var flagImage = Place((RectTransform)flag.Transform, "Flag", 10, 7, 60, 40).GameObject.AddComponent<Image>();
+        flagImage.RaycastTarget = false;
+        hub.countryFlagLoader = code =>
+        {
+            // The code stays as text only for a country without a flag of its own.
+            var sprite = CountryFlags.For(code);
+            flagImage.Sprite = sprite;
+            flagImage.GameObject.SetActive(sprite != null);
+            if (flagText != null) flagText.Value = sprite == null ? code.ToUpperInvariant() : "";
+        };
 
         var tabs = Place(root, "Tabs", 0, 74, 540, 52);
         (string Name, string Term, string Fallback, Action Click)[] defs =
@@ -144,7 +153,14 @@ public static class CreatorMenusScene
         var k = 0;
         foreach (var (code, name) in CountryList())
         {
-            var row = Action(countryRows, "Country " + code, 4, 4 + k * 40, 224, 38, name, () => hub.changeCountry(code), MenuArt.RowColor, 15);
+            // A country without a flag gets no row.
+            var rowFlag = CountryFlags.For(code);
+            if (rowFlag == null) continue;
+            var row = Action(countryRows, "Country " + code, 4, 4 + k * 40, 224, 38, "", () => hub.changeCountry(code), MenuArt.RowColor, 15);
+            var picture = Place((RectTransform)row.Transform, "Flag", 6, 7, 36, 24).GameObject.AddComponent<Image>();
+            picture.Sprite = rowFlag;
+            picture.RaycastTarget = false;
+            Label((RectTransform)row.Transform, "Name", 48, 0, 172, 38, name, 15, MenuArt.Ink, TextAlignment.MiddleLeft).RaycastTarget = false;
             k++;
         }
         countryRows.SizeDelta = new Vector2(0, 8 + k * 40);
@@ -153,7 +169,7 @@ public static class CreatorMenusScene
     }
 
     /// <summary>ISO 3166 countries by English name, from the platform's region data.</summary>
-    private static List<(string Code, string Name)> CountryList()
+    internal static List<(string Code, string Name)> CountryList()
     {
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var culture in CultureInfo.GetCultures(CultureTypes.SpecificCultures))

@@ -117,6 +117,8 @@ internal static class CreatorPopups
         settings.titleField = field;
         settings.speedText = Stepper(panel, "Speed", T("CREATOR_SET_SPEED", "Initial speed"), -150, settings.StepSpeed);
         settings.kitText = Stepper(panel, "Kit", T("CREATOR_SET_KIT", "Visual kit"), -200, settings.StepKit);
+        settings.kitText.FontSize = 15; // kit names are longer than numbers
+        settings.kitText.HorizontalOverflow = TextWrapMode.Wrap;
         settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -250, settings.StepGenre);
 
         // The road across, point by point: each slider is one point's height, so the row draws the shape.

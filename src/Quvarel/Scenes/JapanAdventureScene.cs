@@ -58,7 +58,17 @@ public static class JapanAdventureScene
         var back1 = UiBuild.Full("Backdrop1", root);
         hub.imagesBackground[1] = Panel(back1, Backdrops[0] with { A = 0 });
         hub.imagesBackground[1]!.RaycastTarget = false;
-        Scenery(root);
+        var painted = StoryArt.All([.. Enumerable.Range(1, Backdrops.Length).Select(n => "hub_" + n.ToString("00", CultureInfo.InvariantCulture))]);
+        var ridge = StoryArt.All("hub_ridge", "lantern", "glow");
+        if (painted != null && ridge != null)
+        {
+            // The painted backdrops carry their own colours: the tint only dims them at rest so the beat can lift them.
+            hub.spritesBackground = painted;
+            hub.texturesBackground = [.. Backdrops.Select(_ => new Color(0.82f, 0.82f, 0.82f))];
+            hub.imagesBackground[0]!.Sprite = hub.imagesBackground[1]!.Sprite = painted[0];
+            PaintedScenery(root, ridge);
+        }
+        else Scenery(root);
 
         var selection = UiBuild.Full("LevelSelection", root);
         hub.levelSelectionCanvas = selection.GameObject;
@@ -83,6 +93,30 @@ public static class JapanAdventureScene
             lantern.Sprite = MenuArt.Disc;
             lantern.Color = new Color(1f, 0.55f, 0.25f, 0.8f);
             lantern.RaycastTarget = false;
+        }
+    }
+
+    // A ridge of cedars drifting in front of the backdrop and paper lanterns swaying on their string.
+    private static void PaintedScenery(RectTransform root, Sprite[] art)
+    {
+        var scenery = UiBuild.Full("Scenery", root);
+        var drift = scenery.GameObject.AddComponent<StoryDrift>();
+        var ridge = Place(scenery, "Ridge", -180, 620, 900, 420);
+        var ridgeImage = ridge.GameObject.AddComponent<Image>();
+        ridgeImage.Sprite = art[0];
+        ridgeImage.RaycastTarget = false;
+        drift.Add(ridge, new Vector2(90, 4), 0.05f, 0);
+        for (var i = 0; i < 7; i++)
+        {
+            var box = Place(scenery, "Lantern" + i, 24 + i * 76, 118 + (i % 2) * 12, 28, 40);
+            var glow = Place(box, "Glow", -22, -14, 72, 72).GameObject.AddComponent<Image>();
+            glow.Sprite = art[2];
+            glow.Color = new Color(1f, 0.6f, 0.3f, 0.55f);
+            glow.RaycastTarget = false;
+            var lamp = UiBuild.Full("Lamp", box).GameObject.AddComponent<Image>();
+            lamp.Sprite = art[1];
+            lamp.RaycastTarget = false;
+            drift.Add(box, new Vector2(1.5f, 2), 1.1f + i * 0.17f, i * 1.9f, 7);
         }
     }
 

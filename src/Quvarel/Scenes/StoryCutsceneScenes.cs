@@ -14,10 +14,10 @@ namespace Quvarel.Scenes;
 
 /// <summary>
 /// The told scenes: "JapanCutscene" (lanterns go out over Tolvi, a rider sets off), "JapanFinale" (the sun rises
-/// over the lit valley) and "Ending_Cutscene" (the main story's crown over the roof). Art from shapes, moved by the
-/// slides' progress.
+/// over the lit valley) and "Ending_Cutscene" (the main story's crown over the roof). Painted layers (see the painted
+/// half of this class) moved by the slides' progress, or shapes when the set-up did not paint them.
 /// </summary>
-public static class StoryCutsceneScenes
+public static partial class StoryCutsceneScenes
 {
     public const string MainEnding = "Ending_Cutscene";
     public const string Skip = "CutsceneSkip", Leave = "FinaleLeave";
@@ -52,9 +52,11 @@ public static class StoryCutsceneScenes
         return image;
     }
 
+    // Painted scenes keep the caption over their sky, so the land and the characters stay in view.
     private static void Caption(RectTransform root, StorySlides slides)
     {
-        var box = Place(root, "Caption", 30, 700, 480, 150);
+        var painted = root.GameObject.GetComponent<StoryDrift>() != null;
+        var box = Place(root, "Caption", 30, painted ? 40 : 700, 480, 150);
         slides.captionGroup = UiBuild.Group(box.GameObject, 0, false);
         Boxed(box, new Color(0f, 0f, 0f, 0.55f)).RaycastTarget = false;
         slides.caption = Label(box, "Text", 16, 8, 448, 134, "", 24, MenuArt.Ink);
@@ -63,6 +65,28 @@ public static class StoryCutsceneScenes
     private static void BuildCutscene(Scene scene)
     {
         var root = Root("CutsceneCanvas");
+        if (!PaintedCutscene(root)) ShapeCutscene(root);
+        var cut = root.GameObject.GetComponent<JapanCutscene>()!;
+        Caption(root, cut);
+        var skip = Place(root, Skip, 400, 890, 120, 52);
+        Boxed(skip, MenuArt.ButtonColor);
+        Label(skip, "Label", 0, 0, 120, 52, T("STORY_SKIP", "Skip"), 22, MenuArt.Ink);
+        Clickable(skip.GameObject, cut.LaunchLevel);
+        cut.skipCanvasGroup = UiBuild.Group(skip.GameObject, 0, false);
+        GlobalScript.Instance?.backButton?.Add(() => { cut.LaunchLevel(); return true; });
+    }
+
+    private static JapanCutscene CutsceneSlides(RectTransform root)
+    {
+        var cut = root.GameObject.AddComponent<JapanCutscene>();
+        cut.slides = ["JAPAN_CUTSCENE_01", "JAPAN_CUTSCENE_02", "JAPAN_CUTSCENE_03"];
+        cut.musicBank = StorySounds.CutsceneMusic;
+        cut.slideSeconds = 5.2f;
+        return cut;
+    }
+
+    private static void ShapeCutscene(RectTransform root)
+    {
         var sky = Panel(UiBuild.Full("Sky", root), new Color(0.1f, 0.08f, 0.2f));
         sky.RaycastTarget = false;
         var lanterns = new Image[8];
@@ -72,10 +96,7 @@ public static class StoryCutsceneScenes
         var road = Panel(Place(root, "Road", 0, 640, 540, 30), new Color(0.3f, 0.25f, 0.35f));
         road.RaycastTarget = false;
         var rider = Disc(root, "Rider", -60, 600, 48, new Color(0.95f, 0.85f, 0.7f));
-        var cut = root.GameObject.AddComponent<JapanCutscene>();
-        cut.slides = ["JAPAN_CUTSCENE_01", "JAPAN_CUTSCENE_02", "JAPAN_CUTSCENE_03"];
-        cut.musicBank = StorySounds.CutsceneMusic;
-        cut.slideSeconds = 5.2f;
+        var cut = CutsceneSlides(root);
         // The lanterns go out one by one over the first two slides; then the rider rides in.
         cut.animate = p =>
         {
@@ -89,18 +110,31 @@ public static class StoryCutsceneScenes
             var ride = Math.Clamp((p - 0.66f) / 0.34f, 0, 1);
             ((RectTransform)rider.Transform).AnchoredPosition = new Vector2(-60 + ride * 640, -600 + MathF.Abs(MathF.Sin(ride * 20)) * 6);
         };
-        Caption(root, cut);
-        var skip = Place(root, Skip, 400, 890, 120, 52);
-        Boxed(skip, MenuArt.ButtonColor);
-        Label(skip, "Label", 0, 0, 120, 52, T("STORY_SKIP", "Skip"), 22, MenuArt.Ink);
-        Clickable(skip.GameObject, cut.LaunchLevel);
-        cut.skipCanvasGroup = UiBuild.Group(skip.GameObject, 0, false);
-        GlobalScript.Instance?.backButton?.Add(() => { cut.LaunchLevel(); return true; });
     }
 
     private static void BuildFinale(bool mainStory)
     {
         var root = Root("FinaleCanvas");
+        var painted = mainStory ? PaintedEnding(root) : PaintedFinale(root);
+        if (!painted) ShapeFinale(root, mainStory);
+        var finale = root.GameObject.GetComponent<JapanFinale>()!;
+        Caption(root, finale);
+        MenuButton(root, Leave, 120, 880, 300, 60, T(mainStory ? "STORY_ENDING_BACK" : "JAPAN_FINALE_BACK", "Back"), finale.Leave);
+        GlobalScript.Instance?.backButton?.Add(() => { finale.Leave(); return true; });
+    }
+
+    private static JapanFinale FinaleSlides(RectTransform root, bool mainStory)
+    {
+        var finale = root.GameObject.AddComponent<JapanFinale>();
+        finale.slides = mainStory ? ["STORY_ENDING_01", "STORY_ENDING_02"] : ["JAPAN_FINALE_01", "JAPAN_FINALE_02"];
+        finale.musicBank = StorySounds.FinaleMusic;
+        finale.slideSeconds = 6f;
+        finale.exitScene = mainStory ? SceneNames.VettoAdventure : SceneNames.JapanAdventure;
+        return finale;
+    }
+
+    private static void ShapeFinale(RectTransform root, bool mainStory)
+    {
         var sky = Panel(UiBuild.Full("Sky", root), new Color(0.05f, 0.04f, 0.12f));
         sky.RaycastTarget = false;
         var sun = Disc(root, mainStory ? "Crown" : "Sun", 170, 560, 200, mainStory ? new Color(0.7f, 0.85f, 1f) : new Color(1f, 0.7f, 0.3f));
@@ -114,11 +148,7 @@ public static class StoryCutsceneScenes
             Disc(root, "Vetto", 210, 560, 40, new Color(0.95f, 0.8f, 0.65f));
             Disc(root, "Ilme", 290, 560, 40, new Color(0.98f, 0.75f, 0.55f));
         }
-        var finale = root.GameObject.AddComponent<JapanFinale>();
-        finale.slides = mainStory ? ["STORY_ENDING_01", "STORY_ENDING_02"] : ["JAPAN_FINALE_01", "JAPAN_FINALE_02"];
-        finale.musicBank = StorySounds.FinaleMusic;
-        finale.slideSeconds = 6f;
-        finale.exitScene = mainStory ? SceneNames.VettoAdventure : SceneNames.JapanAdventure;
+        var finale = FinaleSlides(root, mainStory);
         finale.animate = p =>
         {
             var rise = Math.Clamp(p * 1.4f, 0, 1);
@@ -128,8 +158,5 @@ public static class StoryCutsceneScenes
                 : Color.Lerp(new Color(0.05f, 0.04f, 0.12f), new Color(0.95f, 0.6f, 0.45f), rise);
             for (var i = 0; i < stars.Length; i++) stars[i].Color = stars[i].Color with { A = Math.Clamp(MathF.Sin(p * 12 + i) * rise, 0, 1) };
         };
-        Caption(root, finale);
-        MenuButton(root, Leave, 120, 880, 300, 60, T(mainStory ? "STORY_ENDING_BACK" : "JAPAN_FINALE_BACK", "Back"), finale.Leave);
-        GlobalScript.Instance?.backButton?.Add(() => { finale.Leave(); return true; });
     }
 }

@@ -108,6 +108,12 @@ public sealed partial class JapanAdventure
         back.Color = front.Color with { A = 1 };
         _backdropFrom = _backdropTo;
         _backdropTo = texturesBackground[Math.Clamp(level, 0, texturesBackground.Length - 1)];
+        // Painted backdrops: the incoming picture goes on top, the one it covers stays below.
+        if (spritesBackground.Length > 0)
+        {
+            back.Sprite = front.Sprite ?? back.Sprite;
+            front.Sprite = spritesBackground[Math.Clamp(level, 0, spritesBackground.Length - 1)];
+        }
         isSwitchingBackground = true;
         timeSwitchBackground = (float)Time.UnscaledTime + secondsTransitionLevel;
     }
@@ -125,6 +131,7 @@ public sealed partial class JapanAdventure
             isSwitchingBackground = false;
             _backdropFrom = _backdropTo;
             _backdropAlpha = 0;
+            if (spritesBackground.Length > 0 && imagesBackground[0] is { } back && imagesBackground[1]?.Sprite is { } shown) back.Sprite = shown;
         }
     }
 

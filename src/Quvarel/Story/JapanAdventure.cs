@@ -93,6 +93,8 @@ public sealed partial class JapanAdventure : Behaviour
     }).ToArray();
     public Image?[] imagesBackground = new Image?[2];
     public Color[] texturesBackground = new Color[12];
+    /// <summary>The painted backdrop of each level, tinted by <see cref="texturesBackground"/>; empty when not painted.</summary>
+    public Sprite?[] spritesBackground = [];
     public float timeSwitchBackground;
     public bool isSwitchingBackground;
     public int sampleInterval = 2;

@@ -138,6 +138,46 @@ public class CreatorControlsTests : MenuFixture
         Assert.All(Editor.Settings.getRoadShape(), v => Assert.Equal(0f, v));
     }
 
+    [Fact]
+    public void The_creator_offers_the_kits_the_catalogue_allows()
+    {
+        var catalogue = ListKitBundle.Parse("""{ "allowedKits": [4, 9, 21], "kits": [ { "bundleName": "kit05b", "kitNumber": 9, "displayName": "Night Rain" } ] }""");
+        catalogue.Config = () => null;
+        CreatorKits.Override = catalogue;
+        try
+        {
+            Assert.Equal([4, 9, 21], CreatorKits.AllowedKits);
+            Assert.True(CreatorKits.IsKitAllowed(21));
+            Assert.False(CreatorKits.IsKitAllowed(1));
+            var random = new Random(3);
+            Assert.All(Enumerable.Range(0, 30), _ => Assert.Contains(CreatorKits.Random(random), new[] { 4, 9, 21 }));
+
+            // A new track is seeded with an allowed kit; the settings step through the allowed ones only, by name.
+            OpenCreator();
+            var kit = Editor.Document.GetFirstKit()!;
+            Assert.Contains((int)kit.value, new[] { 4, 9, 21 });
+            kit.value = 4;
+            Editor.settingsPopUp!.Show();
+            Editor.settingsPopUp.StepKit(1);
+            Assert.Equal(9, kit.value);
+            Assert.Equal("Night Rain", Editor.settingsPopUp.kitText!.Value);
+            Editor.settingsPopUp.StepKit(1);
+            Editor.settingsPopUp.StepKit(1);
+            Assert.Equal(4, kit.value);
+            Editor.settingsPopUp.StepKit(-1);
+            Assert.Equal(21, kit.value);
+
+            // The shipped catalogue is what the creator reads when nothing replaces it.
+            CreatorKits.Override = null;
+            Assert.Equal(ListKitBundle.Instance.AllowedKits, CreatorKits.AllowedKits);
+            Assert.NotEmpty(CreatorKits.AllowedKits);
+        }
+        finally
+        {
+            CreatorKits.Override = null;
+        }
+    }
+
     [Theory]
     [InlineData(255, 0, 0, 0f, 1f, 1f)]
     [InlineData(255, 255, 255, 0f, 0f, 1f)]

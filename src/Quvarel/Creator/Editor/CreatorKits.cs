@@ -1,12 +1,34 @@
+using Quvarel.Content;
+
 namespace Quvarel.Creator.Editor;
 
 /// <summary>
-/// The visual kits the creator offers. Until the kit catalogue arrives these are the built-in kits the level
-/// runtime draws; the creator asks only through here.
+/// The visual kits the creator offers, as the kit catalogue allows them (its always-allowed list, kits the
+/// configuration makes free, kits the player bought); the creator asks only through here.
 /// </summary>
 public static class CreatorKits
 {
-    public static IReadOnlyList<int> AllowedKits { get; set; } = [1, 2, 3, 4, 5];
+    /// <summary>Another catalogue than the shipped one (tests); null for the shipped one.</summary>
+    public static ListKitBundle? Override { get; set; }
 
-    public static int Random(Random random) => AllowedKits.Count == 0 ? 1 : AllowedKits[random.Next(AllowedKits.Count)];
+    public static ListKitBundle Catalogue => Override ?? ListKitBundle.Instance;
+
+    public static IReadOnlyList<int> AllowedKits => Catalogue.AllowedKits;
+
+    public static bool IsKitAllowed(int kit) => Catalogue.IsKitAllowed(kit);
+
+    /// <summary>A kit drawn from the allowed ones; kit 1 when the catalogue allows none (it could not be read).</summary>
+    public static int Random(Random random)
+    {
+        var allowed = AllowedKits;
+        return allowed.Count == 0 ? 1 : allowed[random.Next(allowed.Count)];
+    }
+
+    /// <summary>The kit's name in the catalogue, or its number when the catalogue has no row for it.</summary>
+    public static string Name(int kit)
+    {
+        foreach (var row in Catalogue.kits)
+            if (row.kitNumber == kit && row.displayName.Length > 0) return row.displayName;
+        return kit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -41,7 +41,7 @@ public sealed class SettingsUI : Behaviour
         var doc = creator.Document;
         titleField?.SetTextWithoutNotify(creator.songTitle?.Value ?? creator.title);
         if (speedText != null) speedText.Value = (doc.GetFirstSpeed()?.value ?? 20).ToString("0.#", CultureInfo.InvariantCulture);
-        if (kitText != null) kitText.Value = doc.GetKit(0).ToString(CultureInfo.InvariantCulture);
+        if (kitText != null) kitText.Value = CreatorKits.Name(doc.GetKit(0));
         shapeSelect?.LoadRoadShape(creator.Settings.getRoadShape());
         var g = Math.Clamp(creator.Settings.genre, 0, GenreTerms.Length - 1);
         if (genreText != null) genreText.Value = CreatorTexts.T(GenreTerms[g], "Genre " + (g + 1).ToString(CultureInfo.InvariantCulture));
@@ -59,6 +59,7 @@ public sealed class SettingsUI : Behaviour
     {
         if (creator?.Document.GetFirstKit() is not { } kit) return;
         var allowed = CreatorKits.AllowedKits;
+        if (allowed.Count == 0) return;
         var at = Math.Max(0, allowed.ToList().IndexOf((int)(kit.value + 0.5)));
         kit.value = allowed[((at + delta) % allowed.Count + allowed.Count) % allowed.Count];
         creator.Settings.indiceVisual = (int)kit.value - 1;

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Quvarel.Core.Scenes;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Ui;
+using Quvarel.Scenes;
+using Quvarel.Story;
+using Quvarel.Tests.Menu;
+
+namespace Quvarel.Tests.Story;
+
+/// <summary>The told scenes and the second hub with the story painter's pictures, and without them.</summary>
+public sealed class StoryCutsceneArtTests : MenuFixture
+{
+    private static readonly string[] Pictures =
+    [
+        "cut_sky", "cut_far", "cut_near", "cut_ground", "lantern", "glow", "rider", "fin_sky", "fin_sun", "fin_far", "fin_near",
+        "fin_ground", "end_sky", "end_city", "end_roof", "end_crown", "hub_ridge",
+        .. Enumerable.Range(1, 12).Select(n => $"hub_{n:00}"),
+    ];
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quvarel-story-art-" + Guid.NewGuid().ToString("N"));
+    private readonly string _saved = StoryArt.Folder;
+    private readonly IImageCodec? _codec = ImageCodec.Current;
+
+    public StoryCutsceneArtTests()
+    {
+        Platform.Backends.Raylib.Imaging.RaylibImageCodec.Install();
+        Directory.CreateDirectory(_folder);
+        StoryArt.Folder = _folder;
+    }
+
+    public override void Dispose()
+    {
+        StoryArt.Folder = _saved;
+        ImageCodec.Current = _codec;
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    private void Paint(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            var t = new Texture2D(4, 4);
+            t.Fill(Color.White);
+            Assert.True(ImageCodec.SaveFile(t, Path.Combine(_folder, name + ".png")));
+        }
+    }
+
+    private static Image Picture(string name) => GameObject.Find(name)!.GetComponent<Image>()!;
+
+    [Theory]
+    [InlineData("JapanCutscene", "Far")]
+    [InlineData("JapanFinale", "Near")]
+    [InlineData("Ending_Cutscene", "Roof")]
+    public void Painted_scenes_pan_their_layers_at_their_own_depths_and_play_to_the_end(string scene, string layer)
+    {
+        Paint(Pictures);
+        SceneManager.Register(SceneNames.Gameplay, _ => new GameObject("Level"));
+        SceneManager.LoadSceneNow(scene);
+        Frames(5);
+        var sky = (RectTransform)Picture("Sky").Transform;
+        var near = (RectTransform)Picture(layer).Transform;
+        Assert.NotNull(Picture("Sky").Sprite);
+        var (sky0, near0) = (sky.AnchoredPosition, near.AnchoredPosition);
+        Frames(200);
+        var skyMove = Vector2.Distance(sky0, sky.AnchoredPosition);
+        var nearMove = Vector2.Distance(near0, near.AnchoredPosition);
+        Assert.True(skyMove > 0.5f, $"sky still ({skyMove})");
+        Assert.True(nearMove > skyMove * 1.5f, $"{layer} moved {nearMove}, the sky {skyMove}: no depth");
+        var slides = GameObject.FindObjectOfType<StorySlides>()!;
+        Frames(600);
+        Assert.Equal(1f, slides.Progress);
+    }
+
+    [Fact]
+    public void The_intro_puts_its_lanterns_out_one_after_another()
+    {
+        Paint(Pictures);
+        SceneManager.LoadSceneNow(SceneNames.JapanCutscene);
+        Frames(5);
+        Image Glow(int i) => GameObject.Find("Lantern" + i)!.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Image>()!;
+        Assert.All(Enumerable.Range(0, 9), i => Assert.True(Glow(i).Color.A > 0.5f));
+        Frames(150);
+        Assert.True(Glow(0).Color.A < 0.01f, "the first lantern still glows");
+        Assert.True(Glow(8).Color.A > 0.5f, "the last lantern went out with the first");
+    }
+
+    [Theory]
+    [InlineData(SceneNames.JapanCutscene)]
+    [InlineData(SceneNames.JapanFinale)]
+    [InlineData("Ending_Cutscene")]
+    public void A_missing_picture_leaves_the_scene_in_shapes(string scene)
+    {
+        Paint(Pictures.Where(n => n != "glow").ToArray());
+        SceneManager.LoadSceneNow(scene);
+        Frames(30);
+        Assert.Null(GameObject.Find("World"));
+        Assert.NotNull(GameObject.Find("Sky"));
+        Assert.True(GameObject.FindObjectOfType<StorySlides>()!.Progress > 0);
+    }
+
+    [Fact]
+    public void The_hub_cross_fades_from_one_painted_backdrop_to_the_next()
+    {
+        Paint(Pictures);
+        SceneManager.LoadSceneNow(JapanAdventureScene.Name);
+        Frames(20);
+        var hub = JapanAdventure.instance!;
+        Assert.Equal(12, hub.spritesBackground.Length);
+        var (back, front) = (hub.imagesBackground[0]!, hub.imagesBackground[1]!);
+        hub.UpdateBackground(3);
+        Assert.Same(hub.spritesBackground[3], front.Sprite);
+        Frames(30);
+        Assert.Same(hub.spritesBackground[3], back.Sprite);
+        Assert.Equal(0f, front.Color.A);
+    }
+}
