@@ -83,14 +83,11 @@ public static class KitBuilder
         ["curvePresets"] = curves ?? [], ["scalePreset"] = presets ?? [],
     };
 
-    // Road objects are still drawn as tinted shapes: a light tint of the theme keeps them in the kit's colours,
-    // and tints the sprites only a little once they are drawn.
-    private static float[] Tint(SKColor c) => Rgba(Theme.Mix(c, SKColors.White, 0.45f));
-
     private static Dictionary<string, object> Element(string name, string[] frames, int type, string shape, float[] scale, float[]? scaleMax = null,
-        string[]? hit = null, bool shadow = true, float horizontal = 1f, bool shake = false, float[]? tint = null) => new()
+        string[]? hit = null, bool shadow = true, float horizontal = 1f, bool shake = false) => new()
     {
-        ["colorOverride"] = tint ?? new float[] { 1, 1, 1, 1 },
+        // White: the painted sprites show their own colours; the level's colour animation still tints them.
+        ["colorOverride"] = new float[] { 1, 1, 1, 1 },
         ["name"] = name, ["baseVisual"] = new Dictionary<string, object> { ["sprites"] = frames, ["loop"] = true },
         ["hitVisual"] = hit == null ? new Dictionary<string, object> { ["sprites"] = Array.Empty<string>(), ["loop"] = false } : new Dictionary<string, object> { ["sprites"] = hit, ["loop"] = false },
         ["frameTime"] = 0.15f, ["type"] = type, ["shape"] = shape, ["scale"] = scale, ["scaleMax"] = scaleMax ?? scale, ["uniformScale"] = true,
@@ -114,16 +111,16 @@ public static class KitBuilder
             ["roadLeft"] = n + "side", ["roadLeftLight"] = n + "sideLight", ["roadRight"] = n + "side", ["roadRightLight"] = n + "sideLight",
             ["borderLeft"] = n + "border", ["borderLeftLight"] = n + "borderLight", ["borderRight"] = n + "border", ["borderRightLight"] = n + "borderLight",
             ["noBorderLeft"] = n + "edge", ["noBorderLeftLight"] = n + "edgeLight", ["noBorderRight"] = n + "edge", ["noBorderRightLight"] = n + "edgeLight",
-            ["obstaclesFrontSmall"] = new[] { Element("frontSmall", [n + "frontSmall"], 2, "Sphere", [0.7f, 0.7f, 0.7f], [0.8f, 0.8f, 0.8f], tint: Tint(t.Accent)) },
-            ["obstaclesFrontMedium"] = new[] { Element("frontMedium", [n + "frontMedium"], 2, "Sphere", [1.2f, 0.8f, 0.8f], tint: Tint(t.Accent)) },
-            ["obstaclesFrontLarge"] = new[] { Element("frontLarge", [n + "frontLarge"], 2, "Cube", [4.8f, 0.6f, 0.5f], tint: Tint(t.Border)) },
-            ["obstaclesBackSmall"] = new[] { Element("backSmall", [n + "backSmall"], 1, "Cube", [0.8f, 0.9f, 0.5f], tint: Tint(t.Border)) },
-            ["obstaclesBackMedium"] = new[] { Element("backMedium", [n + "backMedium"], 1, "Cube", [1.5f, 0.9f, 0.5f], tint: Tint(t.Border)) },
-            ["obstaclesMoving"] = new[] { Element("moving", [n + "moving0", n + "moving1"], 3, "Cylinder", [0.45f, 0.45f, 0.45f], horizontal: 0.3f, tint: Tint(Theme.Mix(t.Accent, t.Border, 0.5f))) },
-            ["scenerySmall"] = new[] { Element("propSmall", [n + "propSmall"], 0, "Sphere", [1.2f, 1.2f, 1.2f], [1.8f, 1.8f, 1.8f], shadow: false, tint: Tint(t.Close)) },
-            ["sceneryLarge"] = new[] { Element("propLarge", [n + "propLarge"], 0, "Cube", [2.5f, 5f, 1f], [3.2f, 6.4f, 1f], shadow: false, tint: Tint(t.Close)) },
-            ["sceneryMoving"] = new[] { Element("propMoving", [n + "propMoving0", n + "propMoving1"], 0, "Sphere", [1f, 1f, 1f], shadow: false, tint: Tint(t.Close)) },
-            ["giantElement"] = new[] { Element("giant", [n + "giant"], 0, "Cube", [12f, 12f, 1f], hit: [n + "giantHit1", n + "giantHit2"], shadow: false, shake: true, tint: Tint(t.Far)) },
+            ["obstaclesFrontSmall"] = new[] { Element("frontSmall", [n + "frontSmall"], 2, "Sphere", [0.7f, 0.7f, 0.7f], [0.8f, 0.8f, 0.8f]) },
+            ["obstaclesFrontMedium"] = new[] { Element("frontMedium", [n + "frontMedium"], 2, "Sphere", [1.2f, 0.8f, 0.8f]) },
+            ["obstaclesFrontLarge"] = new[] { Element("frontLarge", [n + "frontLarge"], 2, "Cube", [4.8f, 0.6f, 0.5f]) },
+            ["obstaclesBackSmall"] = new[] { Element("backSmall", [n + "backSmall"], 1, "Cube", [0.8f, 0.9f, 0.5f]) },
+            ["obstaclesBackMedium"] = new[] { Element("backMedium", [n + "backMedium"], 1, "Cube", [1.5f, 0.9f, 0.5f]) },
+            ["obstaclesMoving"] = new[] { Element("moving", [n + "moving0", n + "moving1"], 3, "Cylinder", [0.45f, 0.45f, 0.45f], horizontal: 0.3f) },
+            ["scenerySmall"] = new[] { Element("propSmall", [n + "propSmall"], 0, "Sphere", [1.2f, 1.2f, 1.2f], [1.8f, 1.8f, 1.8f], shadow: false) },
+            ["sceneryLarge"] = new[] { Element("propLarge", [n + "propLarge"], 0, "Cube", [2.5f, 5f, 1f], [3.2f, 6.4f, 1f], shadow: false) },
+            ["sceneryMoving"] = new[] { Element("propMoving", [n + "propMoving0", n + "propMoving1"], 0, "Sphere", [1f, 1f, 1f], shadow: false) },
+            ["giantElement"] = new[] { Element("giant", [n + "giant"], 0, "Cube", [12f, 12f, 1f], hit: [n + "giantHit1", n + "giantHit2"], shadow: false, shake: true) },
             ["ritual"] = n + "ritual", ["ritualPlatform"] = n + "ritualPlatform", ["ritualColor"] = Rgba(SKColors.White),
             ["metaData"] = n + "metadata",
             ["fogColor"] = Rgba(t.Fog), ["fogStart"] = t.FogStart, ["fogEnd"] = t.FogEnd,

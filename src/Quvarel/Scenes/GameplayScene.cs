@@ -91,7 +91,7 @@ public static partial class GameplayScene
         spawn.bigElementTemplate = RoadTemplate<ElementBigScript>("GiantElement", templates.Transform, PrimitiveKind.Cube);
         SpawnSystem.SpecialTemplateFactory = LevelCast.SpecialCharacter;
         LevelCast.Companion(engineObject.Transform);
-        // Kit elements choose the primitive each obstacle is drawn as.
+        // Kit elements without painted frames choose the shape they are drawn as.
         spawn.Spawned += (copy, e) =>
         {
             if (copy.GetComponent<SpawnObject>() is { elem: { } elem, spriteRenderer: { } look }) look.Kind = elem.shape;
@@ -191,6 +191,7 @@ public static partial class GameplayScene
         loader.roadContainer = road.Transform;
         loader.moveScript = move;
         loader.mainCamera = camera;
+        loader.ritualContainer = RitualStage(camera, engine);
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
         LevelVisuals.Install(engine, road.Transform, player, root, camera);
@@ -249,6 +250,8 @@ public static partial class GameplayScene
         var shadow = Primitives.Create("Shadow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0f, 0f, 0f, 0.45f)).GetComponent<PrimitiveRenderer>()!;
         shadow.Visible = false;
         o.shadowSprite = shadow;
+        // The kit's painted frames and shadow; obstacles and scenery tint apart.
+        RoadObjectLooks.Attach(o, o is ElementScript ? RoadObjectLooks.Props : RoadObjectLooks.Obstacles);
         return go;
     }
 
@@ -399,7 +402,7 @@ public static partial class GameplayScene
         var display = ritual.AddComponent<ScoreDisplay>();
         // The results sit on a panel the player may hide to look at the scene behind; the buttons stay.
         var root = ResultsPanel(top, display);
-        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.94f));
+        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.88f));
         // The ritual's flare glows over the score screen and flashes when the counters are done.
         var flareObject = new GameObject("RitualFlare");
         flareObject.Transform.SetParent(ritual.Transform, false);

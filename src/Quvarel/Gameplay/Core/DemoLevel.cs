@@ -51,6 +51,11 @@ public static class DemoLevel
             if (k % 2 == 1) list.Add(new Event { typeOfEvent = EventType.DUST, time = t, zone = 2.5f + MathF.Sin(k * 0.4f) * 1.5f });
             if (k % 8 == 6)
                 list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = t, typeOfObstacle = k % 16 == 6 ? ObstacleType.CIRCLE : ObstacleType.SQUARE, zone = k % 16 == 6 ? 3 : 5, size = 1 });
+            // Scenery of the kit beside the road, alternating sides, and now and then a giant far out.
+            if (k % 4 == 1)
+                list.Add(new Event { typeOfEvent = EventType.ELEMENT, time = t, zone = k % 8 == 1 ? 2 : 4, typeOfObstacle = k % 12 == 1 ? ObstacleType.CIRCLE : ObstacleType.SQUARE });
+            if (k % 16 == 3)
+                list.Add(new Event { typeOfEvent = EventType.BIG_ELEMENT, time = t, zone = k % 32 == 3 ? 1 : 5 });
         }
         extra?.Invoke(list);
         list.Add(new Event { typeOfEvent = EventType.END, time = endMs });

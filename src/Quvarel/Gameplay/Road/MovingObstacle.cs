@@ -112,7 +112,9 @@ public sealed class MovingObstacle : ObstacleScript
         {
             var k = time > 0 ? f / time : 0;
             if (spriteRenderer != null) spriteRenderer.Color = color with { A = k };
+            if (spriteLook != null) spriteLook.Color = color with { A = k };
             if (shadowSprite != null) shadowSprite.Color = shadowSprite.Color with { A = shadow.A * k };
+            if (shadowLook != null) shadowLook.Color = shadow with { A = shadow.A * k };
             yield return null;
             f -= Time.DeltaTime;
         }

@@ -38,7 +38,11 @@ public class SpawnObject : Behaviour
     public KitElementAsset? elem;
     public PrimitiveRenderer? spriteRenderer;
     public PrimitiveRenderer? shadowSprite;
-    /// <summary>The frame shown now (drawn as a tinted primitive until sprites are rendered on the road).</summary>
+    /// <summary>The kit's painted frame; while it shows a frame the shape stand-in is hidden.</summary>
+    public WorldSprite? spriteLook;
+    /// <summary>The kit's shadow sprite lying on the road; the cube shadow stands in when the kit has none.</summary>
+    public WorldSprite? shadowLook;
+    /// <summary>The frame shown now.</summary>
     public Sprite? currentSprite;
     public bool afterHit;
     public bool front = true;
@@ -97,6 +101,13 @@ public class SpawnObject : Behaviour
                 shadowColor = elem.shadowColor;
                 var kitShadow = engine?.CurrentKit?.shadow;
                 if (kitShadow != null) shadowSprite.Texture = kitShadow.Texture;
+                if (shadowLook != null)
+                {
+                    shadowLook.Sprite = kitShadow;
+                    shadowLook.Visible = elem.enableShadow && kitShadow != null;
+                    shadowLook.Color = shadowSprite.Color;
+                    if (shadowLook.Visible) shadowSprite.Visible = false;
+                }
             }
         }
 
@@ -141,6 +152,13 @@ public class SpawnObject : Behaviour
 
         if (shadowSprite != null && elem != null)
             shadowSprite.Transform.LocalPosition = new Vector3(elem.shadowOffset.X, elem.shadowOffset.Y - Transform.LocalPosition.Y, elem.shadowOffset.Z);
+        if (shadowLook != null && elem != null)
+        {
+            shadowLook.Transform.LocalPosition = new Vector3(elem.shadowOffset.X, elem.shadowOffset.Y - Transform.LocalPosition.Y, elem.shadowOffset.Z);
+            // The quad lies flat (rotated about x): its width follows x and its depth the road's z.
+            shadowLook.Transform.LocalScale = new Vector3(elem.shadowSizeScale.X, elem.shadowSizeScale.Z, 1f);
+        }
+        FitLook();
 
         if (destroyElement != null)
         {
@@ -290,16 +308,39 @@ public class SpawnObject : Behaviour
 
     private void ApplyFadeColors()
     {
-        if (spriteRenderer != null) spriteRenderer.Color = colorOverride with { A = baseAlpha * alphaFactor };
-        if (shadowSprite != null) shadowSprite.Color = shadowColor with { A = baseAlpha * shadowColor.A };
+        var body = colorOverride with { A = baseAlpha * alphaFactor };
+        if (spriteRenderer != null) spriteRenderer.Color = body;
+        if (spriteLook != null) spriteLook.Color = body;
+        var shade = shadowColor with { A = baseAlpha * shadowColor.A };
+        if (shadowSprite != null) shadowSprite.Color = shade;
+        if (shadowLook != null) shadowLook.Color = shade;
     }
 
     public void SetSprite(Sprite? sprite)
     {
         currentSprite = sprite;
+        var body = colorOverride with { A = fadedIn ? baseAlpha * alphaFactor : 0f };
+        if (spriteLook != null)
+        {
+            spriteLook.Sprite = sprite;
+            spriteLook.Visible = sprite != null;
+            spriteLook.Color = body;
+            FitLook();
+        }
         if (spriteRenderer == null) return;
         spriteRenderer.Texture = sprite?.Texture;
-        spriteRenderer.Color = colorOverride with { A = fadedIn ? baseAlpha * alphaFactor : 0f };
+        spriteRenderer.Color = body;
+        if (spriteLook != null) spriteRenderer.Visible = sprite == null;
+    }
+
+    /// <summary>The painted frame keeps its own proportions at the object's width (the scale's height is the stand-in's).</summary>
+    private void FitLook()
+    {
+        if (spriteLook?.Sprite is not { } sprite) return;
+        var s = Transform.LocalScale;
+        var size = sprite.BoundsSize;
+        if (size.X <= 0f || s.Y == 0f) return;
+        spriteLook.Size = new Vector2(1f, size.Y / size.X * MathF.Abs(s.X / s.Y));
     }
 
     public void SetFadeoutTime(float t)
@@ -456,5 +497,12 @@ public class SpawnObject : Behaviour
             shadowSprite.Visible = false;
             shadowSprite.Color = Color.White;
         }
+        if (spriteLook != null)
+        {
+            spriteLook.Sprite = null;
+            spriteLook.Visible = false;
+            if (spriteRenderer != null) spriteRenderer.Visible = true;
+        }
+        if (shadowLook != null) shadowLook.Visible = false;
     }
 }

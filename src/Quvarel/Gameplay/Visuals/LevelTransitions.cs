@@ -76,7 +76,11 @@ public sealed class LevelTransitions : Behaviour
     protected override void Start() => StartCoroutine(DustFade());
 
     // The shared object material outlives the level: take the level's bend and tint off it.
-    protected override void OnDestroy() => Primitives.ResetDefaultMaterial();
+    protected override void OnDestroy()
+    {
+        Primitives.ResetDefaultMaterial();
+        RoadObjectLooks.Reset();
+    }
 
     private void StartTask(IEnumerator task)
     {

@@ -54,9 +54,13 @@ public static class LevelVisuals
         }
 
         fx.spriteMaterial = Primitives.DefaultMaterial;
+        // The kit's painted road objects bend with the road like the stand-ins.
+        fx.propMaterial = RoadObjectLooks.Props;
+        fx.otherMaterial.Add(RoadObjectLooks.Obstacles);
         var colour = root.AddComponent<ColorSwitch>();
         colour.materials.AddRange([fx.roadCenter, fx.roadLeft, fx.roadRight, fx.noBorderLeft, fx.noBorderRight]);
-        colour.obstacleMaterials.Add(Primitives.DefaultMaterial);
+        colour.obstacleMaterials.AddRange([Primitives.DefaultMaterial, RoadObjectLooks.Obstacles]);
+        colour.propMaterials.Add(RoadObjectLooks.Props);
         colour.gamePlay = true;
 
         if (player != null)
