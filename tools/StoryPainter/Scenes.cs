@@ -83,19 +83,24 @@ public static class Scenes
             for (var i = 0; i < 80; i++)
                 Dot(c, (float)rng.NextDouble() * 540, (float)rng.NextDouble() * 520, 0.6f + (float)rng.NextDouble() * 1.4f, C(0xffffff, (byte)(40 + rng.Next(140))));
             Glow(c, 270 + (level % 3 - 1) * 120, 560, 300, glow.WithAlpha(110));
-            switch (motif)
-            {
-                case 0: Glow(c, 380, 520, 70, glow.WithAlpha(255)); Dot(c, 380, 520, 44, glow); break; // sun
-                case 1: for (var i = 0; i < 12; i++) Pine(c, i * 48 + 10, 700 - (i % 3) * 20, 160 + (i * 53 % 70), Mix(top, low, 0.3f)); break; // cedars
-                case 2: River(c, glow); break;
-                case 3: Pagoda(c, 270, 700, 230, Mix(top, C(0x000000), 0.4f)); break;
-                case 4: Torii(c, 270, 720, 260, Mix(top, C(0xa02010), 0.3f)); break;
-                default: Glow(c, 150, 240, 60, C(0xffffff, 200)); Dot(c, 150, 240, 34, C(0xf4f0e0)); Dot(c, 165, 232, 30, top); break; // moon
-            }
+            // The sky's own light goes behind the far ridge; what stands on the land goes in front of it.
+            if (motif == 0) { Glow(c, 380, 520, 70, glow.WithAlpha(255)); Dot(c, 380, 520, 44, glow); } // sun
+            if (motif == 5) { Glow(c, 150, 240, 60, C(0xffffff, 200)); Dot(c, 150, 240, 34, C(0xf4f0e0)); Dot(c, 165, 232, 30, top); } // moon
             c.Save();
             c.Translate(0, 380);
-            Ridge(c, 540, 580, 260, 80, 31 + level, Mix(top, low, 0.25f).WithAlpha(220), top, 1f);
+            Ridge(c, 540, 580, 260, 80, 31 + level, Mix(top, low, 0.25f), top, 1f);
             c.Restore();
+            var land = Mix(top, C(0x000000), 0.35f);
+            switch (motif)
+            {
+                case 1: for (var i = 0; i < 12; i++) Pine(c, i * 48 + 10, 760 - (i % 3) * 20, 160 + (i * 53 % 70), land); break; // cedars
+                case 2: River(c, glow); break;
+                case 3:
+                    Pagoda(c, 300, 740, 250, land);
+                    for (var t = 0; t < 4; t++) { Glow(c, 300, 716 - t * 48, 22, glow.WithAlpha(200)); Dot(c, 300, 716 - t * 48, 5, glow); } // lit windows
+                    break;
+                case 4: Torii(c, 270, 770, 280, Mix(top, C(0xa02010), 0.45f)); break;
+            }
             c.Save();
             c.Translate(0, 560);
             Ridge(c, 540, 400, 200, 50, 53 + level, Mix(top, C(0x000000), 0.5f), Mix(top, C(0x000000), 0.8f), 1.3f);

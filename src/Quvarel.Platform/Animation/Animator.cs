@@ -18,6 +18,8 @@ public sealed class Animator : Behaviour
         public AnimationClip? Clip;
         public int[] Slots = [];
         public int[][] ObjectSlots = [];
+        /// <summary>The object each track animates (null where it was missing).</summary>
+        public Transform?[] Targets = [];
     }
 
     private sealed class LayerRuntime
@@ -49,6 +51,10 @@ public sealed class Animator : Behaviour
     private HashSet<string> _warned = new(StringComparer.Ordinal);
     private bool _bound;
     private bool _disabledOnce;
+    // What the built state was made from: a pooled object enabled again keeps it rather than rebuilding.
+    private AnimatorController? _boundController;
+    private AnimationClipSet? _boundClipSet;
+    private bool _bindComplete;
 
     public AnimatorController? Controller
     {
@@ -596,9 +602,19 @@ public sealed class Animator : Behaviour
             _layers = [];
             _slots.Clear();
             _bound = true;
+            _boundController = null;
+            _bindComplete = false;
             return;
         }
 
+        if (_bound && _bindComplete && ReferenceEquals(controller, _boundController) && ReferenceEquals(_clipSet, _boundClipSet)
+            && BindingStillValid())
+        {
+            ResetInPlace(controller, resetStates);
+            return;
+        }
+
+        _complete = true;
         var oldLayers = _layers;
         var oldParams = _params;
         var oldIndex = _paramIndex;
@@ -629,6 +645,7 @@ public sealed class Animator : Behaviour
             {
                 var st = def.States[si];
                 var clip = st.Clip == null ? null : _clipSet?.Resolve(st.Clip, controller) ?? controller.Clips.GetValueOrDefault(st.Clip);
+                if (st.Clip != null && clip == null) _complete = false;
                 if (st.Clip != null && clip == null) WarnOnce("clip:" + st.Clip, $"{this}: state '{st.Name}' plays missing clip '{st.Clip}'");
                 l.States[si] = BindClip(clip, keys, defaults);
             }
@@ -670,9 +687,98 @@ public sealed class Animator : Behaviour
         _markB = new int[n];
         _markAny = new int[n];
         _bound = true;
+        _boundController = controller;
+        _boundClipSet = _clipSet;
+        _bindComplete = _complete;
+    }
+
+    /// <summary>
+    /// What a full bind would give when nothing it binds to has changed: the same slots and defaults, the parameters
+    /// and layers reset (or kept) as it would.
+    /// </summary>
+    private void ResetInPlace(AnimatorController controller, bool resetStates)
+    {
+        if (resetStates)
+            for (var i = 0; i < controller.Parameters.Length; i++)
+            {
+                var p = controller.Parameters[i];
+                _params[i] = p.Type == AnimatorParameterType.Trigger ? 0f : p.DefaultValue;
+            }
+        for (var li = 0; li < _layers.Length; li++)
+        {
+            var def = controller.Layers[li];
+            var l = _layers[li];
+            var keep = !resetStates && l.State >= 0 && l.State < def.States.Count;
+            // A step still running over the old state stops at this version.
+            l.Version++;
+            l.Fresh = false;
+            l.FromFresh = false;
+            if (keep)
+            {
+                if (l.From >= def.States.Count) l.From = -1;
+                continue;
+            }
+            l.Weight = li == 0 ? 1f : Math.Clamp(def.Weight, 0f, 1f);
+            l.Time = 0f;
+            l.From = -1;
+            l.FromTime = 0f;
+            l.Elapsed = 0f;
+            l.Duration = 0f;
+            l.State = def.DefaultState != null ? def.IndexOf(def.DefaultState) : def.States.Count > 0 ? 0 : -1;
+            if (l.State < 0 && def.States.Count > 0) l.State = 0;
+            l.Fresh = true;
+        }
+    }
+
+    /// <summary>Every animated object is still under this animator with its name, and every shown sprite the same.</summary>
+    private bool BindingStillValid()
+    {
+        var controller = _controller!;
+        if (_layers.Length != controller.Layers.Length) return false;
+        for (var li = 0; li < _layers.Length; li++)
+            for (var si = 0; si < _layers[li].States.Length; si++)
+            {
+                var sb = _layers[li].States[si];
+                var def = controller.Layers[li];
+                if (def.States.Count != _layers[li].States.Length) return false;
+                var name0 = def.States[si].Clip;
+                var resolved = name0 == null ? null : _clipSet?.Resolve(name0, controller) ?? controller.Clips.GetValueOrDefault(name0);
+                if (!ReferenceEquals(resolved, sb.Clip)) return false;
+                var clip = sb.Clip;
+                if (clip == null) continue;
+                for (var i = 0; i < sb.Targets.Length; i++)
+                {
+                    var t = sb.Targets[i];
+                    if (t == null || t.GameObject.IsDestroyed || !t.IsChildOf(Transform)) return false;
+                    var path = clip.Tracks[i].Binding.Path;
+                    if (path.Length == 0) { if (!ReferenceEquals(t, Transform)) return false; continue; }
+                    if (!LastPartIs(path, t.Name)) return false;
+                    var objs = clip.Tracks[i].Objects;
+                    if (objs == null) continue;
+                    var refs = sb.ObjectSlots[i];
+                    for (var k = 0; k < objs.Length; k++)
+                    {
+                        var name = objs[k].Name;
+                        var sprite = string.IsNullOrEmpty(name) ? null : SpriteLibrary.Find(name);
+                        if (!ReferenceEquals(sprite, _objects[refs[k]])) return false;
+                    }
+                }
+            }
+        return true;
+    }
+
+    private static bool LastPartIs(string path, string name)
+    {
+        var end = path.Length;
+        while (end > 0 && path[end - 1] == '/') end--;
+        var start = path.LastIndexOf('/', Math.Max(end - 1, 0)) + 1;
+        var part = path.AsSpan(start, end - start);
+        var n = name.AsSpan();
+        return n.SequenceEqual(part) || (n.EndsWith("(Clone)") && n[..^7].SequenceEqual(part));
     }
 
     private Dictionary<(object, string), BoundProperty> _bindingCache = new();
+    private bool _complete;
 
     private StateBinding BindClip(AnimationClip? clip, Dictionary<(object, string), int> keys, List<float> defaults)
     {
@@ -680,6 +786,7 @@ public sealed class Animator : Behaviour
         if (clip == null) return sb;
         sb.Slots = new int[clip.Tracks.Length];
         sb.ObjectSlots = new int[clip.Tracks.Length][];
+        sb.Targets = new Transform?[clip.Tracks.Length];
         for (var i = 0; i < clip.Tracks.Length; i++)
         {
             var track = clip.Tracks[i];
@@ -689,6 +796,7 @@ public sealed class Animator : Behaviour
             var target = b.Path.Length == 0 ? Transform : FindPath(b.Path);
             if (target == null)
             {
+                _complete = false;
                 WarnOnce("path:" + b.Path, $"{this}: clip '{clip.Name}' animates missing object '{b.Path}'");
                 continue;
             }
@@ -698,8 +806,10 @@ public sealed class Animator : Behaviour
                 if (!_bindingCache.TryGetValue(key, out var bound))
                 {
                     bound = PropertyBinding.Bind(target.GameObject, b, _objects, out var error)!;
+ 
                     if (bound == null)
                     {
+                        _complete = false;
                         WarnOnce("bind:" + b, $"{this}: clip '{clip.Name}' cannot animate {b}: {error}");
                         continue;
                     }
@@ -711,6 +821,7 @@ public sealed class Animator : Behaviour
                 keys[key] = slot;
             }
             sb.Slots[i] = slot;
+            sb.Targets[i] = target;
             if (track.Objects != null)
             {
                 var refs = new int[track.Objects.Length];
@@ -718,6 +829,7 @@ public sealed class Animator : Behaviour
                 {
                     var name = track.Objects[k].Name;
                     var sprite = string.IsNullOrEmpty(name) ? null : SpriteLibrary.Find(name);
+                    if (sprite == null && !string.IsNullOrEmpty(name)) _complete = false;
                     if (sprite == null && !string.IsNullOrEmpty(name)) WarnOnce("sprite:" + name, $"{this}: clip '{clip.Name}' shows unknown sprite '{name}'");
                     var idx = _objects.IndexOf(sprite);
                     if (idx < 0) { _objects.Add(sprite); idx = _objects.Count - 1; }
@@ -761,6 +873,9 @@ public sealed class Animator : Behaviour
         _markA = _markB = _markAny = [];
         _bindingCache = new Dictionary<(object, string), BoundProperty>();
         _bound = false;
+        _boundController = null;
+        _boundClipSet = null;
+        _bindComplete = false;
         _disabledOnce = false;
     }
 }

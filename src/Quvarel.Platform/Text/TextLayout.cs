@@ -26,6 +26,12 @@ public static class TextLayout
 
     private readonly record struct LineRange(int Start, int End, bool RightToLeft);
 
+    // Scratch reused from one layout to the next: the texts that change every frame lay out without garbage.
+    [ThreadStatic] private static List<Item>? _items;
+    [ThreadStatic] private static List<LineRange>? _lines;
+    [ThreadStatic] private static Dictionary<(IFontFace, int), List<int>>? _groups;
+    [ThreadStatic] private static (float Ascent, float Descent, float Gap)[]? _metrics;
+
     /// <summary>Lays <paramref name="text"/> out in a rectangle of <paramref name="rectSize"/>.</summary>
     public static TextLayoutResult Layout(string text, TextLayoutSettings settings, Vector2 rectSize)
     {
@@ -74,10 +80,17 @@ public static class TextLayout
         if (settings.RichText) RichTextParser.Parse(text, settings.Size, runs);
         else
         {
-            runs.Clear();
-            runs.Add(new TextRun(text, 0, FontStyle.Normal, null, settings.Size));
+            var same = runs.Count == 1 && runs[0] is { SourceStart: 0, Style: FontStyle.Normal, Color: null, ColorTag: null, SizeTag: null } r0
+                       && ReferenceEquals(r0.Text, text) && r0.Size == settings.Size;
+            if (!same)
+            {
+                runs.Clear();
+                runs.Add(new TextRun(text, 0, FontStyle.Normal, null, settings.Size));
+            }
         }
-        var items = new List<Item>(text.Length);
+        var items = _items ??= new List<Item>();
+        items.Clear();
+        if (items.Capacity < text.Length) items.Capacity = text.Length;
         for (var r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
@@ -132,7 +145,10 @@ public static class TextLayout
     private static void Measure(List<Item> items, List<TextRun> runs, Font font, TextLayoutSettings settings)
     {
         var span = CollectionsMarshal.AsSpan(items);
-        Dictionary<(IFontFace, int), List<int>>? groups = null;
+        var groups = _groups ??= new();
+        // Sizes tried by best fit would add up; start over now and then.
+        if (groups.Count > 32) groups.Clear();
+        foreach (var list in groups.Values) list.Clear();
         for (var i = 0; i < span.Length; i++)
         {
             ref var it = ref span[i];
@@ -140,13 +156,12 @@ public static class TextLayout
             var style = settings.Style | runs[it.Run].Style;
             var cp = it.Codepoint == '\t' ? ' ' : it.Codepoint;
             it.Glyph = font.Resolve(cp, style);
-            groups ??= new();
             var key = (it.Glyph.Face, Font.PixelSize(runs[it.Run].Size));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];
             list.Add(it.Glyph.Codepoint);
         }
-        if (groups != null)
-            foreach (var ((face, px), cps) in groups) face.Prefetch(cps, px);
+        foreach (var ((face, px), cps) in groups)
+            if (cps.Count > 0) face.Prefetch(cps, px);
         for (var i = 0; i < span.Length; i++)
         {
             ref var it = ref span[i];
@@ -158,7 +173,8 @@ public static class TextLayout
 
     private static List<LineRange> BreakLines(List<Item> items, TextLayoutSettings settings, float maxWidth)
     {
-        var lines = new List<LineRange>();
+        var lines = _lines ??= new List<LineRange>();
+        lines.Clear();
         var wrap = settings.Wrap == TextWrapMode.Wrap && maxWidth > 0 && float.IsFinite(maxWidth);
         var paragraphStart = 0;
         while (paragraphStart <= items.Count)
@@ -205,7 +221,8 @@ public static class TextLayout
         var baseMetrics = font.GetLineMetrics(settings.Style, settings.Size);
 
         // Vertical metrics per line and the total height, before alignment.
-        var metrics = new (float Ascent, float Descent, float Gap)[ranges.Count];
+        if (_metrics == null || _metrics.Length < ranges.Count) _metrics = new (float, float, float)[Math.Max(ranges.Count, 8)];
+        var metrics = _metrics;
         float y = 0, total = 0;
         var kept = ranges.Count;
         for (var l = 0; l < ranges.Count; l++)

@@ -18,6 +18,26 @@ public static partial class GameplayScene
     private static readonly Color PopupFill = new(0.16f, 0.12f, 0.32f, 0.98f);
     private static readonly Color ButtonFill = new(0.35f, 0.28f, 0.6f);
 
+    /// <summary>
+    /// Where the character's ritual plays once the road is put away: its own camera, far from the road, looking at
+    /// the character; seen whole once the player hides the results.
+    /// </summary>
+    private static Transform RitualStage(Camera camera, Quvarel.Gameplay.Core.GameplayEngine engine)
+    {
+        var stage = UiBuild.Camera(camera.BackgroundColor);
+        stage.GameObject.Name = "RitualCamera";
+        stage.Transform.Position = RitualSpot + new Vector3(0f, 1.3f, -4.2f);
+        stage.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
+        var container = new GameObject("RitualContainer");
+        container.Transform.Position = RitualSpot;
+        container.Transform.SetParent(stage.Transform, true);
+        stage.GameObject.SetActive(false);
+        engine.ritualCamera = stage.GameObject;
+        return container.Transform;
+    }
+
+    private static readonly Vector3 RitualSpot = new(0f, 100f, 0f);
+
     /// <summary>The results panel: its animator fades it out and back in when the player toggles it.</summary>
     private static RectTransform ResultsPanel(Transform root, ScoreDisplay display)
     {

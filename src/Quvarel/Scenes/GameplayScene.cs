@@ -191,6 +191,7 @@ public static partial class GameplayScene
         loader.roadContainer = road.Transform;
         loader.moveScript = move;
         loader.mainCamera = camera;
+        loader.ritualContainer = RitualStage(camera, engine);
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
         LevelVisuals.Install(engine, road.Transform, player, root, camera);
@@ -414,7 +415,7 @@ public static partial class GameplayScene
         var display = ritual.AddComponent<ScoreDisplay>();
         // The results sit on a panel the player may hide to look at the scene behind; the buttons stay.
         var root = ResultsPanel(top, display);
-        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.94f));
+        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.88f));
         // The ritual's flare glows over the score screen and flashes when the counters are done.
         var flareObject = new GameObject("RitualFlare");
         flareObject.Transform.SetParent(ritual.Transform, false);

@@ -146,7 +146,7 @@ public static partial class StoryCutsceneScenes
             drift.Add(holder, new Vector2(6, 2), 0.6f + i * 0.09f, i * 2.3f, 4);
             lanterns[i] = (box, box.AnchoredPosition, lamp, glow);
         }
-        var near = Picture(world, "Near", art[3], -40, 480, 900, 440, 0.7f);
+        var near = Picture(world, "Near", art[3], -40, 410, 900, 440, 0.7f);
         var ground = Picture(world, "Ground", art[4], -60, 660, 800, 320, 1f);
         var heroRect = Character(world, AdventureRider, 230, 590, 150, 190, 330f);
         var hero = heroRect == null ? null : new Layer(heroRect, heroRect.AnchoredPosition, 1f);

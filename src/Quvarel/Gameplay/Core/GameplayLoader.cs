@@ -19,6 +19,8 @@ public sealed class GameplayLoader : Behaviour
     public Transform? roadRight;
     public MoveChilds? moveScript;
     public Camera? mainCamera;
+    /// <summary>Holds the chosen character's end-of-level ritual, shown with the score screen.</summary>
+    public Transform? ritualContainer;
     /// <summary>Internal names of the playable characters; the index comes from the hand-over or the save.</summary>
     public List<string> charList = Content.Characters.CharacterListAsset.Instance.charList.Select(c => c.internalName).ToList();
     public int characterIndex;
@@ -41,6 +43,15 @@ public sealed class GameplayLoader : Behaviour
             if (parent != null) wrapper.Transform.SetParent(parent, false);
             playerObject.Transform.SetParent(wrapper.Transform, false);
             playerObject.Name = "PlayerCharacter";
+        }
+        if (ritualContainer != null && ritualContainer.ChildCount == 0)
+        {
+            var characters = Content.Characters.CharacterListAsset.Instance.charList;
+            if (characterIndex < characters.Length)
+            {
+                var ritual = characters[characterIndex].InstantiateRitual();
+                ritual.Transform.SetParent(ritualContainer, false);
+            }
         }
         InitGameplayUtilities();
         GameUtilities.playerObject = playerObject;

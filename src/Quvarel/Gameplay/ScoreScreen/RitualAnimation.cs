@@ -63,6 +63,8 @@ public sealed class RitualAnimation : Behaviour
         if (empty) return;
         var v = Special;
         if (v == 1) skeletonAnimation?.SetToSetupPose();
+        // A ritual already put away has no end to play; leaving the level must not wait on it.
+        if (!IsActiveAndEnabled) return;
         StartCoroutine(CoroutineUtils.DelaySeconds(() =>
         {
             if (skeletonAnimation != null && v >= 0 && v < endAnimation.Length) skeletonAnimation.SetAnimation(0, endAnimation[v], false);

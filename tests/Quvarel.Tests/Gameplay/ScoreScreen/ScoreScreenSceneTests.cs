@@ -104,12 +104,18 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
     public void The_panel_button_hides_and_shows_the_results_once_per_gap_and_only_after_the_grade()
     {
         var display = PlayToScoreScreen();
+        // The chosen character's ritual came up with the screen.
+        var stage = GameUtilities.engine!.ritualCamera!;
+        Assert.True(stage.ActiveInHierarchy);
+        Assert.Same(stage.Transform, RitualAnimation.Instance!.Transform.Parent!.Parent);
         var toggle = Find("PanelToggle");
         var panel = Find("ResultsPanel").GetComponent<CanvasGroup>()!;
         var caption = toggle.Find("Label")!.GetComponent<Text>()!;
         Press(toggle);
         Assert.True(display.panelStatus, "the button works before the grade has landed");
         RunUntil(() => display.canContinue, 300);
+        // The road is put away by now; the ritual stays on its own stage.
+        Assert.True(RitualAnimation.Instance!.IsActiveAndEnabled);
         EngineLoop.Run(15);
         Assert.Equal(1f, panel.Alpha, 2);
         Press(toggle);

@@ -66,11 +66,11 @@ public sealed class RaylibFontFace : IFontFace
     public void Prefetch(IReadOnlyCollection<int> codepoints, int pixelSize)
     {
         var cache = SizeCache(pixelSize, out var fresh);
-        var missing = new List<int>();
+        List<int>? missing = null;
         foreach (var cp in codepoints)
-            if (!cache.ContainsKey(cp)) missing.Add(cp);
-        if (fresh) missing = WithPreload(missing);
-        if (missing.Count > 0) Load(cache, pixelSize, missing);
+            if (!cache.ContainsKey(cp)) (missing ??= new List<int>()).Add(cp);
+        if (fresh) missing = WithPreload(missing ?? new List<int>());
+        if (missing is { Count: > 0 }) Load(cache, pixelSize, missing);
     }
 
     private Dictionary<int, GlyphMetrics> SizeCache(int pixelSize, out bool fresh)
