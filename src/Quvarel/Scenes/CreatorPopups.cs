@@ -115,7 +115,13 @@ internal static class CreatorPopups
         field.TextComponent = UiBuild.Label(UiBuild.Full("Text", box), "", 22, Ink, TextAlignment.MiddleLeft);
         field.CharacterLimit = 60;
         settings.titleField = field;
-        settings.speedText = Stepper(panel, "Speed", T("CREATOR_SET_SPEED", "Initial speed"), -150, settings.StepSpeed);
+        UiBuild.Label(UiBuild.At("SpeedLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -150)), T("CREATOR_SET_SPEED", "Initial speed"), 20, Ink, TextAlignment.MiddleLeft);
+        settings.speedSlider = BuildSlider(panel, Names.SpeedSlider, new Vector2(1, 1), new Vector2(190, 40), new Vector2(-175, -150), Accent);
+        settings.speedSlider.MinValue = ValuePopup.SpeedMin;
+        settings.speedSlider.MaxValue = ValuePopup.SpeedMax;
+        settings.speedSlider.WholeNumbers = true;
+        settings.speedSlider.OnValueChanged.AddListener(settings.SpeedChanged);
+        settings.speedText = UiBuild.Label(UiBuild.At("SpeedValue", panel, new Vector2(1, 1), new Vector2(60, 40), new Vector2(-45, -150)), "", 20, Accent);
         settings.kitText = Stepper(panel, "Kit", T("CREATOR_SET_KIT", "Visual kit"), -200, settings.StepKit);
         settings.kitText.FontSize = 15; // kit names are longer than numbers
         settings.kitText.HorizontalOverflow = TextWrapMode.Wrap;
@@ -227,6 +233,16 @@ internal static class CreatorPopups
         Btn(steps, "ValueLess", "-", Centre, new Vector2(70, 60), new Vector2(-120, 0), () => popup.Step(-1));
         Btn(steps, "ValueMore", "+", Centre, new Vector2(70, 60), new Vector2(120, 0), () => popup.Step(1));
         popup.stepRow = steps.GameObject;
+
+        var borders = UiBuild.At("ValueBorderRow", panel, Centre, new Vector2(420, 70), new Vector2(0, 30));
+        string[] borderTerms = ["EDITOR_ALL", "EDITOR_LEFT", "EDITOR_RIGHT", "EDITOR_NONE"];
+        string[] borderEnglish = ["All", "Left", "Right", "None"];
+        for (var i = 0; i < 4; i++)
+        {
+            var state = i;
+            popup.borderButtons[i] = Btn(borders, Names.BorderButton(i), T(borderTerms[i], borderEnglish[i]), Centre, new Vector2(96, 56), new Vector2(-157 + i * 105, 0), () => popup.ChooseBorder(state)).GetComponent<Image>();
+        }
+        popup.borderRow = borders.GameObject;
 
         var row = UiBuild.At("ValueSliderRow", panel, Centre, new Vector2(400, 70), new Vector2(0, 30));
         popup.slider = BuildSlider(row, Names.ValueSlider, Centre, new Vector2(380, 44), Vector2.Zero, Accent);

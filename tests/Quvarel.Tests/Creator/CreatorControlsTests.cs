@@ -54,7 +54,7 @@ public class CreatorControlsTests : MenuFixture
     }
 
     [Fact]
-    public void Dragging_the_value_slider_sets_speed_and_tilt_and_the_colour_picker_sets_the_colour()
+    public void Dragging_the_value_sliders_sets_speed_tilt_and_initial_speed_the_colour_picker_sets_the_colour_and_borders_are_buttons()
     {
         OpenCreator();
         var doc = Editor.Document;
@@ -103,6 +103,29 @@ public class CreatorControlsTests : MenuFixture
         var before = colour.value;
         Editor.valuePopup.HexConfirmed("zz"); // unreadable: nothing changes
         Assert.Equal(before, colour.value);
+        Editor.valuePopup.Close();
+
+        // A border event offers its four states as buttons.
+        var border = doc.AddOther(1, 5000, Other.TypeCustom.border, 0, false);
+        Editor.valuePopup.Open(border);
+        Frames(1);
+        Assert.True(Shown(CreatorScene.Names.BorderButton(2)));
+        Assert.False(Shown("ValueMore"));
+        Tap(CreatorScene.Names.BorderButton(2));
+        Assert.Equal((double)Other.StateBorder.right, border.value);
+        Tap(CreatorScene.Names.BorderButton(3));
+        Assert.Equal((double)Other.StateBorder.none, border.value);
+        Editor.valuePopup.Close();
+
+        // The settings' initial speed is a slider too, written into the track's first speed item.
+        Editor.settingsPopUp!.Show();
+        Frames(1);
+        var first = doc.GetFirstSpeed()!;
+        Assert.Equal((float)first.value, Get<Slider>(CreatorScene.Names.SpeedSlider).Value);
+        DragScreen(Along(CreatorScene.Names.SpeedSlider, 0.2f), Along(CreatorScene.Names.SpeedSlider, 1.5f));
+        Assert.Equal(ValuePopup.SpeedMax, first.value);
+        Assert.Equal((int)ValuePopup.SpeedMax, Editor.Settings.initialSpeed);
+        Assert.Equal("50", Editor.settingsPopUp.speedText!.Value);
     }
 
     [Fact]

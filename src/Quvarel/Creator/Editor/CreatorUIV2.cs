@@ -348,12 +348,17 @@ public sealed partial class CreatorUIV2 : Behaviour
             generatorPopup.Generate();
             SetPlayhead(Math.Min(20, ClipLength / 2));
         }
-        // Screenshots of the value popups: QUVAREL_CREATOR=colour or =speed places that event and opens its popup.
-        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" && valuePopup != null)
+        // Screenshots of the value popups: QUVAREL_CREATOR=colour, =speed or =border places that event and opens its popup.
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" or "border" && valuePopup != null)
         {
             settingsPopUp?.Close();
-            var colour = Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "colour";
-            valuePopup.Open(Document.AddOther(3, 1000, colour ? Other.TypeCustom.color : Other.TypeCustom.speed, colour ? 255_128_000 : 30, false));
+            var (custom, value) = Environment.GetEnvironmentVariable("QUVAREL_CREATOR") switch
+            {
+                "colour" => (Other.TypeCustom.color, 255_128_000d),
+                "border" => (Other.TypeCustom.border, 1d),
+                _ => (Other.TypeCustom.speed, 30d),
+            };
+            valuePopup.Open(Document.AddOther(3, 1000, custom, value, false));
         }
     }
 

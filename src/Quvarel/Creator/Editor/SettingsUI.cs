@@ -16,6 +16,8 @@ public sealed class SettingsUI : Behaviour
     public InputField? titleField;
     public Text? speedText, kitText, genreText;
     public RoadShapeSelect? shapeSelect;
+    public Slider? speedSlider;
+    private bool _refreshing;
 
     private static readonly string[] GenreTerms =
     [
@@ -40,18 +42,24 @@ public sealed class SettingsUI : Behaviour
         if (creator is null) return;
         var doc = creator.Document;
         titleField?.SetTextWithoutNotify(creator.songTitle?.Value ?? creator.title);
-        if (speedText != null) speedText.Value = (doc.GetFirstSpeed()?.value ?? 20).ToString("0.#", CultureInfo.InvariantCulture);
+        var first = doc.GetFirstSpeed()?.value ?? 20;
+        if (speedText != null) speedText.Value = Math.Round(first).ToString(CultureInfo.InvariantCulture);
+        _refreshing = true;
+        speedSlider?.SetValueWithoutNotify((float)first);
+        _refreshing = false;
         if (kitText != null) kitText.Value = CreatorKits.Name(doc.GetKit(0));
         shapeSelect?.LoadRoadShape(creator.Settings.getRoadShape());
         var g = Math.Clamp(creator.Settings.genre, 0, GenreTerms.Length - 1);
         if (genreText != null) genreText.Value = CreatorTexts.T(GenreTerms[g], "Genre " + (g + 1).ToString(CultureInfo.InvariantCulture));
     }
 
-    public void StepSpeed(int delta)
+    /// <summary>The initial-speed slider moved: the track's first speed item takes the value, rounded.</summary>
+    public void SpeedChanged(float value)
     {
-        if (creator?.Document.GetFirstSpeed() is not { } speed) return;
-        speed.value = Math.Clamp(Math.Round(speed.value) + delta, 10, 40);
+        if (_refreshing || creator?.Document.GetFirstSpeed() is not { } speed) return;
+        speed.value = Math.Round(value);
         creator.Settings.initialSpeed = (int)speed.value;
+        creator.Document.NotifyChanged();
         Refresh();
     }
 

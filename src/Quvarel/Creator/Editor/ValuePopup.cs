@@ -15,7 +15,9 @@ public sealed class ValuePopup : Behaviour
     public Text? title, valueText;
     public Other? target;
     public Slider? slider;
-    public GameObject? sliderRow, colourRow, stepRow;
+    public GameObject? sliderRow, colourRow, stepRow, borderRow;
+    public readonly Image?[] borderButtons = new Image?[4];
+    public Color borderIdle = new(0.22f, 0.24f, 0.38f, 1f), borderChosen = new(0.95f, 0.6f, 0.2f, 1f);
     public readonly Slider?[] hsv = new Slider?[3];
     public Image? preview;
     public InputField? hexField;
@@ -31,7 +33,9 @@ public sealed class ValuePopup : Behaviour
         var isColour = other.custom == Other.TypeCustom.color;
         sliderRow?.SetActive(isSlider);
         colourRow?.SetActive(isColour);
-        stepRow?.SetActive(!isSlider && !isColour);
+        var isBorder = other.custom == Other.TypeCustom.border;
+        borderRow?.SetActive(isBorder);
+        stepRow?.SetActive(!isSlider && !isColour && !isBorder);
         _loading = true;
         if (isSlider && slider != null)
         {
@@ -85,6 +89,15 @@ public sealed class ValuePopup : Behaviour
         else Refresh();
     }
 
+    /// <summary>One of the four border buttons: all, left, right or none.</summary>
+    public void ChooseBorder(int state)
+    {
+        if (target is null || state is < 0 or > 3) return;
+        target.value = state;
+        CreatorUIV2.Instance?.Document.NotifyChanged();
+        Refresh();
+    }
+
     public void Step(int direction)
     {
         if (target is null) return;
@@ -133,6 +146,9 @@ public sealed class ValuePopup : Behaviour
         if (valueText != null) valueText.Value = target.custom == Other.TypeCustom.tilt && target.value >= 180
             ? (target.value - 360).ToString("0.#", CultureInfo.InvariantCulture)
             : ItemText.Value(target);
+        if (target.custom == Other.TypeCustom.border)
+            for (var i = 0; i < 4; i++)
+                if (borderButtons[i] is { } button) button.Color = i == (int)target.value ? borderChosen : borderIdle;
         if (target.custom != Other.TypeCustom.color) return;
         var (r, g, b) = Unpack(target.value);
         if (preview != null) preview.Color = new Color(r / 255f, g / 255f, b / 255f, 1);

@@ -16,9 +16,9 @@ public sealed class StarLink : Behaviour
     public Animator? anim;
     public RectTransform? rect;
     public Image? image;
-    public Color baseColor = new(1f, 1f, 1f, 0.8f);
-    public Color comboColor = new(1f, 0.75f, 0.2f, 0.9f);
-    public Color multiColor = new(0.5f, 0.85f, 1f, 0.9f);
+    public Color baseColor = new(1f, 0.95f, 0.7f, 0.8f);
+    public Color comboColor = new(1f, 0.55f, 0.25f, 0.9f);
+    public Color multiColor = new(0.45f, 0.9f, 1f, 0.9f);
     public bool isMulti;
     /// <summary>Seconds the bar takes to fill: the time between the linked stars.</summary>
     public float goalTime;
