@@ -56,6 +56,18 @@ public abstract class Behaviour : Component
         return FrameTasks.Start(this, routine);
     }
 
+    /// <summary>
+    /// As <see cref="StartCoroutine"/> for a task nobody needs to wait for or stop on its own (objects that are
+    /// spawned all the time): it costs no garbage once warm.
+    /// </summary>
+    public void RunFrameTask(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (Owner == null || Removed || Owner.IsDestroyed || !Owner.ActiveInHierarchy)
+            throw new InvalidOperationException($"cannot start a frame task on inactive or destroyed {this}");
+        FrameTasks.StartPooled(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? task)
     {
         if (task != null && ReferenceEquals(task.Owner, this)) FrameTasks.Stop(task);

@@ -10,9 +10,23 @@ internal static class FrameTasks
 
     public static int Count => Running.Count;
 
-    public static Coroutine Start(Behaviour owner, IEnumerator routine)
+    private static readonly Stack<Coroutine> Free = new();
+
+    public static Coroutine Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, pooled: false);
+
+    /// <summary>Starts a task nobody holds a handle to: its record is reused once it has ended.</summary>
+    public static void StartPooled(Behaviour owner, IEnumerator routine) => Start(owner, routine, pooled: true);
+
+    private static Coroutine Start(Behaviour owner, IEnumerator routine, bool pooled)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (pooled && Free.Count > 0)
+        {
+            co = Free.Pop();
+            co.Begin(owner, routine);
+        }
+        else co = new Coroutine(owner, routine);
+        co.Pooled = pooled;
         owner.RunningTasks++;
         Running.Add(co);
         Advance(co);
@@ -62,7 +76,11 @@ internal static class FrameTasks
         if (!_needsCompaction) return;
         var w = 0;
         for (var r = 0; r < Running.Count; r++)
-            if (Running[r].Owner != null) Running[w++] = Running[r];
+        {
+            var co = Running[r];
+            if (co.Owner != null) Running[w++] = co;
+            else if (co.Pooled) Free.Push(co);
+        }
         Running.RemoveRange(w, Running.Count - w);
         _needsCompaction = false;
     }
@@ -71,6 +89,7 @@ internal static class FrameTasks
     {
         foreach (var co in Running) co.Finish();
         Running.Clear();
+        Free.Clear();
         _needsCompaction = false;
     }
 
@@ -104,7 +123,7 @@ internal static class FrameTasks
         co.WaitTarget = null;
         while (co.Owner != null)
         {
-            var top = co.Stack[^1];
+            var top = co.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -116,8 +135,8 @@ internal static class FrameTasks
             if (co.Owner == null) return; // stopped from inside its own step
             if (!moved)
             {
-                co.Stack.RemoveAt(co.Stack.Count - 1);
-                if (co.Stack.Count == 0)
+                co.Pop();
+                if (co.Depth == 0)
                 {
                     Stop(co);
                     return;
@@ -131,7 +150,7 @@ internal static class FrameTasks
                     co.WaitKind = Coroutine.Wait.NextFrame;
                     return;
                 case IEnumerator nested:
-                    co.Stack.Add(nested);
+                    co.Push(nested);
                     continue;
                 case Coroutine other:
                     if (!other.IsRunning || ReferenceEquals(other, co)) continue;

@@ -309,8 +309,21 @@ public static partial class GameplayScene
     {
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(0f, -20f, 0f);
-        Primitives.Create("Spark", go.Transform, PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.3f), color);
+        // A trail of sparks left along the flight: nothing of it stays once it has arrived.
+        var sparks = go.AddComponent<ParticleSystem>();
+        sparks.Texture = Quvarel.Gameplay.Effects.EffectArt.Texture("spark");
+        sparks.Blend = BlendMode.Additive;
+        sparks.SimulationSpace = ParticleSpace.World;
+        sparks.RateOverTime = 70f;
+        sparks.StartLifetime = new ParticleRange(0.25f, 0.45f);
+        sparks.StartSpeed = new ParticleRange(0.1f, 0.6f);
+        sparks.StartSize = 0.35f;
+        sparks.StartColor = color;
+        sparks.SizeOverLifetime = Quvarel.Platform.Animation.AnimationCurve.Linear(0f, 1f, 1f, 0.2f);
+        sparks.ColorOverLifetime = ColorGradient.Between(Color.White, Color.White with { A = 0f });
+        sparks.MaxParticles = 48;
         var burst = go.AddComponent<DustUI>();
+        burst.particles = [sparks];
         burst.endPos = end;
         burst.fxTime = 0.8f;
         return burst;

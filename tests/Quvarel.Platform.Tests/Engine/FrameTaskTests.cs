@@ -95,6 +95,40 @@ public class FrameTaskTests : EngineFixture
     }
 
     [Fact]
+    public void Handleless_tasks_keep_start_order_nest_and_reuse_their_records_without_touching_held_tasks()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        var held = r.StartCoroutine(r.Ticker("h"));
+        IEnumerator Short(string name)
+        {
+            r.Log.Add(name + "-start");
+            yield return Inner(name);
+            r.Log.Add(name + "-end");
+        }
+        IEnumerator Inner(string name)
+        {
+            yield return null;
+            r.Log.Add(name + "-inner");
+        }
+        r.RunFrameTask(Short("x"));
+        Frames(1);
+        Assert.Equal(new[] { "h0", "x-start", "h1", "x-inner", "x-end" }, r.Log.Where(l => !l.StartsWith('.')));
+
+        // The ended records are reused by the next ones.
+        for (var i = 0; i < 3; i++) { r.RunFrameTask(Short("w")); Frames(2); }
+        r.Log.Clear();
+        r.RunFrameTask(Short("y"));
+        r.RunFrameTask(Short("z"));
+        Frames(2);
+        Assert.Equal(new[] { "y-start", "z-start", "h", "y-inner", "y-end", "z-inner", "z-end", "h" },
+            r.Log.Where(l => !l.StartsWith('.')).Select(l => l.StartsWith('h') ? "h" : l));
+        Assert.True(held.IsRunning);
+        r.StopCoroutine(held);
+        Frames(1);
+        Assert.DoesNotContain(r.Log.Where(l => !l.StartsWith('.')).Skip(8), l => l.StartsWith('h'));
+    }
+
+    [Fact]
     public void Stop_one_or_all_of_a_component()
     {
         var r = new GameObject("r").AddComponent<Recorder>();

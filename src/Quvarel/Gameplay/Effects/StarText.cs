@@ -79,7 +79,7 @@ public sealed class StarText : Behaviour
         if (line) InitLifeLink();
         GameObject.SetActive(true);
         StopAllCoroutines();
-        StartCoroutine(EndAfter());
+        RunFrameTask(EndAfter());
     }
 
     protected override void Update()

@@ -43,8 +43,8 @@ public sealed class DestroyElement : Behaviour
     {
         if (init || !IsActiveAndEnabled) return;
         init = true;
-        if (mode == ElementDestroyMode.DestroyModeDistance) StartCoroutine(CheckDestroy());
-        else StartCoroutine(ElementDestroy(lifespan));
+        if (mode == ElementDestroyMode.DestroyModeDistance) RunFrameTask(CheckDestroy());
+        else RunFrameTask(ElementDestroy(lifespan));
     }
 
     public IEnumerator CheckDestroy()
@@ -56,18 +56,18 @@ public sealed class DestroyElement : Behaviour
             var d = z - playerZ;
             if (d > destroyDistance)
             {
-                if (!isParticle) StartCoroutine(ElementDestroy(0f));
+                if (!isParticle) RunFrameTask(ElementDestroy(0f));
                 else if (!particleDestroyed)
                 {
                     particleDestroyed = true;
-                    StartCoroutine(ElementDestroy(0.5f));
+                    RunFrameTask(ElementDestroy(0.5f));
                 }
                 yield break;
             }
             if (checkNegative && z < playerZ)
             {
                 // It came from behind and is now ahead of the player.
-                StartCoroutine(ElementDestroy(0f));
+                RunFrameTask(ElementDestroy(0f));
                 yield break;
             }
             yield return new WaitForSeconds(CheckInterval);

@@ -21,8 +21,8 @@ public sealed class DustScript : Behaviour
 
     public void Init()
     {
-        StartCoroutine(CheckCollision());
-        StartCoroutine(MoveCoroutine());
+        RunFrameTask(CheckCollision());
+        RunFrameTask(MoveCoroutine());
         particlesPlaying = true;
     }
 

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Road;
 
-/// <summary>The burst that flies from the player to the stardust counter after a delay.</summary>
+/// <summary>The burst that flies from the player to the stardust counter after a delay; only its particles show.</summary>
 public sealed class DustUI : Behaviour
 {
+    public ParticleSystem[] particles = [];
     public Vector3 endPos;
     public Vector3 realEndPos;
     public Vector3 startPos;
@@ -26,12 +28,15 @@ public sealed class DustUI : Behaviour
         startPos = pos;
         startTime = (float)Time.GameTime + offsetTime;
         Transform.Position = pos;
+        foreach (var ps in particles) ps?.Play();
         particlesPlaying = true;
     }
 
+    /// <summary>Stops emitting; the sparks already flying fade out where they are.</summary>
     public void Stop()
     {
         fxEnabled = false;
+        foreach (var ps in particles) ps?.Stop();
         particlesPlaying = false;
     }
 

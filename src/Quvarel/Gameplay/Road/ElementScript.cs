@@ -11,7 +11,7 @@ public class ElementScript : SpawnObject
     public PropType type = PropType.PropLarge;
     public int elementId;
 
-    protected override void OnEnable() => StartCoroutine(CheckCollision(true));
+    protected override void OnEnable() => RunFrameTask(CheckCollision(true));
 
     protected override void OnDisable()
     {
@@ -52,7 +52,7 @@ public class ElementScript : SpawnObject
         InitGraphic();
         InitMetadata();
         elementId = id;
-        if (moving) StartCoroutine(MoveElement());
+        if (moving) RunFrameTask(MoveElement());
     }
 
     public IEnumerator MoveElement()

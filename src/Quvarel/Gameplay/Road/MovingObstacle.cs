@@ -19,7 +19,7 @@ public sealed class MovingObstacle : ObstacleScript
     {
         crouchable = true;
         _faded = false;
-        StartCoroutine(SideCollision());
+        RunFrameTask(SideCollision());
         // Mirrored and enlarged: the element faces across the road.
         Transform.LocalScale *= new Vector3(-scale, scale, scale);
     }
@@ -35,7 +35,7 @@ public sealed class MovingObstacle : ObstacleScript
         sideElement = true;
         moving = true;
         base.initId(id);
-        if (elem != null && IsActiveAndEnabled && !GameObject.IsDestroyed) StartCoroutine(MoveObstacle());
+        if (elem != null && IsActiveAndEnabled && !GameObject.IsDestroyed) RunFrameTask(MoveObstacle());
     }
 
     /// <summary>Start lane of the crossing, beyond the road's edge by the element's horizontal factor.</summary>
@@ -70,7 +70,7 @@ public sealed class MovingObstacle : ObstacleScript
             if (clock > endTime + travelTime && !_faded)
             {
                 _faded = true;
-                StartCoroutine(FadeOut(0.5f));
+                RunFrameTask(FadeOut(0.5f));
             }
             if (stopAfterhit && clock > objectTime)
             {
@@ -79,7 +79,7 @@ public sealed class MovingObstacle : ObstacleScript
                 if (elem == null || !elem.dontFadeOnCollision)
                 {
                     _faded = true;
-                    StartCoroutine(FadeOut(2f));
+                    RunFrameTask(FadeOut(2f));
                 }
                 yield break;
             }

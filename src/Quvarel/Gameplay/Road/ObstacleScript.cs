@@ -15,7 +15,7 @@ public class ObstacleScript : SpawnObject
     /// <summary>The element's special tag; hits are counted per tag.</summary>
     public string tagObstacle = "";
 
-    protected override void OnEnable() => StartCoroutine(CheckCollision(true));
+    protected override void OnEnable() => RunFrameTask(CheckCollision(true));
 
     protected override void OnDisable()
     {

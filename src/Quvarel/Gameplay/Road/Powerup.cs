@@ -24,7 +24,7 @@ public sealed class Powerup : SpawnObject
         obstacle = true;
         fadedIn = true;
         if (spriteRenderer != null) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(1);
-        StartCoroutine(CheckCollision(true));
+        RunFrameTask(CheckCollision(true));
         // The pool enables the orb before the new id is set, so this colours it with the id of its last use.
         var engine = GameUtilities.engine;
         if (colorChange != null && engine != null) colorChange.Init(engine.Difficulty == GameDifficulty.Hard, powerupId);

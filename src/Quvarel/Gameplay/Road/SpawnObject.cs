@@ -121,14 +121,14 @@ public class SpawnObject : Behaviour
         // Back obstacles come from behind.
         if (elem != null && elem.type == ObstacleType.SQUARE) speedFactor = -speedFactor;
 
-        if (engine == null || engine.KitPrep == 0) StartCoroutine(FadeIn(1f));
+        if (engine == null || engine.KitPrep == 0) RunFrameTask(FadeIn(1f));
 
         var roadSpeed = GameUtilities.GetCurrentSpeed();
         var container = speed != 0 || speedFactor != 1 || adjustedSpeed == roadSpeed
             ? GameUtilities.fixedObstacleContainer
             : GameUtilities.movingObstacleContainer;
         if (container != null) Transform.SetParent(container, true);
-        if (ReferenceEquals(container, GameUtilities.fixedObstacleContainer)) StartCoroutine(MoveCoroutine());
+        if (ReferenceEquals(container, GameUtilities.fixedObstacleContainer)) RunFrameTask(MoveCoroutine());
 
         var offset = (elem?.Offset ?? Vector3.Zero) + seqOffset;
         if (flipped) offset.X = -offset.X;
@@ -252,7 +252,7 @@ public class SpawnObject : Behaviour
                 else FallbackCollision();
             }
             else Missed();
-            if (fadeOnCollision && IsActiveAndEnabled) StartCoroutine(FadeOut());
+            if (fadeOnCollision && IsActiveAndEnabled) RunFrameTask(FadeOut());
         }
     }
 
@@ -298,12 +298,12 @@ public class SpawnObject : Behaviour
         if (isFading || !IsActiveAndEnabled) return;
         if (initTime >= kitTime)
         {
-            StartCoroutine(FadeIn(GameUtilities.engine?.CrossfadeTextureDuration ?? 2f));
+            RunFrameTask(FadeIn(GameUtilities.engine?.CrossfadeTextureDuration ?? 2f));
             return;
         }
         fadeWait = 0;
         fadeTime *= 0.5f;
-        StartCoroutine(FadeOut());
+        RunFrameTask(FadeOut());
     }
 
     private void ApplyFadeColors()

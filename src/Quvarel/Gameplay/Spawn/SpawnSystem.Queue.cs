@@ -540,7 +540,7 @@ public partial class SpawnSystem
             star.isMulti = true;
             star.SetColorMultitap();
         }
-        if (code == 2 && link != null) StartCoroutine(link.SetMulti());
+        if (code == 2 && link != null) RunFrameTask(link.SetMulti());
         if (Engine is { ComboMode: true })
         {
             star.SetColorCombo();

@@ -282,12 +282,16 @@ public static class StarTemplates
         var hit = rect.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         rect.GameObject.AddComponent<CanvasGroup>();
-        var glowImage = Stretched(rect, "Glow", "star_glow");
+        // The round parts sit in a square of the cell's width, so filled and scaled pictures stay round.
+        var body = RectTransform.Create("Body", rect);
+        body.AnchorMin = body.AnchorMax = new Vector2(0.5f, 0.5f);
+        body.GameObject.AddComponent<SquareFit>();
+        var glowImage = Stretched(body, "Glow", "star_glow");
         glowImage.Color = new Color(1f, 0.85f, 0.4f, 0f);
         glowImage.RectTransform.LocalScale = new Vector3(1.3f);
-        var ringImage = Stretched(rect, "Ring", "star_ring");
-        var starImage = Stretched(rect, "Star", "star");
-        var timerImage = Stretched(rect, "Timer", "mash_timer");
+        var ringImage = Stretched(body, "Ring", "star_ring");
+        var starImage = Stretched(body, "Star", "star");
+        var timerImage = Stretched(body, "Timer", "mash_timer");
         timerImage.Type = ImageType.Filled;
         timerImage.FillMethod = FillMethod.Radial360;
         timerImage.Color = new Color(1f, 1f, 1f, 0.9f);
@@ -308,7 +312,7 @@ public static class StarTemplates
         var feedbacks = new Image[3];
         for (var i = 0; i < feedbacks.Length; i++)
         {
-            var f = Stretched(rect, "Feedback" + i, "mash_feedback");
+            var f = Stretched(body, "Feedback" + i, "mash_feedback");
             f.Color = new Color(1f, 0.95f, 0.7f, 0f);
             f.Enabled = false;
             var a = f.GameObject.AddComponent<Animator>();
@@ -323,7 +327,7 @@ public static class StarTemplates
             feedbacks[i] = f;
         }
         mash.feedbacksTap = feedbacks;
-        var sparks = Sparks(rect, new Color(1f, 0.85f, 0.35f), 0f, 60);
+        var sparks = Sparks(body, new Color(1f, 0.85f, 0.35f), 0f, 60);
         sparks.Shape = ParticleShape.Ring;
         sparks.EmitDirection = Vector3.UnitZ;
         sparks.ShapeRadius = 30f;
@@ -339,20 +343,20 @@ public static class StarTemplates
         [
             Track("", "CanvasGroup", "Alpha", K(0f, 0f), K(0.25f, 1f)),
             .. Scale("", K(0f, 0.3f), K(0.3f, 1.1f), K(0.4f, 1f)),
-            Track("Glow", "Image", "Color.a", K(0f, 0f), K(0.4f, 0.35f)),
+            Track("Body/Glow", "Image", "Color.a", K(0f, 0f), K(0.4f, 0.35f)),
         ]);
         var perfectClip = new AnimationClip("MashPerfect", 0.7f, false,
         [
             Track("", "CanvasGroup", "Alpha", K(0f, 1f), K(0.35f, 1f), K(0.7f, 0f)),
             .. Scale("", K(0f, 1f), K(0.15f, 1.35f), K(0.7f, 1.8f)),
-            Track("Glow", "Image", "Color.a", K(0f, 0.4f), K(0.12f, 1f), K(0.7f, 0f)),
-            .. Scale("Glow", K(0f, 1.3f), K(0.7f, 2.4f)),
+            Track("Body/Glow", "Image", "Color.a", K(0f, 0.4f), K(0.12f, 1f), K(0.7f, 0f)),
+            .. Scale("Body/Glow", K(0f, 1.3f), K(0.7f, 2.4f)),
         ], [kill with { Time = 0.7f }]);
         var goodClip = new AnimationClip("MashNotPerfect", 0.5f, false,
         [
             Track("", "CanvasGroup", "Alpha", K(0f, 1f), K(0.5f, 0f)),
             .. Scale("", K(0f, 1f), K(0.12f, 1.15f), K(0.5f, 0.7f)),
-            Track("Glow", "Image", "Color.a", K(0f, 0.4f), K(0.5f, 0f)),
+            Track("Body/Glow", "Image", "Color.a", K(0f, 0.4f), K(0.5f, 0f)),
         ], [kill with { Time = 0.5f }]);
         anim.Controller = new AnimatorController("MashStar",
         [

@@ -73,7 +73,7 @@ public sealed class LevelTransitions : Behaviour
         e.EffectRequested += name => { if (name == "SkateParticle") skateParticle?.Play(); };
     }
 
-    protected override void Start() => StartCoroutine(DustFade());
+    protected override void Start() => RunFrameTask(DustFade());
 
     // The shared object material outlives the level: take the level's bend and tint off it.
     protected override void OnDestroy()
@@ -84,7 +84,7 @@ public sealed class LevelTransitions : Behaviour
 
     private void StartTask(IEnumerator task)
     {
-        if (GameObject.ActiveInHierarchy) StartCoroutine(task);
+        if (GameObject.ActiveInHierarchy) RunFrameTask(task);
     }
 
     // ---- Kit application ----
@@ -96,7 +96,7 @@ public sealed class LevelTransitions : Behaviour
         {
             // A retry puts the first kit back: whatever was still changing stops where it is.
             StopAllCoroutines();
-            if (GameObject.ActiveInHierarchy) StartCoroutine(DustFade());
+            if (GameObject.ActiveInHierarchy) RunFrameTask(DustFade());
             if (engine != null) engine.kitTransition = false;
         }
         KitLooks.Fill(kit);
