@@ -106,7 +106,7 @@ internal static class CreatorPopups
 
     public static void BuildSettings(Transform root, CreatorUIV2 editor)
     {
-        var panel = Popup(root, Names.SettingsPopup, new Vector2(480, 660), T("CREATOR_SETTINGS_TITLE", "Track settings"));
+        var panel = Popup(root, Names.SettingsPopup, new Vector2(480, 700), T("CREATOR_SETTINGS_TITLE", "Track settings"));
         var settings = panel.Parent!.GameObject.AddComponent<SettingsUI>();
         settings.creator = editor;
         var box = UiBuild.At("TitleField", panel, new Vector2(0.5f, 1), new Vector2(420, 50), new Vector2(0, -90));
@@ -125,15 +125,27 @@ internal static class CreatorPopups
         settings.kitText = Stepper(panel, "Kit", T("CREATOR_SET_KIT", "Visual kit"), -200, settings.StepKit);
         settings.kitText.FontSize = 15; // kit names are longer than numbers
         settings.kitText.HorizontalOverflow = TextWrapMode.Wrap;
-        settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -250, settings.StepGenre);
+        var buy = UiBuild.At(Names.BuyKit, panel, new Vector2(1, 1), new Vector2(150, 34), new Vector2(-125, -245));
+        var buyButton = UiBuild.Button(buy, Accent, () => { });
+        var priced = buy.GameObject.AddComponent<Quvarel.Content.Shop.CurrencyButton>();
+        priced.button = buyButton;
+        priced.currencyImage = UiBuild.Panel(UiBuild.At("PriceIcon", buy, new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(18, 0)), Ink);
+        priced.currencyImage.RaycastTarget = false;
+        priced.currencyText = UiBuild.Label(UiBuild.At("Price", buy, new Vector2(0, 0.5f), new Vector2(110, 34), new Vector2(90, 0)), "", 16, Ink);
+        priced.currencyText.RaycastTarget = false;
+        priced.events.AddListener(settings.BuyChosenKit);
+        settings.buyKit = priced;
+        settings.buyKitPanel = buy.GameObject;
+        buy.GameObject.SetActive(false);
+        settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -295, settings.StepGenre);
 
         // The road across, point by point: each slider is one point's height, so the row draws the shape.
-        UiBuild.Label(UiBuild.At("ShapeLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -300)), T("CREATOR_SET_SHAPE", "Road shape"), 20, Ink, TextAlignment.MiddleLeft);
+        UiBuild.Label(UiBuild.At("ShapeLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -345)), T("CREATOR_SET_SHAPE", "Road shape"), 20, Ink, TextAlignment.MiddleLeft);
         var shapes = panel.GameObject.AddComponent<RoadShapeSelect>();
         shapes.creator = editor;
-        Btn(panel, "ShapeNext", T("CREATOR_SHAPE_NEXT", "Next shape"), new Vector2(1, 1), new Vector2(120, 40), new Vector2(-200, -300), shapes.NextPreset);
-        Btn(panel, "ShapeFlat", T("CREATOR_SHAPE_FLAT", "Flat"), new Vector2(1, 1), new Vector2(90, 40), new Vector2(-70, -300), shapes.ResetShape);
-        var area = UiBuild.At("ShapeArea", panel, new Vector2(0.5f, 1), new Vector2(420, 150), new Vector2(0, -410));
+        Btn(panel, "ShapeNext", T("CREATOR_SHAPE_NEXT", "Next shape"), new Vector2(1, 1), new Vector2(120, 40), new Vector2(-200, -345), shapes.NextPreset);
+        Btn(panel, "ShapeFlat", T("CREATOR_SHAPE_FLAT", "Flat"), new Vector2(1, 1), new Vector2(90, 40), new Vector2(-70, -345), shapes.ResetShape);
+        var area = UiBuild.At("ShapeArea", panel, new Vector2(0.5f, 1), new Vector2(420, 150), new Vector2(0, -455));
         UiBuild.Panel(area, new Color(0.06f, 0.06f, 0.12f, 1));
         UiBuild.Panel(UiBuild.At("ShapeMiddle", area, Centre, new Vector2(410, 1)), new Color(1, 1, 1, 0.2f)).RaycastTarget = false;
         for (var i = 0; i < CreatorSettings.ShapePoints; i++)

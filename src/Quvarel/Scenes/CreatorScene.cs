@@ -26,7 +26,7 @@ public static class CreatorScene
         public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";
         public static string Mode(int m) => "Mode" + m;
         public static string Item(int i) => "PaletteItem" + i;
-        public const string ValueSlider = "ValueSlider", ColourHex = "ColourHex", SpeedSlider = "SettingsSpeedSlider";
+        public const string ValueSlider = "ValueSlider", ColourHex = "ColourHex", SpeedSlider = "SettingsSpeedSlider", BuyKit = "SettingsBuyKit";
         public static string BorderButton(int i) => "BorderButton" + i;
         public static string ColourSlider(int i) => "ColourSlider" + i;
         public static string ShapeSlider(int i) => "ShapeSlider" + i;

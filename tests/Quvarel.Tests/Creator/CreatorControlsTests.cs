@@ -175,20 +175,34 @@ public class CreatorControlsTests : MenuFixture
             var random = new Random(3);
             Assert.All(Enumerable.Range(0, 30), _ => Assert.Contains(CreatorKits.Random(random), new[] { 4, 9, 21 }));
 
-            // A new track is seeded with an allowed kit; the settings step through the allowed ones only, by name.
+            // A new track is seeded with an allowed kit. The settings step through every kit: an allowed one becomes
+            // the track's at once, a locked one shows its price and leaves the track's kit until it is bought.
             OpenCreator();
             var kit = Editor.Document.GetFirstKit()!;
             Assert.Contains((int)kit.value, new[] { 4, 9, 21 });
             kit.value = 4;
-            Editor.settingsPopUp!.Show();
-            Editor.settingsPopUp.StepKit(1);
-            Assert.Equal(9, kit.value);
-            Assert.Equal("Night Rain", Editor.settingsPopUp.kitText!.Value);
-            Editor.settingsPopUp.StepKit(1);
-            Editor.settingsPopUp.StepKit(1);
+            var settings = Editor.settingsPopUp!;
+            settings.Show();
+            Frames(1);
+            Assert.False(Shown(CreatorScene.Names.BuyKit));
+            settings.StepKit(1);
+            Assert.Equal(5, settings.chosenKit);
             Assert.Equal(4, kit.value);
-            Editor.settingsPopUp.StepKit(-1);
-            Assert.Equal(21, kit.value);
+            Assert.True(Shown(CreatorScene.Names.BuyKit));
+            settings.BuyChosenKit(); // what the priced button runs once paid
+            Assert.Equal(5, kit.value);
+            Assert.Contains(5, Quvarel.Core.Save.SaveUtilities.BoughtKits);
+            Assert.Contains(5, CreatorKits.AllowedKits);
+            Assert.False(Shown(CreatorScene.Names.BuyKit));
+            settings.StepKit(4);
+            Assert.Equal(9, kit.value);
+            Assert.Equal("Night Rain", settings.kitText!.Value);
+            settings.StepKit(-9); // round to the last kit, 57, which is locked
+            Assert.Equal(CreatorKits.LastKit, settings.chosenKit);
+            Assert.Equal(9, kit.value);
+            settings.Close();
+            settings.Show();
+            Assert.Equal(9, settings.chosenKit); // reopening shows the track's kit again
 
             // The shipped catalogue is what the creator reads when nothing replaces it.
             CreatorKits.Override = null;

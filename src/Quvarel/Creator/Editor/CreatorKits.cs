@@ -13,6 +13,12 @@ public static class CreatorKits
 
     public static ListKitBundle Catalogue => Override ?? ListKitBundle.Instance;
 
+    /// <summary>The last kit, shown after kit 33.</summary>
+    public const int LastKit = 57;
+
+    /// <summary>Every kit a track may use, in the order the creator shows them.</summary>
+    public static readonly int[] AllKits = [.. Enumerable.Range(1, ListKitBundle.LastListedKit), LastKit];
+
     public static IReadOnlyList<int> AllowedKits => Catalogue.AllowedKits;
 
     public static bool IsKitAllowed(int kit) => Catalogue.IsKitAllowed(kit);

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
 using Quvarel.Level;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Creator.Editor;
@@ -17,6 +19,10 @@ public sealed class SettingsUI : Behaviour
     public Text? speedText, kitText, genreText;
     public RoadShapeSelect? shapeSelect;
     public Slider? speedSlider;
+    public GameObject? buyKitPanel;
+    public Quvarel.Content.Shop.CurrencyButton? buyKit;
+    /// <summary>The kit shown in the row; it becomes the track's kit only when the player may use it.</summary>
+    public int chosenKit;
     private bool _refreshing;
 
     private static readonly string[] GenreTerms =
@@ -27,6 +33,7 @@ public sealed class SettingsUI : Behaviour
 
     public void Show()
     {
+        chosenKit = 0;
         GameObject.SetActive(true);
         Refresh();
     }
@@ -47,7 +54,19 @@ public sealed class SettingsUI : Behaviour
         _refreshing = true;
         speedSlider?.SetValueWithoutNotify((float)first);
         _refreshing = false;
-        if (kitText != null) kitText.Value = CreatorKits.Name(doc.GetKit(0));
+        if (chosenKit == 0) chosenKit = doc.GetKit(0);
+        var allowed = CreatorKits.IsKitAllowed(chosenKit);
+        if (kitText != null)
+        {
+            kitText.Value = CreatorKits.Name(chosenKit);
+            kitText.Color = allowed ? new Color(0.95f, 0.6f, 0.2f, 1f) : new Color(0.6f, 0.6f, 0.65f, 1f);
+        }
+        buyKitPanel?.SetActive(!allowed);
+        if (!allowed && buyKit != null)
+        {
+            buyKit.cost = CreatorKits.Catalogue.KitCost(chosenKit);
+            buyKit.RefreshDisplay();
+        }
         shapeSelect?.LoadRoadShape(creator.Settings.getRoadShape());
         var g = Math.Clamp(creator.Settings.genre, 0, GenreTerms.Length - 1);
         if (genreText != null) genreText.Value = CreatorTexts.T(GenreTerms[g], "Genre " + (g + 1).ToString(CultureInfo.InvariantCulture));
@@ -63,15 +82,33 @@ public sealed class SettingsUI : Behaviour
         Refresh();
     }
 
+    /// <summary>Steps through every kit; a locked one is shown with its price and leaves the track's kit as it is.</summary>
     public void StepKit(int delta)
     {
-        if (creator?.Document.GetFirstKit() is not { } kit) return;
-        var allowed = CreatorKits.AllowedKits;
-        if (allowed.Count == 0) return;
-        var at = Math.Max(0, allowed.ToList().IndexOf((int)(kit.value + 0.5)));
-        kit.value = allowed[((at + delta) % allowed.Count + allowed.Count) % allowed.Count];
-        creator.Settings.indiceVisual = (int)kit.value - 1;
+        if (creator is null) return;
+        var all = CreatorKits.AllKits;
+        var at = Math.Max(0, Array.IndexOf(all, chosenKit == 0 ? creator.Document.GetKit(0) : chosenKit));
+        chosenKit = all[((at + delta) % all.Length + all.Length) % all.Length];
+        if (CreatorKits.IsKitAllowed(chosenKit)) ApplyKit(chosenKit);
         Refresh();
+    }
+
+    /// <summary>Run once the price of the chosen kit is paid: the kit is the player's and the track's.</summary>
+    public void BuyChosenKit()
+    {
+        if (creator is null || chosenKit == 0) return;
+        SaveUtilities.BuyKit(chosenKit);
+        CreatorKits.Catalogue.ForceRefresh();
+        ApplyKit(chosenKit);
+        Refresh();
+    }
+
+    private void ApplyKit(int number)
+    {
+        if (creator?.Document.GetFirstKit() is not { } kit) return;
+        kit.value = number;
+        creator.Settings.indiceVisual = number == CreatorKits.LastKit ? CreatorKits.AllKits.Length - 1 : number - 1;
+        creator.Document.NotifyChanged();
     }
 
     public void StepGenre(int delta)
