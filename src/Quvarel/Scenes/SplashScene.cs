@@ -29,6 +29,10 @@ public static class SplashScene
         var canvas = UiBuild.Canvas("SplashCanvas", SortingOrder);
         var root = canvas.Transform;
         var splash = root.GameObject.AddComponent<SplashScript>();
+        // A desktop start should feel instant: short fades, and the picture held only while the menu loads.
+        splash.fadeIn = 0.15f;
+        splash.wait = 0.1f;
+        splash.fadeOut = 0.15f;
         splash.mainCanvas = UiBuild.Group(root.GameObject, 1f, true);
         UiBuild.Panel(UiBuild.Full("Background", root), new Color(0.06f, 0.04f, 0.14f));
 
