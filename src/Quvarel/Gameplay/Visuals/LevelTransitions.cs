@@ -391,10 +391,12 @@ public sealed class LevelTransitions : Behaviour
         Array.Copy(l.derivative, initLeft, Math.Min(10, l.derivative.Length));
         Array.Copy(r.derivative, initRight, Math.Min(10, r.derivative.Length));
         float f = 0f;
+        // Filled afresh every frame (the road bends them in place), so one pair serves the whole transition.
+        float[]? nl = null, nr = null;
         while (f < time)
         {
             float s = Easing.Smootherstep(f / time);
-            var nl = new float[10]; var nr = new float[10];
+            nl ??= new float[10]; nr ??= new float[10];
             for (int j = 0; j < 10; j++)
             {
                 nl[j] = initLeft[j] + (At(left, j) - initLeft[j]) * s;
