@@ -136,6 +136,8 @@ public sealed partial class CreatorUIV2 : Behaviour
 
     protected override void Start()
     {
+        // Opened on its own (--scene, --import): read the configuration the splash would have, for the kits' prices.
+        if (Quvarel.Core.Services.GlobalScript.Instance?.configManager is { configIsRead: false } config) config.LoadCachedConfig();
         if (PendingDrop is { } dropped)
         {
             PendingDrop = null;
