@@ -10,7 +10,7 @@ namespace Quvarel.Core.Widgets;
 /// language changes, so a screen that is open when the player picks another language is relabelled at once.
 /// A left-aligned label is right-aligned while the language reads right to left.
 /// </summary>
-public sealed class LocalizedText : Behaviour
+public sealed class LocalizedText : LanguageFollower
 {
     public Text? target;
     public string term = "";
@@ -19,7 +19,6 @@ public sealed class LocalizedText : Behaviour
     /// <summary>Values for the text's "{0}", "{1}" placeholders, when it has them.</summary>
     public object[]? args;
 
-    private LocalizationService? _subscribed;
     private TextAlignment? _designed;
 
     /// <summary>Puts a term on a label and keeps it there.</summary>
@@ -34,29 +33,7 @@ public sealed class LocalizedText : Behaviour
         return localized;
     }
 
-    protected override void OnEnable()
-    {
-        var loc = LocalizationService.Instance;
-        if (_subscribed != loc)
-        {
-            Unsubscribe();
-            loc.LanguageChanged += OnLanguageChanged;
-            _subscribed = loc;
-        }
-        Refresh();
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed != null) _subscribed.LanguageChanged -= OnLanguageChanged;
-        _subscribed = null;
-    }
-
-    private void OnLanguageChanged(LanguageInfo _) => Refresh();
+    protected override void FollowLanguage() => Refresh();
 
     /// <summary>Shows the term's text in the current language.</summary>
     public void Refresh()

@@ -9,38 +9,15 @@ namespace Quvarel.Core.Widgets;
 /// Mirrors a row's parts across its width while the language reads right to left (a switch moves to the row's start,
 /// its label to the end), and puts them back for the other languages. The parts are placed from the row's left edge.
 /// </summary>
-public sealed class RightToLeftMirror : Behaviour
+public sealed class RightToLeftMirror : LanguageFollower
 {
     public RectTransform[] parts = [];
     /// <summary>The row's width in canvas units.</summary>
     public float width;
 
     private Vector2[]? _designed;
-    private LocalizationService? _subscribed;
 
-    protected override void OnEnable()
-    {
-        var loc = LocalizationService.Instance;
-        if (_subscribed != loc)
-        {
-            Unsubscribe();
-            loc.LanguageChanged += OnLanguageChanged;
-            _subscribed = loc;
-        }
-        Apply();
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed != null) _subscribed.LanguageChanged -= OnLanguageChanged;
-        _subscribed = null;
-    }
-
-    private void OnLanguageChanged(LanguageInfo _) => Apply();
+    protected override void FollowLanguage() => Apply();
 
     public void Apply()
     {
