@@ -105,14 +105,14 @@ public sealed partial class JapanAdventure : Behaviour
     public GameObject? levelSelectionCanvas, custoCanvas;
 
     private Coroutine? _lastRoutineIn, _lastRoutineOut;
-    private SpectrumReader? _reader;
+    private OutputBandReader? _reader;
     private static LoadSceneHelper Lsh => LoadSceneHelper.Instance;
     private static readonly CurrencyValue Price = new(1, Currency.MusicNote);
 
     protected override void Awake()
     {
         instance = this;
-        _reader = new SpectrumReader(512, FftWindow.BlackmanHarris);
+        _reader = new OutputBandReader(512, FftWindow.BlackmanHarris);
     }
 
     protected override void OnDestroy()

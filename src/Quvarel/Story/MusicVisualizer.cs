@@ -49,7 +49,7 @@ public sealed class MusicVisualizer : Behaviour
 
     private readonly List<Image> _bars = new();
     private readonly List<Image> _dots = new();
-    private SpectrumReader? _reader;
+    private OutputBandReader? _reader;
 
     public static int SavedStyle => Math.Clamp(PlayerPrefsSerializer.GetInt("CUSTO_JAP_TYPE", 0), 0, Styles - 1);
     public static int SavedColor => Math.Clamp(PlayerPrefsSerializer.GetInt("CUSTO_JAP_COLOR", 0), 0, Colors.Length - 1);
@@ -60,7 +60,7 @@ public sealed class MusicVisualizer : Behaviour
         avg = new float[count];
         barValues = new float[count];
         InitLimits();
-        _reader = new SpectrumReader(512, FftWindow.BlackmanHarris);
+        _reader = new OutputBandReader(512, FftWindow.BlackmanHarris);
         if (container != null)
         {
             for (var i = 0; i < count; i++) _bars.Add(Make("Bar" + i));
@@ -155,7 +155,7 @@ public sealed class MusicVisualizer : Behaviour
 
     private void Keep(bool smooth)
     {
-        SpectrumReader.ReadSamples(samples, 0);
+        OutputBandReader.ReadSamples(samples, 0);
         for (var s = 0; s < 128; s += 32)
         {
             lastSamples[currentOffset] = smooth ? (samples[s] + lastSamples[(currentOffset + 126) % 128]) * 0.5f : samples[s];

@@ -4,13 +4,13 @@ namespace Quvarel.Platform.Audio;
 /// Reads the spectrum of the mixed output into a caller's array with scratch buffers of its own, so a visualizer
 /// can read it every frame without allocating.
 /// </summary>
-public sealed class SpectrumReader
+public sealed class OutputBandReader
 {
     private readonly float[] _samples;
     private readonly double[] _re, _im, _window;
     private readonly double _scale;
 
-    public SpectrumReader(int bins, FftWindow window)
+    public OutputBandReader(int bins, FftWindow window)
     {
         if (bins < 64 || bins > 4096 || (bins & (bins - 1)) != 0)
             throw new ArgumentException("spectrum size must be a power of two from 64 to 4096", nameof(bins));
