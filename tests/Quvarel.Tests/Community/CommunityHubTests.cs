@@ -54,7 +54,7 @@ public sealed class CommunityHubTests : HubFixture
         UseFolder("player");
         var registered = new QuvServerCommunication.QuvServerResponse();
         var done = false;
-        IEnumeratorRunner.Run(QuvServerCommunication.Instance.Register("Milo", "FR", "GooglePlay", "local_player", registered), () => done = true);
+        ClientDriver.Start(QuvServerCommunication.Instance.Register("Milo", "FR", "GooglePlay", "local_player", registered), () => done = true);
         Until(() => done);
         Assert.Equal(RegistrationOutcome.Registered, RegistrationReply.Read(registered, out var playerId, out _));
         AsPlayer(playerId, "Milo");
@@ -101,7 +101,7 @@ public sealed class CommunityHubTests : HubFixture
                  })
         {
             var finished = false;
-            IEnumeratorRunner.Run(report, () => finished = true);
+            ClientDriver.Start(report, () => finished = true);
             Until(() => finished);
         }
         File.Delete(Path.Combine(AppPaths.CachePath, "top100.cache"));
@@ -120,7 +120,7 @@ public sealed class CommunityHubTests : HubFixture
         UseFolder("link");
         var r = new QuvServerCommunication.QuvServerResponse();
         var done = false;
-        IEnumeratorRunner.Run(QuvServerCommunication.Instance.Register("Ada", "FR", "GooglePlay", "ada", r), () => done = true);
+        ClientDriver.Start(QuvServerCommunication.Instance.Register("Ada", "FR", "GooglePlay", "ada", r), () => done = true);
         Until(() => done);
         RegistrationReply.Read(r, out var uid, out _);
         AsPlayer(uid, "Ada");
@@ -128,7 +128,7 @@ public sealed class CommunityHubTests : HubFixture
         var share = new QuvServerCommunication.QuvServerResponse();
         done = false;
         var path = Path.Combine(AppPaths.DataPath, "l7.nseq");
-        IEnumeratorRunner.Run(QuvServerCommunication.Instance.ShareTrack(uid, "Sunrise", "95", "A", "2", "0", "1", "2", "", "", path, "", "10", share), () => done = true);
+        ClientDriver.Start(QuvServerCommunication.Instance.ShareTrack(uid, "Sunrise", "95", "A", "2", "0", "1", "2", "", "", path, "", "10", share), () => done = true);
         Until(() => done);
         var id = System.Text.Json.JsonDocument.Parse(share.text).RootElement[0].GetProperty("id_musicTrack").GetRawText();
 
@@ -145,7 +145,7 @@ public sealed class CommunityHubTests : HubFixture
     {
         var r = new QuvServerCommunication.QuvServerResponse();
         var done = false;
-        IEnumeratorRunner.Run(call(r), () => done = true);
+        ClientDriver.Start(call(r), () => done = true);
         Until(() => done);
         return r;
     }

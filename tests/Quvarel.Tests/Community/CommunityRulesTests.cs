@@ -109,23 +109,7 @@ public sealed class CommunityRulesTests : IDisposable
         Assert.Equal("SOCIAL_NO_CONNEXION", client.searchProblem);
     }
 
-    private static void Run(Behaviour host, IEnumerator task)
-    {
-        var done = false;
-        host.StartCoroutine(Wrap(task, () => done = true));
-        for (var i = 0; i < 200 && !done; i++)
-        {
-            WebRequestPump.WaitForTransfers(TimeSpan.FromSeconds(5));
-            EngineLoop.Step(EngineLoop.FixedStep);
-        }
-        Assert.True(done);
-    }
-
-    private static IEnumerator Wrap(IEnumerator task, Action done)
-    {
-        yield return task;
-        done();
-    }
+    private static void Run(Behaviour host, IEnumerator task) => ClientDriver.Run(task, 200, host);
 
     public void Dispose()
     {

@@ -102,7 +102,7 @@ public sealed class ServerClientTests : ServerHarness
         Reply = _ => new TestHttpReply.Hang();
         var r = new R();
         var done = false;
-        Client.StartCoroutine(Done(Client.GetLatestTracks(r), () => done = true));
+        Client.StartCoroutine(ClientDriver.Then(Client.GetLatestTracks(r), () => done = true));
         for (int i = 0; i < (QuvServerCommunication.RequestTimeoutSeconds + 2) * 30 && !done; i++) EngineLoop.Step(EngineLoop.FixedStep);
         Assert.True(done);
         Assert.True(r.error);
@@ -121,12 +121,6 @@ public sealed class ServerClientTests : ServerHarness
         Assert.True(r.error);
         Assert.Contains("another host", r.text);
         Assert.DoesNotContain(Server.Requests, q => q.Path == "/elsewhere");
-    }
-
-    private static IEnumerator Done(IEnumerator task, Action done)
-    {
-        yield return task;
-        done();
     }
 
     public static TheoryData<string, Func<QuvServerCommunication, R, IEnumerator>, string, string> Shapes => new()

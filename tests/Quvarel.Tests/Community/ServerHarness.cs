@@ -39,30 +39,10 @@ public abstract class ServerHarness : IDisposable
     protected static QuvServerCommunication Client => QuvServerCommunication.Instance;
 
     /// <summary>Runs a frame task on the client's object until it ends, letting local replies arrive between frames.</summary>
-    protected static void Run(IEnumerator task)
-    {
-        var done = false;
-        Client.StartCoroutine(Wrap(task, () => done = true));
-        for (var i = 0; i < 200 && !done; i++)
-        {
-            WebRequestPump.WaitForTransfers(TimeSpan.FromSeconds(10));
-            EngineLoop.Step(EngineLoop.FixedStep);
-        }
-        Assert.True(done, "the request task did not end");
-    }
+    protected static void Run(IEnumerator task) => ClientDriver.Run(task, 200);
 
-    private static IEnumerator Wrap(IEnumerator task, Action done)
-    {
-        yield return task;
-        done();
-    }
-
-    protected QuvServerCommunication.QuvServerResponse Ask(Func<QuvServerCommunication, QuvServerCommunication.QuvServerResponse, IEnumerator> call)
-    {
-        var r = new QuvServerCommunication.QuvServerResponse();
-        Run(call(Client, r));
-        return r;
-    }
+    protected QuvServerCommunication.QuvServerResponse Ask(Func<QuvServerCommunication, QuvServerCommunication.QuvServerResponse, IEnumerator> call) =>
+        ClientDriver.Ask(call, 200);
 
     protected bool Logged(string part)
     {

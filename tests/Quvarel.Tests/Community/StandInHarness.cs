@@ -48,30 +48,10 @@ public abstract class StandInHarness : IDisposable
 
     protected static QuvServerCommunication Client => QuvServerCommunication.Instance;
 
-    protected static void Run(IEnumerator task)
-    {
-        var done = false;
-        Client.StartCoroutine(Wrap(task, () => done = true));
-        for (var i = 0; i < 400 && !done; i++)
-        {
-            WebRequestPump.WaitForTransfers(TimeSpan.FromSeconds(10));
-            EngineLoop.Step(EngineLoop.FixedStep);
-        }
-        Assert.True(done, "the request task did not end");
-    }
+    protected static void Run(IEnumerator task) => ClientDriver.Run(task, 400);
 
-    private static IEnumerator Wrap(IEnumerator task, Action done)
-    {
-        yield return task;
-        done();
-    }
-
-    protected static QuvServerCommunication.QuvServerResponse Ask(Func<QuvServerCommunication, QuvServerCommunication.QuvServerResponse, IEnumerator> call)
-    {
-        var r = new QuvServerCommunication.QuvServerResponse();
-        Run(call(Client, r));
-        return r;
-    }
+    protected static QuvServerCommunication.QuvServerResponse Ask(Func<QuvServerCommunication, QuvServerCommunication.QuvServerResponse, IEnumerator> call) =>
+        ClientDriver.Ask(call, 400);
 
     /// <summary>Registers a player and returns its server id.</summary>
     protected static string Register(string name, string auth)
