@@ -91,7 +91,7 @@ public static class VettoAdventureScene
     {
         var room = UiBuild.Full("Room", root);
         var art = StoryArt.All(RoomLayers);
-        (float X, float Y, float W, float H) lamp = (455, 682, 70, 110);
+        (float X, float Y, float W, float H) lamp = (455, 690, 70, 110);
         if (art != null)
         {
             Picture(room, "Wall", art[0], 0, 0, 540, 960);
@@ -99,7 +99,7 @@ public static class VettoAdventureScene
             Picture(room, "Bed", art[2], 0, 720, 360, 240);
             Picture(room, "Guitar", art[3], 348, 668, 60, 220);
             Picture(room, "Desk", art[4], 392, 770, 150, 190);
-            var lampGlow = Picture(room, "LampGlow", art[6], 400, 640, 170, 170);
+            var lampGlow = Picture(room, "LampGlow", art[6], 405, 650, 170, 170);
             Picture(room, "Lamp", art[5], lamp.X, lamp.Y, lamp.W, lamp.H);
             var glow = room.GameObject.AddComponent<RoomGlow>();
             glow.lights = lights;
