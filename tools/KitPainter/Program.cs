@@ -51,6 +51,7 @@ public static class Program
             return 0;
         }
         var content = new ContentFolder(folder);
+        FlashSales.Write(content.Root);
         var stamp = Path.Combine(content.Root, ".kitpainter-version");
         var kitBundles = rows.Select(r => r.bundleName).ToList();
         var upToDate = !force && File.Exists(stamp) && File.ReadAllText(stamp) == Version && rows.All(r => content.Has(r.bundleName));

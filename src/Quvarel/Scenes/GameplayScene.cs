@@ -194,7 +194,11 @@ public static partial class GameplayScene
         loader.ritualContainer = RitualStage(camera, engine);
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
-        LevelVisuals.Install(engine, road.Transform, player, root, camera);
+        var visuals = LevelVisuals.Install(engine, road.Transform, player, root, camera);
+        // The level's shared materials stay referenced with the scene, whichever renderers use them at the moment.
+        var shared = visuals.GameObject.AddComponent<Quvarel.Core.Widgets.MaterialList>();
+        shared.materialList.AddRange(visuals.MaterialList.Concat(visuals.backgroundMaterial).Concat(visuals.bgFarMaterial).Concat(visuals.bgCloseMaterial)
+            .Concat(visuals.otherMaterial).Concat(new[] { visuals.spriteMaterial, visuals.propMaterial, visuals.particleMaterial }.OfType<Material>()).Distinct());
     }
 
     /// <summary>A retry costs a life, like starting a level.</summary>

@@ -49,6 +49,8 @@ public sealed class RitualAnimation : Behaviour
             UpdateColor(RitualColorOf(kit));
             UpdatePlatform(RitualPlatformOf(kit), RitualColorOf(kit));
         }
+        // The score screen stops the game's time; the ritual goes on dancing on real time.
+        if (skeletonAnimation != null) skeletonAnimation.UnscaledTime = true;
         skeletonAnimation?.SetToSetupPose();
         GameUtilities.engine?.PlaySound("RitualStart");
         var v = Special;

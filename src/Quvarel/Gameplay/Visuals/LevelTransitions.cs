@@ -473,12 +473,18 @@ public sealed class LevelTransitions : Behaviour
         float z0 = roadCenter.GetFloat(RoadMaterial.CurvatureZName), x0 = roadCenter.GetFloat(RoadMaterial.CurvatureXName), b0 = roadCenter.GetFloat(RoadMaterial.CurvatureBorderName);
         return Smooth(FirstKit ? 0f : TransitionTime, s =>
         {
-            foreach (var m in list.Concat(noBorderCurve))
+            float z = z0 + (curvatureZ - z0) * s, x = x0 + (curvatureX - x0) * s;
+            for (var i = 0; i < list.Count; i++)
             {
-                m.SetFloat(RoadMaterial.CurvatureZName, z0 + (curvatureZ - z0) * s);
-                m.SetFloat(RoadMaterial.CurvatureXName, x0 + (curvatureX - x0) * s);
+                list[i].SetFloat(RoadMaterial.CurvatureZName, z);
+                list[i].SetFloat(RoadMaterial.CurvatureXName, x);
             }
-            foreach (var m in list) m.SetFloat(RoadMaterial.CurvatureBorderName, b0 + (curvatureBorder - b0) * s);
+            foreach (var m in noBorderCurve)
+            {
+                m.SetFloat(RoadMaterial.CurvatureZName, z);
+                m.SetFloat(RoadMaterial.CurvatureXName, x);
+            }
+            for (var i = 0; i < list.Count; i++) list[i].SetFloat(RoadMaterial.CurvatureBorderName, b0 + (curvatureBorder - b0) * s);
         });
     }
 
@@ -494,9 +500,11 @@ public sealed class LevelTransitions : Behaviour
         while (true)
         {
             if (skateParticle is { IsPlaying: true } p && GameUtilities.GetCurrentAudioTime() > (engine?.lastDust ?? 0f) + 0.16f) p.Stop();
-            yield return new WaitForSeconds(0.1f);
+            yield return DustCheckWait;
         }
     }
+
+    private static readonly WaitForSeconds DustCheckWait = new(0.1f);
 
     public IEnumerator WarningStarDust(float lane, float time)
     {

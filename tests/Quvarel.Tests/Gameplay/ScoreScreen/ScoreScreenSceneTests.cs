@@ -164,4 +164,24 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         Assert.False(hand.KeyExists("CanShare"));
         RunUntil(() => SceneManager.GetActiveScene().Name != "Gameplay", 600);
     }
+
+    [Fact]
+    public void The_ritual_plays_while_the_game_is_stopped_and_its_end_plays_when_the_player_leaves()
+    {
+        var display = PlayToScoreScreen();
+        var ritual = RitualAnimation.Instance!;
+        var skeleton = ritual.skeletonAnimation!;
+        Assert.Equal("ritual_start", skeleton.CurrentName(0));
+        RunUntil(() => display.canContinue, 300);
+        Assert.Equal(0f, Quvarel.Platform.Engine.Time.TimeScale);
+        // The start has given way to the loop although the game's time stands still.
+        RunUntil(() => skeleton.CurrentName(0) == "ritual_loop", 300);
+        var pose = skeleton.GetCurrent(0)!.TrackTime;
+        EngineLoop.Run(5);
+        Assert.True(skeleton.GetCurrent(0)!.TrackTime > pose);
+        Press(Find("Continue"));
+        RunUntil(() => skeleton.CurrentName(0) == "ritual_end", 120);
+        Assert.True(ritual.IsActiveAndEnabled);
+        RunUntil(() => SceneManager.GetActiveScene().Name != "Gameplay", 600);
+    }
 }
