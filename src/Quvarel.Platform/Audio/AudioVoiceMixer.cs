@@ -112,11 +112,15 @@ public sealed class AudioVoiceMixer
             foreach (var v in _voices) v.Skip(seconds);
             var frames = (long)Math.Round(seconds * SampleRate);
             FramesRendered += frames;
-            RecordHeard((int)Math.Min(frames, PeekFrames));
+            if (KeepSkippedOutput) RecordHeard((int)Math.Min(frames, PeekFrames));
         }
     }
 
-    // The silent device still keeps its last output for meters and spectra: the samples the voices just moved over.
+    /// <summary>
+    /// When the silent device moves the voices on, the output history still gets the samples they moved over
+    /// (deterministic meters and spectra without a sound card). Off by default: the history then stays silent.
+    /// </summary>
+    public bool KeepSkippedOutput { get; set; }
     private const int PeekFrames = 2048;
     private readonly float[] _peek = new float[PeekFrames * 2];
 

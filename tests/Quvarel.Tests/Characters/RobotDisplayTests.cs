@@ -10,14 +10,18 @@ namespace Quvarel.Tests.Characters;
 /// <summary>The robot's chest display follows the music the game plays.</summary>
 public sealed class RobotDisplayTests : VisualFixture
 {
+    private readonly SilentAudioDevice _device;
+
     public RobotDisplayTests()
     {
-        SilentAudioDevice.Install();
+        _device = SilentAudioDevice.Install();
+        _device.KeepOutput = true;
         AudioSystem.Reset();
     }
 
     public override void Dispose()
     {
+        _device.KeepOutput = false;
         AudioSystem.Reset();
         base.Dispose();
     }
