@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quvarel.Community;
 using Quvarel.Community.Import;
@@ -173,21 +172,14 @@ public static class CreatorMenusScene
         countries.GameObject.SetActive(false);
     }
 
-    /// <summary>ISO 3166 countries by English name, from the platform's region data.</summary>
+    /// <summary>The picker's countries in table order (by English name).</summary>
     internal static List<(string Code, string Name)> CountryList()
     {
-        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var culture in CultureInfo.GetCultures(CultureTypes.SpecificCultures))
-        {
-            try
-            {
-                var region = new RegionInfo(culture.Name);
-                if (region.TwoLetterISORegionName.Length == 2 && char.IsAsciiLetter(region.TwoLetterISORegionName[0]))
-                    seen.TryAdd(region.TwoLetterISORegionName, region.EnglishName);
-            }
-            catch (ArgumentException) { }
-        }
-        return seen.OrderBy(p => p.Value, StringComparer.Ordinal).Select(p => (p.Key, p.Value)).ToList();
+        var list = new List<(string, string)>(256);
+        using var doc = System.Text.Json.JsonDocument.Parse(CountryTable.Json);
+        foreach (var e in doc.RootElement.EnumerateArray())
+            list.Add((e.GetProperty("Code").GetString()!, e.GetProperty("Name").GetString()!));
+        return list;
     }
 
     private static void BuildList(RectTransform root, CreatorLibrary hub, TrackLists lists, float top)

@@ -161,7 +161,10 @@ public sealed class CharacterSelectionTests : MenuFixture
             // The hub's outfit menu reads and removes the key when it closes, and fades back here.
             Assert.Equal(CharacterSelectionScene.Name, Quvarel.Core.Scenes.LoadSceneHelper.Instance.GetData("EndCustoScene", ""));
             Quvarel.Core.Scenes.LoadSceneHelper.Instance.Remove("EndCustoScene");
+            Assert.True(Quvarel.Core.Scenes.ScreenFade.Instance!.Faded);
             s = Open();
+            Frames(30);
+            Assert.False(Quvarel.Core.Scenes.ScreenFade.Instance!.Faded);
         }
         Frames(2);
         Global.backButton!.HandleBack();

@@ -74,6 +74,8 @@ public sealed class CharacterSelection : Behaviour
         selectedChar = charList.charList[selectedCharId];
         Show();
         _barShown = false;
+        // Reached through a fade (from a hub or back from the outfit menu): lift the overlay that covers the screen.
+        if (!closesPanel && ScreenFade.Instance is { Faded: true } fade) fade.FadeOut(0.5f);
     }
 
     private bool _backHeld, _barShown;
