@@ -291,6 +291,8 @@ public sealed class CreatorDocument : IGeneratorEditor
     /// <summary>Records a move of an item to a new lane and time as one step, then applies it.</summary>
     public void MoveItem(TypeItem kind, Item item, float column, int timecode)
     {
+        // A locked event stays where the track's start puts it; removing it would fail and the add would copy it.
+        if (item is Other { isLocked: true }) return;
         var wasUndoing = isUndoing;
         isUndoing = true;
         Remove(kind, item);

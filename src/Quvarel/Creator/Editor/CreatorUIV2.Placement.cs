@@ -50,7 +50,7 @@ public sealed partial class CreatorUIV2
         }
         if (selected is null)
         {
-            if (FindItem(column, t) is { kind: TypeItem.other } ev) valuePopup?.Open((Other)ev.item);
+            if (FindItem(column, t) is { kind: TypeItem.other, item: Other { isLocked: false } ev }) valuePopup?.Open(ev);
             return;
         }
         Place(selected, column, t);
@@ -128,9 +128,13 @@ public sealed partial class CreatorUIV2
 
     public void Remove(TypeItem kind, Item item) => Document.Remove(kind, item);
 
+    /// <summary>Whether a hold picks the item up: never a locked event or stardust.</summary>
+    public static bool CanMove(TypeItem kind, Item item) => kind != TypeItem.stardust && item is not Other { isLocked: true };
+
     /// <summary>An item dragged to a new column and time; off the timeline it is removed.</summary>
     public void MoveItem(TypeItem kind, Item item, float column, int t)
     {
+        if (!CanMove(kind, item)) return;
         if (kind is TypeItem.star or TypeItem.mashableStar)
         {
             if (item is MashableStar m) { Document.MoveMashable(m, Math.Max(0, t)); return; }

@@ -68,7 +68,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         if (editor is { trashMode: false, IsPlaying: false } ed)
         {
             var hit = ed.FindItem(ColumnAt(pressPoint.X), TimeAt(pressPoint.Y));
-            if (hit is { } h && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
+            // A locked event and stardust are never picked up: pressing them drags the strip.
+            if (hit is { } h && CreatorUIV2.CanMove(h.kind, h.item) && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
         }
         if (editor is { recordingDust: true }) editor.SteerDust(MathF.Floor(ColumnAt(pressPoint.X)) - 0.5f);
     }
