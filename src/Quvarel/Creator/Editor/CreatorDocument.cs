@@ -156,7 +156,13 @@ public sealed class CreatorDocument : IGeneratorEditor
         return star;
     }
 
-    public void AddStardust(float column, int timecode) => Insert(stardust, new Stardust(timecode, column), TypeItem.stardust);
+    /// <summary>Adds one stardust in place of any within 50 ms of it, so a trail laid again replaces the old one.</summary>
+    public void AddStardust(float column, int timecode)
+    {
+        var i = GetFirstIndexAfterTimecode(TypeItem.stardust, timecode - 49);
+        while (i >= 0 && i < stardust.Count && stardust[i].timecode <= timecode + 50) Remove(TypeItem.stardust, i);
+        Insert(stardust, new Stardust(timecode, column), TypeItem.stardust);
+    }
 
     public void AddNewMashableStar(int t, int tEnd, int slot)
     {
