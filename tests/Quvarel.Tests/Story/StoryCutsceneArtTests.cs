@@ -177,4 +177,48 @@ public sealed class StoryCutsceneArtTests : MenuFixture
         Assert.False(two.playedMark.ActiveSelf);
         Assert.True(two.imgLocked.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(SceneNames.JapanFinale, 1)]
+    [InlineData("Ending_Cutscene", 2)]
+    public void The_finale_cast_acts_its_cues_and_ends_celebrating(string scene, int cast)
+    {
+        Paint(Pictures);
+        SceneManager.LoadSceneNow(scene);
+        Frames(3);
+        var actors = GameObject.FindObjectsOfType<StoryActor>();
+        Assert.Equal(cast, actors.Length);
+        foreach (var actor in actors)
+        {
+            Assert.NotEmpty(actor.cues);
+            Assert.All(actor.cues, c => Assert.True(actor.skeleton!.HasAnimation(c.Move), $"no move {c.Move}"));
+            Assert.Equal("idle", actor.skeleton!.CurrentName(StoryActor.MainTrack));
+        }
+        var seen = actors.ToDictionary(a => a, _ => new HashSet<string>());
+        for (var f = 0; f < 420; f++)
+        {
+            Frames(1);
+            foreach (var a in actors) seen[a].Add(a.skeleton!.CurrentName(StoryActor.MainTrack));
+        }
+        foreach (var a in actors)
+        {
+            Assert.Equal("ritual_loop", a.skeleton!.CurrentName(StoryActor.MainTrack));
+            // Every move played, and a move played once went back to the resting loop.
+            Assert.Superset(a.cues.Select(c => c.Move).Append("idle").ToHashSet(), seen[a]);
+        }
+    }
+
+    [Fact]
+    public void An_actor_plays_every_cue_passed_even_when_the_scene_jumps_ahead()
+    {
+        var actor = new GameObject("Actor").AddComponent<StoryActor>();
+        actor.cues = [new(0.2f, "wave"), new(0.5f, "cheer"), new(0.8f, "dance", true)];
+        actor.Advance(0.1f);
+        Assert.Equal("", actor.Current);
+        actor.Advance(0.6f);
+        Assert.Equal("cheer", actor.Current);
+        actor.Advance(1f);
+        actor.Advance(1f);
+        Assert.Equal("dance", actor.Current);
+    }
 }

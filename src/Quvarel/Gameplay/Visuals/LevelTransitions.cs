@@ -473,12 +473,18 @@ public sealed class LevelTransitions : Behaviour
         float z0 = roadCenter.GetFloat(RoadMaterial.CurvatureZName), x0 = roadCenter.GetFloat(RoadMaterial.CurvatureXName), b0 = roadCenter.GetFloat(RoadMaterial.CurvatureBorderName);
         return Smooth(FirstKit ? 0f : TransitionTime, s =>
         {
-            foreach (var m in list.Concat(noBorderCurve))
+            float z = z0 + (curvatureZ - z0) * s, x = x0 + (curvatureX - x0) * s;
+            for (var i = 0; i < list.Count; i++)
             {
-                m.SetFloat(RoadMaterial.CurvatureZName, z0 + (curvatureZ - z0) * s);
-                m.SetFloat(RoadMaterial.CurvatureXName, x0 + (curvatureX - x0) * s);
+                list[i].SetFloat(RoadMaterial.CurvatureZName, z);
+                list[i].SetFloat(RoadMaterial.CurvatureXName, x);
             }
-            foreach (var m in list) m.SetFloat(RoadMaterial.CurvatureBorderName, b0 + (curvatureBorder - b0) * s);
+            foreach (var m in noBorderCurve)
+            {
+                m.SetFloat(RoadMaterial.CurvatureZName, z);
+                m.SetFloat(RoadMaterial.CurvatureXName, x);
+            }
+            for (var i = 0; i < list.Count; i++) list[i].SetFloat(RoadMaterial.CurvatureBorderName, b0 + (curvatureBorder - b0) * s);
         });
     }
 
@@ -494,32 +500,59 @@ public sealed class LevelTransitions : Behaviour
         while (true)
         {
             if (skateParticle is { IsPlaying: true } p && GameUtilities.GetCurrentAudioTime() > (engine?.lastDust ?? 0f) + 0.16f) p.Stop();
-            yield return new WaitForSeconds(0.1f);
+            yield return DustCheckWait;
         }
     }
 
+    private static readonly WaitForSeconds DustCheckWait = new(0.1f);
+
+    private readonly RoutinePool<WarningTask> _warnings = new();
+    private readonly RoutinePool<WarningEmitTask> _warningEmits = new();
+
     public IEnumerator WarningStarDust(float lane, float time)
     {
-        var w = stardustWarning;
-        if (w == null) yield break;
-        if (!w.IsPlaying)
+        var task = _warnings.Take();
+        task.Owner = this;
+        task.Lane = lane;
+        task.Time = time;
+        return task;
+    }
+
+    /// <summary>Shows the stardust warning over its lane, or moves it there a second later when one already shows.</summary>
+    private sealed class WarningTask : Routine
+    {
+        public LevelTransitions Owner = null!;
+        public float Lane, Time;
+
+        protected override bool Run()
         {
-            w.Play();
-            Engine.stardustWarningTime = time - 0.6f;
-            StartTask(StardustWarningCoroutine());
-            PlaceWarning(lane);
-            yield return null;
-            yield break;
+            var o = Owner;
+            var w = o.stardustWarning;
+            switch (Step)
+            {
+                case 0:
+                    if (w == null) return Done();
+                    if (!w.IsPlaying)
+                    {
+                        w.Play();
+                        o.Engine.stardustWarningTime = Time - 0.6f;
+                        o.StartTask(o.StardustWarningCoroutine());
+                        o.PlaceWarning(Lane);
+                        return Yield(2);
+                    }
+                    return Wait(1f, 1);
+                case 1:
+                    o.PlaceWarning(Lane);
+                    o.Engine.stardustWarningTime = Time - 0.6f;
+                    if (w != null && !w.IsPlaying)
+                    {
+                        w.Play();
+                        o.StartTask(o.StardustWarningCoroutine());
+                    }
+                    return Yield(2);
+            }
+            return Done();
         }
-        yield return new WaitForSeconds(1f);
-        PlaceWarning(lane);
-        Engine.stardustWarningTime = time - 0.6f;
-        if (!w.IsPlaying)
-        {
-            w.Play();
-            StartTask(StardustWarningCoroutine());
-        }
-        yield return null;
     }
 
     private void PlaceWarning(float lane)
@@ -532,18 +565,32 @@ public sealed class LevelTransitions : Behaviour
 
     public IEnumerator StardustWarningCoroutine()
     {
-        var w = stardustWarning;
-        if (w == null) yield break;
-        while (true)
+        var task = _warningEmits.Take();
+        task.Owner = this;
+        return task;
+    }
+
+    /// <summary>At the warning's time, a last burst, and the warning stops on the next frame.</summary>
+    private sealed class WarningEmitTask : Routine
+    {
+        public LevelTransitions Owner = null!;
+
+        protected override bool Run()
         {
-            if (w.IsPlaying && GameUtilities.GetCurrentAudioTime() > Engine.stardustWarningTime)
+            var w = Owner.stardustWarning;
+            if (w == null) return Done();
+            if (Step == 1)
+            {
+                w.Stop();
+                return Done();
+            }
+            if (w.IsPlaying && GameUtilities.GetCurrentAudioTime() > Owner.Engine.stardustWarningTime)
             {
                 w.Emit(10);
-                yield return null;
-                w.Stop();
-                yield break;
+                return Yield(1);
             }
-            yield return null;
+            return Yield(0);
         }
     }
+
 }
