@@ -91,6 +91,12 @@ public static class Program
         }
         Gameplay.Player.AutoPlayer.Requested = cl.Autoplay;
         Scenes.CharacterSelectionScene.StartCharacter = cl.Character;
+        if (cl.Character != null)
+        {
+            // The first level of the run is ridden by that character too.
+            var index = Array.FindIndex(Content.Characters.CharacterListAsset.Instance.charList, c => c.internalName == cl.Character);
+            if (index >= 0) Core.Scenes.LoadSceneHelper.Instance.Add(Core.Scenes.HandOverKeys.ForceCharacter, index);
+        }
         Gameplay.Core.LevelResult.Last = null;
         Gameplay.Core.LevelResult.GameOvers = 0;
         if (cl.Play != null)

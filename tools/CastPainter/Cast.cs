@@ -66,7 +66,7 @@ public static class Cast
             Head = HeadKind.Robot, Hair = HairStyle.None, Skin = new(0xE8, 0xEE, 0xF6), Eye = new(0x30, 0xE0, 0xF0),
             Shirt = new(0xE8, 0xEE, 0xF6), Trim = new(0x30, 0xE0, 0xF0), Pants = new(0x40, 0x58, 0x90), Shoes = new(0x30, 0x40, 0x70),
             Board = new(0x30, 0x40, 0x70), BoardTrim = new(0x30, 0xE0, 0xF0), Hat = HatKind.Helmet, HatColor = new(0x40, 0x58, 0x90),
-            Width = 1.05f, LegScale = 0.95f,
+            Width = 1.05f, LegScale = 0.95f, Screen = true,
         }, display: true));
         yield return ("grell", f => Villain(f));
         yield return ("bearchaser", f => Chaser(f, "bearchaser", new Look
@@ -83,18 +83,37 @@ public static class Cast
         }));
     }
 
+    /// <summary>Bars of the robot's display (bones and slots "display_bar0" ...).</summary>
+    public const int DisplayBars = 6;
+
     private static void Solo(string folder, string name, Look look, bool bear = false, bool display = false, bool withRoom = false, bool pairNames = false)
     {
         var atlas = new AtlasPacker();
         var h = new Humanoid("", look, board: true);
         h.Paint(atlas);
-        if (display) atlas.Add("display", Painter.Display(40, 26, look.Trim));
+        if (display)
+        {
+            atlas.Add("display", Painter.Display(40, 26, look.Trim));
+            atlas.Add("display_jump", Painter.DisplayJump(40, 26, look.Trim));
+            atlas.Add("display_bar", Painter.DisplayBar(4, 22, look.Trim));
+        }
         var rig = new Rig(name, name);
         rig.Bone("root", null, 0, 0);
         h.Bones(rig, "root", 0, 0);
         h.BackSlots(rig, atlas);
         h.FrontSlots(rig, atlas);
-        if (display) rig.Slot("display", "torso", "display", (40, 26), 0, h.TorsoSize.H * 0.58f);
+        if (display)
+        {
+            // The screen, then one bar per band of the music on a bone of its own: the visualizer scales the bones.
+            var cy = h.TorsoSize.H * 0.58f;
+            rig.Slot("display", "torso", "display", (40, 26), 0, cy);
+            rig.Attachment("display", "display_jump", "display_jump", (40, 26), 0, cy);
+            for (var i = 0; i < DisplayBars; i++)
+            {
+                rig.Bone("display_bar" + i, "torso", -17f + (i + 0.5f) * (34f / DisplayBars), cy - 11f);
+                rig.Slot("display_bar" + i, "display_bar" + i, "display_bar", (4, 22), 0, 11f);
+            }
+        }
         RiderAnimations.Rider(rig);
         if (bear)
         {

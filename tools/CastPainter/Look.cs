@@ -32,4 +32,6 @@ public sealed record Look
     public bool Moustache { get; init; }
     public bool Coat { get; init; }
     public bool Dress { get; init; }
+    /// <summary>The chest panel is a live screen (bars on bones of their own), so it is painted empty.</summary>
+    public bool Screen { get; init; }
 }

@@ -133,7 +133,7 @@ public static class Painter
             using var panel = Fill(new SKColor(0x20, 0x28, 0x38));
             c.DrawRoundRect(new SKRect(w * 0.2f, h * 0.2f, w * 0.8f, h * 0.6f), 5, 5, panel);
             using var glow = Fill(look.Trim);
-            for (var i = 0; i < 5; i++)
+            for (var i = 0; i < (look.Screen ? 0 : 5); i++)
             {
                 var bh = 4 + (i * 7 % 13);
                 c.DrawRect(new SKRect(w * 0.25f + i * w * 0.1f, h * 0.55f - bh, w * 0.25f + i * w * 0.1f + w * 0.07f, h * 0.55f), glow);
@@ -491,13 +491,36 @@ public static class Painter
         c.DrawOval(new SKRect(2, 2, w - 2, h - 2), f);
     });
 
+    /// <summary>The empty screen of a chest display: a faint grid the bars rise over.</summary>
     public static SKBitmap Display(int w, int h, SKColor glow) => Paint(w, h, c =>
     {
+        using var back = Fill(new SKColor(0x10, 0x16, 0x24));
+        c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 4, 4, back);
+        using var grid = Stroke(glow.WithAlpha(40), 1);
+        for (var y = h - 3f; y > 2; y -= 4) c.DrawLine(3, y, w - 3, y, grid);
+        using var rim = Stroke(glow.WithAlpha(120), 1.2f);
+        c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 4, 4, rim);
+    });
+
+    /// <summary>One bar of the display, brightest at the top.</summary>
+    public static SKBitmap DisplayBar(int w, int h, SKColor glow) => Paint(w, h, c =>
+    {
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+            [Light(glow, 0.6f), glow, Dark(glow, 0.7f)], [0f, 0.3f, 1f], SKShaderTileMode.Clamp);
+        using var f = new SKPaint { Shader = shader, IsAntialias = true };
+        c.DrawRoundRect(new SKRect(0, 0, w, h), 1.2f, 1.2f, f);
+    });
+
+    /// <summary>What the display shows while a jump takes it over: an arrow pointing up.</summary>
+    public static SKBitmap DisplayJump(int w, int h, SKColor glow) => Paint(w, h, c =>
+    {
+        using var back = Fill(new SKColor(0x10, 0x16, 0x24));
+        c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 4, 4, back);
         using var f = Fill(glow);
-        for (var i = 0; i < 6; i++)
-        {
-            var bh = h * (0.3f + 0.1f * ((i * 5) % 7));
-            c.DrawRect(new SKRect(3 + i * (w - 6) / 6f, h - bh, 3 + (i + 0.7f) * (w - 6) / 6f, h - 2), f);
-        }
+        using var p = new SKPath();
+        p.MoveTo(w / 2f, 3); p.LineTo(w / 2f + h * 0.42f, h * 0.55f); p.LineTo(w / 2f + h * 0.16f, h * 0.55f);
+        p.LineTo(w / 2f + h * 0.16f, h - 3); p.LineTo(w / 2f - h * 0.16f, h - 3); p.LineTo(w / 2f - h * 0.16f, h * 0.55f);
+        p.LineTo(w / 2f - h * 0.42f, h * 0.55f); p.Close();
+        c.DrawPath(p, f);
     });
 }

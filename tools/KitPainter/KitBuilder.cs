@@ -57,7 +57,8 @@ public static class KitBuilder
         if (textureBundles.Length == 1) Tex(own, shadowName, Painter.Shadow());
 
         var kit = new AssetBundleWriter();
-        kit.AddText(row.internalPath, BundleAssetType.Kit, JsonSerializer.Serialize(Definition(row, theme, n, shadowName), Indented));
+        kit.AddText(row.internalPath, BundleAssetType.Kit, JsonSerializer.Serialize(KitAnimations.Name(Definition(row, theme, n, shadowName), n), Indented));
+        kit.AddText(n + "animations", BundleAssetType.Text, KitAnimations.Json(theme, row.kitNumber));
         kit.AddText(n + "metadata", BundleAssetType.Text, JsonSerializer.Serialize(Metadata(theme), Indented));
         return
         [

@@ -14,7 +14,7 @@ namespace Quvarel.Tools.KitPainter;
 public static class Program
 {
     // Raise when the pictures or the definitions change, so set-ups repaint.
-    private const string Version = "kits-3";
+    private const string Version = "kits-4";
 
     public static int Main(string[] args)
     {
@@ -51,6 +51,7 @@ public static class Program
             return 0;
         }
         var content = new ContentFolder(folder);
+        FlashSales.Write(content.Root);
         var stamp = Path.Combine(content.Root, ".kitpainter-version");
         var kitBundles = rows.Select(r => r.bundleName).ToList();
         var upToDate = !force && File.Exists(stamp) && File.ReadAllText(stamp) == Version && rows.All(r => content.Has(r.bundleName));

@@ -5,7 +5,7 @@ namespace Quvarel.Tools.StoryPainter;
 public sealed record Job(string Name, Func<SKBitmap> Paint);
 
 /// <summary>The pictures, each a layer the scenes move on their own: skies behind, ridges and roofs in front.</summary>
-public static class Scenes
+public static partial class Scenes
 {
     public static IEnumerable<Job> All()
     {
@@ -61,6 +61,8 @@ public static class Scenes
             Ridge(c, 900, 420, 170, 60, 13, C(0x000000, 170), C(0x000000, 230), 1.2f);
             for (var i = 0; i < 7; i++) Pine(c, 60 + i * 130, 230 + (i % 2) * 25, 80 + i * 29 % 40, C(0x000000, 230));
         }));
+        foreach (var job in RoomJobs()) yield return job;
+        foreach (var job in DialJobs()) yield return job;
     }
 
     private static readonly (SKColor Top, SKColor Low, SKColor Glow, int Motif)[] Hub =

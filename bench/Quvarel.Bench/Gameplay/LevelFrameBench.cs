@@ -64,7 +64,8 @@ public class LevelFrameBench
         // The run must go on whatever the idle player misses.
         engine.invulnerable = true;
         engine.lastHit = 1e7f;
-        for (int i = 0; i < 300; i++) EngineLoop.Step(EngineLoop.FixedStep);
+        // A minute of play: the pools of road objects, stars and their animators reach the level's density.
+        for (int i = 0; i < 1800; i++) EngineLoop.Step(EngineLoop.FixedStep);
         return root;
     }
 

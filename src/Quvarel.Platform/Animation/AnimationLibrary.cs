@@ -22,6 +22,7 @@ public sealed class AnimationLibrary
 
     public IEnumerable<string> ClipNames => _clips.Keys;
     public IEnumerable<string> ControllerNames => _controllerDefs.Keys;
+    public IEnumerable<string> ClipSetNames => _setDefs.Keys;
 
     public static AnimationLibrary LoadFolder(string folder)
     {

@@ -40,6 +40,9 @@ public static class AudioSystem
     /// <summary>Sources with a voice playing, paused or a one-shot running.</summary>
     public static int ActiveCount => Active.Count;
 
+    /// <summary>The output's sample rate (what spectrum bins are measured against).</summary>
+    public static int OutputSampleRate => Voices.SampleRate;
+
     internal static AudioVoiceMixer Voices
     {
         get

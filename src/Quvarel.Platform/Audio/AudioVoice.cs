@@ -166,6 +166,41 @@ internal sealed class AudioVoice
         if (_releasing) _ended = true;
     }
 
+    /// <summary>
+    /// Adds into interleaved stereo the output that led up to the cursor (the frames just played), without moving
+    /// anything: what a silent device would have heard. Caller holds the lock.
+    /// </summary>
+    internal void PeekBefore(Span<float> stereo, int outRate)
+    {
+        var frames = stereo.Length / 2;
+        if (_paused || _ended || _pitch <= 0 || frames == 0 || _frames == 0) return;
+        var step = _pitch * _clipRate / outRate;
+        var c = _cursor - frames * step;
+        var g = _targetGain;
+        var last = _frames - 1;
+        const float scale = 1f / 32768f;
+        for (var i = 0; i < frames; i++, c += step)
+        {
+            var p = c;
+            if (p < 0)
+            {
+                if (!_loop) continue;
+                p += _frames * Math.Ceiling(-p / _frames);
+            }
+            var i0 = (int)p;
+            if (i0 > last) i0 = last;
+            float l, r;
+            if (_channels == 1) l = r = _pcm[i0] * scale;
+            else
+            {
+                l = _pcm[i0 * 2] * scale;
+                r = _pcm[i0 * 2 + 1] * scale;
+            }
+            stereo[2 * i] += l * g;
+            stereo[2 * i + 1] += r * g;
+        }
+    }
+
     /// <summary>Moves on by seconds of output without producing sound (the silent device). Caller holds the lock.</summary>
     internal void Skip(double seconds)
     {

@@ -110,7 +110,31 @@ public sealed class AudioVoiceMixer
         lock (Gate)
         {
             foreach (var v in _voices) v.Skip(seconds);
-            FramesRendered += (long)Math.Round(seconds * SampleRate);
+            var frames = (long)Math.Round(seconds * SampleRate);
+            FramesRendered += frames;
+            if (KeepSkippedOutput) RecordHeard((int)Math.Min(frames, PeekFrames));
+        }
+    }
+
+    /// <summary>
+    /// When the silent device moves the voices on, the output history still gets the samples they moved over
+    /// (deterministic meters and spectra without a sound card). Off by default: the history then stays silent.
+    /// </summary>
+    public bool KeepSkippedOutput { get; set; }
+    private const int PeekFrames = 2048;
+    private readonly float[] _peek = new float[PeekFrames * 2];
+
+    private void RecordHeard(int frames)
+    {
+        if (frames <= 0) return;
+        var block = _peek.AsSpan(0, frames * 2);
+        block.Clear();
+        foreach (var v in _voices) v.PeekBefore(block, SampleRate);
+        for (var i = 0; i < frames; i++)
+        {
+            _historyLeft[_historyPos] = Math.Clamp(block[2 * i], -1f, 1f);
+            _historyRight[_historyPos] = Math.Clamp(block[2 * i + 1], -1f, 1f);
+            if (++_historyPos == HistoryLength) _historyPos = 0;
         }
     }
 

@@ -48,8 +48,13 @@ public sealed class Coroutine : YieldInstruction
     internal void Finish()
     {
         Owner = null;
+        (_root as Routine)?.Release();
         _root = null;
-        _nested?.Clear();
+        if (_nested != null)
+        {
+            foreach (var n in _nested) (n as Routine)?.Release();
+            _nested.Clear();
+        }
         WaitTarget = null;
     }
 }

@@ -74,12 +74,16 @@ public static class RenderPipeline
 
         if (_sortDirty)
         {
+            // Stable insertion sort: equal orders keep registration order, and nothing is allocated.
             Sorted.Clear();
-            Sorted.AddRange(ScreenLayers);
-            // Stable: equal orders keep registration order.
-            var order = new Dictionary<IScreenDrawable, int>(ReferenceEqualityComparer.Instance);
-            for (var i = 0; i < ScreenLayers.Count; i++) order[ScreenLayers[i]] = i;
-            Sorted.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : order[a].CompareTo(order[b]));
+            for (var i = 0; i < ScreenLayers.Count; i++)
+            {
+                var layer = ScreenLayers[i];
+                var order = layer.SortingOrder;
+                var at = Sorted.Count;
+                while (at > 0 && Sorted[at - 1].SortingOrder > order) at--;
+                Sorted.Insert(at, layer);
+            }
             _sortDirty = false;
         }
         for (var i = 0; i < Sorted.Count; i++)

@@ -9,17 +9,20 @@ namespace Quvarel.Content;
 
 /// <summary>
 /// The desktop's content server: plain GETs of the bundles, "AssetBundles" and "hash.json" of one folder, on a
-/// loopback port. Only names that are valid bundle names are served, and only from inside the folder.
+/// loopback port. Only names that are valid bundle names are served, and only from inside the folder. The folder's
+/// flash-sale schedule is served as the sale list of the day, plain or as a protected archive.
 /// </summary>
 public sealed class ContentServer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly string _root;
+    private readonly string _flashPassword;
 
-    private ContentServer(string root)
+    private ContentServer(string root, string flashPassword)
     {
         _root = Path.GetFullPath(root);
+        _flashPassword = flashPassword;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -30,7 +33,8 @@ public sealed class ContentServer : IDisposable
     public string BaseUrl => "http://127.0.0.1:" + Port + "/";
     public int Served;
 
-    public static ContentServer Start(string folder) => new(folder);
+    /// <summary>Serves a folder; the sale list's archive is protected with <paramref name="flashPassword"/>.</summary>
+    public static ContentServer Start(string folder, string flashPassword = "") => new(folder, flashPassword);
 
     private async Task AcceptLoop()
     {
@@ -61,6 +65,13 @@ public sealed class ContentServer : IDisposable
                 var name = Uri.UnescapeDataString(parts[1].TrimStart('/'));
                 var q = name.IndexOf('?');
                 if (q >= 0) name = name[..q];
+                if (name is FlashSaleSchedule.ArchivePath or FlashSaleSchedule.PlainPath)
+                {
+                    var list = FlashList(name == FlashSaleSchedule.ArchivePath);
+                    if (list != null) Interlocked.Increment(ref Served);
+                    await Reply(stream, list == null ? 404 : 200, list ?? []).ConfigureAwait(false);
+                    return;
+                }
                 var allowed = (BundleNames.IsValidBundleName(name) && name != ContentFolder.IndexFile) || name is BundleCatalogue.BundleName or BundleHashList.FileName;
                 var path = allowed ? AppPaths.SafeCombine(_root, name) : null;
                 if (path == null || !File.Exists(path))
@@ -74,6 +85,15 @@ public sealed class ContentServer : IDisposable
             }
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or UnauthorizedAccessException) { }
         }
+    }
+
+    // Made at each request, so the sales roll with the date; no schedule, no list.
+    private byte[]? FlashList(bool archive)
+    {
+        var schedule = FlashSaleSchedule.Load(_root);
+        if (schedule == null) return null;
+        var text = schedule.ListFor(CurrencyClock.UtcNow());
+        return archive ? FlashSaleSchedule.Archive(text, _flashPassword) : Encoding.UTF8.GetBytes(text);
     }
 
     private static async Task<string?> ReadHead(NetworkStream stream)

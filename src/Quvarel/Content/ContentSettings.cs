@@ -45,7 +45,8 @@ public static class ContentSettings
                 Logger.LogWarning("Content: no bundles in " + root + " (the set-up makes them); levels play on the built-in kits");
             try
             {
-                _server = ContentServer.Start(root);
+                // The sale list is protected like the configuration archive, with its password.
+                _server = ContentServer.Start(root, ConfigSettings.LoadShipped().ZipPassword);
                 url = _server.BaseUrl;
                 Logger.Log("Content: bundles of " + root + " are served on " + url);
             }
@@ -61,6 +62,19 @@ public static class ContentSettings
             var go = new GameObject("AssetBundleManager");
             go.AddComponent<AssetBundleManager>();
         }
+    }
+
+    /// <summary>
+    /// An address of the build settings as fetched: an absolute one as it stands, a relative one (such as the
+    /// desktop channel's flash-sale list) on the content server in use; empty when there is none.
+    /// </summary>
+    public static string OnContentServer(string address, string? serverBase = null)
+    {
+        if (address.Length == 0 || Uri.TryCreate(address, UriKind.Absolute, out _)) return address;
+        var root = serverBase ?? AssetBundleManager.ServerUrlOverride ?? Core.Services.APKVersionManager.Instance.Settings.serverUrl;
+        if (!Uri.TryCreate(root, UriKind.Absolute, out var baseUri)) return "";
+        if (!baseUri.AbsolutePath.EndsWith('/')) baseUri = new Uri(baseUri.AbsoluteUri + "/");
+        return Uri.TryCreate(baseUri, address, out var full) ? full.AbsoluteUri : "";
     }
 
     public static void Stop()

@@ -62,7 +62,7 @@ public sealed class FlashSaleManager : Behaviour
     public CurrencyManager? currency;
     public ConfigManager? configManager;
 
-    /// <summary>The list's address; the build setting when empty.</summary>
+    /// <summary>The list's address; the build setting when empty. A relative address is on the content server.</summary>
     public string url = "";
 
     /// <summary>The download task has ended (with or without a list).</summary>
@@ -78,7 +78,9 @@ public sealed class FlashSaleManager : Behaviour
         try
         {
             if (!SocialInitialization.isInternet()) yield break;
-            var address = url.Length > 0 ? url : QuvServerCommunication.quvFlash;
+            // The first scene wakes before the program has chosen the content server a relative address is on.
+            yield return null;
+            var address = ContentSettings.OnContentServer(url.Length > 0 ? url : QuvServerCommunication.quvFlash);
             if (address.Length == 0) yield break;
             using var request = WebRequest.Get(address);
             request.TimeoutSeconds = 15;

@@ -64,6 +64,7 @@ public partial class Kit
         borderRightConf = a.borderRightConf; noBorderRightConf = a.noBorderRightConf;
         loopAnim = a.loopAnim;
         animBG = a.animBG; animClose = a.animClose; animFar = a.animFar; animColor = a.animColor;
+        animations = a.animations;
         ObstaclesFrontSmall = [.. a.obstaclesFrontSmall];
         ObstaclesFrontMedium = [.. a.obstaclesFrontMedium];
         ObstaclesFrontLarge = [.. a.obstaclesFrontLarge];

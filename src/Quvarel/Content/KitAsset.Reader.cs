@@ -109,6 +109,7 @@ public sealed partial class KitAsset
         k.animatorFarCreator = Str(r, "animatorFarCreator") ?? "";
         k.animatorBackgroundCreator = Str(r, "animatorBackgroundCreator") ?? "";
         k.colorAnimCreator = Str(r, "colorAnimCreator") ?? "";
+        k.animations = ReadAnimations(text(Str(r, "animations")), k.name);
         k.shadow = SpriteOf(tex(Str(r, "shadow")));
         k.musicNumber = (int)Num(r, "musicNumber", 0);
         k.roadColor = Col(r, "roadColor", k.roadColor);

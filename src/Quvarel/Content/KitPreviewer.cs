@@ -4,6 +4,7 @@ using System.Numerics;
 using Quvarel.Core;
 using Quvarel.Gameplay.Core;
 using Quvarel.Gameplay.Road;
+using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
 using Quvarel.Platform.Ui;
@@ -29,6 +30,9 @@ public sealed class KitPreviewer : Behaviour
     public Text? debugText;
     /// <summary>The level controller whose kit transition the previewer plays (kept inactive: no level runs).</summary>
     public GameplayEngine? engine;
+    /// <summary>The background layers' and colour switch's animators, which play the kits' clips by name here.</summary>
+    public KitLayerAnimation? layers;
+    public Gameplay.Visuals.ColorSwitch? colorSwitch;
     public bool ready;
 
     public Kit Current => kits[currentKit ? 0 : 1];
@@ -99,7 +103,39 @@ public sealed class KitPreviewer : Behaviour
             engine.socialLevel = false;
             engine.ApplyKit(0, CrossfadeTextureDuration);
         }
+        PlayAnimations(kit);
         firstKit = false;
+    }
+
+    /// <summary>The kit's colour animation, then the background animations of the set in use by their plain names.</summary>
+    private void PlayAnimations(Kit kit)
+    {
+        if (layers?.colorAnim is { } colour)
+        {
+            KitLayerAnimation.UsePlain(colour, kit);
+            colorSwitch?.PlayAnim(kit.ColorAnimation);
+        }
+        if (layers == null) return;
+        var m = kit.kitMetadata;
+        var meta = m != null && m.HasMetadata;
+        var (bg, close, far) = layers.Set(engine?.AnimationIndex ?? 0);
+        PlayAnimation(bg, kit, meta ? m!.GetBackground("Animation", "Scrolling_fond_2048x2048") : "Scrolling_fond_2048x2048");
+        PlayAnimation(close, kit, meta ? m!.GetBackground("AnimationClose", KitLayerAnimation.EmptyState) : KitLayerAnimation.EmptyState);
+        PlayAnimation(far, kit, meta ? m!.GetBackground("AnimationFar", KitLayerAnimation.EmptyState) : KitLayerAnimation.EmptyState);
+    }
+
+    /// <summary>Plays a state from its start when the animator's first layer has it; else logs it.</summary>
+    public static void PlayAnimation(Animator? animator, Kit kit, string name)
+    {
+        if (animator == null) return;
+        KitLayerAnimation.UsePlain(animator, kit);
+        var layer = animator.Controller?.Layers.FirstOrDefault();
+        if (layer == null || layer.IndexOf(name) < 0)
+        {
+            Logger.LogError("Animation not found: " + name);
+            return;
+        }
+        animator.Play(name, 0, 0f);
     }
 
     /// <summary>Turns a kit's metadata into the road settings the transition applies.</summary>

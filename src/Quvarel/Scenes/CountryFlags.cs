@@ -30,6 +30,7 @@ internal static class CountryFlags
     /// <summary>The design of every country the picker offers, by its two-letter code.</summary>
     public static readonly IReadOnlyDictionary<string, string> Designs = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
+        ["AQ"] = "3A7DCE | disc:W", ["BV"] = Norwegian, ["HM"] = Ensign, ["GS"] = Ensign, ["TF"] = "N | canton:002395,W",
         ["AD"] = "v 10069F FEDF00 D50032", ["AE"] = "h 00732F W K | hoist:FF0000", ["AF"] = "v K D32011 007A36",
         ["AG"] = "h K 0072C6 W | tri:R", ["AI"] = Ensign, ["AL"] = "E41E20 | disc:K", ["AM"] = "h D90012 0033A0 F2A800",
         ["AO"] = "h CC092F K | disc:FFCB00", ["AR"] = "h 74ACDF W 74ACDF | sun:F6B40E", ["AS"] = "h 002B7F W 002B7F | tri:W",

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quvarel.Community;
 using Quvarel.Community.Import;
@@ -33,6 +32,7 @@ public static class CreatorMenusScene
         public const string Error = "ErrorPopup", NoInternet = "NoInternetPopup", Difficulty = "DifficultyPopup", PlayButton = "DifficultyPlay";
         public const string Detail = "TrackDetail", Match = "MatchPopup", Validate = "ValidatePopup", Shared = "SharedPopup", Import = "ImportScreen";
         public const string Search = "MusicSearch", Delete = "DeletePopup", NoTrack = "NoTrackNotice", Loading = "ListBusy";
+        public const string Riders = "RidersButton";
     }
 
     public static void Register() => SceneManager.Register(Name, scene => Build(scene, featured: false));
@@ -80,6 +80,7 @@ public static class CreatorMenusScene
             hub.notifications = notes;
         }
         CommunityPopups.Build(root, hub, download, upload);
+        if (!featured) hub.characterSelection = CharacterSelectionScene.BuildPanel(root).GameObject;
         hub.registerPopup = RegisterPopupView.Build(root);
         holder.SetActive(true);
         return hub;
@@ -90,7 +91,10 @@ public static class CreatorMenusScene
         var bar = Place(root, "TopBar", 0, 0, 540, 70);
         Panel(bar, MenuArt.Panel.WithAlpha(0.92f));
         Action(bar, "Back", 8, 8, 60, 54, "<", () => hub.BackToMainMenu(), size: 28);
-        hub.upBarTitleText = Label(bar, "Title", 76, 0, 300, 70, "", 28, MenuArt.Ink);
+        hub.upBarTitleText = Label(bar, "Title", 76, 0, 236, 70, "", 28, MenuArt.Ink);
+        // The character screen: a panel of the hub, shown on the first visit and by this button.
+        Fit(Action(bar, Names.Riders, 316, 8, 64, 54, T("CUSTO_CHARACTERS", "Riders"), () => hub.characterSelection?.SetActive(true), size: 16)
+            .GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!, 10);
         Action(bar, "SearchButton", 384, 8, 60, 54, "?", hub.search, size: 26);
         var flag = Action(bar, "CountryButton", 452, 8, 80, 54, "FR", hub.displayUndisplayCountriesList, size: 22);
         var flagText = flag.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
@@ -168,21 +172,14 @@ public static class CreatorMenusScene
         countries.GameObject.SetActive(false);
     }
 
-    /// <summary>ISO 3166 countries by English name, from the platform's region data.</summary>
+    /// <summary>The picker's countries in table order (by English name).</summary>
     internal static List<(string Code, string Name)> CountryList()
     {
-        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var culture in CultureInfo.GetCultures(CultureTypes.SpecificCultures))
-        {
-            try
-            {
-                var region = new RegionInfo(culture.Name);
-                if (region.TwoLetterISORegionName.Length == 2 && char.IsAsciiLetter(region.TwoLetterISORegionName[0]))
-                    seen.TryAdd(region.TwoLetterISORegionName, region.EnglishName);
-            }
-            catch (ArgumentException) { }
-        }
-        return seen.OrderBy(p => p.Value, StringComparer.Ordinal).Select(p => (p.Key, p.Value)).ToList();
+        var list = new List<(string, string)>(256);
+        using var doc = System.Text.Json.JsonDocument.Parse(CountryTable.Json);
+        foreach (var e in doc.RootElement.EnumerateArray())
+            list.Add((e.GetProperty("Code").GetString()!, e.GetProperty("Name").GetString()!));
+        return list;
     }
 
     private static void BuildList(RectTransform root, CreatorLibrary hub, TrackLists lists, float top)

@@ -191,10 +191,14 @@ public static partial class GameplayScene
         loader.roadContainer = road.Transform;
         loader.moveScript = move;
         loader.mainCamera = camera;
-        loader.ritualContainer = RitualStage(camera, engine);
+        loader.ritualContainer = RitualStage(camera, engine, ritual.GetComponent<ScoreDisplay>()!);
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
-        LevelVisuals.Install(engine, road.Transform, player, root, camera);
+        var visuals = LevelVisuals.Install(engine, road.Transform, player, root, camera);
+        // The level's shared materials stay referenced with the scene, whichever renderers use them at the moment.
+        var shared = visuals.GameObject.AddComponent<Quvarel.Core.Widgets.MaterialList>();
+        shared.materialList.AddRange(visuals.MaterialList.Concat(visuals.backgroundMaterial).Concat(visuals.bgFarMaterial).Concat(visuals.bgCloseMaterial)
+            .Concat(visuals.otherMaterial).Concat(new[] { visuals.spriteMaterial, visuals.propMaterial, visuals.particleMaterial }.OfType<Material>()).Distinct());
     }
 
     /// <summary>A retry costs a life, like starting a level.</summary>
@@ -386,7 +390,7 @@ public static partial class GameplayScene
         var display = ritual.AddComponent<ScoreDisplay>();
         // The results sit on a panel the player may hide to look at the scene behind; the buttons stay.
         var root = ResultsPanel(top, display);
-        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.88f));
+        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.7f));
         // The ritual's flare glows over the score screen and flashes when the counters are done.
         var flareObject = new GameObject("RitualFlare");
         flareObject.Transform.SetParent(ritual.Transform, false);
@@ -420,6 +424,7 @@ public static partial class GameplayScene
         display.gradeCanvas = UiBuild.Group(grade.GameObject, 0f, false);
         display.finalGrade = UiBuild.Label(UiBuild.Full("Letter", grade), "", 80, new Color(1f, 0.85f, 0.4f));
         display.normalGrade = grade.GameObject;
+        GradeSparkles(grade, root.GetComponent<CanvasGroup>()!, display.gradeCanvas);
         SocialRecord(root, display);
         var slider = UiBuild.At("Life", root, new Vector2(0.5f, 0.235f), new Vector2(320, 10));
         var fill = UiBuild.Panel(slider, new Color(0.5f, 1f, 0.6f));

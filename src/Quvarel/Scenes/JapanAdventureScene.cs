@@ -142,6 +142,8 @@ public static class JapanAdventureScene
         viz.height = 100;
         hub.musicVisualizer.Add(viz);
 
+        // Painted medallions per tier (levels 1-4, 5-8, 9-12) with their lock, played ring and orbs; discs without them.
+        var art = StoryArt.All(IconLayers);
         var icons = new IconJapanAdventure[12];
         for (var i = 0; i < 12; i++)
         {
@@ -154,17 +156,35 @@ public static class JapanAdventureScene
             var body = UiBuild.Full("Body", rect);
             icon.body = body;
             var disc = body.GameObject.AddComponent<Image>();
-            disc.Sprite = MenuArt.Disc;
-            disc.Color = Color.Lerp(new Color(0.95f, 0.5f, 0.35f), new Color(0.55f, 0.4f, 0.95f), i / 11f);
-            Label(body, "Number", 0, 8, 64, 36, level.ToString(CultureInfo.InvariantCulture), 26, MenuArt.Ink).RaycastTarget = false;
-            icon.orbsNGroup = Orbs(body, "OrbsNormal", new Color(0.45f, 0.8f, 1f));
-            icon.orbsHGroup = Orbs(body, "OrbsHard", new Color(1f, 0.4f, 0.4f));
+            disc.RaycastTarget = false;
+            if (art != null)
+            {
+                disc.Sprite = art[i / 4];
+                var played = Place(body, "Played", -4, -4, 72, 72).GameObject.AddComponent<Image>();
+                played.Sprite = art[3];
+                played.RaycastTarget = false;
+                icon.playedMark = played.GameObject;
+                played.GameObject.SetActive(false);
+                (icon.orbEmpty, icon.orbNormal, icon.orbHard) = (art[5], art[6], art[7]);
+            }
+            else
+            {
+                disc.Sprite = MenuArt.Disc;
+                disc.Color = Color.Lerp(new Color(0.95f, 0.5f, 0.35f), new Color(0.55f, 0.4f, 0.95f), i / 11f);
+            }
+            Label(body, "Number", 0, 6, 64, 36, level.ToString(CultureInfo.InvariantCulture), 26, MenuArt.Ink).RaycastTarget = false;
+            icon.orbsNGroup = Orbs(body, "OrbsNormal", new Color(0.45f, 0.8f, 1f), art?[5]);
+            icon.orbsHGroup = Orbs(body, "OrbsHard", new Color(1f, 0.4f, 0.4f), art?[5]);
             var lockMark = Place(body, "Lock", 0, 0, 64, 64);
             var shade = lockMark.GameObject.AddComponent<Image>();
-            shade.Sprite = MenuArt.Disc;
-            shade.Color = new Color(0f, 0f, 0f, 0.55f);
             shade.RaycastTarget = false;
-            Label(lockMark, "X", 0, 0, 64, 64, "\u2716", 28, new Color(0.95f, 0.4f, 0.4f)).RaycastTarget = false;
+            if (art != null) shade.Sprite = art[4];
+            else
+            {
+                shade.Sprite = MenuArt.Disc;
+                shade.Color = new Color(0f, 0f, 0f, 0.55f);
+                Label(lockMark, "X", 0, 0, 64, 64, "\u2716", 28, new Color(0.95f, 0.4f, 0.4f)).RaycastTarget = false;
+            }
             icon.imgLocked = lockMark.GameObject;
             UiBuild.Button(rect, Color.Clear, icon.Click);
             icon.Init();
@@ -173,14 +193,17 @@ public static class JapanAdventureScene
         hub.levelIcons = icons;
     }
 
-    private static GameObject Orbs(RectTransform body, string name, Color color)
+    /// <summary>The dial's painted pieces: the three tiers' medallions, the played ring, the lock and the three orbs.</summary>
+    public static readonly string[] IconLayers = ["icon_t1", "icon_t2", "icon_t3", "icon_played", "icon_lock", "orb_empty", "orb_normal", "orb_hard"];
+
+    private static GameObject Orbs(RectTransform body, string name, Color color, Sprite? painted)
     {
-        var group = Place(body, name, 8, 44, 48, 14);
+        var group = Place(body, name, 5, 42, 54, 18);
         for (var k = 0; k < 3; k++)
         {
-            var orb = Place(group, "Orb" + k, k * 17, 0, 14, 14).GameObject.AddComponent<Image>();
-            orb.Sprite = MenuArt.Disc;
-            orb.Color = color.WithAlpha(0.25f);
+            var orb = Place(group, "Orb" + k, k * 18, 0, 18, 18).GameObject.AddComponent<Image>();
+            orb.Sprite = painted ?? MenuArt.Disc;
+            orb.Color = painted != null ? Color.White : color.WithAlpha(0.25f);
             orb.RaycastTarget = false;
         }
         return group.GameObject;

@@ -33,10 +33,13 @@ public static class KitPreviewerScene
 
         var road = new GameObject("Road");
         var hud = UiBuild.Canvas("PreviewCanvas", 10);
-        LevelVisuals.Install(engine, road.Transform, null, hud.Transform, camera);
+        var fx = LevelVisuals.Install(engine, road.Transform, null, hud.Transform, camera);
 
         var previewer = new GameObject("KitPreviewer").AddComponent<KitPreviewer>();
         previewer.engine = engine;
+        previewer.layers = fx.GetComponent<KitLayerAnimation>();
+        previewer.colorSwitch = fx.GetComponent<ColorSwitch>();
+        if (previewer.layers != null) previewer.layers.plainStates = true;
         if (ContentSettings.KitOverride is int a) previewer.kitNumberA = a;
         if (int.TryParse(Environment.GetEnvironmentVariable("QUVAREL_PREVIEW_KIT_B"), out var b)) previewer.kitNumberB = b;
         previewer.debugText = UiBuild.Label(UiBuild.At("Timer", hud.Transform, new Vector2(0.5f, 0.12f), new Vector2(300, 50)), "0.00", 30, Color.White);

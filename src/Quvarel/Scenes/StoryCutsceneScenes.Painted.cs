@@ -48,16 +48,24 @@ public static partial class StoryCutsceneScenes
         return t * t * (3 - 2 * t);
     }
 
-    /// <summary>A character of the cast standing in a rectangle, playing its idle loop; null when the cast was not painted.</summary>
-    private static RectTransform? Character(RectTransform parent, string who, float x, float y, float w, float h, float unitsHigh)
+    /// <summary>
+    /// A character of the cast standing in a rectangle, resting on its idle loop and acting out the cues (its
+    /// <see cref="StoryActor"/>); null when the cast was not painted.
+    /// </summary>
+    private static RectTransform? Character(RectTransform parent, string who, float x, float y, float w, float h, float unitsHigh, params StoryActor.Cue[] cues)
     {
         if (CastLibrary.Skeleton(who) == null) return null;
         var rect = Place(parent, "Character " + who, x, y, w, h);
         var animator = CharacterSetup.CreateInterface(who, rect, unitsHigh);
         var skeleton = animator.skeletonAnimation;
         if (skeleton != null && skeleton.HasAnimation("idle")) skeleton.SetAnimation(0, "idle", true);
+        var actor = rect.GameObject.AddComponent<StoryActor>();
+        actor.skeleton = skeleton;
+        actor.cues = cues;
         return rect;
     }
+
+    private static void Act(RectTransform? character, float progress) => character?.GameObject.GetComponent<StoryActor>()?.Advance(progress);
 
     private static bool PaintedCutscene(RectTransform root)
     {
@@ -88,7 +96,8 @@ public static partial class StoryCutsceneScenes
         var near = Picture(world, "Near", art[2], -60, 560, 900, 440, 0.7f);
         var ground = Picture(world, "Ground", art[3], -40, 780, 800, 220, 1f);
         // The rider: the adventure's character when the cast is painted, else its painted silhouette.
-        var riderRect = Character(world, AdventureRider, 0, 700, 150, 190, 330f);
+        // The rider rides in looking round at the dark valley, then speeds off after the lost lights.
+        var riderRect = Character(world, AdventureRider, 0, 700, 150, 190, 330f, new(0.7f, "look_around"), new(0.86f, "faster"));
         if (riderRect == null)
         {
             var silhouette = Picture(world, "Rider", art[6], 0, 710, 120, 150, 1f);
@@ -116,6 +125,7 @@ public static partial class StoryCutsceneScenes
             far.Image!.Color = new Color(dark, dark, dark, 1f);
             var ride = Math.Clamp((p - 0.62f) / 0.38f, 0, 1);
             rider.Rect.AnchoredPosition = rider.Rest + new Vector2(-180 + ride * 760 - camX, -MathF.Abs(MathF.Sin(ride * 24)) * 5);
+            Act(riderRect, p);
         };
         return true;
     }
@@ -148,7 +158,10 @@ public static partial class StoryCutsceneScenes
         }
         var near = Picture(world, "Near", art[3], -40, 410, 900, 440, 0.7f);
         var ground = Picture(world, "Ground", art[4], -60, 660, 800, 320, 1f);
-        var heroRect = Character(world, AdventureRider, 230, 590, 150, 190, 330f);
+        // The rider glides in along the road, waves to the village, watches the lanterns rise, cheers the sun up and
+        // celebrates to the end.
+        var heroRect = Character(world, AdventureRider, 230, 590, 150, 190, 330f,
+            new(0.22f, "level_start"), new(0.42f, "look_around"), new(0.6f, "reward"), new(0.74f, "ritual_start"), new(0.84f, "ritual_loop", true));
         var hero = heroRect == null ? null : new Layer(heroRect, heroRect.AnchoredPosition, 1f);
         Layer[] layers = [sky, far, near, ground, .. hero == null ? Array.Empty<Layer>() : [hero]];
         finale.animate = p =>
@@ -158,6 +171,12 @@ public static partial class StoryCutsceneScenes
             var camX = 140 * Smooth(p);
             var camY = -60 * Smooth((p - 0.3f) / 0.7f);
             Pan(layers, camX, camY);
+            if (hero != null)
+            {
+                var glide = 1 - Smooth(p / 0.2f);
+                hero.Rect.AnchoredPosition += new Vector2(-380 * glide, -MathF.Abs(MathF.Sin(p * 90)) * 4 * glide);
+            }
+            Act(heroRect, p);
             sun.Rect.AnchoredPosition = sun.Rest + new Vector2(-camX * sun.Depth, rise * 330 + camY * sun.Depth);
             var light = 0.45f + 0.55f * rise;
             sky.Image!.Color = new Color(light, light * 0.95f, light, 1f);
@@ -197,8 +216,11 @@ public static partial class StoryCutsceneScenes
         var city = Picture(world, "City", art[2], -60, 480, 900, 420, 0.45f);
         var roof = Picture(world, "Roof", art[3], -60, 560, 700, 420, 1f);
         // The pair sits on the roof's ridge, looking up at the crown.
-        var vetto = Character(world, "vetto", 150, 448, 150, 190, 330f);
-        var ilme = Character(world, "ilme", 260, 440, 150, 190, 330f);
+        // They turn to each other, look up as the crown rises, cheer it and celebrate; she is a beat behind him.
+        var vetto = Character(world, "vetto", 150, 448, 150, 190, 330f,
+            new(0.08f, "look_each_other"), new(0.34f, "look_around"), new(0.56f, "reward"), new(0.72f, "ritual_start"), new(0.84f, "ritual_loop", true));
+        var ilme = Character(world, "ilme", 260, 440, 150, 190, 330f,
+            new(0.1f, "look_each_other"), new(0.38f, "look_around"), new(0.6f, "reward"), new(0.76f, "ritual_start"), new(0.88f, "ritual_loop", true));
         Layer[] layers = [sky, city, roof, .. new[] { vetto, ilme }.Where(r => r != null).Select(r => new Layer(r!, r!.AnchoredPosition, 1f))];
         if (vetto == null || ilme == null)
         {
@@ -210,6 +232,8 @@ public static partial class StoryCutsceneScenes
             var rise = Smooth(p * 1.4f);
             var camY = -80 * Smooth(p);
             Pan(layers, 60 * MathF.Sin(p * MathF.PI), camY);
+            Act(vetto, p);
+            Act(ilme, p);
             var pulse = 1 + 0.06f * MathF.Sin(p * 40);
             var size = 240 * (0.6f + 0.4f * rise) * pulse;
             Move(crown.Rect, 270 - size / 2, 520 - rise * 320 - camY * crown.Depth - size / 2 + 120, size, size);

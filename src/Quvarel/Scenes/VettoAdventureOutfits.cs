@@ -26,7 +26,7 @@ internal static class VettoAdventureOutfits
     public static CustomizationMenu Build(RectTransform root, VettoAdventure hub)
     {
         var panel = Place(root, Names.Menu, 0, 0, 540, 960);
-        Panel(panel, new Color(0.06f, 0.05f, 0.13f, 0.97f));
+        Panel(panel, new Color(0.06f, 0.05f, 0.13f));
         var host = new GameObject("OutfitMenuScript");
         host.Transform.SetParent(panel, false);
         var menu = host.AddComponent<CustomizationMenu>();
@@ -53,11 +53,8 @@ internal static class VettoAdventureOutfits
 
         MenuButton(panel, Names.Back, 20, 880, 120, 60, T("MENU_BACK", "Back"), menu.Back);
         // The character screen, to ride someone else; it comes back here.
-        MenuButton(panel, Names.Characters, 440, 70, 90, 50, T("CUSTO_CHARACTERS", "Riders"), () =>
-        {
-            Core.Scenes.LoadSceneHelper.Instance.Add("EndCustoScene", Core.Scenes.SceneNames.VettoAdventure);
-            Core.Menu.SceneFades.FadeTo("CharacterSelection", 0.5f);
-        });
+        MenuButton(panel, Names.Characters, 440, 70, 90, 50, T("CUSTO_CHARACTERS", "Riders"),
+            () => Content.Characters.CharacterSelection.Open(Core.Scenes.SceneNames.VettoAdventure));
         Label(panel, "TotalTitle", 150, 872, 120, 30, T("CUSTO_TOTAL", "To unlock"), 18, MenuArt.Dim);
         menu.totalCost = Label(panel, Names.Total, 150, 898, 120, 40, "0", 28, MenuArt.Accent);
         MenuButton(panel, Names.Confirm, 280, 880, 130, 60, T("CUSTO_CONFIRM", "Wear"), menu.Buy);
@@ -111,57 +108,61 @@ internal static class VettoAdventureOutfits
 
     private static PopupLockScript BuildLockPopup(RectTransform panel, CustomizationMenu menu, PopupItemScript unlock, string name)
     {
-        var rect = Place(panel, name, 50, 250, 440, 440);
+        var dim = Dim(panel, name);
+        var rect = Place(dim, "Frame", 50, 250, 440, 440);
         Boxed(rect, new Color(0.12f, 0.1f, 0.22f, 0.98f));
-        var popup = rect.GameObject.AddComponent<PopupLockScript>();
+        var popup = dim.GameObject.AddComponent<PopupLockScript>();
         popup.custoMenu = menu;
         popup.itemUnlock = unlock;
         popup.titleText = Label(rect, "Title", 20, 16, 400, 40, "", 24, MenuArt.Accent);
         var picture = Place(rect, "Picture", 145, 64, 150, 110).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
         popup.itemPreview = picture;
-        popup.mainText = Label(rect, "Text", 20, 184, 400, 120, "", 20, MenuArt.Ink);
+        popup.mainText = Label(rect, "Text", 20, 182, 400, 68, "", 18, MenuArt.Ink);
         // Group 1: the common hint frame; 2 to 6: where the hinted items are found; 7: the price.
         popup.buttons.Add(null);
-        var frame = Place(rect, "HintFrame", 20, 184, 400, 150);
+        // The hint sits under the explanation, in its own frame.
+        var frame = Place(rect, "HintFrame", 20, 256, 400, 94);
         Boxed(frame, new Color(1f, 1f, 1f, 0.06f)).RaycastTarget = false;
         popup.buttons.Add(frame.GameObject);
         for (var g = 2; g <= 6; g++)
         {
-            var hint = Label(rect, "Hint" + g, 30, 194, 380, 130, T("CUSTO_HINT_" + g, "Keep playing to find it."), 20, MenuArt.Ink).GameObject;
+            var hint = Label(rect, "Hint" + g, 30, 260, 380, 86, T("CUSTO_HINT_" + g, "Keep playing to find it."), 19, MenuArt.Accent).GameObject;
             hint.SetActive(false);
             popup.buttons.Add(hint);
         }
         var priceGroup = Place(rect, "Price", 95, 200, 250, 90);
-        var buy = Place(priceGroup, Names.Buy, 0, 0, 250, 80);
-        var buyButton = UiBuild.Button(buy, new Color(0.85f, 0.55f, 0.15f), () => { });
-        var priced = buy.GameObject.AddComponent<CurrencyButton>();
-        priced.button = buyButton;
-        priced.isColorized = true;
-        priced.currencyImage = Place(buy, "Icon", 30, 16, 48, 48).GameObject.AddComponent<Image>();
-        priced.currencyText = Label(buy, "Amount", 90, 10, 150, 60, "", 28, MenuArt.Ink);
+        var priced = PriceButtonUi.Build(Place(priceGroup, Names.Buy, 0, 0, 250, 80), 28);
         priced.OnSuccess += popup.Reward;
         popup.currencyButton = priced;
         popup.buttons.Add(priceGroup.GameObject);
         frame.GameObject.SetActive(false);
         priceGroup.GameObject.SetActive(false);
         MenuButton(rect, "Close", 160, 360, 120, 56, T("MENU_BACK", "Back"), popup.Hide);
-        rect.GameObject.SetActive(false);
+        dim.GameObject.SetActive(false);
         return popup;
     }
 
     private static PopupItemScript BuildUnlockPopup(RectTransform panel)
     {
-        var rect = Place(panel, Names.UnlockPopup, 70, 300, 400, 340);
+        var dim = Dim(panel, Names.UnlockPopup);
+        var rect = Place(dim, "Frame", 70, 300, 400, 340);
         Boxed(rect, new Color(0.16f, 0.12f, 0.3f, 0.98f));
-        var popup = rect.GameObject.AddComponent<PopupItemScript>();
+        var popup = dim.GameObject.AddComponent<PopupItemScript>();
         popup.titleText = Label(rect, "Title", 20, 16, 360, 40, "", 26, MenuArt.Accent);
         var picture = Place(rect, "Picture", 125, 64, 150, 110).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
         popup.itemPreview = picture;
         popup.mainText = Label(rect, "Text", 20, 186, 360, 60, "", 20, MenuArt.Ink);
         MenuButton(rect, "Ok", 140, 262, 120, 56, "OK", popup.Hide);
-        rect.GameObject.SetActive(false);
+        dim.GameObject.SetActive(false);
         return popup;
+    }
+
+    private static RectTransform Dim(RectTransform panel, string name)
+    {
+        var dim = UiBuild.Full(name, panel);
+        Panel(dim, Color.Black.WithAlpha(0.6f));
+        return dim;
     }
 }

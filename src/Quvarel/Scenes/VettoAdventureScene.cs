@@ -65,6 +65,13 @@ public static class VettoAdventureScene
         MenuButton(buttons, Names.Replay, 258, 16, 150, 52, T("STORY_REPLAY", "Replay story"), hub.ReplayStory);
         MenuButton(buttons, Names.Community, 416, 16, 112, 52, T("MAIN_SOCIAL_TITLE", "Community"), hub.DiscoverCommunity);
 
+        // The room's clips lock the carousel, the panel and the buttons; what opens during a clip (the phone, the
+        // reward and lock popups, the outfit menu) sits above the lock so it can be answered.
+        var blocker = UiBuild.Full("InputLock", root);
+        Panel(blocker, Color.Clear);
+        blocker.GameObject.SetActive(false);
+        hub.lockInput = blocker.GameObject;
+
         var lockPopup = Place(root, Names.LockPopup, 70, 380, 400, 200);
         Boxed(lockPopup, new Color(0.12f, 0.08f, 0.2f, 0.96f));
         Label(lockPopup, "Text", 20, 20, 360, 100, T("VETTO_LEVEL_LOCKED_POPUP", "Finish the previous level first"), 24, MenuArt.Ink);
@@ -77,32 +84,58 @@ public static class VettoAdventureScene
         VettoAdventurePhone.Build(root, hub);
         VettoAdventurePhone.BuildReward(root, hub);
 
-        var blocker = UiBuild.Full("InputLock", root);
-        Panel(blocker, Color.Clear);
-        blocker.GameObject.SetActive(false);
-        hub.lockInput = blocker.GameObject;
     }
 
-    // A night room drawn from plain shapes: wall, window with moon, bed with the sleeping rider.
+    /// <summary>The painted room's layers, back to front; the room is drawn from shapes when one is missing.</summary>
+    public static readonly string[] RoomLayers = ["room_wall", "room_lights", "room_bed", "room_guitar", "room_desk", "room_lamp", "glow"];
+
+    // The hero's night room: painted layers round the bed he lies on, or plain shapes when the set-up did not paint them.
     private static void BuildRoom(RectTransform root, VettoAdventure hub)
     {
         var room = UiBuild.Full("Room", root);
-        Panel(room, new Color(0.1f, 0.08f, 0.2f)).RaycastTarget = false;
-        Panel(Place(room, "Floor", 0, 700, 540, 260), new Color(0.18f, 0.12f, 0.16f)).RaycastTarget = false;
-        Panel(Place(room, "Window", 320, 110, 170, 150), new Color(0.05f, 0.1f, 0.28f)).RaycastTarget = false;
-        Icon(room, "Moon", 410, 126, 56, 56, MenuArt.Icon.Star, new Color(1f, 0.95f, 0.7f));
+        var art = StoryArt.All(RoomLayers);
+        (float X, float Y, float W, float H) lamp = (455, 690, 70, 110);
+        if (art != null)
+        {
+            Picture(room, "Wall", art[0], 0, 0, 540, 960);
+            var lights = Picture(room, "StringLights", art[1], 0, 40, 540, 130);
+            Picture(room, "Bed", art[2], 0, 720, 360, 240);
+            Picture(room, "Guitar", art[3], 348, 668, 60, 220);
+            Picture(room, "Desk", art[4], 392, 770, 150, 190);
+            var lampGlow = Picture(room, "LampGlow", art[6], 405, 650, 170, 170);
+            Picture(room, "Lamp", art[5], lamp.X, lamp.Y, lamp.W, lamp.H);
+            var glow = room.GameObject.AddComponent<RoomGlow>();
+            glow.lights = lights;
+            glow.lamp = lampGlow;
+        }
+        else
+        {
+            Panel(room, new Color(0.1f, 0.08f, 0.2f)).RaycastTarget = false;
+            Panel(Place(room, "Floor", 0, 700, 540, 260), new Color(0.18f, 0.12f, 0.16f)).RaycastTarget = false;
+            Panel(Place(room, "Window", 320, 110, 170, 150), new Color(0.05f, 0.1f, 0.28f)).RaycastTarget = false;
+            Icon(room, "Moon", 410, 126, 56, 56, MenuArt.Icon.Star, new Color(1f, 0.95f, 0.7f));
+            Panel(Place(room, "Bed", 40, 800, 300, 90), new Color(0.35f, 0.22f, 0.3f)).RaycastTarget = false;
+            Panel(Place(room, "Blanket", 110, 784, 230, 50), new Color(0.55f, 0.3f, 0.45f)).RaycastTarget = false;
+            Panel(Place(room, "Lamp", lamp.X + 10, lamp.Y + 30, 50, 70), new Color(1f, 0.75f, 0.4f)).RaycastTarget = false;
+        }
         // The developer spot: two quick taps on the lamp switch every level open.
-        var cheat = Place(room, Names.Cheat, 490, 900, 50, 60);
+        var cheat = Place(room, Names.Cheat, lamp.X, lamp.Y, lamp.W, lamp.H);
         cheat.GameObject.AddComponent<Image>().Color = Color.Clear;
         Clickable(cheat.GameObject, hub.CheatTap);
-        Panel(Place(room, "Bed", 40, 800, 300, 90), new Color(0.35f, 0.22f, 0.3f)).RaycastTarget = false;
-        Panel(Place(room, "Blanket", 110, 784, 230, 50), new Color(0.55f, 0.3f, 0.45f)).RaycastTarget = false;
         // The hero lies on the bed, below the level panel, animated from his skeleton.
         var sleeper = Place(room, "Sleeper", 60, 700, 340, 190);
         var hero = Gameplay.Animators.CharacterSetup.CreateInterface("vetto", sleeper, 300f);
         var roomAnim = room.GameObject.AddComponent<BrenkRoomAnim>();
         roomAnim.skeletonAnimation = hero.skeletonAnimation;
         hub.brenkAnimator = roomAnim;
+    }
+
+    private static Image Picture(RectTransform parent, string name, Sprite sprite, float x, float y, float w, float h)
+    {
+        var image = Place(parent, name, x, y, w, h).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static void BuildCarousel(RectTransform root, VettoAdventure hub)

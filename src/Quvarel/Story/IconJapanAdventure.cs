@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Story;
@@ -14,7 +15,13 @@ public sealed class IconJapanAdventure : Behaviour
     public GameObject? imgLocked, orbsNGroup, orbsHGroup;
     public Image[] orbsNormal = [], orbsHard = [];
     public RectTransform? body;
+    /// <summary>The ring shown on a level already played in the mode on show; null without painted icons.</summary>
+    public GameObject? playedMark;
+    /// <summary>Painted orbs: empty, collected in normal, collected in hard; without them the orbs are tinted discs.</summary>
+    public Sprite? orbEmpty, orbNormal, orbHard;
+    public bool playedNormal, playedHard;
     public bool init;
+    private bool _hardShown;
     private float _scale = 1f, _yAngle;
 
     public void Init()
@@ -64,13 +71,36 @@ public sealed class IconJapanAdventure : Behaviour
 
     public void ShowOrbs(bool hard)
     {
+        _hardShown = hard;
         orbsHGroup?.SetActive(hard);
         orbsNGroup?.SetActive(!hard);
+        playedMark?.SetActive(hard ? playedHard : playedNormal);
+    }
+
+    /// <summary>Whether the level has a best score in each mode; the played ring follows the mode on show.</summary>
+    public void SetPlayed(bool normal, bool hard)
+    {
+        playedNormal = normal;
+        playedHard = hard;
+        playedMark?.SetActive(_hardShown ? hard : normal);
     }
 
     public void SetOrbs(bool[] normal, bool[] hard, Quvarel.Platform.Rendering.Color full, Quvarel.Platform.Rendering.Color empty)
     {
-        for (var i = 0; i < orbsNormal.Length && i < normal.Length; i++) orbsNormal[i].Color = normal[i] ? full : empty;
-        for (var i = 0; i < orbsHard.Length && i < hard.Length; i++) orbsHard[i].Color = hard[i] ? full : empty;
+        Fill(orbsNormal, normal, orbNormal, full, empty);
+        Fill(orbsHard, hard, orbHard, full, empty);
+    }
+
+    private void Fill(Image[] orbs, bool[] collected, Sprite? fullSprite, Quvarel.Platform.Rendering.Color full, Quvarel.Platform.Rendering.Color empty)
+    {
+        for (var i = 0; i < orbs.Length && i < collected.Length; i++)
+        {
+            if (fullSprite != null && orbEmpty != null)
+            {
+                orbs[i].Sprite = collected[i] ? fullSprite : orbEmpty;
+                orbs[i].Color = Quvarel.Platform.Rendering.Color.White;
+            }
+            else orbs[i].Color = collected[i] ? full : empty;
+        }
     }
 }

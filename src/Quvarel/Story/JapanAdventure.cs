@@ -201,6 +201,7 @@ public sealed partial class JapanAdventure : Behaviour
             unlockedOrbs += r.StarsCount;
             if (!orbsInitialized && i < levelIcons.Length)
                 levelIcons[i].SetOrbs([r.star1N, r.star2N, r.star3N], [r.star1H, r.star2H, r.star3H], OrbFull, OrbEmpty);
+            if (i < levelIcons.Length) levelIcons[i].SetPlayed(allNScores[i] > 0, allHScores[i] > 0);
         }
         if (totalOrbsText != null) totalOrbsText.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", unlockedOrbs, totalLevel * 6);
         CheckAchievements();

@@ -73,3 +73,21 @@ public sealed class StoryDrift : Behaviour
         }
     }
 }
+
+/// <summary>The hub room's living lights: the string of bulbs breathes slowly, the desk lamp flickers a little.</summary>
+public sealed class RoomGlow : Behaviour
+{
+    public Image? lights, lamp;
+    private float _time;
+
+    protected override void Update()
+    {
+        _time += Time.DeltaTime;
+        if (lights != null) lights.Color = new Quvarel.Platform.Rendering.Color(1, 1, 1, 0.78f + 0.22f * MathF.Sin(_time * 1.3f));
+        if (lamp != null)
+        {
+            var flicker = 0.85f + 0.08f * MathF.Sin(_time * 7.1f) + 0.05f * MathF.Sin(_time * 17.3f + 1);
+            lamp.Color = new Quvarel.Platform.Rendering.Color(1f, 0.72f, 0.4f, 0.6f * flicker);
+        }
+    }
+}

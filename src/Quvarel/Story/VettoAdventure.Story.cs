@@ -346,8 +346,7 @@ public sealed partial class VettoAdventure
             customizationMenu.Show();
             return;
         }
-        Lsh.Add("EndCustoScene", SceneNames.VettoAdventure);
-        SceneFades.FadeTo("CharacterSelection", 0.5f);
+        Content.Characters.CharacterSelection.Open(SceneNames.VettoAdventure);
     }
 
     /// <summary>The community button: the loading screen names it while the hub fades out.</summary>

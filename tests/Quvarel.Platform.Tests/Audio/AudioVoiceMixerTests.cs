@@ -124,4 +124,31 @@ public class AudioVoiceMixerTests : SilentAudioTest
         AudioSystem.GetOutputData(history, 0);
         Assert.All(history, s => Assert.Equal(0.25, s, 3));
     }
+
+    [Fact]
+    public void The_silent_device_keeps_what_the_voices_just_played_when_asked_and_silence_once_they_pause()
+    {
+        // A ramp, so the history shows which part of the clip was just played.
+        var data = new float[96_000];
+        for (var i = 0; i < data.Length; i++) data[i] = i / 96_000f;
+        using var p = new AudioPlayback { Clip = AudioClip.Create("ramp", data, 1, 48_000) };
+        p.Play();
+        Frames(15);
+        var history = new float[256];
+        AudioSystem.GetOutputData(history, 0);
+        Assert.All(history, s => Assert.Equal(0f, s));
+
+        Device.KeepOutput = true;
+        Frames(15);
+        AudioSystem.GetOutputData(history, 0);
+        // A second in: the newest sample is the one just before the cursor.
+        Assert.Equal(0.5, history[^1], 2);
+        Assert.True(history[0] < history[^1]);
+        Assert.Equal(1.0, p.Time, 3);
+
+        p.Pause();
+        Frames(1);
+        AudioSystem.GetOutputData(history, 0);
+        Assert.All(history, s => Assert.Equal(0f, s));
+    }
 }

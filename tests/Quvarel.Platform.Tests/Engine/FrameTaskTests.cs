@@ -128,6 +128,60 @@ public class FrameTaskTests : EngineFixture
         Assert.DoesNotContain(r.Log.Where(l => !l.StartsWith('.')).Skip(8), l => l.StartsWith('h'));
     }
 
+    private sealed class Count : Routine
+    {
+        public List<string> Log = null!;
+        public string Name = "";
+        public float Delay;
+
+        protected override bool Run()
+        {
+            switch (Step)
+            {
+                case 0: Log.Add(Name + "-start"); return Wait(Delay, 1);
+                case 1: Log.Add(Name + "-waited"); return Yield(2);
+                default: Log.Add(Name + "-end"); return Done();
+            }
+        }
+    }
+
+    [Fact]
+    public void Reusable_routines_run_like_iterators_and_are_taken_again_only_once_ended_or_stopped()
+    {
+        var r = new GameObject("r").AddComponent<Recorder>();
+        var pool = new RoutinePool<Count>();
+        Count Start(string name, float delay)
+        {
+            var c = pool.Take();
+            c.Log = r.Log;
+            c.Name = name;
+            c.Delay = delay;
+            r.RunFrameTask(c);
+            return c;
+        }
+        IEnumerator Iterator()
+        {
+            yield return new WaitForSeconds(0.5f);
+            r.Log.Add("i-waited");
+        }
+        var first = Start("a", 0.5f);
+        r.StartCoroutine(Iterator());
+        // Taken while the first still runs: a second instance, both keep their own steps.
+        var second = Start("b", 0.1f);
+        Assert.NotSame(first, second);
+        Frames(20);
+        // The wait ends on the very frame an iterator's WaitForSeconds does.
+        Assert.Equal(new[] { "a-start", "b-start", "b-waited", "b-end", "a-waited", "i-waited", "a-end" }, r.Log.Where(l => l.Contains('-')));
+        Assert.Equal(r.Log.IndexOf("a-waited") + 1, r.Log.IndexOf("i-waited"));
+
+        r.Log.Clear();
+        Assert.Same(first, Start("c", 10f));
+        r.StopAllCoroutines();
+        Assert.Same(first, Start("d", 0f));
+        Frames(3);
+        Assert.Equal(new[] { "c-start", "d-start", "d-waited", "d-end" }, r.Log.Where(l => l.Contains('-')));
+    }
+
     [Fact]
     public void Stop_one_or_all_of_a_component()
     {

@@ -20,6 +20,12 @@ public sealed class CharacterSelectionTests : MenuFixture
 
     private static int IndexOf(CharacterSelection s, string name) => Array.FindIndex(s.charList.charList, c => c.internalName == name);
 
+    private static void NoPrice(string name)
+    {
+        Global.configManager!.dataConfig.Remove("CHARACTER_" + name + "_COST");
+        Global.configManager!.dataConfig.Remove("CHARACTER_" + name + "_TYPE");
+    }
+
     private static void Price(string name, object cost, string type)
     {
         Global.configManager!.dataConfig["CHARACTER_" + name + "_COST"] = cost;
@@ -71,6 +77,7 @@ public sealed class CharacterSelectionTests : MenuFixture
     {
         var s = Open();
         if (priced) Price(name.ToUpperInvariant(), 300, "ORB");
+        else NoPrice(name.ToUpperInvariant());
         s.ChangeCharacter(IndexOf(s, name));
         Assert.Equal(mode, s.Mode);
         Assert.Equal(mode == CharacterSelection.ButtonMode.BuySoft, Shown(CharacterSelectionScene.Names.Buy));
@@ -85,6 +92,7 @@ public sealed class CharacterSelectionTests : MenuFixture
     public void A_broken_price_keeps_the_character_locked(string cost, string type)
     {
         var s = Open();
+        NoPrice("BEAR");
         if (type.Length == 0) Global.configManager!.dataConfig["CHARACTER_BEAR_COST"] = cost;
         else Price("BEAR", cost, type);
         s.ChangeCharacter(IndexOf(s, "bear"));
@@ -121,6 +129,48 @@ public sealed class CharacterSelectionTests : MenuFixture
         var again = Open();
         Assert.Equal("bear", again.selectedChar!.internalName);
         Assert.Equal(CharacterSelection.ButtonMode.Ok, again.Mode);
+    }
+
+    [Fact]
+    public void Opened_on_its_own_it_prices_characters_from_the_configuration_under_the_currency_bar()
+    {
+        CharacterSelectionScene.StartCharacter = "bear";
+        var s = Open();
+        Frames(6);
+        Assert.Equal(CharacterSelection.ButtonMode.BuySoft, s.Mode);
+        Assert.Equal(Global.configManager!.GetInt("CHARACTER_BEAR_COST", -1), s.buySoftButton!.cost.value);
+        Assert.True(s.buySoftButton.cost.value > 0);
+        Assert.Equal(Currency.Dust, s.buySoftButton.cost.type);
+        Assert.True(Shown(Quvarel.Content.Shop.ShopOverlay.Names.Bar));
+    }
+
+    [Theory]
+    [InlineData("VettoAdventure", false, "VettoAdventure")]   // the hub's riders button, straight back
+    [InlineData("VettoAdventure", true, "VettoAdventure")]    // also after the outfit menu brought the player back here
+    [InlineData(null, false, "CreatorMenus")]                 // started on its own: it belongs to the community hub
+    public void Back_returns_to_the_screen_that_opened_it(string? from, bool viaOutfits, string expected)
+    {
+        foreach (var stub in new[] { "VettoAdventure", "CreatorMenus" }) SceneManager.Register(stub, _ => { });
+        CharacterSelection.ReturnScene = from;
+        var s = Open();
+        if (viaOutfits)
+        {
+            s.Customize();
+            Frames(60);
+            Assert.Equal("VettoAdventure", SceneManager.GetActiveScene().Name);
+            // The hub's outfit menu reads and removes the key when it closes, and fades back here.
+            Assert.Equal(CharacterSelectionScene.Name, Quvarel.Core.Scenes.LoadSceneHelper.Instance.GetData("EndCustoScene", ""));
+            Quvarel.Core.Scenes.LoadSceneHelper.Instance.Remove("EndCustoScene");
+            Assert.True(Quvarel.Core.Scenes.ScreenFade.Instance!.Faded);
+            s = Open();
+            Frames(30);
+            Assert.False(Quvarel.Core.Scenes.ScreenFade.Instance!.Faded);
+        }
+        Frames(2);
+        Global.backButton!.HandleBack();
+        Frames(90);
+        Assert.Equal(expected, SceneManager.GetActiveScene().Name);
+        Assert.False(Quvarel.Core.Scenes.LoadSceneHelper.Instance.KeyExists("EndCustoScene"));
     }
 
     [Fact]

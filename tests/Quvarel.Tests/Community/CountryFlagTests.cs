@@ -19,6 +19,21 @@ public sealed class CountryFlagTests
         Assert.Null(CountryFlags.Paint("QQ"));
     }
 
+    [Fact]
+    public void The_picker_offers_the_whole_fixed_table_by_name()
+    {
+        var offered = CreatorMenusScene.CountryList();
+        Assert.Equal(249, offered.Count);
+        Assert.Equal(offered.Count, offered.Select(c => c.Code).Distinct().Count());
+        Assert.All(offered, c => Assert.Matches("^[A-Z]{2}$", c.Code));
+        Assert.Equal(("AF", "Afghanistan"), offered[0]);
+        Assert.Equal(("ZW", "Zimbabwe"), offered[^1]);
+        Assert.Contains(("BO", "Bolivia, Plurinational State of"), offered);
+        Assert.Contains(("CI", "Côte d'Ivoire"), offered);
+        // Territories without a culture of their own are offered too.
+        Assert.Contains(offered, c => c.Code == "AQ");
+    }
+
     [Theory]
     // code, u, v (0..1 from the hoist and the top), the colour found there
     [InlineData("fr", 0.1, 0.5, "002395")]

@@ -102,4 +102,71 @@ public sealed class SmallComponentTests : MenuFixture
         Assert.True(image.Enabled);
         Assert.False(blink.blinking);
     }
+
+    [Fact]
+    public void Particles_take_the_product_of_both_group_opacities_only_when_it_changes()
+    {
+        var panel = RectTransform.Create("panel").GameObject;
+        var outer = panel.AddComponent<CanvasGroup>();
+        var inner = RectTransform.Create("inner", panel.Transform).GameObject.AddComponent<CanvasGroup>();
+        outer.Alpha = 0.5f;
+        inner.Alpha = 0.5f;
+        var ps = new GameObject("sparks").AddComponent<ParticleSystem>();
+        ps.StartColor = new Color(1f, 0.8f, 0.2f, 1f);
+        var sw = panel.AddComponent<MaterialColorSwitch>();
+        sw.canvasGroup = outer;
+        sw.canvasGroup2 = inner;
+        sw.ps = [ps, null];
+        Frames(1);
+        Assert.Equal(new Color(1f, 0.8f, 0.2f, 0.25f), ps.StartColor);
+        // Same opacities: the colour is left alone (a colour set meanwhile stays).
+        ps.StartColor = Color.White;
+        Frames(3);
+        Assert.Equal(Color.White, ps.StartColor);
+        inner.Alpha = 0f;
+        Frames(1);
+        Assert.Equal(0f, ps.StartColor.A);
+    }
+
+    [Fact]
+    public void Star_info_fades_in_first_then_fades_out_moves_and_fades_back_in()
+    {
+        var root = RectTransform.Create("display");
+        var stars = new[] { new Vector3(-100, 0, 0), new Vector3(120, 40, 0) }.Select((p, i) =>
+        {
+            var s = RectTransform.Create("star" + i, root);
+            s.LocalPosition = p;
+            return s.GameObject;
+        }).ToArray();
+        var panel = RectTransform.Create("panel", root);
+        var flare = RectTransform.Create("flare", root);
+        var info = root.GameObject.AddComponent<StarInfo>();
+        info.star = [.. stars, null];
+        info.rect = panel;
+        info.flare = flare;
+        info.flareScript = flare.GameObject.AddComponent<Quvarel.Gameplay.ScoreScreen.RitualFlare>();
+        info.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
+        info.textComponent = panel.GameObject.AddComponent<Text>();
+        int Run(int to, string text)
+        {
+            var frames = 0;
+            var task = info.StartCoroutine(info.Init(to, text));
+            while (task.IsRunning && frames < 100) { Frames(1); frames++; }
+            return frames;
+        }
+        var first = Run(0, "first");
+        Assert.InRange(first, 9, 11);
+        Assert.Equal(stars[0].Transform.LocalPosition, panel.LocalPosition);
+        Assert.Equal(1f, info.canvasGroup.Alpha);
+        // The flare stops on the ramp's last step, short of full.
+        Assert.InRange(info.flareScript.brightness, 0.85f, 0.999f);
+        var second = Run(1, "second");
+        Assert.InRange(second, 2 * first - 1, 2 * first + 1);
+        Assert.Equal(stars[1].Transform.LocalPosition, flare.LocalPosition);
+        Assert.Equal("second", info.textComponent.Value);
+        // A missing star leaves the panel where it is.
+        info.SetPosition(2);
+        info.SetPosition(-1);
+        Assert.Equal(stars[1].Transform.LocalPosition, panel.LocalPosition);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quvarel.Core.Scenes;
 using Quvarel.Platform.Engine;
+using Quvarel.Core.Save;
 using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
 using Quvarel.Scenes;
@@ -17,6 +18,7 @@ public sealed class StoryCutsceneArtTests : MenuFixture
         "cut_sky", "cut_far", "cut_near", "cut_ground", "lantern", "glow", "rider", "fin_sky", "fin_sun", "fin_far", "fin_near",
         "fin_ground", "end_sky", "end_city", "end_roof", "end_crown", "hub_ridge",
         .. Enumerable.Range(1, 12).Select(n => $"hub_{n:00}"),
+        .. VettoAdventureScene.RoomLayers, .. JapanAdventureScene.IconLayers,
     ];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quvarel-story-art-" + Guid.NewGuid().ToString("N"));
@@ -115,5 +117,108 @@ public sealed class StoryCutsceneArtTests : MenuFixture
         Frames(30);
         Assert.Same(hub.spritesBackground[3], back.Sprite);
         Assert.Equal(0f, front.Color.A);
+    }
+
+    private static (float Left, float Top, float Right, float Bottom) Bounds(string name)
+    {
+        var c = ((RectTransform)GameObject.Find(name)!.Transform).GetWorldCorners();
+        return (c.Min(v => v.X), c.Min(v => v.Y), c.Max(v => v.X), c.Max(v => v.Y));
+    }
+
+    private static bool Overlap(string a, string b)
+    {
+        var (l1, t1, r1, b1) = Bounds(a);
+        var (l2, t2, r2, b2) = Bounds(b);
+        return l1 < r2 && l2 < r1 && t1 < b2 && t2 < b1;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hub_room_is_painted_round_its_hero_and_keeps_him_clear_of_the_level_panel(bool painted)
+    {
+        Paint(painted ? Pictures : Pictures.Where(n => n != "room_lamp").ToArray());
+        SceneManager.LoadSceneNow(VettoAdventureScene.Name);
+        Frames(60);
+        Assert.Equal(painted, GameObject.Find("Wall") != null);
+        var sleeper = GameObject.Find("Sleeper")!.Transform;
+        var bed = GameObject.Find("Bed")!.Transform;
+        // Drawn over his bed, never under the panel, whichever way the room is drawn.
+        Assert.Same(bed.Parent, sleeper.Parent);
+        Assert.True(sleeper.GetSiblingIndex() > bed.GetSiblingIndex());
+        Assert.False(Overlap("Sleeper", VettoAdventureScene.Names.Panel), $"{Bounds("Sleeper")} {Bounds(VettoAdventureScene.Names.Panel)}");
+        Assert.True(GameObject.Find("Sleeper")!.ActiveInHierarchy);
+        // The lamp is the developer spot.
+        Assert.False(Overlap(VettoAdventureScene.Names.Cheat, VettoAdventureScene.Names.Panel));
+    }
+
+    [Fact]
+    public void Dial_medallions_follow_their_tier_and_show_locks_orbs_and_played_rings_per_mode()
+    {
+        Paint(Pictures);
+        PlayerPrefsSerializer.SetInt("level_JapanL2_star0N", 1);
+        PlayerPrefsSerializer.SetInt("level_JapanL2_scoreNormal", 500);
+        SceneManager.LoadSceneNow(JapanAdventureScene.Name);
+        Frames(20);
+        var hub = JapanAdventure.instance!;
+        Sprite? Face(int level) => hub.levelIcons[level - 1].body!.GameObject.GetComponent<Image>()!.Sprite;
+        Assert.Same(Face(1), Face(4));
+        Assert.NotSame(Face(4), Face(5));
+        Assert.NotSame(Face(5), Face(9));
+        var two = hub.levelIcons[1];
+        Assert.True(two.playedMark!.ActiveSelf);
+        Assert.False(hub.levelIcons[0].playedMark!.ActiveSelf);
+        Assert.Same(two.orbNormal, two.orbsNormal[0].Sprite);
+        Assert.Same(two.orbEmpty, two.orbsNormal[1].Sprite);
+        Assert.False(two.imgLocked!.ActiveSelf);
+        Assert.True(hub.levelIcons[4].imgLocked!.ActiveSelf);
+        hub.SwitchDifficultyMode();
+        Frames(15);
+        Assert.False(two.playedMark.ActiveSelf);
+        Assert.True(two.imgLocked.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.JapanFinale, 1)]
+    [InlineData("Ending_Cutscene", 2)]
+    public void The_finale_cast_acts_its_cues_and_ends_celebrating(string scene, int cast)
+    {
+        Paint(Pictures);
+        SceneManager.LoadSceneNow(scene);
+        Frames(3);
+        var actors = GameObject.FindObjectsOfType<StoryActor>();
+        Assert.Equal(cast, actors.Length);
+        foreach (var actor in actors)
+        {
+            Assert.NotEmpty(actor.cues);
+            Assert.All(actor.cues, c => Assert.True(actor.skeleton!.HasAnimation(c.Move), $"no move {c.Move}"));
+            Assert.Equal("idle", actor.skeleton!.CurrentName(StoryActor.MainTrack));
+        }
+        var seen = actors.ToDictionary(a => a, _ => new HashSet<string>());
+        for (var f = 0; f < 420; f++)
+        {
+            Frames(1);
+            foreach (var a in actors) seen[a].Add(a.skeleton!.CurrentName(StoryActor.MainTrack));
+        }
+        foreach (var a in actors)
+        {
+            Assert.Equal("ritual_loop", a.skeleton!.CurrentName(StoryActor.MainTrack));
+            // Every move played, and a move played once went back to the resting loop.
+            Assert.Superset(a.cues.Select(c => c.Move).Append("idle").ToHashSet(), seen[a]);
+        }
+    }
+
+    [Fact]
+    public void An_actor_plays_every_cue_passed_even_when_the_scene_jumps_ahead()
+    {
+        var actor = new GameObject("Actor").AddComponent<StoryActor>();
+        actor.cues = [new(0.2f, "wave"), new(0.5f, "cheer"), new(0.8f, "dance", true)];
+        actor.Advance(0.1f);
+        Assert.Equal("", actor.Current);
+        actor.Advance(0.6f);
+        Assert.Equal("cheer", actor.Current);
+        actor.Advance(1f);
+        actor.Advance(1f);
+        Assert.Equal("dance", actor.Current);
     }
 }

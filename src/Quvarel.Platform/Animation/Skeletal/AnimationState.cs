@@ -42,8 +42,8 @@ public sealed class AnimationState
     {
         if (track < 0) return null;
         Ensure(track);
-        _queues[track].Clear();
-        var entry = new TrackEntry(track, animation, loop, 0f);
+        ClearQueue(track);
+        var entry = Take(track, animation, loop, 0f);
         Replace(track, entry);
         return entry;
     }
@@ -59,7 +59,7 @@ public sealed class AnimationState
     {
         if (track < 0) return null;
         Ensure(track);
-        var entry = new TrackEntry(track, animation, loop, delay);
+        var entry = Take(track, animation, loop, delay);
         if (_current[track] == null)
         {
             Replace(track, entry);
@@ -75,7 +75,7 @@ public sealed class AnimationState
     public void ClearTrack(int track)
     {
         if (track < 0 || track >= _current.Count) return;
-        _queues[track].Clear();
+        ClearQueue(track);
         Replace(track, null);
     }
 
@@ -119,7 +119,11 @@ public sealed class AnimationState
         {
             entry.MixTime += dt;
             entry.MixingFrom.TrackTime += dt * entry.MixingFrom.TimeScale;
-            if (entry.MixTime >= entry.MixDuration) entry.MixingFrom = null;
+            if (entry.MixTime >= entry.MixDuration)
+            {
+                Release(entry.MixingFrom);
+                entry.MixingFrom = null;
+            }
         }
         while (entry != null && dt > 0f)
         {
@@ -226,7 +230,12 @@ public sealed class AnimationState
         }
         if (_current[track] != old) return;
         _current[track] = entry;
-        if (entry == null) return;
+        if (entry == null)
+        {
+            if (old != null) Release(old.MixingFrom);
+            Release(old);
+            return;
+        }
         entry.TrackTime = 0f;
         entry.StartAt = 0f;
         entry.MixTime = 0f;
@@ -234,11 +243,38 @@ public sealed class AnimationState
         {
             entry.MixDuration = Data.GetMix(old.Animation, entry.Animation);
             // A chain of quick replacements blends from the newest pose only.
+            Release(old.MixingFrom);
             old.MixingFrom = null;
             entry.MixingFrom = entry.MixDuration > 0f ? old : null;
+            if (entry.MixingFrom == null) Release(old);
         }
         entry.OnStart();
         Start?.Invoke(entry);
+    }
+
+    // Entries are reused once ended, so a character changing animations all level long makes no garbage.
+    private readonly Stack<TrackEntry> _free = new();
+
+    private TrackEntry Take(int track, SkeletalAnimation animation, bool loop, float delay)
+    {
+        if (_free.Count == 0) return new TrackEntry(track, animation, loop, delay);
+        var e = _free.Pop();
+        e.Reuse(track, animation, loop, delay);
+        return e;
+    }
+
+    private void Release(TrackEntry? e)
+    {
+        if (e == null || e.Free) return;
+        e.Free = true;
+        _free.Push(e);
+    }
+
+    private void ClearQueue(int track)
+    {
+        var q = _queues[track];
+        foreach (var e in q) Release(e);
+        q.Clear();
     }
 
     private void Ensure(int track)

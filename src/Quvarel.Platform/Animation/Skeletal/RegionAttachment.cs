@@ -66,7 +66,7 @@ public sealed class RegionAttachment
         {
             Path = Path, X = X, Y = Y, Rotation = Rotation, ScaleX = ScaleX, ScaleY = ScaleY, Width = Width, Height = Height, Color = Color,
         };
-        CopyOffsetFrom(this);
+        c.CopyOffsetFrom(this);
         return c;
     }
 }

@@ -11,12 +11,34 @@ public sealed class TrackEntry
         Delay = delay;
     }
 
-    public int TrackIndex { get; }
-    public SkeletalAnimation Animation { get; }
+    /// <summary>Its state reuses it once it has ended and nothing blends from it: hold an entry only while it plays.</summary>
+    internal bool Free;
+
+    internal void Reuse(int trackIndex, SkeletalAnimation animation, bool loop, float delay)
+    {
+        TrackIndex = trackIndex;
+        Animation = animation;
+        Loop = loop;
+        Delay = delay;
+        TrackTime = 0f;
+        TimeScale = 1f;
+        MixDuration = 0f;
+        MixTime = 0f;
+        MixingFrom = null;
+        StartAt = 0f;
+        Start = null;
+        End = null;
+        Complete = null;
+        Event = null;
+        Free = false;
+    }
+
+    public int TrackIndex { get; private set; }
+    public SkeletalAnimation Animation { get; private set; }
     public string Name => Animation.Name;
     public bool Loop { get; set; }
     /// <summary>For a queued entry: seconds after the previous one started; 0 or less = when it finishes.</summary>
-    public float Delay { get; }
+    public float Delay { get; private set; }
     /// <summary>Seconds played since it started (times its time scale).</summary>
     public float TrackTime { get; internal set; }
     public float TimeScale { get; set; } = 1f;

@@ -33,6 +33,8 @@ public sealed class CharacterSelection : Behaviour
     public Text? nameText;
     /// <summary>Internal name of the character to show first instead of the saved choice (developer option).</summary>
     public string? startCharacter;
+    /// <summary>The screen is a panel over another screen: back closes it, and the currency bar shows while it is open.</summary>
+    public bool closesPanel;
     /// <summary>Where the prices come from; the global configuration when not set.</summary>
     public ConfigManager? config;
 
@@ -40,8 +42,25 @@ public sealed class CharacterSelection : Behaviour
 
     private ConfigManager? Config => config ?? GlobalScript.Instance?.configManager;
 
+    /// <summary>
+    /// The scene the back key returns to, set by whoever opened the screen; it outlives the outfit menu's round trip
+    /// through a hub. Without one the screen belongs to the community hub.
+    /// </summary>
+    public static string? ReturnScene { get; set; }
+
+    /// <summary>Opens the character screen from <paramref name="from"/>, to which its back key returns.</summary>
+    public static void Open(string from)
+    {
+        ReturnScene = from;
+        Core.Menu.SceneFades.FadeTo(SceneName, 0.5f);
+    }
+
+    public const string SceneName = "CharacterSelection";
+
     protected override void OnEnable()
     {
+        // Opened on its own (--scene): read the configuration the splash would have, for the characters' prices.
+        if (Config is { configIsRead: false } cfg) cfg.LoadCachedConfig();
         tolviButton?.SetActive(Config?.IsOn("TOLVI_AVAILABLE") == true);
         previewWindow?.GameObject.SetActive(true);
         selectedCharId = charList.CurrentCharacterId;
@@ -54,24 +73,57 @@ public sealed class CharacterSelection : Behaviour
         }
         selectedChar = charList.charList[selectedCharId];
         Show();
+        _barShown = false;
+        // Reached through a fade (from a hub or back from the outfit menu): lift the overlay that covers the screen.
+        if (!closesPanel && ScreenFade.Instance is { Faded: true } fade) fade.FadeOut(0.5f);
     }
 
-    protected override void Start() => GlobalScript.Instance?.backButton?.Add(Back);
+    private bool _backHeld, _barShown;
 
-    protected override void OnDestroy() => GlobalScript.Instance?.backButton?.Remove(Back);
+    // The back key is taken on the first frame shown, so a screen that opens this panel while it opens itself
+    // (the community hub's first visit) has its own handler under this one.
+    protected override void Update()
+    {
+        // Over a screen without the currency bar, the bar shows once the currencies are set up.
+        if (closesPanel && !_barShown && GlobalScript.Instance?.currency is { init: true } money)
+        {
+            _barShown = true;
+            money.shop?.ShowCurrencies();
+        }
+        if (_backHeld) return;
+        _backHeld = true;
+        GlobalScript.Instance?.backButton?.Add(Back);
+    }
 
-    /// <summary>The back key: to the screen that opened this one (a hub's outfit menu), else the main menu.</summary>
+    private void ReleaseBack()
+    {
+        if (!_backHeld) return;
+        _backHeld = false;
+        GlobalScript.Instance?.backButton?.Remove(Back);
+    }
+
+    protected override void OnDestroy() => ReleaseBack();
+
+    /// <summary>The back key: closes the panel, or goes to the screen that opened this one, else the community hub.</summary>
     public bool Back()
     {
+        if (closesPanel)
+        {
+            GameObject.SetActive(false);
+            return true;
+        }
         var hand = LoadSceneHelper.Instance;
-        var scene = hand.GetData("EndCustoScene", "Menus");
+        var scene = ReturnScene ?? hand.GetData("EndCustoScene", SceneNames.CreatorMenus) ?? SceneNames.CreatorMenus;
         hand.Remove("EndCustoScene");
+        ReturnScene = null;
         Core.Menu.SceneFades.FadeTo(scene, 0.5f);
         return true;
     }
 
     protected override void OnDisable()
     {
+        ReleaseBack();
+        if (closesPanel && GlobalScript.Instance?.currency?.shop is { } shop) shop.ApplySceneRule(SceneManager.GetActiveScene());
         if (previewObject == null) return;
         previewWindow?.GameObject.SetActive(false);
         GameObject.Destroy(previewObject);
@@ -96,6 +148,13 @@ public sealed class CharacterSelection : Behaviour
     {
         var n = charList.charList.Length;
         ChangeCharacter(((selectedCharId + delta) % n + n) % n);
+    }
+
+    /// <summary>The ride button: this character is the choice, and the screen is left for where it was opened from.</summary>
+    public void Ride()
+    {
+        SetCharacter();
+        Back();
     }
 
     public void SetCharacter()

@@ -43,6 +43,8 @@ public sealed class GlobalScript : Behaviour
     public FlashSaleManager? flashSale;
     public float lastAdRequest;
     public string analyticsId = "";
+    /// <summary>A character skin held for the whole run (worn by <c>MinimalSkinCusto</c>); nothing stores one yet.</summary>
+    public Platform.Animation.Skeletal.Skin? skin;
 
     /// <summary>The global message popup; the menus install theirs. Without one, messages go to the platform's dialog.</summary>
     public Action<string>? popupShow;

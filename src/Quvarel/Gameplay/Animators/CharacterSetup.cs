@@ -117,9 +117,8 @@ public static class CharacterSetup
         animator.skeletonAnimation = skeleton;
         if (animator is TolviAnimator tolvi)
         {
-            var display = root.AddComponent<SkeletonSlotDisplay>();
+            var display = root.AddComponent<SkeletonMusicDisplay>();
             display.skeleton = skeleton;
-            display.slot = "display";
             tolvi.musicVisualizer = display;
         }
         return animator;

@@ -40,6 +40,11 @@ public sealed class SkeletonAnimation : Behaviour
     public event Action<int, string>? AnimationEnded;
     public event Action<int, string>? AnimationCompleted;
     public event Action<int, string>? EventReached;
+    /// <summary>
+    /// After the animations posed the skeleton (before its world transforms) and after every return to the setup
+    /// pose: components that drive bones or pictures of their own write them here, so animations never undo them.
+    /// </summary>
+    public event Action<SkeletonAnimation>? Posed;
 
     /// <summary>Makes the live skeleton and its state from skeleton data (a new one replaces the old, tracks and all).</summary>
     public void Initialize(SkeletonData data)
@@ -89,6 +94,7 @@ public sealed class SkeletonAnimation : Behaviour
     {
         SetupPoseCount++;
         Skeleton?.SetToSetupPose();
+        if (Skeleton != null) Posed?.Invoke(this);
     }
 
     /// <summary>Replaces what plays on the track (its queue included). An unknown name is refused and logged.</summary>
@@ -117,6 +123,7 @@ public sealed class SkeletonAnimation : Behaviour
         if (State == null || Skeleton == null) return;
         State.Update(dt);
         State.Apply(Skeleton);
+        Posed?.Invoke(this);
         Skeleton.UpdateWorldTransform();
     }
 

@@ -67,6 +67,11 @@ public sealed class GameplayLoader : Behaviour
         // The chosen character's body and animator ride on the player object.
         if (playerObject != null && playerObject.GetComponentInChildren<Animators.CharacterAnimator>(true) == null)
             Animators.CharacterSetup.Create(GameUtilities.playerCharacter, playerObject.Transform);
+        // The level's pass over the worn items of the chosen character.
+        var list = Content.Characters.CharacterListAsset.Instance.charList;
+        if (GameObject.GetComponent<Content.Characters.Customization.GameplayCustomization>() == null)
+            GameObject.AddComponent<Content.Characters.Customization.GameplayCustomization>().playerChar =
+                characterIndex < list.Length ? list[characterIndex] : null;
     }
 
     /// <summary>Reads the per-device settings; a flag is on only when its stored integer is exactly 1.</summary>

@@ -79,7 +79,10 @@ public sealed class StarText : Behaviour
         if (line) InitLifeLink();
         GameObject.SetActive(true);
         StopAllCoroutines();
-        RunFrameTask(EndAfter());
+        var end = _ends.Take();
+        end.Seconds = ShowTime;
+        end.Action = _hide ??= Hide;
+        RunFrameTask(end);
     }
 
     protected override void Update()
@@ -152,11 +155,10 @@ public sealed class StarText : Behaviour
         return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
     }
 
-    private IEnumerator EndAfter()
-    {
-        yield return new WaitForSeconds(ShowTime);
-        GameObject.SetActive(false);
-    }
+    private readonly RoutinePool<DelayedCall> _ends = new();
+    private Action? _hide;
+
+    private void Hide() => GameObject.SetActive(false);
 
     /// <summary>The grade in the player's language.</summary>
     public static string GradeWord(Quvarel.Gameplay.Scoring.ScoreGrade grade) => grade switch

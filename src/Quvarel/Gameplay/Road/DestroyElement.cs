@@ -47,59 +47,106 @@ public sealed class DestroyElement : Behaviour
         else RunFrameTask(ElementDestroy(lifespan));
     }
 
+    private readonly RoutinePool<CheckTask> _checks = new();
+    private readonly RoutinePool<RemoveTask> _removals = new();
+
+    /// <summary>Every <see cref="CheckInterval"/> looks whether it lies far enough behind the player (or came past from behind).</summary>
     public IEnumerator CheckDestroy()
     {
-        while (true)
-        {
-            var z = Transform.Position.Z;
-            var playerZ = GameUtilities.GetCurrentPosition();
-            var d = z - playerZ;
-            if (d > destroyDistance)
-            {
-                if (!isParticle) RunFrameTask(ElementDestroy(0f));
-                else if (!particleDestroyed)
-                {
-                    particleDestroyed = true;
-                    RunFrameTask(ElementDestroy(0.5f));
-                }
-                yield break;
-            }
-            if (checkNegative && z < playerZ)
-            {
-                // It came from behind and is now ahead of the player.
-                RunFrameTask(ElementDestroy(0f));
-                yield break;
-            }
-            yield return new WaitForSeconds(CheckInterval);
-        }
+        var task = _checks.Take();
+        task.Target = this;
+        return task;
     }
 
     public IEnumerator ElementDestroy(float time)
     {
-        if (time > 0) yield return new WaitForSeconds(time);
-        if (fade && GameObject.ActiveInHierarchy) yield return FadeOut();
-        else Remove();
+        var task = _removals.Take();
+        task.Target = this;
+        task.Delay = time;
+        task.FadeOnly = false;
+        return task;
     }
 
     public IEnumerator FadeOut()
     {
-        if (isParticle)
+        var task = _removals.Take();
+        task.Target = this;
+        task.FadeOnly = true;
+        return task;
+    }
+
+    private sealed class CheckTask : Routine
+    {
+        public DestroyElement Target = null!;
+
+        protected override bool Run()
         {
-            Remove();
-            yield break;
-        }
-        var renderer = sprite ?? GetComponent<PrimitiveRenderer>();
-        var remaining = FadeSeconds;
-        while (true)
-        {
-            if (remaining < 0)
+            var o = Target;
+            var z = o.Transform.Position.Z;
+            var playerZ = GameUtilities.GetCurrentPosition();
+            if (z - playerZ > o.destroyDistance)
             {
-                Remove();
-                yield break;
+                if (!o.isParticle) o.RunFrameTask(o.ElementDestroy(0f));
+                else if (!o.particleDestroyed)
+                {
+                    o.particleDestroyed = true;
+                    o.RunFrameTask(o.ElementDestroy(0.5f));
+                }
+                return Done();
             }
-            if (renderer != null) renderer.Color = renderer.Color.WithAlpha(remaining * 0.5f);
-            yield return null;
-            remaining -= Time.DeltaTime;
+            if (o.checkNegative && z < playerZ)
+            {
+                // It came from behind and is now ahead of the player.
+                o.RunFrameTask(o.ElementDestroy(0f));
+                return Done();
+            }
+            return Wait(CheckInterval, 0);
+        }
+    }
+
+    /// <summary>After its delay, fades the object out (when it fades) and removes it.</summary>
+    private sealed class RemoveTask : Routine
+    {
+        public DestroyElement Target = null!;
+        public float Delay;
+        public bool FadeOnly;
+        private PrimitiveRenderer? _renderer;
+        private float _remaining;
+
+        protected override bool Run()
+        {
+            var o = Target;
+            switch (Step)
+            {
+                case 0:
+                    if (FadeOnly) goto case 2;
+                    if (Delay > 0) return Wait(Delay, 1);
+                    goto case 1;
+                case 1:
+                    if (o.fade && o.GameObject.ActiveInHierarchy) goto case 2;
+                    o.Remove();
+                    return Done();
+                case 2:
+                    if (o.isParticle)
+                    {
+                        o.Remove();
+                        return Done();
+                    }
+                    _renderer = o.sprite ?? o.GetComponent<PrimitiveRenderer>();
+                    _remaining = FadeSeconds;
+                    break;
+                case 3:
+                    _remaining -= Time.DeltaTime;
+                    break;
+            }
+            if (_remaining < 0)
+            {
+                _renderer = null;
+                o.Remove();
+                return Done();
+            }
+            if (_renderer != null) _renderer.Color = _renderer.Color.WithAlpha(_remaining * 0.5f);
+            return Yield(3);
         }
     }
 

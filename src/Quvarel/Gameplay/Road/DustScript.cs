@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Engine;
@@ -19,36 +18,61 @@ public sealed class DustScript : Behaviour
     /// <summary>Whether its sparkle plays (no particle systems on the road yet).</summary>
     public bool particlesPlaying;
 
+    private readonly RoutinePool<CheckTask> _checks = new();
+    private readonly RoutinePool<MoveTask> _moves = new();
+
     public void Init()
     {
-        RunFrameTask(CheckCollision());
-        RunFrameTask(MoveCoroutine());
+        var check = _checks.Take();
+        check.Dust = this;
+        RunFrameTask(check);
+        var move = _moves.Take();
+        move.Dust = this;
+        RunFrameTask(move);
         particlesPlaying = true;
     }
 
-    public IEnumerator CheckCollision()
+    /// <summary>Waits for its time, then judges whether the player caught it.</summary>
+    private sealed class CheckTask : Routine
     {
-        var wait = dustTime - GameUtilities.GetCurrentAudioTime() - CheckLead;
-        if (wait > 0) yield return new WaitForSeconds(wait);
-        else yield return null;
-        while (!(GameUtilities.GetCurrentAudioTime() > dustTime)) yield return null;
+        public DustScript Dust = null!;
 
-        if (dustSize > MathF.Abs(trackPosition - GameUtilities.GetPlayerTrackPosition()))
+        protected override bool Run()
         {
-            GameUtilities.DustCollisionHandler(this, true);
-            particlesPlaying = false;
-            RoadPool.Release(GameObject);
+            var d = Dust;
+            switch (Step)
+            {
+                case 0:
+                    var wait = d.dustTime - GameUtilities.GetCurrentAudioTime() - CheckLead;
+                    return wait > 0 ? Wait(wait, 1) : Yield(1);
+                case 1:
+                    if (!(GameUtilities.GetCurrentAudioTime() > d.dustTime)) return Yield(1);
+                    if (d.dustSize > MathF.Abs(d.trackPosition - GameUtilities.GetPlayerTrackPosition()))
+                    {
+                        GameUtilities.DustCollisionHandler(d, true);
+                        d.particlesPlaying = false;
+                        RoadPool.Release(d.GameObject);
+                    }
+                    else GameUtilities.DustCollisionHandler(d, false);
+                    return Done();
+            }
+            return Done();
         }
-        else GameUtilities.DustCollisionHandler(this, false);
     }
 
-    public IEnumerator MoveCoroutine()
+    /// <summary>Moves it along the road every frame from the next one.</summary>
+    private sealed class MoveTask : Routine
     {
-        yield return null;
-        while (true)
+        public DustScript Dust = null!;
+
+        protected override bool Run()
         {
-            Transform.LocalPosition += new Vector3(0, 0, adjustedSpeed * speedFactor * Time.DeltaTime);
-            yield return null;
+            if (Step == 1)
+            {
+                var t = Dust.Transform;
+                t.LocalPosition += new Vector3(0, 0, Dust.adjustedSpeed * speedFactor * Time.DeltaTime);
+            }
+            return Yield(1);
         }
     }
 

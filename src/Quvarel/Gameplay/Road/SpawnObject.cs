@@ -219,16 +219,46 @@ public class SpawnObject : Behaviour
 
     // ---- the hit test ----
 
+    private readonly RoutinePool<CheckTask> _checks = new();
+    private readonly RoutinePool<FadeInTask> _fadeIns = new();
+    private readonly RoutinePool<FadeOutTask> _fadeOuts = new();
+    private readonly RoutinePool<MoveTask> _moves = new();
+
+    /// <summary>Waits for its time, then judges the player's lane against it.</summary>
     public IEnumerator CheckCollision(bool fadeAfterCollision)
     {
-        fadeOnCollision |= fadeAfterCollision;
-        if (elem != null && elem.dontFadeOnCollision) fadeOnCollision = false;
+        var task = _checks.Take();
+        task.Target = this;
+        task.FadeAfterCollision = fadeAfterCollision;
+        return task;
+    }
 
-        var wait = objectTime - GameUtilities.GetCurrentAudioTime() - CheckLead;
-        if (wait > 0) yield return new WaitForSeconds(wait);
-        else yield return null;
-        while (!(GameUtilities.GetCurrentAudioTime() > objectTime)) yield return null;
+    private sealed class CheckTask : Routine
+    {
+        public SpawnObject Target = null!;
+        public bool FadeAfterCollision;
 
+        protected override bool Run()
+        {
+            var o = Target;
+            switch (Step)
+            {
+                case 0:
+                    o.fadeOnCollision |= FadeAfterCollision;
+                    if (o.elem != null && o.elem.dontFadeOnCollision) o.fadeOnCollision = false;
+                    var wait = o.objectTime - GameUtilities.GetCurrentAudioTime() - CheckLead;
+                    return wait > 0 ? Wait(wait, 1) : Yield(1);
+                case 1:
+                    if (!(GameUtilities.GetCurrentAudioTime() > o.objectTime)) return Yield(1);
+                    o.Arrived();
+                    return Done();
+            }
+            return Done();
+        }
+    }
+
+    private void Arrived()
+    {
         if (!alreadyInterrupt)
         {
             alreadyInterrupt = true;
@@ -260,36 +290,84 @@ public class SpawnObject : Behaviour
 
     public IEnumerator FadeIn(float duration)
     {
-        if (fadedIn) yield break;
-        fadedIn = true;
-        var elapsed = 0f;
-        while (elapsed < duration)
+        var task = _fadeIns.Take();
+        task.Target = this;
+        task.Duration = duration;
+        return task;
+    }
+
+    private sealed class FadeInTask : Routine
+    {
+        public SpawnObject Target = null!;
+        public float Duration;
+        private float _elapsed;
+
+        protected override bool Run()
         {
-            baseAlpha = elapsed / duration;
-            ApplyFadeColors();
-            yield return null;
-            elapsed += Time.DeltaTime;
+            var o = Target;
+            switch (Step)
+            {
+                case 0:
+                    if (o.fadedIn) return Done();
+                    o.fadedIn = true;
+                    _elapsed = 0f;
+                    break;
+                case 1:
+                    _elapsed += Time.DeltaTime;
+                    break;
+            }
+            if (_elapsed < Duration)
+            {
+                o.baseAlpha = _elapsed / Duration;
+                o.ApplyFadeColors();
+                return Yield(1);
+            }
+            o.baseAlpha = 1;
+            o.ApplyFadeColors();
+            return Done();
         }
-        baseAlpha = 1;
-        ApplyFadeColors();
     }
 
     public IEnumerator FadeOut()
     {
-        if (fadeWait > 0) yield return new WaitForSeconds(fadeWait);
-        if (isFading) yield break;
-        isFading = true;
-        var remaining = fadeTime;
-        while (remaining >= 0)
+        var task = _fadeOuts.Take();
+        task.Target = this;
+        return task;
+    }
+
+    private sealed class FadeOutTask : Routine
+    {
+        public SpawnObject Target = null!;
+        private float _remaining;
+
+        protected override bool Run()
         {
-            baseAlpha = fadeTime > 0 ? remaining / fadeTime : 0;
-            ApplyFadeColors();
-            yield return null;
-            remaining -= Time.DeltaTime;
+            var o = Target;
+            switch (Step)
+            {
+                case 0:
+                    if (o.fadeWait > 0) return Wait(o.fadeWait, 1);
+                    goto case 1;
+                case 1:
+                    if (o.isFading) return Done();
+                    o.isFading = true;
+                    _remaining = o.fadeTime;
+                    break;
+                case 2:
+                    _remaining -= Time.DeltaTime;
+                    break;
+            }
+            if (_remaining >= 0)
+            {
+                o.baseAlpha = o.fadeTime > 0 ? _remaining / o.fadeTime : 0;
+                o.ApplyFadeColors();
+                return Yield(2);
+            }
+            o.baseAlpha = 0;
+            o.ApplyFadeColors();
+            RoadPool.Release(o.GameObject);
+            return Done();
         }
-        baseAlpha = 0;
-        ApplyFadeColors();
-        RoadPool.Release(GameObject);
     }
 
     /// <summary>The level switched kits at <paramref name="kitTime"/> (ms): objects of the new kit fade in, older ones go.</summary>
@@ -361,18 +439,34 @@ public class SpawnObject : Behaviour
 
     public IEnumerator MoveCoroutine()
     {
-        var total = adjustedSpeed * speedFactor + speed;
-        if (total < 0) front = false;
-        while (true)
+        var task = _moves.Take();
+        task.Target = this;
+        return task;
+    }
+
+    /// <summary>Moves it along the road every frame from the next one, at the speed it was given.</summary>
+    private sealed class MoveTask : Routine
+    {
+        public SpawnObject Target = null!;
+        private float _total;
+
+        protected override bool Run()
         {
-            yield return null;
-            if (stopMovement) yield break;
-            if (recalculateSpeed)
+            var o = Target;
+            if (Step == 0)
             {
-                total = adjustedSpeed * speedFactor + speed;
-                recalculateSpeed = false;
+                _total = o.adjustedSpeed * o.speedFactor + o.speed;
+                if (_total < 0) o.front = false;
+                return Yield(1);
             }
-            Transform.LocalPosition += new Vector3(0, 0, total * Time.DeltaTime);
+            if (o.stopMovement) return Done();
+            if (o.recalculateSpeed)
+            {
+                _total = o.adjustedSpeed * o.speedFactor + o.speed;
+                o.recalculateSpeed = false;
+            }
+            o.Transform.LocalPosition += new Vector3(0, 0, _total * Time.DeltaTime);
+            return Yield(1);
         }
     }
 

@@ -28,8 +28,6 @@ public sealed class StarLink : Behaviour
     public static Rect R;
     public static float YFactor;
 
-    private Coroutine? _task;
-
     /// <summary>Reads the grid's size on first use and keeps it (a later resize moves no links).</summary>
     public static Rect GridRect()
     {
@@ -57,31 +55,67 @@ public sealed class StarLink : Behaviour
     public void StartLink(float time)
     {
         if (!GameObject.ActiveInHierarchy || !IsActiveAndEnabled) return;
-        _task = StartCoroutine(Animate(MathF.Max(goalTime + time, 0), 0));
+        RunFrameTask(Animate(MathF.Max(goalTime + time, 0), 0));
     }
 
+    private readonly RoutinePool<FillTask> _fills = new();
+    private readonly RoutinePool<MultiTask> _multis = new();
+
+    /// <summary>Fills the bar over <paramref name="fill"/> seconds, empties it over <see cref="minTime"/>, then goes back to the pool.</summary>
     public IEnumerator Animate(float fill, float wait)
     {
-        if (wait > 0) yield return new WaitForSeconds(wait);
-        var e = 0f;
-        while (e < fill)
+        var task = _fills.Take();
+        task.Link = this;
+        task.FillTime = fill;
+        task.Delay = wait;
+        return task;
+    }
+
+    private sealed class FillTask : Routine
+    {
+        public StarLink Link = null!;
+        public float FillTime, Delay;
+        private float _e;
+
+        protected override bool Run()
         {
-            SetFill(Smootherstep(e / fill));
-            yield return null;
-            e += Time.DeltaTime;
+            var l = Link;
+            switch (Step)
+            {
+                case 0:
+                    if (Delay > 0) return Wait(Delay, 1);
+                    goto case 1;
+                case 1:
+                    _e = 0f;
+                    goto case 3;
+                case 2:
+                    _e += Time.DeltaTime;
+                    goto case 3;
+                case 3:
+                    if (_e < FillTime)
+                    {
+                        l.SetFill(Smootherstep(_e / FillTime));
+                        return Yield(2);
+                    }
+                    l.SetFill(1);
+                    if (l.image != null) l.image.FillOrigin = 1;
+                    _e = 0f;
+                    goto case 5;
+                case 4:
+                    _e += Time.DeltaTime;
+                    goto case 5;
+                case 5:
+                    if (_e < l.minTime)
+                    {
+                        l.SetFill(1 - Smootherstep(_e / l.minTime));
+                        return Yield(4);
+                    }
+                    l.SetFill(0);
+                    RoadPool.Release(l.GameObject);
+                    return Done();
+            }
+            return Done();
         }
-        SetFill(1);
-        if (image != null) image.FillOrigin = 1;
-        e = 0f;
-        while (e < minTime)
-        {
-            SetFill(1 - Smootherstep(e / minTime));
-            yield return null;
-            e += Time.DeltaTime;
-        }
-        SetFill(0);
-        _task = null;
-        RoadPool.Release(GameObject);
     }
 
     public static float Smootherstep(float t)
@@ -98,19 +132,25 @@ public sealed class StarLink : Behaviour
     }
 
     public const string DoubleState = "LinkDouble";
+    /// <summary>The double link's glow and sparks, hidden whenever the link goes back to the pool.</summary>
+    public Image?[] accents = [];
+    /// <summary>Sparks thrown from the double link's middle when its stars are due.</summary>
+    public ParticleSystem? flash;
+
+    /// <summary>The double link's stars are due (an animation event): a burst of sparks from its middle.</summary>
+    public void DoubleLinkFlash()
+    {
+        if (isMulti && flash != null)
+        {
+            flash.Play();
+            flash.Emit(22);
+        }
+    }
 
     /// <summary>The end of the double link's animation (an animation event): the link goes back to the pool.</summary>
     public void DoubleLinkEnd()
     {
         if (isMulti) Kill();
-    }
-
-    protected override void Update()
-    {
-        // The double link fades out over the last quarter of its animation.
-        if (!isMulti || anim == null || group == null || !anim.Enabled) return;
-        var info = anim.GetCurrentStateInfo(0);
-        if (info.IsName(DoubleState)) group.Alpha = Math.Clamp((1f - info.NormalizedTime) * 4f, 0f, 1f);
     }
 
     public void Kill()
@@ -128,24 +168,43 @@ public sealed class StarLink : Behaviour
     /// <summary>A double link: shown full at once in the multi colour; its animation decides its end.</summary>
     public IEnumerator SetMulti()
     {
-        if (group != null) group.Alpha = 0;
-        SetMultiColor();
-        if (anim != null)
+        var task = _multis.Take();
+        task.Link = this;
+        return task;
+    }
+
+    private sealed class MultiTask : Routine
+    {
+        public StarLink Link = null!;
+
+        protected override bool Run()
         {
-            anim.Enabled = true;
-            anim.Speed = 2f / GameUtilities.starOffset;
-            anim.Play(DoubleState);
-        }
-        var r = rect ?? Transform as RectTransform;
-        if (r != null) r.SizeDelta = r.SizeDelta with { Y = 30 };
-        SetFill(1);
-        yield return null;
-        if (group != null) group.Alpha = 1;
-        // Without its animation nothing would end it: go when the animation would have.
-        if (anim == null || anim.Controller == null)
-        {
-            yield return new WaitForSeconds(GameUtilities.starOffset);
-            Kill();
+            var l = Link;
+            switch (Step)
+            {
+                case 0:
+                    if (l.group != null) l.group.Alpha = 0;
+                    l.SetMultiColor();
+                    if (l.anim != null)
+                    {
+                        l.anim.Enabled = true;
+                        l.anim.Speed = 2f / GameUtilities.starOffset;
+                        l.anim.Play(DoubleState);
+                    }
+                    var r = l.rect ?? l.Transform as RectTransform;
+                    if (r != null) r.SizeDelta = r.SizeDelta with { Y = 30 };
+                    l.SetFill(1);
+                    return Yield(1);
+                case 1:
+                    if (l.group != null) l.group.Alpha = 1;
+                    // Without its animation nothing would end it: go when the animation would have.
+                    if (l.anim == null || l.anim.Controller == null) return Wait(GameUtilities.starOffset, 2);
+                    return Done();
+                case 2:
+                    l.Kill();
+                    return Done();
+            }
+            return Done();
         }
     }
 
@@ -172,7 +231,6 @@ public sealed class StarLink : Behaviour
     protected override void OnDisable()
     {
         StopAllCoroutines();
-        _task = null;
         isMulti = false;
         goalTime = 0;
         if (group != null) group.Alpha = 1;
@@ -184,5 +242,11 @@ public sealed class StarLink : Behaviour
         }
         SetFill(0);
         if (image != null) image.FillOrigin = 0;
+        if (rect != null) rect.LocalScale = Vector3.One;
+        foreach (var a in accents)
+        {
+            if (a == null) continue;
+            a.Color = a.Color.WithAlpha(0f);
+        }
     }
 }

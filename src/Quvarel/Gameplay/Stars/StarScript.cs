@@ -82,14 +82,19 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
         if (particle != null)
         {
             particle.Play();
-            StartCoroutine(StopParticles(starHoldTime / 1000f + 0.75f));
+            var stop = _stops.Take();
+            stop.Seconds = starHoldTime / 1000f + 0.75f;
+            stop.Action = _stopParticles ??= StopParticlesNow;
+            RunFrameTask(stop);
         }
     }
 
     /// <summary>After the hold (and a little), fades the trail and stops the hold's sparkles.</summary>
-    public System.Collections.IEnumerator StopParticles(float wait)
+    private readonly RoutinePool<DelayedCall> _stops = new();
+    private Action? _stopParticles;
+
+    private void StopParticlesNow()
     {
-        yield return new WaitForSeconds(wait);
         holdAnimator?.SetTrigger("Fade");
         particle?.Stop();
     }

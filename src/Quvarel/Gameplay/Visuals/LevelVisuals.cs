@@ -1,3 +1,4 @@
+using Quvarel.Content;
 using System.Numerics;
 using Quvarel.Gameplay.Core;
 using Quvarel.Gameplay.Effects;
@@ -63,6 +64,8 @@ public static class LevelVisuals
         colour.obstacleMaterials.AddRange([Primitives.DefaultMaterial, RoadObjectLooks.Obstacles]);
         colour.propMaterials.Add(RoadObjectLooks.Props);
         colour.gamePlay = true;
+        // The kits' background motions and colour animation.
+        KitLayerAnimation.Install(engine, sky.Transform, colour);
 
         if (player != null)
         {

@@ -59,7 +59,9 @@ public sealed class PlaneTransform : Behaviour
         if (invert) for (int i = 0; i < derivative.Length; i++) derivative[i] = -derivative[i];
         if (reverse) Reverse(derivative);
         if (mainRoad) derivative = GameUtilities.trackShapeDerivative;
-        var h = new float[Columns];
+        // Its own heights, filled in place: the road reshapes every frame of a transition.
+        var h = values.Length == Columns ? values : new float[Columns];
+        h[0] = 0f;
         for (int i = 0; i < 10; i++) h[i + 1] = h[i] + (i < derivative.Length ? derivative[i] : 0f);
         int c = Math.Clamp(centerIndex, 0, 10);
         float v = h[c];

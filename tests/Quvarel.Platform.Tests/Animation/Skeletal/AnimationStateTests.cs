@@ -93,6 +93,31 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
+    public void Ended_entries_are_reused_fresh_but_never_while_a_mix_still_blends_from_them()
+    {
+        var idle = _state.SetAnimation(0, "idle", true)!;
+        var completions = 0;
+        idle.Complete += _ => completions++;
+        Step(1f);
+        var lean = _state.SetAnimation(0, "lean", true)!;
+        Assert.Same(idle, lean.MixingFrom);
+        // Taken while idle still blends into the lean: a new entry.
+        var other = _state.SetAnimation(1, "lean", true)!;
+        Assert.NotSame(idle, other);
+        Step(0.1f);
+        Assert.Same(idle, lean.MixingFrom);
+        Assert.Equal("idle", idle.Name);
+        Step(0.2f);
+        Assert.Null(lean.MixingFrom);
+        var before = completions;
+        var again = _state.SetAnimation(2, "idle", true)!;
+        Assert.Same(idle, again);
+        Assert.Equal((0f, 1f, 2, (TrackEntry?)null), (again.TrackTime, again.TimeScale, again.TrackIndex, again.MixingFrom));
+        Step(3f);
+        Assert.Equal(before, completions);
+    }
+
+    [Fact]
     public void Clearing_ends_the_track_and_the_setup_pose_removes_what_animations_left_behind()
     {
         _state.SetAnimation(1, "lean", true);

@@ -41,7 +41,24 @@ public sealed class SilentAudioDevice : IAudioDevice
         return device;
     }
 
-    public void Start(AudioVoiceMixer mixer) => _mixer = mixer;
+    /// <summary>The output history holds what the voices played (for level meters and spectra) instead of silence.</summary>
+    public bool KeepOutput
+    {
+        get => _keepOutput;
+        set
+        {
+            _keepOutput = value;
+            if (_mixer != null) _mixer.KeepSkippedOutput = value;
+        }
+    }
+
+    private bool _keepOutput;
+
+    public void Start(AudioVoiceMixer mixer)
+    {
+        _mixer = mixer;
+        mixer.KeepSkippedOutput = _keepOutput;
+    }
 
     public void Update(float unscaledDeltaTime)
     {

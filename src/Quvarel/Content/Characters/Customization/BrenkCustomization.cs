@@ -58,5 +58,9 @@ public sealed class BrenkCustomization : Behaviour
     public void ApplyAttachments() => skinCustomization?.BuildAttachments(_data, layer);
 
     /// <summary>Releases the catalogue; the character keeps its skin and is not rebuilt afterwards.</summary>
-    public void DestroyCusto() => globalCustomization = null;
+    public void DestroyCusto()
+    {
+        globalCustomization = null;
+        CustomizationGlobal.Release();
+    }
 }

@@ -31,6 +31,9 @@ public sealed class CustomizationGlobal
 
     public List<CustomizationCategory> categories { get; set; } = new();
 
+    /// <summary>The save prefix of the catalogue's items (that of its first category).</summary>
+    public string SavePrefix => categories.Count > 0 ? categories[0].savePrefix : "";
+
     private static CustomizationGlobal? _hero, _ilme;
 
     /// <summary>The hero's catalogue ("brenk_custom" items).</summary>

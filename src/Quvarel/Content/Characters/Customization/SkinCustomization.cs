@@ -19,6 +19,9 @@ public sealed class SkinCustomization : Behaviour
 
     private readonly Dictionary<string, Skin> _layers = new(StringComparer.Ordinal);
 
+    /// <summary>How many atlas loaders the last build opened (one per run of pairs from the same atlas).</summary>
+    public int LoadersOpened { get; private set; }
+
     /// <summary>Collects the changes of every data in order and builds and sets the skin for one layer.</summary>
     public void BuildAttachments(IEnumerable<CustomizationData?> data, string layer = "")
     {
@@ -31,9 +34,12 @@ public sealed class SkinCustomization : Behaviour
     {
         var skin = new Skin("custom");
         var skeleton = skeletonRenderer?.Skeleton;
+        LoadersOpened = 0;
         if (skeleton == null)
         {
+            // Built empty and not worn: the warning says the skeleton was not ready.
             customSkin = skin;
+            SetSkin();
             return;
         }
         var scale = skeleton.Data.Scale;
@@ -42,8 +48,9 @@ public sealed class SkinCustomization : Behaviour
         foreach (var pair in pairs)
         {
             // One loader per run of pairs from the same atlas.
-            if (pair.Atlas != atlasName)
+            if (LoadersOpened == 0 || pair.Atlas != atlasName)
             {
+                LoadersOpened++;
                 atlasName = pair.Atlas;
                 atlas = CastLibrary.Atlas(pair.Atlas);
             }
