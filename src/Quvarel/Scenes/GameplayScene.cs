@@ -86,8 +86,8 @@ public static partial class GameplayScene
         spawn.obstacleSmallTemplate = RoadTemplate<ObstacleScript>("ObstacleFront", templates.Transform, PrimitiveKind.Sphere);
         spawn.obstacleBigTemplate = RoadTemplate<ObstacleScript>("ObstacleBack", templates.Transform, PrimitiveKind.Cube);
         spawn.obstacleMoveTemplate = RoadTemplate<MovingObstacle>("ObstacleSide", templates.Transform, PrimitiveKind.Cylinder);
-        spawn.powerupTemplate = PowerupTemplate(templates.Transform);
-        spawn.dustTemplate = Template<DustScript>("Stardust", templates.Transform, PrimitiveKind.Sphere, new Vector3(0.25f), new Color(1f, 0.92f, 0.5f));
+        spawn.powerupTemplate = PickupLooks.Orb(templates.Transform);
+        spawn.dustTemplate = PickupLooks.Stardust(templates.Transform);
         spawn.elementTemplate = RoadTemplate<ElementScript>("Element", templates.Transform, PrimitiveKind.Cube);
         spawn.bigElementTemplate = RoadTemplate<ElementBigScript>("GiantElement", templates.Transform, PrimitiveKind.Cube);
         SpawnSystem.SpecialTemplateFactory = LevelCast.SpecialCharacter;
@@ -274,15 +274,6 @@ public static partial class GameplayScene
         return priced;
     }
 
-    private static GameObject Template<T>(string name, Transform parent, PrimitiveKind kind, Vector3 scale, Color color) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.AddComponent<T>();
-        Primitives.Create("Look", go.Transform, kind, new Vector3(0f, scale.Y / 2f, 0f), scale, color);
-        return go;
-    }
-
     /// <summary>A road object template: the object, its drawn look (the kit element tints and shapes it) and its shadow.</summary>
     private static GameObject RoadTemplate<T>(string name, Transform parent, PrimitiveKind kind) where T : SpawnObject, new()
     {
@@ -296,26 +287,6 @@ public static partial class GameplayScene
         o.shadowSprite = shadow;
         // The kit's painted frames and shadow; obstacles and scenery tint apart.
         RoadObjectLooks.Attach(o, o is ElementScript ? RoadObjectLooks.Props : RoadObjectLooks.Obstacles);
-        return go;
-    }
-
-    private static GameObject PowerupTemplate(Transform parent)
-    {
-        var go = new GameObject("Powerup");
-        go.Transform.SetParent(parent, false);
-        var p = go.AddComponent<Powerup>();
-        var core = Primitives.Create("Orb", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.6f), new Color(0.5f, 1f, 0.6f)).GetComponent<PrimitiveRenderer>();
-        var halo = Primitives.Create("Halo", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f), new Color(0.5f, 1f, 0.6f, 0.3f)).GetComponent<PrimitiveRenderer>();
-        var glow = Primitives.Create("Glow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0.5f, 1f, 0.6f, 0.35f)).GetComponent<PrimitiveRenderer>();
-        p.spriteRenderer = core;
-        var colours = go.AddComponent<PowerUpColorChange>();
-        // Normal, hard, normal already collected, hard already collected.
-        Color[] Set(Color a, Color b, Color c, Color d) => [a, b, c, d];
-        colours.circleColor = Set(new(0.5f, 1f, 0.6f, 0.3f), new(1f, 0.45f, 0.4f, 0.3f), new(0.7f, 0.7f, 0.8f, 0.25f), new(0.7f, 0.5f, 0.5f, 0.25f));
-        colours.baseColor = Set(new(0.5f, 1f, 0.6f), new(1f, 0.45f, 0.4f), new(0.75f, 0.75f, 0.85f), new(0.75f, 0.55f, 0.55f));
-        colours.groundGlowColor = Set(new(0.5f, 1f, 0.6f, 0.35f), new(1f, 0.45f, 0.4f, 0.35f), new(0.7f, 0.7f, 0.8f, 0.2f), new(0.7f, 0.5f, 0.5f, 0.2f));
-        colours.parts = [null, halo, core, null, glow];
-        p.colorChange = colours;
         return go;
     }
 
