@@ -10,6 +10,7 @@ public static class Effects
         ("star", Star), ("star_ring", Ring), ("star_hold", HoldStar), ("comet", Comet), ("spark", Spark), ("dust", Dust),
         ("flare", Flare), ("speed_line", SpeedLine), ("heart", Heart), ("shadow", Shadow), ("orb", Orb), ("link", Link),
         ("star_glow", StarGlow), ("mash_timer", MashTimer), ("mash_feedback", MashFeedback),
+        ("ritual_halo", RitualHalo), ("ritual_platform", RitualPlatform), ("ritual_backdrop", RitualBackdrop),
     ];
 
     private static (SKBitmap, SKCanvas) New(int w, int h)
@@ -126,6 +127,77 @@ public static class Effects
             c.RotateDegrees(i * 30f, 128, 128);
             c.DrawOval(new SKRect(4, 124, 252, 132), ray);
             c.Restore();
+        }
+        c.Dispose();
+        return b;
+    }
+
+    /// <summary>The glow behind the ritual: a soft disc, thin rings and long rays, turned slowly by the stage.</summary>
+    public static SKBitmap RitualHalo()
+    {
+        var (b, c) = New(512, 512);
+        using (var g = Glow(256, 256, 250, new SKColor(255, 255, 255, 170), new SKColor(255, 255, 255, 0))) c.DrawCircle(256, 256, 250, g);
+        using var ray = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) };
+        for (var i = 0; i < 12; i++)
+        {
+            c.Save();
+            c.RotateDegrees(i * 30f, 256, 256);
+            using var wedge = new SKPath();
+            wedge.MoveTo(256, 256);
+            wedge.LineTo(244, 6);
+            wedge.LineTo(268, 6);
+            wedge.Close();
+            c.DrawPath(wedge, ray);
+            c.Restore();
+        }
+        using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = new SKColor(255, 255, 255, 120) };
+        foreach (var (r, w) in new[] { (120f, 3f), (168f, 2f), (214f, 1.5f) })
+        {
+            ring.StrokeWidth = w;
+            c.DrawCircle(256, 256, r, ring);
+        }
+        c.Dispose();
+        return b;
+    }
+
+    /// <summary>The disc the ritual stands on, seen from slightly above: a lit top, a rim and a shaded side.</summary>
+    public static SKBitmap RitualPlatform()
+    {
+        var (b, c) = New(512, 160);
+        using (var side = new SKPaint { IsAntialias = true, Color = new SKColor(150, 150, 170) }) c.DrawOval(256, 92, 240, 56, side);
+        using (var top = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(256, 70), 240, [SKColors.White, new SKColor(205, 205, 220)], SKShaderTileMode.Clamp),
+        }) c.DrawOval(256, 72, 236, 50, top);
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(255, 255, 255, 230) };
+        c.DrawOval(256, 72, 236, 50, rim);
+        rim.StrokeWidth = 2;
+        rim.Color = new SKColor(180, 180, 200, 200);
+        c.DrawOval(256, 72, 170, 34, rim);
+        c.Dispose();
+        return b;
+    }
+
+    /// <summary>The ritual's backdrop: light from above fading into the dark, with soft beams.</summary>
+    public static SKBitmap RitualBackdrop()
+    {
+        var (b, c) = New(256, 512);
+        using (var p = new SKPaint
+        {
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 512),
+                [new SKColor(255, 255, 255), new SKColor(150, 150, 165), new SKColor(40, 40, 48)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp),
+        }) c.DrawRect(0, 0, 256, 512, p);
+        using var beam = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10) };
+        foreach (var x in new[] { 40f, 110f, 175f, 225f })
+        {
+            using var path = new SKPath();
+            path.MoveTo(x - 12, 0);
+            path.LineTo(x + 12, 0);
+            path.LineTo(128 + (x - 128) * 0.3f + 30, 420);
+            path.LineTo(128 + (x - 128) * 0.3f - 30, 420);
+            path.Close();
+            c.DrawPath(path, beam);
         }
         c.Dispose();
         return b;

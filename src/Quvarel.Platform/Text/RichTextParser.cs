@@ -42,13 +42,17 @@ public static class RichTextParser
     /// <summary>As <see cref="Parse(string, float)"/>, appending to <paramref name="runs"/> after clearing it.</summary>
     public static void Parse(string text, float baseSize, List<TextRun> runs)
     {
-        runs.Clear();
-        if (string.IsNullOrEmpty(text)) return;
-        if (text.IndexOf('<') < 0)
+        if (string.IsNullOrEmpty(text))
         {
-            runs.Add(new TextRun(text, 0, FontStyle.Normal, null, baseSize));
+            runs.Clear();
             return;
         }
+        if (text.IndexOf('<') < 0)
+        {
+            TextRun.Plain(runs, text, baseSize);
+            return;
+        }
+        runs.Clear();
         var tokens = Tokenize(text);
         Match(tokens);
         Build(text, tokens, baseSize, runs);

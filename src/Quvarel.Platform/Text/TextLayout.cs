@@ -78,16 +78,7 @@ public static class TextLayout
     {
         var runs = result.Runs;
         if (settings.RichText) RichTextParser.Parse(text, settings.Size, runs);
-        else
-        {
-            var same = runs.Count == 1 && runs[0] is { SourceStart: 0, Style: FontStyle.Normal, Color: null, ColorTag: null, SizeTag: null } r0
-                       && ReferenceEquals(r0.Text, text) && r0.Size == settings.Size;
-            if (!same)
-            {
-                runs.Clear();
-                runs.Add(new TextRun(text, 0, FontStyle.Normal, null, settings.Size));
-            }
-        }
+        else TextRun.Plain(runs, text, settings.Size);
         var items = _items ??= new List<Item>();
         items.Clear();
         if (items.Capacity < text.Length) items.Capacity = text.Length;

@@ -19,24 +19,130 @@ public static partial class GameplayScene
     private static readonly Color ButtonFill = new(0.35f, 0.28f, 0.6f);
 
     /// <summary>
-    /// Where the character's ritual plays once the road is put away: its own camera, far from the road, looking at
-    /// the character; seen whole once the player hides the results.
+    /// Where the character's ritual plays once the road is put away: a small stage of its own far from the road, seen
+    /// by its own camera: a backdrop in the kit's sky colour, a turning glow behind the rider, the kit's platform under
+    /// its feet, sparkles rising and the flare's place above its head. The ritual's object joins the container.
     /// </summary>
-    private static Transform RitualStage(Camera camera, Quvarel.Gameplay.Core.GameplayEngine engine)
+    private static Transform RitualStage(Camera camera, Quvarel.Gameplay.Core.GameplayEngine engine, ScoreDisplay display)
     {
         var stage = UiBuild.Camera(camera.BackgroundColor);
         stage.GameObject.Name = "RitualCamera";
         stage.Transform.Position = RitualSpot + new Vector3(0f, 1.3f, -4.2f);
         stage.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
+        var scene = new GameObject("RitualScene");
+        scene.Transform.Position = RitualSpot;
+        scene.Transform.SetParent(stage.Transform, true);
+        // Centred on a portrait screen; a wider one moves it a little to the side of the results.
+        var fix = scene.AddComponent<RitualFix>();
+        fix.mainTransform = scene.Transform;
+        fix.factor = 0.8f;
+        fix.delta = -0.45f;
+
+        var tint = new Material("ritual stage", Shader.Find("sprite")) { Blend = BlendMode.Additive };
+        var backdropMaterial = new Material("ritual backdrop", Shader.Find("sprite"));
+        StageSprite("Backdrop", scene.Transform, new Vector3(0f, 0.6f, 8f), new Vector2(12f, 21f), Quvarel.Gameplay.Effects.EffectArt.Texture("ritual_backdrop"), backdropMaterial, BlendMode.Alpha);
+        var halo = StageSprite("Halo", scene.Transform, new Vector3(0f, 0.75f, 1.2f), new Vector2(3.6f, 3.6f), Quvarel.Gameplay.Effects.EffectArt.Texture("ritual_halo"), tint, BlendMode.Additive);
+        halo.GameObject.AddComponent<RitualHalo>();
+        var platform = StageSprite("Platform", scene.Transform, new Vector3(0f, 0.02f, 0.25f), new Vector2(2f, 0.62f), null, null, BlendMode.Alpha);
+        platform.Sprite = Quvarel.Gameplay.Effects.EffectArt.Sprite("ritual_platform");
+        var sparkles = StageSparkles(scene.Transform, tint);
+
         var container = new GameObject("RitualContainer");
-        container.Transform.Position = RitualSpot;
-        container.Transform.SetParent(stage.Transform, true);
+        container.Transform.SetParent(scene.Transform, false);
+        var flareAnchor = new GameObject("FlarePlace");
+        flareAnchor.Transform.SetParent(scene.Transform, false);
+        flareAnchor.Transform.LocalPosition = new Vector3(0f, 1.55f, 0.9f);
+        display.flare!.anchor = flareAnchor.Transform;
+        display.flare.view = stage;
+
+        // The ritual put on this stage dresses it from the kit when it starts.
+        var dressing = scene.AddComponent<RitualStage>();
+        dressing.tinted.Add(tint);
+        dressing.platform = platform;
+        dressing.halo = halo;
+        dressing.backdrop = backdropMaterial;
+        dressing.view = stage;
+        _ = sparkles;
         stage.GameObject.SetActive(false);
         engine.ritualCamera = stage.GameObject;
         return container.Transform;
     }
 
+    private static WorldSprite StageSprite(string name, Transform parent, Vector3 at, Vector2 size, Texture2D? texture, Material? material, BlendMode blend)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        var sprite = go.AddComponent<WorldSprite>();
+        sprite.Texture = texture;
+        sprite.Size = size;
+        sprite.Material = material;
+        sprite.Blend = blend;
+        return sprite;
+    }
+
+    /// <summary>Motes of light rising around the rider, on real time like the rest of the stage.</summary>
+    private static ParticleSystem StageSparkles(Transform parent, Material tint)
+    {
+        var go = new GameObject("Sparkles");
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.3f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Texture = Quvarel.Gameplay.Effects.EffectArt.Texture("spark");
+        ps.Material = tint;
+        ps.Blend = BlendMode.Additive;
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.UseUnscaledTime = true;
+        ps.RateOverTime = 9f;
+        ps.Shape = ParticleShape.Box;
+        ps.ShapeBox = new Vector3(2.2f, 0.1f, 0.8f);
+        ps.EmitDirection = Vector3.UnitY;
+        ps.StartSpeed = new ParticleRange(0.3f, 0.7f);
+        ps.StartLifetime = new ParticleRange(1.6f, 2.8f);
+        ps.StartSize = new ParticleRange(0.06f, 0.16f);
+        ps.ColorOverLifetime = ColorGradient.Between(new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f));
+        ps.MaxParticles = 40;
+        ps.PlayOnAwake = true;
+        ps.Play();
+        return ps;
+    }
+
     private static readonly Vector3 RitualSpot = new(0f, 100f, 0f);
+
+    /// <summary>
+    /// Sparkles around the rank letter. Particles are drawn outside the interface's groups, so their start colour
+    /// follows the results panel's and the letter's opacities: none before the letter lands or while the panel hides.
+    /// </summary>
+    private static void GradeSparkles(RectTransform grade, CanvasGroup panel, CanvasGroup letter)
+    {
+        var go = new GameObject("GradeSparkles");
+        go.Transform.SetParent(grade, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.SimulationSpace = ParticleSpace.Screen;
+        ps.SortingOrder = 22;
+        ps.Texture = Quvarel.Gameplay.Effects.EffectArt.Texture("spark");
+        ps.Blend = BlendMode.Additive;
+        // The score screen stops the game's time.
+        ps.UseUnscaledTime = true;
+        ps.RateOverTime = 10f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 70f;
+        ps.StartSpeed = new ParticleRange(10f, 40f);
+        ps.StartLifetime = new ParticleRange(0.6f, 1.2f);
+        ps.StartSize = new ParticleRange(12f, 30f);
+        ps.StartColor = new Color(1f, 0.9f, 0.5f, 0f);
+        ps.StartColorMax = new Color(1f, 1f, 0.9f, 0f);
+        ps.ColorOverLifetime = ColorGradient.FadeOut();
+        ps.MaxParticles = 24;
+        ps.PlayOnAwake = true;
+        var anchor = go.AddComponent<Quvarel.Gameplay.Effects.ScreenParticleAnchor>();
+        anchor.particles = ps;
+        anchor.rect = grade;
+        var follow = go.AddComponent<Quvarel.Core.Widgets.MaterialColorSwitch>();
+        follow.canvasGroup = panel;
+        follow.canvasGroup2 = letter;
+        follow.ps = [ps];
+    }
 
     /// <summary>The results panel: its animator fades it out and back in when the player toggles it.</summary>
     private static RectTransform ResultsPanel(Transform root, ScoreDisplay display)

@@ -85,8 +85,8 @@ public static partial class GameplayScene
         spawn.obstacleSmallTemplate = RoadTemplate<ObstacleScript>("ObstacleFront", templates.Transform, PrimitiveKind.Sphere);
         spawn.obstacleBigTemplate = RoadTemplate<ObstacleScript>("ObstacleBack", templates.Transform, PrimitiveKind.Cube);
         spawn.obstacleMoveTemplate = RoadTemplate<MovingObstacle>("ObstacleSide", templates.Transform, PrimitiveKind.Cylinder);
-        spawn.powerupTemplate = PowerupTemplate(templates.Transform);
-        spawn.dustTemplate = Template<DustScript>("Stardust", templates.Transform, PrimitiveKind.Sphere, new Vector3(0.25f), new Color(1f, 0.92f, 0.5f));
+        spawn.powerupTemplate = PickupLooks.Orb(templates.Transform);
+        spawn.dustTemplate = PickupLooks.Stardust(templates.Transform);
         spawn.elementTemplate = RoadTemplate<ElementScript>("Element", templates.Transform, PrimitiveKind.Cube);
         spawn.bigElementTemplate = RoadTemplate<ElementBigScript>("GiantElement", templates.Transform, PrimitiveKind.Cube);
         SpawnSystem.SpecialTemplateFactory = LevelCast.SpecialCharacter;
@@ -191,7 +191,7 @@ public static partial class GameplayScene
         loader.roadContainer = road.Transform;
         loader.moveScript = move;
         loader.mainCamera = camera;
-        loader.ritualContainer = RitualStage(camera, engine);
+        loader.ritualContainer = RitualStage(camera, engine, ritual.GetComponent<ScoreDisplay>()!);
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
         var visuals = LevelVisuals.Install(engine, road.Transform, player, root, camera);
@@ -234,15 +234,6 @@ public static partial class GameplayScene
         return priced;
     }
 
-    private static GameObject Template<T>(string name, Transform parent, PrimitiveKind kind, Vector3 scale, Color color) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.AddComponent<T>();
-        Primitives.Create("Look", go.Transform, kind, new Vector3(0f, scale.Y / 2f, 0f), scale, color);
-        return go;
-    }
-
     /// <summary>A road object template: the object, its drawn look (the kit element tints and shapes it) and its shadow.</summary>
     private static GameObject RoadTemplate<T>(string name, Transform parent, PrimitiveKind kind) where T : SpawnObject, new()
     {
@@ -256,26 +247,6 @@ public static partial class GameplayScene
         o.shadowSprite = shadow;
         // The kit's painted frames and shadow; obstacles and scenery tint apart.
         RoadObjectLooks.Attach(o, o is ElementScript ? RoadObjectLooks.Props : RoadObjectLooks.Obstacles);
-        return go;
-    }
-
-    private static GameObject PowerupTemplate(Transform parent)
-    {
-        var go = new GameObject("Powerup");
-        go.Transform.SetParent(parent, false);
-        var p = go.AddComponent<Powerup>();
-        var core = Primitives.Create("Orb", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.6f), new Color(0.5f, 1f, 0.6f)).GetComponent<PrimitiveRenderer>();
-        var halo = Primitives.Create("Halo", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f), new Color(0.5f, 1f, 0.6f, 0.3f)).GetComponent<PrimitiveRenderer>();
-        var glow = Primitives.Create("Glow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0.5f, 1f, 0.6f, 0.35f)).GetComponent<PrimitiveRenderer>();
-        p.spriteRenderer = core;
-        var colours = go.AddComponent<PowerUpColorChange>();
-        // Normal, hard, normal already collected, hard already collected.
-        Color[] Set(Color a, Color b, Color c, Color d) => [a, b, c, d];
-        colours.circleColor = Set(new(0.5f, 1f, 0.6f, 0.3f), new(1f, 0.45f, 0.4f, 0.3f), new(0.7f, 0.7f, 0.8f, 0.25f), new(0.7f, 0.5f, 0.5f, 0.25f));
-        colours.baseColor = Set(new(0.5f, 1f, 0.6f), new(1f, 0.45f, 0.4f), new(0.75f, 0.75f, 0.85f), new(0.75f, 0.55f, 0.55f));
-        colours.groundGlowColor = Set(new(0.5f, 1f, 0.6f, 0.35f), new(1f, 0.45f, 0.4f, 0.35f), new(0.7f, 0.7f, 0.8f, 0.2f), new(0.7f, 0.5f, 0.5f, 0.2f));
-        colours.parts = [null, halo, core, null, glow];
-        p.colorChange = colours;
         return go;
     }
 
@@ -419,7 +390,7 @@ public static partial class GameplayScene
         var display = ritual.AddComponent<ScoreDisplay>();
         // The results sit on a panel the player may hide to look at the scene behind; the buttons stay.
         var root = ResultsPanel(top, display);
-        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.88f));
+        UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.7f));
         // The ritual's flare glows over the score screen and flashes when the counters are done.
         var flareObject = new GameObject("RitualFlare");
         flareObject.Transform.SetParent(ritual.Transform, false);
@@ -453,6 +424,7 @@ public static partial class GameplayScene
         display.gradeCanvas = UiBuild.Group(grade.GameObject, 0f, false);
         display.finalGrade = UiBuild.Label(UiBuild.Full("Letter", grade), "", 80, new Color(1f, 0.85f, 0.4f));
         display.normalGrade = grade.GameObject;
+        GradeSparkles(grade, root.GetComponent<CanvasGroup>()!, display.gradeCanvas);
         SocialRecord(root, display);
         var slider = UiBuild.At("Life", root, new Vector2(0.5f, 0.235f), new Vector2(320, 10));
         var fill = UiBuild.Panel(slider, new Color(0.5f, 1f, 0.6f));

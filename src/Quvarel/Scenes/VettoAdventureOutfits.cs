@@ -118,15 +118,16 @@ internal static class VettoAdventureOutfits
         var picture = Place(rect, "Picture", 145, 64, 150, 110).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
         popup.itemPreview = picture;
-        popup.mainText = Label(rect, "Text", 20, 184, 400, 120, "", 20, MenuArt.Ink);
+        popup.mainText = Label(rect, "Text", 20, 182, 400, 68, "", 18, MenuArt.Ink);
         // Group 1: the common hint frame; 2 to 6: where the hinted items are found; 7: the price.
         popup.buttons.Add(null);
-        var frame = Place(rect, "HintFrame", 20, 184, 400, 150);
+        // The hint sits under the explanation, in its own frame.
+        var frame = Place(rect, "HintFrame", 20, 256, 400, 94);
         Boxed(frame, new Color(1f, 1f, 1f, 0.06f)).RaycastTarget = false;
         popup.buttons.Add(frame.GameObject);
         for (var g = 2; g <= 6; g++)
         {
-            var hint = Label(rect, "Hint" + g, 30, 194, 380, 130, T("CUSTO_HINT_" + g, "Keep playing to find it."), 20, MenuArt.Ink).GameObject;
+            var hint = Label(rect, "Hint" + g, 30, 260, 380, 86, T("CUSTO_HINT_" + g, "Keep playing to find it."), 19, MenuArt.Accent).GameObject;
             hint.SetActive(false);
             popup.buttons.Add(hint);
         }

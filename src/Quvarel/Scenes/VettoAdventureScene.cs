@@ -65,6 +65,13 @@ public static class VettoAdventureScene
         MenuButton(buttons, Names.Replay, 258, 16, 150, 52, T("STORY_REPLAY", "Replay story"), hub.ReplayStory);
         MenuButton(buttons, Names.Community, 416, 16, 112, 52, T("MAIN_SOCIAL_TITLE", "Community"), hub.DiscoverCommunity);
 
+        // The room's clips lock the carousel, the panel and the buttons; what opens during a clip (the phone, the
+        // reward and lock popups, the outfit menu) sits above the lock so it can be answered.
+        var blocker = UiBuild.Full("InputLock", root);
+        Panel(blocker, Color.Clear);
+        blocker.GameObject.SetActive(false);
+        hub.lockInput = blocker.GameObject;
+
         var lockPopup = Place(root, Names.LockPopup, 70, 380, 400, 200);
         Boxed(lockPopup, new Color(0.12f, 0.08f, 0.2f, 0.96f));
         Label(lockPopup, "Text", 20, 20, 360, 100, T("VETTO_LEVEL_LOCKED_POPUP", "Finish the previous level first"), 24, MenuArt.Ink);
@@ -77,10 +84,6 @@ public static class VettoAdventureScene
         VettoAdventurePhone.Build(root, hub);
         VettoAdventurePhone.BuildReward(root, hub);
 
-        var blocker = UiBuild.Full("InputLock", root);
-        Panel(blocker, Color.Clear);
-        blocker.GameObject.SetActive(false);
-        hub.lockInput = blocker.GameObject;
     }
 
     /// <summary>The painted room's layers, back to front; the room is drawn from shapes when one is missing.</summary>

@@ -3,6 +3,7 @@ using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Storage;
+using Quvarel.Platform.Ui;
 using Quvarel.Scenes;
 using Quvarel.Story;
 
@@ -82,29 +83,48 @@ public sealed class HubTests : MenuFixture
         Assert.False(Hub.launchingLevel);
     }
 
+    private static void TapAt(Transform t)
+    {
+        var c = ((RectTransform)t).GetWorldCorners();
+        var p = new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        Platform.Input.Input.SetPointer(0, p, true);
+        Frames(1);
+        Platform.Input.Input.SetPointer(0, p, false);
+        Frames(1);
+    }
+
     [Fact]
-    public void Return_from_a_level_plays_the_due_story_and_moves_to_the_next_level()
+    public void Return_from_a_level_is_answered_by_taps_through_its_reward_and_story_to_the_next_level()
     {
         PlayerPrefsSerializer.SetInt("last_story_seen", 4);
         Lsh.Add("brenk", true);
         Lsh.Add("Story_level", 5);
         Lsh.Add("Story", 5);
+        Lsh.Add("item_popup", "brenk_custom1_2");
         OpenHub(5);
         Frames(40);
+        // The room's clip has locked the hub, yet the popup opened meanwhile takes the tap.
+        var popup = Hub.itemPopUp!;
+        Assert.True(popup.GameObject.ActiveSelf && Hub.lockInput!.ActiveSelf);
+        TapAt(popup.Transform.Find("Ok")!);
+        Frames(40);
+        Assert.False(popup.GameObject.ActiveSelf);
         Assert.Contains("Story", Hub.roomStates);
         Assert.True(Hub.phone!.ActiveSelf);
         Assert.Equal(4, SaveUtilities.LastStorySeen);
         // Tap "send" whenever a reply is ready, until the story ends and the carousel has moved on.
+        var send = GameObject.Find(VettoAdventurePhone.Send)!.Transform;
         for (var i = 0; i < 3000 && (Hub.storyMode || Hub.phone.ActiveSelf); i++)
         {
-            if (Hub.chatManager!.canContinue) Hub.chatManager.ContinueStory();
-            Frames(1);
+            if (Hub.chatManager!.canContinue && Hub.chatManager.pendingMessageText!.Value.Length > 0) TapAt(send);
+            else Frames(1);
         }
         Frames(45);
         Assert.False(Hub.phone.ActiveSelf);
         Assert.Equal(5, SaveUtilities.LastStorySeen);
         Assert.Equal(5, Hub.selectedLevel);
         Assert.True(Hub.levelInfo!.ActiveSelf);
+        Assert.False(Hub.lockInput.ActiveSelf);
         Assert.False(Lsh.KeyExists("brenk"));
         Assert.False(Lsh.KeyExists("Story"));
     }

@@ -357,12 +357,12 @@ public partial class GameplayEngine
         if (score.ScoreValue != lastScore)
         {
             lastScore = score.ScoreValue;
-            scoreText = "- " + lastScore.ToString("N0") + " -";
+            scoreText = Framed("- ", lastScore, " -");
         }
         if (score.Combo != lastCombo)
         {
             lastCombo = score.Combo;
-            if (lastCombo > 1) comboText = lastCombo.ToString("N0") + " HITS!";
+            if (lastCombo > 1) comboText = Framed("", lastCombo, " HITS!");
         }
         if (!isFalling && !isJumping && GameUtilities.playerObject is { } player)
         {
@@ -396,6 +396,22 @@ public partial class GameplayEngine
     {
         if (float.IsNaN(r) || r < 0f) r = 0f;
         int minutes = (int)(r / 60f), seconds = (int)(r % 60f);
-        return minutes.ToString("D2") + ":" + seconds.ToString("D2");
+        Span<char> buffer = stackalloc char[24];
+        if (!minutes.TryFormat(buffer, out var m, "D2")) return minutes.ToString("D2") + ":" + seconds.ToString("D2");
+        buffer[m] = ':';
+        seconds.TryFormat(buffer[(m + 1)..], out var n, "D2");
+        return new string(buffer[..(m + 1 + n)]);
+    }
+
+    // The head-up display's numbers change several times a second: one string each, no pieces to join.
+    private static string Framed(string before, long value, string after)
+    {
+        Span<char> buffer = stackalloc char[64];
+        before.AsSpan().CopyTo(buffer);
+        if (!value.TryFormat(buffer[before.Length..], out var n, "N0")) return before + value.ToString("N0") + after;
+        var end = before.Length + n;
+        if (end + after.Length > buffer.Length) return before + value.ToString("N0") + after;
+        after.AsSpan().CopyTo(buffer[end..]);
+        return new string(buffer[..(end + after.Length)]);
     }
 }

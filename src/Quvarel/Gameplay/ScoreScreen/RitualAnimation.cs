@@ -18,14 +18,14 @@ public sealed class RitualAnimation : Behaviour
     public float endDelay = 1f;
     public bool empty;
     public bool changeColor, changePlatform;
-    /// <summary>Shapes tinted with the kit's ritual colour.</summary>
-    public List<PrimitiveRenderer> ritualRenderer = new();
-    public PrimitiveRenderer? platformRenderer;
+    /// <summary>The shared materials of the ritual scene's renderers, tinted with the kit's ritual colour.</summary>
+    public List<Material> ritualRenderer = new();
+    /// <summary>The sprite the ritual stands on: the kit's platform picture in the ritual colour.</summary>
+    public WorldSprite? platformRenderer;
     public SkeletonAnimation? skeletonAnimation;
-
-    /// <summary>The kit's ritual colour; the kit stand-in has none of its own yet, so its border colour serves.</summary>
-    public static Func<Content.Kit, Color> RitualColorOf = kit => kit.borderColor;
-    public static Func<Content.Kit, Sprite?> RitualPlatformOf = _ => null;
+    /// <summary>The kit's ritual colour: a kit of the catalogue names one; a built-in kit's border colour serves.</summary>
+    public static Func<Content.Kit, Color> RitualColorOf = kit => kit.asset != null ? kit.RitualColor : kit.borderColor;
+    public static Func<Content.Kit, Sprite?> RitualPlatformOf = kit => kit.RitualPlatform;
 
     public int Special => GameUtilities.engine?.specialRitual ?? 0;
 
@@ -43,11 +43,14 @@ public sealed class RitualAnimation : Behaviour
     public void StartAnimation()
     {
         if (empty) return;
+        var stage = GetComponentInParent<RitualStage>();
+        stage?.Dress(this);
         var kit = GameUtilities.engine?.CurrentKit;
         if (kit != null)
         {
             UpdateColor(RitualColorOf(kit));
             UpdatePlatform(RitualPlatformOf(kit), RitualColorOf(kit));
+            stage?.ApplyKit(kit);
         }
         // The score screen stops the game's time; the ritual goes on dancing on real time.
         if (skeletonAnimation != null) skeletonAnimation.UnscaledTime = true;
@@ -76,13 +79,14 @@ public sealed class RitualAnimation : Behaviour
     public void UpdateColor(Color c)
     {
         if (!changeColor) return;
-        foreach (var r in ritualRenderer) r.Color = c;
+        foreach (var m in ritualRenderer) m.Color = c;
     }
 
     public void UpdatePlatform(Sprite? texture, Color c)
     {
         if (!changePlatform || platformRenderer == null) return;
-        platformRenderer.Texture = texture?.Texture;
+        // A kit without a platform picture keeps the stage's own.
+        if (texture != null) platformRenderer.Sprite = texture;
         platformRenderer.Color = c;
     }
 }

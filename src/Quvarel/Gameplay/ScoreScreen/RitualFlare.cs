@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
 using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.ScoreScreen;
@@ -11,9 +13,13 @@ public sealed class RitualFlare : Behaviour
 {
     /// <summary>A drawn glow whose opacity follows the brightness (optional).</summary>
     public PrimitiveRenderer? flare;
-    /// <summary>The screen-space flare shown over the ritual, at <see cref="screenPoint"/> (fractions of the screen from the top-left).</summary>
+    /// <summary>The screen-space flare, shown where <see cref="anchor"/> is seen through <see cref="view"/>, else at <see cref="screenPoint"/>.</summary>
     public LensFlare? lensFlare;
-    public System.Numerics.Vector2 screenPoint = new(0.5f, 0.3f);
+    /// <summary>Fractions of the screen from the top-left, used when the flare has no place in a scene.</summary>
+    public Vector2 screenPoint = new(0.5f, 0.3f);
+    /// <summary>The flare's place in the ritual's scene and the camera that shows it.</summary>
+    public Transform? anchor;
+    public Camera? view;
     public float brightness = 1f;
     public float factor = 1f;
 
@@ -23,10 +29,9 @@ public sealed class RitualFlare : Behaviour
     {
         Brightness = brightness * factor;
         if (flare != null) flare.Color = flare.Color.WithAlpha(Math.Clamp(Brightness, 0f, 1f));
-        if (lensFlare != null)
-        {
-            lensFlare.Brightness = Brightness;
-            lensFlare.ScreenPoint = new System.Numerics.Vector2(Platform.Input.Screen.Width * screenPoint.X, Platform.Input.Screen.Height * screenPoint.Y);
-        }
+        if (lensFlare == null) return;
+        lensFlare.Brightness = Brightness;
+        Vector2? seen = anchor != null && view is { IsActiveAndEnabled: true } ? view.WorldToScreenPoint(anchor.Position) : null;
+        lensFlare.ScreenPoint = seen ?? new Vector2(Screen.Width * screenPoint.X, Screen.Height * screenPoint.Y);
     }
 }

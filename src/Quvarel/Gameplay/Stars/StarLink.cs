@@ -132,19 +132,25 @@ public sealed class StarLink : Behaviour
     }
 
     public const string DoubleState = "LinkDouble";
+    /// <summary>The double link's glow and sparks, hidden whenever the link goes back to the pool.</summary>
+    public Image?[] accents = [];
+    /// <summary>Sparks thrown from the double link's middle when its stars are due.</summary>
+    public ParticleSystem? flash;
+
+    /// <summary>The double link's stars are due (an animation event): a burst of sparks from its middle.</summary>
+    public void DoubleLinkFlash()
+    {
+        if (isMulti && flash != null)
+        {
+            flash.Play();
+            flash.Emit(22);
+        }
+    }
 
     /// <summary>The end of the double link's animation (an animation event): the link goes back to the pool.</summary>
     public void DoubleLinkEnd()
     {
         if (isMulti) Kill();
-    }
-
-    protected override void Update()
-    {
-        // The double link fades out over the last quarter of its animation.
-        if (!isMulti || anim == null || group == null || !anim.Enabled) return;
-        var info = anim.GetCurrentStateInfo(0);
-        if (info.IsName(DoubleState)) group.Alpha = Math.Clamp((1f - info.NormalizedTime) * 4f, 0f, 1f);
     }
 
     public void Kill()
@@ -236,5 +242,11 @@ public sealed class StarLink : Behaviour
         }
         SetFill(0);
         if (image != null) image.FillOrigin = 0;
+        if (rect != null) rect.LocalScale = Vector3.One;
+        foreach (var a in accents)
+        {
+            if (a == null) continue;
+            a.Color = a.Color.WithAlpha(0f);
+        }
     }
 }

@@ -262,10 +262,18 @@ public static class StarTemplates
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0;
         var link = rect.GameObject.AddComponent<StarLink>();
-        // A double link plays "LinkDouble" (2 s, sped up to the look-ahead) and goes back to the pool at its end.
+        // The double link's light: a glow along the bar and a spark at each end that run to the middle, meeting
+        // when the two stars are due. Hidden on a plain link.
+        var glow = LinkAccent(rect, "Glow", "star_glow", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(40f, 70f));
+        var sparkA = LinkAccent(rect, "SparkA", "spark", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(84f, 84f));
+        var sparkB = LinkAccent(rect, "SparkB", "spark", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(84f, 84f));
+        link.accents = [glow, sparkA, sparkB];
+        var middle = RectTransform.Create("Middle", rect);
+        middle.AnchorMin = middle.AnchorMax = new Vector2(0.5f, 0.5f);
+        link.flash = Sparks(middle, new Color(0.6f, 0.95f, 1f), 0f, 30);
+        link.flash.ShapeRadius = 30f;
         var anim = rect.GameObject.AddComponent<Animator>();
-        var doubleClip = new AnimationClip(StarLink.DoubleState, 2f, false, [], [new AnimationEvent(2f, nameof(StarLink.DoubleLinkEnd))]);
-        anim.Controller = AnimatorController.FromClips("Link", new AnimationClip("Empty", 0.1f, false, []), doubleClip);
+        anim.Controller = AnimatorController.FromClips("Link", LinkEmpty(), LinkDouble());
         anim.Enabled = false;
         link.anim = anim;
         link.group = rect.GameObject.AddComponent<CanvasGroup>();
@@ -273,6 +281,56 @@ public static class StarTemplates
         link.rect = rect;
         link.SetColorNormal();
         return link;
+    }
+
+    /// <summary>Length of the double link's animation: 2 s of approach (sped up to the look-ahead), then its flash.</summary>
+    public const float DoubleLinkLength = 2.6f;
+
+    private static Image LinkAccent(RectTransform link, string name, string sprite, Vector2 min, Vector2 max, Vector2 size)
+    {
+        var r = RectTransform.Create(name, link);
+        r.AnchorMin = min;
+        r.AnchorMax = max;
+        r.SizeDelta = size;
+        var image = r.GameObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Sprite = EffectArt.Sprite(sprite);
+        image.Color = new Color(0.75f, 0.97f, 1f, 0f);
+        return image;
+    }
+
+    private static AnimationClip LinkEmpty() => new("Empty", 0.1f, false,
+    [
+        Track("", "RectTransform", "LocalScale.y", K(0f, 1f)),
+        Track("Glow", "Image", "Color.a", K(0f, 0f)),
+        Track("SparkA", "Image", "Color.a", K(0f, 0f)),
+        Track("SparkB", "Image", "Color.a", K(0f, 0f)),
+    ]);
+
+    /// <summary>
+    /// The double link: the bar swells in thin and faint, breathes while its stars approach, its sparks run in from
+    /// both ends, and when they meet at the stars' time it flashes wide and bright, then thins out and goes.
+    /// </summary>
+    private static AnimationClip LinkDouble()
+    {
+        const float due = ApproachLength, end = DoubleLinkLength;
+        AnimationTrack[] Run(string path, float from) =>
+        [
+            Track(path, "RectTransform", "AnchorMin.x", K(0f, from), K(due, 0.5f)),
+            Track(path, "RectTransform", "AnchorMax.x", K(0f, from), K(due, 0.5f)),
+            Track(path, "Image", "Color.a", K(0f, 0f), K(0.4f, 0.9f), K(due, 1f), K(due + 0.25f, 0f)),
+            .. Scale(path, K(0f, 0.6f), K(due - 0.3f, 1f), K(due, 1.8f), K(due + 0.25f, 2.4f)),
+        ];
+        return new AnimationClip(StarLink.DoubleState, end, false,
+        [
+            Track("", "Image", "Color.a", K(0f, 0f), K(0.5f, 0.85f), K(due, 1f), K(end, 0f)),
+            Track("", "RectTransform", "LocalScale.y", K(0f, 0.25f), K(0.5f, 1f), K(1f, 0.8f), K(1.5f, 1f), K(due - 0.2f, 0.85f), K(due, 1.6f), K(end, 0.2f)),
+            Track("Glow", "Image", "Color.a", K(0f, 0f), K(0.8f, 0.25f), K(due - 0.1f, 0.5f), K(due, 0.95f), K(end, 0f)),
+            Track("Glow", "RectTransform", "LocalScale.y", K(0f, 0.8f), K(due, 1.6f), K(end, 0.6f)),
+            .. Run("SparkA", 0f),
+            .. Run("SparkB", 1f),
+        ],
+        [new AnimationEvent(due, nameof(StarLink.DoubleLinkFlash)), new AnimationEvent(end, nameof(StarLink.DoubleLinkEnd))]);
     }
 
     public static MashableStarScript MashStar(Transform? parent = null)

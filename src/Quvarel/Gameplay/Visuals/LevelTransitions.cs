@@ -59,6 +59,17 @@ public sealed class LevelTransitions : Behaviour
 
     public Material[] MaterialList => [roadCenter, roadLeft, roadRight, borderLeft, borderRight, noBorderLeft, noBorderRight];
 
+    // Kit changes come every few seconds in a busy level: the lists they walk are built once.
+    private Material[]? _fading;
+    private readonly Material[][] _layers = new Material[2][];
+    private readonly List<Material> _curved = new(), _curvedFlat = new();
+    private readonly RoutinePool<Tween> _tweens = new();
+    private readonly RoutinePool<KitFade> _kitFades = new();
+    private readonly RoutinePool<LayerFade> _layerFades = new();
+    private readonly RoutinePool<FogFade> _fogFades = new();
+    private readonly RoutinePool<BorderSwap> _borderSwaps = new();
+    private readonly RoutinePool<SidesLerp> _sidesLerps = new();
+
     /// <summary>Subscribes to the controller's events; called once by the installer.</summary>
     public void Attach(GameplayEngine e)
     {
@@ -178,7 +189,22 @@ public sealed class LevelTransitions : Behaviour
         return t;
     }
 
-    private Material[] Layer(int i) => [backgroundMaterial[i], bgCloseMaterial[i], bgFarMaterial[i]];
+    private Material[] Layer(int i)
+    {
+        var l = _layers[i];
+        if (l == null || l[0] != backgroundMaterial[i] || l[1] != bgCloseMaterial[i] || l[2] != bgFarMaterial[i])
+            _layers[i] = l = [backgroundMaterial[i], bgCloseMaterial[i], bgFarMaterial[i]];
+        return l;
+    }
+
+    // The road materials that cross-fade at a kit change (the borders change texture while flat instead).
+    private Material[] Fading()
+    {
+        var f = _fading;
+        if (f == null || f[0] != roadCenter || f[1] != roadLeft || f[2] != roadRight || f[3] != noBorderLeft || f[4] != noBorderRight)
+            _fading = f = [roadCenter, roadLeft, roadRight, noBorderLeft, noBorderRight];
+        return f;
+    }
 
     private void SetFog(Color c, float start, float end)
     {
@@ -260,75 +286,156 @@ public sealed class LevelTransitions : Behaviour
 
     public IEnumerator CrossfadeTexture(float duration)
     {
-        var kit = Engine.nextKit;
-        while (Engine.kitTransition) yield return null;
-        if (kit == null) yield break;
-        KitLooks.Fill(kit);
-        Engine.kitTransition = true;
-        StartTask(CrossfadeTextureLayer(kit, duration));
-        StartTask(CrossfadeFog(kit, duration));
-        (Material m, Texture2D? tex, Texture2D? light)[] roads =
-            [(roadCenter, Tiled(kit.roadCenter), kit.roadCenterLight), (roadLeft, Tiled(kit.roadLeft), kit.roadLeftLight), (roadRight, Tiled(kit.roadRight), kit.roadRightLight)];
-        foreach (var (m, tex, light) in roads)
+        var task = _kitFades.Take();
+        task.Owner = this;
+        task.Duration = duration;
+        task.Kit = engine?.nextKit;
+        return task;
+    }
+
+    /// <summary>Once the previous change is over, the road cross-fades to the next kit's pictures.</summary>
+    private sealed class KitFade : Routine
+    {
+        public LevelTransitions Owner = null!;
+        public Kit? Kit;
+        public float Duration;
+        private float _f;
+
+        protected override bool Run()
         {
-            m.SetTexture(RoadMaterial.SecondTex, tex);
-            m.SetTexture(RoadMaterial.LightTex2, light);
+            var o = Owner;
+            var e = o.Engine;
+            switch (Step)
+            {
+                case 0:
+                    if (e.kitTransition) return Yield(0);
+                    var kit = Kit;
+                    if (kit == null) return Done();
+                    KitLooks.Fill(kit);
+                    e.kitTransition = true;
+                    o.StartTask(o.CrossfadeTextureLayer(kit, Duration));
+                    o.StartTask(o.CrossfadeFog(kit, Duration));
+                    o.roadCenter.SetTexture(RoadMaterial.SecondTex, Tiled(kit.roadCenter));
+                    o.roadCenter.SetTexture(RoadMaterial.LightTex2, kit.roadCenterLight);
+                    o.roadLeft.SetTexture(RoadMaterial.SecondTex, Tiled(kit.roadLeft));
+                    o.roadLeft.SetTexture(RoadMaterial.LightTex2, kit.roadLeftLight);
+                    o.roadRight.SetTexture(RoadMaterial.SecondTex, Tiled(kit.roadRight));
+                    o.roadRight.SetTexture(RoadMaterial.LightTex2, kit.roadRightLight);
+                    o.noBorderLeft.SetTexture(RoadMaterial.SecondTex, Tiled(kit.noBorderLeft));
+                    o.noBorderRight.SetTexture(RoadMaterial.SecondTex, Tiled(kit.noBorderRight));
+                    _f = 0f;
+                    break;
+                case 1:
+                    _f += Time.DeltaTime;
+                    break;
+            }
+            var fading = o.Fading();
+            if (_f <= Duration)
+            {
+                float k = Duration > 0f ? _f / Duration : 1f;
+                foreach (var m in fading) m.SetCrossFade(k);
+                return Yield(1);
+            }
+            var done = Kit!;
+            o.roadCenter.SetTexture(RoadMaterial.MainTex, Tiled(done.roadCenter));
+            o.roadCenter.SetTexture(RoadMaterial.LightTex, done.roadCenterLight);
+            o.roadLeft.SetTexture(RoadMaterial.MainTex, Tiled(done.roadLeft));
+            o.roadLeft.SetTexture(RoadMaterial.LightTex, done.roadLeftLight);
+            o.roadRight.SetTexture(RoadMaterial.MainTex, Tiled(done.roadRight));
+            o.roadRight.SetTexture(RoadMaterial.LightTex, done.roadRightLight);
+            o.noBorderLeft.SetTexture(RoadMaterial.MainTex, done.noBorderLeft);
+            o.noBorderRight.SetTexture(RoadMaterial.MainTex, done.noBorderRight);
+            foreach (var m in fading) m.SetCrossFade(0f);
+            e.kitTransition = false;
+            Kit = null;
+            return Done();
         }
-        noBorderLeft.SetTexture(RoadMaterial.SecondTex, Tiled(kit.noBorderLeft));
-        noBorderRight.SetTexture(RoadMaterial.SecondTex, Tiled(kit.noBorderRight));
-        var fading = MaterialList.Where(m => m != borderLeft && m != borderRight).ToArray();
-        float f = 0f;
-        while (f <= duration)
-        {
-            float k = duration > 0f ? f / duration : 1f;
-            foreach (var m in fading) { m.SetCrossFade(k); }
-            yield return null;
-            f += Time.DeltaTime;
-        }
-        foreach (var (m, tex, light) in roads)
-        {
-            m.SetTexture(RoadMaterial.MainTex, tex);
-            m.SetTexture(RoadMaterial.LightTex, light);
-        }
-        noBorderLeft.SetTexture(RoadMaterial.MainTex, kit.noBorderLeft);
-        noBorderRight.SetTexture(RoadMaterial.MainTex, kit.noBorderRight);
-        foreach (var m in fading) { m.SetCrossFade(0f); }
-        Engine.kitTransition = false;
     }
 
     public IEnumerator CrossfadeTextureLayer(Kit kit, float duration)
     {
-        int i = Engine.AnimationIndex;
-        backgroundMaterial[i].SetTexture(RoadMaterial.MainTex, kit.BgMattePaint);
-        bgCloseMaterial[i].SetTexture(RoadMaterial.MainTex, kit.BgClose);
-        bgFarMaterial[i].SetTexture(RoadMaterial.MainTex, kit.BgFar);
-        var showing = Layer(i);
-        var hiding = Layer(1 - i);
-        float f = 0f;
-        while (f <= duration)
+        var task = _layerFades.Take();
+        task.Owner = this;
+        task.Kit = kit;
+        task.Duration = duration;
+        return task;
+    }
+
+    /// <summary>The background shows the new kit in the other of its two layers and cross-fades to it.</summary>
+    private sealed class LayerFade : Routine
+    {
+        public LevelTransitions Owner = null!;
+        public Kit Kit = null!;
+        public float Duration;
+        private float _f;
+        private int _i;
+
+        protected override bool Run()
         {
-            float k = duration > 0f ? f / duration : 1f;
-            foreach (var m in hiding) { m.SetCrossFade(k); }
-            foreach (var m in showing) { m.SetCrossFade(1f - k); }
-            yield return null;
-            f += Time.DeltaTime;
+            var o = Owner;
+            if (Step == 0)
+            {
+                _i = o.Engine.AnimationIndex;
+                o.backgroundMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgMattePaint);
+                o.bgCloseMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgClose);
+                o.bgFarMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgFar);
+                _f = 0f;
+            }
+            else _f += Time.DeltaTime;
+            var showing = o.Layer(_i);
+            var hiding = o.Layer(1 - _i);
+            if (_f <= Duration)
+            {
+                float k = Duration > 0f ? _f / Duration : 1f;
+                foreach (var m in hiding) m.SetCrossFade(k);
+                foreach (var m in showing) m.SetCrossFade(1f - k);
+                return Yield(1);
+            }
+            foreach (var m in hiding) m.SetCrossFade(1f);
+            foreach (var m in showing) m.SetCrossFade(0f);
+            Kit = null!;
+            return Done();
         }
-        foreach (var m in hiding) { m.SetCrossFade(1f); }
-        foreach (var m in showing) { m.SetCrossFade(0f); }
     }
 
     public IEnumerator CrossfadeFog(Kit kit, float duration)
     {
-        var c0 = fogColor; float s0 = fogStart, e0 = fogEnd;
-        float f = 0f;
-        while (f <= duration)
+        var task = _fogFades.Take();
+        task.Owner = this;
+        task.Kit = kit;
+        task.Duration = duration;
+        return task;
+    }
+
+    private sealed class FogFade : Routine
+    {
+        public LevelTransitions Owner = null!;
+        public Kit Kit = null!;
+        public float Duration;
+        private float _f, _s0, _e0;
+        private Color _c0;
+
+        protected override bool Run()
         {
-            float k = duration > 0f ? f / duration : 1f;
-            SetFog(Color.Lerp(c0, kit.fogColor, k), s0 + (kit.fogStart - s0) * k, e0 + (kit.fogEnd - e0) * k);
-            yield return null;
-            f += Time.DeltaTime;
+            var o = Owner;
+            if (Step == 0)
+            {
+                _c0 = o.fogColor;
+                _s0 = o.fogStart;
+                _e0 = o.fogEnd;
+                _f = 0f;
+            }
+            else _f += Time.DeltaTime;
+            if (_f <= Duration)
+            {
+                float k = Duration > 0f ? _f / Duration : 1f;
+                o.SetFog(Color.Lerp(_c0, Kit.fogColor, k), _s0 + (Kit.fogStart - _s0) * k, _e0 + (Kit.fogEnd - _e0) * k);
+                return Yield(1);
+            }
+            o.SetFog(Kit.fogColor, Kit.fogStart, Kit.fogEnd);
+            Kit = null!;
+            return Done();
         }
-        SetFog(kit.fogColor, kit.fogStart, kit.fogEnd);
     }
 
     /// <summary>Runs apply(s) with the smootherstep s over time (at once for a zero time), then apply(1).</summary>
@@ -344,22 +451,41 @@ public sealed class LevelTransitions : Behaviour
         apply(1f);
     }
 
+    private Tween NewTween(Tween.Kind kind, float time)
+    {
+        var w = _tweens.Take();
+        w.What = kind;
+        w.Time = time;
+        return w;
+    }
+
     public IEnumerator LerpMaterialScale(Material m, string param, Vector2 value, float duration)
     {
-        var from = m.GetTextureScale(param);
-        return Smooth(FirstKit ? 0f : duration / 2f, s => m.SetTextureScale(param, Vector2.Lerp(from, value, s)));
+        var w = NewTween(Tween.Kind.TextureScale, FirstKit ? 0f : duration / 2f);
+        w.Material = m;
+        w.Param = param;
+        w.From = new Vector4(m.GetTextureScale(param), 0f, 0f);
+        w.To = new Vector4(value, 0f, 0f);
+        return w;
     }
 
     public IEnumerator LerpMaterialFloat(Material m, string param, float value, float duration)
     {
-        float from = m.GetFloat(param);
-        return Smooth(FirstKit ? 0f : duration, s => m.SetFloat(param, from + (value - from) * s));
+        var w = NewTween(Tween.Kind.Float, FirstKit ? 0f : duration);
+        w.Material = m;
+        w.Param = param;
+        w.From = new Vector4(m.GetFloat(param), 0f, 0f, 0f);
+        w.To = new Vector4(value, 0f, 0f, 0f);
+        return w;
     }
 
     public IEnumerator LerpTransformScale(Transform t, Vector3 end, float duration)
     {
-        var from = t.LocalScale;
-        return Smooth(FirstKit ? 0f : duration, s => t.LocalScale = Vector3.Lerp(from, end, s));
+        var w = NewTween(Tween.Kind.Scale, FirstKit ? 0f : duration);
+        w.Target = t;
+        w.From = new Vector4(t.LocalScale, 0f);
+        w.To = new Vector4(end, 0f);
+        return w;
     }
 
     public IEnumerator LerpTransformPosition(Transform t, Vector3 end, float duration, bool special)
@@ -367,10 +493,62 @@ public sealed class LevelTransitions : Behaviour
         float time = FirstKit ? 0f : duration;
         if (!special)
         {
-            var from = t.LocalPosition;
-            return Smooth(time, s => t.LocalPosition = Vector3.Lerp(from, end, s));
+            var w = NewTween(Tween.Kind.Position, time);
+            w.Target = t;
+            w.From = new Vector4(t.LocalPosition, 0f);
+            w.To = new Vector4(end, 0f);
+            return w;
         }
         return SpecialMove(t, end, time);
+    }
+
+    /// <summary>
+    /// One smoothed change of a kit transition, as <see cref="Smooth"/> runs it: the value at smootherstep(f / time)
+    /// every frame while f &lt; time, then the end value. Reused from change to change.
+    /// </summary>
+    private sealed class Tween : Routine
+    {
+        public enum Kind { TextureScale, Float, Scale, Position, Rotation, Curvature }
+
+        public Kind What;
+        public float Time;
+        public Material? Material;
+        public string Param = "";
+        public Transform? Target;
+        public Vector4 From, To;
+        public Quaternion FromRotation, ToRotation;
+        public LevelTransitions? Owner;
+        private float _f;
+
+        protected override bool Run()
+        {
+            if (Step == 0) _f = 0f;
+            else _f += Platform.Engine.Time.DeltaTime;
+            if (_f < Time)
+            {
+                Apply(Easing.Smootherstep(_f / Time));
+                return Yield(1);
+            }
+            Apply(1f);
+            Material = null;
+            Target = null;
+            Owner = null;
+            return Done();
+        }
+
+        private void Apply(float s)
+        {
+            var v = Vector4.Lerp(From, To, s);
+            switch (What)
+            {
+                case Kind.TextureScale: Material!.SetTextureScale(Param, new Vector2(v.X, v.Y)); break;
+                case Kind.Float: Material!.SetFloat(Param, From.X + (To.X - From.X) * s); break;
+                case Kind.Scale: Target!.LocalScale = Vector3.Lerp(new Vector3(From.X, From.Y, From.Z), new Vector3(To.X, To.Y, To.Z), s); break;
+                case Kind.Position: Target!.LocalPosition = Vector3.Lerp(new Vector3(From.X, From.Y, From.Z), new Vector3(To.X, To.Y, To.Z), s); break;
+                case Kind.Rotation: Target!.Rotation = s >= 1f ? ToRotation : Quaternion.Slerp(FromRotation, ToRotation, s); break;
+                case Kind.Curvature: Owner!.ApplyCurvature(From, To, s); break;
+            }
+        }
     }
 
     private static IEnumerator SpecialMove(Transform t, Vector3 end, float time)
@@ -385,51 +563,127 @@ public sealed class LevelTransitions : Behaviour
 
     public IEnumerator LerpTransformSides(float[] left, float[] right, float duration)
     {
-        var l = transformLeft; var r = transformRight;
-        if (l == null || r == null) yield break;
-        float time = FirstKit ? 0f : TransitionTime;
-        Array.Copy(l.derivative, initLeft, Math.Min(10, l.derivative.Length));
-        Array.Copy(r.derivative, initRight, Math.Min(10, r.derivative.Length));
-        float f = 0f;
-        // Filled afresh every frame (the road bends them in place), so one pair serves the whole transition.
-        float[]? nl = null, nr = null;
-        while (f < time)
+        var task = _sidesLerps.Take();
+        task.Owner = this;
+        task.Left = left;
+        task.Right = right;
+        return task;
+    }
+
+    /// <summary>Bends the side roads from their shape to the new one over the transition, one frame at a time.</summary>
+    private sealed class SidesLerp : Routine
+    {
+        public LevelTransitions Owner = null!;
+        public float[] Left = [], Right = [];
+        // Filled afresh every frame (the road bends them in place), so one pair serves every transition of this run.
+        private readonly float[] _nl = new float[10], _nr = new float[10];
+        private float _f, _time;
+
+        protected override bool Run()
         {
-            float s = Easing.Smootherstep(f / time);
-            nl ??= new float[10]; nr ??= new float[10];
-            for (int j = 0; j < 10; j++)
+            var o = Owner;
+            var l = o.transformLeft;
+            var r = o.transformRight;
+            switch (Step)
             {
-                nl[j] = initLeft[j] + (At(left, j) - initLeft[j]) * s;
-                nr[j] = -initRight[9 - j] + (At(right, j) + initRight[9 - j]) * s;
+                case 0:
+                    if (l == null || r == null) return Done();
+                    _time = o.FirstKit ? 0f : o.TransitionTime;
+                    Array.Copy(l.derivative, o.initLeft, Math.Min(10, l.derivative.Length));
+                    Array.Copy(r.derivative, o.initRight, Math.Min(10, r.derivative.Length));
+                    _f = 0f;
+                    break;
+                case 1:
+                    _f += Time.DeltaTime;
+                    break;
+                default:
+                    Left = Right = [];
+                    return Done();
             }
-            l.derivative = nl; r.derivative = nr;
+            if (l == null || r == null) return Done();
+            if (_f < _time)
+            {
+                float s = Easing.Smootherstep(_f / _time);
+                for (int j = 0; j < 10; j++)
+                {
+                    _nl[j] = o.initLeft[j] + (At(Left, j) - o.initLeft[j]) * s;
+                    _nr[j] = -o.initRight[9 - j] + (At(Right, j) + o.initRight[9 - j]) * s;
+                }
+                l.derivative = _nl; r.derivative = _nr;
+                l.ProcessValues(); r.ProcessValues();
+                return Yield(1);
+            }
+            l.derivative = Left; r.derivative = Right;
             l.ProcessValues(); r.ProcessValues();
-            yield return null;
-            f += Time.DeltaTime;
+            return Yield(2);
         }
-        l.derivative = left; r.derivative = right;
-        l.ProcessValues(); r.ProcessValues();
-        yield return null;
     }
 
     private static float At(float[] a, int j) => j < a.Length ? a[j] : 0f;
 
     public IEnumerator TransitionBorder(Transform t, Material m, Texture2D? newTexture, float duration, Vector3 end, Texture2D? newLightTexture)
     {
-        float h = FirstKit ? 0f : duration / 2f;
-        var from = t.LocalScale;
-        yield return Smooth(h, s => t.LocalScale = Vector3.Lerp(from, Flat, s));
-        m.SetTexture(RoadMaterial.MainTex, Tiled(newTexture));
-        m.SetTexture(RoadMaterial.SecondTex, newTexture);
-        yield return null;
-        // A border growth running meanwhile may have hidden the piece while it was flat: it grows back visible
-        // (an invisible standing border was still bumped into).
-        yield return Smooth(h, s =>
+        var task = _borderSwaps.Take();
+        task.Target = t;
+        task.Material = m;
+        task.Texture = newTexture;
+        task.Half = FirstKit ? 0f : duration / 2f;
+        task.End = end;
+        return task;
+    }
+
+    /// <summary>A border lies flat, takes its new picture, and stands up again to its new size.</summary>
+    private sealed class BorderSwap : Routine
+    {
+        public Transform Target = null!;
+        public Material Material = null!;
+        public Texture2D? Texture;
+        public float Half;
+        public Vector3 End;
+        private Vector3 _from;
+        private float _f;
+
+        protected override bool Run()
         {
-            t.LocalScale = Vector3.Lerp(Flat, end, s);
-            bool show = t.LocalScale.X > 0.01f;
-            if (t.GameObject.ActiveSelf != show) t.GameObject.SetActive(show);
-        });
+            var t = Target;
+            switch (Step)
+            {
+                case 0:
+                    _from = t.LocalScale;
+                    _f = 0f;
+                    goto case 10;
+                case 1:
+                    _f += Time.DeltaTime;
+                    goto case 10;
+                case 10:
+                    if (_f < Half)
+                    {
+                        t.LocalScale = Vector3.Lerp(_from, Flat, Easing.Smootherstep(_f / Half));
+                        return Yield(1);
+                    }
+                    t.LocalScale = Vector3.Lerp(_from, Flat, 1f);
+                    Material.SetTexture(RoadMaterial.MainTex, Tiled(Texture));
+                    Material.SetTexture(RoadMaterial.SecondTex, Texture);
+                    return Yield(2);
+                case 2:
+                    _f = 0f;
+                    goto case 20;
+                case 3:
+                    _f += Time.DeltaTime;
+                    goto case 20;
+                case 20:
+                    // A border growth running meanwhile may have hidden the piece while it was flat: it grows back
+                    // visible (an invisible standing border was still bumped into).
+                    var s = _f < Half ? Easing.Smootherstep(_f / Half) : 1f;
+                    t.LocalScale = Vector3.Lerp(Flat, End, s);
+                    bool show = t.LocalScale.X > 0.01f;
+                    if (t.GameObject.ActiveSelf != show) t.GameObject.SetActive(show);
+                    if (_f < Half) return Yield(3);
+                    Texture = null;
+                    return Done();
+            }
+            return Done();
+        }
     }
 
     public IEnumerator GrowBorder(bool left, float duration, float wait)
@@ -463,36 +717,48 @@ public sealed class LevelTransitions : Behaviour
 
     public IEnumerator SetCurvature(float duration, float curvatureZ, float curvatureX, float curvatureBorder)
     {
-        var list = new List<Material>(MaterialList);
-        var noBorderCurve = new List<Material>();
-        if (spriteMaterial != null) noBorderCurve.Add(spriteMaterial);
-        if (propMaterial != null) noBorderCurve.Add(propMaterial);
+        var w = NewTween(Tween.Kind.Curvature, FirstKit ? 0f : TransitionTime);
+        w.Owner = this;
+        w.From = new Vector4(roadCenter.GetFloat(RoadMaterial.CurvatureZName), roadCenter.GetFloat(RoadMaterial.CurvatureXName), roadCenter.GetFloat(RoadMaterial.CurvatureBorderName), 0f);
+        w.To = new Vector4(curvatureZ, curvatureX, curvatureBorder, 0f);
+        return w;
+    }
+
+    // Every bent material takes the world's curvature; the sprites and props do not bend with the borders.
+    private void ApplyCurvature(Vector4 from, Vector4 to, float s)
+    {
+        var list = _curved;
+        list.Clear();
+        list.Add(roadCenter); list.Add(roadLeft); list.Add(roadRight); list.Add(borderLeft); list.Add(borderRight);
+        list.Add(noBorderLeft); list.Add(noBorderRight);
         if (particleMaterial != null) list.Add(particleMaterial);
         list.AddRange(playerMaterials);
         list.AddRange(otherMaterial);
-        float z0 = roadCenter.GetFloat(RoadMaterial.CurvatureZName), x0 = roadCenter.GetFloat(RoadMaterial.CurvatureXName), b0 = roadCenter.GetFloat(RoadMaterial.CurvatureBorderName);
-        return Smooth(FirstKit ? 0f : TransitionTime, s =>
+        var flat = _curvedFlat;
+        flat.Clear();
+        if (spriteMaterial != null) flat.Add(spriteMaterial);
+        if (propMaterial != null) flat.Add(propMaterial);
+        float z = from.X + (to.X - from.X) * s, x = from.Y + (to.Y - from.Y) * s, b = from.Z + (to.Z - from.Z) * s;
+        foreach (var m in list)
         {
-            float z = z0 + (curvatureZ - z0) * s, x = x0 + (curvatureX - x0) * s;
-            for (var i = 0; i < list.Count; i++)
-            {
-                list[i].SetFloat(RoadMaterial.CurvatureZName, z);
-                list[i].SetFloat(RoadMaterial.CurvatureXName, x);
-            }
-            foreach (var m in noBorderCurve)
-            {
-                m.SetFloat(RoadMaterial.CurvatureZName, z);
-                m.SetFloat(RoadMaterial.CurvatureXName, x);
-            }
-            for (var i = 0; i < list.Count; i++) list[i].SetFloat(RoadMaterial.CurvatureBorderName, b0 + (curvatureBorder - b0) * s);
-        });
+            m.SetFloat(RoadMaterial.CurvatureZName, z);
+            m.SetFloat(RoadMaterial.CurvatureXName, x);
+        }
+        foreach (var m in flat)
+        {
+            m.SetFloat(RoadMaterial.CurvatureZName, z);
+            m.SetFloat(RoadMaterial.CurvatureXName, x);
+        }
+        foreach (var m in list) m.SetFloat(RoadMaterial.CurvatureBorderName, b);
     }
 
     public IEnumerator TiltLerp(Transform t, float degree, float y, float duration, float z)
     {
-        var from = t.Rotation;
-        var to = MathUtil.FromEuler(new Vector3(degree, y, z));
-        return Smooth(FirstKit ? 0f : duration, s => t.Rotation = s >= 1f ? to : Quaternion.Slerp(from, to, s));
+        var w = NewTween(Tween.Kind.Rotation, FirstKit ? 0f : duration);
+        w.Target = t;
+        w.FromRotation = t.Rotation;
+        w.ToRotation = MathUtil.FromEuler(new Vector3(degree, y, z));
+        return w;
     }
 
     public IEnumerator DustFade()

@@ -107,7 +107,7 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         // The chosen character's ritual came up with the screen.
         var stage = GameUtilities.engine!.ritualCamera!;
         Assert.True(stage.ActiveInHierarchy);
-        Assert.Same(stage.Transform, RitualAnimation.Instance!.Transform.Parent!.Parent);
+        Assert.Same(stage.Transform, RitualAnimation.Instance!.Transform.Parent!.Parent!.Parent);
         var toggle = Find("PanelToggle");
         var panel = Find("ResultsPanel").GetComponent<CanvasGroup>()!;
         var caption = toggle.Find("Label")!.GetComponent<Text>()!;
@@ -172,6 +172,19 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         var ritual = RitualAnimation.Instance!;
         var skeleton = ritual.skeletonAnimation!;
         Assert.Equal("ritual_start", skeleton.CurrentName(0));
+        // It stands on its stage, dressed from the level's kit: the glow and sparkles in the ritual colour, the
+        // platform under it, and the flare seen above its head through the stage's camera.
+        var stage = ritual.GetComponentInParent<RitualStage>()!;
+        var kit = GameUtilities.engine!.CurrentKit!;
+        var colour = RitualAnimation.RitualColorOf(kit);
+        Assert.All(stage.tinted, m => Assert.Equal(colour, m.Color));
+        Assert.Same(stage.platform, ritual.platformRenderer);
+        Assert.Equal(colour, stage.platform!.Color);
+        EngineLoop.Run(1);
+        var flare = display.flare!;
+        var place = stage.view!.WorldToScreenPoint(flare.anchor!.Position)!.Value;
+        Assert.Equal(place, flare.lensFlare!.ScreenPoint!.Value);
+        Assert.InRange(place.Y, 0f, Screen.Height * 0.5f);
         RunUntil(() => display.canContinue, 300);
         Assert.Equal(0f, Quvarel.Platform.Engine.Time.TimeScale);
         // The start has given way to the loop although the game's time stands still.

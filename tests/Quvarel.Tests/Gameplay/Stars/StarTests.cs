@@ -194,9 +194,25 @@ public sealed class StarTests : RoadFixture
         Assert.Equal(1f, link.Fill);
         Assert.True(link.isMulti);
         Assert.Equal(30f, link.rect!.SizeDelta.Y);
-        // A 2 s animation at twice the speed: gone within the 1 s look-ahead.
-        Frames(35);
+        // It swells in, its sparks run in from both ends and meet in the middle when the stars are due (the 1 s
+        // look-ahead), where it flashes; then it thins out and goes back to the pool.
+        var spark = link.accents[1]!;
+        Frames(2);
+        Assert.InRange(link.rect.LocalScale.Y, 0.2f, 0.6f);
+        var sparkRect = (RectTransform)spark.Transform;
+        Frames(13);
+        Assert.InRange(sparkRect.AnchorMin.X, 0.15f, 0.35f);
+        Assert.True(spark.Color.A > 0.5f);
+        Frames(15);
+        Assert.Equal(0.5f, sparkRect.AnchorMin.X, 2);
+        Assert.True(link.rect.LocalScale.Y > 1.2f);
+        Assert.True(link.flash!.ParticleCount > 0);
+        Assert.True(link.GameObject.ActiveSelf);
+        Frames(12);
         Assert.False(link.GameObject.ActiveSelf);
+        // Back in the pool it is a plain link again: no light of the double one left.
+        Assert.All(link.accents, a => Assert.Equal(0f, a!.Color.A));
+        Assert.Equal(1f, link.rect.LocalScale.Y);
     }
 
     [Fact]
