@@ -45,6 +45,7 @@ public sealed class KitLayerAnimation : Behaviour
         colour.animator = a;
         layers.colorAnim = a;
         engine.KitApplied += layers.OnKitApplied;
+        engine.RitualShown += layers.StopBackgrounds;
         return layers;
     }
 
@@ -63,6 +64,13 @@ public sealed class KitLayerAnimation : Behaviour
         if (!plainStates) PlayLevel(kit);
     }
 
+    /// <summary>The score screen comes up behind a black fade: the background layers stop in their empty state.</summary>
+    public void StopBackgrounds()
+    {
+        foreach (var a in backgroundAnim.Concat(bgCloseAnim).Concat(bgFarAnim))
+            if (a?.Controller != null && a.Controller.Layers[0].IndexOf(EmptyState) >= 0) a.Play(EmptyState, 0, 0f);
+    }
+
     /// <summary>"Creator" on a user track, else "Alternative" on the alternative level, else "Main".</summary>
     public string LevelState => engine is { socialLevel: true } ? "Creator" : engine is { alternative: true } ? "Alternative" : "Main";
 
@@ -78,6 +86,20 @@ public sealed class KitLayerAnimation : Behaviour
         PlayWithSet(close, kit.AnimationSet(kit.animClose), state);
         PlayWithSet(far, kit.AnimationSet(kit.animFar), state);
         PlayWithSet(colorAnim, kit.AnimationSet(kit.animColor), state);
+        var speed = SpeedFor(kit, engine);
+        foreach (var a in new[] { bg, close, far, colorAnim })
+            if (a != null) a.Speed = speed;
+    }
+
+    /// <summary>
+    /// On a user track an animation made for 60 s fills the kit's section (unless the kit loops its animations or
+    /// the section is under a second); elsewhere animations play at their own speed.
+    /// </summary>
+    public static float SpeedFor(Kit kit, GameplayEngine? engine)
+    {
+        if (engine is not { socialLevel: true }) return 1f;
+        var d = engine.kitSectionDuration;
+        return kit.loopAnim || !(d >= 1f) ? 1f : 60f / d;
     }
 
     /// <summary>Swaps in a set when the animator does not use it yet and plays the state from its start; no set plays "Empty".</summary>

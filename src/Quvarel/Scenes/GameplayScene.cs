@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quvarel.Content;
 using Quvarel.Content.Shop;
@@ -85,8 +86,8 @@ public static partial class GameplayScene
         spawn.obstacleSmallTemplate = RoadTemplate<ObstacleScript>("ObstacleFront", templates.Transform, PrimitiveKind.Sphere);
         spawn.obstacleBigTemplate = RoadTemplate<ObstacleScript>("ObstacleBack", templates.Transform, PrimitiveKind.Cube);
         spawn.obstacleMoveTemplate = RoadTemplate<MovingObstacle>("ObstacleSide", templates.Transform, PrimitiveKind.Cylinder);
-        spawn.powerupTemplate = PowerupTemplate(templates.Transform);
-        spawn.dustTemplate = Template<DustScript>("Stardust", templates.Transform, PrimitiveKind.Sphere, new Vector3(0.25f), new Color(1f, 0.92f, 0.5f));
+        spawn.powerupTemplate = PickupLooks.Orb(templates.Transform);
+        spawn.dustTemplate = PickupLooks.Stardust(templates.Transform);
         spawn.elementTemplate = RoadTemplate<ElementScript>("Element", templates.Transform, PrimitiveKind.Cube);
         spawn.bigElementTemplate = RoadTemplate<ElementBigScript>("GiantElement", templates.Transform, PrimitiveKind.Cube);
         SpawnSystem.SpecialTemplateFactory = LevelCast.SpecialCharacter;
@@ -163,6 +164,7 @@ public static partial class GameplayScene
         engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.78f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
         engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.5f, RetryPrice, engine.GameOverReset);
         MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.22f, engine.GameOverSkip);
+        GameOverLook(over);
         over.GameObject.SetActive(false);
 
         var bar = ProgressBar(root, engine);
@@ -201,6 +203,44 @@ public static partial class GameplayScene
             .Concat(visuals.otherMaterial).Concat(new[] { visuals.spriteMaterial, visuals.propMaterial, visuals.particleMaterial }.OfType<Material>()).Distinct());
     }
 
+    /// <summary>
+    /// The game-over panel fades in on real time when the level shows it (the game is slowing to a stop), and its
+    /// heart breaks: full as the panel appears, empty a moment later.
+    /// </summary>
+    private static void GameOverLook(RectTransform over)
+    {
+        var fader = over.GameObject.AddComponent<Quvarel.Gameplay.Effects.GameOver>();
+        fader.canvasGroup = UiBuild.Group(over.GameObject, 1f, true);
+        fader.fadeIn = 0.35f;
+        fader.fadeOut = 0.25f;
+        fader.fadeWhenActivated = true;
+        var heartRect = UiBuild.At("Heart", over, new Vector2(0.5f, 1.02f), new Vector2(72, 72));
+        var image = heartRect.GameObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        var heart = heartRect.GameObject.AddComponent<Quvarel.Gameplay.Effects.HeartScript>();
+        heart.fullHeart = Quvarel.Gameplay.Effects.EffectArt.Sprite("heart");
+        heart.emptyHeart = Quvarel.Gameplay.Effects.EffectArt.Sprite("heart_empty") ?? heart.fullHeart;
+        image.Sprite = heart.fullHeart;
+        IEnumerator Break()
+        {
+            heart.Status = true;
+            heartRect.LocalScale = Vector3.One;
+            var e = 0f;
+            while (e < 0.6f)
+            {
+                yield return null;
+                e += Time.UnscaledDeltaTime;
+                // A beat, then the crack with a small jolt.
+                var beat = e < 0.3f ? 1f + 0.25f * MathF.Sin(e / 0.3f * MathF.PI) : 1f + 0.12f * (0.6f - e) / 0.3f;
+                heartRect.LocalScale = new Vector3(beat, beat, 1f);
+                if (e >= 0.3f) heart.Status = false;
+            }
+            heartRect.LocalScale = Vector3.One;
+        }
+        fader.Shown += () => fader.StartCoroutine(Break());
+    }
+
     /// <summary>A retry costs a life, like starting a level.</summary>
     private static readonly CurrencyManager.CurrencyValue RetryPrice = new(1, CurrencyManager.Currency.MusicNote);
 
@@ -234,15 +274,6 @@ public static partial class GameplayScene
         return priced;
     }
 
-    private static GameObject Template<T>(string name, Transform parent, PrimitiveKind kind, Vector3 scale, Color color) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.AddComponent<T>();
-        Primitives.Create("Look", go.Transform, kind, new Vector3(0f, scale.Y / 2f, 0f), scale, color);
-        return go;
-    }
-
     /// <summary>A road object template: the object, its drawn look (the kit element tints and shapes it) and its shadow.</summary>
     private static GameObject RoadTemplate<T>(string name, Transform parent, PrimitiveKind kind) where T : SpawnObject, new()
     {
@@ -256,26 +287,6 @@ public static partial class GameplayScene
         o.shadowSprite = shadow;
         // The kit's painted frames and shadow; obstacles and scenery tint apart.
         RoadObjectLooks.Attach(o, o is ElementScript ? RoadObjectLooks.Props : RoadObjectLooks.Obstacles);
-        return go;
-    }
-
-    private static GameObject PowerupTemplate(Transform parent)
-    {
-        var go = new GameObject("Powerup");
-        go.Transform.SetParent(parent, false);
-        var p = go.AddComponent<Powerup>();
-        var core = Primitives.Create("Orb", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.6f), new Color(0.5f, 1f, 0.6f)).GetComponent<PrimitiveRenderer>();
-        var halo = Primitives.Create("Halo", go.Transform, PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f), new Color(0.5f, 1f, 0.6f, 0.3f)).GetComponent<PrimitiveRenderer>();
-        var glow = Primitives.Create("Glow", go.Transform, PrimitiveKind.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f), new Color(0.5f, 1f, 0.6f, 0.35f)).GetComponent<PrimitiveRenderer>();
-        p.spriteRenderer = core;
-        var colours = go.AddComponent<PowerUpColorChange>();
-        // Normal, hard, normal already collected, hard already collected.
-        Color[] Set(Color a, Color b, Color c, Color d) => [a, b, c, d];
-        colours.circleColor = Set(new(0.5f, 1f, 0.6f, 0.3f), new(1f, 0.45f, 0.4f, 0.3f), new(0.7f, 0.7f, 0.8f, 0.25f), new(0.7f, 0.5f, 0.5f, 0.25f));
-        colours.baseColor = Set(new(0.5f, 1f, 0.6f), new(1f, 0.45f, 0.4f), new(0.75f, 0.75f, 0.85f), new(0.75f, 0.55f, 0.55f));
-        colours.groundGlowColor = Set(new(0.5f, 1f, 0.6f, 0.35f), new(1f, 0.45f, 0.4f, 0.35f), new(0.7f, 0.7f, 0.8f, 0.2f), new(0.7f, 0.5f, 0.5f, 0.2f));
-        colours.parts = [null, halo, core, null, glow];
-        p.colorChange = colours;
         return go;
     }
 

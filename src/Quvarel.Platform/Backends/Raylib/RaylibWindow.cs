@@ -57,11 +57,14 @@ public static class RaylibWindow
         var renderer = new RaylibRenderer();
         Renderer = renderer;
         ScreenCapture.Renderer = renderer;
+        var log = FrameTimeLog.FromEnvironment();
         void Draw()
         {
+            var start = clock.Elapsed.TotalSeconds;
             renderer.BeginFrame();
             RenderPipeline.RenderFrame(renderer);
             renderer.EndFrame();
+            log?.Drawn(clock.Elapsed.TotalSeconds - start);
         }
         EngineLoop.Render += Draw;
 
@@ -91,6 +94,7 @@ public static class RaylibWindow
                 EngineLoop.Step(Math.Min(dt, 0.25f));
                 frames++;
 
+                var presentStart = clock.Elapsed.TotalSeconds;
                 RL.BeginDrawing();
                 RL.ClearBackground(Raylib_cs.Color.Black);
                 if (renderer.HasFrame)
@@ -100,6 +104,7 @@ public static class RaylibWindow
                         new Raylib_cs.Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
                 }
                 RL.EndDrawing();
+                log?.Frame(frames, clock.Elapsed.TotalSeconds - frameStart, clock.Elapsed.TotalSeconds - presentStart);
                 options.AfterFrame?.Invoke(frames);
 
                 if (shots.Count > 0 && frames >= shots[0].Frame)
@@ -116,6 +121,7 @@ public static class RaylibWindow
         }
         finally
         {
+            log?.Finish();
             EngineLoop.Render -= Draw;
             EngineLoop.Shutdown();
             renderer.Dispose();

@@ -149,9 +149,10 @@ public static class ShopOverlay
         item.gainImage = Place(rect, "GainIcon", 104, 48, 34, 34).GameObject.AddComponent<Image>();
         item.gainText = Fit(Label(rect, "Gain", 142, 46, 120, 38, "", 24, MenuArt.Ink), 12);
         item.gainText.Alignment = TextAlignment.MiddleLeft;
-        var badge = Place(rect, "FlashBadge", 240, 50, 110, 30);
+        // Ends short of the buy button, which would cover its last letters.
+        var badge = Place(rect, "FlashBadge", 222, 50, 106, 30);
         Boxed(badge, MenuArt.Accent);
-        item.flashText = Fit(Label(badge, "Text", 2, 0, 106, 30, "", 15, Color.White), 9);
+        item.flashText = Fit(Label(badge, "Text", 2, 0, 102, 30, "", 15, Color.White), 9);
         badge.GameObject.SetActive(false);
         item.flashImage = badge.GameObject;
 

@@ -156,7 +156,13 @@ public sealed class CreatorDocument : IGeneratorEditor
         return star;
     }
 
-    public void AddStardust(float column, int timecode) => Insert(stardust, new Stardust(timecode, column), TypeItem.stardust);
+    /// <summary>Adds one stardust in place of any within 50 ms of it, so a trail laid again replaces the old one.</summary>
+    public void AddStardust(float column, int timecode)
+    {
+        var i = GetFirstIndexAfterTimecode(TypeItem.stardust, timecode - 49);
+        while (i >= 0 && i < stardust.Count && stardust[i].timecode <= timecode + 50) Remove(TypeItem.stardust, i);
+        Insert(stardust, new Stardust(timecode, column), TypeItem.stardust);
+    }
 
     public void AddNewMashableStar(int t, int tEnd, int slot)
     {
@@ -291,6 +297,8 @@ public sealed class CreatorDocument : IGeneratorEditor
     /// <summary>Records a move of an item to a new lane and time as one step, then applies it.</summary>
     public void MoveItem(TypeItem kind, Item item, float column, int timecode)
     {
+        // A locked event stays where the track's start puts it; removing it would fail and the add would copy it.
+        if (item is Other { isLocked: true }) return;
         var wasUndoing = isUndoing;
         isUndoing = true;
         Remove(kind, item);

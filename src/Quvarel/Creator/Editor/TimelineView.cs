@@ -20,6 +20,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     public Color road = new(0.13f, 0.14f, 0.24f, 1f);
     public Color wave = new(0.3f, 0.55f, 0.85f, 0.55f);
     public Color playheadColor = new(1f, 0.3f, 0.35f, 1f);
+    public Color colorAddDust = new(0.3f, 0.9f, 1f, 1f);
+    public Color colorRemoveDust = new(1f, 0.55f, 0.1f, 1f);
 
     /// <summary>Items drawn last frame (for checks and the bench).</summary>
     public int DrawnItems { get; private set; }
@@ -68,9 +70,14 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         if (editor is { trashMode: false, IsPlaying: false } ed)
         {
             var hit = ed.FindItem(ColumnAt(pressPoint.X), TimeAt(pressPoint.Y));
-            if (hit is { } h && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
+            // A locked event and stardust are never picked up: pressing them drags the strip.
+            if (hit is { } h && CreatorUIV2.CanMove(h.kind, h.item) && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
         }
-        if (editor is { recordingDust: true }) editor.SteerDust(MathF.Floor(ColumnAt(pressPoint.X)) - 0.5f);
+        if (editor is { recordingDust: true, skate: { } skate })
+        {
+            skate.Press(e.PointerId, e.Position, e);
+            skate.FollowFinger(e.Position);
+        }
     }
 
     public void OnBeginDrag(PointerEventData e) => dragging = true;
@@ -79,7 +86,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     {
         if (editor is null) return;
         var p = Local(e.Position);
-        if (editor.recordingDust) editor.SteerDust(MathF.Floor(ColumnAt(p.X)) - 0.5f);
+        if (editor.recordingDust) editor.skate?.Drag(e.PointerId, e.Position);
         else if (moving is null && !editor.IsPlaying)
             editor.Scroll(-(p.Y - lastPoint.Y) / Height * editor.displayedDuration);
         lastPoint = p;
@@ -87,6 +94,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
 
     public void OnEndDrag(PointerEventData e)
     {
+        if (editor is { recordingDust: true }) editor.skate?.EndDrag(e.PointerId, e.Position);
         if (editor != null && moving is { } m)
         {
             var p = Local(e.Position);
@@ -101,6 +109,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     {
         if (editor is null) return;
         var p = Local(e.Position);
+        if (editor.recordingDust) editor.skate?.Release(e.PointerId, e.Position, e.Dragging);
         var moved = Vector2.Distance(p, pressPoint) > editor.scrollSensibility;
         if (!dragging && !moved && !editor.recordingDust) editor.TapTimeline(ColumnAt(p.X), TimeAt(p.Y));
         dragging = false;
@@ -133,7 +142,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             DrawMarks(ctx, Box, P, W, H);
             DrawItems(ctx, Box, P, cw);
         }
-        r.DrawRectangle(Box(0, H / 2 - 1, W, 2), ctx.Apply(playheadColor));
+        var bar = editor is { addDust: true } ? colorAddDust : editor is { removeDust: true } ? colorRemoveDust : playheadColor;
+        r.DrawRectangle(Box(0, H / 2 - 1, W, editor is { recordingDust: true } ? 3 : 2), ctx.Apply(bar));
         r.PopClip();
     }
 

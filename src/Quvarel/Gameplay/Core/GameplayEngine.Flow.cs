@@ -927,6 +927,9 @@ public partial class GameplayEngine
     /// <summary>Raised when a kit transition starts: the kit and its duration in seconds (the visuals cross-fade).</summary>
     public event Action<Kit, float>? KitApplied;
 
+    /// <summary>The duration given to the last <see cref="ApplyKit"/>: the length of its kit's section (s).</summary>
+    public float kitSectionDuration { get; private set; }
+
     public void ApplyKit(long time, float duration)
     {
         if (kits.Length == 0) return;
@@ -934,6 +937,7 @@ public partial class GameplayEngine
         if (KitPrep > 0) KitPrep--;
         if (index < 0 || index >= kits.Length) index = 0;
         nextKit = kits[index];
+        kitSectionDuration = duration;
         CrossfadeTextureDuration = socialLevel ? 3f : nextKit.transitionDuration;
         if (!firstKit) animationIndex = !animationIndex;
         KitApplied?.Invoke(nextKit, firstKit ? 0f : CrossfadeTextureDuration);

@@ -6,9 +6,8 @@ using Quvarel.Platform.Rendering;
 namespace Quvarel.Gameplay.Road;
 
 /// <summary>
-/// Colours the orb by whether it is hard and whether its star was already collected. The orb's glow parts are drawn
-/// as tinted primitives (no particle systems on the road yet): entry i of <see cref="parts"/> takes the colour the
-/// effect's system i would.
+/// Colours the orb by whether it is hard and whether its star was already collected: entry i of <see cref="parts"/>
+/// (a sprite, a shape or a particle system, whose start colour it sets) takes the colour of the effect's system i.
 /// </summary>
 public sealed class PowerUpColorChange : Behaviour
 {
@@ -20,7 +19,7 @@ public sealed class PowerUpColorChange : Behaviour
     public Color[] tinySparxAwayColor = new Color[4];
     public Color[] tinySparxCenterColor = new Color[4];
     public Color[] groundGlowColor = new Color[4];
-    public List<PrimitiveRenderer?> parts = new();
+    public List<Component?> parts = new();
     public bool hard;
     public bool alreadyGot;
     public bool playing;
@@ -51,15 +50,26 @@ public sealed class PowerUpColorChange : Behaviour
         Paint(5, spotSolor[i]);
         Paint(7, tinySparxAwayColor[i]);
         Paint(8, tinySparxCenterColor[i]);
+        if (parts.Count > 0 && parts[0] is ParticleSystem first) first.Play();
         playing = true;
     }
 
     public void Stop() { }
 
-    public void StopParticle() => playing = false;
+    public void StopParticle()
+    {
+        if (parts.Count > 0 && parts[0] is ParticleSystem first) first.Stop();
+        playing = false;
+    }
 
     private void Paint(int part, Color c)
     {
-        if (part < parts.Count && parts[part] != null) parts[part]!.Color = c;
+        if (part >= parts.Count) return;
+        switch (parts[part])
+        {
+            case PrimitiveRenderer r: r.Color = c; break;
+            case WorldSprite s: s.Color = c; break;
+            case ParticleSystem p: p.StartColor = c; break;
+        }
     }
 }

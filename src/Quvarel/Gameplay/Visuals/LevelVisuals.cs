@@ -58,6 +58,7 @@ public static class LevelVisuals
         // The kit's painted road objects bend with the road like the stand-ins.
         fx.propMaterial = RoadObjectLooks.Props;
         fx.otherMaterial.Add(RoadObjectLooks.Obstacles);
+        fx.otherMaterial.Add(RoadObjectLooks.Glows);
         var colour = root.AddComponent<ColorSwitch>();
         colour.materials.AddRange([fx.roadCenter, fx.roadLeft, fx.roadRight, fx.noBorderLeft, fx.noBorderRight]);
         colour.obstacleMaterials.AddRange([Primitives.DefaultMaterial, RoadObjectLooks.Obstacles]);

@@ -14,11 +14,13 @@ public static class RoadObjectLooks
 {
     public static Material Obstacles { get; } = RoadMaterial.Objects("obstacles");
     public static Material Props { get; } = RoadMaterial.Objects("props");
+    /// <summary>Glows and sparkles of pickups: added light, which fog would only brighten.</summary>
+    public static Material Glows { get; } = new Material("glows", Shader.Find("sprite")) { Blend = BlendMode.Additive, ReceivesFog = false };
 
     /// <summary>Back to no bend and no tint (a level ended).</summary>
     public static void Reset()
     {
-        foreach (var m in new[] { Obstacles, Props })
+        foreach (var m in new[] { Obstacles, Props, Glows })
         {
             m.SetFloat(RoadMaterial.CurvatureZName, 0f);
             m.SetFloat(RoadMaterial.CurvatureXName, 0f);

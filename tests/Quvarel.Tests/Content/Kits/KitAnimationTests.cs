@@ -78,6 +78,23 @@ public sealed class KitAnimationTests : VisualFixture
         Assert.InRange(altBg.shiftY, 0.4f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(false, false, 30f, 1f)]
+    [InlineData(true, false, 30f, 2f)]     // a 60 s animation fills a 30 s section of a user track
+    [InlineData(true, true, 30f, 1f)]      // unless the kit loops its animations
+    [InlineData(true, false, 0.5f, 1f)]
+    public void On_a_user_track_the_animations_fill_the_kits_section(bool userTrack, bool loop, float section, float speed)
+    {
+        var asset = Moving("A");
+        asset.loopAnim = loop;
+        var (engine, layers, _) = Level(new Kit(asset));
+        engine.socialLevel = userTrack;
+        engine.ApplyKit(0, section);
+        var (bg, close, far) = layers.Set(engine.AnimationIndex);
+        Assert.All(new[] { bg, close, far, layers.colorAnim }, a => Assert.Equal(speed, a!.Speed));
+        Assert.Equal(userTrack ? "Creator" : "Main", layers.LevelState);
+    }
+
     [Fact]
     public void The_previewer_plays_the_clips_its_metadata_names_and_logs_a_missing_one()
     {

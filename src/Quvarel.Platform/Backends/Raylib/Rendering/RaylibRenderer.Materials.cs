@@ -32,6 +32,7 @@ public sealed partial class RaylibRenderer
 
     public void SetBlendMode(BlendMode mode)
     {
+        CloseQuads();
         if (mode == _screenBlend) return;
         _screenBlend = mode;
         Rlgl.DrawRenderBatchActive();
@@ -41,6 +42,7 @@ public sealed partial class RaylibRenderer
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, Color tint)
     {
+        CloseQuads();
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
         if (idx.Length < 3 || verts.Length == 0) return;
@@ -54,12 +56,12 @@ public sealed partial class RaylibRenderer
         Begin(material, material.MainTexture, blend);
         var tex = MainTextureId(material, material.MainTexture);
         var count = idx.Length - idx.Length % 3;
+        // Begin flushed the batch, so this is a fresh draw: the texture set after rlBegin stays for every triangle,
+        // and rlVertex flushes a full batch between triangles keeping both.
+        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         for (var start = 0; start < count; start += 3)
         {
-            // The batch flushes itself when full; a triangle never straddles two draws.
-            if (Rlgl.CheckRenderBatchLimit(3)) { }
-            Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
-            Rlgl.SetTexture(tex);
             for (var k = 0; k < 3; k++)
             {
                 var i = idx[start + k];
@@ -72,34 +74,59 @@ public sealed partial class RaylibRenderer
                 var p = identity ? verts[i] : Vector3.Transform(verts[i], m);
                 Rlgl.Vertex3f(-p.X, p.Y, p.Z);
             }
-            Rlgl.End();
         }
+        Rlgl.End();
         End(blend);
     }
+
+    // World quads of one material, picture and blending in a row share one draw: the shader, its parameters and the
+    // flush are paid once (road objects of a kind, their shadows and each particle system come in such runs).
+    private bool _quadsOpen;
+    private Material? _quadsMaterial;
+    private Texture2D? _quadsTexture;
+    private BlendMode _quadsBlend;
+    private uint _quadsTextureId;
 
     public void DrawWorldQuads(Material? material, Texture2D? texture, ReadOnlySpan<WorldQuad> quads, BlendMode blend)
     {
         if (quads.Length == 0) return;
-        Begin(material, texture, blend);
-        var tex = MainTextureId(material, texture);
+        if (!_quadsOpen || !ReferenceEquals(material, _quadsMaterial) || !ReferenceEquals(texture, _quadsTexture) || blend != _quadsBlend)
+        {
+            CloseQuads();
+            Begin(material, texture, blend);
+            _quadsTextureId = MainTextureId(material, texture);
+            _quadsMaterial = material;
+            _quadsTexture = texture;
+            _quadsBlend = blend;
+            _quadsOpen = true;
+        }
         var tint = material?.Color ?? Color.White;
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.SetTexture(_quadsTextureId);
         for (var i = 0; i < quads.Length; i++)
         {
             ref readonly var q = ref quads[i];
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-            Rlgl.SetTexture(tex);
             var (r, g, b, a) = (q.Color * tint).ToBytes();
             Rlgl.Color4ub(r, g, b, a);
             Vector2 t0 = q.UvTopLeft, t1 = q.UvBottomRight;
-            // Counter-clockwise once mirrored; faces are drawn from both sides anyway.
+            // Counter-clockwise once mirrored; faces are drawn from both sides anyway. rlVertex flushes a full
+            // batch between quads and keeps the mode and texture across it.
             Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex3f(-q.TopLeft.X, q.TopLeft.Y, q.TopLeft.Z);
             Rlgl.TexCoord2f(t0.X, t1.Y); Rlgl.Vertex3f(-q.BottomLeft.X, q.BottomLeft.Y, q.BottomLeft.Z);
             Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex3f(-q.BottomRight.X, q.BottomRight.Y, q.BottomRight.Z);
             Rlgl.TexCoord2f(t1.X, t0.Y); Rlgl.Vertex3f(-q.TopRight.X, q.TopRight.Y, q.TopRight.Z);
-            Rlgl.End();
         }
-        End(blend);
+        Rlgl.End();
+    }
+
+    /// <summary>Ends a run of world quads; every other draw calls it first.</summary>
+    private void CloseQuads()
+    {
+        if (!_quadsOpen) return;
+        _quadsOpen = false;
+        _quadsMaterial = null;
+        _quadsTexture = null;
+        End(_quadsBlend);
     }
 
     private uint MainTextureId(Material? material, Texture2D? texture)
@@ -185,6 +212,7 @@ public sealed partial class RaylibRenderer
 
     public void DrawScreenBlur(float strength, Color dim)
     {
+        CloseQuads();
         Rlgl.DrawRenderBatchActive();
         var target = _targets.Count > 0 ? _targets.Peek() : _frame;
         var compiled = strength > 0.001f ? _shaders.Get(ShaderLibrary.Get("blur")) : null;

@@ -63,6 +63,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        CloseQuads();
         while (_clips.Count > 0) PopClip();
         RL.EndTextureMode();
     }
@@ -88,6 +89,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public unsafe void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Color color, Texture2D? texture = null)
     {
+        CloseQuads();
         EnsureModels();
         var model = kind switch
         {
@@ -111,18 +113,30 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             Raylib_cs.Raylib.SetMaterialTexture(ref model.Materials[0], Raylib_cs.MaterialMapIndex.Albedo, new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    public void DrawLine3D(Vector3 from, Vector3 to, Color color) => RL.DrawLine3D(Mirror(from), Mirror(to), ToRl(color));
+    public void DrawLine3D(Vector3 from, Vector3 to, Color color)
+    {
+        CloseQuads();
+        RL.DrawLine3D(Mirror(from), Mirror(to), ToRl(color));
+    }
 
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    public void DrawBillboard(Texture2D texture, Rect source, Vector3 position, Vector2 size, Color tint) =>
+    public void DrawBillboard(Texture2D texture, Rect source, Vector3 position, Vector2 size, Color tint)
+    {
+        CloseQuads();
         RL.DrawBillboardRec(_camera, Upload(texture), ToRl(source), Mirror(position), size, ToRl(tint));
+    }
 
-    public void End3D() => RL.EndMode3D();
+    public void End3D()
+    {
+        CloseQuads();
+        RL.EndMode3D();
+    }
 
     public void DrawTextureQuad(Texture2D texture, Rect source, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color tint)
     {
+        CloseQuads();
         var tex = Upload(texture);
         float w = tex.Width, h = tex.Height;
         if (_targetTextures.Contains(texture))
@@ -156,22 +170,29 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Color tint)
     {
+        CloseQuads();
         var id = texture != null ? Upload(texture).Id : Rlgl.GetTextureIdDefault();
         var count = vertices.Length - vertices.Length % 3;
+        if (count == 0) return;
+        // Each triangle goes in as a quad with its last corner twice, as raylib's own textured polygons do. In
+        // triangle mode a change of texture opens the batch's next draw in quad mode (the mode rlgl resets its
+        // draws to), so the triangles were drawn as quads and the batch's vertex count lost its alignment to four:
+        // every later quad of the frame (the interface) then read the wrong vertices. Quads keep both right.
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        // rlBegin starts a new draw with the default texture when the mode changes, so the texture comes after it.
+        Rlgl.SetTexture(id);
         for (var start = 0; start < count; start += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
-            Rlgl.SetTexture(id);
-            // raylib wants counter-clockwise on screen; emit both windings' worth by ordering per triangle.
             var a = vertices[start];
             var b = vertices[start + 1];
             var d = vertices[start + 2];
+            // raylib wants counter-clockwise on screen.
             var cross = (b.Position.X - a.Position.X) * (d.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (d.Position.X - a.Position.X);
             if (cross > 0) (b, d) = (d, b);
-            Emit(a, tint); Emit(b, tint); Emit(d, tint);
-            Rlgl.End();
+            // rlVertex flushes a full batch only between quads and keeps the mode and texture across the flush.
+            Emit(a, tint); Emit(b, tint); Emit(d, tint); Emit(d, tint);
         }
+        Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
@@ -183,22 +204,43 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
-    public void DrawRectangle(Rect rect, Color color) => RL.DrawRectangleRec(ToRl(rect), ToRl(color));
-    public void DrawRectangleLines(Rect rect, float thickness, Color color) => RL.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => RL.DrawLineEx(from, to, thickness, ToRl(color));
-    public void DrawCircle(Vector2 center, float radius, Color color) => RL.DrawCircleV(center, radius, ToRl(color));
+    public void DrawRectangle(Rect rect, Color color)
+    {
+        CloseQuads();
+        RL.DrawRectangleRec(ToRl(rect), ToRl(color));
+    }
+    public void DrawRectangleLines(Rect rect, float thickness, Color color)
+    {
+        CloseQuads();
+        RL.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
+    }
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        CloseQuads();
+        RL.DrawLineEx(from, to, thickness, ToRl(color));
+    }
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        CloseQuads();
+        RL.DrawCircleV(center, radius, ToRl(color));
+    }
 
     public void DrawText(object? font, string text, Vector2 topLeft, float size, float spacing, Color color)
     {
+        CloseQuads();
         var f = font is Raylib_cs.Font rf ? rf : RL.GetFontDefault();
         RL.DrawTextEx(f, text, topLeft, size, spacing, ToRl(color));
     }
 
-    public void DrawTextLayout(Quvarel.Platform.Text.TextLayoutResult layout, in Matrix3x2 layoutToScreen, float alpha) =>
+    public void DrawTextLayout(Quvarel.Platform.Text.TextLayoutResult layout, in Matrix3x2 layoutToScreen, float alpha)
+    {
+        CloseQuads();
         _text.Draw(layout, layoutToScreen, alpha);
+    }
 
     public void PushClip(Rect rect)
     {
+        CloseQuads();
         if (_clips.Count > 0) rect = rect.Intersect(_clips.Peek());
         _clips.Push(rect);
         ApplyClip(rect);
@@ -206,6 +248,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip()
     {
+        CloseQuads();
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
@@ -237,6 +280,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginRenderTarget(RenderTarget target)
     {
+        CloseQuads();
         if (target.NativeHandle == null) Attach(target);
         if (target.NativeHandle is not RlTarget rt) return;
         RL.EndTextureMode();
@@ -246,6 +290,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void EndRenderTarget()
     {
+        CloseQuads();
         if (_targets.Count == 0) return;
         RL.EndTextureMode();
         _targets.Pop();
@@ -255,6 +300,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Reads back the frame target (top row first).</summary>
     public unsafe Texture2D? CaptureScreen()
     {
+        CloseQuads();
         if (!_hasFrame) return null;
         var img = RL.LoadImageFromTexture(_frame.Texture);
         RL.ImageFlipVertical(ref img);
