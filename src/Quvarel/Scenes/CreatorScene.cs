@@ -71,6 +71,7 @@ public static class CreatorScene
         lineRect.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 96), new Vector2(-104, -70));
         var timeline = lineRect.GameObject.AddComponent<TimelineView>();
         timeline.editor = editor;
+        editor.timelineRect = lineRect;
         // The skate zone: the five lanes at the foot of the timeline.
         var skateRect = RectTransform.Create(Names.Skate, lineRect);
         skateRect.Set(new Vector2(1 / TimelineView.Columns, 0), new Vector2(6 / TimelineView.Columns, 0), new Vector2(0, 4), new Vector2(0, 64));

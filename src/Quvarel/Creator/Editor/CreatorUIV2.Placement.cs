@@ -21,7 +21,8 @@ public sealed partial class CreatorUIV2
         modeEdit = Math.Clamp(mode, 0, PaletteItem.Modes.Length - 1);
         selected = null;
         trashMode = false;
-        starsCreator?.GameObject.SetActive(modeEdit == 1);
+        // The star zone slides down over the top in the stars mode and away in the others.
+        if (modeEdit == 1) starPanel?.Open(); else starPanel?.Close();
         PaletteChanged?.Invoke();
     }
 
@@ -115,6 +116,22 @@ public sealed partial class CreatorUIV2
         return best;
     }
 
+    public CreatorStarPanel? starPanel;
+    public Platform.Ui.RectTransform? timelineRect;
+    /// <summary>Units of the timeline's top edge below the canvas top while the star panel is closed.</summary>
+    public float timelineTop = 70;
+    public float starPanelHeight = 180;
+    public float percentScreenShowing = CreatorStarPanel.ShownClosed;
+
+    /// <summary>The share of the screen the timeline keeps: the star panel, as it opens, pushes its top down.</summary>
+    public void SetPercentScreenShowing(float share)
+    {
+        percentScreenShowing = share;
+        if (timelineRect is null) return;
+        var covered = (CreatorStarPanel.ShownClosed - share) / (CreatorStarPanel.ShownClosed - CreatorStarPanel.ShownOpen);
+        timelineRect.OffsetMax = new System.Numerics.Vector2(timelineRect.OffsetMax.X, -(timelineTop + Math.Clamp(covered, 0, 1) * starPanelHeight));
+    }
+
     /// <summary>The kinds the timeline shows in the current mode.</summary>
     public IEnumerable<TypeItem> VisibleKinds() => modeLandscape
         ? [TypeItem.star, TypeItem.mashableStar, TypeItem.landscape]
@@ -141,7 +158,10 @@ public sealed partial class CreatorUIV2
         if (kind is TypeItem.star or TypeItem.mashableStar)
         {
             if (item is MashableStar m) { Document.MoveMashable(m, Math.Max(0, t)); return; }
-            column = ((Star)item).position;
+            // A star keeps its slot; its hold partner follows through the star zone's move.
+            var star = (Star)item;
+            Document.MoveStar(star, star.position, Math.Clamp(t, 0, (int)(ClipLength * 1000)));
+            return;
         }
         else if (column < 0 || column > 7.2f)
         {
