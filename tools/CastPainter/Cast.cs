@@ -158,10 +158,12 @@ public static class Cast
         // The pair's own names: the companion's reactions key her bones only, on her tracks.
         var il = "ilme_";
         RiderAnimations.Idle(rig.Animation("ilme_idle", 1.2f), il, 0.7f);
-        foreach (var side in new[] { "left", "front", "back", "right" }) RiderAnimations.Warn(rig.Animation("warn_" + side, 0.8f), il, side);
+        foreach (var side in new[] { "left", "front", "back" }) RiderAnimations.Warn(rig.Animation("warn_" + side, 0.8f), il, side);
+        // She rides behind him on his left: what lies to the right she shows over his head.
+        RiderAnimations.OverShoulder(rig.Animation("warn_right", 0.8f), il, false);
         RiderAnimations.Point(rig.Animation("star_left", 0.8f), il, -1);
         RiderAnimations.Point(rig.Animation("star_center", 0.8f), il, 0);
-        RiderAnimations.Point(rig.Animation("star_right", 0.8f), il, 1);
+        RiderAnimations.OverShoulder(rig.Animation("star_right", 0.8f), il, true);
         RiderAnimations.LookAround(rig.Animation("look_around", 1.5f), il);
         var look = rig.Animation("look_each_other", 1.5f);
         RiderAnimations.LookAt(look, "", 1);

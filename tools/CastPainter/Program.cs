@@ -9,7 +9,7 @@ namespace Quvarel.Tools.CastPainter;
 /// </summary>
 public static class Program
 {
-    public const string Version = "cast-6";
+    public const string Version = "cast-12";
 
     public static int Main(string[] args)
     {

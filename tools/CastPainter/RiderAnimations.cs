@@ -83,6 +83,29 @@ public static class RiderAnimations
         a.Show(p + "mouth", (0, p + "mouth_open"), (0.35f, p + "mouth"));
     }
 
+    /// <summary>
+    /// The companion riding behind her partner: what lies to the right she shows by leaning out past his right
+    /// shoulder, so the gesture is not hidden behind him. A star: the hand points; a warning: the arm waves.
+    /// </summary>
+    public static void OverShoulder(Anim a, string p, bool point)
+    {
+        var d = a.Duration;
+        a.Move(p + "hip", (0, 0, 0), (0.15f, 30, 2), (d - 0.2f, 30, 2), (d, 0, 0));
+        a.Rotate(p + "torso", (0, 0), (0.15f, -44), (d - 0.2f, -44), (d, 0));
+        a.Rotate(p + "head", (0, 0), (0.15f, 16), (d - 0.15f, 16), (d, 0));
+        if (point)
+        {
+            a.Rotate(p + "arm_r", (0, 0), (0.15f, 125), (d - 0.2f, 132), (d, 0));
+            a.Rotate(p + "forearm_r", (0, 0), (0.15f, 0), (0.35f, 12), (d - 0.2f, 0), (d, 0));
+        }
+        else
+        {
+            a.Rotate(p + "arm_r", (0, 0), (0.12f, 110), (0.25f, 145), (0.4f, 110), (0.55f, 145), (d, 0));
+            a.Rotate(p + "forearm_r", (0, 0), (0.12f, 10), (0.25f, 30), (0.4f, 10), (0.55f, 30), (d, 0));
+        }
+        a.Show(p + "mouth", (0, p + "mouth_open"), (d - 0.15f, p + "mouth"));
+    }
+
     /// <summary>Points the near arm at a star: -1 left, 0 up, +1 right.</summary>
     public static void Point(Anim a, string p, float side)
     {

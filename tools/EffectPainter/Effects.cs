@@ -8,7 +8,7 @@ public static class Effects
     public static readonly (string Name, Func<SKBitmap> Paint)[] All =
     [
         ("star", Star), ("star_ring", Ring), ("star_hold", HoldStar), ("comet", Comet), ("spark", Spark), ("dust", Dust),
-        ("flare", Flare), ("speed_line", SpeedLine), ("heart", Heart), ("shadow", Shadow), ("orb", Orb), ("link", Link),
+        ("flare", Flare), ("speed_line", SpeedLine), ("heart", Heart), ("heart_empty", HeartEmpty), ("shadow", Shadow), ("orb", Orb), ("link", Link),
         ("star_glow", StarGlow), ("mash_timer", MashTimer), ("mash_feedback", MashFeedback),
         ("ritual_halo", RitualHalo), ("ritual_platform", RitualPlatform), ("ritual_backdrop", RitualBackdrop),
     ];
@@ -229,6 +229,30 @@ public static class Effects
         using (var fill = new SKPaint { IsAntialias = true, Color = new SKColor(240, 70, 100) }) c.DrawPath(path, fill);
         using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(150, 30, 60) }) c.DrawPath(path, edge);
         using (var shine = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 150) }) c.DrawOval(new SKRect(30, 36, 52, 50), shine);
+        c.Dispose();
+        return b;
+    }
+
+    /// <summary>The heart once the lives are gone: a dark shell split by a crack.</summary>
+    public static SKBitmap HeartEmpty()
+    {
+        var (b, c) = New(128, 128);
+        using var path = new SKPath();
+        path.MoveTo(64, 112);
+        path.CubicTo(10, 76, 8, 40, 30, 26);
+        path.CubicTo(46, 16, 60, 24, 64, 38);
+        path.CubicTo(68, 24, 82, 16, 98, 26);
+        path.CubicTo(120, 40, 118, 76, 64, 112);
+        path.Close();
+        using (var fill = new SKPaint { IsAntialias = true, Color = new SKColor(70, 40, 60, 200) }) c.DrawPath(path, fill);
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(240, 70, 100) }) c.DrawPath(path, edge);
+        using var crack = new SKPath();
+        crack.MoveTo(64, 38);
+        crack.LineTo(56, 58);
+        crack.LineTo(70, 70);
+        crack.LineTo(58, 88);
+        crack.LineTo(64, 110);
+        using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeJoin = SKStrokeJoin.Round, Color = new SKColor(240, 70, 100) }) c.DrawPath(crack, line);
         c.Dispose();
         return b;
     }

@@ -93,7 +93,7 @@ public static class CharacterSelectionScene
         screen.customizeButton = Labelled(UiBuild.At(Names.Customize, root, bottom, new Vector2(300, 60), new Vector2(0, 60)), new Color(0.3f, 0.35f, 0.7f), "Customize", screen.Customize, "CHAR_CUSTOMIZE");
 
         var popup = UiBuild.At(Names.LockPopup, root, new Vector2(0.5f, 0.5f), new Vector2(440, 200));
-        UiBuild.Button(popup, new Color(0.1f, 0.1f, 0.15f, 0.95f), () => popup.GameObject.SetActive(false));
+        UiBuild.Button(popup, new Color(0.16f, 0.13f, 0.3f), () => popup.GameObject.SetActive(false));
         screen.lockedText = UiBuild.Label(UiBuild.At(Names.LockText, popup, new Vector2(0.5f, 0.5f), new Vector2(400, 160)), "", 22, ink);
         screen.lockPopup = popup.GameObject;
         popup.GameObject.SetActive(false);

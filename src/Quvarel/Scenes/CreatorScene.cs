@@ -22,6 +22,7 @@ public static class CreatorScene
         public const string Save = "CreatorSave", Test = "CreatorTest", Generate = "CreatorGenerate", Settings = "CreatorSettings", Back = "CreatorBack";
         public const string Trash = "CreatorTrash", Record = "CreatorRecord", ZoomIn = "CreatorZoomIn", ZoomOut = "CreatorZoomOut";
         public const string Begin = "CreatorBegin", End = "CreatorEnd";
+        public const string EraseDust = "CreatorEraseDust", SkateMode = "CreatorSkateMode", Skate = "Skate";
         public const string GeneratePopup = "GeneratePopup", GenerateGo = "GenerateGo", SettingsPopup = "SettingsPopup", PlayPopup = "PlayPopup";
         public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";
         public static string Mode(int m) => "Mode" + m;
@@ -70,6 +71,12 @@ public static class CreatorScene
         lineRect.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 96), new Vector2(-104, -70));
         var timeline = lineRect.GameObject.AddComponent<TimelineView>();
         timeline.editor = editor;
+        editor.timelineRect = lineRect;
+        // The skate zone: the five lanes at the foot of the timeline.
+        var skateRect = RectTransform.Create(Names.Skate, lineRect);
+        skateRect.Set(new Vector2(1 / TimelineView.Columns, 0), new Vector2(6 / TimelineView.Columns, 0), new Vector2(0, 4), new Vector2(0, 64));
+        editor.skate = skateRect.GameObject.AddComponent<MoveSkate>();
+        skateRect.GameObject.SetActive(false);
 
         BuildPalette(root, editor);
         BuildBottomBar(root, editor);
@@ -112,9 +119,15 @@ public static class CreatorScene
         }
         var trash = Btn(side, Names.Trash, T("CREATOR_TRASH", "Erase"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 30), editor.ToggleTrash);
         view.trashImage = trash.GetComponent<Image>();
-        var record = Btn(side, Names.Record, T("CREATOR_RECORD", "Record"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 86), editor.ToggleDustRecording);
+        var record = Btn(side, Names.Record, T("CREATOR_RECORD", "Record"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 254), editor.OnClickAddDust);
         view.recordImage = record.GetComponent<Image>();
         view.recordButton = record.GameObject;
+        var erase = Btn(side, Names.EraseDust, T("CREATOR_ERASE_DUST", "Wipe"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 198), editor.OnClickRemoveDust);
+        view.eraseImage = erase.GetComponent<Image>();
+        view.eraseButton = erase.GameObject;
+        var moveMode = Btn(side, Names.SkateMode, "", new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 142), editor.SwitchModeMove);
+        view.skateModeButton = moveMode.GameObject;
+        view.skateModeText = moveMode.GetComponentInChildren<Text>(true);
         editor.PaletteChanged += view.Refresh;
         // The palette object's own view must know the area and copy buttons, made with the bottom bar.
         PaletteViews.AddOrUpdate(editor, view);

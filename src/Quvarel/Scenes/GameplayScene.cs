@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quvarel.Content;
 using Quvarel.Content.Shop;
@@ -163,6 +164,7 @@ public static partial class GameplayScene
         engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.78f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
         engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.5f, RetryPrice, engine.GameOverReset);
         MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.22f, engine.GameOverSkip);
+        GameOverLook(over);
         over.GameObject.SetActive(false);
 
         var bar = ProgressBar(root, engine);
@@ -199,6 +201,44 @@ public static partial class GameplayScene
         var shared = visuals.GameObject.AddComponent<Quvarel.Core.Widgets.MaterialList>();
         shared.materialList.AddRange(visuals.MaterialList.Concat(visuals.backgroundMaterial).Concat(visuals.bgFarMaterial).Concat(visuals.bgCloseMaterial)
             .Concat(visuals.otherMaterial).Concat(new[] { visuals.spriteMaterial, visuals.propMaterial, visuals.particleMaterial }.OfType<Material>()).Distinct());
+    }
+
+    /// <summary>
+    /// The game-over panel fades in on real time when the level shows it (the game is slowing to a stop), and its
+    /// heart breaks: full as the panel appears, empty a moment later.
+    /// </summary>
+    private static void GameOverLook(RectTransform over)
+    {
+        var fader = over.GameObject.AddComponent<Quvarel.Gameplay.Effects.GameOver>();
+        fader.canvasGroup = UiBuild.Group(over.GameObject, 1f, true);
+        fader.fadeIn = 0.35f;
+        fader.fadeOut = 0.25f;
+        fader.fadeWhenActivated = true;
+        var heartRect = UiBuild.At("Heart", over, new Vector2(0.5f, 1.02f), new Vector2(72, 72));
+        var image = heartRect.GameObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        var heart = heartRect.GameObject.AddComponent<Quvarel.Gameplay.Effects.HeartScript>();
+        heart.fullHeart = Quvarel.Gameplay.Effects.EffectArt.Sprite("heart");
+        heart.emptyHeart = Quvarel.Gameplay.Effects.EffectArt.Sprite("heart_empty") ?? heart.fullHeart;
+        image.Sprite = heart.fullHeart;
+        IEnumerator Break()
+        {
+            heart.Status = true;
+            heartRect.LocalScale = Vector3.One;
+            var e = 0f;
+            while (e < 0.6f)
+            {
+                yield return null;
+                e += Time.UnscaledDeltaTime;
+                // A beat, then the crack with a small jolt.
+                var beat = e < 0.3f ? 1f + 0.25f * MathF.Sin(e / 0.3f * MathF.PI) : 1f + 0.12f * (0.6f - e) / 0.3f;
+                heartRect.LocalScale = new Vector3(beat, beat, 1f);
+                if (e >= 0.3f) heart.Status = false;
+            }
+            heartRect.LocalScale = Vector3.One;
+        }
+        fader.Shown += () => fader.StartCoroutine(Break());
     }
 
     /// <summary>A retry costs a life, like starting a level.</summary>

@@ -12,47 +12,8 @@ using Quvarel.Tests.Menu;
 namespace Quvarel.Tests.Creator;
 
 /// <summary>The creator's value controls driven with the pointer: sliders, the colour picker, the road shape.</summary>
-public class CreatorControlsTests : MenuFixture
+public class CreatorControlsTests : CreatorFixture
 {
-    private static CreatorUIV2 Editor => CreatorUIV2.Instance ?? throw new InvalidOperationException("no creator");
-
-    private void OpenCreator()
-    {
-        var clip = Songs.ClickTrack(120, 8, "pad");
-        var samples = new float[clip.Samples];
-        clip.GetData(samples, 0);
-        var path = Path.Combine(Root, "Song.wav");
-        File.WriteAllBytes(path, WavWriter.Encode16(samples, 1, clip.Frequency));
-        SceneManager.LoadSceneNow(CreatorScene.Name);
-        Frames(2);
-        Input.AddDroppedFile(path);
-        Frames(3);
-        for (var i = 0; i < 300 && (CreatorUIV2.Instance is null || Editor.Loading || Editor.Clip is null); i++) Frames(1);
-        Assert.NotNull(Editor.Clip);
-        Editor.settingsPopUp!.Close();
-        Editor.generatorPopup!.GameObject.SetActive(false);
-    }
-
-    /// <summary>The screen point at a fraction across a widget (0 left or bottom, 1 right or top).</summary>
-    private static Vector2 Along(string name, float fx, float fy = 0.5f)
-    {
-        var c = ((RectTransform)Find(name).Transform).GetWorldCorners();
-        return new Vector2(c[0].X + (c[2].X - c[0].X) * fx, c[0].Y + (c[2].Y - c[0].Y) * fy);
-    }
-
-    private static void DragScreen(Vector2 from, Vector2 to, int steps = 6)
-    {
-        Input.SetPointer(0, from, true);
-        Frames(1);
-        for (var i = 1; i <= steps; i++)
-        {
-            Input.SetPointer(0, Vector2.Lerp(from, to, i / (float)steps), true);
-            Frames(1);
-        }
-        Input.SetPointer(0, to, false);
-        Frames(1);
-    }
-
     [Fact]
     public void Dragging_the_value_sliders_sets_speed_tilt_and_initial_speed_the_colour_picker_sets_the_colour_and_borders_are_buttons()
     {

@@ -99,6 +99,39 @@ public sealed class ScreenFadeTests : StartupFixture
         Assert.False(wait.IsRunning);
     }
 
+    private static void Tap(System.Numerics.Vector2 p)
+    {
+        Platform.Input.Input.SetPointer(0, p, true);
+        Frames(1);
+        Platform.Input.Input.SetPointer(0, p, false);
+        Frames(2);
+    }
+
+    [Fact]
+    public void The_covered_overlay_answers_taps_on_its_continue_and_cancel_buttons()
+    {
+        Store.Add(HandOverKeys.JapStoryLevel, 3);
+        _fade.FadeIn(0.2f, "gameplay");
+        Frames(12);
+        var wait = _fade.StartCoroutine(_fade.WaitContinue());
+        Frames(10);
+        Tap(new System.Numerics.Vector2(Platform.Input.Screen.Width / 2f, Platform.Input.Screen.Height / 2f));
+        Assert.False(wait.IsRunning);
+
+        Store.Add(HandOverKeys.CancelScene, "Menus");
+        _fade.UseMode(ScreenFade.LoadingMode.Vetto);
+        SetCancelShown();
+        var c = ((RectTransform)_fade.cancelObject[0].Transform).GetWorldCorners();
+        Tap(new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        Assert.False(_fade.cancelObject[0].ActiveSelf); // the cancel ran: it hides its button
+    }
+
+    private void SetCancelShown()
+    {
+        _fade.continueObject.ForEach(o => o.SetActive(false));
+        _fade.cancelObject[0].SetActive(true);
+    }
+
     [Fact]
     public void Cancel_goes_where_the_launcher_said_or_to_the_menu_and_drops_the_level_keys()
     {

@@ -46,7 +46,9 @@ public sealed class CharacterAsset
         var preview = animator.GameObject.AddComponent<CharPreview>();
         preview.skeletonAnimation = animator.skeletonAnimation;
         var s = animator.skeletonAnimation;
-        preview.anims = s == null ? [] : new[] { "idle", s.HasAnimation("wind_clothes") ? "wind_clothes" : "wind" }.Where(s.HasAnimation).ToArray();
+        // QUVAREL_CHARACTER_MOVE names a move to loop over the idle (screenshots of one move).
+        var move = Environment.GetEnvironmentVariable("QUVAREL_CHARACTER_MOVE") ?? "";
+        preview.anims = s == null ? [] : new[] { "idle", s.HasAnimation("wind_clothes") ? "wind_clothes" : "wind", move }.Where(s.HasAnimation).ToArray();
         preview.blink = s != null && s.HasAnimation("blink") ? "blink" : s != null && s.HasAnimation("blink_brenk") ? "blink_brenk" : "";
         return animator.GameObject;
     }

@@ -138,7 +138,8 @@ public sealed class ScreenFade : Behaviour
         SetAll(cancelObject, toLevel);
         SetAll(loadingObject, scene.Length > 0 || skateAnim);
         SetAll(continueObject, false);
-        foreach (var g in group) g.BlocksRaycasts = true;
+        // Covered, the overlay takes the taps: its cancel and continue buttons must answer them.
+        foreach (var g in group) g.BlocksRaycasts = g.Interactable = true;
 
         if (currentMode == LoadingMode.Japan)
         {
@@ -211,7 +212,7 @@ public sealed class ScreenFade : Behaviour
         foreach (var g in group)
         {
             g.Alpha = 0f;
-            g.BlocksRaycasts = false;
+            g.BlocksRaycasts = g.Interactable = false;
         }
     }
 

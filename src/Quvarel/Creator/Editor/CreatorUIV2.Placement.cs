@@ -17,15 +17,18 @@ public sealed partial class CreatorUIV2
 
     public void SetMode(int mode)
     {
+        ResetDust();
         modeEdit = Math.Clamp(mode, 0, PaletteItem.Modes.Length - 1);
         selected = null;
         trashMode = false;
-        starsCreator?.GameObject.SetActive(modeEdit == 1);
+        // The star zone slides down over the top in the stars mode and away in the others.
+        if (modeEdit == 1) starPanel?.Open(); else starPanel?.Close();
         PaletteChanged?.Invoke();
     }
 
     public void Select(PaletteItem? item)
     {
+        ResetDust();
         selected = selected == item ? null : item;
         trashMode = false;
         PaletteChanged?.Invoke();
@@ -33,6 +36,7 @@ public sealed partial class CreatorUIV2
 
     public void ToggleTrash()
     {
+        ResetDust();
         trashMode = !trashMode;
         selected = null;
         PaletteChanged?.Invoke();
@@ -50,7 +54,7 @@ public sealed partial class CreatorUIV2
         }
         if (selected is null)
         {
-            if (FindItem(column, t) is { kind: TypeItem.other } ev) valuePopup?.Open((Other)ev.item);
+            if (FindItem(column, t) is { kind: TypeItem.other, item: Other { isLocked: false } ev }) valuePopup?.Open(ev);
             return;
         }
         Place(selected, column, t);
@@ -112,6 +116,22 @@ public sealed partial class CreatorUIV2
         return best;
     }
 
+    public CreatorStarPanel? starPanel;
+    public Platform.Ui.RectTransform? timelineRect;
+    /// <summary>Units of the timeline's top edge below the canvas top while the star panel is closed.</summary>
+    public float timelineTop = 70;
+    public float starPanelHeight = 180;
+    public float percentScreenShowing = CreatorStarPanel.ShownClosed;
+
+    /// <summary>The share of the screen the timeline keeps: the star panel, as it opens, pushes its top down.</summary>
+    public void SetPercentScreenShowing(float share)
+    {
+        percentScreenShowing = share;
+        if (timelineRect is null) return;
+        var covered = (CreatorStarPanel.ShownClosed - share) / (CreatorStarPanel.ShownClosed - CreatorStarPanel.ShownOpen);
+        timelineRect.OffsetMax = new System.Numerics.Vector2(timelineRect.OffsetMax.X, -(timelineTop + Math.Clamp(covered, 0, 1) * starPanelHeight));
+    }
+
     /// <summary>The kinds the timeline shows in the current mode.</summary>
     public IEnumerable<TypeItem> VisibleKinds() => modeLandscape
         ? [TypeItem.star, TypeItem.mashableStar, TypeItem.landscape]
@@ -128,13 +148,20 @@ public sealed partial class CreatorUIV2
 
     public void Remove(TypeItem kind, Item item) => Document.Remove(kind, item);
 
+    /// <summary>Whether a hold picks the item up: never a locked event or stardust.</summary>
+    public static bool CanMove(TypeItem kind, Item item) => kind != TypeItem.stardust && item is not Other { isLocked: true };
+
     /// <summary>An item dragged to a new column and time; off the timeline it is removed.</summary>
     public void MoveItem(TypeItem kind, Item item, float column, int t)
     {
+        if (!CanMove(kind, item)) return;
         if (kind is TypeItem.star or TypeItem.mashableStar)
         {
             if (item is MashableStar m) { Document.MoveMashable(m, Math.Max(0, t)); return; }
-            column = ((Star)item).position;
+            // A star keeps its slot; its hold partner follows through the star zone's move.
+            var star = (Star)item;
+            Document.MoveStar(star, star.position, Math.Clamp(t, 0, (int)(ClipLength * 1000)));
+            return;
         }
         else if (column < 0 || column > 7.2f)
         {
@@ -177,45 +204,118 @@ public sealed partial class CreatorUIV2
 
     public void DefineEndTrack() => Document.DefineEndTrack(GetPlayerTimecode());
 
-    // ---- Stardust recording: while the music plays, the trail follows the steered lane ----
+    // ---- Stardust recording: while the music plays, a trail follows the skate or the old trail is wiped ----
 
-    public bool recordingDust;
-    /// <summary>The column the trail is steered to (lane n centred at n − 0.5).</summary>
-    public float dustColumn = 2.5f;
-    private int lastDust = -1;
+    public bool addDust;
+    public bool removeDust;
+    public bool recordingDust => addDust || removeDust;
+    /// <summary>Time of the next stardust to drop.</summary>
+    public int actualDustTimecode;
+    /// <summary>The first stardust ahead of where the recording started, wiped as the playhead passes it; −1 for none.</summary>
+    public int indexFirstForwardStardust = -1;
+    public bool hasFirstForwardStardust;
+    public MoveSkate? skate;
+    /// <summary>0 drag, 1 swipe: how the skate is steered.</summary>
+    public int modeMove;
 
-    public void ToggleDustRecording()
+    /// <summary>The add switch: lays a trail at the skate while the music plays; pressed again it ends the recording.</summary>
+    public void OnClickAddDust() => SwitchDust(add: true);
+
+    /// <summary>The erase switch: wipes the stardust ahead of the playhead as the music passes it.</summary>
+    public void OnClickRemoveDust() => SwitchDust(add: false);
+
+    /// <summary>The old single switch: recording is adding.</summary>
+    public void ToggleDustRecording() => OnClickAddDust();
+
+    private void SwitchDust(bool add)
     {
-        recordingDust = !recordingDust;
-        if (!recordingDust) ResetDust();
+        if (add ? addDust : removeDust)
+        {
+            ResetDust();
+            return;
+        }
+        selected = null;
+        trashMode = false;
+        // Switching over goes straight from one to the other.
+        addDust = add;
+        removeDust = !add;
+        if (add) actualDustTimecode = GetPlayerTimecode();
+        indexFirstForwardStardust = getFirstForwardStardust();
+        hasFirstForwardStardust = true;
         PaletteChanged?.Invoke();
     }
 
-    private void PrepareDust() => lastDust = GetPlayerTimecode() / frequencyDust * frequencyDust;
+    /// <summary>The transport started the music with a switch on.</summary>
+    private void PrepareDust()
+    {
+        actualDustTimecode = GetPlayerTimecode();
+        indexFirstForwardStardust = getFirstForwardStardust();
+        hasFirstForwardStardust = true;
+    }
 
-    public void SteerDust(float column) => dustColumn = Math.Clamp(column, 0.5f, 4.5f);
+    /// <summary>The first visible stardust later than the playhead, or −1.</summary>
+    public int getFirstForwardStardust()
+    {
+        var now = GetPlayerTimecode();
+        var i = Document.GetFirstIndexAfterTimecode(TypeItem.stardust, now + 1);
+        if (i < 0 || !ItemIsVisible(Document.stardust[i].timecode)) return -1;
+        return i;
+    }
+
+    /// <summary>The lane column the skate stands on (2.5 is the middle of the road).</summary>
+    public float GetPlayerColumn() => skate?.pos ?? 2.5f;
+
+    public void SwitchModeMove()
+    {
+        modeMove = modeMove == 0 ? 1 : 0;
+        skate?.SetMode(modeMove == 1 ? MoveSkate.MovementType.Swipe : MoveSkate.MovementType.Classic);
+        PaletteChanged?.Invoke();
+    }
+
+    /// <summary>Steers the skate towards a column (lane n centred at n − 0.5), as a drag would.</summary>
+    public void SteerDust(float column)
+    {
+        if (skate is null) return;
+        skate.goal = Math.Clamp(column, 0.5f, 4.5f);
+    }
 
     private void RecordDust()
     {
         if (!recordingDust) return;
-        if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.Left)) SteerDust(dustColumn - 1);
-        if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.Right)) SteerDust(dustColumn + 1);
+        if (skate != null)
+        {
+            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.Left)) skate.OnSwipe(Gameplay.Player.PlayerMove.SwipeDirection.Left);
+            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.Right)) skate.OnSwipe(Gameplay.Player.PlayerMove.SwipeDirection.Right);
+        }
         var now = GetPlayerTimecode();
-        if (lastDust < 0) PrepareDust();
-        // One point per step; steps the frame skipped are filled so the trail has no holes.
-        Document.packedItems = true;
-        for (var t = lastDust + frequencyDust; t <= now; t += frequencyDust)
+        // One stardust a frame at most, on the grid from the start, at the skate's column as it is dropped.
+        if (addDust && now >= actualDustTimecode + frequencyDust)
         {
-            Document.AddStardust(dustColumn, t);
-            lastDust = t;
+            Document.AddStardust(GetPlayerColumn(), actualDustTimecode);
+            if (indexFirstForwardStardust >= 0)
+                indexFirstForwardStardust = Document.GetLastIndexBeforeTimecode(TypeItem.stardust, actualDustTimecode) + 1;
+            actualDustTimecode += frequencyDust;
         }
-        Document.packedItems = false;
-        if (Document.listItemsUndo.Count > 0)
-        {
-            Document.AddAction(ActionCreator.TypeAction.add, [.. Document.listItemsUndo]);
-            Document.listItemsUndo.Clear();
-        }
+        // One old stardust a frame is wiped as the playhead passes it; the index stays on the one after.
+        if (hasFirstForwardStardust && indexFirstForwardStardust >= 0 && indexFirstForwardStardust < Document.stardust.Count
+            && Document.stardust[indexFirstForwardStardust].timecode < now)
+            Document.Remove(TypeItem.stardust, indexFirstForwardStardust);
     }
 
-    private void ResetDust() => lastDust = -1;
+    /// <summary>Ends a recording: a palette pick, a mode change, a pause or the switch pressed again.</summary>
+    public void ResetDust()
+    {
+        if (addDust || removeDust)
+        {
+            if (Document.listItemsUndo.Count > 0)
+            {
+                Document.AddAction(addDust ? ActionCreator.TypeAction.add : ActionCreator.TypeAction.remove, [.. Document.listItemsUndo]);
+                Document.listItemsUndo.Clear();
+            }
+        }
+        var was = recordingDust;
+        addDust = removeDust = false;
+        hasFirstForwardStardust = false;
+        if (was) PaletteChanged?.Invoke();
+    }
 }

@@ -343,12 +343,20 @@ public sealed partial class CreatorUIV2 : Behaviour
         loadingPopUp?.SetActive(false);
         settingsPopUp?.Refresh();
         // Screenshots of a filled timeline: QUVAREL_CREATOR=generate closes the settings and fills the track at once.
-        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "generate" && generatorPopup != null)
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" or "stars" && generatorPopup != null)
         {
             settingsPopUp?.Close();
             generatorPopup.Show();
             generatorPopup.Generate();
             SetPlayhead(Math.Min(20, ClipLength / 2));
+            // QUVAREL_CREATOR=dust: the stardust mode with the add switch on, the skate at the foot.
+            if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "dust")
+            {
+                SetMode(2);
+                OnClickAddDust();
+            }
+            // QUVAREL_CREATOR=stars: the star zone slid down, showing the stars around the playhead.
+            if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "stars") SetMode(1);
         }
         // Screenshots of the value popups: QUVAREL_CREATOR=colour, =speed or =border places that event and opens its popup.
         if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" or "border" && valuePopup != null)

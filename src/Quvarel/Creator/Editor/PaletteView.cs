@@ -14,6 +14,11 @@ public sealed class PaletteView : Behaviour
     public Image? trashImage, recordImage, areaImage, copyImage;
     public Text? copyText;
     public GameObject? recordButton;
+    public Image? eraseImage;
+    public GameObject? eraseButton, skateModeButton;
+    public Text? skateModeText;
+    public Color colorAddDust = new(0.2f, 0.65f, 0.8f, 1f);
+    public Color colorRemoveDust = new(0.9f, 0.45f, 0.1f, 1f);
 
     public Color idle = new(0.22f, 0.24f, 0.38f, 1f);
     public Color active = new(0.95f, 0.6f, 0.2f, 1f);
@@ -44,8 +49,15 @@ public sealed class PaletteView : Behaviour
             if (itemButtons[i].GetComponent<Image>() is { } img) img.Color = editor.selected == items[i] ? active : idle;
         }
         if (trashImage != null) trashImage.Color = editor.trashMode ? new Color(0.9f, 0.25f, 0.3f) : idle;
-        recordButton?.SetActive(editor.modeEdit == 2);
-        if (recordImage != null) recordImage.Color = editor.recordingDust ? new Color(0.9f, 0.25f, 0.3f) : idle;
+        var dustMode = editor.modeEdit == 2;
+        recordButton?.SetActive(dustMode);
+        eraseButton?.SetActive(dustMode);
+        skateModeButton?.SetActive(dustMode);
+        if (recordImage != null) recordImage.Color = editor.addDust ? colorAddDust : idle;
+        if (eraseImage != null) eraseImage.Color = editor.removeDust ? colorRemoveDust : idle;
+        if (skateModeText != null)
+            skateModeText.Value = editor.modeMove == 1 ? CreatorTexts.T("CREATOR_SKATE_SWIPE", "Swipe") : CreatorTexts.T("CREATOR_SKATE_DRAG", "Drag");
+        editor.skate?.GameObject.SetActive(dustMode || editor.recordingDust);
         var doc = editor.Document;
         if (areaImage != null) areaImage.Color = doc.isSelectingArea || doc.isAreaSelected ? active : idle;
         if (copyText != null) copyText.Value = doc.canPaste && !doc.canCopy ? CreatorTexts.T("CREATOR_PASTE", "Paste") : CreatorTexts.T("CREATOR_COPY", "Copy");

@@ -20,6 +20,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     public Color road = new(0.13f, 0.14f, 0.24f, 1f);
     public Color wave = new(0.3f, 0.55f, 0.85f, 0.55f);
     public Color playheadColor = new(1f, 0.3f, 0.35f, 1f);
+    public Color colorAddDust = new(0.3f, 0.9f, 1f, 1f);
+    public Color colorRemoveDust = new(1f, 0.55f, 0.1f, 1f);
 
     /// <summary>Items drawn last frame (for checks and the bench).</summary>
     public int DrawnItems { get; private set; }
@@ -68,9 +70,14 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         if (editor is { trashMode: false, IsPlaying: false } ed)
         {
             var hit = ed.FindItem(ColumnAt(pressPoint.X), TimeAt(pressPoint.Y));
-            if (hit is { } h && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
+            // A locked event and stardust are never picked up: pressing them drags the strip.
+            if (hit is { } h && CreatorUIV2.CanMove(h.kind, h.item) && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
         }
-        if (editor is { recordingDust: true }) editor.SteerDust(MathF.Floor(ColumnAt(pressPoint.X)) - 0.5f);
+        if (editor is { recordingDust: true, skate: { } skate })
+        {
+            skate.Press(e.PointerId, e.Position, e);
+            skate.FollowFinger(e.Position);
+        }
     }
 
     public void OnBeginDrag(PointerEventData e) => dragging = true;
@@ -79,7 +86,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     {
         if (editor is null) return;
         var p = Local(e.Position);
-        if (editor.recordingDust) editor.SteerDust(MathF.Floor(ColumnAt(p.X)) - 0.5f);
+        if (editor.recordingDust) editor.skate?.Drag(e.PointerId, e.Position);
         else if (moving is null && !editor.IsPlaying)
             editor.Scroll(-(p.Y - lastPoint.Y) / Height * editor.displayedDuration);
         lastPoint = p;
@@ -87,6 +94,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
 
     public void OnEndDrag(PointerEventData e)
     {
+        if (editor is { recordingDust: true }) editor.skate?.EndDrag(e.PointerId, e.Position);
         if (editor != null && moving is { } m)
         {
             var p = Local(e.Position);
@@ -101,6 +109,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     {
         if (editor is null) return;
         var p = Local(e.Position);
+        if (editor.recordingDust) editor.skate?.Release(e.PointerId, e.Position, e.Dragging);
         var moved = Vector2.Distance(p, pressPoint) > editor.scrollSensibility;
         if (!dragging && !moved && !editor.recordingDust) editor.TapTimeline(ColumnAt(p.X), TimeAt(p.Y));
         dragging = false;
@@ -133,7 +142,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             DrawMarks(ctx, Box, P, W, H);
             DrawItems(ctx, Box, P, cw);
         }
-        r.DrawRectangle(Box(0, H / 2 - 1, W, 2), ctx.Apply(playheadColor));
+        var bar = editor is { addDust: true } ? colorAddDust : editor is { removeDust: true } ? colorRemoveDust : playheadColor;
+        r.DrawRectangle(Box(0, H / 2 - 1, W, editor is { recordingDust: true } ? 3 : 2), ctx.Apply(bar));
         r.PopClip();
     }
 
@@ -214,6 +224,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
 
     private static readonly Color Circle = new(0.95f, 0.35f, 0.45f), Square = new(0.35f, 0.75f, 1f), Triangle = new(0.95f, 0.75f, 0.25f);
     private static readonly Color Orb = new(0.65f, 0.4f, 1f), StarColor = new(1f, 0.9f, 0.35f), Dust = new(0.8f, 0.9f, 1f, 0.8f);
+    private static readonly Color HoldColor = new(1f, 0.6f, 0.95f), MashColor = new(1f, 0.45f, 0.3f);
     private static readonly Color Decor = new(0.45f, 0.8f, 0.45f), Event = new(0.85f, 0.85f, 0.9f), Locked = new(0.6f, 0.6f, 0.65f);
 
     private void DrawItem(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, Func<float, float, Vector2> p, TypeItem kind, Item item, float cw)
@@ -240,16 +251,17 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             case Star st:
             {
                 var x = XAt(CreatorUIV2.TimelineColumn(kind, item));
-                if (st.duration > 0) r.DrawRectangle(box(x - 2, y, 4, YAt(item.timecode + (int)(st.duration * 1000)) - y), ctx.Apply(StarColor.WithAlpha(0.6f)));
-                r.DrawCircle(p(x, y), s * 0.35f * ctx.PixelsPerUnit, ctx.Apply(StarColor));
+                if (st is { master: true, otherStar: { } end }) StarLinkViewer.Draw(ctx, box, x, y, YAt(end.timecode), 4, StarColor.WithAlpha(0.6f));
+                var radius = s * (st.otherStar is { master: true } ? 0.26f : 0.35f) * ctx.PixelsPerUnit;
+                r.DrawCircle(p(x, y), radius, ctx.Apply(st.otherStar is null ? StarColor : HoldColor));
                 Label(ctx, p, st.position.ToString(System.Globalization.CultureInfo.InvariantCulture), x - cw * 0.2f, y - 6, new Color(0.2f, 0.15f, 0.05f));
                 break;
             }
             case MashableStar m:
             {
                 var x = XAt(CreatorUIV2.TimelineColumn(kind, item));
-                if (m.master) r.DrawRectangle(box(x - 3, y, 6, YAt(item.timecode + (int)m.duration) - y), ctx.Apply(StarColor.WithAlpha(0.45f)));
-                r.DrawRectangle(box(x - s * 0.3f, y - s * 0.3f, s * 0.6f, s * 0.6f), ctx.Apply(StarColor));
+                if (m.master) StarLinkViewer.Draw(ctx, box, x, y, YAt(item.timecode + (int)m.duration), 6, MashColor.WithAlpha(0.5f));
+                r.DrawRectangle(box(x - s * 0.3f, y - s * 0.3f, s * 0.6f, s * 0.6f), ctx.Apply(MashColor));
                 break;
             }
             case Landscape l:
@@ -260,5 +272,15 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
                 Label(ctx, p, Short(o), XAt(o.column) + 4, y - 6, new Color(0.1f, 0.1f, 0.15f));
                 break;
         }
+    }
+}
+
+/// <summary>The bar on the timeline that joins the two ends of a hold star or a mash star.</summary>
+public static class StarLinkViewer
+{
+    public static void Draw(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, float x, float yStart, float yEnd, float width, Color color)
+    {
+        var top = Math.Min(yStart, yEnd);
+        ctx.Renderer.DrawRectangle(box(x - width / 2, top, width, Math.Abs(yEnd - yStart)), ctx.Apply(color));
     }
 }

@@ -11,11 +11,35 @@ public sealed class GameOver : Behaviour
     public CanvasGroup? canvasGroup;
     public float fadeIn = 0.3f;
     public float fadeOut = 0.3f;
+    /// <summary>The level shows its panel by activating it: fade in then too, as <see cref="Show"/> would.</summary>
+    public bool fadeWhenActivated;
+    /// <summary>Raised when the panel starts fading in.</summary>
+    public event Action? Shown;
+
+    private bool _showing;
 
     public void Show()
     {
+        _showing = true;
         GameObject.SetActive(true);
-        if (canvasGroup != null) StartCoroutine(Extensions.Fade(canvasGroup, fadeIn, true, true));
+        _showing = false;
+        FadeIn();
+    }
+
+    protected override void OnEnable()
+    {
+        if (fadeWhenActivated && !_showing) FadeIn();
+    }
+
+    private void FadeIn()
+    {
+        if (canvasGroup != null)
+        {
+            // From nothing: the panel must not show whole for the frame before the fade begins.
+            canvasGroup.Alpha = 0f;
+            StartCoroutine(Extensions.Fade(canvasGroup, fadeIn, true, true));
+        }
+        Shown?.Invoke();
     }
 
     public void Hide()

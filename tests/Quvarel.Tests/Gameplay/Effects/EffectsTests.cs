@@ -162,6 +162,35 @@ public sealed class EffectsTests : VisualFixture
     }
 
     [Fact]
+    public void A_game_over_panel_the_level_activates_fades_in_from_nothing_once_on_real_time()
+    {
+        var panel = RectTransform.Create("panel");
+        panel.GameObject.SetActive(false);
+        var fader = panel.GameObject.AddComponent<GameOver>();
+        fader.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
+        fader.fadeWhenActivated = true;
+        var shown = 0;
+        fader.Shown += () => shown++;
+        Time.TimeScale = 0f;
+        try
+        {
+            panel.GameObject.SetActive(true);
+            Assert.Equal(0f, fader.canvasGroup.Alpha);
+            Frames(4);
+            Assert.InRange(fader.canvasGroup.Alpha, 0.05f, 0.95f);
+            Frames(10);
+            Assert.Equal(1f, fader.canvasGroup.Alpha);
+            fader.Hide();
+            Frames(12);
+            Assert.False(panel.GameObject.ActiveSelf);
+            // Show activates the panel itself: one fade, one notice.
+            fader.Show();
+            Assert.Equal(2, shown);
+        }
+        finally { Time.TimeScale = 1f; }
+    }
+
+    [Fact]
     public void A_heart_changes_its_picture_only_when_its_state_changes()
     {
         var go = RectTransform.Create("heart").GameObject;

@@ -1,0 +1,297 @@
+using Quvarel.Creator.Editor;
+using Quvarel.Level;
+using Quvarel.Platform.Input;
+
+namespace Quvarel.Tests.Creator;
+
+/// <summary>Gestures on the creator's timeline: moving items, and what is never picked up.</summary>
+public class CreatorTimelineTests : CreatorFixture
+{
+    [Fact]
+    public void Pressing_a_locked_event_or_stardust_drags_the_strip_and_an_obstacle_is_moved_as_one_step()
+    {
+        OpenCreator();
+        var doc = Editor.Document;
+        var kit = doc.GetFirstKit()!;
+        doc.AddStardust(1.5f, 300);
+        var steps = doc.actionUndo.Count;
+        Assert.Equal(0, Editor.GetPlayerTimecode());
+
+        DragScreen(OnTimeline(2.5f, kit.timecode), OnTimeline(2.5f, kit.timecode) + new System.Numerics.Vector2(0, 120));
+        Assert.Equal(2, doc.others.Count);
+        Assert.All(doc.others, o => Assert.True(o.isLocked));
+        Assert.Same(kit, doc.GetFirstKit());
+        Assert.Equal((2, 0), (kit.column, kit.timecode));
+        Assert.Equal(steps, doc.actionUndo.Count);
+        Assert.True(Editor.GetPlayerTimecode() > 200, "the strip scrolled instead");
+
+        var scrolled = Editor.GetPlayerTimecode();
+        DragScreen(OnTimeline(2.5f, 300), OnTimeline(2.5f, 300) + new System.Numerics.Vector2(0, 120));
+        Assert.Equal((1.5f, 300), (doc.stardust.Single().position, doc.stardust.Single().timecode));
+        Assert.True(Editor.GetPlayerTimecode() > scrolled);
+
+        var t = Editor.GetPlayerTimecode();
+        doc.AddObstacle(3, t, TypeObstacle.circle, 0, 1);
+        steps = doc.actionUndo.Count;
+        DragScreen(OnTimeline(3.5f, t), OnTimeline(5.5f, t));
+        Assert.Equal((5, t), (doc.obstacles.Single().position, doc.obstacles.Single().timecode));
+        Assert.Equal(steps + 1, doc.actionUndo.Count);
+        Editor.OnClickUndo();
+        Assert.Equal(3, doc.obstacles.Single().position);
+    }
+}
+
+/// <summary>Stardust recorded live: the trail at the skate, the old trail wiped ahead, and steering the skate.</summary>
+public class StardustRecordingTests : CreatorFixture
+{
+    private static void PlayUntil(int ms)
+    {
+        for (var i = 0; i < 400 && Editor.GetPlayerTimecode() < ms; i++) Frames(1);
+    }
+
+    [Fact]
+    public void Adding_lays_a_point_every_100_ms_at_the_skate_and_replaces_the_old_trail_it_covers()
+    {
+        OpenCreator(16);
+        var doc = Editor.Document;
+        Editor.SetMode(2);
+        doc.AddStardust(4.5f, 10_530);
+        doc.AddStardust(4.5f, 13_000); // beyond the recording: kept
+        Editor.skate!.SetPos(1.5f);
+        Editor.SetPlayerTimecode(10_000);
+        Editor.PlayPreview();
+        Editor.OnClickAddDust();
+        PlayUntil(12_050);
+        Editor.PlayPreview();
+        Assert.False(Editor.recordingDust); // the pause ends the recording
+        Assert.Equal(Enumerable.Range(0, 20).Select(k => 10_000 + 100 * k).Append(13_000), doc.stardust.Select(d => d.timecode));
+        Assert.All(doc.stardust.SkipLast(1), d => Assert.Equal(1.5f, d.position));
+
+        // Laid again, a point replaces every one within 50 ms of it.
+        doc.AddStardust(3.5f, 10_040);
+        Assert.Equal([10_040, 10_100], doc.stardust.Take(2).Select(d => d.timecode));
+        doc.AddStardust(3.5f, 10_150);
+        Assert.Equal([10_040, 10_100, 10_150, 10_300], doc.stardust.Take(4).Select(d => d.timecode));
+        for (var i = 0; i < 4; i++) Editor.OnClickUndo(); // each replacement is undone with its point
+        Assert.Equal([10_000, 10_100, 10_200], doc.stardust.Take(3).Select(d => d.timecode));
+    }
+
+    [Fact]
+    public void Wiping_removes_the_trail_ahead_as_the_playhead_passes_it()
+    {
+        OpenCreator(16);
+        var doc = Editor.Document;
+        Editor.SetMode(2);
+        for (var t = 10_000; t <= 14_000; t += 100) doc.AddStardust(2.5f, t);
+        Editor.SetPlayerTimecode(11_000);
+        Editor.OnClickRemoveDust();
+        Editor.PlayPreview();
+        PlayUntil(12_000);
+        var stop = Editor.GetPlayerTimecode();
+        Editor.PlayPreview();
+        Assert.All(doc.stardust, d => Assert.True(d.timecode <= 11_000 || d.timecode >= stop - 50, "wiped " + d.timecode));
+        Assert.Contains(doc.stardust, d => d.timecode == 11_000);
+        Assert.DoesNotContain(doc.stardust, d => d.timecode == 11_500);
+        Assert.InRange(doc.stardust.Count, 41 - 10, 41 - 9);
+    }
+
+    [Fact]
+    public void The_skate_follows_a_drag_and_in_swipe_mode_moves_a_lane_a_swipe()
+    {
+        OpenCreator();
+        Editor.SetMode(2);
+        Frames(1);
+        var skate = Editor.skate!;
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.Skate));
+        Assert.Equal(2.5f, skate.pos);
+        // The skate glides towards the held finger and stops where it is when the finger lifts.
+        var left = Along(Quvarel.Scenes.CreatorScene.Names.Skate, 0.1f);
+        Input.SetPointer(0, Along(Quvarel.Scenes.CreatorScene.Names.Skate, 0.5f), true);
+        Frames(1);
+        for (var i = 0; i < 3; i++)
+        {
+            Input.SetPointer(0, left + new System.Numerics.Vector2(i, 0), true);
+            Frames(1);
+        }
+        var moving = skate.pos;
+        Assert.InRange(moving, 1.2f, 2.4f);
+        Input.SetPointer(0, left, false);
+        Frames(10);
+        Assert.Equal(moving, skate.pos, 0.3f);
+        Input.SetPointer(0, left, true);
+        Frames(1);
+        Input.SetPointer(0, left + new System.Numerics.Vector2(30, 0), true);
+        Frames(1);
+        for (var i = 0; i < 20; i++)
+        {
+            Input.SetPointer(0, left + new System.Numerics.Vector2(i % 2, 0), true);
+            Frames(1);
+        }
+        Input.SetPointer(0, left, false);
+        Frames(1);
+        Assert.InRange(skate.pos, 0.35f, 0.65f);
+
+        Editor.SwitchModeMove();
+        Assert.Equal(MoveSkate.MovementType.Swipe, skate.moveType);
+        skate.SetPos(2.5f);
+        var right = new System.Numerics.Vector2(40, 0);
+        for (var swipe = 0; swipe < 3; swipe++)
+        {
+            var from = Along(Quvarel.Scenes.CreatorScene.Names.Skate, 0.5f);
+            DragScreen(from, from + right, 2);
+            Frames(10);
+        }
+        Assert.Equal(4.5f, skate.pos); // two lanes to the last, the third swipe leaves it there
+        // A swipe shorter than the distance still counts when it ends the drag past half of it.
+        var start = Along(Quvarel.Scenes.CreatorScene.Names.Skate, 0.5f);
+        DragScreen(start, start - new System.Numerics.Vector2(skate.swipeDistance * 0.7f, 0), 1);
+        Frames(10);
+        Assert.Equal(3.5f, skate.pos);
+    }
+}
+
+/// <summary>The star zone recorded live with the pointer: taps, holds, mash stars, and the shown stars moved or dropped.</summary>
+public class StarZoneTests : CreatorFixture
+{
+    private static System.Numerics.Vector2 Cell(int x, int y)
+    {
+        var c = ((Quvarel.Platform.Ui.RectTransform)Find("StarZone").Transform).GetWorldCorners();
+        return new System.Numerics.Vector2(c[0].X + (x + 0.5f) / 7 * (c[2].X - c[0].X), c[0].Y + (2.5f - y) / 3 * (c[2].Y - c[0].Y));
+    }
+
+    private static System.Numerics.Vector2 SlotPoint(int slot)
+    {
+        var (x, y) = StarZoneCreator.GetPositionInStarCreator(slot);
+        return Cell(x, y);
+    }
+
+    private static void TapAt(System.Numerics.Vector2 p)
+    {
+        Input.SetPointer(0, p, true);
+        Frames(1);
+        Input.SetPointer(0, p, false);
+        Frames(1);
+    }
+
+    private void OpenZone()
+    {
+        OpenCreator(12);
+        Editor.SetMode(1);
+        Frames(40); // the panel slides down in a second
+        Assert.True(Editor.starPanel!.state);
+        Assert.False(Editor.starPanel.moving);
+    }
+
+    [Fact]
+    public void Slots_map_to_cells_and_back_and_the_pointer_never_picks_the_top_corners_or_middle()
+    {
+        OpenZone();
+        var zone = Editor.starsCreator!;
+        for (var slot = 1; slot < 20; slot++)
+        {
+            if (slot == 5) continue;
+            var (x, y) = StarZoneCreator.GetPositionInStarCreator(slot);
+            Assert.Equal(slot, StarZoneCreator.Slot(x, y));
+            Assert.Equal(slot, zone.MouseToStarAt(SlotPoint(slot)));
+        }
+        Assert.Equal(0, zone.MouseToStarAt(Cell(0, 0)));
+        Assert.Equal(0, zone.MouseToStarAt(Cell(3, 0)));
+        Assert.Equal(0, zone.MouseToStarAt(Cell(6, 0)));
+
+        Editor.PlayPreview();
+        foreach (var p in new[] { Cell(0, 0), Cell(3, 0), Cell(6, 0) }) TapAt(p);
+        Assert.Empty(Editor.Document.stars);
+        TapAt(Cell(6, 2));
+        Assert.Equal(19, Editor.Document.stars.Single().position);
+    }
+
+    [Fact]
+    public void Five_quick_taps_make_a_mash_star_a_sixth_stretches_it_and_a_pause_starts_a_new_count()
+    {
+        OpenZone();
+        var doc = Editor.Document;
+        Editor.SetPlayerTimecode(2000);
+        Editor.PlayPreview();
+        var times = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            times.Add((int)(Editor.MusicPlayerTime() * 1000));
+            TapAt(SlotPoint(7));
+        }
+        Assert.DoesNotContain(doc.stars, s => s.position == 7);
+        var start = doc.mashableStars.Single(m => m.master);
+        Assert.Equal((times[0], 7), (start.timecode, start.position));
+        Assert.Equal(times[4], start.timecode + (int)start.duration);
+
+        var sixth = (int)(Editor.MusicPlayerTime() * 1000);
+        TapAt(SlotPoint(7));
+        Assert.Equal(sixth, start.timecode + (int)start.duration);
+        Assert.DoesNotContain(doc.stars, s => s.position == 7);
+
+        Frames(20); // more than 500 ms
+        TapAt(SlotPoint(7));
+        Assert.Single(doc.stars, s => s.position == 7);
+        Assert.Equal(2, doc.mashableStars.Count);
+    }
+
+    [Fact]
+    public void A_press_held_over_200_ms_and_released_on_another_cell_is_a_hold_star_joined_to_its_end()
+    {
+        OpenZone();
+        var doc = Editor.Document;
+        Editor.SetPlayerTimecode(3000);
+        Editor.PlayPreview();
+        var pressed = (int)(Editor.MusicPlayerTime() * 1000);
+        Input.SetPointer(0, SlotPoint(3), true);
+        Frames(1);
+        var to = SlotPoint(15);
+        for (var i = 1; i <= 10; i++)
+        {
+            Input.SetPointer(0, System.Numerics.Vector2.Lerp(SlotPoint(3), to, i / 10f), true);
+            Frames(1);
+        }
+        Assert.True(Editor.starsCreator!.Drawing, "the rubber band follows the finger");
+        var released = (int)(Editor.MusicPlayerTime() * 1000);
+        Input.SetPointer(0, to, false);
+        Frames(1);
+        Assert.False(Editor.starsCreator.Drawing);
+        Assert.Equal(2, doc.stars.Count);
+        var master = doc.stars.Single(s => s.master);
+        Assert.Equal((pressed, 3, 15), (master.timecode, master.position, master.endPosition));
+        Assert.Equal((released - pressed) / 1000f, master.duration, 0.001f);
+        Assert.True(master.duration > 0.2f);
+        var end = master.otherStar!;
+        Assert.Equal((master.timecode + (int)(master.duration * 1000), 15), (end.timecode, end.position));
+
+        // Taking the end away leaves the start as a tap star; undo joins them again.
+        doc.Remove(TypeItem.star, end);
+        Assert.Equal((0f, (Star?)null), (master.duration, master.otherStar));
+        Editor.OnClickUndo();
+        Assert.Equal(2, doc.stars.Count);
+    }
+
+    [Fact]
+    public void A_shown_star_dragged_to_another_cell_keeps_its_time_and_dropped_off_the_grid_is_removed()
+    {
+        OpenZone();
+        var doc = Editor.Document;
+        Editor.SetPlayerTimecode(4000);
+        var star = doc.AddStar(4200, 8, 0, 0);
+        var tap = doc.AddStar(4100, 12, 0, 0);
+        Frames(2);
+        Assert.IsType<StarViewer>(star.viewer);
+        DragScreen(SlotPoint(8), SlotPoint(17));
+        Assert.Equal((17, 4200), (star.position, star.timecode));
+        Editor.OnClickUndo();
+        Assert.Equal((8, 4200), (star.position, star.timecode));
+
+        var steps = doc.actionUndo.Count;
+        Frames(2);
+        var below = SlotPoint(12) - new System.Numerics.Vector2(0, 400);
+        DragScreen(SlotPoint(12), below);
+        Assert.DoesNotContain(tap, doc.stars);
+        Assert.Equal(steps + 1, doc.actionUndo.Count);
+        Editor.OnClickUndo();
+        Assert.Contains(doc.stars, s => s.position == 12 && s.timecode == 4100);
+    }
+}
