@@ -59,14 +59,23 @@ public class LevelFrameBench
         EngineLoop.Render += DrawFrame;
         SceneManager.LoadSceneNow("Gameplay");
         var engine = GameObject.FindObjectOfType<GameplayEngine>()!;
+        // Warm as a player would be on a second try: a first run through more than the measured stretch fills the
+        // pools of road objects, stars and their animators to the level's density; the retry then replays it.
+        PlayFromStart(engine, 4000);
+        engine.Reset();
+        for (int i = 0; i < 30; i++) EngineLoop.Step(EngineLoop.FixedStep);
+        PlayFromStart(engine, 300);
+        return root;
+    }
+
+    private static void PlayFromStart(GameplayEngine engine, int frames)
+    {
         for (int i = 0; i < 600 && !(SpawnSystem.Instance is { nextEvent: not null } && GameUtilities.audioObject is { IsPlaying: true }); i++)
             EngineLoop.Step(EngineLoop.FixedStep);
         // The run must go on whatever the idle player misses.
         engine.invulnerable = true;
         engine.lastHit = 1e7f;
-        // A minute of play: the pools of road objects, stars and their animators reach the level's density.
-        for (int i = 0; i < 1800; i++) EngineLoop.Step(EngineLoop.FixedStep);
-        return root;
+        for (int i = 0; i < frames; i++) EngineLoop.Step(EngineLoop.FixedStep);
     }
 
     private static void DrawFrame() => RenderPipeline.RenderFrame(HeadlessRunner.Renderer);

@@ -10,7 +10,7 @@ internal static class FrameTasks
 
     public static int Count => Running.Count;
 
-    private static readonly Stack<Coroutine> Free = new();
+    private static readonly Stack<Coroutine> Free = new(1024);
 
     public static Coroutine Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, pooled: false);
 

@@ -153,6 +153,9 @@ public sealed class GameObject
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.FindObjectOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) instead of making an array.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class => World.FindObjectsOfType(results, includeInactive);
+
     /// <summary>Destroys an object at the end of this frame (or after a delay in scaled seconds).</summary>
     public static void Destroy(GameObject? obj, float delay = 0f)
     {

@@ -307,6 +307,18 @@ internal static class World
         return result.ToArray();
     }
 
+    /// <summary>As <see cref="FindObjectsOfType{T}(bool)"/>, into a list the caller keeps (cleared first).</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
+    {
+        results.Clear();
+        foreach (var go in Objects)
+        {
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c.Removed) results.Add(t);
+        }
+    }
+
     public static void Clear()
     {
         Objects.Clear();

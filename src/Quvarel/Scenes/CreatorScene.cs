@@ -22,6 +22,8 @@ public static class CreatorScene
         public const string Save = "CreatorSave", Test = "CreatorTest", Generate = "CreatorGenerate", Settings = "CreatorSettings", Back = "CreatorBack";
         public const string Trash = "CreatorTrash", Record = "CreatorRecord", ZoomIn = "CreatorZoomIn", ZoomOut = "CreatorZoomOut";
         public const string Begin = "CreatorBegin", End = "CreatorEnd";
+        public const string ValueId = "ValueIdPopup", ValueIdField = "ValueIdField";
+        public const string KitLess = "ValueKitLess", KitMore = "ValueKitMore", ValueBuyKit = "ValueBuyKit";
         public const string EraseDust = "CreatorEraseDust", SkateMode = "CreatorSkateMode", Skate = "Skate";
         public const string GeneratePopup = "GeneratePopup", GenerateGo = "GenerateGo", SettingsPopup = "SettingsPopup", PlayPopup = "PlayPopup";
         public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";
@@ -71,6 +73,7 @@ public static class CreatorScene
         lineRect.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 96), new Vector2(-104, -70));
         var timeline = lineRect.GameObject.AddComponent<TimelineView>();
         timeline.editor = editor;
+        editor.timelineRect = lineRect;
         // The skate zone: the five lanes at the foot of the timeline.
         var skateRect = RectTransform.Create(Names.Skate, lineRect);
         skateRect.Set(new Vector2(1 / TimelineView.Columns, 0), new Vector2(6 / TimelineView.Columns, 0), new Vector2(0, 4), new Vector2(0, 64));

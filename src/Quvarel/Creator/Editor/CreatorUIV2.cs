@@ -343,7 +343,7 @@ public sealed partial class CreatorUIV2 : Behaviour
         loadingPopUp?.SetActive(false);
         settingsPopUp?.Refresh();
         // Screenshots of a filled timeline: QUVAREL_CREATOR=generate closes the settings and fills the track at once.
-        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" && generatorPopup != null)
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" or "stars" && generatorPopup != null)
         {
             settingsPopUp?.Close();
             generatorPopup.Show();
@@ -355,6 +355,8 @@ public sealed partial class CreatorUIV2 : Behaviour
                 SetMode(2);
                 OnClickAddDust();
             }
+            // QUVAREL_CREATOR=stars: the star zone slid down, showing the stars around the playhead.
+            if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "stars") SetMode(1);
         }
         // Screenshots of the value popups: QUVAREL_CREATOR=colour, =speed or =border places that event and opens its popup.
         if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" or "border" && valuePopup != null)
@@ -406,7 +408,7 @@ public sealed partial class CreatorUIV2 : Behaviour
     public bool AnyPopupOpen =>
         (generatorPopup?.GameObject.ActiveSelf ?? false) || (settingsPopUp?.GameObject.ActiveSelf ?? false) || (playPopUp?.GameObject.ActiveSelf ?? false)
         || (saveQuitPopUp?.ActiveSelf ?? false) || (errorPopUp?.ActiveSelf ?? false) || (valuePopup?.GameObject.ActiveSelf ?? false)
-        || (chooseMusicPanel?.ActiveSelf ?? false);
+        || (chooseMusicPanel?.ActiveSelf ?? false) || (valueIdPopup?.ActiveSelf ?? false);
 
     private void HandleKeys()
     {

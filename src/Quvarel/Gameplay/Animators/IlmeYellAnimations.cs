@@ -116,7 +116,9 @@ public sealed class IlmeYellAnimations : Behaviour
                 return;
         }
         var position = type == IlmeAnimationType.Star ? StarCell((int)e.getZone()) : new Vector2(e.getZone() / 5f, 0f);
-        StartCoroutine(PlayAnimation(new IlmeEvent(t, type, position, priority, side)));
+        // A star is pointed at from its grid column.
+        if (type == IlmeAnimationType.Star) side = IlmeEvent.SideOfColumn(position.X);
+        RunFrameTask(React(type, side, priority));
     }
 
     /// <summary>Column (0..6) and row (0..2 from the top) of a star slot: 0-5 the top row without its middle, 6-12 and 13-19 the others.</summary>
@@ -127,22 +129,50 @@ public sealed class IlmeYellAnimations : Behaviour
         return slot < 13 ? new Vector2(slot - 6, 1f) : new Vector2(slot - 13, 2f);
     }
 
-    public IEnumerator PlayAnimation(IlmeEvent e)
+    public IEnumerator PlayAnimation(IlmeEvent e) => React(e.Type, e.Side, e.Priority);
+
+    private readonly RoutinePool<ReactTask> _reactions = new();
+
+    private ReactTask React(IlmeAnimationType type, WarningSide side, float priority)
     {
-        if (!status) yield break;
-        currentPriority = e.Priority;
-        yield return new WaitForSeconds(0.2f);
-        if (currentPriority > e.Priority) yield break;
-        var animator = GameUtilities.characterAnimator;
-        if (animator != null)
+        var task = _reactions.Take();
+        task.Owner = this;
+        task.Type = type;
+        task.Side = side;
+        task.Priority = priority;
+        return task;
+    }
+
+    /// <summary>Claims the companion for a reaction, and plays it a moment later unless a stronger one came meanwhile.</summary>
+    private sealed class ReactTask : Routine
+    {
+        public IlmeYellAnimations Owner = null!;
+        public IlmeAnimationType Type;
+        public WarningSide Side;
+        public float Priority;
+
+        protected override bool Run()
         {
-            switch (e.Type)
+            var o = Owner;
+            if (Step == 0)
             {
-                case IlmeAnimationType.Star: animator.ShowStar(e.Side); break;
-                case IlmeAnimationType.Obstacle: animator.WarnSide(e.Side); break;
-                default: animator.IlmeIdleAnimation(); break;
+                if (!o.status) return Done();
+                o.currentPriority = Priority;
+                return Wait(0.2f, 1);
             }
+            if (o.currentPriority > Priority) return Done();
+            var animator = GameUtilities.characterAnimator;
+            if (animator != null)
+            {
+                switch (Type)
+                {
+                    case IlmeAnimationType.Star: animator.ShowStar(Side); break;
+                    case IlmeAnimationType.Obstacle: animator.WarnSide(Side); break;
+                    default: animator.IlmeIdleAnimation(); break;
+                }
+            }
+            o.currentPriority = o.ignoreThreshold;
+            return Done();
         }
-        currentPriority = ignoreThreshold;
     }
 }

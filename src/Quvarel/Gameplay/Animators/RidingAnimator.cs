@@ -103,18 +103,22 @@ public abstract class RidingAnimator : CharacterAnimator
     // The blink itself checks the hold, so a held rider just skips this round.
     protected IEnumerator BlinkLoop(Action blinkOnce)
     {
+        var wait = new WaitForSeconds(0f);
         while (true)
         {
             blinkOnce();
-            yield return new WaitForSeconds(3.5f + (float)random.NextDouble() * 2f);
+            wait.Seconds = 3.5f + (float)random.NextDouble() * 2f;
+            yield return wait;
         }
     }
 
     protected IEnumerator FasterLoop()
     {
+        var wait = new WaitForSeconds(0f);
         while (true)
         {
-            yield return new WaitForSeconds(8f + (float)random.NextDouble() * 4f);
+            wait.Seconds = 8f + (float)random.NextDouble() * 4f;
+            yield return wait;
             if (currentAnim == idleAnimation) Faster();
         }
     }

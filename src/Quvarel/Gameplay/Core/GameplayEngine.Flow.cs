@@ -944,10 +944,15 @@ public partial class GameplayEngine
         // Road objects spawned in the look-ahead before this kit wait for this word to fade in (the later ones)
         // or out (the earlier ones); without it they would stay invisible.
         if (!firstKit)
-            foreach (var o in GameObject.FindObjectsOfType<Road.SpawnObject>())
-                o.FadeMessage(time);
+        {
+            GameObject.FindObjectsOfType(_kitFaders);
+            foreach (var o in _kitFaders) o.FadeMessage(time);
+            _kitFaders.Clear();
+        }
         firstKit = false;
     }
+
+    private readonly List<Road.SpawnObject> _kitFaders = new();
 
     public void ChangeBorderPreset(int preset) => BorderPresetChanged?.Invoke(preset);
     public event Action<int>? BorderPresetChanged;

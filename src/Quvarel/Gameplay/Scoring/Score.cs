@@ -23,8 +23,11 @@ public partial class Score
     private int maxCombo;
     public int scoreBonus;
     public int[] scoreGrades = new int[4];
-    public List<int> tapPrecision = new();
-    public List<double> dustPrecision = new();
+    // Only their averages are shown: a sum and a count, not a list that grows with every star of the level.
+    private long _tapOffsetSum;
+    private int _tapCount;
+    private double _dustPrecisionSum;
+    private int _dustCount;
     public int[] thresholds;
     public float[] holdThresholds;
     public int starScore;
@@ -82,8 +85,8 @@ public partial class Score
     public float DustCatchedPrecise => DustTotal == 0 ? 1f : (float)dustCatchedPrecise / DustTotal;
     public float DustCatchedPrecision => dustCatched == 0 ? 1f : (float)dustCatchedPrecise / dustCatched;
     public float StarPrecision => starTotalPrecision == 0 ? 1f : (float)starPrecision / starTotalPrecision;
-    public double TapPrecision => tapPrecision.Count == 0 ? 0 : tapPrecision.Average();
-    public double DustPrecision => dustPrecision.Count == 0 ? 0 : dustPrecision.Average();
+    public double TapPrecision => _tapCount == 0 ? 0 : (double)_tapOffsetSum / _tapCount;
+    public double DustPrecision => _dustCount == 0 ? 0 : _dustPrecisionSum / _dustCount;
 
     public ScoreGrade JudgeTap(double tapTime, double starTime, bool tapped)
     {
@@ -91,7 +94,8 @@ public partial class Score
         if (tapped)
         {
             int d = (int)Math.Truncate(tapTime - starTime);
-            tapPrecision.Add(d);
+            _tapOffsetSum += d;
+            _tapCount++;
             int abs = Math.Abs(d);
             int i = 0;
             while (i < thresholds.Length && abs >= thresholds[i]) i++;
@@ -163,7 +167,8 @@ public partial class Score
             callbackScoreUpdate?.Invoke();
             dustCatched += dustValue;
         }
-        dustPrecision.Add(precision);
+        _dustPrecisionSum += precision;
+        _dustCount++;
         int q = (int)Math.Truncate(dustValue * precision);
         dustScore += q;
         dustCatchedPrecise += q;
@@ -255,8 +260,10 @@ public partial class Score
         dustCatchedPrecise = 0;
         DustTotal = 0;
         scoreGrades = new int[4];
-        tapPrecision.Clear();
-        dustPrecision.Clear();
+        _tapOffsetSum = 0;
+        _tapCount = 0;
+        _dustPrecisionSum = 0;
+        _dustCount = 0;
         statsUpdated = false;
     }
 

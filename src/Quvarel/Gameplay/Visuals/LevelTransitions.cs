@@ -145,16 +145,21 @@ public sealed class LevelTransitions : Behaviour
 
     private enum PieceKind { Centre, Side, Border }
 
-    private (Material, Transform?, RoadConfig, Vector3, PieceKind)[] Pieces(Kit k) =>
-    [
-        (roadCenter, roadCenterObject, k.roadCenterConf, Vector3.Zero, PieceKind.Centre),
-        (roadLeft, roadLeftObject, k.roadLeftConf, RoadLeftBase, PieceKind.Side),
-        (roadRight, roadRightObject, k.roadRightConf, RoadRightBase, PieceKind.Side),
-        (borderLeft, borderLeftObject, k.borderLeftConf, Vector3.Zero, PieceKind.Border),
-        (borderRight, borderRightObject, k.borderRightConf, Vector3.Zero, PieceKind.Border),
-        (noBorderLeft, noBorderLeftObject, k.noBorderLeftConf, NoBorderLeftBase, PieceKind.Side),
-        (noBorderRight, noBorderRightObject, k.noBorderRightConf, NoBorderRightBase, PieceKind.Side),
-    ];
+    private readonly (Material, Transform?, RoadConfig, Vector3, PieceKind)[] _pieces = new (Material, Transform?, RoadConfig, Vector3, PieceKind)[7];
+
+    // Filled in place at every kit change and border preset.
+    private (Material, Transform?, RoadConfig, Vector3, PieceKind)[] Pieces(Kit k)
+    {
+        var p = _pieces;
+        p[0] = (roadCenter, roadCenterObject, k.roadCenterConf, Vector3.Zero, PieceKind.Centre);
+        p[1] = (roadLeft, roadLeftObject, k.roadLeftConf, RoadLeftBase, PieceKind.Side);
+        p[2] = (roadRight, roadRightObject, k.roadRightConf, RoadRightBase, PieceKind.Side);
+        p[3] = (borderLeft, borderLeftObject, k.borderLeftConf, Vector3.Zero, PieceKind.Border);
+        p[4] = (borderRight, borderRightObject, k.borderRightConf, Vector3.Zero, PieceKind.Border);
+        p[5] = (noBorderLeft, noBorderLeftObject, k.noBorderLeftConf, NoBorderLeftBase, PieceKind.Side);
+        p[6] = (noBorderRight, noBorderRightObject, k.noBorderRightConf, NoBorderRightBase, PieceKind.Side);
+        return p;
+    }
 
     private void SetKitAtOnce(Kit kit)
     {
