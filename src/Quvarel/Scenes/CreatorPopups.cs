@@ -310,8 +310,45 @@ internal static class CreatorPopups
         popup.hexField = hex;
         popup.colourRow = colour.GameObject;
 
-        Btn(panel, "ValueOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), popup.Close, Accent);
+        // The kit chooser: every visual, the locked ones with their lock and price.
+        var kits = UiBuild.At("ValueKitRow", panel, Centre, new Vector2(420, 150), new Vector2(0, 10));
+        var chooser = kits.GameObject.AddComponent<PopupValueKit>();
+        Btn(kits, Names.KitLess, "<", Centre, new Vector2(60, 56), new Vector2(-160, 30), () => chooser.Step(-1));
+        Btn(kits, Names.KitMore, ">", Centre, new Vector2(60, 56), new Vector2(160, 30), () => chooser.Step(1));
+        chooser.kitText = UiBuild.Label(UiBuild.At("KitName", kits, Centre, new Vector2(240, 56), new Vector2(0, 30)), "", 18, Accent);
+        chooser.kitText.HorizontalOverflow = TextWrapMode.Wrap;
+        var lockRect = UiBuild.At("KitLock", kits, Centre, new Vector2(110, 30), new Vector2(-80, -35));
+        UiBuild.Label(lockRect, T("CREATOR_KIT_LOCKED", "Locked"), 16, new Color(0.9f, 0.4f, 0.4f));
+        chooser.kitLock = lockRect.GameObject;
+        var buy = UiBuild.At(Names.ValueBuyKit, kits, Centre, new Vector2(150, 34), new Vector2(70, -35));
+        var buyButton = UiBuild.Button(buy, Accent, () => { });
+        var priced = buy.GameObject.AddComponent<Quvarel.Content.Shop.CurrencyButton>();
+        priced.button = buyButton;
+        priced.currencyImage = UiBuild.Panel(UiBuild.At("PriceIcon", buy, new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(18, 0)), Ink);
+        priced.currencyImage.RaycastTarget = false;
+        priced.currencyText = UiBuild.Label(UiBuild.At("Price", buy, new Vector2(0, 0.5f), new Vector2(110, 34), new Vector2(90, 0)), "", 16, Ink);
+        priced.currencyText.RaycastTarget = false;
+        priced.events.AddListener(chooser.BuyKit);
+        chooser.buyKit = priced;
+        chooser.buyKitPanel = buy.GameObject;
+        popup.kitRow = chooser;
+        kits.GameObject.SetActive(false);
+
+        Btn(panel, "ValueOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), popup.Confirm, Accent);
         editor.valuePopup = popup;
+
+        // The number field of a double tap: an obstacle's or decor's id, an event's value.
+        var idPanel = Popup(root, Names.ValueId, new Vector2(320, 200), T("CREATOR_VALUE_ID", "Number"));
+        var idBox = UiBuild.At(Names.ValueIdField, idPanel, Centre, new Vector2(160, 44), new Vector2(0, 10));
+        UiBuild.Panel(idBox, ButtonColor);
+        var idField = idBox.GameObject.AddComponent<InputField>();
+        idField.TextComponent = UiBuild.Label(UiBuild.Full("Text", idBox), "", 20, Ink);
+        idField.ContentType = InputContentType.IntegerNumber;
+        idField.CharacterLimit = 9;
+        Btn(idPanel, "ValueIdOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(140, 48), new Vector2(0, 34), () => editor.summitValue(idField.Value), Accent);
+        idField.OnSubmit.AddListener(editor.summitValue);
+        editor.valueIdField = idField;
+        editor.valueIdPopup = idPanel.Parent!.GameObject;
     }
 
     public static void BuildChooseMusic(Transform root, CreatorUIV2 editor)

@@ -22,6 +22,8 @@ public static class CreatorScene
         public const string Save = "CreatorSave", Test = "CreatorTest", Generate = "CreatorGenerate", Settings = "CreatorSettings", Back = "CreatorBack";
         public const string Trash = "CreatorTrash", Record = "CreatorRecord", ZoomIn = "CreatorZoomIn", ZoomOut = "CreatorZoomOut";
         public const string Begin = "CreatorBegin", End = "CreatorEnd";
+        public const string ValueId = "ValueIdPopup", ValueIdField = "ValueIdField";
+        public const string KitLess = "ValueKitLess", KitMore = "ValueKitMore", ValueBuyKit = "ValueBuyKit";
         public const string EraseDust = "CreatorEraseDust", SkateMode = "CreatorSkateMode", Skate = "Skate";
         public const string GeneratePopup = "GeneratePopup", GenerateGo = "GenerateGo", SettingsPopup = "SettingsPopup", PlayPopup = "PlayPopup";
         public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";

@@ -295,3 +295,111 @@ public class StarZoneTests : CreatorFixture
         Assert.Contains(doc.stars, s => s.position == 12 && s.timecode == 4100);
     }
 }
+
+/// <summary>Event labels, the shake slider, the kit chooser and the number field of a double tap.</summary>
+public class CreatorValueTests : CreatorFixture
+{
+    [Theory]
+    [InlineData(Other.TypeCustom.tilt, 200, "- Tilt = -160 -")]
+    [InlineData(Other.TypeCustom.tilt, 179, "- Tilt = 179 -")]
+    [InlineData(Other.TypeCustom.color, 255_000_128, "- Color = #FF0080 -")]
+    [InlineData(Other.TypeCustom.animation, 215, "- Shake Begin -")]
+    [InlineData(Other.TypeCustom.animation, 211, "- Shake End -")]
+    [InlineData(Other.TypeCustom.animation, 3, "- Animation = 3 -")]
+    [InlineData(Other.TypeCustom.speed, 25.5, "- Speed = 25.5 -")]
+    [InlineData(Other.TypeCustom.border, 7, "- Border =  -")]
+    [InlineData(Other.TypeCustom.begin, 1, "1 -")]
+    public void Events_read_name_and_value_on_the_timeline(Other.TypeCustom custom, double value, string text) =>
+        Assert.Equal(text, ItemText.Label(new Other(custom, 0, 3, value, false)));
+
+    [Fact]
+    public void A_shake_is_two_animation_events_its_length_apart_and_a_locked_kit_is_chosen_only_once_bought()
+    {
+        OpenCreator(20);
+        var doc = Editor.Document;
+        var shake = PaletteItem.ForMode(4).Single(p => p.Custom == Other.TypeCustom.shake);
+        Editor.Place(shake, 3, 12_000);
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.ValueSlider));
+        Assert.Equal("Shake duration in seconds", Editor.valuePopup!.title!.Value);
+        Editor.valuePopup.slider!.Value = 3;
+        var steps = doc.actionUndo.Count;
+        Tap("ValueOk");
+        Assert.DoesNotContain(doc.others, o => o.custom == Other.TypeCustom.shake);
+        Assert.Equal([(12_000, 215d), (15_000, 211d)],
+            doc.others.Where(o => o.custom == Other.TypeCustom.animation).Select(o => (o.timecode, o.value)));
+        Assert.Equal(steps + 1, doc.actionUndo.Count);
+        Editor.OnClickUndo();
+        Assert.DoesNotContain(doc.others, o => o.custom == Other.TypeCustom.animation);
+
+        var catalogue = Quvarel.Content.ListKitBundle.Parse("""{ "allowedKits": [1, 2, 3], "kits": [] }""");
+        catalogue.Config = () => null;
+        CreatorKits.Override = catalogue;
+        try
+        {
+            var kitItem = PaletteItem.ForMode(4).Single(p => p.Custom == Other.TypeCustom.kit);
+            Editor.Place(kitItem, 3, 5000);
+            var kit = doc.others.Single(o => o.custom == Other.TypeCustom.kit && !o.isLocked);
+            var chooser = Editor.valuePopup.kitRow!;
+            Assert.True(Shown("ValueKitRow"));
+            Tap(Quvarel.Scenes.CreatorScene.Names.KitMore);
+            Assert.Equal(3, kit.value);
+            Tap(Quvarel.Scenes.CreatorScene.Names.KitMore);
+            Assert.Equal((4, 3d), (chooser.Kit, kit.value)); // locked: shown with its price, the event keeps its kit
+            Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.ValueBuyKit));
+            chooser.Step(-4); // round to the last visual: kit 57
+            Assert.Equal(CreatorKits.LastKit, chooser.Kit);
+            chooser.BuyKit();
+            Assert.Equal(57, kit.value);
+            Assert.Contains(57, Quvarel.Core.Save.SaveUtilities.BoughtKits);
+            Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.ValueBuyKit));
+        }
+        finally
+        {
+            CreatorKits.Override = null;
+        }
+    }
+
+    [Fact]
+    public void A_double_tap_edits_an_id_or_value_within_what_the_item_may_take()
+    {
+        OpenCreator();
+        var doc = Editor.Document;
+        Editor.valuePopup!.Close();
+        var t = Editor.GetPlayerTimecode() + 600;
+        doc.AddObstacle(3, t, TypeObstacle.square, 0, 1);
+        doc.AddObstacle(5, t, TypeObstacle.circle, 12, 1);
+        var obstacle = doc.obstacles.Single(o => o.id == 0);
+        var timeline = Get<TimelineView>(Quvarel.Scenes.CreatorScene.Names.Timeline);
+
+        timeline.Tap(3.5f, t);
+        timeline.Tap(3.5f, t);
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.ValueId));
+        Editor.summitValue("12"); // an orb's id is refused
+        Assert.Equal(0, obstacle.id);
+        Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.ValueId));
+        timeline.Tap(3.5f, t);
+        timeline.Tap(3.5f, t);
+        Editor.summitValue("x");
+        Assert.Equal(0, obstacle.id);
+        timeline.Tap(3.5f, t);
+        timeline.Tap(3.5f, t);
+        Editor.summitValue("7");
+        Assert.Equal(7, obstacle.id);
+
+        timeline.Tap(5.5f, t);
+        timeline.Tap(5.5f, t);
+        Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.ValueId)); // an orb opens nothing
+
+        var speed = doc.AddOther(2, t + 1000, Other.TypeCustom.speed, 20, false);
+        timeline.Tap(2.5f, t + 1000);
+        Frames(20);
+        Assert.True(Shown("ValuePopup")); // one tap on an event: its value popup, once no second tap came
+        Editor.valuePopup.Close();
+        timeline.Tap(2.5f, t + 1000);
+        timeline.Tap(2.5f, t + 1000);
+        Editor.summitValue("0");
+        Assert.Equal(20, speed.value);
+        Frames(20);
+        Assert.False(Shown("ValuePopup"));
+    }
+}

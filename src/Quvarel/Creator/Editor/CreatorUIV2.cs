@@ -408,7 +408,7 @@ public sealed partial class CreatorUIV2 : Behaviour
     public bool AnyPopupOpen =>
         (generatorPopup?.GameObject.ActiveSelf ?? false) || (settingsPopUp?.GameObject.ActiveSelf ?? false) || (playPopUp?.GameObject.ActiveSelf ?? false)
         || (saveQuitPopUp?.ActiveSelf ?? false) || (errorPopUp?.ActiveSelf ?? false) || (valuePopup?.GameObject.ActiveSelf ?? false)
-        || (chooseMusicPanel?.ActiveSelf ?? false);
+        || (chooseMusicPanel?.ActiveSelf ?? false) || (valueIdPopup?.ActiveSelf ?? false);
 
     private void HandleKeys()
     {

@@ -258,6 +258,7 @@ public static class LevelVisuals
         var r = MeshLook(name, parent, PrimitiveMeshes.Get(PrimitiveKind.Quad), m);
         r.Transform.LocalPosition = position;
         r.Transform.LocalScale = scale;
+        r.GameObject.AddComponent<FadedLayer>().target = r;
     }
 
     private static MeshRenderer MeshLook(string name, Transform parent, Mesh mesh, Material m)
