@@ -75,6 +75,9 @@ public sealed partial class JapanAdventure : Behaviour
     public readonly bool[] isUnlocked = new bool[12], isUnlockedHard = new bool[12];
     public bool hardEnabled;
     public bool orbsInitialized;
+    /// <summary>The adventure's fixed rider: this index of the character list rides every one of its levels.</summary>
+    public const int AdventureCharacter = 5;
+
     private static readonly Color OrbFull = new(0.55f, 0.9f, 1f), OrbEmpty = new(1f, 1f, 1f, 0.25f);
     public int currentBargraph;
     public List<MusicVisualizer> musicVisualizer = new();
@@ -338,7 +341,7 @@ public sealed partial class JapanAdventure : Behaviour
         }
         StartCoroutine(SpinLevel(level));
         Lsh.Add(HandOverKeys.JapStoryLevel, level);
-        Lsh.Add(HandOverKeys.ForceCharacter, 5);
+        Lsh.Add(HandOverKeys.ForceCharacter, JapanAdventure.AdventureCharacter);
         Lsh.Add(HandOverKeys.CancelScene, SceneNames.JapanAdventure);
         MenuSounds.Instance?.PlaySfx("level_enter_japan", 0, 0);
         SceneFades.FadeTo(SceneNames.Gameplay, 0.5f);
