@@ -183,7 +183,7 @@ internal static class CreatorPopups
         }
         settings.shapeSelect = shapes;
 
-        Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.ClearLayout);
+        Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.AskClearLayout);
         Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 50), settings.Close, Accent);
         editor.settingsPopUp = settings;
     }
@@ -349,6 +349,27 @@ internal static class CreatorPopups
         idField.OnSubmit.AddListener(editor.summitValue);
         editor.valueIdField = idField;
         editor.valueIdPopup = idPanel.Parent!.GameObject;
+    }
+
+    /// <summary>The questions asked before a bulk removal: the area, everything, the layout, all stardust.</summary>
+    public static void BuildConfirms(Transform root, CreatorUIV2 editor)
+    {
+        editor.deleteAreaPopUp = Confirm(root, Names.DeleteArea, T("CREATOR_DELETE_AREA", "Delete every item in the selected area?"), editor.ConfirmDeleteArea);
+        editor.deleteAllPopUp = Confirm(root, Names.DeleteAll, T("CREATOR_DELETE_ALL", "Delete every item of the track?"), editor.ConfirmDeleteAll);
+        editor.deleteLayoutPopUP = Confirm(root, Names.DeleteLayout, T("CREATOR_DELETE_LAYOUT", "Clear the whole layout? The speed and kit at the start stay."), editor.ConfirmClearLayout);
+        editor.removeAllDustPopUp = Confirm(root, Names.RemoveAllDust, T("CREATOR_REMOVE_ALL_DUST", "Remove all the stardust of the track?"), editor.ConfirmRemoveAllDust);
+    }
+
+    private static GameObject Confirm(Transform root, string name, string question, Action yes)
+    {
+        var panel = Popup(root, name, new Vector2(420, 240), "");
+        var shade = panel.Parent!.GameObject;
+        var text = Line(panel, "Question", question, -90, 20, 380);
+        text.HorizontalOverflow = TextWrapMode.Wrap;
+        ((RectTransform)text.Transform).SizeDelta = new Vector2(380, 90);
+        Btn(panel, name + "Yes", T("CREATOR_YES", "Yes"), new Vector2(0.5f, 0), new Vector2(150, 52), new Vector2(-85, 40), yes, Accent);
+        Btn(panel, name + "No", T("CREATOR_NO", "No"), new Vector2(0.5f, 0), new Vector2(150, 52), new Vector2(85, 40), () => shade.SetActive(false));
+        return shade;
     }
 
     public static void BuildChooseMusic(Transform root, CreatorUIV2 editor)

@@ -403,3 +403,75 @@ public class CreatorValueTests : CreatorFixture
         Assert.False(Shown("ValuePopup"));
     }
 }
+
+/// <summary>Bulk removals ask first: the trash's double tap, clearing the layout, clearing the stardust.</summary>
+public class CreatorConfirmTests : CreatorFixture
+{
+    [Fact]
+    public void A_double_tap_on_the_trash_asks_to_delete_the_area_or_everything_and_the_other_clears_ask_too()
+    {
+        OpenCreator(20);
+        var doc = Editor.Document;
+        foreach (var t in new[] { 1000, 3000, 5000 }) doc.AddObstacle(2, t, TypeObstacle.circle, 0, 1);
+        for (var t = 6000; t < 7000; t += 100) doc.AddStardust(2.5f, t);
+        Editor.SetPlayerTimecode(2000);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Area);
+        Assert.True(Get<Quvarel.Core.Widgets.BlinkableImage>("AreaIcon").blinking, "the area icon blinks while choosing");
+        Editor.SetPlayerTimecode(4000);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Area);
+        Assert.False(Get<Quvarel.Core.Widgets.BlinkableImage>("AreaIcon").blinking);
+
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Frames(20); // too slow for a double tap: the second tap only puts the trash down
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Assert.False(Editor.trashMode);
+        Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.DeleteArea));
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.DeleteArea));
+        Tap(Quvarel.Scenes.CreatorScene.Names.DeleteArea + "Yes");
+        Assert.Equal([1000, 5000], doc.obstacles.Select(o => o.timecode));
+
+        Tap(Quvarel.Scenes.CreatorScene.Names.Area); // the area is let go
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.DeleteAll));
+        Tap(Quvarel.Scenes.CreatorScene.Names.DeleteAll + "No");
+        Assert.Equal(2, doc.obstacles.Count);
+
+        Editor.SetMode(2);
+        Frames(1);
+        Tap(Quvarel.Scenes.CreatorScene.Names.ClearDust);
+        Tap(Quvarel.Scenes.CreatorScene.Names.RemoveAllDust + "Yes");
+        Assert.Empty(doc.stardust);
+        Assert.Equal(2, doc.obstacles.Count);
+
+        Editor.settingsPopUp!.Show();
+        Frames(1);
+        Tap("SettingsClear");
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.DeleteLayout));
+        Assert.Equal(2, doc.obstacles.Count);
+        Tap(Quvarel.Scenes.CreatorScene.Names.DeleteLayout + "Yes");
+        Assert.Empty(doc.obstacles);
+        Assert.Equal(2, doc.others.Count(o => o.isLocked)); // the start's speed and kit stay
+    }
+
+    [Fact]
+    public void With_the_return_button_on_pausing_goes_back_to_where_the_play_started()
+    {
+        OpenCreator(12);
+        Editor.SetPlayerTimecode(3000);
+        Tap(Quvarel.Scenes.CreatorScene.Names.ReturnPosition);
+        Assert.True(Editor.returnToPreviousPosition);
+        Editor.PlayPreview();
+        Frames(15);
+        Assert.True(Editor.GetPlayerTimecode() > 3200);
+        Editor.PlayPreview();
+        Assert.Equal(3000, Editor.GetPlayerTimecode());
+        Tap(Quvarel.Scenes.CreatorScene.Names.ReturnPosition);
+        Editor.PlayPreview();
+        Frames(15);
+        Editor.PlayPreview();
+        Assert.True(Editor.GetPlayerTimecode() > 3200);
+    }
+}

@@ -36,13 +36,62 @@ public sealed partial class CreatorUIV2
         PaletteChanged?.Invoke();
     }
 
+    /// <summary>Until when a second tap on the trash asks to delete the area, or everything.</summary>
+    public double timeDoubleTapTrash;
+    public GameObject? deleteAreaPopUp, deleteAllPopUp, deleteLayoutPopUP, removeAllDustPopUp;
+
     public void ToggleTrash()
     {
         ResetDust();
-        trashMode = !trashMode;
+        var now = Time.UnscaledTime;
+        if (trashMode)
+        {
+            // A double tap on the trash: delete the selected area, or with no area every item, once confirmed.
+            if (now <= timeDoubleTapTrash) (Document.isAreaSelected ? deleteAreaPopUp : deleteAllPopUp)?.SetActive(true);
+            trashMode = false;
+        }
+        else
+        {
+            timeDoubleTapTrash = now + 0.5;
+            trashMode = true;
+        }
         selected = null;
         PaletteChanged?.Invoke();
     }
+
+    public void ConfirmDeleteArea()
+    {
+        deleteAreaPopUp?.SetActive(false);
+        if (Document.isAreaSelected) Document.RemoveAllItemsInSelectedArea();
+    }
+
+    public void ConfirmDeleteAll()
+    {
+        deleteAllPopUp?.SetActive(false);
+        Document.RemoveAllItem();
+    }
+
+    /// <summary>The settings' "clear the layout" asks first.</summary>
+    public void AskClearLayout() => deleteLayoutPopUP?.SetActive(true);
+
+    public void ConfirmClearLayout()
+    {
+        deleteLayoutPopUP?.SetActive(false);
+        Document.RemoveAllItem();
+        settingsPopUp?.Refresh();
+    }
+
+    public void AskRemoveAllDust() => removeAllDustPopUp?.SetActive(true);
+
+    public void ConfirmRemoveAllDust()
+    {
+        removeAllDustPopUp?.SetActive(false);
+        ResetDust();
+        Document.RemoveAllItemsOfType(TypeItem.stardust);
+    }
+
+    public bool AnyConfirmOpen =>
+        (deleteAreaPopUp?.ActiveSelf ?? false) || (deleteAllPopUp?.ActiveSelf ?? false) || (deleteLayoutPopUP?.ActiveSelf ?? false) || (removeAllDustPopUp?.ActiveSelf ?? false);
 
     /// <summary>A tap on the timeline at a lane column (0 to 6, stars beside) and a time: places or removes.</summary>
     public void TapTimeline(float column, int t)

@@ -8,6 +8,7 @@ using Quvarel.Level;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Storage;
 using Quvarel.Platform.Ui;
 
@@ -408,7 +409,7 @@ public sealed partial class CreatorUIV2 : Behaviour
     public bool AnyPopupOpen =>
         (generatorPopup?.GameObject.ActiveSelf ?? false) || (settingsPopUp?.GameObject.ActiveSelf ?? false) || (playPopUp?.GameObject.ActiveSelf ?? false)
         || (saveQuitPopUp?.ActiveSelf ?? false) || (errorPopUp?.ActiveSelf ?? false) || (valuePopup?.GameObject.ActiveSelf ?? false)
-        || (chooseMusicPanel?.ActiveSelf ?? false) || (valueIdPopup?.ActiveSelf ?? false);
+        || (chooseMusicPanel?.ActiveSelf ?? false) || (valueIdPopup?.ActiveSelf ?? false) || AnyConfirmOpen;
 
     private void HandleKeys()
     {
@@ -460,7 +461,16 @@ public sealed partial class CreatorUIV2 : Behaviour
         if (playButtonText != null) playButtonText.Value = isPlaying ? "II" : ">";
     }
 
-    public void OnClickReturnPosition() => returnToPreviousPosition = !returnToPreviousPosition;
+    public Image? btnReturnPosition;
+    public Color colorReturnPositionEnabled = new(0.95f, 0.6f, 0.2f, 1f);
+    public Color colorReturnPositionDisabled = new(0.22f, 0.24f, 0.38f, 1f);
+
+    /// <summary>The return button: when on, pausing puts the playhead back where the play started.</summary>
+    public void OnClickReturnPosition()
+    {
+        returnToPreviousPosition = !returnToPreviousPosition;
+        if (btnReturnPosition != null) btnReturnPosition.Color = returnToPreviousPosition ? colorReturnPositionEnabled : colorReturnPositionDisabled;
+    }
 
     /// <summary>A music file dropped onto the window starts a new track on it (the current one is saved first).</summary>
     public void OnFileDropped(string path)
