@@ -119,6 +119,8 @@ public static class CharacterSetup
         {
             var display = root.AddComponent<SkeletonMusicDisplay>();
             display.skeleton = skeleton;
+            // The bars take the visualizer colour the player picked in the second adventure's hub.
+            display.tint = Story.MusicVisualizer.Colors[Story.MusicVisualizer.SavedColor];
             tolvi.musicVisualizer = display;
         }
         return animator;
