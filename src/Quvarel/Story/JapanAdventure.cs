@@ -397,11 +397,28 @@ public sealed partial class JapanAdventure : Behaviour
             var uid = raw.Trim();
             if (!uid.Contains("color", StringComparison.Ordinal) && !uid.Contains("bargraph", StringComparison.Ordinal)) continue;
             if (uid == "Jcusto_color_02" || popupWinCusto == null) continue;
+            // One announcement at a time: a tier opened at this start is told first.
+            while (popUpLevel != null && popUpLevel.ActiveSelf) yield return null;
             popupWinCusto.Init(uid, true);
+            PreviewWon(uid);
             popupWinCusto.Show();
             while (popupWinCusto.GameObject.ActiveSelf) yield return null;
             yield return new WaitForSeconds(0.1f);
         }
+    }
+
+    /// <summary>The item popup's own visualizer, showing the shape or colour won with the player's other choice.</summary>
+    public MusicVisualizer? winPreview;
+
+    private void PreviewWon(string uid)
+    {
+        if (winPreview == null) return;
+        var number = uid.Length >= 2 && int.TryParse(uid.AsSpan(uid.Length - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n - 1 : 0;
+        var shape = uid.Contains("bargraph", StringComparison.Ordinal);
+        winPreview.forceStyle = winPreview.forceColor = true;
+        winPreview.forceStyleId = shape ? number : MusicVisualizer.SavedStyle;
+        winPreview.forceColorId = shape ? MusicVisualizer.SavedColor : number;
+        winPreview.ApplyCusto(winPreview.forceStyleId, winPreview.forceColorId);
     }
 
     public void goToMainMenu()
