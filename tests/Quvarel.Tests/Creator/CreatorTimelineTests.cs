@@ -475,3 +475,48 @@ public class CreatorConfirmTests : CreatorFixture
         Assert.True(Editor.GetPlayerTimecode() > 3200);
     }
 }
+
+/// <summary>An older track in two text files: its side file's decor is shown and kept when the track is saved again.</summary>
+public class CreatorSideFileTests : CreatorFixture
+{
+    [Fact]
+    public void An_older_tracks_decor_is_loaded_from_its_side_file_and_saved_into_the_new_track()
+    {
+        var data = Quvarel.Platform.Storage.AppPaths.DataPath;
+        var clip = Songs.ClickTrack(120, 10, "pad");
+        var samples = new float[clip.Samples];
+        clip.GetData(samples, 0);
+        File.WriteAllBytes(Path.Combine(data, "l77.wav"), Quvarel.Platform.Audio.Synthesis.WavWriter.Encode16(samples, 1, clip.Frequency));
+        File.WriteAllText(Path.Combine(data, "l77.seq"), "Header:{\n\"Title\":\"Old One\"\n\"seb\":\"@DATA@/l77.seb\"\n\"mp3Path\":\"file://@DATA@/l77.wav\"\n}\n"
+            + "Event:{\nTime:1500\nObstacle:{\nType:Square\nPosition:2\nSize:1\nId:0\n}\n}\nEvent:{\nTime:9000\nEnd\n}\n");
+        File.WriteAllText(Path.Combine(data, "l77.seb"), "Event:{\nTime:0\nKit:4\n}\n"
+            + "Event:{\nTime:2000\nElement:{\nType:Square\nPosition:0\nId:3\n}\n}\n"
+            + "Event:{\nTime:2500\nElement:{\nType:TriangleDown\nPosition:6\nId:1\n}\n}\n"
+            + "Event:{\nTime:3000\nTilt:20\n}\n");
+        Quvarel.Core.Scenes.LoadSceneHelper.Instance.Add(Quvarel.Core.Scenes.HandOverKeys.Sequence, "@DATA@/l77.seq");
+        Quvarel.Platform.Engine.SceneManager.LoadSceneNow(Quvarel.Scenes.CreatorScene.Name);
+        Frames(2);
+        for (var i = 0; i < 300 && (CreatorUIV2.Instance is null || Editor.Loading || Editor.Clip is null); i++) Frames(1);
+        var doc = Editor.Document;
+        string Decor(CreatorDocument d) => string.Join("|", d.landscapes.Select(l => $"{l.timecode},{l.position},{l.type},{l.id}"))
+            + "|" + string.Join("|", d.others.Where(o => o.custom is Other.TypeCustom.kit or Other.TypeCustom.tilt).Select(o => $"{o.custom}{o.timecode},{o.column},{o.value}"));
+        Assert.Equal("2000,0,square,3|2500,6,triangleDown,1|kit0,2,4|tilt3000,3,20", Decor(doc));
+        Assert.Equal(3, Editor.Settings.indiceVisual);
+        Assert.Single(doc.obstacles);
+
+        Editor.Save();
+        for (var i = 0; i < 120 && !File.Exists(Path.Combine(data, "l77.nseq")); i++) Frames(1);
+        Frames(2);
+        Assert.True(File.Exists(Path.Combine(data, "l77.nseq")));
+        Assert.False(File.Exists(Path.Combine(data, "l77.seq")));
+        Assert.False(File.Exists(Path.Combine(data, "l77.seb")));
+
+        Restart();
+        Quvarel.Core.Scenes.LoadSceneHelper.Instance.Add(Quvarel.Core.Scenes.HandOverKeys.Sequence, "@DATA@/l77.nseq");
+        Quvarel.Platform.Engine.SceneManager.LoadSceneNow(Quvarel.Scenes.CreatorScene.Name);
+        Frames(2);
+        for (var i = 0; i < 300 && (CreatorUIV2.Instance is null || Editor.Loading || Editor.Clip is null); i++) Frames(1);
+        Assert.True(Editor.Clip != null, "music " + Editor.saveBlocked + " " + Editor.customErrorPopUpTxt?.Value);
+        Assert.Equal("2000,0,square,3|2500,6,triangleDown,1|kit0,2,4|tilt3000,3,20", Decor(Editor.Document));
+    }
+}

@@ -203,6 +203,10 @@ public sealed partial class CreatorUIV2 : Behaviour
             Keys.Add("mp3", mp3);
             music = ResolveMusic(mp3);
             if (music != null && !File.Exists(music) && music.EndsWith(".wav", StringComparison.Ordinal)) music = Path.ChangeExtension(music, ".mp3");
+            // An older track whose music is its own file: the saver keeps it as the track's own copy, so it is not lost
+            // to whichever song is in the cache then.
+            if (music != null && File.Exists(music) && !Path.GetFileName(music).StartsWith("cache.", StringComparison.Ordinal) && !Keys.KeyExists("m4a"))
+                Keys.Add("m4a", "file://@DATA@/" + Path.GetRelativePath(AppPaths.DataPath, music).Replace('\\', '/'));
         }
         if (header.TryGetValue("SoundCloudID", out _)) Keys.Add("mp3", "file://@DATA@/cache.mp3");
         StartCoroutine(DownloadAudioData(music, title));
@@ -310,6 +314,12 @@ public sealed partial class CreatorUIV2 : Behaviour
         var result = new TrackSave.LoadResult();
         var task = TrackSave.LoadSEQ2(Document, Settings, ClipLength, result);
         while (task.MoveNext()) yield return null;
+        // An older track keeps its decor in a side file; it joins the items and is saved with them.
+        if (result.refused is null && Path.GetExtension(Keys.GetData(HandOverKeys.Sequence, "")) == ".seq")
+        {
+            var side = TrackSave.LoadSEB2(Document, Settings);
+            while (side.MoveNext()) yield return null;
+        }
         finishedLoadingOfSEQ = true;
         if (result.refused != null)
         {
