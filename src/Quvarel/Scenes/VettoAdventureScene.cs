@@ -156,6 +156,7 @@ public static class VettoAdventureScene
         var pad = (540 - CardWidth) / 2;
         var content = Place(view, "Content", 0, 0, pad * 2 + CardWidth * VettoAdventure.LevelCount, 300);
         scroll.Content = content;
+        hub.carouselResized = cards => Move(content, 0, 0, pad * 2 + CardWidth * cards, 300);
         var locks = new GameObject[VettoAdventure.LevelCount];
         for (var k = 0; k < VettoAdventure.LevelCount; k++)
         {

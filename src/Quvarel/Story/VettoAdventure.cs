@@ -184,16 +184,21 @@ public sealed partial class VettoAdventure : Behaviour
 
     protected override void OnDestroy() => GlobalScript.Instance?.backButton?.Remove(BackToMenu);
 
+    /// <summary>Told the carousel's new number of cards, so its content ends at the last shown card and snaps land on cards.</summary>
+    public Action<int>? carouselResized;
+
     public void HideLastLevel()
     {
         lastLevel14?.SetActive(false);
         if (snap != null) snap.numberOfElements = 13;
+        carouselResized?.Invoke(13);
     }
 
     public void HidePenultimateLevel()
     {
         lastLevel13?.SetActive(false);
         if (snap != null) snap.numberOfElements = 12;
+        carouselResized?.Invoke(12);
     }
 
     // ------------------------------------------------------------------ carousel

@@ -35,6 +35,26 @@ public sealed class HubTests : MenuFixture
         Assert.Equal(firstLocked, Hub.selectedLevel + 1);
     }
 
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(3, 3)]
+    [InlineData(12, 13)]
+    [InlineData(13, 14)]
+    public void The_carousel_centres_the_card_it_snaps_to_whatever_the_number_of_cards(int completed, int level)
+    {
+        OpenHub(completed);
+        Hub.snap!.ShowElement(level);
+        Frames(60);
+        float CentreX(string name)
+        {
+            var c = ((RectTransform)GameObject.Find(name)!.Transform).GetWorldCorners();
+            return (c[0].X + c[2].X) / 2;
+        }
+        var card = CentreX(VettoAdventureScene.Names.Card(level));
+        var view = CentreX(VettoAdventureScene.Names.Carousel);
+        Assert.True(Math.Abs(card - view) < 3, $"card {level} at {card}, the carousel's centre at {view}");
+    }
+
     [Fact]
     public void A_locked_level_shows_the_popup_and_charges_nothing()
     {

@@ -149,11 +149,85 @@ public sealed class CreatorDocument : IGeneratorEditor
 
     void IGeneratorEditor.AddStar(int timecode, int slot, float duration, int endSlot) => AddStar(timecode, slot, duration, endSlot);
 
+    /// <summary>
+    /// A tap star, or a hold star: two entries, the master at the start carrying the hold's length and end slot,
+    /// and its end star at the end slot, tied to each other. One undo step either way.
+    /// </summary>
     public Star AddStar(int timecode, int slot, float duration, int endSlot)
     {
-        var star = new Star(timecode, slot, duration, endSlot, false, false, null);
-        Insert(stars, star, TypeItem.star);
+        var star = new Star(timecode, slot, duration, endSlot, false, duration > 0, null);
+        SortedInsert(stars, star);
+        if (star.master)
+        {
+            var end = new Star(timecode + (int)(duration * 1000), endSlot, 0, 0, false, false, star);
+            star.otherStar = end;
+            SortedInsert(stars, end);
+        }
+        Record(ActionCreator.TypeAction.add, TypeItem.star, star);
+        Changed?.Invoke();
         return star;
+    }
+
+    /// <summary>Takes away every star of the slot at that time (the taps a mash star replaces).</summary>
+    public void RemoveStar(int slot, int timecode)
+    {
+        for (var i = stars.Count - 1; i >= 0; i--)
+            if (i < stars.Count && stars[i].position == slot && stars[i].timecode == timecode) Remove(TypeItem.star, i);
+    }
+
+    /// <summary>Moves a star to a slot and time; a hold keeps its two ends tied and its length follows. One undo step.</summary>
+    public void MoveStar(Star star, int position, int time)
+    {
+        if (!stars.Contains(star)) return;
+        var was = new Star(star) { otherStar = null };
+        ApplyStarMove(star, position, time);
+        if (!isUndoing) actionUndo.Push([new ActionCreator(ActionCreator.TypeAction.move, TypeItem.star, was, star)]);
+        Changed?.Invoke();
+    }
+
+    private void ApplyStarMove(Star star, int position, int time)
+    {
+        star.timecode = time;
+        star.position = position;
+        if (star.otherStar is { } partner)
+        {
+            if (star.master) star.duration = (partner.timecode - time) / 1000f;
+            else
+            {
+                partner.duration = (time - partner.timecode) / 1000f;
+                partner.endPosition = position;
+            }
+        }
+        stars.Sort(ByTime);
+    }
+
+    /// <summary>Takes a star out without an undo step: the tap star a hold gesture turns into a hold.</summary>
+    public void DeleteStar(Star star)
+    {
+        var index = stars.IndexOf(star);
+        if (index < 0) return;
+        var was = isUndoing;
+        isUndoing = true;
+        Remove(TypeItem.star, index);
+        isUndoing = was;
+    }
+
+    /// <summary>A mash star dragged to another cell: its start takes the slot.</summary>
+    public void MoveMashableSlot(MashableStar star, int slot)
+    {
+        var master = star.master ? star : mashableStars.FirstOrDefault(m => m.master && m.id == star.id);
+        if (master is null) return;
+        master.position = slot;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Stretches the mash star that starts at start on the slot to end, when its end is earlier.</summary>
+    public void AddStarToExistingMashable(int start, int end, int slot)
+    {
+        var master = mashableStars.FirstOrDefault(m => m.master && m.timecode == start && m.position == slot);
+        if (master is null || master.timecode + master.duration >= end) return;
+        var last = mashableStars.FirstOrDefault(m => !m.master && m.id == master.id);
+        if (last != null) MoveMashable(last, end);
     }
 
     /// <summary>Adds one stardust in place of any within 50 ms of it, so a trail laid again replaces the old one.</summary>
@@ -254,7 +328,13 @@ public sealed class CreatorDocument : IGeneratorEditor
             case Stardust: stardust.RemoveAt(index); break;
             case Star s:
                 stars.RemoveAt(index);
-                if (s.otherStar is { } partner) { partner.otherStar = null; s.otherStar = null; }
+                // One end of a hold gone: the other is a tap star; a master left alone loses its length.
+                if (s.otherStar is { } partner)
+                {
+                    if (!s.master) { partner.duration = 0; partner.endPosition = 0; }
+                    partner.otherStar = null;
+                    s.otherStar = null;
+                }
                 break;
             case MashableStar: mashableStars.RemoveAt(index); break;
         }
@@ -318,12 +398,21 @@ public sealed class CreatorDocument : IGeneratorEditor
         if (actionUndo.TryPop(out var step))
             foreach (var entry in step)
             {
-                if (entry.typeAction == ActionCreator.TypeAction.add)
+                if (entry.typeAction == ActionCreator.TypeAction.move)
+                {
+                    if (entry.moved is Star live && entry.item is Star was && stars.Contains(live)) { ApplyStarMove(live, was.position, was.timecode); Changed?.Invoke(); }
+                }
+                else if (entry.typeAction == ActionCreator.TypeAction.add)
                 {
                     if (entry.item is Star { otherStar: { } partner }) Remove(TypeItem.star, partner);
                     Remove(entry.typeItem, entry.item);
                 }
-                else Add(entry.typeItem, entry.item, 0);
+                else
+                {
+                    // A hold's master put back: its end, left behind as a tap star, becomes its end again.
+                    if (entry.item is Star { master: true, duration: > 0 } m) RemoveStar(m.endPosition, m.timecode + (int)(m.duration * 1000));
+                    Add(entry.typeItem, entry.item, 0);
+                }
             }
         isUndoing = false;
     }

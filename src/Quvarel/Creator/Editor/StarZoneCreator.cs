@@ -1,15 +1,20 @@
+using System.Numerics;
 using Quvarel.Level;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
 using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Creator.Editor;
 
 /// <summary>
-/// The star zone: the level's 7 × 3 star grid at the playhead. A tap on a slot places the chosen star there at
-/// the playhead, or takes away a star already there; lit slots are the stars that sound now.
+/// The star zone: the level's 7 × 3 star grid, recorded live. A press on a cell puts a star there at the music
+/// time; pressing, holding more than 200 ms of music and releasing over another cell makes a hold star from the
+/// first cell to the second; five quick taps (each within 500 ms of the last) on one cell make a mash star and
+/// further quick taps stretch it. The stars within 1.5 s of the playhead are shown in their cells, where they can
+/// be dragged to another cell, dropped outside the grid to delete them, or tapped with the trash to delete them.
 /// </summary>
-public sealed class StarZoneCreator : Behaviour
+public sealed class StarZoneCreator : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Slot of grid cell (x, y); the top row's middle cell has none (−1).</summary>
     public static int Slot(int x, int y) => y switch
@@ -19,7 +24,15 @@ public sealed class StarZoneCreator : Behaviour
         _ => 13 + x,
     };
 
-    public const int Near = 120;
+    /// <summary>The (x, y) cell of a slot, x from the left and y from the top.</summary>
+    public static (int x, int y) GetPositionInStarCreator(int indexPosition) =>
+        indexPosition < 6 ? (indexPosition + (indexPosition > 2 ? 1 : 0), 0) : ((indexPosition + 1) % 7, (indexPosition + 1) / 7);
+
+    /// <summary>Gap in ms under which taps on one slot count towards a mash star.</summary>
+    public const int QuickTapMs = 500;
+    /// <summary>Music a press must be held before a release over another cell makes a hold star.</summary>
+    public const int HoldMs = 200;
+    public const int ShowSpanMs = 1500;
 
     public CreatorUIV2? creator;
     /// <summary>The cell images by slot.</summary>
@@ -28,82 +41,490 @@ public sealed class StarZoneCreator : Behaviour
     public Color lit = new(1f, 0.85f, 0.3f, 1f);
     public Color chosen = new(0.35f, 0.45f, 0.8f, 0.95f);
 
-    /// <summary>Quick taps on one slot while the music plays: the times of the run so far.</summary>
-    private readonly List<Star> run = [];
-    private int runSlot = -1;
-    private MashableStar? runMash;
-    public const int QuickTapMs = 350;
+    public readonly Dictionary<int, Star> tempStars = [];
+    public readonly Dictionary<int, TempShootingStar> tempShootingStars = [];
+    public readonly List<int> locks = [];
+    /// <summary>Recent tap times by slot.</summary>
+    public readonly List<int>[] timecodeOnPosition = Enumerable.Range(0, 20).Select(_ => new List<int>()).ToArray();
 
-    public void TapSlot(int slot)
+    private readonly List<StarViewer> activeViewers = [];
+    private readonly Queue<StarViewer> inactiveViewers = new();
+    private readonly List<MashableViewer> activeMashViewers = [];
+    private readonly Queue<MashableViewer> inactiveMashViewers = new();
+    private readonly Queue<TempShootingStar> inactiveTempShootingStars = new();
+    public int initialStarNumber = 10;
+    public int initialMashViewer = 3;
+    private bool viewersEnabled;
+    public bool dirty;
+
+    public IReadOnlyList<StarViewer> ActiveViewers => activeViewers;
+    public IReadOnlyList<MashableViewer> ActiveMashViewers => activeMashViewers;
+
+    /// <summary>Star and mash widgets are shown only while the panel is open.</summary>
+    public bool EnableViewers
     {
-        if (creator is null || slot < 0) return;
-        creator.selectedSlot = slot;
-        var t = creator.GetPlayerTimecode();
-        var doc = creator.Document;
-        if (creator.IsPlaying)
+        get => viewersEnabled;
+        set
         {
-            QuickTap(slot, t);
-            return;
+            viewersEnabled = value;
+            if (value) dirty = true;
+            else
+            {
+                foreach (var v in activeViewers.ToList()) DisableViewer(v);
+                foreach (var v in activeMashViewers.ToList()) DisableViewer(v);
+            }
         }
-        var here = doc.stars.FirstOrDefault(s => s.position == slot && Math.Abs(s.timecode - t) <= Near);
-        if (here != null)
-        {
-            doc.Remove(TypeItem.star, here);
-            return;
-        }
-        var mash = doc.mashableStars.FirstOrDefault(m => m.position == slot && Math.Abs(m.timecode - t) <= Near);
-        if (mash != null)
-        {
-            doc.Remove(TypeItem.mashableStar, mash);
-            return;
-        }
-        var p = creator.selected is { Kind: TypeItem.star or TypeItem.mashableStar } s2 ? s2 : PaletteItem.ForMode(1)[0];
-        creator.Place(p, 0, t);
     }
 
-    /// <summary>
-    /// While the music plays every tap places a star; the fifth quick tap on one slot turns the run into a mash
-    /// star from its first tap, and further quick taps stretch it.
-    /// </summary>
-    private void QuickTap(int slot, int t)
+    private RectTransform Zone => (RectTransform)Transform;
+
+    /// <summary>Music time in whole ms, cut toward zero.</summary>
+    private int Now => creator is null ? 0 : (int)(creator.MusicPlayerTime() * 1000);
+
+    protected override void Awake()
     {
-        var doc = creator!.Document;
-        var last = runMash?.timecode + runMash?.duration ?? (run.Count > 0 ? run[^1].timecode : int.MinValue);
-        if (slot != runSlot || t - last > QuickTapMs)
+        for (var i = 0; i < initialStarNumber; i++) inactiveViewers.Enqueue(MakeViewer());
+        for (var i = 0; i < initialMashViewer; i++) inactiveMashViewers.Enqueue(MakeMashViewer());
+        for (var i = 0; i < 5; i++) inactiveTempShootingStars.Enqueue(MakeTemp());
+    }
+
+    private RectTransform Child(string name)
+    {
+        var rect = RectTransform.Create(name, Transform);
+        rect.GameObject.SetActive(false);
+        return rect;
+    }
+
+    private StarViewer MakeViewer()
+    {
+        var v = Child("StarViewer").GameObject.AddComponent<StarViewer>();
+        v.starZone = this;
+        return v;
+    }
+
+    private MashableViewer MakeMashViewer()
+    {
+        var v = Child("MashableViewer").GameObject.AddComponent<MashableViewer>();
+        v.starZone = this;
+        return v;
+    }
+
+    private TempShootingStar MakeTemp()
+    {
+        var t = Child("TempShootingStar").GameObject.AddComponent<TempShootingStar>();
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>Anchors a widget on the cell of a slot.</summary>
+    public static void PlaceOnCell(RectTransform rect, int slot)
+    {
+        var (x, y) = GetPositionInStarCreator(slot);
+        rect.Set(new Vector2(x / 7f, (2 - y) / 3f), new Vector2((x + 1) / 7f, (3 - y) / 3f), Vector2.Zero, Vector2.Zero);
+    }
+
+    // ---- Pointer to slot ----
+
+    /// <summary>The zone's rectangle as shares of the screen.</summary>
+    public (Vector2 anchorMin, Vector2 anchorMax) ScreenShare()
+    {
+        var c = Zone.GetWorldCorners();
+        var size = new Vector2(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+        return (new Vector2(c[0].X, c[0].Y) / size, new Vector2(c[2].X, c[2].Y) / size);
+    }
+
+    /// <summary>The slot under a pointer given as shares of the screen, or 0 for none.</summary>
+    public int MouseToStar(Vector2 normalizedPosition)
+    {
+        var (min, max) = ScreenShare();
+        var a = (int)((normalizedPosition.X - min.X) * 7 / (max.X - min.X));
+        if (a < 0 || a > 6) return 0;
+        var b = 2 - (int)((normalizedPosition.Y - min.Y) * 3 / (max.Y - min.Y));
+        if (b < 0 || b > 2) return 0;
+        if (b >= 1) return a + 7 * b - 1;
+        if (a is 3 or 6) return 0;
+        return a > 2 ? a - 1 : a;
+    }
+
+    public int MouseToStarAt(Vector2 screen) =>
+        MouseToStar(new Vector2(screen.X / Math.Max(1, Screen.Width), screen.Y / Math.Max(1, Screen.Height)));
+
+    // ---- Recording on the zone ----
+
+    public void OnPointerDown(PointerEventData e) => Press(e.PointerId, e.Position);
+
+    public void Press(int pointer, Vector2 screen)
+    {
+        if (creator is null || creator.Loading || creator.Clip is null) return;
+        var slot = MouseToStarAt(screen);
+        if (slot <= 0) return;
+        RecordTap(pointer, slot, Now);
+    }
+
+    /// <summary>A tap star on the slot at a time, counted towards a mash star with the slot's recent taps.</summary>
+    public void RecordTap(int pointer, int slot, int now)
+    {
+        if (creator is null || slot <= 0) return;
+        creator.selectedSlot = slot;
+        var doc = creator.Document;
+        tempStars[pointer] = doc.AddStar(now, slot, 0, 0);
+        var history = timecodeOnPosition[slot];
+        if (history.Count > 0 && now - history[^1] > QuickTapMs) history.Clear();
+        history.Add(now);
+        if (history.Count == CreatorUIV2.defaultFeverFrequency)
         {
-            run.Clear();
-            runMash = null;
-            runSlot = slot;
+            doc.AddNewMashableStar(history[0], history[^1], slot);
+            foreach (var t in history) doc.RemoveStar(slot, t);
+            tempStars.Remove(pointer);
         }
-        if (runMash != null)
+        else if (history.Count > CreatorUIV2.defaultFeverFrequency)
         {
-            var end = doc.mashableStars.FirstOrDefault(m => m.id == runMash.id && !m.master);
-            if (end != null) doc.MoveMashable(end, t);
-            return;
+            doc.AddStarToExistingMashable(history[0], history[^1], slot);
+            doc.RemoveStar(slot, now);
+            tempStars.Remove(pointer);
         }
-        run.Add(doc.AddStar(t, slot, 0, slot));
-        if (run.Count < CreatorUIV2.defaultFeverFrequency) return;
-        var start = run[0].timecode;
-        foreach (var star in run) doc.Remove(TypeItem.star, star);
-        run.Clear();
-        doc.AddNewMashableStar(start, t, slot);
-        runMash = doc.mashableStars.LastOrDefault(m => m.master && m.timecode == start && m.position == slot);
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (!locks.Contains(e.PointerId)) locks.Add(e.PointerId);
+    }
+
+    public void OnDrag(PointerEventData e) => DragTo(e.PointerId, e.Position);
+
+    public void DragTo(int pointer, Vector2 screen)
+    {
+        if (!tempStars.TryGetValue(pointer, out var star) || Now - star.timecode <= HoldMs) return;
+        if (!tempShootingStars.TryGetValue(pointer, out var band))
+        {
+            band = inactiveTempShootingStars.Count > 0 ? inactiveTempShootingStars.Dequeue() : MakeTemp();
+            band.Init(star.position);
+            tempShootingStars[pointer] = band;
+        }
+        band.UpdatePosition(screen);
+    }
+
+    public void OnEndDrag(PointerEventData e) => EndDrag(e.PointerId, e.Position);
+
+    public void EndDrag(int pointer, Vector2 screen)
+    {
+        var slot = MouseToStarAt(screen);
+        if (creator != null && slot > 0 && tempStars.TryGetValue(pointer, out var s) && Now - s.timecode > HoldMs)
+        {
+            // The tap star of the press becomes the start of a hold that ends on this cell.
+            var doc = creator.Document;
+            doc.DeleteStar(s);
+            doc.AddStar(s.timecode, s.position, (Now - s.timecode) / 1000f, slot);
+        }
+        DropBand(pointer);
+        tempStars.Remove(pointer);
+        locks.Remove(pointer);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (locks.Contains(e.PointerId)) return;
+        tempStars.Remove(e.PointerId);
+        DropBand(e.PointerId);
+    }
+
+    private void DropBand(int pointer)
+    {
+        if (!tempShootingStars.Remove(pointer, out var band)) return;
+        band.GameObject.SetActive(false);
+        inactiveTempShootingStars.Enqueue(band);
+    }
+
+    /// <summary>Whether a rubber band is out (for checks).</summary>
+    public bool Drawing => tempShootingStars.Count > 0;
+
+    /// <summary>The old button entry point: a tap on a slot as a press and release at once.</summary>
+    public void TapSlot(int slot)
+    {
+        if (creator is null || slot <= 0) return;
+        var (x, y) = GetPositionInStarCreator(slot);
+        var (min, max) = ScreenShare();
+        var share = new Vector2(min.X + (x + 0.5f) / 7 * (max.X - min.X), min.Y + (2.5f - y) / 3 * (max.Y - min.Y));
+        Press(-100, new Vector2(share.X * Screen.Width, share.Y * Screen.Height));
+        tempStars.Remove(-100);
+    }
+
+    // ---- Shown stars ----
+
+    public void ShowStar(Star star)
+    {
+        if (!viewersEnabled || star.viewer != null) return;
+        var v = inactiveViewers.Count > 0 ? inactiveViewers.Dequeue() : MakeViewer();
+        v.Init(star);
+        activeViewers.Add(v);
+    }
+
+    public void ShowMash(MashableStar mash)
+    {
+        if (!viewersEnabled || !mash.master || mash.viewer != null) return;
+        var v = inactiveMashViewers.Count > 0 ? inactiveMashViewers.Dequeue() : MakeMashViewer();
+        v.Init(mash);
+        activeMashViewers.Add(v);
+    }
+
+    public void DisableViewer(StarViewer v)
+    {
+        v.GameObject.SetActive(false);
+        if (!activeViewers.Remove(v)) return;
+        inactiveViewers.Enqueue(v);
+        if (v.star != null) v.star.viewer = null;
+        v.star = null;
+    }
+
+    public void DisableViewer(MashableViewer v)
+    {
+        v.GameObject.SetActive(false);
+        if (!activeMashViewers.Remove(v)) return;
+        inactiveMashViewers.Enqueue(v);
+        if (v.mash != null) v.mash.viewer = null;
+        v.mash = null;
     }
 
     protected override void Update()
     {
         if (creator is null) return;
-        var t = creator.GetPlayerTimecode();
         var doc = creator.Document;
-        for (var slot = 0; slot < cells.Length; slot++)
+        var now = Now;
+        // Widgets of stars taken away or moved out of reach go back to the pool.
+        foreach (var v in activeViewers.ToList())
+            if (v.star is null || !v.dragging && (!doc.stars.Contains(v.star) || Math.Abs(v.star.timecode - now) > 2000)) DisableViewer(v);
+        foreach (var v in activeMashViewers.ToList())
+            if (v.mash is null || !v.dragging && !doc.mashableStars.Contains(v.mash)) DisableViewer(v);
+        if (viewersEnabled)
         {
-            if (cells[slot] is not { } image) continue;
-            image.Color = slot == creator.selectedSlot ? chosen : idle;
+            var a = doc.GetFirstIndexAfterTimecode(TypeItem.star, now - ShowSpanMs + 1);
+            for (var i = Math.Max(0, a); a >= 0 && i < doc.stars.Count && doc.stars[i].timecode < now + ShowSpanMs; i++) ShowStar(doc.stars[i]);
+            foreach (var m in doc.mashableStars)
+                if (m.master && now >= m.timecode - 2000 && now <= m.timecode + m.duration) ShowMash(m);
         }
-        var a = doc.GetFirstIndexAfterTimecode(TypeItem.star, t - Near);
-        for (var i = Math.Max(0, a); a >= 0 && i < doc.stars.Count && doc.stars[i].timecode <= t + Near; i++)
+        dirty = false;
+        for (var slot = 0; slot < cells.Length; slot++)
+            if (cells[slot] is { } image) image.Color = slot == creator.selectedSlot ? chosen : idle;
+        var b = doc.GetFirstIndexAfterTimecode(TypeItem.star, now - 120);
+        for (var i = Math.Max(0, b); b >= 0 && i < doc.stars.Count && doc.stars[i].timecode <= now + 120; i++)
             if (doc.stars[i].position is >= 0 and < 20 && cells[doc.stars[i].position] is { } image) image.Color = lit;
-        foreach (var m in doc.mashableStars)
-            if (m.master && m.timecode - Near <= t && t <= m.timecode + m.duration + Near && m.position is >= 0 and < 20 && cells[m.position] is { } image) image.Color = lit;
+    }
+}
+
+/// <summary>One shown star in its cell: swells towards its time and fades after; drag it to another cell or off the grid.</summary>
+public sealed class StarViewer : Graphic, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public StarZoneCreator? starZone;
+    public Star? star;
+    public float time;
+    public double pressTime;
+    public int pressEventTime;
+    public bool dragging;
+    public bool ignoreEvents;
+    /// <summary>Tap star, start of a hold, end of a hold.</summary>
+    public Color[] colors = [new(1f, 0.9f, 0.35f), new(1f, 0.6f, 0.95f), new(0.7f, 0.45f, 1f)];
+
+    private Vector2 grab;
+
+    public int Kind => star is null ? 0 : star.otherStar is null ? 0 : star.master ? 1 : 2;
+
+    public void Init(Star s)
+    {
+        star = s;
+        time = s.timecode / 1000f;
+        s.viewer = this;
+        dragging = ignoreEvents = false;
+        StarZoneCreator.PlaceOnCell(RectTransform, s.position);
+        GameObject.SetActive(true);
+    }
+
+    private CreatorUIV2? Ui => starZone?.creator;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (star is null || Ui is not { } ui) return;
+        if (ui.trashMode)
+        {
+            ui.Document.Remove(TypeItem.star, star);
+            ignoreEvents = true;
+            return;
+        }
+        pressTime = Time.UnscaledTime;
+        pressEventTime = (int)(ui.MusicPlayerTime() * 1000);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (ignoreEvents || dragging || Ui is not { } ui || starZone is null) return;
+        var slot = starZone.MouseToStarAt(e.Position);
+        // A quick tap on a shown star adds another at the press time, and counts towards a mash star.
+        if (Time.UnscaledTime - pressTime < 0.1 && slot > 0)
+        {
+            starZone.RecordTap(e.PointerId, slot, pressEventTime);
+            starZone.tempStars.Remove(e.PointerId);
+        }
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (ignoreEvents) return;
+        dragging = true;
+        grab = e.Position;
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (ignoreEvents || !dragging) return;
+        var scale = Canvas?.ScaleFactor ?? 1;
+        RectTransform.AnchoredPosition = (e.Position - grab) / (scale <= 0 ? 1 : scale);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (ignoreEvents || star is null || Ui is not { } ui || starZone is null) return;
+        RectTransform.AnchoredPosition = Vector2.Zero;
+        dragging = false;
+        var slot = starZone.MouseToStarAt(e.Position);
+        if (slot != 0)
+        {
+            var now = (int)(ui.MusicPlayerTime() * 1000);
+            ui.Document.MoveStar(star, slot, Math.Abs(now - star.timecode) < 500 ? star.timecode : now);
+            StarZoneCreator.PlaceOnCell(RectTransform, star.position);
+        }
+        else ui.Document.Remove(TypeItem.star, star); // dropped off the grid: as the trash
+    }
+
+    protected override void Draw(in UiDrawContext ctx)
+    {
+        if (star is null || Ui is not { } ui) return;
+        var dt = ui.MusicPlayerTime() - time;
+        var phase = dragging ? 0.5f : Math.Clamp((dt + 1) * 0.5f, 0, 1);
+        // Swells until its time, then shrinks and fades during the second after.
+        var grow = phase < 0.5f ? 0.35f + phase * 1.3f : 1f - (phase - 0.5f) * 0.8f;
+        var alpha = phase < 0.5f ? 0.5f + phase : 1.5f - phase;
+        var c = (ctx.TopLeft + ctx.BottomRight) / 2;
+        var h = Vector2.Distance(ctx.TopLeft, ctx.BottomLeft);
+        var color = colors[Kind];
+        ctx.Renderer.DrawCircle(c, h * 0.42f * grow, ctx.Apply(color.WithAlpha(alpha)));
+        if (Kind != 0) ctx.Renderer.DrawCircle(c, h * 0.2f * grow, ctx.Apply(new Color(1, 1, 1, alpha)));
+    }
+}
+
+/// <summary>One shown mash star in its cell, from two seconds before its start to its end.</summary>
+public sealed class MashableViewer : Graphic, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public StarZoneCreator? starZone;
+    public MashableStar? mash;
+    public float timeBegin;
+    public bool dragging;
+    public bool ignoreEvents;
+    public int timeStartDragging;
+    public Color color = new(1f, 0.45f, 0.3f);
+    private Vector2 grab;
+
+    public void Init(MashableStar m)
+    {
+        mash = m;
+        timeBegin = m.timecode / 1000f;
+        m.viewer = this;
+        dragging = ignoreEvents = false;
+        StarZoneCreator.PlaceOnCell(RectTransform, m.position);
+        GameObject.SetActive(true);
+    }
+
+    private CreatorUIV2? Ui => starZone?.creator;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (mash is null || Ui is not { } ui) return;
+        if (ui.trashMode)
+        {
+            ui.Document.Remove(TypeItem.mashableStar, mash);
+            ignoreEvents = true;
+            return;
+        }
+        timeStartDragging = ui.GetPlayerTimecode();
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (ignoreEvents) return;
+        dragging = true;
+        grab = e.Position;
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (ignoreEvents || !dragging) return;
+        var scale = Canvas?.ScaleFactor ?? 1;
+        RectTransform.AnchoredPosition = (e.Position - grab) / (scale <= 0 ? 1 : scale);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (ignoreEvents || mash is null || Ui is not { } ui || starZone is null) return;
+        RectTransform.AnchoredPosition = Vector2.Zero;
+        dragging = false;
+        var slot = starZone.MouseToStarAt(e.Position);
+        if (slot == 0)
+        {
+            ui.Document.Remove(TypeItem.mashableStar, mash);
+            return;
+        }
+        var now = ui.GetPlayerTimecode();
+        if (now != timeStartDragging) ui.Document.MoveMashable(mash, now);
+        ui.Document.MoveMashableSlot(mash, slot);
+        Init(mash);
+    }
+
+    protected override void Draw(in UiDrawContext ctx)
+    {
+        if (mash is null || Ui is not { } ui) return;
+        var t = ui.MusicPlayerTime();
+        var phase = dragging ? 0.5f : Math.Clamp((t - timeBegin + 1) * 0.5f, 0, 1);
+        var c = (ctx.TopLeft + ctx.BottomRight) / 2;
+        var h = Vector2.Distance(ctx.TopLeft, ctx.BottomLeft);
+        var s = h * (0.3f + 0.15f * phase);
+        var a = ctx.Apply(color.WithAlpha(0.55f + 0.45f * phase));
+        ctx.Renderer.DrawRectangle(new Rect(c.X - s, c.Y - s, 2 * s, 2 * s), a);
+        ctx.Renderer.DrawRectangleLines(new Rect(c.X - s * 1.25f, c.Y - s * 1.25f, 2.5f * s, 2.5f * s), 2, a);
+    }
+}
+
+/// <summary>The rubber band from the pressed cell to the finger while a hold star is drawn.</summary>
+public sealed class TempShootingStar : Graphic
+{
+    public int slot;
+    private Vector2 pointer;
+    public Color color = new(1f, 0.6f, 0.95f, 0.9f);
+
+    public void Init(int s)
+    {
+        slot = s;
+        var zone = (RectTransform)Transform.Parent!;
+        RectTransform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        pointer = CellCentre(zone);
+        GameObject.SetActive(true);
+    }
+
+    private Vector2 CellCentre(RectTransform zone)
+    {
+        var c = zone.GetWorldCorners();
+        var (x, y) = StarZoneCreator.GetPositionInStarCreator(slot);
+        return new Vector2(c[0].X + (x + 0.5f) / 7 * (c[2].X - c[0].X), c[0].Y + (2.5f - y) / 3 * (c[2].Y - c[0].Y));
+    }
+
+    public void UpdatePosition(Vector2 screen) => pointer = screen;
+
+    protected override void Draw(in UiDrawContext ctx)
+    {
+        var zone = (RectTransform)Transform.Parent!;
+        var from = CellCentre(zone);
+        // Screen points have y upwards; the renderer's go downwards from the top.
+        var h = Screen.Height;
+        var a = new Vector2(from.X, h - from.Y);
+        var b = new Vector2(pointer.X, h - pointer.Y);
+        ctx.Renderer.DrawLine(a, b, 8, ctx.Apply(color));
+        ctx.Renderer.DrawCircle(b, 12, ctx.Apply(color));
     }
 }
