@@ -14,8 +14,7 @@ public static class DemoLevel
     public const int SampleRate = 22050;
 
     /// <summary>Writes the level and its music (once) and returns the level's path.</summary>
-    /// <remarks>Long enough that a player who does nothing runs out of lives before its end.</remarks>
-    public static string Ensure(float seconds = 36f)
+    public static string Ensure(float seconds = 24f)
     {
         var dir = Path.Combine(AppPaths.CachePath, FolderName);
         Directory.CreateDirectory(dir);
