@@ -21,11 +21,21 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 a = texture(texture0, uvMain);
-    a.rgb *= texture(_LightTex, uvLight).rgb;
-    vec4 b = texture(_SecondTex, uvSecond);
-    b.rgb *= texture(_LightTex2, uvLight2).rgb;
-    vec4 c = mix(a, b, clamp(_CrossFade, 0.0, 1.0)) * tint;
+    // Outside a cross-fade only one set shows: read only its two pictures (the branch is the same for every pixel).
+    float k = clamp(_CrossFade, 0.0, 1.0);
+    vec4 c;
+    if (k < 1.0)
+    {
+        c = texture(texture0, uvMain);
+        c.rgb *= texture(_LightTex, uvLight).rgb;
+    }
+    if (k > 0.0)
+    {
+        vec4 b = texture(_SecondTex, uvSecond);
+        b.rgb *= texture(_LightTex2, uvLight2).rgb;
+        c = k < 1.0 ? mix(c, b, k) : b;
+    }
+    c *= tint;
     if (_FogEnabled > 0.5)
     {
         float f = _FogEnd > _FogStart ? clamp((eyeDistance - _FogStart) / (_FogEnd - _FogStart), 0.0, 1.0) : step(_FogEnd, eyeDistance);

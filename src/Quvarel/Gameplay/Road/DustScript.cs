@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Road;
 
@@ -15,8 +16,10 @@ public sealed class DustScript : Behaviour
     public float trackPosition;
     public float dustSize = 1f;
     public float adjustedSpeed;
-    /// <summary>Whether its sparkle plays (no particle systems on the road yet).</summary>
+    /// <summary>Whether its sparkle plays.</summary>
     public bool particlesPlaying;
+    /// <summary>Its sparkles: played from its start, stopped when caught, cleared when it goes back to the pool.</summary>
+    public ParticleSystem[] particles = [];
 
     private readonly RoutinePool<CheckTask> _checks = new();
     private readonly RoutinePool<MoveTask> _moves = new();
@@ -29,6 +32,7 @@ public sealed class DustScript : Behaviour
         var move = _moves.Take();
         move.Dust = this;
         RunFrameTask(move);
+        foreach (var p in particles) p.Play();
         particlesPlaying = true;
     }
 
@@ -50,6 +54,7 @@ public sealed class DustScript : Behaviour
                     if (d.dustSize > MathF.Abs(d.trackPosition - GameUtilities.GetPlayerTrackPosition()))
                     {
                         GameUtilities.DustCollisionHandler(d, true);
+                        foreach (var p in d.particles) p.Stop();
                         d.particlesPlaying = false;
                         RoadPool.Release(d.GameObject);
                     }
@@ -78,6 +83,8 @@ public sealed class DustScript : Behaviour
 
     protected override void OnDisable()
     {
+        // A reused copy starts without the sparkles it left behind in its last life.
+        foreach (var p in particles) p.Stop(clear: true);
         particlesPlaying = false;
         StopAllCoroutines();
         Transform.LocalPosition = Vector3.Zero;

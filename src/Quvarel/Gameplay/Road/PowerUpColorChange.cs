@@ -50,7 +50,12 @@ public sealed class PowerUpColorChange : Behaviour
         Paint(5, spotSolor[i]);
         Paint(7, tinySparxAwayColor[i]);
         Paint(8, tinySparxCenterColor[i]);
-        if (parts.Count > 0 && parts[0] is ParticleSystem first) first.Play();
+        // Restarted fresh: a reused orb leaves the sparks of its last life behind.
+        if (parts.Count > 0 && parts[0] is ParticleSystem first)
+        {
+            first.Stop(clear: true);
+            first.Play();
+        }
         playing = true;
     }
 

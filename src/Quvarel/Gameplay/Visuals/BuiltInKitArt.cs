@@ -39,7 +39,9 @@ public static class BuiltInKitArt
             if (!Elements.TryGetValue(n, out var f))
             {
                 var src = Source(n);
-                Elements[n] = f = src.GetTexture("frontSmall") != null ? new ElementFrames(src) : null;
+                f = src.GetTexture("frontSmall") != null ? new ElementFrames(src) : null;
+                // Before an image codec exists nothing can be read: ask again later rather than remember the miss.
+                if (f != null || ImageCodec.Current != null) Elements[n] = f;
             }
             return f;
         }

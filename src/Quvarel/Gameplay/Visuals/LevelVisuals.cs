@@ -87,7 +87,8 @@ public static class LevelVisuals
         fx.stardustWarning = StardustWarning(warning);
         fx.stardustWarningRect = warning;
 
-        var trackerRect = UiBuild(hudRoot, "StarTracker", new Vector2(0.5f, 0.86f), new Vector2(150f, 40f));
+        // Under the life gauge, not over it.
+        var trackerRect = UiBuild(hudRoot, "StarTracker", new Vector2(0.5f, 0.815f), new Vector2(150f, 40f));
         var tracker = trackerRect.GameObject.AddComponent<PlayerTracker>();
         tracker.engine = engine;
         // An empty ring until the special star is collected, a full orb after.
@@ -257,6 +258,7 @@ public static class LevelVisuals
         var r = MeshLook(name, parent, PrimitiveMeshes.Get(PrimitiveKind.Quad), m);
         r.Transform.LocalPosition = position;
         r.Transform.LocalScale = scale;
+        r.GameObject.AddComponent<FadedLayer>().target = r;
     }
 
     private static MeshRenderer MeshLook(string name, Transform parent, Mesh mesh, Material m)

@@ -21,13 +21,13 @@ public static class PickupLooks
     {
         var go = new GameObject("Stardust");
         go.Transform.SetParent(parent, false);
-        go.AddComponent<DustScript>();
+        var script = go.AddComponent<DustScript>();
         Billboard("Glow", go.Transform, "star_glow", new Vector3(0f, 0.35f, 0f), 0.75f, Gold with { A = 0.3f }, RoadObjectLooks.Glows, BlendMode.Additive);
         var spark = Billboard("Spark", go.Transform, "spark", new Vector3(0f, 0.35f, 0f), 0.5f, Gold with { A = 0.85f }, RoadObjectLooks.Glows, BlendMode.Additive);
         spark.GameObject.AddComponent<Twinkle>();
         var trail = Sparkles("Sparkles", go.Transform, new Vector3(0f, 0.35f, 0f), Gold, 6f, 10);
         trail.StartSpeed = new ParticleRange(0.2f, 0.6f);
-        trail.PlayOnAwake = true;
+        script.particles = [trail];
         return go;
     }
 
