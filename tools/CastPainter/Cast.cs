@@ -95,7 +95,8 @@ public static class Cast
         {
             atlas.Add("display", Painter.Display(40, 26, look.Trim));
             atlas.Add("display_jump", Painter.DisplayJump(40, 26, look.Trim));
-            atlas.Add("display_bar", Painter.DisplayBar(4, 22, look.Trim));
+            // The bars are painted white: the slot colour (the player's visualizer colour in the game) tints them.
+            atlas.Add("display_bar", Painter.DisplayBar(4, 22, SKColors.White));
         }
         var rig = new Rig(name, name);
         rig.Bone("root", null, 0, 0);
@@ -111,7 +112,8 @@ public static class Cast
             for (var i = 0; i < DisplayBars; i++)
             {
                 rig.Bone("display_bar" + i, "torso", -17f + (i + 0.5f) * (34f / DisplayBars), cy - 11f);
-                rig.Slot("display_bar" + i, "display_bar" + i, "display_bar", (4, 22), 0, 11f);
+                rig.Slot("display_bar" + i, "display_bar" + i, "display_bar", (4, 22), 0, 11f,
+                    color: Rig.Hex(look.Trim.Red / 255f, look.Trim.Green / 255f, look.Trim.Blue / 255f, 1f));
             }
         }
         RiderAnimations.Rider(rig);

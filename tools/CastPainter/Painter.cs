@@ -506,7 +506,7 @@ public static class Painter
     public static SKBitmap DisplayBar(int w, int h, SKColor glow) => Paint(w, h, c =>
     {
         using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-            [Light(glow, 0.6f), glow, Dark(glow, 0.7f)], [0f, 0.3f, 1f], SKShaderTileMode.Clamp);
+            [Light(glow, 0.6f), glow, Dark(glow, 0.75f)], [0f, 0.3f, 1f], SKShaderTileMode.Clamp);
         using var f = new SKPaint { Shader = shader, IsAntialias = true };
         c.DrawRoundRect(new SKRect(0, 0, w, h), 1.2f, 1.2f, f);
     });

@@ -9,7 +9,7 @@ namespace Quvarel.Tools.CastPainter;
 /// </summary>
 public static class Program
 {
-    public const string Version = "cast-12";
+    public const string Version = "cast-13";
 
     public static int Main(string[] args)
     {

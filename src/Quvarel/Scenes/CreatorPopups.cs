@@ -183,7 +183,7 @@ internal static class CreatorPopups
         }
         settings.shapeSelect = shapes;
 
-        Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.ClearLayout);
+        Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.AskClearLayout);
         Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 50), settings.Close, Accent);
         editor.settingsPopUp = settings;
     }
@@ -310,8 +310,66 @@ internal static class CreatorPopups
         popup.hexField = hex;
         popup.colourRow = colour.GameObject;
 
-        Btn(panel, "ValueOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), popup.Close, Accent);
+        // The kit chooser: every visual, the locked ones with their lock and price.
+        var kits = UiBuild.At("ValueKitRow", panel, Centre, new Vector2(420, 150), new Vector2(0, 10));
+        var chooser = kits.GameObject.AddComponent<PopupValueKit>();
+        Btn(kits, Names.KitLess, "<", Centre, new Vector2(60, 56), new Vector2(-160, 30), () => chooser.Step(-1));
+        Btn(kits, Names.KitMore, ">", Centre, new Vector2(60, 56), new Vector2(160, 30), () => chooser.Step(1));
+        chooser.kitText = UiBuild.Label(UiBuild.At("KitName", kits, Centre, new Vector2(240, 56), new Vector2(0, 30)), "", 18, Accent);
+        chooser.kitText.HorizontalOverflow = TextWrapMode.Wrap;
+        var lockRect = UiBuild.At("KitLock", kits, Centre, new Vector2(110, 30), new Vector2(-80, -35));
+        UiBuild.Label(lockRect, T("CREATOR_KIT_LOCKED", "Locked"), 16, new Color(0.9f, 0.4f, 0.4f));
+        chooser.kitLock = lockRect.GameObject;
+        var buy = UiBuild.At(Names.ValueBuyKit, kits, Centre, new Vector2(150, 34), new Vector2(70, -35));
+        var buyButton = UiBuild.Button(buy, Accent, () => { });
+        var priced = buy.GameObject.AddComponent<Quvarel.Content.Shop.CurrencyButton>();
+        priced.button = buyButton;
+        priced.currencyImage = UiBuild.Panel(UiBuild.At("PriceIcon", buy, new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(18, 0)), Ink);
+        priced.currencyImage.RaycastTarget = false;
+        priced.currencyText = UiBuild.Label(UiBuild.At("Price", buy, new Vector2(0, 0.5f), new Vector2(110, 34), new Vector2(90, 0)), "", 16, Ink);
+        priced.currencyText.RaycastTarget = false;
+        priced.events.AddListener(chooser.BuyKit);
+        chooser.buyKit = priced;
+        chooser.buyKitPanel = buy.GameObject;
+        popup.kitRow = chooser;
+        kits.GameObject.SetActive(false);
+
+        Btn(panel, "ValueOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), popup.Confirm, Accent);
         editor.valuePopup = popup;
+
+        // The number field of a double tap: an obstacle's or decor's id, an event's value.
+        var idPanel = Popup(root, Names.ValueId, new Vector2(320, 200), T("CREATOR_VALUE_ID", "Number"));
+        var idBox = UiBuild.At(Names.ValueIdField, idPanel, Centre, new Vector2(160, 44), new Vector2(0, 10));
+        UiBuild.Panel(idBox, ButtonColor);
+        var idField = idBox.GameObject.AddComponent<InputField>();
+        idField.TextComponent = UiBuild.Label(UiBuild.Full("Text", idBox), "", 20, Ink);
+        idField.ContentType = InputContentType.IntegerNumber;
+        idField.CharacterLimit = 9;
+        Btn(idPanel, "ValueIdOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(140, 48), new Vector2(0, 34), () => editor.summitValue(idField.Value), Accent);
+        idField.OnSubmit.AddListener(editor.summitValue);
+        editor.valueIdField = idField;
+        editor.valueIdPopup = idPanel.Parent!.GameObject;
+    }
+
+    /// <summary>The questions asked before a bulk removal: the area, everything, the layout, all stardust.</summary>
+    public static void BuildConfirms(Transform root, CreatorUIV2 editor)
+    {
+        editor.deleteAreaPopUp = Confirm(root, Names.DeleteArea, T("CREATOR_DELETE_AREA", "Delete every item in the selected area?"), editor.ConfirmDeleteArea);
+        editor.deleteAllPopUp = Confirm(root, Names.DeleteAll, T("CREATOR_DELETE_ALL", "Delete every item of the track?"), editor.ConfirmDeleteAll);
+        editor.deleteLayoutPopUP = Confirm(root, Names.DeleteLayout, T("CREATOR_DELETE_LAYOUT", "Clear the whole layout? The speed and kit at the start stay."), editor.ConfirmClearLayout);
+        editor.removeAllDustPopUp = Confirm(root, Names.RemoveAllDust, T("CREATOR_REMOVE_ALL_DUST", "Remove all the stardust of the track?"), editor.ConfirmRemoveAllDust);
+    }
+
+    private static GameObject Confirm(Transform root, string name, string question, Action yes)
+    {
+        var panel = Popup(root, name, new Vector2(420, 240), "");
+        var shade = panel.Parent!.GameObject;
+        var text = Line(panel, "Question", question, -90, 20, 380);
+        text.HorizontalOverflow = TextWrapMode.Wrap;
+        ((RectTransform)text.Transform).SizeDelta = new Vector2(380, 90);
+        Btn(panel, name + "Yes", T("CREATOR_YES", "Yes"), new Vector2(0.5f, 0), new Vector2(150, 52), new Vector2(-85, 40), yes, Accent);
+        Btn(panel, name + "No", T("CREATOR_NO", "No"), new Vector2(0.5f, 0), new Vector2(150, 52), new Vector2(85, 40), () => shade.SetActive(false));
+        return shade;
     }
 
     public static void BuildChooseMusic(Transform root, CreatorUIV2 editor)

@@ -22,6 +22,10 @@ public static class CreatorScene
         public const string Save = "CreatorSave", Test = "CreatorTest", Generate = "CreatorGenerate", Settings = "CreatorSettings", Back = "CreatorBack";
         public const string Trash = "CreatorTrash", Record = "CreatorRecord", ZoomIn = "CreatorZoomIn", ZoomOut = "CreatorZoomOut";
         public const string Begin = "CreatorBegin", End = "CreatorEnd";
+        public const string DeleteArea = "DeleteAreaPopup", DeleteAll = "DeleteAllPopup", DeleteLayout = "DeleteLayoutPopup", RemoveAllDust = "RemoveAllDustPopup";
+        public const string ReturnPosition = "CreatorReturnPosition", ClearDust = "CreatorClearDust";
+        public const string ValueId = "ValueIdPopup", ValueIdField = "ValueIdField";
+        public const string KitLess = "ValueKitLess", KitMore = "ValueKitMore", ValueBuyKit = "ValueBuyKit";
         public const string EraseDust = "CreatorEraseDust", SkateMode = "CreatorSkateMode", Skate = "Skate";
         public const string GeneratePopup = "GeneratePopup", GenerateGo = "GenerateGo", SettingsPopup = "SettingsPopup", PlayPopup = "PlayPopup";
         public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";
@@ -87,6 +91,7 @@ public static class CreatorScene
         CreatorPopups.BuildSaveQuit(root, editor);
         CreatorPopups.BuildValue(root, editor);
         CreatorPopups.BuildChooseMusic(root, editor);
+        CreatorPopups.BuildConfirms(root, editor);
         CreatorPopups.BuildMessages(root, editor);
 
         holder.SetActive(true);
@@ -128,6 +133,7 @@ public static class CreatorScene
         var moveMode = Btn(side, Names.SkateMode, "", new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 142), editor.SwitchModeMove);
         view.skateModeButton = moveMode.GameObject;
         view.skateModeText = moveMode.GetComponentInChildren<Text>(true);
+        view.clearDustButton = Btn(side, Names.ClearDust, T("CREATOR_CLEAR_DUST", "Clear all"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 310), editor.AskRemoveAllDust).GameObject;
         editor.PaletteChanged += view.Refresh;
         // The palette object's own view must know the area and copy buttons, made with the bottom bar.
         PaletteViews.AddOrUpdate(editor, view);
@@ -144,10 +150,13 @@ public static class CreatorScene
         var play = Btn(bottom, Names.Play, ">", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(42, 0), editor.PlayPreview);
         editor.playButtonText = play.GetComponentInChildren<Text>(true);
         editor.timeText = UiBuild.Label(UiBuild.At("Time", bottom, new Vector2(0, 1), new Vector2(110, 30), new Vector2(138, -18)), "0:00.000", 18, Ink);
-        editor.statusText = UiBuild.Label(UiBuild.At("Status", bottom, new Vector2(0, 0), new Vector2(110, 30), new Vector2(138, 18)), "", 16, Accent);
+        editor.statusText = UiBuild.Label(UiBuild.At("Status", bottom, new Vector2(0, 0), new Vector2(72, 30), new Vector2(158, 18)), "", 16, Accent);
         Btn(bottom, Names.Undo, T("CREATOR_UNDO", "Undo"), new Vector2(0, 0.5f), new Vector2(62, 70), new Vector2(230, 0), editor.OnClickUndo);
         var area = Btn(bottom, Names.Area, T("CREATOR_AREA", "Area"), new Vector2(0, 0.5f), new Vector2(62, 70), new Vector2(296, 0), editor.SelectArea);
         var copy = Btn(bottom, Names.Copy, T("CREATOR_COPY", "Copy"), new Vector2(0, 0.5f), new Vector2(62, 70), new Vector2(362, 0), editor.OnClickCopyPaste);
+        // Lit while pausing puts the playhead back where the play started.
+        var ret = Btn(bottom, Names.ReturnPosition, "<-", new Vector2(0, 0.5f), new Vector2(36, 30), new Vector2(102, -27), editor.OnClickReturnPosition);
+        editor.btnReturnPosition = ret.GetComponent<Image>();
         Btn(bottom, Names.Begin, "[", new Vector2(0, 0.5f), new Vector2(30, 32), new Vector2(414, 18), editor.DefineBeginTrack);
         Btn(bottom, Names.End, "]", new Vector2(0, 0.5f), new Vector2(30, 32), new Vector2(414, -18), editor.DefineEndTrack);
         Btn(bottom, Names.ZoomIn, "+", new Vector2(1, 0.5f), new Vector2(44, 32), new Vector2(-30, 18), () => editor.Zoom(1 / 1.5f));
@@ -157,6 +166,11 @@ public static class CreatorScene
         if (PaletteViews.TryGetValue(editor, out var view))
         {
             view.areaImage = area.GetComponent<Image>();
+            var icon = UiBuild.At("AreaIcon", (RectTransform)area.Transform, new Vector2(1, 1), new Vector2(12, 12), new Vector2(-9, -9));
+            view.areaIcon = UiBuild.Panel(icon, Color.White);
+            view.areaIcon.RaycastTarget = false;
+            view.areaBlink = icon.GameObject.AddComponent<Quvarel.Core.Widgets.BlinkableImage>();
+            view.areaBlink.timingBlink = 0.4f;
             view.copyImage = copy.GetComponent<Image>();
             view.copyText = copy.GetComponentInChildren<Text>(true);
         }

@@ -166,6 +166,19 @@ public static partial class GameplayScene
         return panel;
     }
 
+    /// <summary>When the player leaves, the whole screen (buttons, counters, balances) fades out under the ritual's flash.</summary>
+    private static void LeavingFade(GameObject screen, ScoreDisplay display)
+    {
+        UiBuild.Group(screen, 1f, true);
+        var alpha = new CurveBinding("", "CanvasGroup", "Alpha");
+        var idle = new AnimationClip("Ritual_Idle", 0.1f, false, [new AnimationTrack(alpha, new AnimationCurve(new Keyframe(0f, 1f)))]);
+        var end = new AnimationClip("Ritual_End", 0.6f, false, [new AnimationTrack(alpha, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.6f, 0f)))]);
+        var animator = screen.AddComponent<Animator>();
+        animator.Controller = AnimatorController.FromClips("RitualScreen", idle, end);
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        display.mainAnimator = animator;
+    }
+
     /// <summary>On a downloaded track: how the run compares with the best score of the player who shared it.</summary>
     private static void SocialRecord(Transform panel, ScoreDisplay display)
     {

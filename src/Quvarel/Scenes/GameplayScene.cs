@@ -428,6 +428,7 @@ public static partial class GameplayScene
         var ritual = canvas.GameObject;
         ritual.SetActive(false);
         var display = ritual.AddComponent<ScoreDisplay>();
+        LeavingFade(ritual, display);
         // The results sit on a panel the player may hide to look at the scene behind; the buttons stay.
         var root = ResultsPanel(top, display);
         UiBuild.Panel(UiBuild.Full("Backdrop", root), new Color(0.08f, 0.05f, 0.18f, 0.7f));

@@ -332,7 +332,16 @@ public static class JapanAdventureScene
         Boxed(win, new Color(0.16f, 0.1f, 0.28f, 0.98f));
         var reward = win.GameObject.AddComponent<RewardPopup>();
         reward.titleText = Label(win, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
-        reward.itemText = Label(win, "Item", 20, 120, 380, 50, "", 24, MenuArt.Ink);
+        // The item won, shown live on the music.
+        var preview = Place(win, "Preview", 70, 78, 280, 60);
+        var viz = preview.GameObject.AddComponent<MusicVisualizer>();
+        viz.container = preview;
+        viz.width = 280;
+        viz.height = 60;
+        viz.count = 16;
+        hub.musicVisualizer.Add(viz);
+        hub.winPreview = viz;
+        reward.itemText = Label(win, "Item", 20, 146, 380, 50, "", 24, MenuArt.Ink);
         MenuButton(win, "Ok", 40, 220, 160, 56, "OK", reward.Close);
         reward.tryButton = MenuButton(win, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), reward.TryIt).GameObject;
         reward.tryIt = () => hub.CustoToggle(true);

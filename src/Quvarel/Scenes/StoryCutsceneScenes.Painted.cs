@@ -16,8 +16,11 @@ namespace Quvarel.Scenes;
 /// </summary>
 public static partial class StoryCutsceneScenes
 {
-    /// <summary>The second adventure's rider: the character its levels force (the sixth of the list).</summary>
-    public const string AdventureRider = "vuvovovez";
+    /// <summary>The second adventure's rider: the character its levels force, the sixth of the character list.</summary>
+    public static string AdventureRider =>
+        CharacterListAsset.Instance.charList.Length > JapanAdventure.AdventureCharacter
+            ? CharacterListAsset.Instance.charList[JapanAdventure.AdventureCharacter].internalName
+            : "robot";
 
     private sealed class Layer(RectTransform rect, Vector2 rest, float depth)
     {

@@ -75,6 +75,9 @@ public sealed partial class JapanAdventure : Behaviour
     public readonly bool[] isUnlocked = new bool[12], isUnlockedHard = new bool[12];
     public bool hardEnabled;
     public bool orbsInitialized;
+    /// <summary>The adventure's fixed rider: this index of the character list rides every one of its levels.</summary>
+    public const int AdventureCharacter = 5;
+
     private static readonly Color OrbFull = new(0.55f, 0.9f, 1f), OrbEmpty = new(1f, 1f, 1f, 0.25f);
     public int currentBargraph;
     public List<MusicVisualizer> musicVisualizer = new();
@@ -218,6 +221,8 @@ public sealed partial class JapanAdventure : Behaviour
         CheckTierUnlock(false, 1, 4, requiredOrbsHardT1);
         CheckTierUnlock(false, 5, 8, requiredOrbsHardT2);
         CheckTierUnlock(false, 9, 12, requiredOrbsHardT3);
+        // Written at once: a tier told once is never told again, even when the game is closed right after.
+        PlayerPrefsSerializer.Save();
     }
 
     public void CheckTierUnlock(bool normal, int beginTier, int endTier, int requiredOrbs)
@@ -338,7 +343,7 @@ public sealed partial class JapanAdventure : Behaviour
         }
         StartCoroutine(SpinLevel(level));
         Lsh.Add(HandOverKeys.JapStoryLevel, level);
-        Lsh.Add(HandOverKeys.ForceCharacter, 5);
+        Lsh.Add(HandOverKeys.ForceCharacter, JapanAdventure.AdventureCharacter);
         Lsh.Add(HandOverKeys.CancelScene, SceneNames.JapanAdventure);
         MenuSounds.Instance?.PlaySfx("level_enter_japan", 0, 0);
         SceneFades.FadeTo(SceneNames.Gameplay, 0.5f);
@@ -394,11 +399,28 @@ public sealed partial class JapanAdventure : Behaviour
             var uid = raw.Trim();
             if (!uid.Contains("color", StringComparison.Ordinal) && !uid.Contains("bargraph", StringComparison.Ordinal)) continue;
             if (uid == "Jcusto_color_02" || popupWinCusto == null) continue;
+            // One announcement at a time: a tier opened at this start is told first.
+            while (popUpLevel != null && popUpLevel.ActiveSelf) yield return null;
             popupWinCusto.Init(uid, true);
+            PreviewWon(uid);
             popupWinCusto.Show();
             while (popupWinCusto.GameObject.ActiveSelf) yield return null;
             yield return new WaitForSeconds(0.1f);
         }
+    }
+
+    /// <summary>The item popup's own visualizer, showing the shape or colour won with the player's other choice.</summary>
+    public MusicVisualizer? winPreview;
+
+    private void PreviewWon(string uid)
+    {
+        if (winPreview == null) return;
+        var number = uid.Length >= 2 && int.TryParse(uid.AsSpan(uid.Length - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n - 1 : 0;
+        var shape = uid.Contains("bargraph", StringComparison.Ordinal);
+        winPreview.forceStyle = winPreview.forceColor = true;
+        winPreview.forceStyleId = shape ? number : MusicVisualizer.SavedStyle;
+        winPreview.forceColorId = shape ? MusicVisualizer.SavedColor : number;
+        winPreview.ApplyCusto(winPreview.forceStyleId, winPreview.forceColorId);
     }
 
     public void goToMainMenu()

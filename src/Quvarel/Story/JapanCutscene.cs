@@ -110,7 +110,7 @@ public sealed class JapanCutscene : StorySlides
             fade.SetText(loc.GetTranslation("JAPAN_TITLE_MAP_01"), "", loc.GetTranslation("GAMEPLAY_TIP_JP_01"), loc.GetTranslation("JAPAN_STORY_MAP_01"));
         }
         lsh.Add(HandOverKeys.JapStoryLevel, 1);
-        lsh.Add(HandOverKeys.ForceCharacter, 5);
+        lsh.Add(HandOverKeys.ForceCharacter, JapanAdventure.AdventureCharacter);
         SceneFades.FadeTo(SceneNames.Gameplay, 0.5f);
     }
 }

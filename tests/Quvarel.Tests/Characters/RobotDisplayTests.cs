@@ -36,6 +36,8 @@ public sealed class RobotDisplayTests : VisualFixture
     [Fact]
     public void Bars_rise_with_their_band_of_the_music_fall_back_in_silence_and_leave_while_a_jump_holds_the_screen()
     {
+        // The bars wear the visualizer colour picked in the second adventure's hub.
+        Quvarel.Core.Save.PlayerPrefsSerializer.SetInt("CUSTO_JAP_COLOR", 2);
         var tolvi = (TolviAnimator)CharacterSetup.Create("robot", null);
         var display = tolvi.GameObject.GetComponent<SkeletonMusicDisplay>()!;
         var skeleton = tolvi.skeletonAnimation!;
@@ -43,6 +45,7 @@ public sealed class RobotDisplayTests : VisualFixture
         Assert.Equal(6, display.Levels.Length);
         Assert.All(display.Levels.ToArray(), l => Assert.Equal(0f, l));
         var bar0 = skeleton.Skeleton!.FindBone("display_bar0")!;
+        Assert.Equal(Quvarel.Story.MusicVisualizer.Colors[2], skeleton.Skeleton.FindSlot("display_bar5")!.Color);
         Assert.Equal(display.floor, bar0.ScaleY, 3);
 
         using var bass = new AudioPlayback { Clip = Tone(50f, 0.5f), Loop = true };
@@ -75,5 +78,13 @@ public sealed class RobotDisplayTests : VisualFixture
         Frames(1);
         Assert.Equal("display", screen.AttachmentName);
         Assert.NotNull(skeleton.Skeleton.FindSlot("display_bar3")!.Attachment);
+
+        // A jump: the arrow from its take-off, the music again once it is over.
+        tolvi.Jump();
+        Frames(6);
+        Assert.Equal("display_jump", screen.AttachmentName);
+        Frames(20);
+        Assert.True(display.Enabled);
+        Assert.Equal("display", screen.AttachmentName);
     }
 }

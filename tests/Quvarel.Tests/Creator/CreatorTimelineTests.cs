@@ -295,3 +295,228 @@ public class StarZoneTests : CreatorFixture
         Assert.Contains(doc.stars, s => s.position == 12 && s.timecode == 4100);
     }
 }
+
+/// <summary>Event labels, the shake slider, the kit chooser and the number field of a double tap.</summary>
+public class CreatorValueTests : CreatorFixture
+{
+    [Theory]
+    [InlineData(Other.TypeCustom.tilt, 200, "- Tilt = -160 -")]
+    [InlineData(Other.TypeCustom.tilt, 179, "- Tilt = 179 -")]
+    [InlineData(Other.TypeCustom.color, 255_000_128, "- Color = #FF0080 -")]
+    [InlineData(Other.TypeCustom.animation, 215, "- Shake Begin -")]
+    [InlineData(Other.TypeCustom.animation, 211, "- Shake End -")]
+    [InlineData(Other.TypeCustom.animation, 3, "- Animation = 3 -")]
+    [InlineData(Other.TypeCustom.speed, 25.5, "- Speed = 25.5 -")]
+    [InlineData(Other.TypeCustom.border, 7, "- Border =  -")]
+    [InlineData(Other.TypeCustom.begin, 1, "1 -")]
+    public void Events_read_name_and_value_on_the_timeline(Other.TypeCustom custom, double value, string text) =>
+        Assert.Equal(text, ItemText.Label(new Other(custom, 0, 3, value, false)));
+
+    [Fact]
+    public void A_shake_is_two_animation_events_its_length_apart_and_a_locked_kit_is_chosen_only_once_bought()
+    {
+        OpenCreator(20);
+        var doc = Editor.Document;
+        var shake = PaletteItem.ForMode(4).Single(p => p.Custom == Other.TypeCustom.shake);
+        Editor.Place(shake, 3, 12_000);
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.ValueSlider));
+        Assert.Equal("Shake duration in seconds", Editor.valuePopup!.title!.Value);
+        Editor.valuePopup.slider!.Value = 3;
+        var steps = doc.actionUndo.Count;
+        Tap("ValueOk");
+        Assert.DoesNotContain(doc.others, o => o.custom == Other.TypeCustom.shake);
+        Assert.Equal([(12_000, 215d), (15_000, 211d)],
+            doc.others.Where(o => o.custom == Other.TypeCustom.animation).Select(o => (o.timecode, o.value)));
+        Assert.Equal(steps + 1, doc.actionUndo.Count);
+        Editor.OnClickUndo();
+        Assert.DoesNotContain(doc.others, o => o.custom == Other.TypeCustom.animation);
+
+        var catalogue = Quvarel.Content.ListKitBundle.Parse("""{ "allowedKits": [1, 2, 3], "kits": [] }""");
+        catalogue.Config = () => null;
+        CreatorKits.Override = catalogue;
+        try
+        {
+            var kitItem = PaletteItem.ForMode(4).Single(p => p.Custom == Other.TypeCustom.kit);
+            Editor.Place(kitItem, 3, 5000);
+            var kit = doc.others.Single(o => o.custom == Other.TypeCustom.kit && !o.isLocked);
+            var chooser = Editor.valuePopup.kitRow!;
+            Assert.True(Shown("ValueKitRow"));
+            Tap(Quvarel.Scenes.CreatorScene.Names.KitMore);
+            Assert.Equal(3, kit.value);
+            Tap(Quvarel.Scenes.CreatorScene.Names.KitMore);
+            Assert.Equal((4, 3d), (chooser.Kit, kit.value)); // locked: shown with its price, the event keeps its kit
+            Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.ValueBuyKit));
+            chooser.Step(-4); // round to the last visual: kit 57
+            Assert.Equal(CreatorKits.LastKit, chooser.Kit);
+            chooser.BuyKit();
+            Assert.Equal(57, kit.value);
+            Assert.Contains(57, Quvarel.Core.Save.SaveUtilities.BoughtKits);
+            Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.ValueBuyKit));
+        }
+        finally
+        {
+            CreatorKits.Override = null;
+        }
+    }
+
+    [Fact]
+    public void A_double_tap_edits_an_id_or_value_within_what_the_item_may_take()
+    {
+        OpenCreator();
+        var doc = Editor.Document;
+        Editor.valuePopup!.Close();
+        var t = Editor.GetPlayerTimecode() + 600;
+        doc.AddObstacle(3, t, TypeObstacle.square, 0, 1);
+        doc.AddObstacle(5, t, TypeObstacle.circle, 12, 1);
+        var obstacle = doc.obstacles.Single(o => o.id == 0);
+        var timeline = Get<TimelineView>(Quvarel.Scenes.CreatorScene.Names.Timeline);
+
+        timeline.Tap(3.5f, t);
+        timeline.Tap(3.5f, t);
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.ValueId));
+        Editor.summitValue("12"); // an orb's id is refused
+        Assert.Equal(0, obstacle.id);
+        Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.ValueId));
+        timeline.Tap(3.5f, t);
+        timeline.Tap(3.5f, t);
+        Editor.summitValue("x");
+        Assert.Equal(0, obstacle.id);
+        timeline.Tap(3.5f, t);
+        timeline.Tap(3.5f, t);
+        Editor.summitValue("7");
+        Assert.Equal(7, obstacle.id);
+
+        timeline.Tap(5.5f, t);
+        timeline.Tap(5.5f, t);
+        Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.ValueId)); // an orb opens nothing
+
+        var speed = doc.AddOther(2, t + 1000, Other.TypeCustom.speed, 20, false);
+        timeline.Tap(2.5f, t + 1000);
+        Frames(20);
+        Assert.True(Shown("ValuePopup")); // one tap on an event: its value popup, once no second tap came
+        Editor.valuePopup.Close();
+        timeline.Tap(2.5f, t + 1000);
+        timeline.Tap(2.5f, t + 1000);
+        Editor.summitValue("0");
+        Assert.Equal(20, speed.value);
+        Frames(20);
+        Assert.False(Shown("ValuePopup"));
+    }
+}
+
+/// <summary>Bulk removals ask first: the trash's double tap, clearing the layout, clearing the stardust.</summary>
+public class CreatorConfirmTests : CreatorFixture
+{
+    [Fact]
+    public void A_double_tap_on_the_trash_asks_to_delete_the_area_or_everything_and_the_other_clears_ask_too()
+    {
+        OpenCreator(20);
+        var doc = Editor.Document;
+        foreach (var t in new[] { 1000, 3000, 5000 }) doc.AddObstacle(2, t, TypeObstacle.circle, 0, 1);
+        for (var t = 6000; t < 7000; t += 100) doc.AddStardust(2.5f, t);
+        Editor.SetPlayerTimecode(2000);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Area);
+        Assert.True(Get<Quvarel.Core.Widgets.BlinkableImage>("AreaIcon").blinking, "the area icon blinks while choosing");
+        Editor.SetPlayerTimecode(4000);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Area);
+        Assert.False(Get<Quvarel.Core.Widgets.BlinkableImage>("AreaIcon").blinking);
+
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Frames(20); // too slow for a double tap: the second tap only puts the trash down
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Assert.False(Editor.trashMode);
+        Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.DeleteArea));
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.DeleteArea));
+        Tap(Quvarel.Scenes.CreatorScene.Names.DeleteArea + "Yes");
+        Assert.Equal([1000, 5000], doc.obstacles.Select(o => o.timecode));
+
+        Tap(Quvarel.Scenes.CreatorScene.Names.Area); // the area is let go
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Trash);
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.DeleteAll));
+        Tap(Quvarel.Scenes.CreatorScene.Names.DeleteAll + "No");
+        Assert.Equal(2, doc.obstacles.Count);
+
+        Editor.SetMode(2);
+        Frames(1);
+        Tap(Quvarel.Scenes.CreatorScene.Names.ClearDust);
+        Tap(Quvarel.Scenes.CreatorScene.Names.RemoveAllDust + "Yes");
+        Assert.Empty(doc.stardust);
+        Assert.Equal(2, doc.obstacles.Count);
+
+        Editor.settingsPopUp!.Show();
+        Frames(1);
+        Tap("SettingsClear");
+        Assert.True(Shown(Quvarel.Scenes.CreatorScene.Names.DeleteLayout));
+        Assert.Equal(2, doc.obstacles.Count);
+        Tap(Quvarel.Scenes.CreatorScene.Names.DeleteLayout + "Yes");
+        Assert.Empty(doc.obstacles);
+        Assert.Equal(2, doc.others.Count(o => o.isLocked)); // the start's speed and kit stay
+    }
+
+    [Fact]
+    public void With_the_return_button_on_pausing_goes_back_to_where_the_play_started()
+    {
+        OpenCreator(12);
+        Editor.SetPlayerTimecode(3000);
+        Tap(Quvarel.Scenes.CreatorScene.Names.ReturnPosition);
+        Assert.True(Editor.returnToPreviousPosition);
+        Editor.PlayPreview();
+        Frames(15);
+        Assert.True(Editor.GetPlayerTimecode() > 3200);
+        Editor.PlayPreview();
+        Assert.Equal(3000, Editor.GetPlayerTimecode());
+        Tap(Quvarel.Scenes.CreatorScene.Names.ReturnPosition);
+        Editor.PlayPreview();
+        Frames(15);
+        Editor.PlayPreview();
+        Assert.True(Editor.GetPlayerTimecode() > 3200);
+    }
+}
+
+/// <summary>An older track in two text files: its side file's decor is shown and kept when the track is saved again.</summary>
+public class CreatorSideFileTests : CreatorFixture
+{
+    [Fact]
+    public void An_older_tracks_decor_is_loaded_from_its_side_file_and_saved_into_the_new_track()
+    {
+        var data = Quvarel.Platform.Storage.AppPaths.DataPath;
+        var clip = Songs.ClickTrack(120, 10, "pad");
+        var samples = new float[clip.Samples];
+        clip.GetData(samples, 0);
+        File.WriteAllBytes(Path.Combine(data, "l77.wav"), Quvarel.Platform.Audio.Synthesis.WavWriter.Encode16(samples, 1, clip.Frequency));
+        File.WriteAllText(Path.Combine(data, "l77.seq"), "Header:{\n\"Title\":\"Old One\"\n\"seb\":\"@DATA@/l77.seb\"\n\"mp3Path\":\"file://@DATA@/l77.wav\"\n}\n"
+            + "Event:{\nTime:1500\nObstacle:{\nType:Square\nPosition:2\nSize:1\nId:0\n}\n}\nEvent:{\nTime:9000\nEnd\n}\n");
+        File.WriteAllText(Path.Combine(data, "l77.seb"), "Event:{\nTime:0\nKit:4\n}\n"
+            + "Event:{\nTime:2000\nElement:{\nType:Square\nPosition:0\nId:3\n}\n}\n"
+            + "Event:{\nTime:2500\nElement:{\nType:TriangleDown\nPosition:6\nId:1\n}\n}\n"
+            + "Event:{\nTime:3000\nTilt:20\n}\n");
+        Quvarel.Core.Scenes.LoadSceneHelper.Instance.Add(Quvarel.Core.Scenes.HandOverKeys.Sequence, "@DATA@/l77.seq");
+        Quvarel.Platform.Engine.SceneManager.LoadSceneNow(Quvarel.Scenes.CreatorScene.Name);
+        Frames(2);
+        for (var i = 0; i < 300 && (CreatorUIV2.Instance is null || Editor.Loading || Editor.Clip is null); i++) Frames(1);
+        var doc = Editor.Document;
+        string Decor(CreatorDocument d) => string.Join("|", d.landscapes.Select(l => $"{l.timecode},{l.position},{l.type},{l.id}"))
+            + "|" + string.Join("|", d.others.Where(o => o.custom is Other.TypeCustom.kit or Other.TypeCustom.tilt).Select(o => $"{o.custom}{o.timecode},{o.column},{o.value}"));
+        Assert.Equal("2000,0,square,3|2500,6,triangleDown,1|kit0,2,4|tilt3000,3,20", Decor(doc));
+        Assert.Equal(3, Editor.Settings.indiceVisual);
+        Assert.Single(doc.obstacles);
+
+        Editor.Save();
+        for (var i = 0; i < 120 && !File.Exists(Path.Combine(data, "l77.nseq")); i++) Frames(1);
+        Frames(2);
+        Assert.True(File.Exists(Path.Combine(data, "l77.nseq")));
+        Assert.False(File.Exists(Path.Combine(data, "l77.seq")));
+        Assert.False(File.Exists(Path.Combine(data, "l77.seb")));
+
+        Restart();
+        Quvarel.Core.Scenes.LoadSceneHelper.Instance.Add(Quvarel.Core.Scenes.HandOverKeys.Sequence, "@DATA@/l77.nseq");
+        Quvarel.Platform.Engine.SceneManager.LoadSceneNow(Quvarel.Scenes.CreatorScene.Name);
+        Frames(2);
+        for (var i = 0; i < 300 && (CreatorUIV2.Instance is null || Editor.Loading || Editor.Clip is null); i++) Frames(1);
+        Assert.True(Editor.Clip != null, "music " + Editor.saveBlocked + " " + Editor.customErrorPopUpTxt?.Value);
+        Assert.Equal("2000,0,square,3|2500,6,triangleDown,1|kit0,2,4|tilt3000,3,20", Decor(Editor.Document));
+    }
+}

@@ -228,4 +228,25 @@ public sealed class JapanAdventureTests : MenuFixture
         Assert.Equal(1, Lsh.GetData(HandOverKeys.JapStoryLevel, 0));
         Assert.Equal("JapanL1", Lsh.GetData(HandOverKeys.Uid, ""));
     }
+
+    [Fact]
+    public void Won_items_are_told_one_at_a_time_after_a_tier_popup_and_show_the_item_on_the_visualizer()
+    {
+        // Six orbs open hard tier 1 at this start: its popup comes first.
+        GiveOrbs(1, false, 3);
+        GiveOrbs(2, false, 3);
+        Lsh.Add("item_popup", "Jcusto_color_02,brenk_custom1_2,Jcusto_bargraph_04");
+        Open();
+        var win = Hub.popupWinCusto!;
+        Assert.True(Hub.popUpLevel!.ActiveSelf);
+        Assert.False(win.GameObject.ActiveSelf);
+        Hub.popUpLevel.SetActive(false);
+        Frames(3);
+        Assert.True(win.GameObject.ActiveSelf);
+        Assert.Equal("Jcusto_bargraph_04", win.uid);
+        Assert.Equal(3, Hub.winPreview!.currentMode);
+        win.Close();
+        Frames(10);
+        Assert.False(win.GameObject.ActiveSelf);
+    }
 }

@@ -188,6 +188,9 @@ public sealed class StoryCutsceneArtTests : MenuFixture
         Frames(3);
         var actors = GameObject.FindObjectsOfType<StoryActor>();
         Assert.Equal(cast, actors.Length);
+        // The second adventure's finale stars the rider its levels force.
+        if (cast == 1)
+            Assert.Equal("Character " + Quvarel.Content.Characters.CharacterListAsset.Instance.charList[JapanAdventure.AdventureCharacter].internalName, actors[0].GameObject.Name);
         foreach (var actor in actors)
         {
             Assert.NotEmpty(actor.cues);

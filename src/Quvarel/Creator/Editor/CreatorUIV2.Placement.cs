@@ -1,4 +1,6 @@
 using Quvarel.Level;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Ui;
 
 namespace Quvarel.Creator.Editor;
 
@@ -34,13 +36,62 @@ public sealed partial class CreatorUIV2
         PaletteChanged?.Invoke();
     }
 
+    /// <summary>Until when a second tap on the trash asks to delete the area, or everything.</summary>
+    public double timeDoubleTapTrash;
+    public GameObject? deleteAreaPopUp, deleteAllPopUp, deleteLayoutPopUP, removeAllDustPopUp;
+
     public void ToggleTrash()
     {
         ResetDust();
-        trashMode = !trashMode;
+        var now = Time.UnscaledTime;
+        if (trashMode)
+        {
+            // A double tap on the trash: delete the selected area, or with no area every item, once confirmed.
+            if (now <= timeDoubleTapTrash) (Document.isAreaSelected ? deleteAreaPopUp : deleteAllPopUp)?.SetActive(true);
+            trashMode = false;
+        }
+        else
+        {
+            timeDoubleTapTrash = now + 0.5;
+            trashMode = true;
+        }
         selected = null;
         PaletteChanged?.Invoke();
     }
+
+    public void ConfirmDeleteArea()
+    {
+        deleteAreaPopUp?.SetActive(false);
+        if (Document.isAreaSelected) Document.RemoveAllItemsInSelectedArea();
+    }
+
+    public void ConfirmDeleteAll()
+    {
+        deleteAllPopUp?.SetActive(false);
+        Document.RemoveAllItem();
+    }
+
+    /// <summary>The settings' "clear the layout" asks first.</summary>
+    public void AskClearLayout() => deleteLayoutPopUP?.SetActive(true);
+
+    public void ConfirmClearLayout()
+    {
+        deleteLayoutPopUP?.SetActive(false);
+        Document.RemoveAllItem();
+        settingsPopUp?.Refresh();
+    }
+
+    public void AskRemoveAllDust() => removeAllDustPopUp?.SetActive(true);
+
+    public void ConfirmRemoveAllDust()
+    {
+        removeAllDustPopUp?.SetActive(false);
+        ResetDust();
+        Document.RemoveAllItemsOfType(TypeItem.stardust);
+    }
+
+    public bool AnyConfirmOpen =>
+        (deleteAreaPopUp?.ActiveSelf ?? false) || (deleteAllPopUp?.ActiveSelf ?? false) || (deleteLayoutPopUP?.ActiveSelf ?? false) || (removeAllDustPopUp?.ActiveSelf ?? false);
 
     /// <summary>A tap on the timeline at a lane column (0 to 6, stars beside) and a time: places or removes.</summary>
     public void TapTimeline(float column, int t)
@@ -87,8 +138,14 @@ public sealed partial class CreatorUIV2
                 break;
             case TypeItem.other:
                 var column2 = Math.Clamp((int)MathF.Floor(column), 0, 6);
+                // A shake is two animation events, made once its length is chosen.
+                if (p.Custom == Other.TypeCustom.shake)
+                {
+                    valuePopup?.OpenShake(column2, t);
+                    break;
+                }
                 var ev = Document.AddOther(column2, t, p.Custom, p.Value, false);
-                if (p.Custom != Other.TypeCustom.shake) valuePopup?.Open(ev);
+                valuePopup?.Open(ev);
                 break;
         }
     }
@@ -147,6 +204,53 @@ public sealed partial class CreatorUIV2
     };
 
     public void Remove(TypeItem kind, Item item) => Document.Remove(kind, item);
+
+    // ---- The number field a double tap opens: an obstacle's or decor's id, an event's value ----
+
+    public InputField? valueIdField;
+    public GameObject? valueIdPopup;
+    public TypeItem typeChangeId;
+    public Item? itemChangeId;
+
+    /// <summary>Whether a double tap edits the item: obstacles (not orbs), decor and unlocked events.</summary>
+    public static bool CanEditValue(TypeItem kind, Item item) => kind switch
+    {
+        TypeItem.obstacle => item is Obstacle { id: not (>= 11 and <= 13) },
+        TypeItem.landscape => true,
+        TypeItem.other => item is Other { isLocked: false },
+        _ => false,
+    };
+
+    public void SetValue(TypeItem kind, Item item)
+    {
+        if (!CanEditValue(kind, item)) return;
+        typeChangeId = kind;
+        itemChangeId = item;
+        var v = item switch { Other o => o.value, Obstacle o => o.id, Landscape l => l.id, _ => 0 };
+        valueIdPopup?.SetActive(true);
+        if (valueIdField != null)
+        {
+            valueIdField.SetTextWithoutNotify(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            valueIdField.ActivateInputField();
+        }
+    }
+
+    /// <summary>The number field confirmed: a whole number the item may take is applied; anything else changes nothing.</summary>
+    public void summitValue(string text)
+    {
+        if (itemChangeId is { } item && int.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
+        {
+            switch (item)
+            {
+                case Obstacle o when n is not (11 or 12 or 13): o.id = n; break;
+                case Other o when (o.custom != Other.TypeCustom.kit || CreatorKits.IsKitAllowed(n)) && (o.custom != Other.TypeCustom.speed || n >= 1): o.value = n; break;
+                case Landscape l: l.id = n; break;
+            }
+            Document.NotifyChanged();
+        }
+        itemChangeId = null;
+        valueIdPopup?.SetActive(false);
+    }
 
     /// <summary>Whether a hold picks the item up: never a locked event or stardust.</summary>
     public static bool CanMove(TypeItem kind, Item item) => kind != TypeItem.stardust && item is not Other { isLocked: true };

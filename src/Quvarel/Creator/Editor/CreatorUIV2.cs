@@ -8,6 +8,7 @@ using Quvarel.Level;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Storage;
 using Quvarel.Platform.Ui;
 
@@ -202,6 +203,10 @@ public sealed partial class CreatorUIV2 : Behaviour
             Keys.Add("mp3", mp3);
             music = ResolveMusic(mp3);
             if (music != null && !File.Exists(music) && music.EndsWith(".wav", StringComparison.Ordinal)) music = Path.ChangeExtension(music, ".mp3");
+            // An older track whose music is its own file: the saver keeps it as the track's own copy, so it is not lost
+            // to whichever song is in the cache then.
+            if (music != null && File.Exists(music) && !Path.GetFileName(music).StartsWith("cache.", StringComparison.Ordinal) && !Keys.KeyExists("m4a"))
+                Keys.Add("m4a", "file://@DATA@/" + Path.GetRelativePath(AppPaths.DataPath, music).Replace('\\', '/'));
         }
         if (header.TryGetValue("SoundCloudID", out _)) Keys.Add("mp3", "file://@DATA@/cache.mp3");
         StartCoroutine(DownloadAudioData(music, title));
@@ -309,6 +314,12 @@ public sealed partial class CreatorUIV2 : Behaviour
         var result = new TrackSave.LoadResult();
         var task = TrackSave.LoadSEQ2(Document, Settings, ClipLength, result);
         while (task.MoveNext()) yield return null;
+        // An older track keeps its decor in a side file; it joins the items and is saved with them.
+        if (result.refused is null && Path.GetExtension(Keys.GetData(HandOverKeys.Sequence, "")) == ".seq")
+        {
+            var side = TrackSave.LoadSEB2(Document, Settings);
+            while (side.MoveNext()) yield return null;
+        }
         finishedLoadingOfSEQ = true;
         if (result.refused != null)
         {
@@ -408,7 +419,7 @@ public sealed partial class CreatorUIV2 : Behaviour
     public bool AnyPopupOpen =>
         (generatorPopup?.GameObject.ActiveSelf ?? false) || (settingsPopUp?.GameObject.ActiveSelf ?? false) || (playPopUp?.GameObject.ActiveSelf ?? false)
         || (saveQuitPopUp?.ActiveSelf ?? false) || (errorPopUp?.ActiveSelf ?? false) || (valuePopup?.GameObject.ActiveSelf ?? false)
-        || (chooseMusicPanel?.ActiveSelf ?? false);
+        || (chooseMusicPanel?.ActiveSelf ?? false) || (valueIdPopup?.ActiveSelf ?? false) || AnyConfirmOpen;
 
     private void HandleKeys()
     {
@@ -460,7 +471,16 @@ public sealed partial class CreatorUIV2 : Behaviour
         if (playButtonText != null) playButtonText.Value = isPlaying ? "II" : ">";
     }
 
-    public void OnClickReturnPosition() => returnToPreviousPosition = !returnToPreviousPosition;
+    public Image? btnReturnPosition;
+    public Color colorReturnPositionEnabled = new(0.95f, 0.6f, 0.2f, 1f);
+    public Color colorReturnPositionDisabled = new(0.22f, 0.24f, 0.38f, 1f);
+
+    /// <summary>The return button: when on, pausing puts the playhead back where the play started.</summary>
+    public void OnClickReturnPosition()
+    {
+        returnToPreviousPosition = !returnToPreviousPosition;
+        if (btnReturnPosition != null) btnReturnPosition.Color = returnToPreviousPosition ? colorReturnPositionEnabled : colorReturnPositionDisabled;
+    }
 
     /// <summary>A music file dropped onto the window starts a new track on it (the current one is saved first).</summary>
     public void OnFileDropped(string path)

@@ -32,4 +32,43 @@ public static class ItemText
         Other.TypeCustom.color => string.Create(CultureInfo.InvariantCulture, $"#{(long)o.value / 1_000_000 % 1000:X2}{(long)o.value / 1000 % 1000:X2}{(long)o.value % 1000:X2}"),
         _ => o.value.ToString("0.#", CultureInfo.InvariantCulture),
     };
+
+    /// <summary>The event names the timeline shows, by code; 418 and 420 have none.</summary>
+    public static string? CustomName(Other.TypeCustom custom) => (int)custom switch
+    {
+        401 => "Angle", 402 => "Animation", 403 => "BigElement", 404 => "Border", 405 => "Curve", 406 => "Daytime",
+        407 => "End", 408 => "Fade", 409 => "Kit", 410 => "NoBorder", 411 => "Preset", 412 => "Shake", 413 => "Speed",
+        414 => "Tilt", 415 => "Turn", 416 => "Tuto", 417 => "Weather", 419 => "Color",
+        _ => null,
+    };
+
+    /// <summary>The text of an event on the timeline: "- name = value -", the two ends of a shake by name.</summary>
+    public static string Label(Other o)
+    {
+        var name = CustomName(o.custom);
+        var text = name is null ? "" : "- " + name + " = ";
+        var v = o.value;
+        switch (o.custom)
+        {
+            case Other.TypeCustom.animation when v == ValuePopup.ShakeBegin: text = "- Shake Begin"; break;
+            case Other.TypeCustom.animation when v == ValuePopup.ShakeEnd: text = "- Shake End"; break;
+            case Other.TypeCustom.border:
+                text += (int)v switch
+                {
+                    0 => CreatorTexts.T("EDITOR_ALL", "All"),
+                    1 => CreatorTexts.T("EDITOR_LEFT", "Left"),
+                    2 => CreatorTexts.T("EDITOR_RIGHT", "Right"),
+                    3 => CreatorTexts.T("EDITOR_NONE", "None"),
+                    _ => "",
+                };
+                break;
+            case Other.TypeCustom.tilt: text += (v >= 180 ? v - 360 : v).ToString(CultureInfo.InvariantCulture); break;
+            case Other.TypeCustom.color:
+                var p = (long)v;
+                text += string.Create(CultureInfo.InvariantCulture, $"#{p / 1_000_000 % 1000:X2}{p / 1000 % 1000:X2}{p % 1000:X2}");
+                break;
+            default: text += v.ToString(CultureInfo.InvariantCulture); break;
+        }
+        return text + " -";
+    }
 }

@@ -44,10 +44,11 @@ public sealed record PaletteItem(string Id, string Label, TypeItem Kind, TypeObs
             new("kit", "KIT", TypeItem.other, Custom: Other.TypeCustom.kit, Value: 2),
             new("border", "|  |", TypeItem.other, Custom: Other.TypeCustom.border, Value: 1),
             new("tilt", "TLT", TypeItem.other, Custom: Other.TypeCustom.tilt, Value: 10),
-            new("angle", "ANG", TypeItem.other, Custom: Other.TypeCustom.angle, Value: 10),
             new("shake", "SHK", TypeItem.other, Custom: Other.TypeCustom.shake),
             new("color", "RGB", TypeItem.other, Custom: Other.TypeCustom.color, Value: 255_128_000),
             new("preset", "PRE", TypeItem.other, Custom: Other.TypeCustom.preset, Value: 1),
+            new("animation", "ANI", TypeItem.other, Custom: Other.TypeCustom.animation, Value: 1),
+            new("tuto", "TUT", TypeItem.other, Custom: Other.TypeCustom.tuto, Value: 1),
         ],
     };
 }

@@ -12,6 +12,10 @@ public sealed class PaletteView : Behaviour
     public Button[] itemButtons = [];
     public Text[] itemTexts = [];
     public Image? trashImage, recordImage, areaImage, copyImage;
+    /// <summary>The area icon: blinks while an area is being chosen.</summary>
+    public Quvarel.Core.Widgets.BlinkableImage? areaBlink;
+    public Image? areaIcon;
+    public GameObject? clearDustButton;
     public Text? copyText;
     public GameObject? recordButton;
     public Image? eraseImage;
@@ -53,15 +57,29 @@ public sealed class PaletteView : Behaviour
         recordButton?.SetActive(dustMode);
         eraseButton?.SetActive(dustMode);
         skateModeButton?.SetActive(dustMode);
+        clearDustButton?.SetActive(dustMode);
         if (recordImage != null) recordImage.Color = editor.addDust ? colorAddDust : idle;
         if (eraseImage != null) eraseImage.Color = editor.removeDust ? colorRemoveDust : idle;
         if (skateModeText != null)
             skateModeText.Value = editor.modeMove == 1 ? CreatorTexts.T("CREATOR_SKATE_SWIPE", "Swipe") : CreatorTexts.T("CREATOR_SKATE_DRAG", "Drag");
         editor.skate?.GameObject.SetActive(dustMode || editor.recordingDust);
         var doc = editor.Document;
-        if (areaImage != null) areaImage.Color = doc.isSelectingArea || doc.isAreaSelected ? active : idle;
+        SelectSelection();
         if (copyText != null) copyText.Value = doc.canPaste && !doc.canCopy ? CreatorTexts.T("CREATOR_PASTE", "Paste") : CreatorTexts.T("CREATOR_COPY", "Copy");
         if (copyImage != null) copyImage.Color = doc.canCopy || doc.canPaste ? idle : idle.WithAlpha(0.4f);
+    }
+
+    /// <summary>The area state on its icons: lit while chosen or choosing, blinking while choosing.</summary>
+    public void SelectSelection()
+    {
+        if (editor is null) return;
+        var doc = editor.Document;
+        var on = doc.isSelectingArea || doc.isAreaSelected;
+        if (areaImage != null) areaImage.Color = on ? active : idle;
+        if (areaIcon != null) areaIcon.Color = on ? Color.White : new Color(1, 1, 1, 0.35f);
+        if (areaBlink == null) return;
+        if (doc.isSelectingArea && !areaBlink.blinking) areaBlink.StartBlink();
+        else if (!doc.isSelectingArea && areaBlink.blinking) areaBlink.FinishBlink();
     }
 
     public void Choose(int index)

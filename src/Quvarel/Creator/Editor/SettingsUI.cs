@@ -119,6 +119,13 @@ public sealed class SettingsUI : Behaviour
         Refresh();
     }
 
+    /// <summary>The settings' clear button: the editor asks before anything goes.</summary>
+    public void AskClearLayout()
+    {
+        if (creator is null) ClearLayout();
+        else creator.AskClearLayout();
+    }
+
     /// <summary>Clears every item of the layout except the locked speed and kit.</summary>
     public void ClearLayout()
     {

@@ -111,8 +111,52 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         var p = Local(e.Position);
         if (editor.recordingDust) editor.skate?.Release(e.PointerId, e.Position, e.Dragging);
         var moved = Vector2.Distance(p, pressPoint) > editor.scrollSensibility;
-        if (!dragging && !moved && !editor.recordingDust) editor.TapTimeline(ColumnAt(p.X), TimeAt(p.Y));
+        if (!dragging && !moved && !editor.recordingDust) Tap(ColumnAt(p.X), TimeAt(p.Y));
         dragging = false;
+    }
+
+    /// <summary>Two taps on one item within this many seconds edit its number.</summary>
+    public const double timingDoubleTape = 0.5;
+    private (TypeItem kind, Item item)? lastTap;
+    private double TimeDoubleTap;
+    private Other? pendingOpen;
+    private double pendingOpenAt;
+
+    /// <summary>
+    /// A tap: a second one on the same item soon after opens its number field; otherwise the editor places or
+    /// erases, and a tap on an event with nothing chosen opens its value popup once no second tap came.
+    /// </summary>
+    public void Tap(float column, int t)
+    {
+        if (editor is null) return;
+        var now = Platform.Engine.Time.UnscaledTime;
+        var hit = editor.IsPlaying ? null : editor.FindItem(column, t);
+        if (hit is { } h && lastTap is { } last && ReferenceEquals(last.item, h.item) && now <= TimeDoubleTap && !editor.trashMode
+            && CreatorUIV2.CanEditValue(h.kind, h.item))
+        {
+            lastTap = null;
+            pendingOpen = null;
+            editor.SetValue(h.kind, h.item);
+            return;
+        }
+        lastTap = hit;
+        TimeDoubleTap = now + timingDoubleTape;
+        if (editor.selected is null && !editor.trashMode && hit is { item: Other { isLocked: false } ev })
+        {
+            pendingOpen = ev;
+            pendingOpenAt = TimeDoubleTap;
+            return;
+        }
+        editor.TapTimeline(column, t);
+    }
+
+    protected override void Update()
+    {
+        if (pendingOpen is { } ev && Platform.Engine.Time.UnscaledTime > pendingOpenAt)
+        {
+            pendingOpen = null;
+            if (editor?.Document.others.Contains(ev) == true) editor.valuePopup?.Open(ev);
+        }
     }
 
     public void OnScroll(PointerEventData e)
@@ -207,18 +251,6 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         }
     }
 
-    /// <summary>The value text an event widget shows: its kind in three letters and its value.</summary>
-    public static string Short(Other o)
-    {
-        var code = o.custom switch
-        {
-            Other.TypeCustom.speed => "SPD", Other.TypeCustom.kit => "KIT", Other.TypeCustom.border => "BRD", Other.TypeCustom.tilt => "TLT",
-            Other.TypeCustom.angle => "ANG", Other.TypeCustom.shake => "SHK", Other.TypeCustom.color => "RGB", Other.TypeCustom.preset => "PRE",
-            _ => ((int)o.custom).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        };
-        return o.custom is Other.TypeCustom.shake or Other.TypeCustom.color ? code : code + " " + ItemText.Value(o);
-    }
-
     private void Label(in UiDrawContext ctx, Func<float, float, Vector2> p, string text, float x, float y, Color color) =>
         ctx.Renderer.DrawText(null, text, p(x, y), 11 * ctx.PixelsPerUnit, 1, ctx.Apply(color));
 
@@ -268,9 +300,15 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
                 r.DrawRectangle(box(XAt(l.position) + cw * 0.2f, y - s * 0.3f, cw * 0.6f, s * 0.6f), ctx.Apply(Decor));
                 break;
             case Other o:
-                r.DrawRectangle(box(XAt(o.column) + 2, y - 7, cw - 4, 14), ctx.Apply(o.isLocked ? Locked : Event));
-                Label(ctx, p, Short(o), XAt(o.column) + 4, y - 6, new Color(0.1f, 0.1f, 0.15f));
+            {
+                // The label runs on past its lane when it is longer; the strip stays readable.
+                var text = ItemText.Label(o);
+                var width = Math.Max(cw - 4, text.Length * 6.2f + 6);
+                var left = Math.Min(XAt(o.column) + 2, Width - width - 2);
+                r.DrawRectangle(box(left, y - 7, width, 14), ctx.Apply(o.isLocked ? Locked : Event));
+                Label(ctx, p, text, left + 3, y - 6, new Color(0.1f, 0.1f, 0.15f));
                 break;
+            }
         }
     }
 }

@@ -343,6 +343,74 @@ public static class TrackSave
         }
     }
 
+    /// <summary>
+    /// Frame task: the decor and scenery of an older track, kept in the ".seb" side file named by "seb", added to the
+    /// editor so that they show and are saved with the track. A missing or unreadable file adds nothing; a path
+    /// outside the data folder is not read.
+    /// </summary>
+    public static System.Collections.IEnumerator LoadSEB2(CreatorDocument doc, CreatorSettings settings)
+    {
+        var stored = Keys.GetData("seb", "");
+        var path = stored.Length == 0 ? null : InsideData(stored);
+        var parser = new SequenceParser();
+        if (path is null || !File.Exists(path)) yield break;
+        if (!parser.readSEB(path))
+        {
+            Logger.LogWarning("Creator: side file unreadable, its decor is not loaded: " + (parser.LastError ?? path));
+            yield break;
+        }
+        foreach (var source in parser.getListOfEvents())
+        {
+            var e = new Event(source);
+            var t = (int)e.time;
+            var column = (int)e.zone;
+            switch (e.typeOfEvent)
+            {
+                case EventType.ELEMENT:
+                    TypeObstacle? shape = e.typeOfObstacle switch
+                    {
+                        ObstacleType.SQUARE => TypeObstacle.square,
+                        ObstacleType.CIRCLE => TypeObstacle.circle,
+                        ObstacleType.TRIANGLE_UP => TypeObstacle.triangle,
+                        ObstacleType.TRIANGLE_DOWN => TypeObstacle.triangleDown,
+                        _ => null,
+                    };
+                    // A decor element of a shape the creator has no piece for is left out.
+                    if (shape is { } decor) doc.AddLandscape(column, t, decor, e.id);
+                    break;
+                case EventType.BIG_ELEMENT: doc.AddLandscape(column, t, TypeObstacle.bigElement, (int)e.bigElement); break;
+                case EventType.KIT:
+                    if (t == 0)
+                    {
+                        column = 2;
+                        settings.indiceVisual = e.kit - 1;
+                    }
+                    doc.AddOther(column, t, Other.TypeCustom.kit, (float)e.kit, false);
+                    break;
+                case EventType.ANIMATION: doc.AddOther(column, t, Other.TypeCustom.animation, (float)e.getAnimation(), false); break;
+                case EventType.TILT: doc.AddOther(column, t, Other.TypeCustom.tilt, e.tilt, false); break;
+                case EventType.CURVE: doc.AddOther(column, t, Other.TypeCustom.curve, e.curve, false); break;
+                case EventType.PRESET: doc.AddOther(column, t, Other.TypeCustom.preset, (float)e.id, false); break;
+            }
+        }
+    }
+
+    /// <summary>A stored "@DATA@/..." path as a file inside the data folder, or null.</summary>
+    public static string? InsideData(string stored)
+    {
+        var p = stored.Replace("@DATA@", AppPaths.DataPath, StringComparison.Ordinal);
+        try
+        {
+            var full = Path.GetFullPath(p);
+            var root = Path.GetFullPath(AppPaths.DataPath).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The message for a track file of a newer format than this build reads; null when it is not one.</summary>
     public static string? NewerVersion(string path)
     {

@@ -16,6 +16,12 @@ public sealed class ValuePopup : Behaviour
     public Other? target;
     public Slider? slider;
     public GameObject? sliderRow, colourRow, stepRow, borderRow;
+    public PopupValueKit? kitRow;
+    /// <summary>A shake being placed: nothing is added until the duration is confirmed.</summary>
+    public (int column, int t)? pendingShake;
+    public const float ShakeMin = 1, ShakeMax = 10;
+    /// <summary>Animation values that begin and end a shake.</summary>
+    public const int ShakeBegin = 215, ShakeEnd = 211;
     public readonly Image?[] borderButtons = new Image?[4];
     public Color borderIdle = new(0.22f, 0.24f, 0.38f, 1f), borderChosen = new(0.95f, 0.6f, 0.2f, 1f);
     public readonly Slider?[] hsv = new Slider?[3];
@@ -25,9 +31,51 @@ public sealed class ValuePopup : Behaviour
 
     public const float SpeedMin = 10, SpeedMax = 50, TiltMin = -179, TiltMax = 180;
 
+    /// <summary>The shake slider: on confirming, an animation that begins the shake here and one that ends it later.</summary>
+    public void OpenShake(int column, int t)
+    {
+        target = null;
+        pendingShake = (column, t);
+        GameObject.SetActive(true);
+        sliderRow?.SetActive(true);
+        colourRow?.SetActive(false);
+        borderRow?.SetActive(false);
+        stepRow?.SetActive(false);
+        kitRow?.GameObject.SetActive(false);
+        if (slider != null)
+        {
+            _loading = true;
+            slider.WholeNumbers = true;
+            slider.MinValue = ShakeMin;
+            slider.MaxValue = ShakeMax;
+            slider.SetValueWithoutNotify(ShakeMin);
+            _loading = false;
+        }
+        Refresh();
+    }
+
+    /// <summary>The OK button: a pending shake is added as its two animation events, as one undo step.</summary>
+    public void Confirm()
+    {
+        if (pendingShake is { } shake && CreatorUIV2.Instance is { } ui)
+        {
+            var seconds = (int)(slider?.Value ?? ShakeMin);
+            var doc = ui.Document;
+            doc.packedItems = true;
+            doc.AddOther(shake.column, shake.t + seconds * 1000, Other.TypeCustom.animation, ShakeEnd, false);
+            doc.AddOther(shake.column, shake.t, Other.TypeCustom.animation, ShakeBegin, false);
+            doc.packedItems = false;
+            doc.AddAction(ActionCreator.TypeAction.add, [.. doc.listItemsUndo]);
+            doc.listItemsUndo.Clear();
+        }
+        pendingShake = null;
+        Close();
+    }
+
     public void Open(Other other)
     {
         target = other;
+        pendingShake = null;
         GameObject.SetActive(true);
         var isSlider = other.custom is Other.TypeCustom.speed or Other.TypeCustom.tilt;
         var isColour = other.custom == Other.TypeCustom.color;
@@ -35,7 +83,10 @@ public sealed class ValuePopup : Behaviour
         colourRow?.SetActive(isColour);
         var isBorder = other.custom == Other.TypeCustom.border;
         borderRow?.SetActive(isBorder);
-        stepRow?.SetActive(!isSlider && !isColour && !isBorder);
+        var isKit = other.custom == Other.TypeCustom.kit;
+        kitRow?.GameObject.SetActive(isKit);
+        if (isKit) kitRow?.Show(other);
+        stepRow?.SetActive(!isSlider && !isColour && !isBorder && !isKit);
         _loading = true;
         if (isSlider && slider != null)
         {
@@ -58,6 +109,7 @@ public sealed class ValuePopup : Behaviour
     /// <summary>The value slider moved: speed keeps it, a negative tilt is stored as its turn from 360.</summary>
     public void SliderChanged(float v)
     {
+        if (!_loading && pendingShake != null) Refresh();
         if (_loading || target is null) return;
         target.value = target.custom == Other.TypeCustom.tilt && v < 0 ? v + 360 : v;
         CreatorUIV2.Instance?.Document.NotifyChanged();
@@ -105,7 +157,7 @@ public sealed class ValuePopup : Behaviour
         {
             Other.TypeCustom.border => ((int)target.value + direction + 4) % 4,
             Other.TypeCustom.kit => StepKit((int)Math.Round(target.value), direction),
-            Other.TypeCustom.preset or Other.TypeCustom.tuto => Math.Max(0, target.value + direction),
+            Other.TypeCustom.preset or Other.TypeCustom.tuto or Other.TypeCustom.animation => Math.Max(0, target.value + direction),
             Other.TypeCustom.speed => Math.Clamp(target.value + direction, SpeedMin, SpeedMax),
             _ => Math.Clamp(target.value + 5 * direction, -90, 90),
         };
@@ -121,7 +173,11 @@ public sealed class ValuePopup : Behaviour
         return allowed[((at + direction) % allowed.Count + allowed.Count) % allowed.Count];
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        pendingShake = null;
+        GameObject.SetActive(false);
+    }
 
     private void SetHsvSliders(float h, float s, float v)
     {
@@ -141,6 +197,12 @@ public sealed class ValuePopup : Behaviour
 
     private void Refresh()
     {
+        if (pendingShake != null)
+        {
+            if (title != null) title.Value = CreatorTexts.T("CREATOR_SHAKE_DURATION", "Shake duration in seconds");
+            if (valueText != null) valueText.Value = ((int)(slider?.Value ?? ShakeMin)).ToString(CultureInfo.InvariantCulture);
+            return;
+        }
         if (target is null) return;
         if (title != null) title.Value = ItemText.Name(target.custom);
         if (valueText != null) valueText.Value = target.custom == Other.TypeCustom.tilt && target.value >= 180

@@ -119,6 +119,8 @@ public static class CharacterSetup
         {
             var display = root.AddComponent<SkeletonMusicDisplay>();
             display.skeleton = skeleton;
+            // The bars take the visualizer colour the player picked in the second adventure's hub.
+            display.tint = Story.MusicVisualizer.Colors[Story.MusicVisualizer.SavedColor];
             tolvi.musicVisualizer = display;
         }
         return animator;
@@ -206,7 +208,8 @@ public static class CharacterSetup
                 t.levelStart = "level_start";
                 t.levelEnd = ["level_end"];
                 t.gameOver = ["gameover"];
-                t.resetDisplayOnAnimation = ["reward"];
+                // The jump takes the display over from its take-off; its end gives the screen back to the music.
+                t.resetDisplayOnAnimation = ["reward", "jump_a", "jump_b"];
                 t.displayEvents = [new TolviAnimator.TolviEvent { skeletonEvent = "Jump start", disableDisplay = true, displayAnimation = "Jump" }];
                 break;
             case CharacterPorvekAnimator p:
@@ -248,10 +251,12 @@ public static class CharacterSetup
         g.idleAnimation = "idle";
         g.nearCatchAnimation = "near_catch";
         g.catchAnimation = "catch";
-        g.offScreenPosition = new Vector3(0f, 0f, -14f);
-        g.farPosition = new Vector3(0.8f, 0f, -8f);
-        g.nearPosition = new Vector3(0.6f, 0f, -2.5f);
-        g.offsetGameOver = new Vector3(0.7f, 0f, -0.8f);
+        // He comes up the road behind the rider (who faces the camera): far away and faded with many lives, at the
+        // rider's shoulder with one left.
+        g.offScreenPosition = new Vector3(0f, 0f, 14f);
+        g.farPosition = new Vector3(0.9f, 0f, 7f);
+        g.nearPosition = new Vector3(0.8f, 0f, 2.2f);
+        g.offsetGameOver = new Vector3(0.6f, 0f, 0.7f);
         g.additionalChannels = [new BaseAnimator.AnimationChannel { animName = "blink", channel = 2, minTimer = 3f, maxTimer = 5f }];
         return g;
     }

@@ -58,6 +58,24 @@ public sealed class SkeletonAnimation : Behaviour
         State.Event += (e, ev) => EventReached?.Invoke(e.TrackIndex, ev.Name);
     }
 
+    /// <summary>
+    /// A copy of a template gets a skeleton and a state of its own (a shared one would pose both and send the copy's
+    /// notifications to the template), and the renderers of the copy draw the new skeleton.
+    /// </summary>
+    protected override void OnInstantiated(Component source)
+    {
+        var from = (SkeletonAnimation)source;
+        AnimationStarted = AnimationEnded = AnimationCompleted = EventReached = null;
+        Posed = null;
+        if (from._data == null) return;
+        var old = from.Skeleton;
+        Initialize(from._data);
+        foreach (var r in GameObject.GetComponents<SkeletonRenderer3D>())
+            if (r.Skeleton == old) r.Skeleton = Skeleton;
+        foreach (var g in GameObject.GetComponents<SkeletonGraphic>())
+            if (g.Skeleton == old) g.Skeleton = Skeleton;
+    }
+
     /// <summary>Adds an animation with no keys but its length and events (for skeletons assembled in code).</summary>
     public void AddClip(SkeletonClip clip)
     {

@@ -1,6 +1,7 @@
 using Quvarel.Platform.Animation.Skeletal;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Gameplay.Animators;
 
@@ -22,6 +23,8 @@ public sealed class SkeletonMusicDisplay : Behaviour
     public float fall = 2.2f;
     /// <summary>The band levels mapped to an empty and a full bar, in decibels of the output spectrum.</summary>
     public float silentDb = -54f, loudDb = -12f;
+    /// <summary>Colour of the bars; none keeps the colour the skeleton gives them.</summary>
+    public Color? tint;
     /// <summary>Decibels added per band up the spectrum.</summary>
     public float tilt = 4f;
 
@@ -118,6 +121,7 @@ public sealed class SkeletonMusicDisplay : Behaviour
             {
                 var want = on ? s.Data.AttachmentName : null;
                 if (s.AttachmentName != want) s.SetAttachmentName(want);
+                if (tint is { } c) s.Color = c;
             }
             if (_bones[i] is { } b) b.ScaleY = b.Data.ScaleY * (floor + (1f - floor) * _levels[i]);
         }

@@ -16,6 +16,12 @@ public sealed class SpeedLines : Behaviour
     protected override void LateUpdate()
     {
         if (lines == null) return;
+        // The road is put away for the ritual and the game's time stops there: streaks left would hang over the score screen.
+        if (engine is { isInRitual: true })
+        {
+            if (lines.IsPlaying || lines.ParticleCount > 0) lines.Stop(clear: true);
+            return;
+        }
         var i = Math.Clamp(engine?.speedLineIntensity ?? 0f, 0f, 1f);
         lines.ScreenPosition = new System.Numerics.Vector2(Platform.Input.Screen.Width * 0.5f, Platform.Input.Screen.Height * 0.42f);
         if (i > 0f)

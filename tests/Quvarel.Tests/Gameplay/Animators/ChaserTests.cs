@@ -209,6 +209,26 @@ public sealed class ChaserTests : AnimatorFixture
     }
 
     [Fact]
+    public void A_bear_copied_from_its_hidden_template_poses_its_own_skeleton_and_hears_its_own_events()
+    {
+        var template = CharacterSetup.CreateBearChaser("Bear", null).GameObject;
+        template.SetActive(false);
+        var copy = GameObject.Instantiate(template);
+        copy.SetActive(true);
+        Frames(2);
+        var bear = copy.GetComponent<BearAnimator>()!;
+        var skeleton = copy.GetComponent<SkeletonAnimation>()!;
+        Assert.NotSame(template.GetComponent<SkeletonAnimation>()!.Skeleton, skeleton.Skeleton);
+        Assert.Same(skeleton.Skeleton, copy.GetComponent<SkeletonRenderer3D>()!.Skeleton);
+        // The end of an attack puts the copy back into its setup pose: its own animator heard it.
+        var poses = skeleton.SetupPoseCount;
+        bear.Smash(0f);
+        Frames(120);
+        Assert.True(skeleton.SetupPoseCount > poses);
+        Assert.Equal("idle", skeleton.CurrentName(0));
+    }
+
+    [Fact]
     public void The_follower_stretches_by_distance_and_recentres()
     {
         var root = new GameObject("rig").Transform;

@@ -140,6 +140,14 @@ public sealed class EffectsTests : VisualFixture
         engine.ChangeSpeed(engine.speedLineMin);
         Frames(1);
         Assert.False(lines.lines.IsPlaying);
+        // Fast into the end of the level: no streak is left hanging over the ritual, where the game's time stops.
+        engine.ChangeSpeed(engine.speedLineMax + 5f);
+        Frames(5);
+        Assert.True(lines.lines.ParticleCount > 0);
+        engine.isInRitual = true;
+        Frames(1);
+        Assert.False(lines.lines.IsPlaying);
+        Assert.Equal(0, lines.lines.ParticleCount);
     }
 
     [Fact]

@@ -195,6 +195,10 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         Press(Find("Continue"));
         RunUntil(() => skeleton.CurrentName(0) == "ritual_end", 120);
         Assert.True(ritual.IsActiveAndEnabled);
+        // The screen fades out under the flare's flash.
+        EngineLoop.Run(40);
+        Assert.Equal(0f, display.GetComponent<CanvasGroup>()!.Alpha, 2);
+        Assert.True(flare.factor > 1f);
         RunUntil(() => SceneManager.GetActiveScene().Name != "Gameplay", 600);
     }
 }
