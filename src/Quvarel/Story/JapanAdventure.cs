@@ -221,6 +221,8 @@ public sealed partial class JapanAdventure : Behaviour
         CheckTierUnlock(false, 1, 4, requiredOrbsHardT1);
         CheckTierUnlock(false, 5, 8, requiredOrbsHardT2);
         CheckTierUnlock(false, 9, 12, requiredOrbsHardT3);
+        // Written at once: a tier told once is never told again, even when the game is closed right after.
+        PlayerPrefsSerializer.Save();
     }
 
     public void CheckTierUnlock(bool normal, int beginTier, int endTier, int requiredOrbs)

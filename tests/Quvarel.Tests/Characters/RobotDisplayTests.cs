@@ -78,5 +78,13 @@ public sealed class RobotDisplayTests : VisualFixture
         Frames(1);
         Assert.Equal("display", screen.AttachmentName);
         Assert.NotNull(skeleton.Skeleton.FindSlot("display_bar3")!.Attachment);
+
+        // A jump: the arrow from its take-off, the music again once it is over.
+        tolvi.Jump();
+        Frames(6);
+        Assert.Equal("display_jump", screen.AttachmentName);
+        Frames(20);
+        Assert.True(display.Enabled);
+        Assert.Equal("display", screen.AttachmentName);
     }
 }

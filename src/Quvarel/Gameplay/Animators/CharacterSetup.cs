@@ -208,7 +208,8 @@ public static class CharacterSetup
                 t.levelStart = "level_start";
                 t.levelEnd = ["level_end"];
                 t.gameOver = ["gameover"];
-                t.resetDisplayOnAnimation = ["reward"];
+                // The jump takes the display over from its take-off; its end gives the screen back to the music.
+                t.resetDisplayOnAnimation = ["reward", "jump_a", "jump_b"];
                 t.displayEvents = [new TolviAnimator.TolviEvent { skeletonEvent = "Jump start", disableDisplay = true, displayAnimation = "Jump" }];
                 break;
             case CharacterPorvekAnimator p:
