@@ -39,7 +39,7 @@ internal static class ShowcaseLevel
                     list.Add(new Event { typeOfEvent = EventType.ELEMENT, time = t + 100, typeOfObstacle = ObstacleType.SQUARE, zone = 5 });
                     list.Add(new Event { typeOfEvent = EventType.ELEMENT, time = t + 200, typeOfObstacle = ObstacleType.TRIANGLE_UP, zone = 4 });
                     break;
-                default: list.Add(new Event { typeOfEvent = EventType.BIG_ELEMENT, time = t, zone = step / 10 % 2 == 0 ? 1 : 5 }); break;
+                default: list.Add(new Event { typeOfEvent = EventType.BIG_ELEMENT, time = t, zone = step / 10 % 2 == 0 ? 2 : 4 }); break;
             }
             if (step % 14 == 0)
                 list.Add(new Event { typeOfEvent = EventType.BORDER, time = t + 350, typeOfBorder = step / 14 % 2 == 0 ? BorderType.BOTH_SIDES : BorderType.NONE });

@@ -59,6 +59,26 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         return new Vector2(local.X - r.X, r.YMax - local.Y);
     }
 
+    /// <summary>Whether a screen point lies on the strip, and its column and time there.</summary>
+    public bool Contains(Vector2 screen, out float column, out int t)
+    {
+        var p = Local(screen);
+        column = ColumnAt(p.X);
+        t = TimeAt(p.Y);
+        return p.X >= 0 && p.X <= Width && p.Y >= 0 && p.Y <= Height;
+    }
+
+    /// <summary>The colour an item of the palette is drawn in.</summary>
+    public static Color ColorOf(PaletteItem item) => item.Kind switch
+    {
+        TypeItem.obstacle when item.ObstacleId is >= 11 and <= 13 => Orb,
+        TypeItem.obstacle => item.Shape switch { TypeObstacle.square => Square, TypeObstacle.triangle => Triangle, _ => Circle },
+        TypeItem.landscape => Decor,
+        TypeItem.star or TypeItem.mashableStar => StarColor,
+        TypeItem.stardust => Dust,
+        _ => Event,
+    };
+
     // ---- Input ----
 
     public void OnPointerDown(PointerEventData e)
@@ -186,6 +206,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             DrawMarks(ctx, Box, P, W, H);
             DrawItems(ctx, Box, P, cw);
         }
+        if (editor is { isDraggingItem: true } dragged && Contains(dragged.dragPosition, out _, out _))
+            r.DrawRectangle(Box(0, Local(dragged.dragPosition).Y - 1, W, 2), ctx.Apply(new Color(1, 1, 1, 0.6f))); // the placement bar
         var bar = editor is { addDust: true } ? colorAddDust : editor is { removeDust: true } ? colorRemoveDust : playheadColor;
         r.DrawRectangle(Box(0, H / 2 - 1, W, editor is { recordingDust: true } ? 3 : 2), ctx.Apply(bar));
         r.PopClip();

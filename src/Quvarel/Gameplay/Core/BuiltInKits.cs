@@ -39,11 +39,12 @@ public static class BuiltInKits
         moving.horizontalFactor = 0.3f;
         kit.ObstaclesMoving = [moving];
         // Scenery beside the road for decor events: small and large props, props that drift across, giants far off.
+        // Scenery has no obstacle shape: a back obstacle's shape would send it from behind the camera.
         // Painted scenery keeps its picture's proportions at the width of its scale.
         var painted = art != null;
         var scenery = Mix(accent, new Color(0.2f, 0.18f, 0.35f), 0.55f);
-        var small = Element("prop_small", ObstacleType.CIRCLE, scenery, PrimitiveKind.Cylinder, painted ? new Vector3(1.2f) : new Vector3(0.6f, 1.4f, 0.6f), art, "propSmall");
-        var large = Element("prop_large", ObstacleType.SQUARE, scenery, PrimitiveKind.Cube, painted ? new Vector3(2.5f, 5f, 1f) : new Vector3(1.6f, 4f, 1.6f), art, "propLarge");
+        var small = Element("prop_small", ObstacleType.NO_OBSTACLE, scenery, PrimitiveKind.Cylinder, painted ? new Vector3(1.2f) : new Vector3(0.6f, 1.4f, 0.6f), art, "propSmall");
+        var large = Element("prop_large", ObstacleType.NO_OBSTACLE, scenery, PrimitiveKind.Cube, painted ? new Vector3(2.5f, 5f, 1f) : new Vector3(1.6f, 4f, 1.6f), art, "propLarge");
         if (painted)
         {
             small.scaleMax = new Vector3(1.8f);
@@ -52,11 +53,11 @@ public static class BuiltInKits
         }
         kit.PropSmall = [small];
         kit.PropLarge = [large];
-        var drifting = Element("prop_moving", ObstacleType.TRIANGLE_UP, Mix(scenery, Color.White, 0.4f), PrimitiveKind.Sphere, new Vector3(1.4f, 0.7f, 1f), art, "propMoving0", "propMoving1");
+        var drifting = Element("prop_moving", ObstacleType.NO_OBSTACLE, Mix(scenery, Color.White, 0.4f), PrimitiveKind.Sphere, new Vector3(1.4f, 0.7f, 1f), art, "propMoving0", "propMoving1");
         drifting.horizontalFactor = 0.5f;
         drifting.enableShadow = !painted;
         kit.PropMoving = [drifting];
-        var giant = Element("giant", ObstacleType.SQUARE, Mix(scenery, accent, 0.3f), PrimitiveKind.Sphere, painted ? new Vector3(12f, 12f, 1f) : new Vector3(12f), art, "giant");
+        var giant = Element("giant", ObstacleType.NO_OBSTACLE, Mix(scenery, accent, 0.3f), PrimitiveKind.Sphere, painted ? new Vector3(12f, 12f, 1f) : new Vector3(12f), art, "giant");
         giant.enableShadow = false;
         if (painted)
         {

@@ -7,9 +7,9 @@ using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Tests.Gameplay.Visuals;
 
-public sealed class RoadObjectLooksTests : VisualFixture
+public sealed class BuiltInKitAndPickupLooksTests : VisualFixture
 {
-    public RoadObjectLooksTests() => ImageCodec.Current = new RaylibImageCodec();
+    public BuiltInKitAndPickupLooksTests() => ImageCodec.Current = new RaylibImageCodec();
 
     public override void Dispose()
     {

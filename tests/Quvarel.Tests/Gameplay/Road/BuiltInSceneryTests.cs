@@ -1,0 +1,32 @@
+using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Road;
+using Quvarel.Gameplay.Spawn;
+using Quvarel.Platform.Engine;
+using Quvarel.Tests.Gameplay.Core;
+
+namespace Quvarel.Tests.Gameplay.Road;
+
+public sealed class BuiltInSceneryTests : GameplayFixture
+{
+    [Fact]
+    public void Built_in_giants_and_props_come_from_ahead_towards_the_player()
+    {
+        HandOverLevel(12f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        var spawn = SpawnSystem.Instance!;
+        var now = (long)(GameUtilities.GetCurrentAudioTime() * 1000f);
+        spawn.SpawnGiantElement(now + 4000, 1f, 0, default, -5f);
+        foreach (var type in new[] { Quvarel.Level.ObstacleType.CIRCLE, Quvarel.Level.ObstacleType.SQUARE })
+            spawn.SpawnElement(-5f, now + 4000, 1f, 0, default, type);
+        var scenery = GameObject.FindObjectsOfType<ElementScript>().Where(e => e.elem != null && e.objectTime > now / 1000f + 1f).ToList();
+        Assert.Equal(3, scenery.Count);
+        Assert.Contains(scenery, e => e is ElementBigScript);
+        var player = GameUtilities.GetCurrentPosition();
+        // Far ahead, coming towards the player (they used to start behind the camera and were never seen).
+        Assert.All(scenery, e => Assert.True(e.Transform.Position.Z > player + 10f, $"{e.elem?.name} at {e.Transform.Position}, player {player}"));
+        var start = scenery.Select(e => e.Transform.Position.Z).ToArray();
+        EngineLoop.Run(30);
+        for (var k = 0; k < scenery.Count; k++) Assert.True(scenery[k].Transform.Position.Z < start[k] - 1f, scenery[k].elem?.name);
+    }
+}
