@@ -13,6 +13,9 @@ public static class Program
         // "--write-showcase FILE": a level with every kind of road object in turn, for looking at them in the window.
         if (args.Length == 2 && args[0] == "--write-showcase")
             return Level.ShowcaseLevel.Make().writeToFile(args[1], null, compressed: true) ? 0 : 1;
+        // "--write-tutorial FILE": the twelve tutorial cues in turn, four seconds apart, from 2 s.
+        if (args.Length == 2 && args[0] == "--write-tutorial")
+            return Level.TutorialLevel.Make().writeToFile(args[1], null, compressed: true) ? 0 : 1;
         // "--level-frame N": a quick look at the level frame without the benchmark harness.
         if (args.Length > 0 && args[0] == "--level-frame")
         {

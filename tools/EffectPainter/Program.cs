@@ -31,6 +31,7 @@ public static class Program
             written++;
         }
         foreach (var (name, paint) in Effects.All) Save("effects/" + name, paint);
+        foreach (var (name, paint) in TutorialCues.All) Save("effects/" + name, paint);
         for (var k = 1; k <= 5; k++)
         {
             var p = new KitPaint(KitPalette.For(k));

@@ -29,7 +29,8 @@ public static class CreatorScene
         public const string EraseDust = "CreatorEraseDust", SkateMode = "CreatorSkateMode", Skate = "Skate";
         public const string GeneratePopup = "GeneratePopup", GenerateGo = "GenerateGo", SettingsPopup = "SettingsPopup", PlayPopup = "PlayPopup";
         public const string SaveQuit = "SaveQuitPopup", Error = "ErrorPopup", Loading = "LoadingPopup", Choose = "ChooseMusic", Browser = "FileBrowser";
-        public static string Mode(int m) => "Mode" + m;
+        public static string Mode(int k) => "Mode" + k;
+        public const string ModeSelector = "ModeSelector";
         public static string Item(int i) => "PaletteItem" + i;
         public const string ValueSlider = "ValueSlider", ColourHex = "ColourHex", SpeedSlider = "SettingsSpeedSlider", BuyKit = "SettingsBuyKit";
         public static string BorderButton(int i) => "BorderButton" + i;
@@ -91,6 +92,14 @@ public static class CreatorScene
         CreatorPopups.BuildSaveQuit(root, editor);
         CreatorPopups.BuildValue(root, editor);
         CreatorPopups.BuildChooseMusic(root, editor);
+        // The preview a palette button leaves under the finger while it is dragged to the timeline.
+        var preview = RectTransform.Create("DragPreview", root);
+        preview.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        preview.SizeDelta = new Vector2(44, 30);
+        editor.imgDragItem = UiBuild.Panel(preview, Ink);
+        editor.imgDragItem.RaycastTarget = false;
+        preview.GameObject.SetActive(false);
+        editor.timeline = timeline;
         CreatorPopups.BuildConfirms(root, editor);
         CreatorPopups.BuildMessages(root, editor);
 
@@ -104,22 +113,23 @@ public static class CreatorScene
         UiBuild.Panel(side, Bar);
         var view = side.GameObject.AddComponent<PaletteView>();
         view.editor = editor;
-        string[] modeLabels = ["O", "*", "~", "D", "E"];
-        view.modeButtons = new Button[modeLabels.Length];
-        for (var m = 0; m < modeLabels.Length; m++)
-        {
-            var mode = m;
-            var x = (m % 3) * 34 - 34;
-            var y = -22 - (m / 3) * 40;
-            view.modeButtons[m] = Btn(side, Names.Mode(m), modeLabels[m], new Vector2(0.5f, 1), new Vector2(32, 36), new Vector2(x, y), () => editor.SetMode(mode));
-        }
+        // The mode drop-down at the top; its list opens over the palette.
+        var selector = side.GameObject.AddComponent<DropDownModeSelector>();
+        selector.ui = editor;
+        var closed = Btn(side, Names.ModeSelector, "", new Vector2(0.5f, 1), new Vector2(96, 46), new Vector2(0, -28), selector.downed, Accent);
+        selector.currentText = closed.GetComponentInChildren<Text>(true);
+        selector.currentText!.FontSize = 15;
+        view.selector = selector;
         view.itemButtons = new Button[9];
         view.itemTexts = new Text[9];
         for (var i = 0; i < 9; i++)
         {
             var index = i;
-            var b = Btn(side, Names.Item(i), "", new Vector2(0.5f, 1), new Vector2(92, 50), new Vector2(0, -120 - i * 56), () => view.Choose(index));
+            var b = Btn(side, Names.Item(i), "", new Vector2(0.5f, 1), new Vector2(92, 50), new Vector2(0, -84 - i * 56), () => view.Choose(index));
             view.itemButtons[i] = b;
+            var drag = b.GameObject.AddComponent<DragButton>();
+            drag.creator = editor;
+            drag.index = index;
             view.itemTexts[i] = b.GetComponentInChildren<Text>(true)!;
         }
         var trash = Btn(side, Names.Trash, T("CREATOR_TRASH", "Erase"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 30), editor.ToggleTrash);
@@ -134,6 +144,18 @@ public static class CreatorScene
         view.skateModeButton = moveMode.GameObject;
         view.skateModeText = moveMode.GetComponentInChildren<Text>(true);
         view.clearDustButton = Btn(side, Names.ClearDust, T("CREATOR_CLEAR_DUST", "Clear all"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 310), editor.AskRemoveAllDust).GameObject;
+        var list = UiBuild.At("ModeList", side, new Vector2(0.5f, 1), new Vector2(100, 50 * (PaletteItem.Modes.Length - 1) + 6), new Vector2(0, -54 - 25 * (PaletteItem.Modes.Length - 1)));
+        UiBuild.Panel(list, Bar);
+        selector.dropDownObj = list.GameObject;
+        selector.buttonsTexts = new Text[PaletteItem.Modes.Length - 1];
+        for (var k = 0; k < PaletteItem.Modes.Length - 1; k++)
+        {
+            var index = k;
+            var b = Btn(list, Names.Mode(k), "", new Vector2(0.5f, 1), new Vector2(94, 46), new Vector2(0, -26 - k * 50), () => selector.modeChanged(index));
+            selector.buttonsTexts[k] = b.GetComponentInChildren<Text>(true)!;
+            selector.buttonsTexts[k].FontSize = 15;
+        }
+        list.GameObject.SetActive(false);
         editor.PaletteChanged += view.Refresh;
         // The palette object's own view must know the area and copy buttons, made with the bottom bar.
         PaletteViews.AddOrUpdate(editor, view);

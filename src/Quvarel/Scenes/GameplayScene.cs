@@ -56,6 +56,10 @@ public static partial class GameplayScene
         camera.Transform.SetParent(rig.Transform, false);
         camera.Transform.LocalPosition = GameplayEngine.CameraPlayPosition;
         camera.Transform.LocalEulerAngles = new Vector3(14f, 0f, 0f);
+        // The road is framed for the portrait screen; another shape keeps its width in view.
+        var fovFix = camera.GameObject.AddComponent<Quvarel.Core.Widgets.FovFix>();
+        fovFix.normalRatio = 9f / 16f;
+        fovFix.desiredFov = camera.FieldOfView;
 
         // Controller first: its start task runs before the spawn system reads the level.
         var engineObject = new GameObject("GameplayEngine");
@@ -342,27 +346,6 @@ public static partial class GameplayScene
         burst.endPos = end;
         burst.fxTime = 0.8f;
         return burst;
-    }
-
-    /// <summary>A tutorial cue in the middle of the screen: its animator fades it in and out, then it goes back to the pool.</summary>
-    private static GameObject Tutorial(Transform parent)
-    {
-        var rect = RectTransform.Create("Tutorial", parent);
-        rect.GameObject.SetActive(false);
-        rect.AnchorMin = new Vector2(0.1f, 0.58f);
-        rect.AnchorMax = new Vector2(0.9f, 0.68f);
-        rect.SizeDelta = Vector2.Zero;
-        UiBuild.Panel(rect, new Color(0.08f, 0.05f, 0.18f, 0.7f)).RaycastTarget = false;
-        var text = UiBuild.Label(UiBuild.Full("Cue", rect), "", 26, Ink);
-        text.RaycastTarget = false;
-        UiBuild.Group(rect.GameObject, 0f, false);
-        rect.GameObject.AddComponent<Animator>().Controller = LevelCast.TutorialController();
-        var destroy = rect.GameObject.AddComponent<DestroyElement>();
-        destroy.mode = ElementDestroyMode.DestroyModeTime;
-        destroy.lifespan = 3.2f;
-        destroy.fade = false;
-        destroy.noDestroy = true;
-        return rect.GameObject;
     }
 
     /// <summary>A full-screen tint whose "Flash" trigger fades it in and out.</summary>

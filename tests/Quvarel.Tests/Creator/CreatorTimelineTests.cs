@@ -520,3 +520,65 @@ public class CreatorSideFileTests : CreatorFixture
         Assert.Equal("2000,0,square,3|2500,6,triangleDown,1|kit0,2,4|tilt3000,3,20", Decor(Editor.Document));
     }
 }
+
+/// <summary>The palette: the mode drop-down, and dragging a button onto the timeline.</summary>
+public class CreatorPaletteTests : CreatorFixture
+{
+    [Fact]
+    public void The_drop_down_lists_the_other_modes_and_a_button_dragged_left_onto_the_timeline_places_its_item()
+    {
+        OpenCreator(12);
+        Tap(Quvarel.Scenes.CreatorScene.Names.ModeSelector);
+        Assert.True(Shown("ModeList"));
+        Assert.Equal("Stars", Find(Quvarel.Scenes.CreatorScene.Names.Mode(0)).GetComponentInChildren<Quvarel.Platform.Ui.Text>(true)!.Value);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Mode(4)); // the fifth of the others: Dev Tools
+        Assert.Equal(5, Editor.modeEdit);
+        Assert.False(Shown("ModeList"));
+        Assert.Equal("Dev Tools", Find(Quvarel.Scenes.CreatorScene.Names.ModeSelector).GetComponentInChildren<Quvarel.Platform.Ui.Text>(true)!.Value);
+        Assert.Contains(PaletteItem.ForMode(5), p => p.Custom == Other.TypeCustom.angle);
+        Assert.DoesNotContain(PaletteItem.ForMode(4), p => p.Custom == Other.TypeCustom.angle);
+        Tap(Quvarel.Scenes.CreatorScene.Names.ModeSelector);
+        Tap(Quvarel.Scenes.CreatorScene.Names.Mode(0));
+        Assert.Equal(0, Editor.modeEdit);
+
+        var t = Editor.GetPlayerTimecode() + 500;
+        DragScreen(CentreOfItem(0), OnTimeline(3.5f, t), 8);
+        var placed = Editor.Document.obstacles.Single();
+        Assert.Equal((3, TypeObstacle.circle), (placed.position, placed.type));
+        Assert.InRange(placed.timecode, t - 40, t + 40);
+        Assert.False(Editor.isDraggingItem);
+        Assert.Null(Editor.selected); // a drag places once and selects nothing
+
+        // Pulled downwards first, the press is only a press: nothing is dragged.
+        var from = CentreOfItem(3);
+        DragScreen(from, from - new System.Numerics.Vector2(0, 200), 4);
+        Assert.Single(Editor.Document.obstacles);
+    }
+
+    private static System.Numerics.Vector2 CentreOfItem(int i) => Along(Quvarel.Scenes.CreatorScene.Names.Item(i), 0.5f);
+}
+
+public class CreatorTimelineDragTests : CreatorFixture
+{
+    [Fact]
+    public void Dragging_the_strip_while_the_music_plays_pauses_it_and_scrolls_but_not_while_recording_stardust()
+    {
+        OpenCreator(12);
+        Editor.SetPlayerTimecode(4000);
+        Editor.PlayPreview();
+        Frames(3);
+        var before = Editor.GetPlayerTimecode();
+        DragScreen(OnTimeline(2.5f, before), OnTimeline(2.5f, before) + new System.Numerics.Vector2(0, 150));
+        Assert.False(Editor.IsPlaying);
+        Assert.True(Editor.GetPlayerTimecode() > before + 300, "dragged up: later music comes to the playhead");
+
+        Editor.SetMode(2);
+        Editor.PlayPreview();
+        Editor.OnClickAddDust();
+        var at = Editor.GetPlayerTimecode();
+        DragScreen(OnTimeline(2.5f, at), OnTimeline(4.5f, at));
+        Assert.True(Editor.IsPlaying);
+        Assert.True(Editor.recordingDust);
+        Editor.PlayPreview();
+    }
+}

@@ -93,6 +93,58 @@ public sealed partial class CreatorUIV2
     public bool AnyConfirmOpen =>
         (deleteAreaPopUp?.ActiveSelf ?? false) || (deleteAllPopUp?.ActiveSelf ?? false) || (deleteLayoutPopUP?.ActiveSelf ?? false) || (removeAllDustPopUp?.ActiveSelf ?? false);
 
+    // ---- Dragging a palette button onto the timeline ----
+
+    public bool isDraggingItem;
+    public PaletteItem? draggedItem;
+    public Image? imgDragItem;
+    public TimelineView? timeline;
+    /// <summary>Where the drag preview is, in screen points (for the placement bar).</summary>
+    public System.Numerics.Vector2 dragPosition;
+
+    public void StartDragItem(PaletteItem item, System.Numerics.Vector2 screen)
+    {
+        ResetDust();
+        trashMode = false;
+        isDraggingItem = true;
+        draggedItem = item;
+        SetStyleImgDrag(item);
+        imgDragItem?.GameObject.SetActive(true);
+        MoveDragPreview(screen);
+        PaletteChanged?.Invoke();
+    }
+
+    /// <summary>The preview takes the look of what it will place: its colour and its width in lanes.</summary>
+    public void SetStyleImgDrag(PaletteItem item)
+    {
+        if (imgDragItem is null) return;
+        var lanes = item.Kind == TypeItem.obstacle ? Math.Max(1, item.Size) : 1;
+        ((RectTransform)imgDragItem.Transform).SizeDelta = new System.Numerics.Vector2(Math.Min(5, lanes) * 44, 30);
+        imgDragItem.Color = TimelineView.ColorOf(item);
+    }
+
+    public void MoveDragPreview(System.Numerics.Vector2 screen)
+    {
+        dragPosition = screen;
+        if (imgDragItem?.Canvas is { } canvas && imgDragItem.Transform is RectTransform rect)
+        {
+            var scale = canvas.ScaleFactor <= 0 ? 1 : canvas.ScaleFactor;
+            rect.AnchoredPosition = screen / scale;
+        }
+    }
+
+    /// <summary>The drag ends: over the timeline the item is placed at the finger; elsewhere nothing is.</summary>
+    public void DropItem(System.Numerics.Vector2 screen)
+    {
+        if (!isDraggingItem) return;
+        isDraggingItem = false;
+        imgDragItem?.GameObject.SetActive(false);
+        var item = draggedItem;
+        draggedItem = null;
+        if (item != null && timeline != null && timeline.Contains(screen, out var column, out var t)) Place(item, column, Math.Clamp(t, 0, (int)(ClipLength * 1000)));
+        PaletteChanged?.Invoke();
+    }
+
     /// <summary>A tap on the timeline at a lane column (0 to 6, stars beside) and a time: places or removes.</summary>
     public void TapTimeline(float column, int t)
     {

@@ -354,7 +354,7 @@ public sealed partial class CreatorUIV2 : Behaviour
         loadingPopUp?.SetActive(false);
         settingsPopUp?.Refresh();
         // Screenshots of a filled timeline: QUVAREL_CREATOR=generate closes the settings and fills the track at once.
-        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" or "stars" && generatorPopup != null)
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" or "stars" or "modes" && generatorPopup != null)
         {
             settingsPopUp?.Close();
             generatorPopup.Show();
@@ -368,6 +368,12 @@ public sealed partial class CreatorUIV2 : Behaviour
             }
             // QUVAREL_CREATOR=stars: the star zone slid down, showing the stars around the playhead.
             if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "stars") SetMode(1);
+            // QUVAREL_CREATOR=modes: the events mode with the mode drop-down open.
+            if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "modes")
+            {
+                SetMode(4);
+                GameObject.Find("Palette")?.GetComponent<DropDownModeSelector>()?.downed();
+            }
         }
         // Screenshots of the value popups: QUVAREL_CREATOR=colour, =speed or =border places that event and opens its popup.
         if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" or "border" && valuePopup != null)

@@ -7,7 +7,18 @@ public sealed record PaletteItem(string Id, string Label, TypeItem Kind, TypeObs
     Other.TypeCustom Custom = Other.TypeCustom.none, double Value = 0)
 {
     /// <summary>The editing modes and their buttons.</summary>
-    public static readonly string[] Modes = ["obstacles", "stars", "stardust", "decor", "events"];
+    public static readonly string[] Modes = ["obstacles", "stars", "stardust", "decor", "events", "devtools"];
+
+    /// <summary>The drop-down text of each mode.</summary>
+    public static string ModeName(int mode) => mode switch
+    {
+        0 => CreatorTexts.T("EDITOR_OBSACLES", "Obstacles"),
+        1 => CreatorTexts.T("EDITOR_STARS", "Stars"),
+        2 => CreatorTexts.T("EDITOR_DUST", "Stardust"),
+        3 => CreatorTexts.T("EDITOR_LANDSCAPES", "Landscapes"),
+        4 => CreatorTexts.T("EDITOR_CUSTOMS", "Custom events"),
+        _ => "Dev Tools",
+    };
 
     public static IReadOnlyList<PaletteItem> ForMode(int mode) => mode switch
     {
@@ -37,6 +48,12 @@ public sealed record PaletteItem(string Id, string Label, TypeItem Kind, TypeObs
             new("spire", "^", TypeItem.landscape, TypeObstacle.triangle),
             new("dip", "v", TypeItem.landscape, TypeObstacle.triangleDown),
             new("giant", "G", TypeItem.landscape, TypeObstacle.bigElement, ObstacleId: 1),
+        ],
+        5 =>
+        [
+            // Events the level reads that the custom palette leaves out.
+            new("angle", "ANG", TypeItem.other, Custom: Other.TypeCustom.angle, Value: 10),
+            new("curve", "CRV", TypeItem.other, Custom: Other.TypeCustom.curve, Value: 0),
         ],
         _ =>
         [

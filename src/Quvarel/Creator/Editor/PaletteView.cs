@@ -9,6 +9,7 @@ public sealed class PaletteView : Behaviour
 {
     public CreatorUIV2? editor;
     public Button[] modeButtons = [];
+    public DropDownModeSelector? selector;
     public Button[] itemButtons = [];
     public Text[] itemTexts = [];
     public Image? trashImage, recordImage, areaImage, copyImage;
@@ -41,6 +42,7 @@ public sealed class PaletteView : Behaviour
     public void Refresh()
     {
         if (editor is null) return;
+        selector?.Show(editor.modeEdit);
         for (var m = 0; m < modeButtons.Length; m++)
             if (modeButtons[m].GetComponent<Image>() is { } img) img.Color = m == editor.modeEdit ? active : idle;
         var items = PaletteItem.ForMode(editor.modeEdit);

@@ -35,18 +35,6 @@ public static class LevelCast
     public static readonly string[] TutorialTerms =
         ["TUTO_STEER", "TUTO_TAP", "TUTO_HOLD", "TUTO_DUST", "TUTO_JUMP", "TUTO_DODGE", "TUTO_MASH", "TUTO_ORB", "TUTO_SIDES", "TUTO_LINK", "TUTO_COMBO", "TUTO_PRESSURE"];
 
-    /// <summary>An animator whose states fade a tutorial cue in and out over three seconds.</summary>
-    public static AnimatorController TutorialController()
-    {
-        var alpha = new CurveBinding("", "CanvasGroup", "Alpha");
-        var fade = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.3f, 1f), new Keyframe(2.6f, 1f), new Keyframe(3f, 0f));
-        var clips = new List<AnimationClip> { new("Hidden", 0.1f, false, [new AnimationTrack(alpha, AnimationCurve.Constant(0f))]) };
-        var states = new List<AnimatorState> { new("Hidden", "Hidden") };
-        foreach (var name in TutorialStates)
-        {
-            clips.Add(new AnimationClip(name, 3f, false, [new AnimationTrack(alpha, fade)]));
-            states.Add(new AnimatorState(name, name, Transitions: [new AnimatorTransition("Hidden", [], HasExitTime: true, ExitTime: 1f)]));
-        }
-        return new AnimatorController("Tutorial", [], [new AnimatorLayer("Base Layer", states, "Hidden")], clips);
-    }
+    /// <summary>An animator whose states fade a tutorial cue in and out over three seconds and act out its gesture.</summary>
+    public static AnimatorController TutorialController() => TutorialCueAnimations.Controller();
 }

@@ -21,6 +21,13 @@ public sealed class AutoPlayer : Behaviour
     private const float Margin = 0.1f;
 
     private float _jumpFor = float.NaN;
+    private float _jumpedAt = float.NegativeInfinity;
+    private float _now, _jumpLength = 0.6f;
+    private bool _jumping;
+
+    // Within a jump the rider is off the road (the animation's airborne window) from about this far after its start
+    // to this far; a little inside the window so that a frame's rounding never decides.
+    private const float AirborneFrom = 0.12f, AirborneTo = 0.48f;
 
     protected override void Update()
     {
@@ -105,22 +112,36 @@ public sealed class AutoPlayer : Behaviour
         }
     }
 
-    /// <summary>Where to be at <paramref name="time"/>: the wanted place of the needs due then, moved out of any block.</summary>
-    private float PlaceAt(float time, float window, float from, out bool mustJump)
+    /// <summary>
+    /// Where to be at <paramref name="time"/>: the wanted place of the needs due then, moved out of any block; a
+    /// place wanted for its stardust or orb is kept when only jumpable obstacles cover it, and they are jumped
+    /// (<paramref name="jumpAt"/>: the obstacle's time, NaN for no jump).
+    /// </summary>
+    private float PlaceAt(float time, float window, float from, out float jumpAt)
     {
-        mustJump = false;
+        jumpAt = float.NaN;
         float want = float.NaN;
         foreach (var n in _needs)
             if (MathF.Abs(n.Time - time) <= window && !float.IsNaN(n.Want)) { want = n.Want; break; }
-        if (float.IsNaN(want)) want = from;
+        bool wanted = !float.IsNaN(want);
+        if (!wanted) want = from;
         if (Free(want, time, window)) return want;
+        if (wanted && JumpableOnly(want, time, window, out jumpAt)) return want;
         // The nearest free lane centre.
         float best = float.NaN;
         for (float c = 0.5f; c <= Lanes - 0.5f; c += 1f)
             if (Free(c, time, window) && (float.IsNaN(best) || MathF.Abs(c - want) < MathF.Abs(best - want))) best = c;
         if (!float.IsNaN(best)) return best;
-        mustJump = true;
+        JumpableOnly(want, time, window, out jumpAt);
         return want;
+    }
+
+    // Whether the rider can be in the air at that time: the jump under way covers it, or one can still start for it.
+    private bool CanClear(float time)
+    {
+        if (time >= _jumpedAt + AirborneFrom && time <= _jumpedAt + AirborneTo) return true;
+        float earliest = _jumping ? _jumpedAt + _jumpLength + 1f / 30f : _now;
+        return time - earliest >= AirborneFrom + 1f / 30f;
     }
 
     private bool Free(float p, float time, float window)
@@ -130,30 +151,57 @@ public sealed class AutoPlayer : Behaviour
         return true;
     }
 
+    // Whether every block over p near the time can be jumped; at: the time of the first of them.
+    private bool JumpableOnly(float p, float time, float window, out float at)
+    {
+        at = float.NaN;
+        foreach (var n in _needs)
+        {
+            if (MathF.Abs(n.Time - time) > window || float.IsNaN(n.BlockFrom) || !n.Blocks(p)) continue;
+            if (!n.Jumpable || !CanClear(n.Time)) { at = float.NaN; return false; }
+            if (float.IsNaN(at) || n.Time < at) at = n.Time;
+        }
+        return !float.IsNaN(at);
+    }
+
     private void Steer(GameplayEngine engine, float now, float half)
     {
         var move = PlayerMove.Instance;
         if (move == null || GameUtilities.playerObject == null) return;
         Gather(now, half * 2f);
+        _now = now;
+        _jumpLength = engine.jumpLength;
+        _jumping = engine.isJumping;
         move.freeze = true;
         move.goalSet = move.swipeGoalSet = false;
         move.movement = 0f;
         float pos = GameUtilities.GetPlayerTrackPosition();
 
-        // The first need still ahead (its hit test runs on the first frame past its time).
+        // The first need still ahead (its hit test runs on the first frame past its time); an obstacle stays a need
+        // until its hit test has run, which may be a frame after the clock passed it.
         int next = -1;
         for (int i = 0; i < _needs.Count; i++)
-            if (_needs[i].Time > now - half * 2f) { next = i; break; }
+            if (_needs[i].Time > now - half * 2f || !float.IsNaN(_needs[i].BlockFrom)) { next = i; break; }
         float target = pos;
         if (next >= 0)
         {
             var n = _needs[next];
-            target = PlaceAt(n.Time, half * 2f, pos, out var jump);
+            target = PlaceAt(n.Time, half * 2f, pos, out _);
             float left = n.Time - now;
-            if (jump && (_jumpFor != n.Time) && left < engine.jumpLength * 0.5f && n.Jumpable)
+            // A jump starts half its length before the obstacle: look that far ahead for a place the plan keeps
+            // over a jumpable obstacle.
+            for (int i = next; i < _needs.Count; i++)
             {
-                _jumpFor = n.Time;
-                engine.Jump();
+                var m = _needs[i];
+                if (m.Time - now >= engine.jumpLength * 0.5f) break;
+                if (float.IsNaN(m.BlockFrom) || !m.Jumpable) continue;
+                PlaceAt(m.Time, half * 2f, target, out var jumpAt);
+                if (float.IsNaN(jumpAt) || _jumpFor == jumpAt) continue;
+                if (jumpAt >= _jumpedAt + AirborneFrom && jumpAt <= _jumpedAt + AirborneTo) continue;
+                if (!engine.Jump()) break;
+                _jumpFor = jumpAt;
+                _jumpedAt = now;
+                break;
             }
             // Glide so as to arrive on time; once due, be there.
             target = left <= half * 2f ? target : pos + (target - pos) * Math.Min(1f, Time.DeltaTime / left);

@@ -53,6 +53,28 @@ public sealed class AutoPlayerTests : GameplayFixture
     }
 
     [Fact]
+    public void The_bot_jumps_an_obstacle_lying_under_stardust_instead_of_leaving_the_stardust()
+    {
+        // As the generator makes them: a line of stardust over a jumpable obstacle, off the beat.
+        HandOverLevel(24f, extra: list =>
+        {
+            foreach (var t in new long[] { 9250, 12250, 15250 })
+            {
+                list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = t, typeOfObstacle = ObstacleType.CIRCLE, zone = 2, size = 1 });
+                for (long d = t - 200; d <= t + 200; d += 50) list.Add(new Event { typeOfEvent = EventType.DUST, time = d, zone = 1.5f });
+            }
+        });
+        AutoPlayer.Requested = true;
+        var engine = OpenGameplay();
+        RunUntil(() => engine.isInRitual || engine.inGameOver, 1200);
+        var r = LevelResult.Last;
+        Assert.True(r != null, "the level was not finished");
+        Assert.Equal(engine.score.DustTotal, engine.score.dustCatched);
+        Assert.Equal(engine.DifficultyLife, r.Lives);
+        Assert.Equal("S", r.Rank);
+    }
+
+    [Fact]
     public void A_track_with_the_creator_s_positive_speed_brings_its_stardust_and_orbs_to_the_player()
     {
         // The creator stores speeds as magnitudes (10 to 50); older files store them negative.
