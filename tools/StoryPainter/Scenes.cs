@@ -63,6 +63,7 @@ public static partial class Scenes
         }));
         foreach (var job in RoomJobs()) yield return job;
         foreach (var job in DialJobs()) yield return job;
+        foreach (var job in AvatarJobs()) yield return job;
     }
 
     private static readonly (SKColor Top, SKColor Low, SKColor Glow, int Motif)[] Hub =

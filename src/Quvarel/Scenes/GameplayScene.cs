@@ -63,6 +63,10 @@ public static partial class GameplayScene
         camera.Transform.SetParent(rig.Transform, false);
         camera.Transform.LocalPosition = GameplayEngine.CameraPlayPosition;
         camera.Transform.LocalEulerAngles = new Vector3(14f, 0f, 0f);
+        // The road is framed for the portrait screen; another shape keeps its width in view.
+        var fovFix = camera.GameObject.AddComponent<Quvarel.Core.Widgets.FovFix>();
+        fovFix.normalRatio = 9f / 16f;
+        fovFix.desiredFov = camera.FieldOfView;
 
         // Controller first: its start task runs before the spawn system reads the level.
         var engineObject = new GameObject("GameplayEngine");

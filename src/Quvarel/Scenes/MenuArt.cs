@@ -69,6 +69,23 @@ internal static class MenuArt
         return s;
     }
 
+    /// <summary>A star drawn as its outline only: a star not collected yet.</summary>
+    public static Sprite StarOutline => _starOutline ??= Make("menu-star-outline", 64, 64, p =>
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            Vector2 At(int k)
+            {
+                var a = -MathF.PI / 2 + k * MathF.PI / 5;
+                var r = k % 2 == 0 ? 29f : 29f * 0.45f;
+                return new Vector2(32 + r * MathF.Cos(a), 34 + r * MathF.Sin(a));
+            }
+            p.Line(At(i), At(i + 1), 3.5f, Color.White);
+        }
+    });
+
+    private static Sprite? _starOutline;
+
     public static Sprite IconSprite(Icon icon)
     {
         if (Icons.TryGetValue(icon, out var s)) return s;

@@ -29,7 +29,7 @@ internal static class VettoAdventurePhone
         // Top bar: the friend's name, the calendar.
         var top = Place(screen, "TopBar", 0, 0, 428, 90);
         Boxed(top, new Color(0.2f, 0.17f, 0.32f));
-        Face(top, "Face", 14, 17, 56, new Color(0.98f, 0.75f, 0.55f));
+        Face(top, "Face", 14, 17, 56);
         Label(top, "Name", 80, 10, 200, 40, T("STORY_FRIEND_NAME", "Ilme"), 26, MenuArt.Ink, TextAlignment.MiddleLeft);
         Label(top, "Status", 80, 48, 200, 30, T("STORY_ONLINE", "online"), 18, new Color(0.5f, 0.95f, 0.6f), TextAlignment.MiddleLeft);
         hub.calendarText[0] = Label(top, "MonthA", 270, 20, 150, 50, "", 24, MenuArt.Accent);
@@ -65,13 +65,17 @@ internal static class VettoAdventurePhone
         phone.GameObject.SetActive(false);
     }
 
-    private static void Face(RectTransform parent, string name, float x, float y, float size, Color color)
+    /// <summary>The friend's painted portrait; a plain disc of her skin colour when the set-up did not paint it.</summary>
+    private static void Portrait(Image face)
     {
-        var face = Place(parent, name, x, y, size, size).GameObject.AddComponent<Image>();
-        face.Sprite = MenuArt.Disc;
-        face.Color = color;
+        var painted = StoryArt.Get("avatar_ilme");
+        face.Sprite = painted ?? MenuArt.Disc;
+        face.Color = painted != null ? Color.White : new Color(0.98f, 0.75f, 0.55f);
         face.RaycastTarget = false;
     }
+
+    private static void Face(RectTransform parent, string name, float x, float y, float size) =>
+        Portrait(Place(parent, name, x, y, size, size).GameObject.AddComponent<Image>());
 
     private static RectTransform Bottom(RectTransform parent, string name, float x, float bottom, float w, float h)
     {
@@ -97,8 +101,7 @@ internal static class VettoAdventurePhone
         if (!sender)
         {
             var face = Place(rect, "Face", 0, 0, 48, 48).GameObject.AddComponent<Image>();
-            face.Sprite = MenuArt.Disc;
-            face.Color = new Color(0.98f, 0.75f, 0.55f);
+            Portrait(face);
             bubble.face = face;
         }
         var text = UiBuild.Full("Text", body).GameObject.AddComponent<Text>();

@@ -170,7 +170,8 @@ public static class VettoAdventureScene
             picture.Sprite = hub.levelVisual[k];
             picture.RaycastTarget = false;
             Label(card, "Number", 0, 40, CardWidth - 40, 120, level == 14 ? "5\u2032" : level.ToString(System.Globalization.CultureInfo.InvariantCulture), 96, MenuArt.Ink);
-            Icon(card, "Star", (CardWidth - 40) / 2 - 24, 180, 48, 48, MenuArt.Icon.Star, MenuArt.Accent);
+            // The level's collectible stars, normal and hard.
+            LevelStarsRow.Build(card, LevelPanel.Uid(level, false), (CardWidth - 40) / 2, 206, 28);
             var lockRect = UiBuild.Full(Names.Lock(level), card);
             Boxed(lockRect, new Color(0.02f, 0.02f, 0.05f, 0.75f)).RaycastTarget = false;
             Label(lockRect, "Locked", 0, 100, CardWidth - 40, 60, "\u2716", 54, new Color(0.9f, 0.3f, 0.35f));

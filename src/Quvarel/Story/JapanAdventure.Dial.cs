@@ -148,6 +148,10 @@ public sealed partial class JapanAdventure
         while (d > 180) d -= 360;
         while (d < -180) d += 360;
         if (levelIcons.Length > a) levelIcons[a].SetScale(maxScaleIcon + (1 - maxScaleIcon) * Math.Clamp(Math.Abs(d) / 15f, 0, 1));
+        // Every other icon is at least half a slot from the pointer, where the same rule gives 1: a fast spin that
+        // skips past an icon's last slot frames must not leave it grown.
+        for (var i = 0; i < levelIcons.Length; i++)
+            if (i != a) levelIcons[i].SetScale(1);
     }
 
     private Vector2 WheelCentreOnScreen()

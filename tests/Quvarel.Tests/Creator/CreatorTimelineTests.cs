@@ -557,3 +557,28 @@ public class CreatorPaletteTests : CreatorFixture
 
     private static System.Numerics.Vector2 CentreOfItem(int i) => Along(Quvarel.Scenes.CreatorScene.Names.Item(i), 0.5f);
 }
+
+public class CreatorTimelineDragTests : CreatorFixture
+{
+    [Fact]
+    public void Dragging_the_strip_while_the_music_plays_pauses_it_and_scrolls_but_not_while_recording_stardust()
+    {
+        OpenCreator(12);
+        Editor.SetPlayerTimecode(4000);
+        Editor.PlayPreview();
+        Frames(3);
+        var before = Editor.GetPlayerTimecode();
+        DragScreen(OnTimeline(2.5f, before), OnTimeline(2.5f, before) + new System.Numerics.Vector2(0, 150));
+        Assert.False(Editor.IsPlaying);
+        Assert.True(Editor.GetPlayerTimecode() > before + 300, "dragged up: later music comes to the playhead");
+
+        Editor.SetMode(2);
+        Editor.PlayPreview();
+        Editor.OnClickAddDust();
+        var at = Editor.GetPlayerTimecode();
+        DragScreen(OnTimeline(2.5f, at), OnTimeline(4.5f, at));
+        Assert.True(Editor.IsPlaying);
+        Assert.True(Editor.recordingDust);
+        Editor.PlayPreview();
+    }
+}

@@ -35,6 +35,26 @@ public sealed class HubTests : MenuFixture
         Assert.Equal(firstLocked, Hub.selectedLevel + 1);
     }
 
+    [Fact]
+    public void Each_card_shows_its_levels_stars_from_the_save()
+    {
+        // Level 2 has only its second hard star; level 3 all three normal ones.
+        PlayerPrefsSerializer.SetInt("level_brenkL2_star1H", 1);
+        foreach (var k in new[] { "0N", "1N", "2N" }) PlayerPrefsSerializer.SetInt("level_brenkL3_star" + k, 1);
+        OpenHub(3);
+        var rows = GameObject.FindObjectsOfType<Quvarel.Core.Widgets.ConstellationScript>().ToDictionary(c => c.uid);
+        Assert.Equal(12, rows.Count);
+        bool[] Collected(string uid) => rows[uid].specialStars.Select(g => g!.ActiveSelf).ToArray();
+        Assert.Equal([false, false, false, false, true, false], Collected("brenkL2"));
+        Assert.Equal([true, true, true, false, false, false], Collected("brenkL3"));
+        Assert.All(Collected("brenkL1"), Assert.False);
+        var second = rows["brenkL2"];
+        Assert.Same(second.collectedSprite, second.starsImage[4]!.Sprite);
+        Assert.Equal(second.hardColorCo, second.starsImage[4]!.Color);
+        Assert.Same(second.uncollectedSprite, second.starsImage[3]!.Sprite);
+        Assert.Equal(second.hardColorUnco, second.starsImage[3]!.Color);
+    }
+
     [Theory]
     [InlineData(2, 1)]
     [InlineData(3, 3)]

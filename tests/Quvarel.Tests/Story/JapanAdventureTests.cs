@@ -249,4 +249,27 @@ public sealed class JapanAdventureTests : MenuFixture
         Frames(10);
         Assert.False(win.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_fast_spin_leaves_only_the_icon_at_the_pointer_grown()
+    {
+        Open();
+        Frames(30);
+        Assert.True(Hub.levelIcons[0].body!.LocalScale.Y > 1.6f);
+        // Big steps round the wheel: each frame skips several slots (the grown icon follows a frame behind).
+        var corners = ((Platform.Ui.RectTransform)Find(JapanAdventureScene.Names.Dial).Transform).GetWorldCorners();
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        for (var i = 0; i <= 6; i++)
+        {
+            var a = MathF.PI / 2 + i * 1.1f;
+            Input.SetPointer(0, centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 150, true);
+            Frames(1);
+        }
+        Input.SetPointer(0, centre, false);
+        Frames(1);
+        var atPointer = (int)MathF.Round(Hub.Angle / 30) % 12;
+        for (var i = 0; i < 12; i++)
+            if (Math.Abs(i - Hub.Angle / 30) > 1.5f && Math.Abs(i + 12 - Hub.Angle / 30) > 1.5f && Math.Abs(i - 12 - Hub.Angle / 30) > 1.5f)
+                Assert.True(Hub.levelIcons[i].body!.LocalScale.Y < 1.01f, $"icon {i + 1} still grown at {Hub.Angle} (pointer on {atPointer + 1})");
+    }
 }

@@ -18,7 +18,7 @@ public sealed class StoryCutsceneArtTests : MenuFixture
         "cut_sky", "cut_far", "cut_near", "cut_ground", "lantern", "glow", "rider", "fin_sky", "fin_sun", "fin_far", "fin_near",
         "fin_ground", "end_sky", "end_city", "end_roof", "end_crown", "hub_ridge",
         .. Enumerable.Range(1, 12).Select(n => $"hub_{n:00}"),
-        .. VettoAdventureScene.RoomLayers, .. JapanAdventureScene.IconLayers,
+        .. VettoAdventureScene.RoomLayers, .. JapanAdventureScene.IconLayers, "avatar_ilme",
     ];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quvarel-story-art-" + Guid.NewGuid().ToString("N"));
@@ -141,6 +141,8 @@ public sealed class StoryCutsceneArtTests : MenuFixture
         SceneManager.LoadSceneNow(VettoAdventureScene.Name);
         Frames(60);
         Assert.Equal(painted, GameObject.Find("Wall") != null);
+        // The phone's friend has her painted portrait whenever it exists.
+        Assert.NotSame(MenuArt.Disc, GameObject.FindObjectOfType<VettoAdventure>()!.phone!.Transform.Find("Screen/TopBar/Face")!.GameObject.GetComponent<Image>()!.Sprite);
         var sleeper = GameObject.Find("Sleeper")!.Transform;
         var bed = GameObject.Find("Bed")!.Transform;
         // Drawn over his bed, never under the panel, whichever way the room is drawn.

@@ -43,23 +43,14 @@ public sealed class SkeletonMesh
         Walk(skeleton, tint);
     }
 
-    /// <summary>Draws the screen mesh one textured quad per attachment (the interface's own quad path).</summary>
+    /// <summary>Draws the screen mesh as textured triangles, one draw per texture run.</summary>
     public void Draw2D(IRenderer renderer)
     {
         for (var i = 0; i < BatchCount; i++)
         {
             var b = _batches[i];
-            var t = b.Texture;
-            if (t == null) continue;
-            for (var k = b.Start; k < b.Start + b.Count; k += 6)
-            {
-                ref readonly var bl = ref _v2[k];
-                ref readonly var tl = ref _v2[k + 1];
-                ref readonly var tr = ref _v2[k + 2];
-                ref readonly var br = ref _v2[k + 5];
-                var source = new Rect(tl.Uv.X * t.Width, tl.Uv.Y * t.Height, (br.Uv.X - tl.Uv.X) * t.Width, (br.Uv.Y - tl.Uv.Y) * t.Height);
-                renderer.DrawTextureQuad(t, source, tl.Position, tr.Position, br.Position, bl.Position, bl.Color);
-            }
+            if (b.Texture == null) continue;
+            renderer.DrawTriangles(b.Texture, _v2.AsSpan(b.Start, b.Count), Color.White);
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     public CreatorUIV2? editor;
     public Color background = new(0.07f, 0.07f, 0.13f, 1f);
     public Color road = new(0.13f, 0.14f, 0.24f, 1f);
+    public Color selectedAreaColor = new(0.16f, 0.2f, 0.33f, 1f);
+    public Color removeColor = new(0.3f, 0.12f, 0.16f, 1f);
     public Color wave = new(0.3f, 0.55f, 0.85f, 0.55f);
     public Color playheadColor = new(1f, 0.3f, 0.35f, 1f);
     public Color colorAddDust = new(0.3f, 0.9f, 1f, 1f);
@@ -91,7 +93,9 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         {
             var hit = ed.FindItem(ColumnAt(pressPoint.X), TimeAt(pressPoint.Y));
             // A locked event and stardust are never picked up: pressing them drags the strip.
-            if (hit is { } h && CreatorUIV2.CanMove(h.kind, h.item) && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
+            // In the landscape display only decor is picked up; the stars drawn there stay.
+            if (hit is { } h && CreatorUIV2.CanMove(h.kind, h.item) && (!ed.modeLandscape || h.kind == TypeItem.landscape)
+                && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
         }
         if (editor is { recordingDust: true, skate: { } skate })
         {
@@ -100,7 +104,12 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         }
     }
 
-    public void OnBeginDrag(PointerEventData e) => dragging = true;
+    public void OnBeginDrag(PointerEventData e)
+    {
+        dragging = true;
+        // Dragging the strip while the music plays pauses it, so the drag scrolls; a recording keeps playing.
+        if (editor is { IsPlaying: true, recordingDust: false }) editor.PlayPreview();
+    }
 
     public void OnDrag(PointerEventData e)
     {
@@ -197,7 +206,9 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         float W = Width, H = Height, cw = ColumnWidth;
         r.PushClip(Box(0, 0, W, H));
         r.DrawRectangle(Box(0, 0, W, H), ctx.Apply(background));
-        r.DrawRectangle(Box(XAt(1), 0, 5 * cw, H), ctx.Apply(road));
+        // The lanes take the trash's colour while erasing and a lighter one while an item is chosen.
+        var lanes = editor is { trashMode: true } ? removeColor : editor is { selected: not null } ? selectedAreaColor : road;
+        r.DrawRectangle(Box(XAt(1), 0, 5 * cw, H), ctx.Apply(lanes));
         for (var c = 1; c <= 6; c++) r.DrawLine(P(XAt(c), 0), P(XAt(c), H), 1, ctx.Apply(new Color(1, 1, 1, 0.08f)));
         DrawnItems = 0;
         if (editor?.Clip is not null)
