@@ -136,6 +136,12 @@ public static class CreatorScene
         view.trashImage = trash.GetComponent<Image>();
         var record = Btn(side, Names.Record, T("CREATOR_RECORD", "Record"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 254), editor.OnClickAddDust);
         view.recordImage = record.GetComponent<Image>();
+        var light = UiBuild.At("RecordLight", (RectTransform)record.Transform, new Vector2(0, 0.5f), new Vector2(8, 8), new Vector2(8, 0));
+        var lightImage = UiBuild.Panel(light, Ink);
+        lightImage.RaycastTarget = false;
+        view.previewRecord = light.GameObject.AddComponent<Quvarel.Core.Widgets.BlinkableImage>();
+        view.previewRecord.blinkImage = lightImage;
+        view.previewRecord.timingBlink = 0.4f;
         view.recordButton = record.GameObject;
         var erase = Btn(side, Names.EraseDust, T("CREATOR_ERASE_DUST", "Wipe"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 198), editor.OnClickRemoveDust);
         view.eraseImage = erase.GetComponent<Image>();

@@ -17,6 +17,17 @@ public sealed class PaletteView : Behaviour
     public Quvarel.Core.Widgets.BlinkableImage? areaBlink;
     public Image? areaIcon;
     public GameObject? clearDustButton;
+    /// <summary>The record light: blinks while a recording runs with the music.</summary>
+    public Quvarel.Core.Widgets.BlinkableImage? previewRecord;
+
+    protected override void Update()
+    {
+        if (editor is null || previewRecord is null) return;
+        var live = editor.recordingDust && editor.IsPlaying;
+        if (live && !previewRecord.blinking) previewRecord.StartBlink();
+        else if (!live && previewRecord.blinking) previewRecord.FinishBlink();
+        if (previewRecord.blinkImage != null) previewRecord.blinkImage.Color = editor.recordingDust ? new Color(1f, 0.25f, 0.3f) : new Color(1, 1, 1, 0.3f);
+    }
     public Text? copyText;
     public GameObject? recordButton;
     public Image? eraseImage;

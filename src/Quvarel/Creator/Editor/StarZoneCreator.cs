@@ -519,11 +519,16 @@ public sealed class TempShootingStar : Graphic
     protected override void Draw(in UiDrawContext ctx)
     {
         var zone = (RectTransform)Transform.Parent!;
-        var from = CellCentre(zone);
-        // Screen points have y upwards; the renderer's go downwards from the top.
-        var h = Screen.Height;
-        var a = new Vector2(from.X, h - from.Y);
-        var b = new Vector2(pointer.X, h - pointer.Y);
+        var c = zone.GetWorldCorners();
+        // Screen points (y upwards) to the drawing's pixels, through the zone that this band covers.
+        var w = Vector2.Distance(ctx.TopLeft, ctx.TopRight);
+        var h = Vector2.Distance(ctx.TopLeft, ctx.BottomLeft);
+        var sx = w / Math.Max(1, c[2].X - c[0].X);
+        var sy = h / Math.Max(1, c[2].Y - c[0].Y);
+        var tl = ctx.TopLeft;
+        Vector2 Px(Vector2 screen) => new(tl.X + (screen.X - c[0].X) * sx, tl.Y + (c[2].Y - screen.Y) * sy);
+        var a = Px(CellCentre(zone));
+        var b = Px(pointer);
         ctx.Renderer.DrawLine(a, b, 8, ctx.Apply(color));
         ctx.Renderer.DrawCircle(b, 12, ctx.Apply(color));
     }

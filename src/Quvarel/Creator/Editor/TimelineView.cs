@@ -93,7 +93,9 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         {
             var hit = ed.FindItem(ColumnAt(pressPoint.X), TimeAt(pressPoint.Y));
             // A locked event and stardust are never picked up: pressing them drags the strip.
-            if (hit is { } h && CreatorUIV2.CanMove(h.kind, h.item) && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
+            // In the landscape display only decor is picked up; the stars drawn there stay.
+            if (hit is { } h && CreatorUIV2.CanMove(h.kind, h.item) && (!ed.modeLandscape || h.kind == TypeItem.landscape)
+                && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
         }
         if (editor is { recordingDust: true, skate: { } skate })
         {
