@@ -64,6 +64,8 @@ internal static class CommunityPopups
     {
         var frame = Popup(root, name, 360, 120, out var go);
         Label(frame, "Text", 10, 10, 340, 100, text, 24, MenuArt.Ink);
+        // While the hub waits for the server, the back key must not leave it halfway.
+        go.AddComponent<Quvarel.Core.Scenes.DisableBackButton>();
         return go;
     }
 

@@ -115,6 +115,24 @@ public sealed class CommunityHubTests : HubFixture
     }
 
     [Fact]
+    public void The_back_key_waits_while_the_hub_shows_it_is_loading()
+    {
+        var hub = OpenHub();
+        // Stands for the hub's own leave handler and anything pushed before the wait began.
+        var reached = 0;
+        Global.backButton!.Add(() => { reached++; return true; });
+        foreach (var busy in new[] { hub.loadingPopUp!, hub.downloadingPopUp! })
+        {
+            busy.SetActive(true);
+            Global.backButton!.HandleBack();
+            Assert.Equal(0, reached);
+            busy.SetActive(false);
+        }
+        Global.backButton!.HandleBack();
+        Assert.Equal(1, reached);
+    }
+
+    [Fact]
     public void A_track_link_opens_the_hub_on_that_track_and_its_detail()
     {
         UseFolder("link");
