@@ -107,6 +107,7 @@ public static class Program
                 return 2;
             }
             first = cl.Scene ?? Core.Scenes.SceneNames.Gameplay;
+            Scenes.GameplayScene.OpenedAtStart = true;
         }
         if (!SceneManager.IsRegistered(first))
         {

@@ -32,8 +32,15 @@ public static partial class GameplayScene
 
     public static void Register() => SceneManager.Register(SceneNames.Gameplay, Build);
 
+    /// <summary>
+    /// Set when the game starts straight into a level (--play): the level builds the application object the splash
+    /// would have made, so its priced buttons (continue, retry) charge the player's currencies and the back key works.
+    /// </summary>
+    public static bool OpenedAtStart;
+
     private static void Build(Scene scene)
     {
+        if (OpenedAtStart && Core.Services.GlobalScript.Instance == null) GlobalObject.Build();
         var hand = LoadSceneHelper.Instance;
         if (hand.KeyExists(HandOverKeys.Sequence)) StoryLevels.EnsureHandedOver(hand.GetData(HandOverKeys.Sequence, "") ?? "");
         else

@@ -679,6 +679,10 @@ public partial class GameplayEngine
         SpawnSystem.Instance?.StartSpawnCoroutine();
         if (PlayerMove.Instance is { } again)
         {
+            // Back in the middle lane with no lane still to reach (a key's lane goal would pull it back aside).
+            again.Goal = 0.5f;
+            again.goalSet = false;
+            again.swipeGoalSet = false;
             again.SetPosition(0.5f);
             again.Unfreeze();
             again.Enabled = true;

@@ -41,6 +41,28 @@ public sealed class KeyboardPlayTests : GameplayFixture
     }
 
     [Fact]
+    public void A_retry_puts_the_rider_back_in_the_middle_lane_whatever_lane_the_keys_chose()
+    {
+        Quvarel.Core.Save.SaveUtilities.GameplayMode = 1;
+        HandOverLevel(20f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        RunUntil(() => !engine.isInCountdown, 200);
+        for (int i = 0; i < 2; i++)
+        {
+            Input.SetKey(Key.Left, true);
+            Input.SetKey(Key.Left, false);
+            EngineLoop.Run(25);
+        }
+        Assert.Equal(0, (int)Lane());
+        engine.Reset();
+        EngineLoop.Run(5);
+        RunUntilPlaying(engine);
+        EngineLoop.Run(60);
+        Assert.Equal(2, (int)Lane());
+    }
+
+    [Fact]
     public void A_held_key_steers_in_finger_mode_and_space_jumps()
     {
         Quvarel.Core.Save.SaveUtilities.GameplayMode = 0;
