@@ -85,6 +85,8 @@ public sealed class ScreenFadeTests : StartupFixture
         var wait = _fade.StartCoroutine(_fade.WaitContinue());
         Frames(2);
         Assert.False(wait.IsRunning);
+        // The ordinary look neither asks for a tap nor offers a cancel once the level is ready.
+        Assert.False(_fade.continueObject[0].ActiveSelf || _fade.cancelObject[0].ActiveSelf);
 
         _fade.FadeIn(0.2f, "Gameplay");
         Frames(12);

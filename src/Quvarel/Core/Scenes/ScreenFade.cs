@@ -339,7 +339,9 @@ public sealed class ScreenFade : Behaviour
     public IEnumerator WaitContinue()
     {
         SetAll(loadingObject, false);
-        SetAll(continueObject, true);
+        // The level is ready: no cancel any more; only the story look waits for a tap, so only it says so.
+        SetAll(cancelObject, false);
+        SetAll(continueObject, currentMode is LoadingMode.Japan or LoadingMode.JapanAlt);
         yield return null;
         while ((currentMode == LoadingMode.Japan || currentMode == LoadingMode.JapanAlt) && waitingContinue) yield return null;
     }
