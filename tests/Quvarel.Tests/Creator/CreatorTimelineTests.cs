@@ -251,6 +251,12 @@ public class StarZoneTests : CreatorFixture
             Frames(1);
         }
         Assert.True(Editor.starsCreator!.Drawing, "the rubber band follows the finger");
+        var renderer = new Quvarel.Platform.Rendering.NullRenderer();
+        Quvarel.Platform.Rendering.RenderPipeline.RenderFrame(renderer);
+        var band = Editor.starsCreator.GetComponentsInChildren<TempShootingStar>(true).Single(b => b.GameObject.ActiveSelf).color;
+        var tip = Assert.Single(renderer.Records, r => r.Kind == Quvarel.Platform.Rendering.DrawKind.Circle && r.Color.R == band.R && r.Color.G == band.G && r.Color.B == band.B);
+        Assert.Equal(to.X, tip.Position.X, 1f);
+        Assert.Equal(Quvarel.Platform.Input.Screen.Height - to.Y, tip.Position.Y, 1f);
         var released = (int)(Editor.MusicPlayerTime() * 1000);
         Input.SetPointer(0, to, false);
         Frames(1);
