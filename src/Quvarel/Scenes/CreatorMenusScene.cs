@@ -282,6 +282,7 @@ public static class CreatorMenusScene
         var n = rect.GameObject.AddComponent<Notification>();
         n.notifButton = rect.GameObject.AddComponent<Button>();
         n.notificationText = Label(rect, "Message", 14, 8, 420, 100, "", 18, MenuArt.Ink, TextAlignment.MiddleLeft);
+        rect.GameObject.AddComponent<Quvarel.Core.Widgets.ArabicFix>().targets = [n.notificationText];
         n.deleteNotifButton = Plain(rect, "Delete", 456, 34, 52, 48, "x", new Color(0.55f, 0.2f, 0.25f), 22);
         rect.GameObject.SetActive(false);
         return n;

@@ -260,6 +260,7 @@ public static class JapanAdventureScene
             Boxed(row, new Color(0.14f, 0.12f, 0.24f));
             var item = row.GameObject.AddComponent<BargraphCusto>();
             item.text = Label(row, "Name", 16, 0, 200, 80, "", 24, MenuArt.Ink, TextAlignment.MiddleLeft);
+            row.GameObject.AddComponent<Quvarel.Core.Widgets.ArabicFix>().targets = [item.text];
             var preview = Place(row, "Preview", 240, 8, 240, 64);
             var viz = preview.GameObject.AddComponent<MusicVisualizer>();
             viz.container = preview;

@@ -55,6 +55,8 @@ internal static class VettoAdventurePhone
         var reply = Place(screen, "Reply", 12, 700, 300, 76);
         Boxed(reply, new Color(0.2f, 0.2f, 0.3f));
         manager.pendingMessageText = Label(reply, "Text", 12, 4, 276, 68, "", 19, MenuArt.Ink, TextAlignment.MiddleLeft);
+        // The reply is filled by the story, not by a term of its own: read right to left, it starts at the right.
+        reply.GameObject.AddComponent<Quvarel.Core.Widgets.ArabicFix>().targets = [manager.pendingMessageText];
         MenuButton(screen, Send, 320, 700, 96, 76, T("STORY_SEND", "Send"), manager.ContinueStory);
 
         var skip = Place(phone, Skip, 330, 28, 100, 44);

@@ -140,6 +140,17 @@ public sealed class ChatStoryTests : MenuFixture
         Assert.Equal(0f, hub.calendarText[0]!.Color.A);
     }
 
+    [Theory]
+    [InlineData("ar", Quvarel.Platform.Text.TextAlignment.MiddleRight)]
+    [InlineData("en", Quvarel.Platform.Text.TextAlignment.MiddleLeft)]
+    public void The_riders_reply_starts_on_the_side_its_language_reads_from(string language, Quvarel.Platform.Text.TextAlignment alignment)
+    {
+        Assert.True(LocalizationService.Instance.SetLanguage(language, false));
+        var chat = OpenPhone(Story(("STORY_01_01", false), ("STORY_01_03", true)), 5);
+        Frames(2);
+        Assert.Equal(alignment, chat.pendingMessageText!.Alignment);
+    }
+
     [Fact]
     public void Every_story_text_month_and_tip_exists_in_every_shipped_language()
     {
