@@ -268,6 +268,9 @@ public sealed partial class VettoAdventure
             if (item == null && (OutfitCatalogueLoaded || !RewardPopup.IsOutfit(uid))) continue;
             itemPopUp.Init(uid, true);
             if (itemPopUp.picture != null && item?.ShopSprite is { } sprite) itemPopUp.picture.Sprite = sprite;
+            // The catalogue names its own items ("Headphones no. 3"); the uid's form names it only without one.
+            if (item != null && item.itemName.Length > 0 && itemPopUp.itemText != null)
+                itemPopUp.itemText.Value = Platform.Localization.LocalizationService.Instance.GetTranslation(item.itemName, itemPopUp.itemText.Value);
             itemPopUp.Show();
             PopupShown = true;
             MenuSounds.Instance?.PlaySfx("Reward_Item", 0, 0);

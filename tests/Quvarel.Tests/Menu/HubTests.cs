@@ -207,6 +207,8 @@ public sealed class HubTests : MenuFixture
         var popup = Hub.itemPopUp!;
         Assert.True(popup.GameObject.ActiveSelf);
         Assert.Equal("brenk_custom1_2", popup.uid);
+        // Named as the outfit menu names it: the second headphones of the catalogue.
+        Assert.Equal(Platform.Localization.LocalizationService.Instance.GetTranslation("CUSTO_HEADPHONES_2"), popup.itemText!.Value);
         Assert.Equal(0, Hub.roomSpeed);
         popup.Close();
         Frames(6);
