@@ -33,11 +33,19 @@ public class CreatorTimelineTests : CreatorFixture
         var t = Editor.GetPlayerTimecode();
         doc.AddObstacle(3, t, TypeObstacle.circle, 0, 1);
         steps = doc.actionUndo.Count;
+        // Held a moment, the press picks the obstacle up; moved away at once, it scrolls the strip instead.
+        Input.SetPointer(0, OnTimeline(3.5f, t), true);
+        Frames(4);
+        Assert.NotNull(Get<TimelineView>(Quvarel.Scenes.CreatorScene.Names.Timeline).Moving);
         DragScreen(OnTimeline(3.5f, t), OnTimeline(5.5f, t));
         Assert.Equal((5, t), (doc.obstacles.Single().position, doc.obstacles.Single().timecode));
         Assert.Equal(steps + 1, doc.actionUndo.Count);
         Editor.OnClickUndo();
         Assert.Equal(3, doc.obstacles.Single().position);
+        var at = Editor.GetPlayerTimecode();
+        DragScreen(OnTimeline(3.5f, t), OnTimeline(3.5f, t) + new System.Numerics.Vector2(0, 150), 3);
+        Assert.Equal((3, t), (doc.obstacles.Single().position, doc.obstacles.Single().timecode));
+        Assert.True(Editor.GetPlayerTimecode() > at + 300, "a quick drag over an item scrolls");
     }
 }
 

@@ -30,6 +30,12 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
 
     private bool dragging;
     private (TypeItem kind, Item item)? moving;
+    /// <summary>The item under a press, picked up once the press has been held for the tap time.</summary>
+    private (TypeItem kind, Item item)? candidate;
+    private bool pressed;
+
+    /// <summary>The item being moved (for checks).</summary>
+    public Item? Moving => moving?.item;
     private Vector2 pressPoint;
     private double pressTime;
     private Vector2 lastPoint;
@@ -89,13 +95,15 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         pressTime = Platform.Engine.Time.UnscaledTime;
         dragging = false;
         moving = null;
+        candidate = null;
+        pressed = true;
         if (editor is { trashMode: false, IsPlaying: false } ed)
         {
             var hit = ed.FindItem(ColumnAt(pressPoint.X), TimeAt(pressPoint.Y));
             // A locked event and stardust are never picked up: pressing them drags the strip.
             // In the landscape display only decor is picked up; the stars drawn there stay.
             if (hit is { } h && CreatorUIV2.CanMove(h.kind, h.item) && (!ed.modeLandscape || h.kind == TypeItem.landscape)
-                && (ed.selected is null || h.kind == ed.selected.Kind)) moving = h;
+                && (ed.selected is null || h.kind == ed.selected.Kind)) candidate = h;
         }
         if (editor is { recordingDust: true, skate: { } skate })
         {
@@ -115,8 +123,14 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     {
         if (editor is null) return;
         var p = Local(e.Position);
+        // A press on an item waits a moment: held, it picks the item up; moved away at once, it scrolls the strip.
+        if (candidate is { } c)
+        {
+            if (Platform.Engine.Time.UnscaledTime - pressTime >= editor.timingScroll) (moving, candidate) = (c, null);
+            else if (Vector2.Distance(p, pressPoint) > editor.scrollSensibility) candidate = null;
+        }
         if (editor.recordingDust) editor.skate?.Drag(e.PointerId, e.Position);
-        else if (moving is null && !editor.IsPlaying)
+        else if (moving is null && candidate is null && !editor.IsPlaying)
             editor.Scroll(-(p.Y - lastPoint.Y) / Height * editor.displayedDuration);
         lastPoint = p;
     }
@@ -132,10 +146,13 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             editor.MoveItem(m.kind, m.item, column, m.item.timecode + dt);
         }
         moving = null;
+        candidate = null;
     }
 
     public void OnPointerUp(PointerEventData e)
     {
+        pressed = false;
+        candidate = null;
         if (editor is null) return;
         var p = Local(e.Position);
         if (editor.recordingDust) editor.skate?.Release(e.PointerId, e.Position, e.Dragging);
@@ -181,6 +198,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
 
     protected override void Update()
     {
+        if (candidate is { } c && pressed && editor != null && Platform.Engine.Time.UnscaledTime - pressTime >= editor.timingScroll)
+            (moving, candidate) = (c, null);
         if (pendingOpen is { } ev && Platform.Engine.Time.UnscaledTime > pendingOpenAt)
         {
             pendingOpen = null;
@@ -216,6 +235,13 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             DrawWave(ctx, Box, W, H);
             DrawMarks(ctx, Box, P, W, H);
             DrawItems(ctx, Box, P, cw);
+        }
+        if (moving is { } m && editor != null)
+        {
+            // The item follows the finger on a placement bar until it is dropped.
+            r.DrawRectangle(Box(0, lastPoint.Y - 1, W, 2), ctx.Apply(new Color(1, 1, 1, 0.6f)));
+            var x = ColumnAt(lastPoint.X) - (ColumnAt(pressPoint.X) - CreatorUIV2.TimelineColumn(m.kind, m.item));
+            r.DrawCircle(P(XAt(x), lastPoint.Y), cw * 0.4f * ctx.PixelsPerUnit, ctx.Apply(new Color(1, 1, 1, 0.45f)));
         }
         if (editor is { isDraggingItem: true } dragged && Contains(dragged.dragPosition, out _, out _))
             r.DrawRectangle(Box(0, Local(dragged.dragPosition).Y - 1, W, 2), ctx.Apply(new Color(1, 1, 1, 0.6f))); // the placement bar
