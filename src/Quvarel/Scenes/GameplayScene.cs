@@ -62,7 +62,8 @@ public static partial class GameplayScene
         var rig = new GameObject("CameraRig");
         camera.Transform.SetParent(rig.Transform, false);
         camera.Transform.LocalPosition = GameplayEngine.CameraPlayPosition;
-        camera.Transform.LocalEulerAngles = new Vector3(14f, 0f, 0f);
+        camera.Transform.LocalEulerAngles = new Vector3(GameplayEngine.CameraPitch, 0f, 0f);
+        camera.FieldOfView = GameplayEngine.CameraFieldOfView;
         // The road is framed for the portrait screen; another shape keeps its width in view.
         var fovFix = camera.GameObject.AddComponent<Quvarel.Core.Widgets.FovFix>();
         fovFix.normalRatio = 9f / 16f;

@@ -24,7 +24,8 @@ public static class KitPreviewerScene
         var rig = new GameObject("CameraRig");
         camera.Transform.SetParent(rig.Transform, false);
         camera.Transform.LocalPosition = GameplayEngine.CameraPlayPosition;
-        camera.Transform.LocalEulerAngles = new Vector3(14f, 0f, 0f);
+        camera.Transform.LocalEulerAngles = new Vector3(GameplayEngine.CameraPitch, 0f, 0f);
+        camera.FieldOfView = GameplayEngine.CameraFieldOfView;
 
         // The level controller only lends its kit transition: it stays inactive, so no level starts.
         var engineObject = new GameObject("PreviewEngine");

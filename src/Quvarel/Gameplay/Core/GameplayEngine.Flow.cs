@@ -21,7 +21,10 @@ namespace Quvarel.Gameplay.Core;
 // The run's flow: start, pause and countdown, game over, continue, retry, end of level and leaving.
 public partial class GameplayEngine
 {
-    public static readonly Vector3 CameraPlayPosition = new(0f, 2.81f, -6f);
+    public static readonly Vector3 CameraPlayPosition = new(0f, 4f, -8.5f);
+
+    /// <summary>Pitch and vertical field of view of the play camera: all five lanes stay in view on a portrait screen.</summary>
+    public const float CameraPitch = 15f, CameraFieldOfView = 75f;
     public static readonly Vector3 CameraResetPosition = new(-0.21f, 1.97f, -1.55f);
 
     /// <summary>The game-over popup shows a continue at this price.</summary>

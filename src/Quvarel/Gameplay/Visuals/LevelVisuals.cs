@@ -49,7 +49,7 @@ public static class LevelVisuals
         sky.Transform.SetParent(root.Transform, false);
         for (int i = 0; i < 2; i++)
         {
-            Backdrop("Matte" + i, sky.Transform, fx.backgroundMaterial[i], new Vector3(0f, 20f, 160f), new Vector3(260f, 90f, 1f));
+            Backdrop("Matte" + i, sky.Transform, fx.backgroundMaterial[i], new Vector3(0f, 31f, 160f), new Vector3(260f, 90f, 1f));
             Backdrop("Far" + i, sky.Transform, fx.bgFarMaterial[i], new Vector3(0f, 8f, 150f), new Vector3(240f, 40f, 1f));
             Backdrop("Close" + i, sky.Transform, fx.bgCloseMaterial[i], new Vector3(0f, 4f, 140f), new Vector3(220f, 20f, 1f));
         }

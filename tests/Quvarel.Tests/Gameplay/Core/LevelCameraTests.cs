@@ -10,9 +10,9 @@ public sealed class LevelCameraTests : GameplayFixture
     public LevelCameraTests() => SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
 
     [Theory]
-    [InlineData(540, 960, 60f)]
-    [InlineData(720, 960, 45f)]
-    [InlineData(450, 960, 72f)]
+    [InlineData(540, 960, 75f)]
+    [InlineData(720, 960, 56.25f)]
+    [InlineData(450, 960, 90f)]
     public void The_level_keeps_the_width_of_the_road_in_view_on_any_screen_shape(int width, int height, float fov)
     {
         Screen.SetSize(width, height);
