@@ -176,6 +176,8 @@ public static partial class GameplayScene
         engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.5f, RetryPrice, engine.GameOverReset);
         MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.22f, engine.GameOverSkip);
         GameOverLook(over);
+        // Continue and retry have prices: the balances show while the player decides.
+        over.GameObject.AddComponent<ShowCurrency>().showCurrency = true;
         over.GameObject.SetActive(false);
 
         var bar = ProgressBar(root, engine);
