@@ -97,20 +97,22 @@ public static partial class Scenes
         c.DrawCircle(64, 64, 49, edge);
     }
 
-    // Shades the medallion and hangs a padlock on it.
+    // Shades the medallion (its number still reads through) and pins a padlock badge on its rim.
     private static void IconLock(SKCanvas c)
     {
-        using (var veil = Fill(C(0x0a0814, 165))) c.DrawCircle(64, 64, 57, veil);
-        using var shackle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = C(0xb8b0c8) };
-        c.DrawArc(new SKRect(48, 30, 80, 66), 180, 180, false, shackle);
-        c.DrawLine(48, 48, 48, 60, shackle);
-        c.DrawLine(80, 48, 80, 60, shackle);
+        using (var veil = Fill(C(0x0a0814, 150))) c.DrawCircle(64, 64, 57, veil);
+        const float x = 96, y = 30;
+        using (var badge = Fill(C(0x1a1428, 230))) c.DrawCircle(x, y, 22, badge);
+        using var shackle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4.5f, Color = C(0xc8c0d8) };
+        c.DrawArc(new SKRect(x - 9, y - 17, x + 9, y + 3), 180, 180, false, shackle);
+        c.DrawLine(x - 9, y - 7, x - 9, y, shackle);
+        c.DrawLine(x + 9, y - 7, x + 9, y, shackle);
         using var body = new SKPaint { IsAntialias = true };
-        body.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 56), new SKPoint(0, 96), [C(0xf0c060), C(0xa06a20)], null, SKShaderTileMode.Clamp);
-        c.DrawRoundRect(38, 56, 52, 40, 8, 8, body);
+        body.Shader = SKShader.CreateLinearGradient(new SKPoint(0, y - 4), new SKPoint(0, y + 16), [C(0xf0c060), C(0xa06a20)], null, SKShaderTileMode.Clamp);
+        c.DrawRoundRect(x - 14, y - 4, 28, 22, 5, 5, body);
         using var hole = Fill(C(0x3a2410));
-        c.DrawCircle(64, 72, 5, hole);
-        c.DrawRect(62, 72, 4, 12, hole);
+        c.DrawCircle(x, y + 5, 3, hole);
+        c.DrawRect(x - 1.2f, y + 5, 2.4f, 7, hole);
     }
 
     // A gold ring with small leaves: the level was played in this mode.

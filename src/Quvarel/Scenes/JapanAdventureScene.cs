@@ -172,7 +172,8 @@ public static class JapanAdventureScene
                 disc.Sprite = MenuArt.Disc;
                 disc.Color = Color.Lerp(new Color(0.95f, 0.5f, 0.35f), new Color(0.55f, 0.4f, 0.95f), i / 11f);
             }
-            Label(body, "Number", 0, 6, 64, 36, level.ToString(CultureInfo.InvariantCulture), 26, MenuArt.Ink).RaycastTarget = false;
+            var number = Label(body, "Number", 0, 6, 64, 36, level.ToString(CultureInfo.InvariantCulture), 26, MenuArt.Ink);
+            number.RaycastTarget = false;
             icon.orbsNGroup = Orbs(body, "OrbsNormal", new Color(0.45f, 0.8f, 1f), art?[5]);
             icon.orbsHGroup = Orbs(body, "OrbsHard", new Color(1f, 0.4f, 0.4f), art?[5]);
             var lockMark = Place(body, "Lock", 0, 0, 64, 64);
@@ -186,6 +187,8 @@ public static class JapanAdventureScene
                 Label(lockMark, "X", 0, 0, 64, 64, "\u2716", 28, new Color(0.95f, 0.4f, 0.4f)).RaycastTarget = false;
             }
             icon.imgLocked = lockMark.GameObject;
+            // The painted lock shades the medallion and badges its rim: the level's number reads over the shade.
+            if (art != null) number.Transform.SetAsLastSibling();
             UiBuild.Button(rect, Color.Clear, icon.Click);
             icon.Init();
             icons[i] = icon;
