@@ -225,8 +225,13 @@ public partial class Score
 
     public void CalculateMaxScore(int nbDust, int nbStars, int nbShootingStars, int nbMashStars, int nbOrbs, float trackLength, int nbDustBonus)
     {
-        maxScore = 5000 * nbOrbs + 500 * nbDustBonus + dustValue * nbDust + (int)(timeFactor * trackLength)
-            + MaxStarScore(nbStars + 2 * nbShootingStars + nbMashStars);
+        int units = nbStars + 2 * nbShootingStars + nbMashStars;
+        // On the million scale the combo adds a tenth as much, so the usual estimate of the star part would sit far
+        // above any run (a perfect one scored about 80 %): there the maximum is what a perfect run scores.
+        // The time's points are not scaled by ten in the score, so on the million scale they count a tenth here too.
+        maxScore = millionBased
+            ? 5000 * nbOrbs + 500 * nbDustBonus + dustValue * nbDust + (int)(timeFactor * trackLength / 10f) + PerfectRunStarScore(units)
+            : 5000 * nbOrbs + 500 * nbDustBonus + dustValue * nbDust + (int)(timeFactor * trackLength) + MaxStarScore(units);
         if (maxScore <= 0) maxScore = 1;
     }
 
@@ -237,6 +242,15 @@ public partial class Score
         float f = n < 20 ? 1f : 0.95f + 0.05f * t;
         int units = (int)(f * (10 * t) + (t + 1) * r + 0.5f);
         return PerfectPoints * units;
+    }
+
+    /// <summary>Star points of n perfect judgements in a row, with the combo bonus of the current scale.</summary>
+    private int PerfectRunStarScore(int n)
+    {
+        double k = millionBased ? (double)0.1f : 1.0;
+        long total = 0;
+        for (int c = 0; c < n; c++) total += (long)(Math.Truncate(Math.Truncate(c / 10f) * k) + 1) * PerfectPoints;
+        return (int)Math.Min(total, int.MaxValue / 2);
     }
 
     public int CurrencyConversion() => maxCombo + (int)(DustPrecision * 100) + 100;

@@ -110,4 +110,18 @@ public class ScoreTests : GameplayFixture
         s.CalculateMaxScore(dust, stars, holds, mash, orbs, length, 0);
         Assert.Equal(expected, s.maxScore);
     }
+
+    [Theory]
+    [InlineData(44)]
+    [InlineData(230)]
+    public void A_perfect_run_on_the_million_scale_scores_the_million(int stars)
+    {
+        var s = Fresh();
+        s.millionBased = true;
+        s.CalculateMaxScore(0, stars, 0, 0, 0, 150f, 0);
+        for (int i = 0; i < stars; i++) s.JudgeTap(1000, 1000, true);
+        s.UpdateTime(150f);
+        Assert.InRange(s.ScoreValue, 999_000, 1_000_000);
+        Assert.Equal("S", Quvarel.Gameplay.ScoreScreen.RankLetter.For(true, s.ScoreValue, 1f));
+    }
 }
