@@ -216,16 +216,23 @@ public static class Effects
         return b;
     }
 
-    public static SKBitmap Heart()
+    // Both hearts share one outline, so the broken one sits exactly where the full one was.
+    private static SKPath HeartPath()
     {
-        var (b, c) = New(128, 128);
-        using var path = new SKPath();
+        var path = new SKPath();
         path.MoveTo(64, 112);
         path.CubicTo(10, 76, 8, 40, 30, 26);
         path.CubicTo(46, 16, 60, 24, 64, 38);
         path.CubicTo(68, 24, 82, 16, 98, 26);
         path.CubicTo(120, 40, 118, 76, 64, 112);
         path.Close();
+        return path;
+    }
+
+    public static SKBitmap Heart()
+    {
+        var (b, c) = New(128, 128);
+        using var path = HeartPath();
         using (var fill = new SKPaint { IsAntialias = true, Color = new SKColor(240, 70, 100) }) c.DrawPath(path, fill);
         using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(150, 30, 60) }) c.DrawPath(path, edge);
         using (var shine = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 150) }) c.DrawOval(new SKRect(30, 36, 52, 50), shine);
@@ -237,13 +244,7 @@ public static class Effects
     public static SKBitmap HeartEmpty()
     {
         var (b, c) = New(128, 128);
-        using var path = new SKPath();
-        path.MoveTo(64, 112);
-        path.CubicTo(10, 76, 8, 40, 30, 26);
-        path.CubicTo(46, 16, 60, 24, 64, 38);
-        path.CubicTo(68, 24, 82, 16, 98, 26);
-        path.CubicTo(120, 40, 118, 76, 64, 112);
-        path.Close();
+        using var path = HeartPath();
         using (var fill = new SKPaint { IsAntialias = true, Color = new SKColor(70, 40, 60, 200) }) c.DrawPath(path, fill);
         using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(240, 70, 100) }) c.DrawPath(path, edge);
         using var crack = new SKPath();

@@ -8,16 +8,12 @@ using Quvarel.Platform.Ui;
 namespace Quvarel.Creator.Editor;
 
 /// <summary>One shown mash star in its cell, from two seconds before its start to its end.</summary>
-public sealed class MashableViewer : Graphic, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class MashableViewer : ZoneItemViewer
 {
-    public StarZoneCreator? starZone;
     public MashableStar? mash;
     public float timeBegin;
-    public bool dragging;
-    public bool ignoreEvents;
     public int timeStartDragging;
     public Color color = new(1f, 0.45f, 0.3f);
-    private Vector2 grab;
 
     public void Init(MashableStar m)
     {
@@ -29,9 +25,7 @@ public sealed class MashableViewer : Graphic, IPointerDownHandler, IBeginDragHan
         GameObject.SetActive(true);
     }
 
-    private CreatorUIV2? Ui => starZone?.creator;
-
-    public void OnPointerDown(PointerEventData e)
+    public override void OnPointerDown(PointerEventData e)
     {
         if (mash is null || Ui is not { } ui) return;
         if (ui.trashMode)
@@ -43,26 +37,10 @@ public sealed class MashableViewer : Graphic, IPointerDownHandler, IBeginDragHan
         timeStartDragging = ui.GetPlayerTimecode();
     }
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-        if (ignoreEvents) return;
-        dragging = true;
-        grab = e.Position;
-    }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (ignoreEvents || !dragging) return;
-        var scale = Canvas?.ScaleFactor ?? 1;
-        RectTransform.AnchoredPosition = (e.Position - grab) / (scale <= 0 ? 1 : scale);
-    }
-
-    public void OnEndDrag(PointerEventData e)
+    public override void OnEndDrag(PointerEventData e)
     {
         if (ignoreEvents || mash is null || Ui is not { } ui || starZone is null) return;
-        RectTransform.AnchoredPosition = Vector2.Zero;
-        dragging = false;
-        var slot = starZone.MouseToStarAt(e.Position);
+        var slot = DropSlot(e);
         if (slot == 0)
         {
             ui.Document.Remove(TypeItem.mashableStar, mash);

@@ -8,19 +8,14 @@ using Quvarel.Platform.Ui;
 namespace Quvarel.Creator.Editor;
 
 /// <summary>One shown star in its cell: swells towards its time and fades after; drag it to another cell or off the grid.</summary>
-public sealed class StarViewer : Graphic, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class StarViewer : ZoneItemViewer, IPointerUpHandler
 {
-    public StarZoneCreator? starZone;
     public Star? star;
     public float time;
     public double pressTime;
     public int pressEventTime;
-    public bool dragging;
-    public bool ignoreEvents;
     /// <summary>Tap star, start of a hold, end of a hold.</summary>
     public Color[] colors = [new(1f, 0.9f, 0.35f), new(1f, 0.6f, 0.95f), new(0.7f, 0.45f, 1f)];
-
-    private Vector2 grab;
 
     public int Kind => star is null ? 0 : star.otherStar is null ? 0 : star.master ? 1 : 2;
 
@@ -34,9 +29,7 @@ public sealed class StarViewer : Graphic, IPointerDownHandler, IPointerUpHandler
         GameObject.SetActive(true);
     }
 
-    private CreatorUIV2? Ui => starZone?.creator;
-
-    public void OnPointerDown(PointerEventData e)
+    public override void OnPointerDown(PointerEventData e)
     {
         if (star is null || Ui is not { } ui) return;
         if (ui.trashMode)
@@ -61,26 +54,10 @@ public sealed class StarViewer : Graphic, IPointerDownHandler, IPointerUpHandler
         }
     }
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-        if (ignoreEvents) return;
-        dragging = true;
-        grab = e.Position;
-    }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (ignoreEvents || !dragging) return;
-        var scale = Canvas?.ScaleFactor ?? 1;
-        RectTransform.AnchoredPosition = (e.Position - grab) / (scale <= 0 ? 1 : scale);
-    }
-
-    public void OnEndDrag(PointerEventData e)
+    public override void OnEndDrag(PointerEventData e)
     {
         if (ignoreEvents || star is null || Ui is not { } ui || starZone is null) return;
-        RectTransform.AnchoredPosition = Vector2.Zero;
-        dragging = false;
-        var slot = starZone.MouseToStarAt(e.Position);
+        var slot = DropSlot(e);
         if (slot != 0)
         {
             var now = (int)(ui.MusicPlayerTime() * 1000);
