@@ -354,15 +354,12 @@ public partial class GameplayEngine
         if (_backHandler == null && Quvarel.Core.Services.GlobalScript.Instance?.backButton == null && Quvarel.Platform.Input.Input.BackPressed && !waitingContinue)
             ForcePause();
         if (!GameUtilities.trackLoaded) return;
-        if (score.ScoreValue != lastScore)
-        {
-            lastScore = score.ScoreValue;
-            scoreText = Framed("- ", lastScore, " -");
-        }
+        // The head-up display draws the score from its digit groups; the whole text is made only when asked for.
+        lastScore = score.ScoreValue;
         if (score.Combo != lastCombo)
         {
             lastCombo = score.Combo;
-            if (lastCombo > 1) comboText = Framed("", lastCombo, " HITS!");
+            if (lastCombo > 1) comboText = HudNumbers.Combo(lastCombo);
         }
         if (!isFalling && !isJumping && GameUtilities.playerObject is { } player)
         {
@@ -378,7 +375,7 @@ public partial class GameplayEngine
         if (wholeSeconds != _timerSeconds || gameTimerText.Length == 0)
         {
             _timerSeconds = wholeSeconds;
-            gameTimerText = RemainingTimeText(remaining);
+            gameTimerText = HudNumbers.TimeLeft(wholeSeconds);
         }
         timerPieFill = end - begin <= 0f ? 1f : 1f - Math.Clamp((clock - begin) / (end - begin), 0f, 1f);
         progressScript?.UpdateBarLife();

@@ -123,7 +123,7 @@ public partial class GameplayEngine : Behaviour
     /// <summary>Remaining-time text and pie fill of the head-up display.</summary>
     public string gameTimerText = "";
     public float timerPieFill = 1f;
-    public string scoreText = "";
+    public string scoreText => lastScore < 0 ? "" : Framed("- ", lastScore, " -");
     public string comboText = "";
     public float speedLineMin = -30f;
     public float speedLineMax = -10f;

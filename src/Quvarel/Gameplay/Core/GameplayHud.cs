@@ -34,9 +34,10 @@ public sealed class GameplayHud : Behaviour
         {
             foreach (var t in new[] { score, combo, timer, lives, countdown, banner })
                 if (t != null) t.Value = "";
+            ShowScore(-1);
             return;
         }
-        if (score != null) score.Value = e.scoreText;
+        if (score != null) ShowScore(e.lastScore);
         if (combo != null) combo.Value = e.comboText;
         if (timer != null) timer.Value = e.gameTimerText;
         int left = Math.Max(0, (int)Math.Ceiling(e.Life)), max = (int)e.DifficultyLife;
@@ -54,6 +55,71 @@ public sealed class GameplayHud : Behaviour
         if (banner != null)
             banner.Value = e.isInRitual ? Terms.Get("GAMEPLAY_LEVEL_COMPLETE", "Level complete") : e.inGameOver ? Terms.Get("GAMEPLAY_GAME_OVER", "Game over") : "";
         if (pauseShade != null) pauseShade.Alpha = e.pauseShade * 0.6f;
+    }
+
+    // The score is shown as a row of pieces ("- ", the digit groups, " -") whose strings are kept, laid out around
+    // the score label's centre in its font; the label itself stays empty and carries the bumps and fades.
+    private const int MaxPieces = 7;
+    private readonly Text?[] _pieces = new Text?[MaxPieces];
+    private readonly string[] _pieceText = new string[MaxPieces];
+    private long _shownScore = long.MinValue;
+
+    private void ShowScore(long value)
+    {
+        if (score == null) return;
+        score.Value = "";
+        if (_pieces[0] == null)
+        {
+            for (var i = 0; i < MaxPieces; i++)
+            {
+                var rect = RectTransform.Create("ScorePiece" + i, score.RectTransform);
+                var go = rect.GameObject;
+                rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+                rect.Pivot = new System.Numerics.Vector2(0f, 0.5f);
+                var t = go.AddComponent<Text>();
+                t.Alignment = Quvarel.Platform.Text.TextAlignment.MiddleLeft;
+                t.HorizontalOverflow = Quvarel.Platform.Text.TextWrapMode.Overflow;
+                t.RichText = false;
+                _pieces[i] = t;
+            }
+        }
+        for (var i = 0; i < MaxPieces; i++)
+        {
+            var p = _pieces[i]!;
+            p.Font = score.Font;
+            p.FontSize = score.FontSize;
+            p.Style = score.Style;
+            p.Color = score.Color;
+        }
+        if (value == _shownScore) return;
+        _shownScore = value;
+        var count = 0;
+        if (value >= 0)
+        {
+            _pieceText[count++] = "-";
+            count += HudNumbers.ScoreGroups(value, _pieceText.AsSpan(1, MaxPieces - 2));
+            _pieceText[count++] = "-";
+        }
+        // The dashes stand a space's width from the number (a piece's own trailing space is not measured).
+        var gap = score.FontSize * 0.28f;
+        float width = count > 2 ? 2 * gap : 0f;
+        for (var i = 0; i < MaxPieces; i++)
+        {
+            var p = _pieces[i]!;
+            p.Value = i < count ? _pieceText[i] : "";
+            if (i < count) width += p.PreferredWidth;
+        }
+        var height = score.RectTransform.Rect.Height;
+        var x = -width / 2f;
+        for (var i = 0; i < count; i++)
+        {
+            var p = _pieces[i]!;
+            var w = p.PreferredWidth;
+            if (i == count - 1) x += gap;
+            p.RectTransform.SizeDelta = new System.Numerics.Vector2(w + 1f, height);
+            p.RectTransform.AnchoredPosition = new System.Numerics.Vector2(x, 0f);
+            x += w + (i == 0 ? gap : 0f);
+        }
     }
 
     private static string Format(string text, params object[] args)

@@ -479,6 +479,8 @@ public class SpawnObject : Behaviour
         _graphic = null;
     }
 
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
     public IEnumerator WaitNextFrame(float framewait)
     {
         interruptFrameWait = false;
@@ -511,7 +513,10 @@ public class SpawnObject : Behaviour
                 foreach (var s in baseSprites)
                 {
                     SetSprite(s);
-                    yield return WaitNextFrame(frameWait);
+                    // The wait is written out here: a nested routine per picture would be garbage every few frames.
+                    interruptFrameWait = false;
+                    for (var left = frameWait; left > 0 && !interruptFrameWait; left -= Time.DeltaTime) yield return null;
+                    interruptFrameWait = false;
                 }
             } while (baseVisual!.loop && baseSprites.Length > 1);
             yield break;
@@ -525,7 +530,9 @@ public class SpawnObject : Behaviour
                 {
                     if (afterHit) { toHit = true; break; }
                     SetSprite(s);
-                    yield return WaitNextFrame(frameWait);
+                    interruptFrameWait = false;
+                    for (var left = frameWait; left > 0 && !interruptFrameWait; left -= Time.DeltaTime) yield return null;
+                    interruptFrameWait = false;
                 }
         }
         else
@@ -534,9 +541,11 @@ public class SpawnObject : Behaviour
             {
                 if (afterHit) break;
                 SetSprite(s);
-                yield return WaitNextFrame(frameWait);
+                interruptFrameWait = false;
+                for (var left = frameWait; left > 0 && !interruptFrameWait; left -= Time.DeltaTime) yield return null;
+                interruptFrameWait = false;
             }
-            while (!afterHit) yield return new WaitForEndOfFrame();
+            while (!afterHit) yield return EndOfFrame;
         }
 
         do
@@ -544,7 +553,9 @@ public class SpawnObject : Behaviour
             foreach (var s in hitSprites)
             {
                 SetSprite(s);
-                yield return WaitNextFrame(frameWait);
+                interruptFrameWait = false;
+                for (var left = frameWait; left > 0 && !interruptFrameWait; left -= Time.DeltaTime) yield return null;
+                interruptFrameWait = false;
             }
         } while (hitVisual!.loop && hitSprites.Length > 1);
         _graphic = null;
