@@ -357,90 +357,86 @@ public sealed class LevelTransitions : Behaviour
         }
     }
 
-    public IEnumerator CrossfadeTextureLayer(Kit kit, float duration)
+    public IEnumerator CrossfadeTextureLayer(Kit kit, float duration) => _layerFades.Take().Set(this, kit, duration);
+
+    public IEnumerator CrossfadeFog(Kit kit, float duration) => _fogFades.Take().Set(this, kit, duration);
+
+    /// <summary>A change towards a kit over a time: begins on its first frame, then applies k from 0 to 1 each frame.</summary>
+    private abstract class KitRamp : Routine
     {
-        var task = _layerFades.Take();
-        task.Owner = this;
-        task.Kit = kit;
-        task.Duration = duration;
-        return task;
+        protected LevelTransitions Owner = null!;
+        protected Kit Kit = null!;
+        private float _duration, _f;
+
+        public KitRamp Set(LevelTransitions owner, Kit kit, float duration)
+        {
+            Owner = owner;
+            Kit = kit;
+            _duration = duration;
+            return this;
+        }
+
+        protected abstract void Begin();
+        protected abstract void Apply(float k);
+
+        protected override bool Run()
+        {
+            if (Step == 0)
+            {
+                Begin();
+                _f = 0f;
+            }
+            else _f += Time.DeltaTime;
+            if (_f <= _duration)
+            {
+                Apply(_duration > 0f ? _f / _duration : 1f);
+                return Yield(1);
+            }
+            End();
+            Kit = null!;
+            return Done();
+        }
+
+        protected virtual void End() => Apply(1f);
     }
 
     /// <summary>The background shows the new kit in the other of its two layers and cross-fades to it.</summary>
-    private sealed class LayerFade : Routine
+    private sealed class LayerFade : KitRamp
     {
-        public LevelTransitions Owner = null!;
-        public Kit Kit = null!;
-        public float Duration;
-        private float _f;
         private int _i;
 
-        protected override bool Run()
+        protected override void Begin()
         {
             var o = Owner;
-            if (Step == 0)
-            {
-                _i = o.Engine.AnimationIndex;
-                o.backgroundMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgMattePaint);
-                o.bgCloseMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgClose);
-                o.bgFarMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgFar);
-                _f = 0f;
-            }
-            else _f += Time.DeltaTime;
-            var showing = o.Layer(_i);
-            var hiding = o.Layer(1 - _i);
-            if (_f <= Duration)
-            {
-                float k = Duration > 0f ? _f / Duration : 1f;
-                foreach (var m in hiding) m.SetCrossFade(k);
-                foreach (var m in showing) m.SetCrossFade(1f - k);
-                return Yield(1);
-            }
-            foreach (var m in hiding) m.SetCrossFade(1f);
-            foreach (var m in showing) m.SetCrossFade(0f);
-            Kit = null!;
-            return Done();
+            _i = o.Engine.AnimationIndex;
+            o.backgroundMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgMattePaint);
+            o.bgCloseMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgClose);
+            o.bgFarMaterial[_i].SetTexture(RoadMaterial.MainTex, Kit.BgFar);
+        }
+
+        protected override void Apply(float k)
+        {
+            foreach (var m in Owner.Layer(1 - _i)) m.SetCrossFade(k);
+            foreach (var m in Owner.Layer(_i)) m.SetCrossFade(1f - k);
         }
     }
 
-    public IEnumerator CrossfadeFog(Kit kit, float duration)
+    private sealed class FogFade : KitRamp
     {
-        var task = _fogFades.Take();
-        task.Owner = this;
-        task.Kit = kit;
-        task.Duration = duration;
-        return task;
-    }
-
-    private sealed class FogFade : Routine
-    {
-        public LevelTransitions Owner = null!;
-        public Kit Kit = null!;
-        public float Duration;
-        private float _f, _s0, _e0;
+        private float _s0, _e0;
         private Color _c0;
 
-        protected override bool Run()
+        protected override void Begin()
         {
-            var o = Owner;
-            if (Step == 0)
-            {
-                _c0 = o.fogColor;
-                _s0 = o.fogStart;
-                _e0 = o.fogEnd;
-                _f = 0f;
-            }
-            else _f += Time.DeltaTime;
-            if (_f <= Duration)
-            {
-                float k = Duration > 0f ? _f / Duration : 1f;
-                o.SetFog(Color.Lerp(_c0, Kit.fogColor, k), _s0 + (Kit.fogStart - _s0) * k, _e0 + (Kit.fogEnd - _e0) * k);
-                return Yield(1);
-            }
-            o.SetFog(Kit.fogColor, Kit.fogStart, Kit.fogEnd);
-            Kit = null!;
-            return Done();
+            _c0 = Owner.fogColor;
+            _s0 = Owner.fogStart;
+            _e0 = Owner.fogEnd;
         }
+
+        protected override void Apply(float k) =>
+            Owner.SetFog(Color.Lerp(_c0, Kit.fogColor, k), _s0 + (Kit.fogStart - _s0) * k, _e0 + (Kit.fogEnd - _e0) * k);
+
+        protected override void End() => Owner.SetFog(Kit.fogColor, Kit.fogStart, Kit.fogEnd);
     }
 
     /// <summary>Runs apply(s) with the smootherstep s over time (at once for a zero time), then apply(1).</summary>
