@@ -63,6 +63,8 @@ public sealed class GameplayHud : Behaviour
     private readonly Text?[] _pieces = new Text?[MaxPieces];
     private readonly string[] _pieceText = new string[MaxPieces];
     private long _shownScore = long.MinValue;
+    /// <summary>The width the score may take between the lives and the time.</summary>
+    public float scoreMaxWidth = 180f;
 
     private void ShowScore(long value)
     {
@@ -87,7 +89,7 @@ public sealed class GameplayHud : Behaviour
         {
             var p = _pieces[i]!;
             p.Font = score.Font;
-            p.FontSize = score.FontSize;
+            if (p.FontSize > score.FontSize || value != _shownScore) p.FontSize = score.FontSize;
             p.Style = score.Style;
             p.Color = score.Color;
         }
@@ -108,6 +110,18 @@ public sealed class GameplayHud : Behaviour
             var p = _pieces[i]!;
             p.Value = i < count ? _pieceText[i] : "";
             if (i < count) width += p.PreferredWidth;
+        }
+        // A long score gets smaller rather than running into the lives and the time beside it.
+        if (width > scoreMaxWidth && width > 0f)
+        {
+            var fit = score.FontSize * scoreMaxWidth / width;
+            gap *= fit / score.FontSize;
+            width = count > 2 ? 2 * gap : 0f;
+            for (var i = 0; i < count; i++)
+            {
+                _pieces[i]!.FontSize = fit;
+                width += _pieces[i]!.PreferredWidth;
+            }
         }
         var height = score.RectTransform.Rect.Height;
         var x = -width / 2f;
