@@ -162,6 +162,12 @@ public static partial class GameplayScene
         var pause = UiBuild.At("PauseButton", root, new Vector2(0.06f, 0.9f), new Vector2(56, 56));
         UiBuild.Button(pause, new Color(1f, 1f, 1f, 0.25f), engine.PauseButton);
         UiBuild.Label(UiBuild.Full("Label", pause), "II", 26, Ink);
+        // Only a test play from the creator shows it (the engine switches it on once the level starts).
+        var edit = UiBuild.At("EditButton", root, new Vector2(0.13f, 0.83f), new Vector2(120, 48));
+        UiBuild.Button(edit, new Color(0.95f, 0.6f, 0.2f, 0.85f), engine.Edit);
+        UiBuild.Label(UiBuild.Full("Label", edit), T("SOCIAL_EDIT", "Edit"), 22, Ink);
+        edit.GameObject.SetActive(false);
+        engine.editButton = edit.GameObject;
 
         var menu = UiBuild.At("PauseMenu", root, new Vector2(0.5f, 0.5f), new Vector2(360, 330));
         UiBuild.Panel(menu, new Color(0.12f, 0.1f, 0.22f, 0.95f));

@@ -30,7 +30,7 @@ public static class MenusScene
     public const string SettingsSnapshot = "Settings";
     public const string DefaultSnapshot = "Default";
 
-    /// <summary>Opens a panel at start for window screenshots: "settings", "languages", "exit", "locked", "reward", "dial", "shop" or "sale" (the shop of the running flash sale's kind).</summary>
+    /// <summary>Opens a panel at start for window screenshots: "settings", "languages", "exit", "locked", "reward", "dial", "shop" (stardust), "shop-lives", "shop-orbs" or "sale" (the shop of the running flash sale's kind).</summary>
     public const string PanelVariable = "QUVAREL_MENU_PANEL";
 
     public static void Register() => SceneManager.Register(Name, Build);
@@ -138,6 +138,8 @@ public static class MenusScene
             "reward" => () => menu.ShowReward(0),
             "dial" => () => view.GetComponent<ScrollRectSnap>()?.ShowElement(2),
             "shop" => () => GlobalScript.Instance?.currency?.DisplayShop(Quvarel.Content.CurrencyManager.Currency.Dust),
+            "shop-lives" => () => GlobalScript.Instance?.currency?.DisplayShop(Quvarel.Content.CurrencyManager.Currency.MusicNote),
+            "shop-orbs" => () => GlobalScript.Instance?.currency?.DisplayShop(Quvarel.Content.CurrencyManager.Currency.Orb),
             "sale" => () =>
             {
                 if (GlobalScript.Instance?.currency is { flashAvailable: true } c) c.DisplayShop(c.currentFlashSale.type);
