@@ -4,7 +4,8 @@ namespace Quvarel.Tools.KitPainter;
 
 /// <summary>
 /// Writes our flash-sale schedule into the content folder: a rotation of day plans the content server turns into
-/// the dated sale list when it is asked for. Every hour of every day has a running sale, so a player meets one.
+/// the dated sale list when it is asked for. Sales run as a shop runs them: a few hours on some days of the week,
+/// so most starts show the menu itself and a sale stays something to notice.
 /// </summary>
 public static class FlashSales
 {
@@ -20,11 +21,16 @@ public static class FlashSales
 
     public static void Write(string folder)
     {
+        // A week's rotation: about one hour in nine has a sale, evenings and the weekend most.
         object[] days =
         [
-            new[] { Sale("00:00", 720, "STARDUST", 1.5f, 1.5f, 2f, 2f), Sale("12:00", 720, "ORB", 1f, 2f, 2f, 2f, 3f) },
-            new[] { Sale("00:00", 720, "LIFE", 2f, 2f, 2f, 2f), Sale("12:00", 720, "STARDUST", 2f, 2f, 2f, 3f) },
-            new[] { Sale("00:00", 720, "ORB", 1.5f, 1.5f, 2f, 2f, 2f), Sale("12:00", 720, "LIFE", 1.5f, 2f, 2f, 2f) },
+            new[] { Sale("18:00", 180, "STARDUST", 1.5f, 1.5f, 2f, 2f) },
+            Array.Empty<object>(),
+            new[] { Sale("12:00", 120, "LIFE", 2f, 2f, 2f, 2f) },
+            new[] { Sale("20:00", 240, "ORB", 1f, 2f, 2f, 2f, 3f) },
+            Array.Empty<object>(),
+            new[] { Sale("09:00", 90, "STARDUST", 2f, 2f, 2f, 3f), Sale("19:00", 120, "LIFE", 1.5f, 2f, 2f, 2f) },
+            new[] { Sale("15:00", 360, "ORB", 1.5f, 1.5f, 2f, 2f, 2f) },
         ];
         var doc = new Dictionary<string, object>
         {

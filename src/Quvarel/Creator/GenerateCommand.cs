@@ -25,21 +25,63 @@ public static class GenerateCommand
             stderr.WriteLine($"cannot generate: {load.Error}");
             return 1;
         }
+        if (load.Clip.Length < MinimumPlay + FadeTime)
+        {
+            stderr.WriteLine($"cannot generate: {Path.GetFileName(music)} lasts {load.Clip.Length:0.0} s; a level needs at least {MinimumPlay + FadeTime:0} s of music " +
+                $"({MinimumPlay:0} s of play before the {FadeTime:0} s fade-out)");
+            return 1;
+        }
         var tags = MusicTags.Read(music);
         var title = tags.Title.Length > 0 ? tags.Title : Path.GetFileNameWithoutExtension(music);
         var doc = Generate(load.Clip, new GeneratorSettings(), new Random(), out var sections);
         var tree = TrackSave.BuildTree(doc, new CreatorSettings(), title, load.Clip.Length);
         var header = tree["Header"];
         if (tags.Artist.Length > 0) header.Add("Artist", tags.Artist);
+        if (doc.obstacles.Count + doc.stars.Count == 0)
+        {
+            stderr.WriteLine($"cannot generate: no beats were found in {Path.GetFileName(music)} to place items on");
+            return 1;
+        }
+        var written = Path.GetFullPath(Path.ChangeExtension(output, ".nseq"));
+        if (MusicBeside(music, written, stderr) is not { } relative) return 1;
+        header.Add(SequenceParser.PATH, relative);
         var parser = new SequenceParser();
         if (!parser.writeToFile(output, tree))
         {
             stderr.WriteLine($"cannot write {output}: {parser.LastError}");
             return 1;
         }
-        stdout.WriteLine($"generated {Path.ChangeExtension(output, ".nseq")}: {doc.obstacles.Count} obstacles, {doc.stars.Count} stars, " +
+        stdout.WriteLine($"generated {written} (music: {relative}): {doc.obstacles.Count} obstacles, {doc.stars.Count} stars, " +
             $"{doc.stardust.Count} stardust, {doc.landscapes.Count} decor, {doc.others.Count} events, {sections} sections over {load.Clip.Length:0.0} s");
         return 0;
+    }
+
+    /// <summary>Seconds of play a generated level must have, before the fade-out.</summary>
+    public const float MinimumPlay = 10f;
+
+    /// <summary>
+    /// The track's music as a path relative to the track's folder, so the file alone plays anywhere it is moved
+    /// with its song. A song outside that folder is copied beside the track under the track's name; the level only
+    /// reads music from the folders it trusts, and the track's own folder is one of them.
+    /// </summary>
+    private static string? MusicBeside(string music, string track, TextWriter stderr)
+    {
+        var song = Path.GetFullPath(music);
+        var folder = Path.GetDirectoryName(track)!;
+        var inside = Path.GetRelativePath(folder, song);
+        if (!inside.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(inside)) return inside.Replace('\\', '/');
+        var copy = Path.ChangeExtension(track, Path.GetExtension(song).ToLowerInvariant());
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.Copy(song, copy, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"cannot copy the music beside {track}: {e.Message}");
+            return null;
+        }
+        return Path.GetFileName(copy);
     }
 
     /// <summary>A new track on the clip, filled by the generator the way the creator fills one.</summary>

@@ -46,6 +46,8 @@ internal static partial class CreatorPopups
     private static Toggle Check(RectTransform panel, string name, string label, float y, bool on)
     {
         var rect = UiBuild.At(name, panel, new Vector2(0.5f, 1), new Vector2(400, 40), new Vector2(0, y));
+        // The whole row takes the tap, its text as well as its box.
+        UiBuild.Panel(rect, Color.Clear);
         var box = UiBuild.At("Box", rect, new Vector2(0, 0.5f), new Vector2(34, 34), new Vector2(20, 0));
         UiBuild.Panel(box, ButtonColor);
         var mark = UiBuild.At("Mark", box, Centre, new Vector2(22, 22));

@@ -162,6 +162,12 @@ public static partial class GameplayScene
         var pause = UiBuild.At("PauseButton", root, new Vector2(0.06f, 0.9f), new Vector2(56, 56));
         UiBuild.Button(pause, new Color(1f, 1f, 1f, 0.25f), engine.PauseButton);
         UiBuild.Label(UiBuild.Full("Label", pause), "II", 26, Ink);
+        // Only a test play from the creator shows it (the engine switches it on once the level starts).
+        var edit = UiBuild.At("EditButton", root, new Vector2(0.13f, 0.83f), new Vector2(120, 48));
+        UiBuild.Button(edit, new Color(0.95f, 0.6f, 0.2f, 0.85f), engine.Edit);
+        UiBuild.Label(UiBuild.Full("Label", edit), T("SOCIAL_EDIT", "Edit"), 22, Ink);
+        edit.GameObject.SetActive(false);
+        engine.editButton = edit.GameObject;
 
         var menu = UiBuild.At("PauseMenu", root, new Vector2(0.5f, 0.5f), new Vector2(360, 330));
         UiBuild.Panel(menu, new Color(0.12f, 0.1f, 0.22f, 0.95f));
@@ -211,6 +217,8 @@ public static partial class GameplayScene
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
         var visuals = LevelVisuals.Install(engine, road.Transform, player, root, camera);
+        spawn.roadContainerLeft = visuals.Transform.Find(LevelVisuals.LeftEdgeName);
+        spawn.roadContainerRight = visuals.Transform.Find(LevelVisuals.RightEdgeName);
         // The level's shared materials stay referenced with the scene, whichever renderers use them at the moment.
         var shared = visuals.GameObject.AddComponent<Quvarel.Core.Widgets.MaterialList>();
         shared.materialList.AddRange(visuals.MaterialList.Concat(visuals.backgroundMaterial).Concat(visuals.bgFarMaterial).Concat(visuals.bgCloseMaterial)

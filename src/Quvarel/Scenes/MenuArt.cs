@@ -17,6 +17,7 @@ internal static class MenuArt
         Bars = 2,
         Note = 3,
         Gear = 4,
+        Video = 5,
     }
 
     private const int BoxSize = 64;
@@ -185,6 +186,11 @@ internal static class MenuArt
                 p.Line(new Vector2(110, 84), new Vector2(110, 14), 7, white);
                 p.Line(new Vector2(58, 28), new Vector2(110, 16), 12, white);
                 break;
+            case Icon.Video:
+                // A screen with a play mark: the price of a row a video would pay for.
+                p.RoundedBox(8, 22, 112, 84, 16, 1f);
+                p.Polygon([new Vector2(50, 40), new Vector2(50, 88), new Vector2(90, 64)], new Color(0f, 0f, 0f, 0.75f));
+                break;
             case Icon.Gear:
                 for (var i = 0; i < 8; i++)
                 {
@@ -193,6 +199,66 @@ internal static class MenuArt
                     p.Line(new Vector2(c, c) + d * 34, new Vector2(c, c) + d * 54, 18, white);
                 }
                 p.Ring(c, c, 36, 16, white);
+                break;
+        }
+    }
+
+    private static readonly Dictionary<(Icon, int), Sprite> ShopPictures = new();
+
+    /// <summary>
+    /// A shop row's picture: a heap of the currency's icon on a glow of its colour, bigger for each larger offer
+    /// (tier 1 is the smallest row of its window).
+    /// </summary>
+    public static Sprite ShopPicture(Icon icon, Color color, int tier)
+    {
+        tier = Math.Clamp(tier, 1, 5);
+        if (ShopPictures.TryGetValue((icon, tier), out var s)) return s;
+        s = Make("shop-" + icon.ToString().ToLowerInvariant() + "-" + tier, 128, 128, p => PaintShopPicture(p, icon, color, tier));
+        ShopPictures[(icon, tier)] = s;
+        return s;
+    }
+
+    private static void PaintShopPicture(Painter p, Icon icon, Color color, int tier)
+    {
+        p.Disc(64, 64, 62, Color.Lerp(Panel, color, 0.25f));
+        p.Glow(64, 70, 60, 60, color.WithAlpha(0.35f + 0.1f * tier));
+        p.Ring(64, 64, 60, 3, color.WithAlpha(0.8f));
+        // Piles of 1, 3, 6, 10 and 15: rows of a triangle, the widest at the bottom.
+        var rows = tier;
+        var size = 88f / (rows + 0.25f);
+        for (var r = 0; r < rows; r++)
+        {
+            var count = r + 1;
+            var y = rows == 1 ? 64 : 64 - 34 + size * 0.15f + r * ((68f - size * 0.3f) / (rows - 1));
+            for (var k = 0; k < count; k++)
+            {
+                var x = 64 + (k - (count - 1) / 2f) * size * 1.05f;
+                PaintSmallIcon(p, icon, x, y, size, color);
+            }
+        }
+        // Sparkles around the larger offers.
+        var rng = new Random(tier * 7 + (int)icon);
+        for (var i = 0; i < tier * 3; i++)
+            p.Disc(12 + (float)rng.NextDouble() * 104, 12 + (float)rng.NextDouble() * 104, 1 + (float)rng.NextDouble() * 1.5f, Color.White.WithAlpha(0.8f));
+    }
+
+    private static void PaintSmallIcon(Painter p, Icon icon, float x, float y, float size, Color color)
+    {
+        var light = Color.Lerp(color, Color.White, 0.35f);
+        switch (icon)
+        {
+            case Icon.Star:
+                PaintStar(p, x, y + size * 0.05f, size * 0.55f, light);
+                break;
+            case Icon.Note:
+                p.Disc(x - size * 0.12f, y + size * 0.25f, size * 0.22f, light);
+                p.Line(new Vector2(x + size * 0.08f, y + size * 0.25f), new Vector2(x + size * 0.08f, y - size * 0.4f), MathF.Max(1.5f, size * 0.1f), light);
+                p.Line(new Vector2(x + size * 0.08f, y - size * 0.4f), new Vector2(x + size * 0.36f, y - size * 0.18f), MathF.Max(1.5f, size * 0.12f), light);
+                break;
+            default:
+                // An orb: a glossy ball.
+                p.Disc(x, y, size * 0.45f, light);
+                p.Disc(x - size * 0.14f, y - size * 0.14f, size * 0.13f, Color.White.WithAlpha(0.85f));
                 break;
         }
     }

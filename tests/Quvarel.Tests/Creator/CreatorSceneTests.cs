@@ -89,11 +89,15 @@ public class CreatorSceneTests : MenuFixture
         for (var i = 0; i < 600 && Quvarel.Gameplay.Core.GameUtilities.engine is not { } e0; i++) Frames(1);
         Frames(150);
         Assert.Equal("Gameplay", SceneManager.GetActiveScene().Name);
-        Quvarel.Gameplay.Core.GameUtilities.engine!.Edit();
+        Assert.True(Shown("EditButton"), "a test play offers its edit button");
+        var leftAt = Quvarel.Gameplay.Core.GameUtilities.GetCurrentAudioTime();
+        Assert.True(leftAt > 1f, "the level is playing");
+        Tap("EditButton");
         for (var i = 0; i < 120 && SceneManager.GetActiveScene().Name != CreatorScene.Name; i++) Frames(1);
         Frames(2);
         WaitForEditor();
         Assert.Equal(edited, Dump(Editor.Document));
+        Assert.InRange(Editor.MusicPlayerTime(), leftAt - 0.2f, leftAt + 0.5f);
         Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.MusicFile));
 
         // A restart forgets everything but the files; opening the track again shows it unchanged, with its own music.

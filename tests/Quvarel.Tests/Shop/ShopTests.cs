@@ -147,6 +147,23 @@ public sealed class ShopTests : MenuFixture
     }
 
     [Fact]
+    public void Every_row_shows_a_picture_of_its_own_offer()
+    {
+        OpenMenu();
+        foreach (var kind in new[] { Currency.MusicNote, Currency.Dust, Currency.Orb })
+        {
+            OpenWindow(kind);
+            var rows = CurrencyShop.Instance!.categories[(int)kind];
+            var pictures = Enumerable.Range(0, rows.ChildCount)
+                .Select(i => rows.GetChild(i).GameObject.GetComponent<CurrencyShopItem>()!.imgItem!.Sprite)
+                .ToList();
+            Assert.True(pictures.Count >= 4);
+            Assert.All(pictures, p => Assert.NotNull(p));
+            Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        }
+    }
+
+    [Fact]
     public void An_orb_video_row_grants_at_once_then_counts_down_and_cannot_be_pressed()
     {
         OpenMenu();
@@ -157,6 +174,10 @@ public sealed class ShopTests : MenuFixture
         Currencies.PopulateCategories();
         OpenWindow(Currency.Orb);
         Frames(2);
+        // The video price reads as one: a label beside the video mark, not a bare icon.
+        var video = Row(Currency.Orb, 0).buyButton;
+        Assert.True(video.currencyText!.Enabled);
+        Assert.Equal("Free", video.currencyText.Value);
         var orbs = Currencies.GetCurrency(Currency.Orb);
         Buy(Row(Currency.Orb, 0));
         Assert.Equal(orbs + 5, Currencies.GetCurrency(Currency.Orb));

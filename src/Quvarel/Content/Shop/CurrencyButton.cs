@@ -36,6 +36,9 @@ public sealed class CurrencyButton : Behaviour
 
     public event Action? OnSuccess;
 
+    public const string VideoTerm = "SHOP_VIDEO_FREE";
+    public const string VideoText = "Free";
+
     private CurrencyManager? Currencies => currency ?? GlobalScript.Instance?.currency;
 
     protected override void OnEnable() => RefreshDisplay();
@@ -67,7 +70,8 @@ public sealed class CurrencyButton : Behaviour
             currencyImage.Sprite = ShopArt.Icon(cost.type);
             currencyImage.Color = ShopArt.ColorOf(cost.type);
         }
-        if (currencyText != null) currencyText.Value = PriceText(cost.value);
+        // A video pays without a count; on this computer no video plays, so the button says what the row costs.
+        if (currencyText != null) currencyText.Value = cost.type == Currency.Video ? Terms.Get(VideoTerm, VideoText) : PriceText(cost.value);
         if (isColorized && button != null && cost.type != Currency.Video)
         {
             var image = button.GetComponent<Image>();
@@ -75,7 +79,7 @@ public sealed class CurrencyButton : Behaviour
         }
         if (currencyText != null)
         {
-            currencyText.Enabled = cost.type != Currency.Video;
+            currencyText.Enabled = true;
             if (currencyText.Value.Length > 0) GameObject.SetActive(true);
         }
     }

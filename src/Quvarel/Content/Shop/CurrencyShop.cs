@@ -170,10 +170,16 @@ public sealed class CurrencyShop : Behaviour
             }
         if (itemPrefab == null) return;
         var config = currency.configManager;
+        var tiers = new int[categories.Length];
         foreach (var item in table.items)
         {
             if ((int)item.category >= categories.Length) continue;
             var row = itemPrefab(categories[(int)item.category]);
+            if (row.imgItem != null)
+            {
+                row.imgItem.Sprite = ShopArt.RowPicture(item.category, ++tiers[(int)item.category]);
+                row.imgItem.Color = Quvarel.Platform.Rendering.Color.White;
+            }
             row.currency = currency;
             var gain = item.currencyGain;
             var cost = item.currencyCost;

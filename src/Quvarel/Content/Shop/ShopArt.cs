@@ -16,8 +16,16 @@ public static class ShopArt
         Currency.MusicNote => MenuArt.Icon.Note,
         Currency.Dust => MenuArt.Icon.Star,
         Currency.Orb => MenuArt.Icon.Dial,
-        _ => MenuArt.Icon.Bars,
+        _ => MenuArt.Icon.Video,
     });
+
+    /// <summary>The picture of a row of a currency's window; tier 1 is its smallest offer.</summary>
+    public static Sprite RowPicture(Currency type, int tier) => MenuArt.ShopPicture(type switch
+    {
+        Currency.MusicNote => MenuArt.Icon.Note,
+        Currency.Dust => MenuArt.Icon.Star,
+        _ => MenuArt.Icon.Dial,
+    }, ColorOf(type), tier);
 
     public static Color ColorOf(Currency type) => type switch
     {

@@ -429,6 +429,14 @@ public partial class GameplayEngine
     public void LeaveLevel()
     {
         if (isInRitual) return;
+        if (fromEditor)
+        {
+            // A test play is left back into the creator, at the place the player had reached.
+            Paused = false;
+            menuUI?.SetActive(false);
+            Edit();
+            return;
+        }
         score.UpdateStarsStats();
         Hand.Remove(HandOverKeys.CanShare);
         Hand.Remove(HandOverKeys.MusicOffset);
@@ -636,7 +644,6 @@ public partial class GameplayEngine
     public IEnumerator ResetCoroutine()
     {
         ToggleShake(false);
-        ToggleShake(true);
         if (gameOverFade && ScreenFade.Instance is { } fade)
         {
             fadeComplete = false;
