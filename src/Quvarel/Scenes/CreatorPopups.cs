@@ -141,7 +141,8 @@ internal static partial class CreatorPopups
         settings.shapeSelect = shapes;
 
         Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.AskClearLayout);
-        Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 50), settings.Close, Accent);
+        Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(-110, 50), settings.Close, Accent);
+        Btn(panel, "SettingsCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(110, 50), settings.Cancel);
         editor.settingsPopUp = settings;
     }
 
