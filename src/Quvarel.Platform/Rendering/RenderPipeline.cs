@@ -72,27 +72,75 @@ public static class RenderPipeline
         }
         CurrentCamera = null;
 
-        if (_sortDirty)
-        {
-            // Stable insertion sort: equal orders keep registration order, and nothing is allocated.
-            Sorted.Clear();
-            for (var i = 0; i < ScreenLayers.Count; i++)
+        var sorted = ScreenOrder();
+        for (var i = 0; i < sorted.Count; i++)
+            if (sorted[i].IsVisible)
             {
-                var layer = ScreenLayers[i];
-                var order = layer.SortingOrder;
-                var at = Sorted.Count;
-                while (at > 0 && Sorted[at - 1].SortingOrder > order) at--;
-                Sorted.Insert(at, layer);
-            }
-            _sortDirty = false;
-        }
-        for (var i = 0; i < Sorted.Count; i++)
-            if (Sorted[i].IsVisible)
-            {
-                Sorted[i].DrawScreen(renderer);
+                sorted[i].DrawScreen(renderer);
                 renderer.SetBlendMode(BlendMode.Alpha);
             }
     }
+
+    /// <summary>
+    /// The screen layers bottom first: by sorting order, then by when they were shown, the newest above. A layer hosted
+    /// in another (a popup's own layer inside its screen's canvas) is never below its host. Drawing goes up this list
+    /// and taps go down it, so what is seen on top is what takes the tap.
+    /// </summary>
+    internal static IReadOnlyList<IScreenDrawable> ScreenOrder()
+    {
+        if (!_sortDirty) return Sorted;
+        var n = ScreenLayers.Count;
+        if (_keys.Length < n) _keys = new LayerKey[Math.Max(n, _keys.Length * 2)];
+        for (var i = 0; i < n; i++) _keys[i] = default;
+        for (var i = 0; i < n; i++) KeyOf(i, 0);
+        // Stable insertion sort: nothing is allocated, and equal keys keep registration order.
+        Sorted.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var at = Sorted.Count;
+            while (at > 0 && Below(i, _sortedIndex[at - 1])) at--;
+            Sorted.Insert(at, ScreenLayers[i]);
+            if (_sortedIndex.Length <= Sorted.Count) Array.Resize(ref _sortedIndex, _sortedIndex.Length * 2);
+            Array.Copy(_sortedIndex, at, _sortedIndex, at + 1, Sorted.Count - 1 - at);
+            _sortedIndex[at] = i;
+        }
+        _sortDirty = false;
+        return Sorted;
+    }
+
+    private static bool Below(int a, int b)
+    {
+        var ka = _keys[a];
+        var kb = _keys[b];
+        if (ka.Order != kb.Order) return ka.Order < kb.Order;
+        return ka.Sequence < kb.Sequence;
+    }
+
+    private static LayerKey KeyOf(int index, int depth)
+    {
+        ref var key = ref _keys[index];
+        if (key.Done) return key;
+        var layer = ScreenLayers[index];
+        var order = layer.SortingOrder;
+        double sequence = index;
+        // Hosts nest a few levels at most; the depth guard only stops a cycle.
+        if (depth < 16 && layer is IHostedScreenDrawable { Host: { } host })
+        {
+            var h = ScreenLayers.IndexOf(host);
+            if (h >= 0)
+            {
+                var hk = KeyOf(h, depth + 1);
+                if (hk.Order > order) order = hk.Order;
+                if (hk.Order >= order && hk.Sequence >= sequence) sequence = hk.Sequence + 0.5 * (1.0 + index / (double)(ScreenLayers.Count + 1));
+            }
+        }
+        key = new LayerKey(order, sequence, true);
+        return key;
+    }
+
+    private readonly record struct LayerKey(int Order, double Sequence, bool Done);
+    private static LayerKey[] _keys = new LayerKey[16];
+    private static int[] _sortedIndex = new int[16];
 
     internal static void Reset()
     {

@@ -9,9 +9,10 @@ namespace Quvarel.Platform.Ui;
 /// The root of a screen-space interface. A root canvas is scaled so that its reference width (800 units) spans the
 /// screen; its world space is screen pixels from the bottom-left, like touches. It lays out, draws (children after
 /// parents, siblings in order) and answers raycasts top-most first. A canvas inside another is part of it unless it
-/// overrides sorting, in which case it is drawn as a layer of its own.
+/// overrides sorting, in which case it is drawn as a layer of its own, above the layer it lives in and, among layers
+/// of one sorting order, above those shown before it (<see cref="Raise"/> makes a popup or a list such a layer).
 /// </summary>
-public sealed class Canvas : UiBehaviour, IScreenDrawable
+public sealed class Canvas : UiBehaviour, IHostedScreenDrawable
 {
     public const float DefaultReferenceWidth = 800f;
     public const float DefaultReferencePixelsPerUnit = 100f;
@@ -23,7 +24,6 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     private bool _overrideSorting;
     private int _builtFrame = -1;
     private int _builtScreenW, _builtScreenH;
-    internal int RegistrationOrder;
 
     /// <summary>The size the interface was designed for; with <see cref="MatchWidthOrHeight"/> 0 only the width counts.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(DefaultReferenceWidth, 600f);
@@ -71,6 +71,28 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
         var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         var scale = m <= 0f ? sx : m >= 1f ? sy : MathF.Pow(2f, MathF.Log2(sx) * (1 - m) + MathF.Log2(sy) * m);
         return scale > 0 && float.IsFinite(scale) ? scale : 1f;
+    }
+
+    /// <summary>
+    /// Makes an object (a popup, a drop-down list, a panel opened over a screen) a layer of its own: whenever it is
+    /// shown it draws over everything of its screen and every layer shown before it, and takes the taps there first.
+    /// </summary>
+    public static Canvas Raise(GameObject go, int sortingOrder = 0)
+    {
+        var canvas = go.GetComponent<Canvas>() ?? go.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    IScreenDrawable? IHostedScreenDrawable.Host => IsRootCanvas ? null : ParentLayer();
+
+    /// <summary>The layer a nested canvas draws with (or above, when it is a layer itself).</summary>
+    private Canvas? ParentLayer()
+    {
+        for (var c = Parent(); c != null; c = c.Parent())
+            if (c.IsLayer) return c;
+        return null;
     }
 
     /// <summary>True when no canvas above it, or when it overrides sorting.</summary>

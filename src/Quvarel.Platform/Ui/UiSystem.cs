@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 
 namespace Quvarel.Platform.Ui;
 
@@ -9,7 +10,6 @@ internal static class UiSystem
     private static readonly List<Canvas> Canvases = new(8);
     private static readonly List<Canvas> Order = new(8);
     private static bool _hooked;
-    private static int _registrations;
 
     public static int Count => Canvases.Count;
 
@@ -17,7 +17,6 @@ internal static class UiSystem
     {
         EnsureHooked();
         if (!Canvases.Contains(canvas)) Canvases.Add(canvas);
-        canvas.RegistrationOrder = ++_registrations;
     }
 
     public static void Remove(Canvas canvas) => Canvases.Remove(canvas);
@@ -49,28 +48,15 @@ internal static class UiSystem
             }
     }
 
-    /// <summary>Layers top-most first: higher sorting order first, later registration first among equals.</summary>
+    /// <summary>Layers top-most first: the drawing order read backwards, so the tap goes to what is seen on top.</summary>
     private static List<Canvas> TopFirst()
     {
         Order.Clear();
-        for (var i = 0; i < Canvases.Count; i++)
-        {
-            var c = Canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsLayer) continue;
-            var j = Order.Count;
-            Order.Add(c);
-            while (j > 0 && Above(c, Order[j - 1]))
-            {
-                Order[j] = Order[j - 1];
-                j--;
-            }
-            Order[j] = c;
-        }
+        var drawn = RenderPipeline.ScreenOrder();
+        for (var i = drawn.Count - 1; i >= 0; i--)
+            if (drawn[i] is Canvas { IsActiveAndEnabled: true, IsLayer: true } c && c.TargetTexture == null) Order.Add(c);
         return Order;
     }
-
-    private static bool Above(Canvas a, Canvas b) =>
-        a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.RegistrationOrder > b.RegistrationOrder;
 
     public static bool RaycastFirst(Vector2 screen, out RaycastResult result)
     {

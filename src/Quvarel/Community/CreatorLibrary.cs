@@ -225,7 +225,8 @@ public sealed partial class CreatorLibrary : Behaviour
             }
         tracksLists?.setDataRectSize(count);
         filter = false;
-        if (!HasActiveRow() && tracksLists != null && !tracksLists.ClearFilter()) noMatchingSongText?.SetActive(true);
+        // The notice follows the list as it now stands: shown when nothing is left, hidden as soon as rows are back.
+        noMatchingSongText?.SetActive(!(HasActiveRow() || tracksLists == null || tracksLists.ClearFilter()));
         Paint(itunesFilterButtonText, false);
         Paint(mp3FilterButtonText, false);
         Paint(soundCloudFilterButtonText, false);
@@ -248,7 +249,7 @@ public sealed partial class CreatorLibrary : Behaviour
         filter = true;
         filterNature = m;
         noNotificationText?.SetActive(false);
-        if (!HasActiveRow() && tracksLists != null && !tracksLists.FilterBy(m)) noMatchingSongText?.SetActive(true);
+        noMatchingSongText?.SetActive(!(HasActiveRow() || tracksLists == null || tracksLists.FilterBy(m)));
     }
 
     private void Flip(Text? t)

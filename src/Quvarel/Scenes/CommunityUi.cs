@@ -42,6 +42,8 @@ internal static class CommunityUi
         edge.Color = MenuArt.Accent.WithAlpha(0.6f);
         edge.RaycastTarget = false;
         full.GameObject.SetActive(false);
+        // Whatever opened it, the popup shown last lies over the screen and every popup before it.
+        Canvas.Raise(full.GameObject);
         root = full.GameObject;
         return frame;
     }
@@ -58,7 +60,8 @@ internal static class CommunityUi
     public static InputField Input(RectTransform parent, string name, float x, float y, float w, float h, string hint)
     {
         var box = Place(parent, name, x, y, w, h);
-        Panel(box, Color.White.WithAlpha(0.92f));
+        // Opaque: a field shown over a row of buttons hides them.
+        Panel(box, Color.White);
         var field = box.GameObject.AddComponent<InputField>();
         var placeholder = Label(box, "Placeholder", 10, 0, w - 20, h, hint, 18, new Color(0.45f, 0.45f, 0.55f), TextAlignment.MiddleLeft);
         placeholder.RaycastTarget = false;

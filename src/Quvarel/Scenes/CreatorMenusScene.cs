@@ -168,6 +168,9 @@ public static class CreatorMenusScene
             k++;
         }
         countryRows.SizeDelta = new Vector2(0, 8 + k * 40);
+        // The drop-down lies over the filters and the track rows, hides them and takes their taps.
+        countries.GameObject.GetComponent<Image>()!.Color = MenuArt.Panel;
+        Canvas.Raise(countries.GameObject);
         hub.listCountries = countries.GameObject;
         countries.GameObject.SetActive(false);
     }

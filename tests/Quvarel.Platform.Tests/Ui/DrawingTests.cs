@@ -42,6 +42,48 @@ public sealed class DrawingTests : UiFixture
     }
 
     [Fact]
+    public void A_raised_list_draws_and_takes_taps_over_the_rows_built_after_it_and_the_newest_popup_is_on_top()
+    {
+        // The screen's canvas sorts above an unrelated one, so a raised layer left at order 0 must still follow its host.
+        var screen = MakeCanvas("screen", sortingOrder: 10);
+        MakeCanvas("below", sortingOrder: 5);
+        var list = ImagePanel(screen.Transform, "list", new(200, 400));
+        list.Color = new Color(1, 0, 0);
+        var choice = MakeButton(list.RectTransform, "choice", new(200, 40));
+        var rows = ImagePanel(screen.Transform, "rows", new(600, 600));
+        rows.Color = new Color(0, 0, 1);
+        var picked = 0;
+        choice.OnClick.AddListener(() => picked++);
+        var at = ScreenCentre(choice.RectTransform);
+
+        Assert.Equal("rows", EventSystem.Raycast(at, refresh: true).GameObject?.Name);
+        Canvas.Raise(list.GameObject);
+        list.GameObject.SetActive(false);
+        list.GameObject.SetActive(true);
+        var quads = Draw().Where(c => c.Kind == "quad").Select(c => c.Color).ToList();
+        Assert.True(quads.IndexOf(list.Color) > quads.IndexOf(rows.Color), "the list draws after the rows");
+        Tap(at);
+        Assert.Equal(1, picked);
+
+        // Two raised popups: the one shown last is drawn last and hit first, and showing the other again swaps them.
+        var first = ImagePanel(screen.Transform, "first", new(100, 100));
+        var second = ImagePanel(screen.Transform, "second", new(100, 100));
+        first.Color = new Color(0, 1, 0);
+        second.Color = new Color(1, 1, 0);
+        Canvas.Raise(second.GameObject);
+        Canvas.Raise(first.GameObject);
+        var centre = ScreenCentre(first.RectTransform);
+        foreach (var (shown, other) in new[] { (first, second), (second, first) })
+        {
+            shown.GameObject.SetActive(false);
+            shown.GameObject.SetActive(true);
+            quads = Draw().Where(c => c.Kind == "quad").Select(c => c.Color).ToList();
+            Assert.True(quads.IndexOf(shown.Color) > quads.IndexOf(other.Color), shown.Name + " draws last");
+            Assert.Equal(shown.Name, EventSystem.Raycast(centre, refresh: true).GameObject?.Name);
+        }
+    }
+
+    [Fact]
     public void Quads_are_in_screen_pixels_from_the_top_left()
     {
         var canvas = MakeCanvas();
