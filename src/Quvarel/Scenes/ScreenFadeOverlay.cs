@@ -122,7 +122,7 @@ public static class ScreenFadeOverlay
 
     // Who speaks on each message card of the story look.
     private static readonly (string Term, string English)[] NotificationTerms =
-        [("JAPAN_LOADING_FROM_GRELL", "Grell"), ("JAPAN_LOADING_FROM_BELSOR", "Belsor"), ("JAPAN_LOADING_NEWSPAPER", "Tolvi Evening News")];
+        [("JAPAN_LOADING_FROM_GRELL", "A message from Grell"), ("JAPAN_LOADING_FROM_BELSOR", "A message from Belsor"), ("JAPAN_LOADING_NEWSPAPER", "The Tolvi Evening News")];
 
     private static Image Painted(RectTransform rect, string name, float alpha, Color? tint = null)
     {
