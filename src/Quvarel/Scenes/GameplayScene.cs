@@ -160,6 +160,7 @@ public static partial class GameplayScene
         hudScript.combo = UiBuild.Label(UiBuild.At("Combo", root, new Vector2(0.5f, 0.9f), new Vector2(400, 40)), "", 24, new Color(1f, 0.85f, 0.4f));
         hudScript.timer = UiBuild.Label(UiBuild.At("Timer", root, new Vector2(0.88f, 0.95f), new Vector2(120, 40)), "", 22, Ink);
         hudScript.lives = UiBuild.Label(UiBuild.At("Lives", root, new Vector2(0.2f, 0.95f), new Vector2(190, 40)), "", 22, Ink);
+        CountdownRing(engine, root);
         hudScript.countdown = UiBuild.Label(UiBuild.At("Countdown", root, new Vector2(0.5f, 0.55f), new Vector2(200, 120)), "", 90, Ink);
         hudScript.banner = UiBuild.Label(UiBuild.At("Banner", root, new Vector2(0.5f, 0.65f), new Vector2(500, 80)), "", 44, Ink);
 
@@ -582,4 +583,19 @@ public static partial class GameplayScene
         s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Perfect], s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Great],
         s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Good], s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Miss],
         s.MaxCombo, s.DustCatchedValue, s.DustTotal, s.dustCatchedPrecise, s.TimesFell, s.Continues);
+
+    /// <summary>A ring around the countdown's number that empties as the countdown runs; shown only while it runs.</summary>
+    private static void CountdownRing(GameplayEngine engine, Transform root)
+    {
+        var rect = UiBuild.At("CountdownRing", root, new Vector2(0.5f, 0.55f), new Vector2(170, 170));
+        var ring = rect.GameObject.AddComponent<Image>();
+        ring.Sprite = Quvarel.Gameplay.Effects.EffectArt.Sprite("star_ring");
+        ring.Color = new Color(1f, 0.9f, 0.5f, 0.9f);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.RaycastTarget = false;
+        rect.GameObject.SetActive(false);
+        engine.countdownTimer = rect.GameObject;
+        engine.countdownImage = ring;
+    }
 }
