@@ -520,6 +520,8 @@ public static partial class GameplayScene
         var go = new GameObject("LevelSounds");
         go.SetActive(false);
         var sfx = go.AddComponent<SoundEffects>();
+        // Room for the score screen's loops and ambience beside the level's short sounds.
+        sfx.sourceCount = 10;
         sfx.soundClips = LevelSoundLibrary.Banks();
         go.SetActive(true);
         return sfx;
