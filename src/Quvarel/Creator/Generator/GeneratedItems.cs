@@ -37,7 +37,15 @@ public sealed class GeneratedItems : IGeneratorEditor
     public void AddStar(int timecode, int slot, float duration, int endSlot) =>
         Insert(new Star(timecode, slot, duration, endSlot, false, true, null));
 
-    public void AddStardust(float column, int timecode) => Insert(new Stardust(timecode, column));
+    /// <summary>
+    /// Stardust is laid after the obstacles around it; a grain under a wall that cannot be jumped could only be
+    /// caught by being hit, so it is left out.
+    /// </summary>
+    public void AddStardust(float column, int timecode)
+    {
+        var d = new Stardust(timecode, column);
+        if (!UnderWall(d)) Insert(d);
+    }
 
     public void AddLandscape(int column, int timecode, TypeObstacle type, int id) => Insert(new Landscape(type, timecode, id, column));
 
@@ -70,6 +78,28 @@ public sealed class GeneratedItems : IGeneratorEditor
             if (e is not null) events.Add(e);
         }
         return parser;
+    }
+
+    /// <summary>Whether a back obstacle or a crossing covers the stardust's place within a rider's reach in time.</summary>
+    private bool UnderWall(Stardust d)
+    {
+        const int Reach = 150;
+        foreach (var item in items)
+        {
+            if (item is not Obstacle { type: TypeObstacle.square or TypeObstacle.triangle or TypeObstacle.triangleDown } o
+                || Math.Abs(o.timecode - d.timecode) > Reach) continue;
+            if (o.type is TypeObstacle.triangle or TypeObstacle.triangleDown)
+            {
+                // A crossing sweeps one half of the road, the middle lane included.
+                if (o.position < RoadMiddle ? d.position < 3.1f : d.position > 1.9f) return true;
+                continue;
+            }
+            // A back obstacle of size n covers lanes position .. position + n - 1 (positions 0.5 .. 4.5 are lane centres).
+            float centre = o.position - 0.5f + (o.size > 1 ? 0.5f : 0f);
+            float half = (o.size > 1 ? 2 : 1) * 0.5f;
+            if (Math.Abs(d.position - centre) < half + 0.15f) return true;
+        }
+        return false;
     }
 
     private static Event? ToEvent(Item item)
