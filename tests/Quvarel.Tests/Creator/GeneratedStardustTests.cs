@@ -1,3 +1,4 @@
+using Quvarel.Creator.Editor;
 using Quvarel.Creator.Generator;
 using Quvarel.Level;
 
@@ -13,11 +14,12 @@ public sealed class GeneratedStardustTests
     [InlineData(TypeObstacle.circle, 2, 1, 1.5f, 1000, true)]
     [InlineData(TypeObstacle.triangle, 1, 1, 4.5f, 1000, true)]
     [InlineData(TypeObstacle.triangle, 1, 1, 1.5f, 1000, false)]
-    public void Stardust_is_not_laid_under_a_wall_that_cannot_be_jumped(TypeObstacle type, int column, int size, float dustAt, int dustTime, bool laid)
+    public void The_generator_lays_no_stardust_under_a_wall_that_cannot_be_jumped(TypeObstacle type, int column, int size, float dustAt, int dustTime, bool laid)
     {
-        var items = new GeneratedItems();
-        items.AddObstacle(column, 1000, type, 0, size);
-        items.AddStardust(dustAt, dustTime);
-        Assert.Equal(laid, items.OfKind<Stardust>().Any());
+        var doc = new CreatorDocument();
+        var generator = new RideableDust(doc);
+        generator.AddObstacle(column, 1000, type, 0, size);
+        generator.AddStardust(dustAt, dustTime);
+        Assert.Equal(laid, doc.stardust.Count == 1);
     }
 }
