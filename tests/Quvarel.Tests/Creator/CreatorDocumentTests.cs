@@ -134,4 +134,25 @@ public class CreatorDocumentTests
         Assert.Equal(0, doc.TotalCount);
         Assert.Equal(text, File.ReadAllText(path));
     }
+
+    [Fact]
+    public void A_pipe_in_place_of_a_track_is_refused_without_waiting_for_a_writer()
+    {
+        using var env = new SaveTestEnv();
+        Directory.CreateDirectory(env.DataDir);
+        var path = Path.Combine(env.DataDir, "l8.nseq");
+        if (!Quvarel.TestSupport.SpecialFiles.MakeFifo(path)) return;
+        LoadSceneHelper.Instance.Add(HandOverKeys.Sequence, "@DATA@/l8.nseq");
+        var result = new TrackSave.LoadResult();
+        var doc = new CreatorDocument();
+        var load = new Thread(() =>
+        {
+            var task = TrackSave.LoadSEQ2(doc, new CreatorSettings(), 60, result);
+            while (task.MoveNext()) { }
+        }) { IsBackground = true };
+        load.Start();
+        // Opening a pipe for reading blocks until someone writes to it: the load must not even try.
+        Assert.True(load.Join(TimeSpan.FromSeconds(10)), "the track load blocked on a pipe");
+        Assert.Equal(0, doc.TotalCount);
+    }
 }

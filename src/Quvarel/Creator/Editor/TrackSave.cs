@@ -424,7 +424,9 @@ public static class TrackSave
     {
         try
         {
-            using var fs = File.OpenRead(path);
+            // A track file is outside input: only a regular file of a level's size is opened (a FIFO would block).
+            using var fs = Quvarel.Platform.Storage.SafeFile.TryOpenRead(path, Math.Max(SequenceParser.MaxTextBytes, SequenceParser.MaxCompressedBytes), out _);
+            if (fs == null) return null;
             var first = fs.ReadByte();
             fs.Position = 0;
             JsonTree? tree;
