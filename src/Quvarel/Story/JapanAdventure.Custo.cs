@@ -42,6 +42,8 @@ public sealed class PopupUnlock : Behaviour
     public Image? image;
     /// <summary>The shape itself, drawn live, for a locked shape (the swatch stays for colours).</summary>
     public MusicVisualizer? shapePreview;
+    /// <summary>The priced button of a buyable item, showing its price with the currency's icon.</summary>
+    public Content.Shop.CurrencyButton? priceButton;
     public string uid = "";
     public CurrencyValue? price;
 
@@ -97,6 +99,11 @@ public sealed class PopupUnlock : Behaviour
         buyButton?.SetActive(price != null);
         okButton?.SetActive(price == null);
         if (priceText != null && price is { } p) priceText.Value = p.value.ToString(CultureInfo.InvariantCulture) + " " + p.type;
+        if (priceButton != null && price is { } cost)
+        {
+            priceButton.cost = cost;
+            priceButton.RefreshDisplay();
+        }
         if (titleText != null) titleText.Value = title.Length > 0 ? title : loc.GetTranslation("SHOP_UNLOCK_EXPLAIN", "How to unlock this item ?");
         GameObject.SetActive(true);
     }
