@@ -50,6 +50,7 @@ public static class CharacterSelectionScene
     {
         var screen = BuildScreen(parent);
         screen.closesPanel = true;
+        Canvas.Raise(screen.GameObject);
         return screen;
     }
 

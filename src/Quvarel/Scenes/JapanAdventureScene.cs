@@ -215,7 +215,7 @@ public static class JapanAdventureScene
     private static void BuildPanel(RectTransform parent, JapanAdventure hub)
     {
         var panel = Place(parent, Names.Panel, 30, 630, 480, 230);
-        Boxed(panel, new Color(0.06f, 0.05f, 0.1f, 0.88f));
+        Boxed(panel, new Color(0.06f, 0.05f, 0.1f));
         var stats = Place(panel, "Stats", 0, 0, 480, 140);
         hub.statsGroup = UiBuild.Group(stats.GameObject, 1, false);
         hub.title = Label(stats, "Title", 16, 10, 448, 44, "", 28, MenuArt.Accent);
@@ -231,7 +231,8 @@ public static class JapanAdventureScene
         MenuButton(panel, Names.Play, 160, 150, 160, 60, T("JAPAN_PLAY", "Play"), () => hub.SelectLevel(hub.currentLevelId + 1));
 
         var lockPanel = Place(panel, Names.Lock, 0, 0, 480, 230);
-        Boxed(lockPanel, new Color(0.1f, 0.05f, 0.12f, 0.96f));
+        // Opaque: the stats of a level that cannot be played yet do not show through.
+        Boxed(lockPanel, new Color(0.1f, 0.05f, 0.12f));
         hub.textBackgroundLock = Label(lockPanel, "Text", 16, 8, 448, 140, "", 19, MenuArt.Ink);
         var buy = MenuButton(lockPanel, Names.Buy, 60, 156, 360, 60, "", hub.BuyChapter);
         hub.buyButton = buy.GameObject;
@@ -316,6 +317,7 @@ public static class JapanAdventureScene
         hub.popUpLevelText = Label(tier, "Text", 20, 20, 380, 110, "", 24, MenuArt.Ink);
         MenuButton(tier, "Ok", 130, 146, 160, 56, "OK", () => tier.GameObject.SetActive(false));
         tier.GameObject.SetActive(false);
+        Canvas.Raise(tier.GameObject);
         hub.popUpLevel = tier.GameObject;
 
         var unlock = Place(root, Names.Unlock, 50, 320, 440, 320);
@@ -328,8 +330,9 @@ public static class JapanAdventureScene
         var buy = MenuButton(unlock, "Buy", 40, 240, 220, 56, "", popup.Buy);
         popup.buyButton = buy.GameObject;
         popup.priceText = buy.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
-        MenuButton(unlock, "Cancel", 280, 240, 120, 56, T("JAPAN_CLOSE", "Close"), popup.Hide);
+        popup.cancelButton = MenuButton(unlock, "Cancel", 280, 240, 120, 56, T("JAPAN_CLOSE", "Close"), popup.Hide).GameObject;
         unlock.GameObject.SetActive(false);
+        Canvas.Raise(unlock.GameObject);
         hub.popupUnlockCusto = popup;
 
         var win = Place(root, Names.Win, 60, 330, 420, 300);
@@ -350,6 +353,7 @@ public static class JapanAdventureScene
         reward.tryButton = MenuButton(win, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), reward.TryIt).GameObject;
         reward.tryIt = () => hub.CustoToggle(true);
         win.GameObject.SetActive(false);
+        Canvas.Raise(win.GameObject);
         hub.popupWinCusto = reward;
     }
 }

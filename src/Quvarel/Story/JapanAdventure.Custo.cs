@@ -38,6 +38,8 @@ public sealed class ColorCusto : Behaviour
 public sealed class PopupUnlock : Behaviour
 {
     public GameObject? okButton, buyButton;
+    /// <summary>Sits beside the price; without one the OK alone closes the popup.</summary>
+    public GameObject? cancelButton;
     public Text? titleText, descText, priceText;
     public Image? image;
     public string uid = "";
@@ -85,6 +87,7 @@ public sealed class PopupUnlock : Behaviour
         }
         buyButton?.SetActive(price != null);
         okButton?.SetActive(price == null);
+        cancelButton?.SetActive(price != null);
         if (priceText != null && price is { } p) priceText.Value = p.value.ToString(CultureInfo.InvariantCulture) + " " + p.type;
         if (titleText != null) titleText.Value = title.Length > 0 ? title : loc.GetTranslation("SHOP_UNLOCK_EXPLAIN", "How to unlock this item ?");
         GameObject.SetActive(true);
