@@ -61,6 +61,11 @@ public sealed class ShopTests : MenuFixture
         Frames(1);
         Assert.True(Shown(ShopOverlay.Names.Flyer));
         Assert.Equal("-1", Text(ShopOverlay.Names.Flyer));
+        // It leaves the balance it was taken from, fading as it goes.
+        var balanceAt = Find(ShopOverlay.Names.BarValue(Currency.MusicNote)).Transform.Position;
+        Frames(15);
+        Assert.True(Find(ShopOverlay.Names.Flyer).Transform.Position.Y < balanceAt.Y - 30, "the amount flies off the balance");
+        Assert.InRange(Get<Text>(ShopOverlay.Names.Flyer).Color.A, 0.1f, 0.95f);
         Currencies.Add(new CurrencyValue(7, Currency.Dust), false, false);
         _now = Start.AddSeconds(Currencies.timestampNext - CurrencyClock.NowSeconds - 299);
         Frames(35);
