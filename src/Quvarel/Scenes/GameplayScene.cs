@@ -177,10 +177,11 @@ public static partial class GameplayScene
         MenuButton(menu, "Leave", T("GAMEPLAY_LEAVE", "Leave level"), 0.18f, engine.LeaveLevel);
         menu.GameObject.SetActive(false);
 
-        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.45f), new Vector2(380, 290));
-        UiBuild.Panel(over, new Color(0.18f, 0.06f, 0.12f, 0.95f));
-        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.78f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
-        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.5f, RetryPrice, engine.GameOverReset);
+        // The heart sits inside the panel's top, and the panel stays below the title banner: nothing covers the title.
+        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.4f), new Vector2(380, 370));
+        UiBuild.Panel(over, new Color(0.18f, 0.06f, 0.12f));
+        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.7f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
+        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.46f, RetryPrice, engine.GameOverReset);
         MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.22f, engine.GameOverSkip);
         GameOverLook(over);
         // Continue and retry have prices: the balances show while the player decides.
@@ -234,7 +235,7 @@ public static partial class GameplayScene
         fader.fadeIn = 0.35f;
         fader.fadeOut = 0.25f;
         fader.fadeWhenActivated = true;
-        var heartRect = UiBuild.At("Heart", over, new Vector2(0.5f, 1.02f), new Vector2(72, 72));
+        var heartRect = UiBuild.At("Heart", over, new Vector2(0.5f, 0.9f), new Vector2(60, 60));
         var image = heartRect.GameObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = true;

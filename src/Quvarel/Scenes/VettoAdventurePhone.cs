@@ -30,10 +30,11 @@ internal static class VettoAdventurePhone
         var top = Place(screen, "TopBar", 0, 0, 428, 90);
         Boxed(top, new Color(0.2f, 0.17f, 0.32f));
         Face(top, "Face", 14, 17, 56);
-        Label(top, "Name", 80, 10, 200, 40, T("STORY_FRIEND_NAME", "Ilme"), 26, MenuArt.Ink, TextAlignment.MiddleLeft);
-        Label(top, "Status", 80, 48, 200, 30, T("STORY_ONLINE", "online"), 18, new Color(0.5f, 0.95f, 0.6f), TextAlignment.MiddleLeft);
-        hub.calendarText[0] = Label(top, "MonthA", 270, 20, 150, 50, "", 24, MenuArt.Accent);
-        hub.calendarText[1] = Label(top, "MonthB", 270, 20, 150, 50, "", 24, MenuArt.Accent);
+        Fit(Label(top, "Name", 80, 10, 130, 40, T("STORY_FRIEND_NAME", "Ilme"), 26, MenuArt.Ink, TextAlignment.MiddleLeft), 14);
+        Fit(Label(top, "Status", 80, 48, 130, 30, T("STORY_ONLINE", "online"), 18, new Color(0.5f, 0.95f, 0.6f), TextAlignment.MiddleLeft), 12);
+        // The month keeps left of the Skip button at the bar's right end; a long month name shrinks.
+        hub.calendarText[0] = Fit(Label(top, "MonthA", 212, 20, 98, 50, "", 24, MenuArt.Accent), 13);
+        hub.calendarText[1] = Fit(Label(top, "MonthB", 212, 20, 98, 50, "", 24, MenuArt.Accent), 13);
 
         var chatView = Place(screen, "ChatView", 0, 90, 428, 600);
         chatView.GameObject.AddComponent<Image>().Color = Color.Clear;
