@@ -18,7 +18,11 @@ internal static class CommunityUi
     {
         var rect = Place(parent, name, x, y, w, h);
         Boxed(rect, color);
-        Label(rect, "Label", 0, 0, w, h, label, size, MenuArt.Ink).RaycastTarget = false;
+        var text = Label(rect, "Label", 0, 0, w, h, label, size, MenuArt.Ink);
+        text.RaycastTarget = false;
+        // A label breaks between its words only; a word too wide for the button shrinks instead.
+        text.HorizontalOverflow = TextWrapMode.WrapAtSpaces;
+        text.MinFontSize = 9;
         return rect.GameObject.AddComponent<Button>();
     }
 

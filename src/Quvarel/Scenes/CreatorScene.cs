@@ -210,7 +210,9 @@ public static class CreatorScene
         var rect = UiBuild.At(name, parent, anchor, size, offset);
         var button = UiBuild.Button(rect, color ?? ButtonColor, onClick);
         var text = UiBuild.Label(UiBuild.Full("Label", rect), label, Math.Min(20, size.Y * 0.42f), Ink);
-        text.HorizontalOverflow = Platform.Text.TextWrapMode.Wrap;
+        // Two words may take two lines; a single word never breaks: it shrinks.
+        text.HorizontalOverflow = Platform.Text.TextWrapMode.WrapAtSpaces;
+        text.MinFontSize = 9;
         return button;
     }
 }
