@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Quvarel.Server;
@@ -44,6 +45,9 @@ public sealed class QuvServer : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Quvarel.Server", ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        // The host would take SIGTERM and SIGINT for itself (stopping only the server, so the game ignored them):
+        // whoever runs the server owns the signals.
+        builder.Services.AddSingleton<IHostLifetime, OwnerHandlesSignals>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
@@ -140,5 +144,11 @@ public sealed class QuvServer : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         SqliteConnection.ClearAllPools();
+    }
+
+    private sealed class OwnerHandlesSignals : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

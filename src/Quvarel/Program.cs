@@ -62,6 +62,8 @@ public static class Program
             return 1;
         }
 
+        // Installed before anything starts: a signal during start-up closes the game as well as one later.
+        using var signals = QuitSignals.Install();
         if (cl.DataDir != null) AppPaths.DataPath = cl.DataDir;
         if (cl.Server != null) Community.ServerSettings.Override = cl.Server;
         Content.ContentSettings.KitOverride = cl.Kit;
@@ -132,6 +134,10 @@ public static class Program
             if (Gameplay.Core.LevelResult.Last is { } result) Console.WriteLine(result.Line());
             else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
         }
+        if (signals.Received is { } signal)
+            Console.WriteLine("Quit on " + signal + ": the save is written (play time "
+                              + (Core.Save.PlayerPrefsSerializer.IsLoaded ? Core.Save.PlayerPrefsSerializer.GetInt(Core.Save.PlayTime.SaveKey, 0) : 0)
+                                  .ToString(System.Globalization.CultureInfo.InvariantCulture) + " s)");
         Community.LocalServerHost.Stop();
         Content.ContentSettings.Stop();
         return 0;

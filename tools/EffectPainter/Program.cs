@@ -32,6 +32,7 @@ public static class Program
         }
         foreach (var (name, paint) in Effects.All) Save("effects/" + name, paint);
         foreach (var (name, paint) in TutorialCues.All) Save("effects/" + name, paint);
+        Save("effects/logo", Logo.Paint);
         for (var k = 1; k <= 5; k++)
         {
             var p = new KitPaint(KitPalette.For(k));

@@ -40,6 +40,12 @@ public static class AudioSystem
     /// <summary>Sources with a voice playing, paused or a one-shot running.</summary>
     public static int ActiveCount => Active.Count;
 
+    /// <summary>Frames of the output's buffer; a larger one trades latency for fewer dropouts.</summary>
+    public static int OutputBufferFrames => Device.BufferFrames;
+
+    /// <summary>Reopens the output with a buffer of that many frames (clamped to 128..16384).</summary>
+    public static void ResetOutputBuffer(int frames) => Device.ResetBuffer(Math.Clamp(frames, 128, 16384));
+
     /// <summary>The output's sample rate (what spectrum bins are measured against).</summary>
     public static int OutputSampleRate => Voices.SampleRate;
 

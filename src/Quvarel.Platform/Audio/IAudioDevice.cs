@@ -22,4 +22,10 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Once per frame, with the engine's unscaled frame time.</summary>
     void Update(float unscaledDeltaTime);
+
+    /// <summary>Frames of the output's buffer (what the sound card is fed at a time).</summary>
+    int BufferFrames { get; }
+
+    /// <summary>Reopens the output with a buffer of that many frames; what plays goes on (the voices are ours).</summary>
+    void ResetBuffer(int frames);
 }

@@ -65,11 +65,32 @@ public static class LocalServerHost
         }
     }
 
+    /// <summary>How long closing the game waits for the stand-in to finish its requests.</summary>
+    public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>Stops the stand-in (and one still starting); a request still running after <see cref="StopWait"/> is abandoned.</summary>
     public static void Stop()
     {
         var s = _server;
         _server = null;
         _dataPath = null;
-        s?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        var early = _starting;
+        _starting = null;
+        var stopping = new List<Task>();
+        if (s != null) stopping.Add(s.DisposeAsync().AsTask());
+        if (early is { } e)
+            stopping.Add(e.Task.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result.DisposeAsync().AsTask() : Task.CompletedTask,
+                TaskScheduler.Default).Unwrap());
+        if (stopping.Count == 0) return;
+        try
+        {
+            // SQLite keeps the database whole even when the process ends under a request.
+            if (!Task.WaitAll(stopping.ToArray(), StopWait))
+                Logger.LogWarning("Community server: the local stand-in did not stop within " + StopWait.TotalSeconds + " s; left to the process's end");
+        }
+        catch (AggregateException x)
+        {
+            Logger.LogWarning("Community server: stopping the local stand-in failed (" + x.InnerException?.Message + ")");
+        }
     }
 }

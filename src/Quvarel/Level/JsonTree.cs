@@ -15,6 +15,18 @@ public abstract class JsonTree
     /// <summary>Deepest nesting the readers accept and the writers produce; real files are a few levels deep.</summary>
     public const int MaxDepth = 256;
 
+    /// <summary>
+    /// Most nodes a reader builds or walks, counted as it goes: a dense level is about 150,000, and a file of a few
+    /// bytes that inflates to millions of empty members is refused before it costs seconds and gigabytes.
+    /// </summary>
+    public const int MaxNodes = 1_000_000;
+
+    /// <summary>Most characters of keys and texts the text reader takes in (a dense level holds about one million).</summary>
+    public const long MaxTextChars = 8L << 20;
+
+    /// <summary>Longest single key or text the binary readers accept: names, numbers and addresses are short.</summary>
+    public const int MaxStringBytes = 1 << 20;
+
     private protected JsonTree() { }
 
     /// <summary>False for a missing node (a lookup that found nothing and has not been added since).</summary>

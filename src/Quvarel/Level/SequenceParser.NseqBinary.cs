@@ -9,47 +9,26 @@ namespace Quvarel.Level;
 public partial class SequenceParser
 {
     /// <summary>Refills the header from a validated binary tree and appends the events of its groups.</summary>
-    private void InterpretNseq(BinaryTreeData data)
-    {
-        int before = listOfEvents.Count;
-        try
-        {
-            new NseqBinaryReader(data.Bytes, data.Length, this).Read();
-        }
-        catch (NseqBinaryReader.NeedsNormalForm)
-        {
-            // An object used by position that holds repeated keys or empty texts: let the tree settle its members.
-            var clean = TreeBinaryReader.Read(data.Bytes, data.Length, dropEmptyText: true).ToBinary();
-            listOfEvents.RemoveRange(before, listOfEvents.Count - before);
-            try
-            {
-                new NseqBinaryReader(clean, clean.Length, this).Read();
-            }
-            catch (NseqBinaryReader.NeedsNormalForm)
-            {
-                throw new JsonTreeException("Error deserializing JSON. Unexpected member layout");
-            }
-        }
-    }
+    private void InterpretNseq(BinaryTreeData data) => new NseqBinaryReader(data.Bytes, data.Length, this).Read();
 
-    /// <summary>Interprets .nseq text: parsed into a tree, then read through the tree's binary form.</summary>
+    /// <summary>
+    /// Interprets .nseq text: written straight into the binary form (the lenient text rules, no tree built), then
+    /// read as a compressed file would be.
+    /// </summary>
     private void InterpretNseq(string? text)
     {
-        var tree = JsonTree.Parse(text);
-        if (tree is null)
+        var bytes = TreeText.ParseToBinary(text);
+        if (bytes is null)
         {
             headerData.Clear();
             return;
         }
-        var bytes = tree.ToBinary();
         using var data = new BinaryTreeData(bytes, bytes.Length, pooled: false);
         InterpretNseq(data);
     }
 
     private sealed class NseqBinaryReader
     {
-        internal sealed class NeedsNormalForm : Exception;
-
         private static readonly byte[] KHeader = Utf8(HEADER), KShape = Utf8(SHAPE), KDuration = Utf8(DURATION);
         private static readonly byte[][] KHeaderKeys = [.. NseqHeaderKeys.Select(Utf8)];
         private static readonly byte[] KObstacle = Utf8(OBSTACLE), KLandscape = Utf8(LANDSCAPE), KStar = Utf8(EVENT_STAR),
@@ -218,14 +197,54 @@ public partial class SequenceParser
                     break;
                 }
                 case TreeTag.Object:
-                {
-                    var members = new Members();
-                    members.Load(this, node);
-                    if (!members.IsPlain(this)) throw new NeedsNormalForm();
-                    for (int i = 0; i < members.Count; i++) yield return members.Value(i);
+                    foreach (int value in MembersInPlace(node)) yield return value;
                     break;
-                }
             }
+        }
+
+        /// <summary>
+        /// The members of an object used by position, where the tree would keep them: a repeated key keeps its first
+        /// place and takes the last value, an empty text removes its key and frees the place for the next new key,
+        /// and an empty key is a member of its own. Worked out on positions, so no tree is built.
+        /// </summary>
+        private List<int> MembersInPlace(int node)
+        {
+            var members = new Members();
+            members.Load(this, node);
+            if (members.Count > MaxEvents) throw new LevelTooLargeException(MaxEvents);
+            var slots = new List<int>(members.Count);
+            var slotOfKey = new Dictionary<string, int>(StringComparer.Ordinal);
+            var free = new Stack<int>();
+            for (int i = 0; i < members.Count; i++)
+            {
+                int value = members.Value(i);
+                bool empty = IsEmptyText(value);
+                // Compared as text: different broken byte sequences can decode to the same key.
+                string? key = members.KeyLength(i) == 0 ? null : Encoding.UTF8.GetString(_d, members.KeyStart(i), members.KeyLength(i));
+                if (key != null && slotOfKey.TryGetValue(key, out int known))
+                {
+                    if (!empty)
+                    {
+                        slots[known] = value;
+                        continue;
+                    }
+                    slots[known] = -1;
+                    slotOfKey.Remove(key);
+                    free.Push(known);
+                    continue;
+                }
+                if (empty) continue;
+                int slot;
+                if (free.Count > 0) slots[slot = free.Pop()] = value;
+                else
+                {
+                    slot = slots.Count;
+                    slots.Add(value);
+                }
+                if (key != null) slotOfKey[key] = slot;
+            }
+            slots.RemoveAll(v => v < 0);
+            return slots;
         }
 
         private TreeTag Tag(int node) => node < 0 ? 0 : (TreeTag)_d[node];
@@ -288,6 +307,8 @@ public partial class SequenceParser
             {
                 Count = 0;
                 int n = r.Int32At(node + 1);
+                // Every member of a group becomes an event; no object of a real level comes near this.
+                if (n > MaxEvents) throw new LevelTooLargeException(MaxEvents);
                 int pos = node + 5;
                 for (int i = 0; i < n; i++)
                 {
@@ -308,6 +329,8 @@ public partial class SequenceParser
             }
 
             public int Value(int i) => _value[i];
+            public int KeyStart(int i) => _keyStart[i];
+            public int KeyLength(int i) => _keyLength[i];
 
             /// <summary>The value of a key: its last occurrence wins, and an empty text counts as absent.</summary>
             public int Find(NseqBinaryReader r, byte[] key)
@@ -319,19 +342,6 @@ public partial class SequenceParser
                     return r.IsEmptyText(_value[i]) ? -1 : _value[i];
                 }
                 return -1;
-            }
-
-            /// <summary>No repeated keys and no empty texts: its members stand at the places the file gives them.</summary>
-            public bool IsPlain(NseqBinaryReader r)
-            {
-                var keys = new HashSet<string>(StringComparer.Ordinal);
-                for (int i = 0; i < Count; i++)
-                {
-                    if (r.IsEmptyText(_value[i]) || _keyLength[i] == 0) return false; // dropped, or given a generated key
-                    // Compared as text: different broken byte sequences can decode to the same key.
-                    if (!keys.Add(Encoding.UTF8.GetString(r._d, _keyStart[i], _keyLength[i]))) return false;
-                }
-                return true;
             }
         }
     }

@@ -152,7 +152,7 @@ public partial class SequenceParser
     public const int MaxEvents = 200_000;
 
     /// <summary>Largest level text read (.seq, .seb or .nseq text); real ones are a few megabytes at most.</summary>
-    public const long MaxTextBytes = 24L << 20;
+    public const long MaxTextBytes = 12L << 20;
 
     /// <summary>Largest compressed .nseq file read (what it inflates to is capped separately).</summary>
     public const long MaxCompressedBytes = 16L << 20;
@@ -301,7 +301,7 @@ public partial class SequenceParser
         LastError = null;
         try
         {
-            TreeBinaryReader.SkipNode(bytes, length, 0, 0);
+            TreeBinaryReader.Validate(bytes, length);
         }
         catch (JsonTreeException e)
         {
@@ -451,10 +451,22 @@ public partial class SequenceParser
     internal void AddReadEvent(Event e)
     {
         if (listOfEvents.Count >= MaxEvents) throw new LevelTooLargeException(MaxEvents);
+        // Later steps fill every gap between events and walk every hold, so a time or length far beyond any song
+        // would cost without bound there.
+        if (e.time is < -MaxTimeMs or > MaxTimeMs)
+            throw new LevelTooLargeException("an event at " + e.time + " ms, outside the " + MaxTimeMs / 3_600_000 + " hours a level can span");
+        if (e.typeOfEvent is EventType.STAR or EventType.MASHABLE && e.id is < -MaxTimeMs or > MaxTimeMs)
+            throw new LevelTooLargeException("a star held for " + e.id + " ms, longer than a level can last");
         listOfEvents.Add(e);
     }
 
-    internal sealed class LevelTooLargeException(int max) : Exception("more than " + max + " events");
+    /// <summary>Times and hold lengths beyond this (four hours, in ms) belong to no level: songs are at most 30 minutes.</summary>
+    public const int MaxTimeMs = 4 * 3_600_000;
+
+    internal sealed class LevelTooLargeException(string what) : Exception(what)
+    {
+        public LevelTooLargeException(int max) : this("more than " + max + " events") { }
+    }
 
     /// <summary>
     /// Stable: events with equal times keep their file order. A read appends each group in time order,

@@ -10,9 +10,10 @@ namespace Quvarel.Level;
 internal sealed class TreeBinaryReader
 {
     /// <summary>Largest binary form accepted (a dense ten-minute level is about 1 MB).</summary>
-    public const long MaxBytes = 64L << 20;
+    public const long MaxBytes = 32L << 20;
 
     private const string Prefix = "Error deserializing JSON. ";
+    internal const string TooManyNodes = "Too many nodes";
 
     private readonly Stream? _stream; // null when reading an array already in memory
     private readonly bool _dropEmptyText;
@@ -20,6 +21,7 @@ internal sealed class TreeBinaryReader
     private int _pos;
     private int _len;
     private long _total;
+    private int _nodes;
     private readonly KeyCache _keys = new();
 
     private TreeBinaryReader(Stream stream, bool dropEmptyText)
@@ -56,6 +58,20 @@ internal sealed class TreeBinaryReader
     /// </summary>
     public static int SkipNode(byte[] d, int len, int pos, int depth)
     {
+        long unbounded = long.MaxValue;
+        return SkipNode(d, len, pos, depth, ref unbounded);
+    }
+
+    /// <summary>Checks that the data starts with one whole node of at most <see cref="JsonTree.MaxNodes"/> nodes.</summary>
+    public static void Validate(byte[] d, int len)
+    {
+        long budget = JsonTree.MaxNodes;
+        SkipNode(d, len, 0, 0, ref budget);
+    }
+
+    private static int SkipNode(byte[] d, int len, int pos, int depth, ref long budget)
+    {
+        if (--budget < 0) throw new JsonTreeException(Prefix + TooManyNodes);
         if (depth > JsonTree.MaxDepth) throw new JsonTreeException(Prefix + "Too deeply nested");
         if (pos >= len) throw new JsonTreeException(Prefix + "Unexpected end of data");
         byte tag = d[pos++];
@@ -65,7 +81,7 @@ internal sealed class TreeBinaryReader
             {
                 int n = ReadInt32At(d, len, pos);
                 pos += 4;
-                for (int i = 0; i < n; i++) pos = SkipNode(d, len, pos, depth + 1);
+                for (int i = 0; i < n; i++) pos = SkipNode(d, len, pos, depth + 1, ref budget);
                 return pos;
             }
             case TreeTag.Object:
@@ -74,12 +90,18 @@ internal sealed class TreeBinaryReader
                 pos += 4;
                 for (int i = 0; i < n; i++)
                 {
-                    pos = SkipString(d, len, pos, out _, out _);
-                    pos = SkipNode(d, len, pos, depth + 1);
+                    pos = SkipString(d, len, pos, out _, out int keyLength);
+                    if (keyLength > JsonTree.MaxStringBytes) throw new JsonTreeException(Prefix + "Key too long");
+                    pos = SkipNode(d, len, pos, depth + 1, ref budget);
                 }
                 return pos;
             }
-            case TreeTag.Text: return SkipString(d, len, pos, out _, out _);
+            case TreeTag.Text:
+            {
+                pos = SkipString(d, len, pos, out _, out int length);
+                if (length > JsonTree.MaxStringBytes) throw new JsonTreeException(Prefix + "Text too long");
+                return pos;
+            }
             case TreeTag.Int or TreeTag.Float: return Advance(len, pos, 4);
             case TreeTag.Double: return Advance(len, pos, 8);
             case TreeTag.Bool: return Advance(len, pos, 1);
@@ -120,6 +142,7 @@ internal sealed class TreeBinaryReader
 
     private JsonTree ReadNode(int depth)
     {
+        if (++_nodes > JsonTree.MaxNodes) throw new JsonTreeException(Prefix + TooManyNodes);
         if (depth > JsonTree.MaxDepth) throw new JsonTreeException(Prefix + "Too deeply nested");
         byte tag = ReadByte();
         switch ((TreeTag)tag)

@@ -37,33 +37,7 @@ internal sealed class TreeBinaryWriter
                 }
                 break;
             case JsonTreeScalar sc:
-                switch (sc.ChooseTag(out int i, out float f, out double d))
-                {
-                    case TreeTag.Int:
-                        WriteByte((byte)TreeTag.Int);
-                        WriteInt32(i);
-                        break;
-                    case TreeTag.Float:
-                        WriteByte((byte)TreeTag.Float);
-                        Ensure(4);
-                        BinaryPrimitives.WriteSingleLittleEndian(_buf.AsSpan(_len), f);
-                        _len += 4;
-                        break;
-                    case TreeTag.Double:
-                        WriteByte((byte)TreeTag.Double);
-                        Ensure(8);
-                        BinaryPrimitives.WriteDoubleLittleEndian(_buf.AsSpan(_len), d);
-                        _len += 8;
-                        break;
-                    case TreeTag.Bool:
-                        WriteByte((byte)TreeTag.Bool);
-                        WriteByte(sc.Value == "true" ? (byte)1 : (byte)0);
-                        break;
-                    default:
-                        WriteByte((byte)TreeTag.Text);
-                        WriteString(sc.Value);
-                        break;
-                }
+                WriteScalar(sc.ChooseTag(out int i, out float f, out double d), i, f, d, sc);
                 break;
             case JsonTreeMissing m when m.Resolved is { } real:
                 Write(real, depth);
@@ -72,6 +46,55 @@ internal sealed class TreeBinaryWriter
                 throw new JsonTreeException("Error serializing JSON. A missing node has no binary form");
         }
     }
+
+    /// <summary>A scalar given as its text, tagged as a tree scalar holding that text would be.</summary>
+    public void WriteTextScalar(string text) => WriteScalar(TreeNumbers.ChooseTag(text, out int i, out float f, out double d), i, f, d, text);
+
+    private void WriteScalar(TreeTag tag, int i, float f, double d, object source)
+    {
+        switch (tag)
+        {
+            case TreeTag.Int:
+                WriteByte((byte)TreeTag.Int);
+                WriteInt32(i);
+                break;
+            case TreeTag.Float:
+                WriteByte((byte)TreeTag.Float);
+                Ensure(4);
+                BinaryPrimitives.WriteSingleLittleEndian(_buf.AsSpan(_len), f);
+                _len += 4;
+                break;
+            case TreeTag.Double:
+                WriteByte((byte)TreeTag.Double);
+                Ensure(8);
+                BinaryPrimitives.WriteDoubleLittleEndian(_buf.AsSpan(_len), d);
+                _len += 8;
+                break;
+            case TreeTag.Bool:
+                WriteByte((byte)TreeTag.Bool);
+                WriteByte(TextOf(source) == "true" ? (byte)1 : (byte)0);
+                break;
+            default:
+                WriteByte((byte)TreeTag.Text);
+                WriteString(TextOf(source));
+                break;
+        }
+    }
+
+    private static string TextOf(object source) => source as string ?? ((JsonTreeScalar)source).Value;
+
+    /// <summary>Writes a container's tag and a count to be patched; returns where the count is.</summary>
+    public int StartContainer(TreeTag tag)
+    {
+        WriteByte((byte)tag);
+        int at = _len;
+        WriteInt32(0);
+        return at;
+    }
+
+    public void PatchInt32(int at, int value) => BinaryPrimitives.WriteInt32LittleEndian(_buf.AsSpan(at), value);
+
+    public void WriteKey(string key) => WriteString(key);
 
     private void WriteByte(byte b)
     {

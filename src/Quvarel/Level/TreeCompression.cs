@@ -100,7 +100,7 @@ internal static class TreeCompression
             // libbz2 hands out a block before checking its sum, so a stream cut short may already have delivered
             // a whole tree: that is still a damaged file.
             if (!ok) throw new JsonTreeException("Error deserializing JSON. Not a valid bzip2 stream: " + error);
-            TreeBinaryReader.SkipNode(buffer, length, 0, 0);
+            TreeBinaryReader.Validate(buffer, length);
             var data = new BinaryTreeData(buffer, length, pooled: true);
             buffer = null;
             return data;
@@ -144,7 +144,7 @@ internal static class TreeCompression
             }
             try
             {
-                TreeBinaryReader.SkipNode(buffer, length, 0, 0);
+                TreeBinaryReader.Validate(buffer, length);
             }
             catch (JsonTreeException) when (codecError != null)
             {

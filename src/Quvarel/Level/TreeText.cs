@@ -9,6 +9,7 @@ internal static class TreeText
     public const string BadQuotes = "JSON Parse: Quotation marks seems to be messed up.";
     public const string Unclosed = "JSON Parse: Not all brackets are closed";
     public const string TooDeep = "JSON Parse: Too deeply nested";
+    public const string TooLarge = "JSON Parse: Too many nodes or too much text";
 
     public static void Write(StringBuilder sb, JsonTree node, int depth)
     {
@@ -86,13 +87,57 @@ internal static class TreeText
     public static JsonTree? Parse(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        var stack = new List<JsonTree>();
-        JsonTree? root = null;
-        bool rootClosed = false;
+        var sink = new TreeSink();
+        Read(text, sink);
+        return sink.Root;
+    }
+
+    /// <summary>
+    /// The same text straight in binary form, without building the tree: members stay in file order and a repeated
+    /// key stays repeated, which the binary readers settle as the tree would (the last value in the first place).
+    /// Null when the text holds nothing.
+    /// </summary>
+    public static byte[]? ParseToBinary(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var sink = new BinarySink(text.Length);
+        Read(text, sink);
+        return sink.Result();
+    }
+
+    /// <summary>What the reader hands on: containers opening and closing, and scalars, each with its member name.</summary>
+    private interface ISink
+    {
+        void Open(bool isObject, string name, bool inObject);
+        void Close();
+        void Scalar(string name, string value, bool inObject);
+    }
+
+    private static void Read(string text, ISink sink)
+    {
+        var containers = new List<bool>(); // true for an object
+        bool rootClosed = false, hadRoot = false;
         var token = new StringBuilder();
         string tokenName = "";
         bool quoted = false;     // inside quotes now
         bool wasQuoted = false;  // the current token had quotes
+        long nodes = 0, textChars = 0;
+
+        void Count(int chars)
+        {
+            // Bounded while reading: a small text must not grow a huge tree before anything else looks at it.
+            if (++nodes > JsonTree.MaxNodes) throw new JsonTreeException(TooLarge);
+            textChars += chars;
+            if (textChars > JsonTree.MaxTextChars) throw new JsonTreeException(TooLarge);
+        }
+
+        void Flush()
+        {
+            if (token.Length == 0) return; // an empty value leaves no member
+            bool inObject = containers[^1];
+            Count(token.Length + (inObject ? tokenName.Length : 0));
+            sink.Scalar(tokenName, ScalarText(token, wasQuoted), inObject);
+        }
 
         for (int i = 0; i < text.Length; i++)
         {
@@ -127,21 +172,23 @@ internal static class TreeText
             {
                 case '{' or '[':
                 {
-                    if (stack.Count >= JsonTree.MaxDepth) throw new JsonTreeException(TooDeep);
-                    JsonTree node = c == '{' ? new JsonTreeObject() : new JsonTreeArray();
-                    if (stack.Count > 0) stack[^1].Add(tokenName, node);
-                    else root = node;
-                    stack.Add(node);
+                    if (containers.Count >= JsonTree.MaxDepth) throw new JsonTreeException(TooDeep);
+                    bool inObject = containers.Count > 0 && containers[^1];
+                    Count(inObject ? tokenName.Length : 0);
+                    sink.Open(c == '{', tokenName, inObject);
+                    hadRoot = true;
+                    containers.Add(c == '{');
                     tokenName = "";
                     token.Clear();
                     wasQuoted = false;
                     break;
                 }
                 case '}' or ']':
-                    if (stack.Count == 0) throw new JsonTreeException(TooManyClosing);
-                    Flush(stack[^1], tokenName, token, wasQuoted);
-                    stack.RemoveAt(stack.Count - 1);
-                    if (stack.Count == 0) rootClosed = true;
+                    if (containers.Count == 0) throw new JsonTreeException(TooManyClosing);
+                    Flush();
+                    sink.Close();
+                    containers.RemoveAt(containers.Count - 1);
+                    if (containers.Count == 0) rootClosed = true;
                     tokenName = "";
                     token.Clear();
                     wasQuoted = false;
@@ -152,7 +199,7 @@ internal static class TreeText
                     wasQuoted = false;
                     break;
                 case ',':
-                    if (stack.Count > 0) Flush(stack[^1], tokenName, token, wasQuoted);
+                    if (containers.Count > 0) Flush();
                     tokenName = "";
                     token.Clear();
                     wasQuoted = false;
@@ -169,22 +216,77 @@ internal static class TreeText
             }
         }
         if (quoted) throw new JsonTreeException(BadQuotes);
-        if (stack.Count > 0) throw new JsonTreeException(Unclosed);
-        if (root != null) return root;
+        if (containers.Count > 0) throw new JsonTreeException(Unclosed);
         // No container at all: a lone scalar, or nothing.
-        return token.Length > 0 ? MakeScalar(token, wasQuoted) : null;
+        if (!hadRoot && token.Length > 0) sink.Scalar("", ScalarText(token, wasQuoted), inObject: false);
     }
 
-    private static void Flush(JsonTree ctx, string name, StringBuilder token, bool wasQuoted)
+    /// <summary>Builds the tree.</summary>
+    private sealed class TreeSink : ISink
     {
-        if (token.Length == 0) return; // an empty value leaves no member
-        ctx.Add(name, MakeScalar(token, wasQuoted));
+        private readonly List<JsonTree> _stack = [];
+        public JsonTree? Root { get; private set; }
+
+        public void Open(bool isObject, string name, bool inObject)
+        {
+            JsonTree node = isObject ? new JsonTreeObject() : new JsonTreeArray();
+            if (_stack.Count > 0) _stack[^1].Add(name, node);
+            else Root = node;
+            _stack.Add(node);
+        }
+
+        public void Close() => _stack.RemoveAt(_stack.Count - 1);
+
+        public void Scalar(string name, string value, bool inObject)
+        {
+            var node = new JsonTreeScalar(value);
+            if (_stack.Count > 0) _stack[^1].Add(name, node);
+            else Root = node;
+        }
     }
 
-    private static JsonTreeScalar MakeScalar(StringBuilder token, bool wasQuoted)
+    /// <summary>Writes the binary form as the text goes, patching each container's count when it closes.</summary>
+    private sealed class BinarySink(int capacity) : ISink
+    {
+        private readonly TreeBinaryWriter _w = new(Math.Min(capacity, 1 << 20));
+        private readonly List<(int CountAt, int Count)> _open = [];
+        private bool _any;
+
+        public void Open(bool isObject, string name, bool inObject)
+        {
+            Member(name, inObject);
+            _open.Add((_w.StartContainer(isObject ? TreeTag.Object : TreeTag.Array), 0));
+        }
+
+        public void Close()
+        {
+            var (at, count) = _open[^1];
+            _open.RemoveAt(_open.Count - 1);
+            _w.PatchInt32(at, count);
+        }
+
+        public void Scalar(string name, string value, bool inObject)
+        {
+            Member(name, inObject);
+            _w.WriteTextScalar(value);
+        }
+
+        private void Member(string name, bool inObject)
+        {
+            _any = true;
+            if (_open.Count == 0) return;
+            var (at, count) = _open[^1];
+            _open[^1] = (at, count + 1);
+            if (inObject) _w.WriteKey(name);
+        }
+
+        public byte[]? Result() => _any ? _w.ToArray() : null;
+    }
+
+    private static string ScalarText(StringBuilder token, bool wasQuoted)
     {
         var s = token.ToString();
-        return new JsonTreeScalar(wasQuoted ? s : TreeNumbers.CanonicalToken(s));
+        return wasQuoted ? s : TreeNumbers.CanonicalToken(s);
     }
 
     /// <summary>The character of the escape starting at text[i] (a backslash); leaves i on its last character.</summary>

@@ -218,6 +218,8 @@ public static partial class GameplayScene
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
         var visuals = LevelVisuals.Install(engine, road.Transform, player, root, camera);
+        spawn.roadContainerLeft = visuals.Transform.Find(LevelVisuals.LeftEdgeName);
+        spawn.roadContainerRight = visuals.Transform.Find(LevelVisuals.RightEdgeName);
         // The level's shared materials stay referenced with the scene, whichever renderers use them at the moment.
         var shared = visuals.GameObject.AddComponent<Quvarel.Core.Widgets.MaterialList>();
         shared.materialList.AddRange(visuals.MaterialList.Concat(visuals.backgroundMaterial).Concat(visuals.bgFarMaterial).Concat(visuals.bgCloseMaterial)

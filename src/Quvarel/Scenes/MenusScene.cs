@@ -383,7 +383,7 @@ public static class MenusScene
         edge.RaycastTarget = false;
         Label(sheet, "Heading", 0, 14, 500, 50, T("MENU_SETTINGS", "Settings"), 34, MenuArt.Accent);
 
-        var close = MenuButton(sheet, "CloseSettings", 260, 730, 210, 56, T("MENU_CLOSE", "Close"), () =>
+        var close = MenuButton(sheet, "CloseSettings", 260, 674, 210, 56, T("MENU_CLOSE", "Close"), () =>
         {
             menu.CancelSound();
             MenuSounds.Instance?.PlaySfx("popup_out", 0, 0);
@@ -414,15 +414,17 @@ public static class MenusScene
         var recording = ToggleRow(sheet, "ReplayKit", 564, T("MENU_SCREEN_RECORDING", "Screen recording"), menu);
         recording.OnValueChanged.AddListener(menu.ReplayKitToggle);
         menu.replayKit = recording;
-        var audioFix = ToggleRow(sheet, "FixAudio", 620, T("MENU_AUDIO_FIX", "Audio fix (larger buffer)"), menu);
+        // This computer records nothing: the switch keeps its saved value but is not offered.
+        recording.GameObject.SetActive(false);
+        var audioFix = ToggleRow(sheet, "FixAudio", 564, T("MENU_AUDIO_FIX", "Audio fix (larger buffer)"), menu);
         audioFix.OnValueChanged.AddListener(menu.FixAudio);
         menu.fixAudio = audioFix;
-        MenuButton(sheet, "RateUs", 30, 676, 210, 46, T("MENU_RATE", "Rate Quvarel"), () =>
+        MenuButton(sheet, "RateUs", 30, 620, 210, 46, T("MENU_RATE", "Rate Quvarel"), () =>
         {
             menu.ValidSound();
             menu.RateUs();
         });
-        MenuButton(sheet, "Invite", 260, 676, 210, 46, T("MENU_INVITE", "Invite a friend"), () =>
+        MenuButton(sheet, "Invite", 260, 620, 210, 46, T("MENU_INVITE", "Invite a friend"), () =>
         {
             menu.ValidSound();
             menu.InviteFriend();
@@ -431,18 +433,18 @@ public static class MenusScene
         BuildPressureRow(sheet, panel);
 
         var languages = BuildLanguagePanel(root, menu);
-        MenuButton(sheet, "LanguageButton", 30, 730, 210, 56, T("MENU_LANGUAGE", "Language"), () =>
+        MenuButton(sheet, "LanguageButton", 30, 674, 210, 56, T("MENU_LANGUAGE", "Language"), () =>
         {
             menu.ValidSound();
             languages.Show();
         });
 
-        var signIn = MenuButton(sheet, "SignIn", 30, 794, 440, 50, T("MENU_SIGN_IN", "Sign in to game services"), () =>
+        var signIn = MenuButton(sheet, "SignIn", 30, 738, 440, 50, T("MENU_SIGN_IN", "Sign in to game services"), () =>
         {
             menu.ValidSound();
             menu.ToggleConnection();
         });
-        var signedIn = Place(sheet, "SignedIn", 30, 794, 440, 50);
+        var signedIn = Place(sheet, "SignedIn", 30, 738, 440, 50);
         MenuButton(signedIn, "Achievements", 0, 0, 140, 50, T("MENU_ACHIEVEMENTS", "Trophies"), menu.Achievements);
         MenuButton(signedIn, "Leaderboards", 150, 0, 140, 50, T("MENU_LEADERBOARDS", "Rankings"), menu.GlobalRanking);
         MenuButton(signedIn, "SignOut", 300, 0, 140, 50, T("MENU_SIGN_OUT", "Sign out"), () =>
@@ -451,8 +453,8 @@ public static class MenusScene
             menu.ToggleConnection();
         });
         menu.googleServiceButtons = [signIn.GameObject, signedIn.GameObject];
-        MenuButton(sheet, "Upload", 30, 852, 210, 46, T("MENU_UPLOAD", "Save to cloud"), menu.UploadSave);
-        MenuButton(sheet, "Download", 260, 852, 210, 46, T("MENU_DOWNLOAD", "Load from cloud"), menu.DownloadSave);
+        MenuButton(sheet, "Upload", 30, 796, 210, 46, T("MENU_UPLOAD", "Save to cloud"), menu.UploadSave);
+        MenuButton(sheet, "Download", 260, 796, 210, 46, T("MENU_DOWNLOAD", "Load from cloud"), menu.DownloadSave);
         panel.GameObject.SetActive(false);
         return slide;
     }

@@ -177,6 +177,13 @@ public class FuzzTests
         var header = new Dictionary<string, string>();
         var list = new List<Event>();
         NseqTreeReference.Interpret(viaText, header, list);
+        if (list.Exists(OutOfRange))
+        {
+            // a time or hold no level can have refuses the whole file
+            Assert.False(ok);
+            Assert.Empty(fast.getListOfEvents());
+            return false;
+        }
         bool refOk = list.Count >= 2 && list.Exists(e => e.typeOfEvent is EventType.STAR or EventType.MASHABLE or EventType.DUST or EventType.OBSTACLE);
         if (refOk) list = [.. list.OrderBy(e => e.time)];
 
@@ -185,6 +192,10 @@ public class FuzzTests
         Assert.Equal(Events.Describe(list), Events.Describe(fast));
         return ok;
     }
+
+    private static bool OutOfRange(Event e) =>
+        Math.Abs(e.time) > SequenceParser.MaxTimeMs
+        || e.typeOfEvent is EventType.STAR or EventType.MASHABLE && Math.Abs((long)e.id) > SequenceParser.MaxTimeMs;
 
     private static void Expect<T>(Action read) where T : Exception
     {

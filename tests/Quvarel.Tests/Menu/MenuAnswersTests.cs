@@ -113,13 +113,10 @@ public sealed class MenuAnswersTests : MenuFixture
         var sheet = Find(MenusScene.Names.Settings).Transform.Find("Sheet")!;
         Assert.Null(sheet.Find("AssetToggle"));
         Assert.Null(sheet.Find("NseqZipToggle"));
-        Assert.NotNull(sheet.Find("ReplayKit"));
+        // Nothing records the screen on this computer, so its switch is not offered.
+        Assert.False(sheet.Find("ReplayKit")!.GameObject.ActiveInHierarchy);
         Assert.NotNull(sheet.Find("RateUs"));
         Assert.NotNull(sheet.Find("Invite"));
-
-        // The screen-recording toggle is remembered.
-        Tap("ReplayKit");
-        Assert.Equal(0, Quvarel.Platform.Storage.PlayerPrefs.GetInt("ReplayKit", 1));
 
         // Rating opens the store page; the first invitation is rewarded once.
         Tap("RateUs");

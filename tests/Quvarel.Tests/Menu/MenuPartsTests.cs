@@ -145,9 +145,13 @@ public sealed class MenuPartsTests : MenuFixture
         Frames(3);
         Menu.FixAudio(false);
         Assert.Equal(512, Quvarel.Core.Menu.Menu.AudioBufferSize);
-        Menu.FixAudio(true);
+        Assert.Equal(512, Quvarel.Platform.Audio.AudioSystem.OutputBufferFrames);
+        // The toggle reaches the output itself, not only a recorded number.
+        Menu.fixAudio!.IsOn = true;
+        Assert.Equal(2048, Quvarel.Platform.Audio.AudioSystem.OutputBufferFrames);
         Menu.FixAudio(false);
         Assert.Equal(2048, Quvarel.Core.Menu.Menu.AudioBufferSize);
+        Assert.Equal(2048, Quvarel.Platform.Audio.AudioSystem.OutputBufferFrames);
         Assert.False(LoadSceneHelper.Instance.GetData(HandOverKeys.AudioFix, true));
     }
 

@@ -51,6 +51,21 @@ public sealed class SaveHelperScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_never_stops_changing_is_written_five_seconds_after_its_first_change()
+    {
+        Start();
+        for (var frame = 1; frame <= 30 * 12; frame++)
+        {
+            PlayerPrefsSerializer.SetInt("currencyorb", frame);
+            Seconds(1 / 30.0);
+            // Written at 5 s and 10 s, each time with the change of that frame.
+            var written = frame / 150;
+            Assert.Equal(written, _writes);
+            if (frame % 150 == 0) Assert.Equal(frame, StoredOrbs());
+        }
+    }
+
+    [Fact]
     public void The_wait_stops_while_the_time_scale_is_zero()
     {
         Start();

@@ -53,6 +53,26 @@ public sealed class StartupFlowTests : StartupFixture
         SceneManager.GetActiveScene().Name == SceneNames.Menus && SceneManager.GetSceneByName(SceneNames.Splash) == null;
 
     [Fact]
+    public void The_splash_shows_the_painted_logo_fading_in_over_the_menus_sky()
+    {
+        Quvarel.Platform.Rendering.ImageCodec.Current = new Quvarel.Platform.Backends.Raylib.Imaging.RaylibImageCodec();
+        try
+        {
+            Boot();
+            var logo = GameObject.Find("Logo")?.GetComponent<Quvarel.Platform.Ui.Image>();
+            Assert.NotNull(logo?.Sprite);
+            Assert.Null(GameObject.Find("Band"));
+            var picture = logo!.Transform.Parent!.GameObject.GetComponent<Quvarel.Platform.Ui.CanvasGroup>()!;
+            Assert.Equal(0f, picture.Alpha);
+            Assert.True(RunUntil(() => picture.Alpha >= 1f, 30));
+        }
+        finally
+        {
+            Quvarel.Platform.Rendering.ImageCodec.Current = null;
+        }
+    }
+
+    [Fact]
     public void Offline_the_game_starts_on_its_built_in_configuration_and_reaches_the_menu_through_the_splash()
     {
         var global = Boot();

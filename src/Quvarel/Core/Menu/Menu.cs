@@ -336,6 +336,7 @@ public sealed class Menu : Behaviour, IMainMenu
         var size = on ? 2048 : Lsh.GetData(HandOverKeys.InitialBufferSize, 512);
         Logger.Log("Audio output buffer: " + size + " samples");
         AudioBufferSize = size;
+        Quvarel.Platform.Audio.AudioSystem.ResetOutputBuffer(size);
     }
 
     public void AssetBundleToggle(bool on) => PlayerPrefsSerializer.SetInt("useTrackBundle", on ? 1 : 0);

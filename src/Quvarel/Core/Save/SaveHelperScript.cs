@@ -5,19 +5,27 @@ namespace Quvarel.Core.Save;
 
 /// <summary>
 /// The save scheduler on the global object: installs the merge rules, loads the save, and writes it
-/// 2 s of game time after the last change (the wait stops while the time scale is 0). Quitting, or
-/// losing the component, writes a pending change at once, so closing the window never loses one.
+/// 2 s of game time after the last change (the wait stops while the time scale is 0). A save that keeps
+/// changing (the play-time counter touches it every second) is still written at the latest
+/// <see cref="maxDelay"/> game seconds after its first unsaved change, so no stream of changes can starve
+/// the write. Quitting, or losing the component, writes a pending change at once.
 /// </summary>
 public sealed class SaveHelperScript : Behaviour
 {
     /// <summary>Game seconds between the last change and the write.</summary>
     public float delay = 2f;
 
+    /// <summary>Game seconds from the first unsaved change to the write, however often the save changes meanwhile.</summary>
+    public float maxDelay = 5f;
+
     /// <summary>Merge rule rows; when empty, the rows of the save settings are used.</summary>
     public PlayerPrefsSerializer.MergePrefsArray[] mergePrefs = [];
 
     private Coroutine? _pending;
     private bool _listening;
+    // Game-clock times of the first and the latest change not yet written.
+    private double _firstChange;
+    private double _lastChange;
 
     /// <summary>True while a delayed write is waiting.</summary>
     public bool WritePending => _pending is { IsRunning: true };
@@ -41,14 +49,21 @@ public sealed class SaveHelperScript : Behaviour
 
     public void OnSaveChange(bool dirty)
     {
-        if (!dirty) return;
-        if (_pending != null) StopCoroutine(_pending);
+        if (!dirty)
+        {
+            // Written by someone else (a scene change, a caller saving at once): the batch is on disk.
+            CancelWait();
+            return;
+        }
+        _lastChange = Time.GameTime;
+        if (WritePending) return;
         _pending = null;
         if (!IsActiveAndEnabled)
         {
             Logger.LogWarning("Save scheduler is inactive; the change is written at the next scene change or on quit");
             return;
         }
+        _firstChange = _lastChange;
         _pending = StartCoroutine(SaveLater());
     }
 
@@ -60,14 +75,21 @@ public sealed class SaveHelperScript : Behaviour
     /// <summary>Writes a pending change now (quit, and whoever must be sure the save is on disk).</summary>
     public void Flush()
     {
-        if (_pending != null) StopCoroutine(_pending);
-        _pending = null;
+        CancelWait();
         SavePrefs();
+    }
+
+    private void CancelWait()
+    {
+        if (_pending is { IsRunning: true }) StopCoroutine(_pending);
+        _pending = null;
     }
 
     private IEnumerator SaveLater()
     {
-        yield return new WaitForSeconds(delay);
+        // One wait per batch of changes: a later change moves the quiet deadline, never the latest one.
+        while (Time.GameTime < Math.Min(_lastChange + delay, _firstChange + Math.Max(delay, maxDelay)))
+            yield return null;
         _pending = null;
         SavePrefs();
     }

@@ -644,7 +644,6 @@ public partial class GameplayEngine
     public IEnumerator ResetCoroutine()
     {
         ToggleShake(false);
-        ToggleShake(true);
         if (gameOverFade && ScreenFade.Instance is { } fade)
         {
             fadeComplete = false;

@@ -329,7 +329,6 @@ public partial class GameplayEngine
 
     public void PlayShake(string state)
     {
-        if (!cameraShakeOn) return;
         lastCameraState = state;
         CameraStatePlayed?.Invoke(state);
     }
@@ -339,7 +338,8 @@ public partial class GameplayEngine
 
     public void ShakeCamera() => PlayShake("ShakeSmall");
 
-    public void ToggleShake(bool on) => cameraShakeOn = on;
+    /// <summary>SHAKE events: the looping earthquake starts, or any shake playing stops; later shakes play either way.</summary>
+    public void ToggleShake(bool on) => PlayShake(on ? "ShakeEarthquake" : "Empty");
 
     public void ChangeSpeed(float speed)
     {

@@ -125,11 +125,11 @@ public partial class GameplayEngine : Behaviour
     public float timerPieFill = 1f;
     public string scoreText => lastScore < 0 ? "" : Framed("- ", lastScore, " -");
     public string comboText = "";
-    public float speedLineMin = -30f;
-    public float speedLineMax = -10f;
+    // Road speeds are negative towards the player: the lines start past 18 units a second and are full at 40.
+    public float speedLineMin = -18f;
+    public float speedLineMax = -40f;
     /// <summary>Speed-line intensity 0..1 set by ChangeSpeed; the visuals read it.</summary>
     public float speedLineIntensity;
-    public bool cameraShakeOn = true;
     public string lastCameraState = "";
 
     public float DifficultyLife => difficultyLife;

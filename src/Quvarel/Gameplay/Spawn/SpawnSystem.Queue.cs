@@ -158,6 +158,7 @@ public partial class SpawnSystem
                 break;
             case EventType.SPEED:
                 if (GameUtilities.moveScript != null) GameUtilities.moveScript.speed = e.speed;
+                Visuals.TextureScroll.speed = e.speed / 20f;
                 engine?.ChangeSpeed(e.speed);
                 break;
             case EventType.BORDER:

@@ -30,6 +30,8 @@ public partial class SpawnSystem : Behaviour
     public float musicEnd;
     public Transform? warningContainer;
     public Transform? linkContainer;
+    /// <summary>What stands beyond each road edge (border, open edge, side road); raised to the edge's height.</summary>
+    public Transform? roadContainerLeft, roadContainerRight;
     public LevelTrack? track;
     public List<int> kitsList = new();
     public List<float> collectibleStars = new();
@@ -54,6 +56,8 @@ public partial class SpawnSystem : Behaviour
     protected override void Start()
     {
         Instance = this;
+        // Shared by every scroller: a new level starts at rest until its first speed event.
+        Visuals.TextureScroll.speed = Visuals.TextureScroll.DefaultSpeed;
         GameUtilities.debugTextTemplate = debugTemplate;
         GameUtilities.eventOffset = eventTimeOffset;
         GameUtilities.starOffset = starTimeOffset;
@@ -63,6 +67,22 @@ public partial class SpawnSystem : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>The borders and side roads meet the bent road at its edges.</summary>
+    private void RaiseEdges()
+    {
+        var h = GameUtilities.trackShapeValues;
+        if (h == null || h.Length < 11) return;
+        Raise(roadContainerLeft, h[0]);
+        Raise(roadContainerRight, h[10]);
+
+        static void Raise(Transform? t, float y)
+        {
+            if (t == null) return;
+            var p = t.LocalPosition;
+            t.LocalPosition = new System.Numerics.Vector3(p.X, float.IsFinite(y) ? y : 0f, p.Z);
+        }
     }
 
     private bool Hard => ReadDifficulty() == GameDifficulty.Hard;
@@ -130,6 +150,7 @@ public partial class SpawnSystem : Behaviour
         GameUtilities.trackShapeDerivative = GameUtilities.HeightToDerivative(heights);
         // The main road's bender shapes the drawn road from the profile and publishes the heights it drew.
         (GameUtilities.planeTransform as Visuals.PlaneTransform)?.TransformShape();
+        RaiseEdges();
 
         info = parser.GetInfo();
         bool hard = Hard;

@@ -15,6 +15,14 @@ namespace Quvarel.Gameplay.Visuals;
 public static class LevelVisuals
 {
     public const int GradeTextPool = 8;
+    public const string LeftEdgeName = "RoadContainerLeft", RightEdgeName = "RoadContainerRight";
+
+    /// <summary>
+    /// World units along the road that one texture length covers at the kits' usual tiling (8 along a road piece,
+    /// 16 along a border): a speed event scrolls the textures at speed / 20 lengths a second, so the markings then
+    /// pass at the objects' speed.
+    /// </summary>
+    public const float TextureLength = 20f;
 
     /// <summary>
     /// Builds everything under roadContainer (road pieces), player (dust) and hudRoot (warning, star marks, grade
@@ -37,12 +45,15 @@ public static class LevelVisuals
         mainShape.mesh = centre.GetChild(0).GetComponent<MeshRenderer>()!.Mesh;
         mainShape.roadPosition = RoadPlane.Center;
         mainShape.ProcessValues();
-        fx.roadLeftObject = SideRoad("RoadLeft", root.Transform, LevelTransitions.RoadLeftBase, fx.roadLeft, -5f, RoadPlane.Left, out fx.transformLeft, out fx.scrollers[1]);
-        fx.roadRightObject = SideRoad("RoadRight", root.Transform, LevelTransitions.RoadRightBase, fx.roadRight, 5f, RoadPlane.Right, out fx.transformRight, out fx.scrollers[2]);
-        fx.borderLeftObject = Piece("BorderLeft", Holder("BorderLeftSide", root.Transform, -3.9f), Vector3.Zero, fx.borderLeft, new Vector3(0f, 0f, 40f), new Vector3(0.3f, 0.3f, 100f), BorderMesh(), out fx.scrollers[3]);
-        fx.borderRightObject = Piece("BorderRight", Holder("BorderRightSide", root.Transform, 3.9f), Vector3.Zero, fx.borderRight, new Vector3(0f, 0f, 40f), new Vector3(0.3f, 0.3f, 100f), BorderMesh(), out fx.scrollers[4]);
-        fx.noBorderLeftObject = Piece("NoBorderLeft", Holder("NoBorderLeftSide", root.Transform, -8.9f), LevelTransitions.NoBorderLeftBase, fx.noBorderLeft, new Vector3(0f, 0f, -10f), new Vector3(0.4f, 1f, 1f), RoadGrid(1, 100f), out fx.scrollers[5]);
-        fx.noBorderRightObject = Piece("NoBorderRight", Holder("NoBorderRightSide", root.Transform, 8.9f), LevelTransitions.NoBorderRightBase, fx.noBorderRight, new Vector3(0f, 0f, -10f), new Vector3(0.4f, 1f, 1f), RoadGrid(1, 100f), out fx.scrollers[6]);
+        // Everything beyond an edge rides in that edge's container, which the level raises to the bent road's edge.
+        var edgeLeft = Holder(LeftEdgeName, root.Transform, 0f);
+        var edgeRight = Holder(RightEdgeName, root.Transform, 0f);
+        fx.roadLeftObject = SideRoad("RoadLeft", edgeLeft, LevelTransitions.RoadLeftBase, fx.roadLeft, -5f, RoadPlane.Left, out fx.transformLeft, out fx.scrollers[1]);
+        fx.roadRightObject = SideRoad("RoadRight", edgeRight, LevelTransitions.RoadRightBase, fx.roadRight, 5f, RoadPlane.Right, out fx.transformRight, out fx.scrollers[2]);
+        fx.borderLeftObject = Piece("BorderLeft", Holder("BorderLeftSide", edgeLeft, -3.9f), Vector3.Zero, fx.borderLeft, new Vector3(0f, 0f, 40f), new Vector3(0.3f, 0.3f, 100f), BorderMesh(), out fx.scrollers[3]);
+        fx.borderRightObject = Piece("BorderRight", Holder("BorderRightSide", edgeRight, 3.9f), Vector3.Zero, fx.borderRight, new Vector3(0f, 0f, 40f), new Vector3(0.3f, 0.3f, 100f), BorderMesh(), out fx.scrollers[4]);
+        fx.noBorderLeftObject = Piece("NoBorderLeft", Holder("NoBorderLeftSide", edgeLeft, -8.9f), LevelTransitions.NoBorderLeftBase, fx.noBorderLeft, new Vector3(0f, 0f, -10f), new Vector3(0.4f, 1f, 1f), RoadGrid(1, 100f), out fx.scrollers[5]);
+        fx.noBorderRightObject = Piece("NoBorderRight", Holder("NoBorderRightSide", edgeRight, 8.9f), LevelTransitions.NoBorderRightBase, fx.noBorderRight, new Vector3(0f, 0f, -10f), new Vector3(0.4f, 1f, 1f), RoadGrid(1, 100f), out fx.scrollers[6]);
 
         // Two background sets, so one can fade in while the other fades out.
         var sky = new GameObject("Background");
@@ -197,8 +208,20 @@ public static class LevelVisuals
         return go.Transform;
     }
 
-    /// <summary>A road surface 10 units across with a column every unit and a row every 2.5 units along its length.</summary>
-    private static Mesh RoadGrid(int columns, float length) => Mesh.Grid(columns, 40, columns == 10 ? 10f : 1f, length, "road");
+    /// <summary>
+    /// A road surface 10 units across with a column every unit and a row every 2.5 units along its length. The
+    /// texture runs towards the player (v grows as z falls), so the negative road speeds carry the markings
+    /// with the objects.
+    /// </summary>
+    private static Mesh RoadGrid(int columns, float length)
+    {
+        var mesh = Mesh.Grid(columns, 40, columns == 10 ? 10f : 1f, length, "road");
+        var uv = mesh.Uv!;
+        float span = length / (TextureLength * 8f);
+        for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(uv[i].X, (1f - uv[i].Y) * span);
+        mesh.Uv = uv;
+        return mesh;
+    }
 
     /// <summary>A low wall: inner side, top and outer side, 1 unit each way, z from −0.5 to 0.5; u across, v along.</summary>
     private static Mesh BorderMesh()
@@ -212,7 +235,8 @@ public static class LevelVisuals
             {
                 int i = r * profile.Length + k;
                 verts[i] = new Vector3(profile[k].X, profile[k].Y, r / (float)rows - 0.5f);
-                uv[i] = new Vector2(k / (profile.Length - 1f), r / (float)rows);
+                // Drawn 100 units long: v runs towards the player like the road's.
+                uv[i] = new Vector2(k / (profile.Length - 1f), (1f - r / (float)rows) * 100f / (TextureLength * 16f));
             }
         var idx = new List<int>();
         for (int r = 0; r < rows; r++)

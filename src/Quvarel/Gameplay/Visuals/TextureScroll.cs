@@ -8,7 +8,8 @@ namespace Quvarel.Gameplay.Visuals;
 public sealed class TextureScroll : Behaviour
 {
     /// <summary>Texture lengths per second, shared by every scroller; the spawn system sets it at speed events.</summary>
-    public static float speed = 0.5f;
+    public static float speed = DefaultSpeed;
+    public const float DefaultSpeed = 0.5f;
 
     public float speedFactor = 1f;
     public float scroll;

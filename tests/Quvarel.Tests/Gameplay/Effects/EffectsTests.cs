@@ -128,20 +128,24 @@ public sealed class EffectsTests : VisualFixture
     }
 
     [Fact]
-    public void Speed_lines_follow_the_road_speed_and_stop_at_or_below_the_minimum()
+    public void Speed_lines_grow_with_the_road_speed_and_stop_on_a_slow_road()
     {
         var engine = IdleEngine();
         var lines = SpeedLines.Create(RectTransform.Create("hud"), engine);
-        engine.ChangeSpeed(engine.speedLineMax + 5f);
+        // Speeds are negative towards the player: -45 is fast, -12 slow.
+        engine.ChangeSpeed(-45f);
         Frames(1);
         Assert.True(lines.lines!.IsPlaying);
         Assert.Equal(75f, lines.lines.RateOverTime);
         Assert.Equal(1f, lines.lines.StartColor.A, 3);
-        engine.ChangeSpeed(engine.speedLineMin);
+        engine.ChangeSpeed(-30f);
+        Frames(1);
+        Assert.InRange(lines.lines.RateOverTime, 46f, 74f);
+        engine.ChangeSpeed(-12f);
         Frames(1);
         Assert.False(lines.lines.IsPlaying);
         // Fast into the end of the level: no streak is left hanging over the ritual, where the game's time stops.
-        engine.ChangeSpeed(engine.speedLineMax + 5f);
+        engine.ChangeSpeed(-45f);
         Frames(5);
         Assert.True(lines.lines.ParticleCount > 0);
         engine.isInRitual = true;

@@ -25,6 +25,11 @@ public sealed class SilentAudioDevice : IAudioDevice
     public bool IsSilent => true;
     public int SampleRate { get; }
 
+    /// <summary>Nothing is fed to a card; the size is kept so callers see what they asked for.</summary>
+    public int BufferFrames { get; private set; } = 512;
+
+    public void ResetBuffer(int frames) => BufferFrames = frames;
+
     /// <summary>Sum of the frame times seen so far.</summary>
     public double Now => _now;
 

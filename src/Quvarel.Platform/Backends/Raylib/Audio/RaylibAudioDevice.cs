@@ -42,7 +42,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private bool _errorLogged;
     private bool _disposed;
 
-    private RaylibAudioDevice(AudioStream stream) => _stream = stream;
+    private RaylibAudioDevice(AudioStream stream, int bufferFrames)
+    {
+        _stream = stream;
+        BufferFrames = bufferFrames;
+    }
+
+    /// <summary>The buffer the output opens with: the sound card's usual small one.</summary>
+    public const int DefaultBufferFrames = 512;
+
+    public int BufferFrames { get; private set; }
 
     public string Name => "Raylib audio";
     public bool IsSilent => false;
@@ -63,13 +72,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (_current != null) throw new InvalidOperationException("a Raylib audio device is open already");
             if (!Raylib_cs.Raylib.IsAudioDeviceReady()) Raylib_cs.Raylib.InitAudioDevice();
             if (!Raylib_cs.Raylib.IsAudioDeviceReady()) return Silent("no sound device could be opened");
+            Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(DefaultBufferFrames);
             var stream = Raylib_cs.Raylib.LoadAudioStream(OutputRate, 32, 2);
             if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
             {
                 Raylib_cs.Raylib.CloseAudioDevice();
                 return Silent("the sound device refused an output stream");
             }
-            return new RaylibAudioDevice(stream);
+            return new RaylibAudioDevice(stream, DefaultBufferFrames);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -103,6 +113,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         Raylib_cs.Raylib.SetAudioStreamCallback(_stream, &OnAudio);
         Raylib_cs.Raylib.PlayAudioStream(_stream);
         Debug.Log("Audio: Raylib output, " + OutputRate + " Hz stereo");
+    }
+
+    /// <summary>
+    /// A new output stream with the asked buffer, fed by the same mixer: the voices and their play times live in
+    /// our mixer and the stopwatch, so nothing that plays is lost, only a buffer's worth of sound.
+    /// </summary>
+    public void ResetBuffer(int frames)
+    {
+        if (_disposed || frames == BufferFrames) return;
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(frames);
+        var stream = Raylib_cs.Raylib.LoadAudioStream(OutputRate, 32, 2);
+        if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
+        {
+            Debug.LogError("Audio: the sound device refused a " + frames + "-frame buffer; the " + BufferFrames + "-frame one stays");
+            return;
+        }
+        var old = _stream;
+        Raylib_cs.Raylib.StopAudioStream(old);
+        Raylib_cs.Raylib.UnloadAudioStream(old);
+        _stream = stream;
+        BufferFrames = frames;
+        if (_mixer != null)
+        {
+            _startedAt = Stopwatch.GetTimestamp();
+            _framesOut = 0;
+            Raylib_cs.Raylib.SetAudioStreamCallback(_stream, &OnAudio);
+            Raylib_cs.Raylib.PlayAudioStream(_stream);
+        }
+        Debug.Log("Audio: output buffer of " + frames + " frames");
     }
 
     public void Update(float unscaledDeltaTime)

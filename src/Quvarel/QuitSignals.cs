@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+using Quvarel.Platform.Engine;
+
+namespace Quvarel;
+
+/// <summary>
+/// SIGTERM, SIGINT and SIGHUP close the game the way the window's close button does: the loop ends its frame, the
+/// save is written, the process ends. When the loop does not get there within <see cref="Grace"/> (stuck in a long
+/// load), or on a second signal, the process ends at once; the save on disk is then the last whole one, since every
+/// write replaces the file atomically.
+/// </summary>
+public sealed class QuitSignals : IDisposable
+{
+    /// <summary>From the signal to the forced end.</summary>
+    public static readonly TimeSpan Grace = TimeSpan.FromSeconds(1.6);
+
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private int _received;
+    private Timer? _deadline;
+
+    /// <summary>The first signal's name, once one came.</summary>
+    public string? Received { get; private set; }
+
+    private QuitSignals()
+    {
+    }
+
+    public static QuitSignals Install()
+    {
+        var q = new QuitSignals();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                q._registrations.Add(PosixSignalRegistration.Create(signal, q.Handle));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                // A platform without this signal closes by its window alone.
+            }
+        }
+        return q;
+    }
+
+    private void Handle(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        var code = 128 + SignalNumber(context.Signal);
+        if (Interlocked.Increment(ref _received) > 1)
+        {
+            Environment.Exit(code);
+            return;
+        }
+        Received = context.Signal.ToString();
+        Application.Quit();
+        _deadline = new Timer(_ =>
+        {
+            Console.Error.WriteLine("Quit: the game did not close within " + Grace.TotalSeconds + " s of " + Received + "; ending now");
+            Environment.Exit(code);
+        }, null, Grace, Timeout.InfiniteTimeSpan);
+    }
+
+    private static int SignalNumber(PosixSignal s) => s switch
+    {
+        PosixSignal.SIGHUP => 1,
+        PosixSignal.SIGINT => 2,
+        PosixSignal.SIGQUIT => 3,
+        _ => 15,
+    };
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+    }
+}
