@@ -88,7 +88,7 @@ public sealed class PopupUnlock : Behaviour
         buyButton?.SetActive(price != null);
         okButton?.SetActive(price == null);
         cancelButton?.SetActive(price != null);
-        if (priceText != null && price is { } p) priceText.Value = p.value.ToString(CultureInfo.InvariantCulture) + " " + p.type;
+        if (priceText != null && price is { } p) priceText.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(p.value) + " " + p.type;
         if (titleText != null) titleText.Value = title.Length > 0 ? title : loc.GetTranslation("SHOP_UNLOCK_EXPLAIN", "How to unlock this item ?");
         GameObject.SetActive(true);
     }

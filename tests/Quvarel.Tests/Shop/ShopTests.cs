@@ -127,6 +127,28 @@ public sealed class ShopTests : MenuFixture
         Assert.Equal(1, PlayerPrefsSerializer.GetInt(CurrencyManager.SaveKeyOrb, -1));
     }
 
+    [Theory]
+    [InlineData("en", "\u00D7 1,500", "+ 750 bonus", "2,000")]
+    [InlineData("de", "\u00D7 1.500", "+ 750 Bonus", "2.000")]
+    [InlineData("ja", "\u00D7 1,500", "+ 750 ボーナス", "2,000")]
+    public void Amounts_in_the_shop_and_the_bar_are_written_in_the_players_language(string language, string gain, string bonus, string balance)
+    {
+        Platform.Localization.LocalizationService.Instance.SetLanguage(language);
+        OpenMenu();
+        Global.configManager!.dataConfig["SHOP_STARDUST_ITEM_01_GAIN"] = "1500";
+        Currencies.currentFlashSale = new FlashSaleManager.FlashSale(Start.AddHours(-1), Start.AddHours(1), Currency.Dust, 1.5f, 1.5f, 1.5f, 1f, 1f);
+        Currencies.flashAvailable = true;
+        Currencies.Add(new CurrencyValue(2000 - Currencies.GetCurrency(Currency.Orb), Currency.Orb), false, false);
+        Currencies.PopulateCategories();
+        OpenWindow(Currency.Dust);
+        Frames(2);
+
+        var row = Row(Currency.Dust, 0);
+        Assert.Equal(gain, row.gainText!.Value);
+        Assert.Equal(bonus, row.flashText!.Value);
+        Assert.Equal(balance, Text(ShopOverlay.Names.BarValue(Currency.Orb)));
+    }
+
     [Fact]
     public void Flash_sales_raise_what_a_row_grants_and_show_the_bonus_while_the_gain_shown_stays_configured()
     {

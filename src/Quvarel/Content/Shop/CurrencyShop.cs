@@ -247,7 +247,7 @@ public sealed class CurrencyShop : Behaviour
                 var balance = currency.GetCurrency((Currency)i);
                 if (!follow[i] || balance == _shownBar[i]) continue;
                 _shownBar[i] = balance;
-                textCurrencyValues[i].Value = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                textCurrencyValues[i].Value = Quvarel.Core.Utilities.Extensions.ToAmountText(balance);
             }
         }
         Follow(countShopDust, Currency.Dust, ref _shownDust);
@@ -272,7 +272,7 @@ public sealed class CurrencyShop : Behaviour
         var balance = currency.GetCurrency(type);
         if (balance == shown) return;
         shown = balance;
-        text.Value = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(balance);
     }
 
     public void AnimLostLife(CurrencyValue cost)
