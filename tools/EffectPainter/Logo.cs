@@ -10,7 +10,16 @@ public static class Logo
 {
     public const int Width = 1024, Height = 640;
 
+    /// <summary>Stored at three quarters of the painting's size: sharp on the splash, and quick to decode at start.</summary>
+    public const int StoredWidth = 768, StoredHeight = 480;
+
     public static SKBitmap Paint()
+    {
+        using var full = PaintFull();
+        return full.Resize(new SKImageInfo(StoredWidth, StoredHeight, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKCubicResampler.Mitchell));
+    }
+
+    private static SKBitmap PaintFull()
     {
         var b = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var c = new SKCanvas(b);

@@ -6,7 +6,8 @@ namespace Quvarel.Tools.StoryContent;
 /// <summary>
 /// Writes the story adventures' songs, level files, preview clips and hub sounds, and packs each level as its level
 /// bundle into the content server's folder: StoryContent [FOLDER] [--bundles FOLDER] [--force] [--jobs N].
-/// Without folders it writes where the game looks (content/story and content/bundles of this checkout).
+/// Without folders it writes where the game looks (content/story and content/bundles of this checkout). When it wrote
+/// the levels anew (or with --figures) it prints each level's difficulty figures before its last line.
 /// </summary>
 public static class Program
 {
@@ -27,9 +28,13 @@ public static class Program
         var watch = Stopwatch.StartNew();
         try
         {
-            var count = Quvarel.Story.Music.StoryContent.WriteAll(folder, force, jobs);
+            var count = Quvarel.Story.Music.StoryContent.WriteAll(folder, force, jobs, out var rewritten);
             var packed = StoryBundles.PackAll(folder, bundles, jobs);
-            Console.WriteLine($"{count} story content jobs in {folder}, {packed} level bundles in {bundles} ({watch.Elapsed.TotalSeconds:0.0} s)");
+            if (rewritten || args.Contains("--figures"))
+                foreach (var line in Quvarel.Story.Music.StoryContent.FigureLines()) Console.WriteLine(line);
+            Console.WriteLine(rewritten
+                ? $"{count} story content jobs in {folder}, {packed} level bundles in {bundles} ({watch.Elapsed.TotalSeconds:0.0} s)"
+                : $"story content up to date in {folder}, {packed} level bundles in {bundles}");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

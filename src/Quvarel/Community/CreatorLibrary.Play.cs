@@ -65,34 +65,42 @@ public sealed partial class CreatorLibrary
     }
 
     /// <summary>
-    /// The file holding a device-music track's song: the matched "{id}.mp3" (or the one beside "m4a"), else the
-    /// music file the header names, as an own track keeps it. Null when the song is not on this device.
+    /// The file holding a device-music track's song: the file "m4a" names or the ".mp3" beside it, the matched
+    /// "{id}.mp3" or the shared "{id}.m4a", else the music file the header names, as an own track keeps it. The
+    /// shared music cache never counts: it holds whichever song came last. Null when the song is not on this device.
     /// </summary>
     public static string? DeviceMusic(Dictionary<string, string> header, string id)
     {
         var candidates = new List<string?>();
-        if (header.TryGetValue(SequenceParser.M4A, out var m4a) && SpawnSystemPaths.Resolve(m4a) is { } m) candidates.Add(Path.ChangeExtension(m, ".mp3"));
+        if (header.TryGetValue(SequenceParser.M4A, out var m4a) && SpawnSystemPaths.Resolve(m4a) is { } m)
+        {
+            candidates.Add(Path.ChangeExtension(m, ".mp3"));
+            candidates.Add(m);
+        }
         candidates.Add(Data(id + ".mp3"));
+        candidates.Add(Data(id + ".m4a"));
         if (header.TryGetValue(SequenceParser.PATH, out var p)) candidates.Add(SpawnSystemPaths.Resolve(p));
-        var cache = Path.GetFullPath(Data("cache.mp3"));
-        return candidates.FirstOrDefault(c => c != null && File.Exists(c) && Path.GetFullPath(c) != cache);
+        return candidates.FirstOrDefault(c => c != null && File.Exists(c) && !Path.GetFileName(c).StartsWith("cache.", StringComparison.OrdinalIgnoreCase));
     }
 
     public void showDifficultyChoise(string seqPath)
     {
         var t = downloadScript?.getTrackToPlay();
         if (t == null) return;
+        var pays = t.NeedsPurchase;
+        difficultyPlayButton?.GameObject.SetActive(!pays);
+        difficultyPayButton?.GameObject.SetActive(pays);
         if (!t.featured)
         {
-            if (!t.trackBought)
+            if (pays)
             {
                 Hand.Add(HandOverKeys.UserTrackCost, t.cost);
                 if (difficultyPopupIcon != null) difficultyPopupIcon.Sprite = Content.Shop.ShopArt.Icon(t.cost.type);
                 if (difficultyPopupText != null) difficultyPopupText.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(t.cost.value);
             }
             else Hand.Remove(HandOverKeys.UserTrackCost);
-            difficultyPopupIcon?.GameObject.SetActive(!t.trackBought);
-            difficultyPopupText?.GameObject.SetActive(!t.trackBought);
+            difficultyPopupIcon?.GameObject.SetActive(pays);
+            difficultyPopupText?.GameObject.SetActive(pays);
         }
         else
         {
@@ -189,7 +197,8 @@ public sealed partial class CreatorLibrary
     {
         var t = downloadScript?.getTrackToPlay();
         if (t == null) return;
-        if (Currencies == null || Currencies.CanAfford(t.cost)) playWithDifficulty();
+        // An owned track is never asked for its price again.
+        if (!t.NeedsPurchase || Currencies == null || Currencies.CanAfford(t.cost)) playWithDifficulty();
         else Currencies.DisplayShop(t.cost.type);
     }
 

@@ -50,6 +50,9 @@ public sealed partial class CreatorLibrary : Behaviour
     public Sprite? baseTrackArtwork;
     public Button? followButton, unfollowButton, infosButton, featuredLink;
     public GameObject? diffucultyPopUp, characterSelection;
+
+    /// <summary>The difficulty popup's two roads: play an owned or free track, or pay its price and play.</summary>
+    public Button? difficultyPlayButton, difficultyPayButton;
     public RegisterPopup? registerPopup;
     public GameObject? confirmationDeletionPopUp, downloadingPopUp, errorPopUp, loadingPopUp, noInternetPopUp;
     public Action<string>? countryFlagLoader;

@@ -269,7 +269,8 @@ public sealed class TrackDownload : Behaviour
 
     public void cancelMatchMyLibrary()
     {
-        if (trackToPlay != null)
+        // Only someone else's download without its music goes; a track the player made is never deleted here.
+        if (trackToPlay != null && !IsPlayersOwn(trackToPlay))
         {
             var id = Path.GetFileNameWithoutExtension(trackToPlay.getSEQFile());
             foreach (var f in new[] { Data(trackToPlay.getSEQFile()), Data(id + ".nseq"), Data(id + ".seb") })
@@ -280,6 +281,15 @@ public sealed class TrackDownload : Behaviour
         }
         scpending = false;
         trackMatchPopUp?.SetActive(false);
+    }
+
+    private static bool IsPlayersOwn(Playtrack pt)
+    {
+        if (pt.isMine || pt.canShare) return true;
+        var me = LoadSceneHelper.Instance.GetData(HandOverKeys.RemoteName, QuvServerCommunication.NoAccountName) ?? "";
+        if (me.Length > 0 && me != QuvServerCommunication.NoAccountName && pt.AuthorName == me) return true;
+        var name = pt.getSEQFile();
+        return name.Length > 0 && char.ToLowerInvariant(name[0]) == 'l';
     }
 
     protected override void OnApplicationFocus(bool focus)

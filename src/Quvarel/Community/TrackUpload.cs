@@ -152,10 +152,15 @@ public sealed class TrackUpload : Behaviour
             if (parser.readSEQ(local))
             {
                 var h = parser.getHeaderData();
-                if (h.TryGetValue(SequenceParser.M4A, out var m4a) && SpawnSystemPaths.Resolve(m4a) is { } song && File.Exists(song))
+                if (OwnSong(h, path) is { } song)
                 {
+                    // The author keeps the song under the shared id, and the header says so: the track plays at once.
+                    Delete(Data(id + ".m4a"));
                     Move(song, Data(id + ".m4a"));
                     h[SequenceParser.M4A] = "file://@DATA@/" + id + ".m4a";
+                    if (h.TryGetValue(SequenceParser.PATH, out var named) && SpawnSystemPaths.Resolve(named) is { } n
+                        && Path.GetFullPath(n) == Path.GetFullPath(song))
+                        h[SequenceParser.PATH] = "file://@DATA@/cache.wav";
                 }
                 foreach (var art in new[] { id + ".seq.jpg", id + ".nseq.jpg" }) Delete(Path.Combine(AppPaths.CachePath, art));
                 h["seb"] = "@DATA@/" + id + ".seb";
@@ -179,6 +184,25 @@ public sealed class TrackUpload : Behaviour
         CreatorLibrary.PlatformShare(LastShareText);
         NotificationScheduler.Current?.UnscheduleTrackShareNotification();
         yield return null;
+    }
+
+    /// <summary>
+    /// The song an own track was made on: the file its "m4a" names, else its own music path, else "l{n}.mp3" beside it.
+    /// The shared music cache is never taken for the track's own song.
+    /// </summary>
+    public static string? OwnSong(Dictionary<string, string> header, string path)
+    {
+        var candidates = new List<string?>();
+        if (header.TryGetValue(SequenceParser.M4A, out var m4a)) candidates.Add(SpawnSystemPaths.Resolve(m4a));
+        if (header.TryGetValue(SequenceParser.PATH, out var named)) candidates.Add(SpawnSystemPaths.Resolve(named));
+        candidates.Add(Data(Path.GetFileNameWithoutExtension(path) + ".mp3"));
+        foreach (var c in candidates)
+        {
+            if (c == null || !File.Exists(c)) continue;
+            if (Path.GetFileName(c).StartsWith("cache.", StringComparison.OrdinalIgnoreCase)) continue;
+            return c;
+        }
+        return null;
     }
 
     public static bool IsOwnTrackName(string path) =>

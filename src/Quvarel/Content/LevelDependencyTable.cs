@@ -6,37 +6,48 @@ namespace Quvarel.Content;
 /// </summary>
 public static class LevelDependencyTable
 {
+    // Main adventure: letters of the kit bundles of levels 1 to 13.
+    private static readonly string[] VettoLetters = ["ab", "abc", "abc", "abc", "ab", "abc", "abc", "abc", "ab", "ab", "abc", "a", "abc"];
+
+    // Second adventure: numbers of the "kitj" bundles of levels 1 to 12.
+    private static readonly int[][] JapanKits = [[1, 18], [2, 3], [4, 5], [6, 7], [8, 9], [10, 11], [12, 13], [14, 15], [16, 17], [19], [20, 21], [22, 23]];
+
+    /// <summary>
+    /// The kit bundles a story level rides, in the order it first shows them; the level writer and the prefetch rows
+    /// read the same list. Level 14 of the main adventure is the alternative level 5.
+    /// </summary>
+    public static string[] KitBundles(bool japan, int level)
+    {
+        if (japan) return JapanKits[level - 1].Select(k => "kitj" + k.ToString("00")).ToArray();
+        var n = level == 14 ? 5 : level;
+        return VettoLetters[n - 1].Select(c => "kit" + n.ToString("00") + c).ToArray();
+    }
+
     public static Dictionary<string, string[]> Build()
     {
         var t = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        // Main adventure: letters of the kit bundles of each level.
-        (string Level, string Kits)[] vetto =
-        [
-            ("2", "abc"), ("3", "abc"), ("4", "abc"), ("5", "ab"), ("6", "abc"), ("7", "abc"), ("8", "abc"),
-            ("9", "ab"), ("10", "ab"), ("11", "abc"), ("12", "a"), ("13", "abc"), ("5alt", "ab"),
-        ];
-        for (var i = 0; i < vetto.Length; i++)
+        // Main adventure: levels 2 to 13, then the alternative level 5.
+        for (var level = 2; level <= 14; level++)
         {
-            var (level, letters) = vetto[i];
-            var nn = level == "5alt" ? "05" : int.Parse(level).ToString("00");
-            var row = new List<string> { "level/" + level };
-            row.AddRange(letters.Select(c => "kit" + nn + c));
-            // Level 12 has a single kit and no shared texture bundle.
-            if (letters.Length > 1) row.Add("texture" + nn);
-            row.AddRange(letters.Select(c => "texture" + nn + c));
-            t["vetto" + (i + 1).ToString("00")] = row.ToArray();
+            var kits = KitBundles(false, level);
+            var nn = kits[0].Substring(3, 2);
+            var row = new List<string> { "level/" + (level == 14 ? "5alt" : level.ToString()) };
+            row.AddRange(kits);
+            // A level with a single kit has no shared texture bundle.
+            if (kits.Length > 1) row.Add("texture" + nn);
+            row.AddRange(kits.Select(k => "texture" + k.Substring(3)));
+            t["vetto" + (level - 1).ToString("00")] = row.ToArray();
         }
-        // Second adventure: kit numbers of each level.
-        int[][] japan = [[2, 3], [4, 5], [6, 7], [8, 9], [10, 11], [12, 13], [14, 15], [16, 17], [19], [20, 21], [22, 23]];
-        for (var i = 0; i < japan.Length; i++)
+        // Second adventure: levels 2 to 12, each kit bundle with its texture bundle.
+        for (var level = 2; level <= 12; level++)
         {
-            var row = new List<string> { "japanlevel/" + (i + 2) };
-            foreach (var k in japan[i])
+            var row = new List<string> { "japanlevel/" + level };
+            foreach (var k in KitBundles(true, level))
             {
-                row.Add("kitj" + k.ToString("00"));
-                row.Add("texturej" + k.ToString("00"));
+                row.Add(k);
+                row.Add("texture" + k.Substring(3));
             }
-            t["japan" + (i + 1).ToString("00")] = row.ToArray();
+            t["japan" + (level - 1).ToString("00")] = row.ToArray();
         }
         return t;
     }

@@ -81,7 +81,9 @@ internal static class CommunityPopups
         hub.infosButton = Action(f, "Info", 20, 160, 130, 48, T("SOCIAL_DETAILS", "Details"), () => { });
         hub.followButton = Action(f, "Follow", 160, 160, 140, 48, T("SOCIAL_FOLLOW", "Follow"), () => { });
         hub.unfollowButton = Action(f, "Unfollow", 160, 160, 140, 48, T("SOCIAL_UNFOLLOW", "Unfollow"), () => { });
-        Action(f, Names.PlayButton, 80, 230, 300, 64, T("SOCIAL_PLAY", "Play"), hub.payAndPlayWithDifficulty, new Color(0.2f, 0.6f, 0.35f), 26);
+        hub.difficultyPlayButton = Action(f, Names.PlayButton, 80, 230, 300, 64, T("SOCIAL_PLAY", "Play"), hub.playWithDifficulty, new Color(0.2f, 0.6f, 0.35f), 26);
+        hub.difficultyPayButton = Action(f, Names.PayAndPlayButton, 80, 230, 300, 64, T("SOCIAL_PAY_AND_PLAY", "Pay and play"), hub.payAndPlayWithDifficulty,
+            new Color(0.8f, 0.5f, 0.15f), 26);
         Action(f, "Close", 400, -10, 56, 56, "X", () => go.SetActive(false));
         hub.diffucultyPopUp = go;
     }

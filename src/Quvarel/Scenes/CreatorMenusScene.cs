@@ -29,7 +29,7 @@ public static class CreatorMenusScene
     {
         public const string Hub = "CommunityHub", List = "TrackList", Rows = "DirectRows", Pool = "PooledRows";
         public const string TabMine = "TabMine", TabTop = "TabTop", TabNotes = "TabNotifications", TabNew = "TabNew", TabFollowed = "TabFollowed";
-        public const string Error = "ErrorPopup", NoInternet = "NoInternetPopup", Difficulty = "DifficultyPopup", PlayButton = "DifficultyPlay";
+        public const string Error = "ErrorPopup", NoInternet = "NoInternetPopup", Difficulty = "DifficultyPopup", PlayButton = "DifficultyPlay", PayAndPlayButton = "DifficultyPayAndPlay";
         public const string Detail = "TrackDetail", Match = "MatchPopup", Validate = "ValidatePopup", Shared = "SharedPopup", Import = "ImportScreen";
         public const string Search = "MusicSearch", Delete = "DeletePopup", NoTrack = "NoTrackNotice", Loading = "ListBusy";
         public const string Riders = "RidersButton";

@@ -32,6 +32,12 @@ public static partial class GameplayScene
 
     public static void Register() => SceneManager.Register(SceneNames.Gameplay, Build);
 
+    /// <summary>The rider's top sideways speed in world units a second while a finger steers, and a swipe's factor on it.</summary>
+    public const float LateralSpeed = 10f, SwipeSpeedMult = 1.5f;
+
+    /// <summary>The pause blur covers the level's canvas (order 10) and leaves the pause menu above it sharp.</summary>
+    private const int PauseBlurOrder = 11;
+
     /// <summary>
     /// Set when the game starts straight into a level (--play): the level builds the application object the splash
     /// would have made, so its priced buttons (continue, retry) charge the player's currencies and the back key works.
@@ -88,7 +94,11 @@ public static partial class GameplayScene
         // The animators drive the character through its skeleton; the blink shows the invulnerable time.
         player.AddComponent<SkeletonAnimation>();
         player.AddComponent<PlayerBlink>();
-        new GameObject("PlayerMove").AddComponent<PlayerMove>();
+        // A lane is 1.5 units: a swipe or a lane key crosses it in about an eighth of a second, a finger in about
+        // a fifth (the last tenth of the road it slows into its goal).
+        var steering = new GameObject("PlayerMove").AddComponent<PlayerMove>();
+        steering.maxLateralSpeed = LateralSpeed;
+        steering.swipeSpeedMult = SwipeSpeedMult;
         new GameObject("KeyboardMove").AddComponent<KeyboardMove>().mode = Quvarel.Core.Save.SaveUtilities.GameplayMode;
         if (AutoPlayer.Requested) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
 
@@ -138,13 +148,14 @@ public static partial class GameplayScene
         var flashes = hud.GameObject.AddComponent<FlashController>();
         flashes.flashAnimators = [Flash("StarFlash", root, new Color(1f, 0.95f, 0.6f, 0.25f)), Flash("ObstacleFlash", root, new Color(1f, 0.3f, 0.35f, 0.25f))];
         spawn.EventDispatching += flashes.ProcessEvent;
-        var shade = UiBuild.Full("PauseShade", root);
-        UiBuild.Panel(shade, Color.Black);
-        var tracker = hud.GameObject.AddComponent<Quvarel.Gameplay.Effects.PlayerTracker>();
-        tracker.engine = engine;
-        engine.playerTracker = tracker;
+        engine.flashController = flashes;
+        // The pause blurs and dims the level and its head-up display; the pause menu sits on its own layer above.
+        var blur = new GameObject("PauseBlur").AddComponent<ScreenBlur>();
+        blur.SortingOrder = PauseBlurOrder;
+        blur.Dim = new Color(0.02f, 0.01f, 0.06f, 0.55f);
+        blur.Enabled = false;
+        engine.blurScript = blur;
         var hudScript = hud.GameObject.AddComponent<GameplayHud>();
-        hudScript.pauseShade = UiBuild.Group(shade.GameObject, 0f, false);
         hudScript.score = UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.95f), new Vector2(400, 50)), "", 34, Ink);
         hudScript.combo = UiBuild.Label(UiBuild.At("Combo", root, new Vector2(0.5f, 0.9f), new Vector2(400, 40)), "", 24, new Color(1f, 0.85f, 0.4f));
         hudScript.timer = UiBuild.Label(UiBuild.At("Timer", root, new Vector2(0.88f, 0.95f), new Vector2(120, 40)), "", 22, Ink);
@@ -169,7 +180,8 @@ public static partial class GameplayScene
         edit.GameObject.SetActive(false);
         engine.editButton = edit.GameObject;
 
-        var menu = UiBuild.At("PauseMenu", root, new Vector2(0.5f, 0.5f), new Vector2(360, 330));
+        var pauseCanvas = UiBuild.Canvas("PauseCanvas", PauseBlurOrder + 1);
+        var menu = UiBuild.At("PauseMenu", pauseCanvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(360, 330));
         UiBuild.Panel(menu, new Color(0.12f, 0.1f, 0.22f, 0.95f));
         UiBuild.Label(UiBuild.At("Title", menu, new Vector2(0.5f, 0.88f), new Vector2(300, 50)), T("GAMEPLAY_PAUSE", "Paused"), 34, Ink);
         MenuButton(menu, "Resume", T("GAMEPLAY_RESUME", "Resume"), 0.66f, engine.PauseButton);
@@ -480,6 +492,12 @@ public static partial class GameplayScene
             var star = UiBuild.At("Collectible" + i, root, new Vector2(0.38f + 0.12f * i, 0.2f), new Vector2(44, 44));
             display.starsCollected[i] = UiBuild.Panel(star, new Color(1f, 1f, 1f, 0.25f));
             display.starsCollected[i]!.PreserveAspect = true;
+            // A star first collected in this run says so under its picture.
+            var fresh = UiBuild.At("New", star, new Vector2(0.5f, -0.2f), new Vector2(64, 22));
+            UiBuild.Panel(fresh, new Color(0.95f, 0.35f, 0.45f)).RaycastTarget = false;
+            UiBuild.Label(UiBuild.Full("Label", fresh), T("GAMEPLAY_NEW", "New"), 16, Ink);
+            fresh.GameObject.SetActive(false);
+            display.starsNew[i] = fresh.GameObject;
         }
         // A collected star shows as a star; one still to find as an empty frame.
         display.collectibleStarFull = MenuArt.IconSprite(MenuArt.Icon.Star);

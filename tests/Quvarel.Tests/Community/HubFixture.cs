@@ -71,24 +71,56 @@ public abstract class HubFixture : MenuFixture
         LoadSceneHelper.Instance.Add(HandOverKeys.RemoteName, name);
     }
 
-    /// <summary>An own track as the creator saves it, with its music file beside it.</summary>
-    protected static string MakeOwnTrack(int n, string title)
+    /// <summary>
+    /// An own track saved the way the creator saves one made on a song of this computer: the song copied beside it
+    /// as "l{n}.mp3", named by the header's "m4a", the level music path on the creator's cache.
+    /// </summary>
+    protected static string MakeOwnTrack(int n, string title, byte[]? song = null, Quvarel.Creator.Editor.CreatorDocument? doc = null, double seconds = 95)
     {
-        var parser = new SequenceParser();
-        parser.addHeaderEntry(SequenceParser.HEADER_TITLE, title);
-        parser.addHeaderEntry(SequenceParser.DURATION, "95");
-        parser.addHeaderEntry(SequenceParser.HEADER_ARTIST, "Quvarel synth");
-        parser.addHeaderEntry(SequenceParser.PATH, "file://@DATA@/l" + n + ".mp3");
-        foreach (var (t, type) in new[] { (0L, EventType.BEGIN), (1000L, EventType.STAR), (1500L, EventType.STAR), (90000L, EventType.END) })
+        if (doc == null)
         {
-            var e = new Event();
-            e.setTime(t);
-            e.setType(type);
-            parser.getListOfEvents().Add(e);
+            doc = new Quvarel.Creator.Editor.CreatorDocument();
+            doc.DefineBeginTrack(0);
+            doc.AddStar(1000, 3, 0, 3);
+            doc.AddStar(1500, 4, 0, 4);
+            doc.DefineEndTrack(90000);
         }
-        Assert.True(parser.writeToFile(Path.Combine(AppPaths.DataPath, "l" + n + ".nseq")));
-        File.WriteAllBytes(Path.Combine(AppPaths.DataPath, "l" + n + ".mp3"), new byte[4096]);
+        var keys = LoadSceneHelper.Instance;
+        keys.Add(HandOverKeys.Sequence, "@DATA@/l" + n + ".seq");
+        keys.Add("m4a", "file://@DATA@/l" + n + ".mp3");
+        keys.Add("Artist", "Quvarel synth");
+        var tree = Quvarel.Creator.Editor.TrackSave.BuildTree(doc, new Quvarel.Creator.Editor.CreatorSettings(), title, seconds);
+        foreach (var k in new[] { HandOverKeys.Sequence, "m4a", "Artist" }) keys.Remove(k);
+        Assert.True(new SequenceParser().writeToFile(Path.Combine(AppPaths.DataPath, "l" + n + ".nseq"), tree));
+        File.WriteAllBytes(Path.Combine(AppPaths.DataPath, "l" + n + ".mp3"), song ?? new byte[4096]);
         return "l" + n + ".nseq";
+    }
+
+    /// <summary>A short tone the level can really play (WAV bytes, whatever the file is named).</summary>
+    protected static byte[] Song(float seconds)
+    {
+        // A beat every half second over a soft tone, so the generator finds something to place.
+        var samples = new float[(int)(22050 * seconds)];
+        var noise = new Random(3);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var sinceBeat = i % 11025 / 22050f;
+            var beat = sinceBeat < 0.08f ? (float)(noise.NextDouble() * 2 - 1) * (1 - sinceBeat / 0.08f) * 0.8f : 0f;
+            samples[i] = (float)Math.Sin(i * 0.05) * 0.15f + beat;
+        }
+        return Quvarel.Platform.Audio.Synthesis.WavWriter.Encode16(samples, 1, 22050);
+    }
+
+    /// <summary>A press and release at the middle of a widget, as a finger gives it.</summary>
+    protected static void TapOn(Component c)
+    {
+        Assert.True(c.GameObject.ActiveInHierarchy, c.GameObject.Name + " is not shown");
+        var corners = ((Quvarel.Platform.Ui.RectTransform)c.GameObject.Transform).GetWorldCorners();
+        var p = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        Quvarel.Platform.Input.Input.SetPointer(0, p, true);
+        Frames(1);
+        Quvarel.Platform.Input.Input.SetPointer(0, p, false);
+        Frames(1);
     }
 
     protected static List<Playtrack> PooledRows(CreatorLibrary hub) =>

@@ -17,21 +17,21 @@ public sealed class StoryMusicTests : IDisposable
     private static int Playable(List<Event> events) => events.Count(e => e.typeOfEvent is EventType.STAR or EventType.OBSTACLE or EventType.MASHABLE);
 
     [Fact]
-    public void Every_star_and_obstacle_of_every_level_sits_on_a_beat_and_inside_the_music()
+    public void Every_star_and_obstacle_of_every_level_sits_on_a_half_beat_and_inside_the_music()
     {
         foreach (var id in Levels)
             foreach (var hard in new[] { false, true })
             {
                 var plan = id.Song;
-                var events = StoryLevelBuilder.Build(plan, hard, id.Progress, id.Kit);
+                var events = StoryLevelBuilder.Build(id, hard);
                 Assert.Equal(EventType.BEGIN, events[0].typeOfEvent);
                 Assert.Equal(EventType.END, events[^1].typeOfEvent);
                 Assert.True(events[^1].time < plan.LengthSeconds * 1000, id.BaseName);
                 Assert.True(Playable(events) > 60, id.BaseName + " is nearly empty");
                 foreach (var e in events.Where(e => e.typeOfEvent is EventType.STAR or EventType.OBSTACLE or EventType.MASHABLE))
                 {
-                    var beat = Math.Round(e.time / 1000.0 / plan.BeatSeconds);
-                    Assert.True(Math.Abs(e.time / 1000.0 - beat * plan.BeatSeconds) <= 0.010, $"{id.FileName(hard)} event at {e.time} ms is off the beat");
+                    var half = Math.Round(e.time / 500.0 / plan.BeatSeconds);
+                    Assert.True(Math.Abs(e.time / 1000.0 - half * plan.BeatSeconds / 2) <= 0.001, $"{id.FileName(hard)} event at {e.time} ms is off the beat");
                     Assert.InRange(e.time, StoryLevelBuilder.FirstEventBeat * plan.BeatSeconds * 1000 - 1, plan.TotalBeats * plan.BeatSeconds * 1000);
                 }
                 Assert.Equal([11, 12, 13], events.Where(e => e.typeOfEvent == EventType.OBSTACLE && e.id >= 11).Select(e => e.id).Order());
@@ -42,7 +42,7 @@ public sealed class StoryMusicTests : IDisposable
     public void Hard_is_denser_than_normal_and_the_adventures_get_harder()
     {
         double PerMinute(StoryContent.LevelId id, bool hard) =>
-            Playable(StoryLevelBuilder.Build(id.Song, hard, id.Progress, id.Kit)) / (id.Song.TotalBeats * id.Song.BeatSeconds / 60);
+            Playable(StoryLevelBuilder.Build(id, hard)) / (id.Song.TotalBeats * id.Song.BeatSeconds / 60);
         foreach (var id in Levels) Assert.True(PerMinute(id, true) > PerMinute(id, false) * 1.15, id.BaseName);
         foreach (var japan in new[] { false, true })
         {
@@ -74,7 +74,7 @@ public sealed class StoryMusicTests : IDisposable
         var parser = new SequenceParser();
         Assert.True(parser.readSEQ(Path.Combine(_dir, "JapanLevel3Hard.nseq")), parser.LastError);
         Assert.Equal("JapanLevel3.wav", parser.getHeaderData()[SequenceParser.PATH]);
-        var built = StoryLevelBuilder.Build(id.Song, true, id.Progress, id.Kit);
+        var built = StoryLevelBuilder.Build(id, true);
         Assert.Equal(built.Select(e => e.time), parser.getListOfEvents().Where(e => e.typeOfEvent != EventType.NO_EVENT).Select(e => e.time).Take(built.Count));
         Assert.True(File.Exists(Path.Combine(_dir, "p", "japan_preview_03.wav")));
 

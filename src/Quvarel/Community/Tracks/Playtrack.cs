@@ -39,6 +39,9 @@ public sealed class Playtrack : Behaviour
     public int soundcloudid;
     public string itunes = "";
     public bool inDataBase, brenkTrack, isMine, featured, canShare, trackDownloaded, trackBought;
+
+    /// <summary>The track's files are on this device (its list says so); owning it is <see cref="trackBought"/>.</summary>
+    public bool bought;
     public int bestScore;
     public string bestScoreUser = "";
     public int dls;
@@ -107,9 +110,11 @@ public sealed class Playtrack : Behaviour
         }
 
         trackDownloaded = downloaded;
+        bought = false;
         // A pooled row is refilled for other tracks: only a track on this device offers deletion.
         Show(delete, downloaded);
-        trackBought = socialPanel != null && socialPanel.isTrackAlreadyPurchase(Path.GetFileNameWithoutExtension(seqFile));
+        // The author owns a track without buying it.
+        trackBought = mine || socialPanel != null && socialPanel.isTrackAlreadyPurchase(Path.GetFileNameWithoutExtension(seqFile));
         var priced = !trackBought && cost.value != 0 && shared;
         ShowPay(priced);
         Show(download, !priced && !downloaded);
@@ -223,6 +228,7 @@ public sealed class Playtrack : Behaviour
         foreach (var star in stars) star?.GameObject.SetActive(false);
         Set(highScore, hs != 0 ? userhs + " - " + Quvarel.Core.Utilities.Extensions.ToAmountText(hs) : "");
         trackDownloaded = downloaded;
+        bought = false;
         Show(download, !downloaded);
         Show(play, downloaded);
         ShowPay(false);
@@ -424,10 +430,10 @@ public sealed class Playtrack : Behaviour
     public string getItunesID() => itunes;
     public int getSoundCloudID() => soundcloudid;
     public ImportMusicMethod getMusicSource() => source;
-    public bool isItBought() => trackBought;
+    public bool isItBought() => bought;
     public bool isInDataBase() => inDataBase;
     public bool isBrenksTrack() => brenkTrack;
-    public void isBought() => trackBought = true;
+    public void isBought() => bought = true;
     public Button? getMyEditButton() => edit;
     public Button? getMyPlayButton() => play;
     public Button? getMyDeleteButton() => delete;
@@ -440,6 +446,9 @@ public sealed class Playtrack : Behaviour
 
     /// <summary>The author's name as the row shows it.</summary>
     public string AuthorName => author?.Value ?? "";
+
+    /// <summary>Playing costs the track's price first: a priced track neither owned nor featured.</summary>
+    public bool NeedsPurchase => !featured && !trackBought && cost.value != 0;
 
     private static void Set(Text? t, string value)
     {

@@ -53,6 +53,7 @@ public partial class GameplayEngine
         score.millionBased = Hand.KeyExists(HandOverKeys.JapStoryLevel);
         achievementsToDo = new List<string>();
         Logger.Log($"{Time.TimeSinceLevelLoad:0.000}: Start");
+        DisableBlur();
         // The companion reacts to the level from its start.
         if (Animators.IlmeYellAnimations.Instance is { } companion) companion.status = true;
 
@@ -449,20 +450,35 @@ public partial class GameplayEngine
         Leave(Hand.GetData(HandOverKeys.CancelScene, SceneNames.Menus) ?? SceneNames.Menus);
     }
 
-    /// <summary>Pause shade alpha 0..1, driven by BlurScreen in unscaled time.</summary>
+    /// <summary>How far the pause blur and its dim are in, 0..1, driven by BlurScreen in unscaled time.</summary>
     public float pauseShade;
 
     public IEnumerator BlurScreen(bool fadeIn, float duration)
     {
-        float t = 0f;
+        if (fadeIn && blurScript != null) blurScript.Enabled = true;
+        float from = pauseShade, to = fadeIn ? 1f : 0f, t = 0f;
         while (t < duration)
         {
             t += Time.UnscaledDeltaTime;
             float k = duration <= 0f ? 1f : Math.Min(1f, t / duration);
-            pauseShade = fadeIn ? k : 1f - k;
+            SetBlur(from + (to - from) * k);
             yield return null;
         }
-        pauseShade = fadeIn ? 1f : 0f;
+        SetBlur(to);
+        if (!fadeIn) DisableBlur();
+    }
+
+    private void SetBlur(float amount)
+    {
+        pauseShade = amount;
+        if (blurScript != null) blurScript.Amount = amount;
+    }
+
+    /// <summary>The level shows sharp and at full brightness: no blur, no dim (the start and every retry).</summary>
+    private void DisableBlur()
+    {
+        SetBlur(0f);
+        if (blurScript != null) blurScript.Enabled = false;
     }
 
     public IEnumerator UnPause(bool countDown)
@@ -656,6 +672,8 @@ public partial class GameplayEngine
             }
         }
         GameUtilities.roadContainer?.GameObject.SetActive(true);
+        // A retry from the pause menu stopped the blur's fade-out with the other tasks: the new run starts clear.
+        DisableBlur();
         gameOverFade = true;
         GameUtilities.stopped = false;
         if (PlayerMove.Instance is { } move)
@@ -664,6 +682,7 @@ public partial class GameplayEngine
             move.Freeze();
         }
         Hand.Remove(HandOverKeys.Title);
+        flashController?.Reset();
         checkedAd = false;
         var music = GameUtilities.audioObject;
         music?.Stop();

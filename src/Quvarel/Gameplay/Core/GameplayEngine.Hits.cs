@@ -128,6 +128,7 @@ public partial class GameplayEngine
     {
         if (p.type == PowerupType.Bonus)
         {
+            playerTracker?.Collect(p.powerupId);
             collectedStars.Add(p.powerupId);
             progressScript?.ProgressUpdate(ProgressEventType.PowerupBonus, 1f);
             GameUtilities.characterAnimator?.RewardAnimation();
@@ -137,7 +138,11 @@ public partial class GameplayEngine
         OrbCollectFX();
     }
 
-    public void PowerUpMiss(int powerupId) => PowerupMissed?.Invoke(powerupId);
+    public void PowerUpMiss(int powerupId)
+    {
+        playerTracker?.Miss(powerupId);
+        PowerupMissed?.Invoke(powerupId);
+    }
 
     /// <summary>The star tracker listens here for collectible stars that were passed by.</summary>
     public event Action<int>? PowerupMissed;

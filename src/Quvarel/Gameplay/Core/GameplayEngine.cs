@@ -99,6 +99,10 @@ public partial class GameplayEngine : Behaviour
     public CurrencyButton? retryButton;
     public CurrencyButton? retryPause;
     public CurrencyButton? retryRitual;
+    /// <summary>The pause blur: the level under the pause menu blurs and dims (off outside a pause).</summary>
+    public ScreenBlur? blurScript;
+    /// <summary>The star and obstacle flashes; a retry starts them afresh.</summary>
+    public FlashController? flashController;
     public GameObject? menuUI;
     public GameObject? gameOver;
     public GameObject? ritual;

@@ -15,7 +15,6 @@ public sealed class GameplayHud : Behaviour
     public Text? lives;
     public Text? countdown;
     public Text? banner;
-    public CanvasGroup? pauseShade;
     /// <summary>The score screen: while it is up the head-up texts are cleared so none shows through it.</summary>
     public GameObject? scorePanel;
     /// <summary>The whole head-up layer (bar, buttons): faded out under the score screen.</summary>
@@ -54,7 +53,6 @@ public sealed class GameplayHud : Behaviour
         }
         if (banner != null)
             banner.Value = e.isInRitual ? Terms.Get("GAMEPLAY_LEVEL_COMPLETE", "Level complete") : e.inGameOver ? Terms.Get("GAMEPLAY_GAME_OVER", "Game over") : "";
-        if (pauseShade != null) pauseShade.Alpha = e.pauseShade * 0.6f;
     }
 
     // The score is shown as a row of pieces ("- ", the digit groups, " -") whose strings are kept, laid out around

@@ -15,17 +15,6 @@ public sealed class PlayerTracker : Behaviour
     /// <summary>Indexed by difficulty + 2 × already collected: normal, hard, normal collected, hard collected.</summary>
     public Color[] colors = [new(0.6f, 0.6f, 0.7f), new(0.8f, 0.4f, 0.5f), new(1f, 0.9f, 0.4f), new(1f, 0.5f, 0.3f)];
     public bool[] alreadyUnlocked = new bool[3];
-    /// <summary>When set, special stars the controller records as collected are marked as they come in.</summary>
-    public Quvarel.Gameplay.Core.GameplayEngine? engine;
-    private int _seen;
-
-    protected override void Update()
-    {
-        var list = engine?.collectedStars;
-        if (list == null) return;
-        if (list.Count < _seen) _seen = 0;
-        for (; _seen < list.Count; _seen++) Collect(list[_seen]);
-    }
 
     public void Init(bool hard, LevelSaveData? save)
     {

@@ -116,6 +116,8 @@ public partial class ScoreDisplay : Behaviour
         HidePopupsAndCounters();
         levelSave = SaveUtilities.GetSaveData(engine.uid, Keys.GetData("brenk", false), Keys.GetData("Story_level", 0));
         alreadyRated = levelSave.rating > 0;
+        // The run's stars join the lifetime counts once, whether the player retries or leaves from here.
+        engine.score.UpdateStarsStats();
         scoreObject = ReadScore?.Invoke(engine) ?? new RunResults(0, engine.score.millionBased, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         CalculateScore();
         if (gradeCanvas != null) gradeCanvas.Alpha = 0f;

@@ -77,7 +77,25 @@ public partial class Score
     public int ScoreValueBase =>
         (starScore + dustScore + scoreBonus + obstaclesJumpedScore) * 10 + Continues % 10 + (int)(time * timeFactor);
 
-    public int ScoreValueMillion => (int)((float)ScoreValueBase / (float)(maxScore * 10) * 1_000_000f);
+    public const int MillionScale = 1_000_000;
+
+    /// <summary>
+    /// The plain score against the level's best in the same units, on a scale that stops at the million: points the
+    /// maximum does not foresee (jumps, streak bonuses, a last frame of time) never carry a run past it.
+    /// </summary>
+    public int ScoreValueMillion
+    {
+        get
+        {
+            long best = _millionDenominator > 0 ? _millionDenominator : (long)maxScore * 10;
+            int v = (int)((float)ScoreValueBase / (float)best * 1_000_000f);
+            return Math.Min(MillionScale, v);
+        }
+    }
+
+    // The maximum in the plain score's own units: time points are not multiplied by ten there, so the best's time
+    // part must not be either, or a short level's perfect run reads a little over the million.
+    private long _millionDenominator;
 
     public int TappedStars => scoreGrades[(int)ScoreGrade.Perfect] + scoreGrades[(int)ScoreGrade.Great] + scoreGrades[(int)ScoreGrade.Good];
     public int MissedStars => scoreGrades[(int)ScoreGrade.Miss];
@@ -229,10 +247,13 @@ public partial class Score
         // On the million scale the combo adds a tenth as much, so the usual estimate of the star part would sit far
         // above any run (a perfect one scored about 80 %): there the maximum is what a perfect run scores.
         // The time's points are not scaled by ten in the score, so on the million scale they count a tenth here too.
+        int others = 5000 * nbOrbs + 500 * nbDustBonus + dustValue * nbDust;
+        int timePoints = (int)(timeFactor * Math.Max(0f, trackLength));
         maxScore = millionBased
-            ? 5000 * nbOrbs + 500 * nbDustBonus + dustValue * nbDust + (int)(timeFactor * trackLength / 10f) + PerfectRunStarScore(units)
-            : 5000 * nbOrbs + 500 * nbDustBonus + dustValue * nbDust + (int)(timeFactor * trackLength) + MaxStarScore(units);
+            ? others + timePoints / 10 + PerfectRunStarScore(units)
+            : others + timePoints + MaxStarScore(units);
         if (maxScore <= 0) maxScore = 1;
+        _millionDenominator = millionBased ? Math.Max(1L, (long)(others + PerfectRunStarScore(units)) * 10 + timePoints) : 0;
     }
 
     /// <summary>Star part of the maximum for n judged star units.</summary>

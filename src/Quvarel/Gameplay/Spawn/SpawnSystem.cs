@@ -1,12 +1,15 @@
 using System.Collections;
+using System.Globalization;
 using Quvarel.Content;
 using Quvarel.Core;
 using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
+using Quvarel.Core.Services;
 using Quvarel.Gameplay.Core;
 using Quvarel.Level;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Net;
 using Quvarel.Platform.Storage;
 
 namespace Quvarel.Gameplay.Spawn;
@@ -317,7 +320,66 @@ public partial class SpawnSystem : Behaviour
         }
         musicPath = path ?? "";
         if (path == null) Logger.LogError("Music path is missing or outside the game's folders: " + (raw ?? "(none)"));
-        StartCoroutine(LoadMusic(musicPath, audioSource));
+        var hand = LoadSceneHelper.Instance;
+        if (hand.GetData<object?>(HandOverKeys.SoundCloudDownload, null) is WebRequest download)
+        {
+            var title = header.TryGetValue(SequenceParser.HEADER_TITLE, out var t) ? t : "";
+            StartCoroutine(LoadMusic(download, audioSource, title, musicPath));
+        }
+        else
+        {
+            hand.Remove(HandOverKeys.SoundCloudDownload);
+            StartCoroutine(LoadMusic(musicPath, audioSource));
+        }
+    }
+
+    /// <summary>Shown while a level waits for its music download (tests read it).</summary>
+    public string DownloadNotice { get; private set; } = "";
+
+    /// <summary>
+    /// The download loader: the level waits for the online music still on its way, showing its progress, stores
+    /// it as the music cache and only then loads it. A failed download says so and leaves: the cache may hold
+    /// another track's song, which must never play instead.
+    /// </summary>
+    public IEnumerator LoadMusic(WebRequest dl, AudioSource? source, string title, string path)
+    {
+        var hand = LoadSceneHelper.Instance;
+        hand.Remove(HandOverKeys.SoundCloudDownload);
+        var downloading = Terms.Get("SOCIAL_DOWNLOADING_TRACK", "Downloading the track...");
+        while (!dl.IsDone)
+        {
+            if (Time.FrameCount % 30 == 0 || DownloadNotice.Length == 0)
+            {
+                DownloadNotice = downloading + " " + dl.Progress.ToString("p0", CultureInfo.CurrentCulture);
+                ScreenFade.Instance?.SetText(title, DownloadNotice, "", "");
+            }
+            yield return null;
+        }
+        var cache = Path.Combine(AppPaths.DataPath, "cache.mp3");
+        var stored = false;
+        if (dl.Error) Logger.LogError("Fail to load music: the download failed (" + dl.ErrorText + ")");
+        else
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(cache, dl.Bytes);
+                stored = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Logger.LogError("Fail to load music: the download was not stored (" + e.Message + ")");
+            }
+        }
+        dl.Dispose();
+        if (!stored)
+        {
+            DownloadNotice = "Fail to load music.";
+            ScreenFade.Instance?.SetText(DownloadNotice, "", "", "");
+            yield return FailureWait();
+            yield break;
+        }
+        DownloadNotice = "";
+        yield return LoadMusic(path.Length > 0 ? path : cache, source);
     }
 
     private void UseClip(AudioClip clip)

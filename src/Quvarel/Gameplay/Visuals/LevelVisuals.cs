@@ -100,8 +100,9 @@ public static class LevelVisuals
 
         // Under the life gauge, not over it.
         var trackerRect = UiBuild(hudRoot, "StarTracker", new Vector2(0.5f, 0.815f), new Vector2(150f, 40f));
+        // The one tracker of the level: the start and every retry fill it from the level's save.
         var tracker = trackerRect.GameObject.AddComponent<PlayerTracker>();
-        tracker.engine = engine;
+        engine.playerTracker = tracker;
         // An empty ring until the special star is collected, a full orb after.
         tracker.orbsSprites = [EffectArt.Sprite("star_ring"), EffectArt.Sprite("orb")];
         for (int i = 0; i < 3; i++)
@@ -114,8 +115,6 @@ public static class LevelVisuals
             miss.GameObject.SetActive(false);
             tracker.missed[i] = miss.GameObject;
         }
-        engine.PowerupMissed += tracker.Miss;
-        engine.LevelReset += () => tracker.Reset(engine.difficulty is GameDifficulty.Hard or GameDifficulty.UserHard, null);
 
         var pool = new List<StarText>();
         var poolRoot = UiBuild(hudRoot, "GradeTexts", new Vector2(0.5f, 0.5f), Vector2.Zero);

@@ -89,7 +89,8 @@ public static class SongRenderer
         if (k == SectionKind.Intro) cutoff *= 0.5 + 0.5 * (c.BarInSection + 1) / c.Section.Bars;
         foreach (var n in Chord(c))
         {
-            if (c.Japanese && k != SectionKind.Break && k != SectionKind.Intro) continue;
+            // The strings carry the loud parts of the second adventure's songs; the bed holds the quiet ones.
+            if (c.Japanese && k is not (SectionKind.Break or SectionKind.Intro or SectionKind.Outro)) continue;
             v.Pad(c.T0, bar, n + 12, amp, cutoff);
         }
         if (c.Japanese && k is SectionKind.Verse or SectionKind.Chorus or SectionKind.Build)
@@ -142,6 +143,17 @@ public static class SongRenderer
         }
     }
 
+    /// <summary>The song's two melody motifs, the same ones <see cref="Render"/> plays (the level writer follows them).</summary>
+    public static int[][] Motifs(SongPlan plan)
+    {
+        var random = new Random(plan.Seed);
+        return [Motif(random, plan), Motif(random, plan)];
+    }
+
+    /// <summary>Whether the melody plays in a bar of a section (the last bar of the song holds the ending chord).</summary>
+    public static bool MelodyPlays(SongSection section, bool lastBar) =>
+        !lastBar && (section.Kind is SectionKind.Chorus or SectionKind.Break || section.Kind == SectionKind.Verse && section.Energy >= 0.55);
+
     /// <summary>Two bars of eighth notes as scale degrees (-1 is a rest), walking by steps.</summary>
     private static int[] Motif(Random random, SongPlan plan)
     {
@@ -160,8 +172,7 @@ public static class SongRenderer
     private static void Melody(SongVoices v, BarContext c, int[][] motifs, Random random)
     {
         var k = c.Section.Kind;
-        if (k is not (SectionKind.Chorus or SectionKind.Break or SectionKind.Verse) || c.Last) return;
-        if (k == SectionKind.Verse && c.Section.Energy < 0.55) return;
+        if (!MelodyPlays(c.Section, c.Last)) return;
         var phrase = c.BarInSection / 2 % 4;
         var motif = motifs[phrase == 2 ? 1 : 0];
         var half = c.BarInSection % 2;

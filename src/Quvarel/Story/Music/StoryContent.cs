@@ -15,7 +15,7 @@ namespace Quvarel.Story.Music;
 public static class StoryContent
 {
     /// <summary>Raised whenever the songs or the level writer change, so the set-up rewrites stale content.</summary>
-    public const string Version = "story-content-4";
+    public const string Version = "story-content-5";
     public const string LevelsFolder = "Levels";
     public const string JapanFolder = "JapanLevels";
     public const string PreviewsFolder = "Previews";
@@ -53,7 +53,6 @@ public static class StoryContent
         public string MusicName => BaseName + ".wav";
         private string N => Number.ToString(CultureInfo.InvariantCulture);
         public float Progress => Japan ? (Number - 1) / 11f : Number == StorySongs.AltLevel ? 0.4f : (Number - 1) / 12f;
-        public int Kit => Japan ? 4 + Number % 2 : 1 + (Number - 1) % 5;
     }
 
     public static IEnumerable<LevelId> AllLevels()
@@ -78,10 +77,14 @@ public static class StoryContent
     public static string PreviewName(int level) => "japan_preview_" + level.ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>Writes everything missing (or everything, with <paramref name="force"/> or a stale version) into a folder, in parallel.</summary>
-    public static int WriteAll(string folder, bool force, int parallelism)
+    public static int WriteAll(string folder, bool force, int parallelism) => WriteAll(folder, force, parallelism, out _);
+
+    /// <summary>As <see cref="WriteAll(string, bool, int)"/>; <paramref name="rewritten"/> tells whether everything was written anew.</summary>
+    public static int WriteAll(string folder, bool force, int parallelism, out bool rewritten)
     {
         var stamp = Path.Combine(folder, "version.txt");
         if (!force && (!File.Exists(stamp) || File.ReadAllText(stamp).Trim() != Version)) force = true;
+        rewritten = force;
         var jobs = new List<Action>();
         foreach (var level in AllLevels())
         {
@@ -133,7 +136,11 @@ public static class StoryContent
         p.addHeaderEntry(SequenceParser.INITIAL_LANE, "3");
         p.addHeaderEntry(SequenceParser.DURATION, StoryLevelBuilder.Duration(plan));
         p.addHeaderEntry(SequenceParser.BPM, plan.Bpm.ToString(CultureInfo.InvariantCulture));
-        p.getListOfEvents().AddRange(StoryLevelBuilder.Build(plan, hard, id.Progress, id.Kit));
+        var design = LevelDesign.For(id, hard);
+        // The road's cross-section, in the header's units (the reader scales them by 2.5).
+        for (var i = 0; i < design.RoadShape.Length; i++)
+            p.addHeaderEntry(SequenceParser.SHAPE + i.ToString(CultureInfo.InvariantCulture), (design.RoadShape[i] / 2.5f).ToString("0.####", CultureInfo.InvariantCulture));
+        p.getListOfEvents().AddRange(StoryLevelBuilder.Build(plan, design));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (!p.writeToFile(path)) throw new IOException("Could not write story level " + path);
     }
@@ -142,6 +149,15 @@ public static class StoryContent
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         AtomicFile.WriteAllBytes(path, WavWriter.Encode16(mono, 1, SongRenderer.SampleRate));
+    }
+
+    /// <summary>The difficulty figures of every level, one line each, as the set-up prints them.</summary>
+    public static IEnumerable<string> FigureLines()
+    {
+        yield return "level               difficulty  figures";
+        foreach (var id in AllLevels())
+            foreach (var hard in new[] { false, true })
+                yield return $"{id.BaseName,-20}{(hard ? "Hard" : "Normal"),-12}{LevelFigures.Of(StoryLevelBuilder.Build(id, hard))}";
     }
 
     /// <summary>

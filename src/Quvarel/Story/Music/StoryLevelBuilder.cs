@@ -4,123 +4,49 @@ using Quvarel.Level;
 namespace Quvarel.Story.Music;
 
 /// <summary>
-/// Writes a story level from its song's beat and section map: stardust guides the rider through the intro, verses
-/// bring obstacles, builds sweep stars up the grid and end in a mash or hold, choruses are star runs, breaks hold
-/// stars, and the three collectible orbs sit at a fifth, half and four fifths of the song. Every star and obstacle
-/// sits exactly on a beat. <c>progress</c> (0 first level to 1 last) and hard mode raise the density.
+/// Writes a story level from its song: the road follows the drums (obstacles on the kicks and snares of the verses,
+/// jumps and crossings where the song pushes), the stars follow the melody (its notes, their height on the grid, its
+/// long notes held) and the builds (a sweep up the grid ending in a mash or a hold), stardust leads the rider to the
+/// safe lane, and the kits, road presets, speed and scenery change with the sections. The first levels bring in one
+/// thing at a time, each after its tutorial cue. Everything sits on the song's beats and half beats.
 /// </summary>
-public static class StoryLevelBuilder
+public sealed partial class StoryLevelBuilder
 {
     public const int FirstEventBeat = 8;
 
-    public static List<Event> Build(SongPlan plan, bool hard, float progress, int kit)
+    private readonly SongPlan _plan;
+    private readonly LevelDesign _d;
+    private readonly Random _random;
+    private readonly List<Event> _events = new();
+    private readonly int[] _starts;
+    private readonly Dictionary<Lesson, int> _from = new();
+
+    private StoryLevelBuilder(SongPlan plan, LevelDesign design)
     {
-        var random = new Random(plan.Seed * 31 + (hard ? 7 : 0));
-        var events = new List<Event>
-        {
-            new() { typeOfEvent = EventType.BEGIN, time = 0 },
-            new() { typeOfEvent = EventType.SPEED, time = 0, speed = -(16f + 6f * progress + (hard ? 3f : 0f)) },
-            new() { typeOfEvent = EventType.KIT, time = 0, kit = kit },
-        };
-        var d = Math.Clamp(0.25f + 0.5f * progress + (hard ? 0.3f : 0f), 0f, 1f);
-        var starts = plan.SectionStartBeats();
-        var total = plan.TotalBeats;
-        var orbBeats = new[] { total / 5, total / 2, total * 4 / 5 };
-        var lane = 3;
-        var nextObstacle = FirstEventBeat;
-        // The gap between obstacles never falls below half a second.
-        var minGap = Math.Max(1, (int)Math.Ceiling(0.5 / plan.BeatSeconds));
-        for (var s = 0; s < plan.Sections.Length; s++)
-        {
-            var section = plan.Sections[s];
-            var from = Math.Max(starts[s], FirstEventBeat);
-            var to = starts[s + 1];
-            if (s == plan.Sections.Length - 1) to -= SongPlan.BeatsPerBar; // the ending chord is left free
-            for (var b = from; b < to; b++)
-            {
-                var inSection = b - starts[s];
-                var barBeat = inSection % SongPlan.BeatsPerBar;
-                var orb = Array.IndexOf(orbBeats, b);
-                if (orb >= 0)
-                {
-                    var orbLane = lane == 1 ? 2 : lane - 1;
-                    events.Add(new Event { typeOfEvent = EventType.OBSTACLE, typeOfObstacle = ObstacleType.CIRCLE, time = plan.BeatMs(b), zone = orbLane, id = 11 + orb });
-                    nextObstacle = Math.Max(nextObstacle, b + minGap * 2);
-                    continue;
-                }
-                switch (section.Kind)
-                {
-                    case SectionKind.Intro:
-                    case SectionKind.Outro:
-                        if (barBeat % 2 == 0) Dust(events, plan, b, lane + Math.Sin(b * 0.35) * 1.2);
-                        if (section.Kind == SectionKind.Outro && barBeat == 0 && inSection < section.Bars * 2) Star(events, plan, random.Next(0, 20), b);
-                        break;
-                    case SectionKind.Verse:
-                    {
-                        var gap = Math.Max(minGap, (int)Math.Round(4 - 3 * d));
-                        if (b >= nextObstacle && (barBeat % gap == 0 || gap == 1))
-                        {
-                            lane = Obstacle(events, plan, b, lane, d, hard, random);
-                            nextObstacle = b + gap;
-                        }
-                        else if (barBeat % 2 == 1) Dust(events, plan, b, lane);
-                        if (hard && barBeat == 2 && d > 0.6f) Star(events, plan, random.Next(0, 6), b);
-                        break;
-                    }
-                    case SectionKind.Build:
-                    {
-                        var last = inSection >= section.Bars * SongPlan.BeatsPerBar - SongPlan.BeatsPerBar;
-                        if (last)
-                        {
-                            if (barBeat == 0)
-                            {
-                                var length = plan.BeatMs(b + 3) - plan.BeatMs(b);
-                                var cell = 9;
-                                if (d > 0.5f) events.Add(new Event { typeOfEvent = EventType.MASHABLE, time = plan.BeatMs(b), zone = cell, id = (int)length });
-                                else Hold(events, plan, b, 3, 8, 10);
-                            }
-                            break;
-                        }
-                        // A sweep up the grid: bottom row, middle row, top row.
-                        if (barBeat % (d > 0.45f ? 1 : 2) == 0)
-                        {
-                            var row = inSection * 3 / Math.Max(1, section.Bars * SongPlan.BeatsPerBar - SongPlan.BeatsPerBar);
-                            var column = inSection % 7;
-                            Star(events, plan, Cell(2 - Math.Min(2, row), column), b);
-                        }
-                        break;
-                    }
-                    case SectionKind.Chorus:
-                    {
-                        var every = d > 0.5f ? 1 : 2;
-                        if (inSection % every != 0) break;
-                        var phrase = inSection / 8 % 4;
-                        var step = inSection % 8;
-                        var column = phrase % 2 == 0 ? step % 7 : 6 - step % 7;
-                        var row = phrase switch { 0 => 1, 1 => 0, 2 => 2, _ => step % 3 };
-                        Star(events, plan, Cell(row, column), b);
-                        if (hard && barBeat == 0 && d > 0.55f) Star(events, plan, Cell(row, 6 - column), b);
-                        if (hard && barBeat == 2 && b >= nextObstacle && d > 0.7f)
-                        {
-                            lane = Obstacle(events, plan, b, lane, d * 0.6f, hard, random);
-                            nextObstacle = b + 4;
-                        }
-                        break;
-                    }
-                    case SectionKind.Break:
-                        if (inSection % 8 == 0 && inSection + 2 < section.Bars * SongPlan.BeatsPerBar)
-                            Hold(events, plan, b, 2, Cell(1, 1 + random.Next(0, 2)), Cell(1, 4 + random.Next(0, 2)));
-                        else if (inSection % 8 == 4 && hard) Star(events, plan, Cell(0, random.Next(0, 7)), b);
-                        else if (barBeat % 2 == 1) Dust(events, plan, b, lane);
-                        break;
-                }
-            }
-        }
-        var end = plan.BeatMs(total) + 1000;
-        events.Add(new Event { typeOfEvent = EventType.END, time = end });
-        events.Sort((a, b) => a.time.CompareTo(b.time));
-        return events;
+        _plan = plan;
+        _d = design;
+        _random = new Random(plan.Seed * 31 + (design.Hard ? 7 : 0));
+        _starts = plan.SectionStartBeats();
     }
+
+    /// <summary>The events of a story level in time order, from BEGIN to END.</summary>
+    public static List<Event> Build(StoryContent.LevelId id, bool hard) => Build(id.Song, LevelDesign.For(id, hard));
+
+    public static List<Event> Build(SongPlan plan, LevelDesign design)
+    {
+        var b = new StoryLevelBuilder(plan, design);
+        b.Lessons();
+        b.Sections();
+        b.Road();
+        b.Dust();
+        b.Stars();
+        b.Scenery();
+        b._events.Add(new Event { typeOfEvent = EventType.END, time = plan.BeatMs(plan.TotalBeats) + 1000 });
+        // A stable sort: events of one time keep the order they were written in.
+        return b._events.Select((e, i) => (e, i)).OrderBy(x => x.e.time).ThenBy(x => x.i).Select(x => x.e).ToList();
+    }
+
+    public static string Duration(SongPlan plan) => ((int)Math.Ceiling(plan.LengthSeconds)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Star cell number of a grid row (0 top) and column (0 left); the top middle cell does not exist.</summary>
     public static int Cell(int row, int column)
@@ -134,53 +60,113 @@ public static class StoryLevelBuilder
         return row == 1 ? 6 + column : 13 + column;
     }
 
-    private static void Star(List<Event> events, SongPlan plan, int cell, int beat) =>
-        events.Add(new Event { typeOfEvent = EventType.STAR, time = plan.BeatMs(beat), zone = cell });
+    // ---- time ----
 
-    private static void Hold(List<Event> events, SongPlan plan, int beat, int beats, int fromCell, int toCell) =>
-        events.Add(new Event
-        {
-            typeOfEvent = EventType.STAR, time = plan.BeatMs(beat), zone = fromCell, scale = toCell,
-            id = (int)(plan.BeatMs(beat + beats) - plan.BeatMs(beat)),
-        });
+    private long Ms(int half) => _plan.HalfBeatMs(half);
 
-    private static void Dust(List<Event> events, SongPlan plan, int beat, double lane) =>
-        // Stardust is placed by road position, where lane k's centre is k - 0.5.
-        events.Add(new Event { typeOfEvent = EventType.DUST, time = plan.BeatMs(beat), zone = (float)Math.Clamp(lane - 0.5, 0.5, 4.5) });
+    private double Seconds(int halves) => halves * _plan.BeatSeconds / 2;
 
-    /// <summary>Puts an obstacle in the rider's path and returns the lane the rider should take next.</summary>
-    private static int Obstacle(List<Event> events, SongPlan plan, int beat, int lane, float d, bool hard, Random random)
+    private int SectionAt(int half)
     {
-        var roll = random.NextDouble();
-        var e = new Event { typeOfEvent = EventType.OBSTACLE, time = plan.BeatMs(beat), zone = lane, size = 1 };
-        var next = lane <= 1 ? 2 : lane >= 5 ? 4 : lane + (random.Next(2) == 0 ? -1 : 1);
-        if (hard && roll < 0.15 && d > 0.6f)
-        {
-            // A bar across the whole road: jump.
-            e.typeOfObstacle = ObstacleType.CIRCLE;
-            e.size = 5;
-            e.zone = 3;
-            next = lane;
-        }
-        else if (hard && roll < 0.3 && d > 0.5f)
-        {
-            // A block sliding across the road from one side.
-            e.typeOfObstacle = random.Next(2) == 0 ? ObstacleType.TRIANGLE_UP : ObstacleType.TRIANGLE_DOWN;
-            next = lane;
-        }
-        else if (roll < 0.25 + 0.3 * d && lane is > 1 and < 5)
-        {
-            // Two lanes blocked: step over to the free side.
-            e.typeOfObstacle = ObstacleType.SQUARE;
-            e.size = 2;
-            e.zone = next < lane ? lane : lane - 1;
-            next = next < lane ? lane - 1 : lane + 1;
-            if (next < 1 || next > 5) next = 3;
-        }
-        else e.typeOfObstacle = roll < 0.6 ? ObstacleType.CIRCLE : ObstacleType.SQUARE;
-        events.Add(e);
-        return next;
+        for (var s = 0; s < _plan.Sections.Length; s++)
+            if (half < _starts[s + 1] * 2) return s;
+        return _plan.Sections.Length - 1;
     }
 
-    public static string Duration(SongPlan plan) => ((int)Math.Ceiling(plan.LengthSeconds)).ToString(CultureInfo.InvariantCulture);
+    private int SectionStart(int s) => _starts[s] * 2;
+
+    private int SectionEnd(int s) => _starts[s + 1] * 2;
+
+    /// <summary>The last bar is the ending chord: nothing to play there.</summary>
+    private int PlayEnd => (_plan.TotalBeats - SongPlan.BeatsPerBar) * 2;
+
+    private int FirstOf(SectionKind kind, int after = 0)
+    {
+        for (var s = 0; s < _plan.Sections.Length; s++)
+            if (_plan.Sections[s].Kind == kind && SectionStart(s) >= after) return s;
+        return -1;
+    }
+
+    private void Add(Event e) => _events.Add(e);
+
+    // ---- lessons ----
+
+    /// <summary>From which half beat each thing may appear, with the tutorial cue of each lesson a little before.</summary>
+    private void Lessons()
+    {
+        foreach (Lesson l in Enum.GetValues<Lesson>()) _from[l] = FirstEventBeat * 2;
+        var lessons = _d.Lessons;
+        if (lessons.Length == 0) return;
+        var build = FirstOf(SectionKind.Build);
+        var chorus = FirstOf(SectionKind.Chorus);
+        var brk = FirstOf(SectionKind.Break);
+        var verse = FirstOf(SectionKind.Verse);
+        var cueLead = (int)Math.Ceiling(3.2 / (_plan.BeatSeconds / 2));
+        foreach (var lesson in lessons)
+        {
+            var at = lesson switch
+            {
+                Lesson.Steer => FirstEventBeat * 2 + 4,
+                Lesson.Tap => SectionStart(build),
+                Lesson.Hold => SectionStart(chorus) + 16,
+                Lesson.Dust => SectionStart(brk),
+                Lesson.Jump => SectionStart(verse) + 16,
+                _ => SectionEnd(build) - 8,
+            };
+            _from[lesson] = at;
+            Add(new Event { typeOfEvent = EventType.TUTO, time = Ms(at - cueLead), id = LevelDesign.TutorialIds[(int)lesson] });
+        }
+        // What a lesson level does not teach yet comes after the lessons it is built on: the stars of a level that
+        // teaches stardust wait for nothing, but its dust waits for its own cue.
+        if (lessons.Contains(Lesson.Tap)) _from[Lesson.Hold] = Math.Max(_from[Lesson.Hold], _from[Lesson.Tap] + 8);
+    }
+
+    private bool Allowed(Lesson l, int half) => half >= _from[l];
+
+    private bool IsLessonStart(Lesson l, int half) => _d.Lessons.Contains(l) && half == _from[l];
+
+    // ---- section states: speed, road presets, kits, camera ----
+
+    private int[] _kitOfSection = [];
+
+    private void Sections()
+    {
+        Add(new Event { typeOfEvent = EventType.BEGIN, time = 0 });
+        var sections = _plan.Sections;
+        _kitOfSection = new int[sections.Length];
+        var kits = _d.Kits;
+        var firstChorus = FirstOf(SectionKind.Chorus);
+        var brk = FirstOf(SectionKind.Break);
+        var lastChorus = Array.FindLastIndex(sections, x => x.Kind == SectionKind.Chorus);
+        // The day's light follows the song: the first kit until the first chorus, the second from there, the third
+        // (night, rain or snow in most families) from the calm of the break; a pair comes back at the last chorus.
+        var k = 0;
+        for (var s = 0; s < sections.Length; s++)
+        {
+            if (kits.Length > 1 && s == firstChorus) k = 1;
+            if (s == brk && brk > firstChorus) k = kits.Length > 2 ? 2 : 0;
+            if (kits.Length == 2 && s == lastChorus && lastChorus > brk) k = 1;
+            _kitOfSection[s] = kits[Math.Min(k, kits.Length - 1)];
+        }
+        for (var s = 0; s < sections.Length; s++)
+        {
+            var section = sections[s];
+            var t = _plan.BeatMs(_starts[s]);
+            var speed = _d.Speed * (0.86f + 0.28f * section.Energy);
+            Add(new Event { typeOfEvent = EventType.SPEED, time = t, speed = -speed });
+            if (s == 0 || _kitOfSection[s] != _kitOfSection[s - 1]) Add(new Event { typeOfEvent = EventType.KIT, time = t, kit = _kitOfSection[s] });
+            // Borders stand tall when the song is loud and lie low when it calms; the side roads lean out on builds.
+            var preset = section.Kind switch { SectionKind.Chorus => 1, SectionKind.Break or SectionKind.Outro => 2, _ => 0 };
+            if (s > 0) Add(new Event { typeOfEvent = EventType.PRESET, time = t, id = preset });
+            var tilt = section.Kind switch { SectionKind.Build => 6f + 6f * _d.Progress, SectionKind.Chorus => 3f + 4f * _d.Progress, _ => 0f };
+            Add(new Event { typeOfEvent = EventType.TILT, time = t, tilt = tilt });
+            if (section.Kind == SectionKind.Build)
+            {
+                // The camera leans in over the build's last bar and lets go on the drop (odd codes act on time).
+                Add(new Event { typeOfEvent = EventType.ANIMATION, time = _plan.BeatMs(_starts[s + 1] - SongPlan.BeatsPerBar), animation = 201 });
+                Add(new Event { typeOfEvent = EventType.ANIMATION, time = _plan.BeatMs(_starts[s + 1]), animation = 203 });
+            }
+            if (s == lastChorus && _d.Progress >= 0.4f) Add(new Event { typeOfEvent = EventType.ANIMATION, time = t, animation = 213 });
+        }
+    }
 }

@@ -25,7 +25,17 @@ public static class StorySongs
     };
 
     private static SongPlan Plan(string id, string title, double bpm, int root, int[] scale, int[] prog, int form, SongStyle style, int seed) =>
-        new(id, title, bpm, root, scale, prog, Form(form), style, seed);
+        new(id, title, bpm, root, scale, prog, Vary(Form(form), seed), style, seed);
+
+    // Songs of one form still differ in shape: a longer or shorter intro, a first verse that takes four more bars.
+    private static SongSection[] Vary(SongSection[] form, int seed)
+    {
+        var v = seed % 4;
+        var sections = (SongSection[])form.Clone();
+        if ((v & 1) != 0) sections[0] = sections[0] with { Bars = sections[0].Bars == 4 ? 8 : 4 };
+        if ((v & 2) != 0) sections[1] = sections[1] with { Bars = sections[1].Bars + 4 };
+        return sections;
+    }
 
     /// <summary>Song of main story level n (1 to 13), or of the alternative level (14).</summary>
     public static SongPlan Vetto(int level) => level switch

@@ -101,6 +101,50 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
     }
 
     [Fact]
+    public void The_tracker_shows_the_saved_stars_marks_this_runs_and_the_score_screen_calls_the_new_ones_new()
+    {
+        // The second collectible star was found in an earlier run; this run takes the first two.
+        Quvarel.Core.Save.SaveUtilities.GetSaveData("test_level", false, 0).SaveStars("test_level", [1], true);
+        int tappedBefore = Quvarel.Core.Save.SaveUtilities.TotalStarsTapped;
+        HandOverLevel(24f, GameDifficulty.Normal, list =>
+        {
+            list.First(e => e.typeOfEvent == EventType.SPEED).speed = 20f;
+            list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 8000, typeOfObstacle = ObstacleType.CIRCLE, zone = 4, id = 11 });
+            list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 12000, typeOfObstacle = ObstacleType.CIRCLE, zone = 2, id = 12 });
+        });
+        var engine = OpenGameplay();
+        ScoreDisplay.Reports = null;
+        RunUntilPlaying(engine);
+        // The marks the player sees are the level's tracker, filled from the save.
+        var tracker = engine.playerTracker!;
+        Assert.Same(tracker, GameObject.Find("GameplayCanvas")!.GetComponentsInChildren<Quvarel.Gameplay.Effects.PlayerTracker>().Single());
+        var marks = tracker.orbs.Select(o => o!).ToArray();
+        Assert.All(marks, m => Assert.True(m.GameObject.ActiveInHierarchy));
+        Assert.Equal([tracker.colors[0], tracker.colors[2], tracker.colors[0]], marks.Select(m => m.Color));
+        RunUntil(() => engine.collectedStars.Count == 2, 900);
+        Assert.Equal([tracker.orbsSprites[1], tracker.orbsSprites[1], tracker.orbsSprites[0]], marks.Select(m => m.Sprite));
+
+        RunUntil(() => ScoreDisplay.Instance is { IsActiveAndEnabled: true }, 600);
+        var display = ScoreDisplay.Instance!;
+        // The run's taps are counted as the screen opens.
+        int firstRun = engine.score.TappedStars;
+        Assert.True(firstRun > 0);
+        Assert.Equal(tappedBefore + firstRun, Quvarel.Core.Save.SaveUtilities.TotalStarsTapped);
+        RunUntil(() => display.canContinue, 300);
+        Assert.Equal([true, false, false], display.starsNew.Select(n => n!.ActiveSelf));
+        Assert.Equal(1, display.grantedOrbs);
+
+        // A retry starts from the save again: both stars are now known, none taken yet.
+        Press(Find("RetryLevel"));
+        RunUntil(() => engine.retryCount == 1, 300);
+        RunUntilPlaying(engine);
+        Assert.Equal([tracker.colors[2], tracker.colors[2], tracker.colors[0]], marks.Select(m => m.Color));
+        Assert.All(marks, m => Assert.Same(tracker.orbsSprites[0], m.Sprite));
+        // ... and the first run was counted once, not again by the retry's reset.
+        Assert.Equal(tappedBefore + firstRun, Quvarel.Core.Save.SaveUtilities.TotalStarsTapped);
+    }
+
+    [Fact]
     public void The_panel_button_hides_and_shows_the_results_once_per_gap_and_only_after_the_grade()
     {
         var display = PlayToScoreScreen();

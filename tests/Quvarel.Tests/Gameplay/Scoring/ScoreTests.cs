@@ -112,16 +112,25 @@ public class ScoreTests : GameplayFixture
     }
 
     [Theory]
-    [InlineData(44)]
-    [InlineData(230)]
-    public void A_perfect_run_on_the_million_scale_scores_the_million(int stars)
+    [InlineData(44, 0, 150f)]
+    [InlineData(230, 0, 150f)]
+    [InlineData(44, 12, 33.3f)] // a short level: the time part no longer rounds the run over the million
+    [InlineData(12, 30, 21.7f)]
+    public void A_perfect_run_on_the_million_scale_scores_exactly_the_million(int stars, int dust, float length)
     {
         var s = Fresh();
         s.millionBased = true;
-        s.CalculateMaxScore(0, stars, 0, 0, 0, 150f, 0);
+        s.CalculateMaxScore(dust, stars, 0, 0, 0, length, 0);
         for (int i = 0; i < stars; i++) s.JudgeTap(1000, 1000, true);
-        s.UpdateTime(150f);
-        Assert.InRange(s.ScoreValue, 999_000, 1_000_000);
+        for (int i = 0; i < dust; i++) s.AddDustScore(1.0);
+        s.UpdateTime(length);
+        Assert.Equal(1_000_000, s.ScoreValue);
         Assert.Equal("S", Quvarel.Gameplay.ScoreScreen.RankLetter.For(true, s.ScoreValue, 1f));
+
+        // Points the maximum does not count (jumps, a streak bonus, the frame after the end) never pass the million.
+        s.JumpObstacle(0.5f);
+        s.AddScoreBonus(500);
+        s.UpdateTime(length + 0.1f);
+        Assert.Equal(1_000_000, s.ScoreValue);
     }
 }

@@ -1,0 +1,78 @@
+using Quvarel.Content;
+
+namespace Quvarel.Story.Music;
+
+/// <summary>What a new player is taught, in the order the first levels teach it.</summary>
+public enum Lesson { Steer = 0, Tap = 1, Hold = 2, Dust = 3, Jump = 4, Mash = 5 }
+
+/// <summary>
+/// The numbers a story level is written from: where it stands in its adventure, how hard its chart is, the kits it
+/// rides and its road. Everything rises with <see cref="Progress"/> (0 first level, 1 last); Hard rides the same song
+/// with a chart of its own, denser and with more of everything that asks for a hand.
+/// </summary>
+public sealed record LevelDesign(
+    StoryContent.LevelId Id,
+    bool Hard,
+    float Progress,
+    int[] Kits,
+    string[] KitBundles,
+    float[] RoadShape,
+    float Speed,
+    double MinObstacleGap,
+    double MinStarGap,
+    float ForcedMoveShare,
+    float JumpShare,
+    float CrossingShare,
+    float DoubleShare,
+    float MashShare,
+    float HoldShare,
+    bool OffBeatStars,
+    bool ChorusObstacles)
+{
+    /// <summary>Tutorial cue ids of the level runtime, by lesson (steer, tap, hold, stardust, jump, mash).</summary>
+    public static readonly int[] TutorialIds = [0, 1, 2, 3, 4, 6];
+
+    // The road's cross-section: a valley, lowest in the middle lane. The rider slides down a tilted road, so a
+    // valley only draws a resting rider towards the middle, where any other shape would push them off their lane.
+    private static readonly float[] Valley = [0.5f, 0.32f, 0.18f, 0.08f, 0.02f, 0f, 0.02f, 0.08f, 0.18f, 0.32f, 0.5f];
+
+    public static LevelDesign For(StoryContent.LevelId id, bool hard)
+    {
+        var p = id.Progress;
+        var bundles = LevelDependencyTable.KitBundles(id.Japan, id.Number);
+        var kits = bundles.Select(KitNumber).ToArray();
+        // The first levels lie almost flat; the valley deepens as the adventure goes on.
+        var road = Valley.Select(v => v * (0.1f + 0.9f * p)).ToArray();
+        var h = hard ? 1f : 0f;
+        return new LevelDesign(
+            id, hard, p, kits, bundles, road,
+            Speed: 15f + 8f * p + 3f * h,
+            MinObstacleGap: hard ? 0.62 - 0.2 * p : 0.95 - 0.35 * p,
+            MinStarGap: hard ? 0.22 : p < 0.2f ? 0.55 : 0.3,
+            ForcedMoveShare: hard ? 0.75f + 0.25f * p : 0.5f + 0.4f * p,
+            JumpShare: FirstLevel(id) && !hard ? 0f : 0.08f + 0.12f * p + 0.05f * h,
+            CrossingShare: !hard && p < 0.2f ? 0f : 0.05f + 0.15f * p + 0.05f * h,
+            DoubleShare: 0.15f + 0.25f * p + 0.05f * h,
+            MashShare: FirstLevel(id) && !hard ? 0f : 0.25f + 0.6f * p + 0.15f * h,
+            HoldShare: 0.2f + 0.35f * p + 0.1f * h,
+            OffBeatStars: hard && p >= 0.2f,
+            ChorusObstacles: hard || p >= 0.55f);
+    }
+
+    private static bool FirstLevel(StoryContent.LevelId id) => !id.Japan && id.Number == 1;
+
+    /// <summary>The lessons a Normal level teaches, in order: the first level four, the second the last two.</summary>
+    public Lesson[] Lessons => Hard || Id.Japan ? [] : Id.Number switch
+    {
+        1 => [Lesson.Steer, Lesson.Tap, Lesson.Hold, Lesson.Dust],
+        2 => [Lesson.Jump, Lesson.Mash],
+        _ => [],
+    };
+
+    private static int KitNumber(string bundle)
+    {
+        var row = ListKitBundle.Instance.kits.FirstOrDefault(k => k.bundleName == bundle)
+                  ?? throw new InvalidOperationException("the kit catalogue has no bundle " + bundle);
+        return row.kitNumber;
+    }
+}
