@@ -43,18 +43,9 @@ public sealed class AudioClip
     /// <summary>Reads and decodes a file. Missing, unreadable or undecodable files give a failure with the reason, logged once.</summary>
     public static AudioClipLoadResult Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Fail($"audio file not found: {path}");
-            if (info.Length > AudioDecoders.MaxInputBytes) return Fail($"audio file too large: {path}");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail($"could not read audio file {path}: {e.Message}");
-        }
+        if (!File.Exists(path) && !Directory.Exists(path)) return Fail($"audio file not found: {path}");
+        if (!Storage.SafeFile.TryReadAllBytes(path, AudioDecoders.MaxInputBytes, out var bytes, out var error))
+            return Fail(error!.Contains("too large", StringComparison.Ordinal) ? $"audio file too large: {path}" : $"could not read audio file {path}: {error}");
         return FromBytes(bytes, path, Path.GetFileNameWithoutExtension(path));
     }
 

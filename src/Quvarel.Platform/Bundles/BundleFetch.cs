@@ -62,25 +62,14 @@ public sealed class BundleFetch : IDisposable
             _fileError = "Invalid address: " + Url;
             return;
         }
-        try
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                _fileError = "File not found: " + path;
-                return;
-            }
-            if (info.Length > MaxBytes)
-            {
-                _fileError = "File too large: " + path;
-                return;
-            }
-            _fileBytes = File.ReadAllBytes(path);
+            _fileError = "File not found: " + path;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            _fileError = e.Message;
-        }
+        // Only a regular file within the limit: a FIFO or a device in its place would block or never end.
+        if (Storage.SafeFile.TryReadAllBytes(path, MaxBytes, out var bytes, out var error)) _fileBytes = bytes;
+        else _fileError = error!.Contains("too large", StringComparison.Ordinal) ? "File too large: " + path : error;
     }
 
     public void Dispose()

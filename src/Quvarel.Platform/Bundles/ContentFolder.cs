@@ -37,7 +37,7 @@ public sealed class ContentFolder
             if (!BundleNames.IsValidBundleName(d)) throw new ArgumentException("dependency name not allowed: " + d, nameof(dependencies));
         WithLock(() =>
         {
-            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            if (!Storage.SafeFile.TryReadAllBytes(path, bytes.Length, out var old, out _) || !old.AsSpan().SequenceEqual(bytes))
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 AtomicFile.WriteAllBytes(path, bytes);

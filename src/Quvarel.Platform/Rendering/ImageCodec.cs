@@ -34,13 +34,14 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>Largest image file read; the biggest atlas is a few megabytes.</summary>
+    public const long MaxImageFileBytes = 64L << 20;
+
     public static Texture2D? LoadFile(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e)
+        if (!Storage.SafeFile.TryReadAllBytes(path, MaxImageFileBytes, out var bytes, out var error))
         {
-            Debug.LogError($"Image '{path}' cannot be read: {e.Message}");
+            Debug.LogError($"Image '{path}' cannot be read: {error}");
             return null;
         }
         var t = Decode(bytes);

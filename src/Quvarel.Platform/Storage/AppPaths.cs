@@ -20,6 +20,12 @@ public static class AppPaths
         set => _cache = Ensure(Path.GetFullPath(value));
     }
 
+    /// <summary>The data folder when it has been chosen or used already; null before (nothing is created).</summary>
+    internal static string? DataPathIfSet => _data;
+
+    /// <summary>The cache folder when it has been chosen or used already.</summary>
+    internal static string? CachePathIfSet => _cache;
+
     /// <summary>Folder of the shipped assets (settings, localisation, generated content).</summary>
     public static string AssetsPath { get; set; } = FindAssets();
 

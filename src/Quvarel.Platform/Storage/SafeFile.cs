@@ -68,6 +68,28 @@ public static partial class SafeFile
         }
     }
 
+    /// <summary>
+    /// Opens a regular file of at most <paramref name="maxBytes"/> for reading as a stream (for files hashed or
+    /// copied in pieces); null with the reason otherwise.
+    /// </summary>
+    public static FileStream? TryOpenRead(string path, long maxBytes, out string? error)
+    {
+        error = Check(path, maxBytes);
+        if (error != null) return null;
+        try
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = "cannot read " + path + ": " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Largest file hashed or copied whole (bundles and songs are far smaller).</summary>
+    public const long LargeFileLimit = 1L << 30;
+
     /// <summary>The file as UTF-8 text (a byte-order mark is dropped) when it passes the same checks.</summary>
     public static bool TryReadAllText(string path, long maxBytes, out string text, out string? error)
     {
@@ -120,6 +142,29 @@ public static partial class SafeFile
             return Kind.Regular;
         }
     }
+
+    /// <summary>The path with every link resolved, or null when it cannot be resolved.</summary>
+    public static string? RealPath(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Path.GetFullPath(path);
+        try
+        {
+            nint p = realpath(path, 0);
+            if (p == 0) return null;
+            try { return Marshal.PtrToStringUTF8(p); }
+            finally { free(p); }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return Path.GetFullPath(path);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint realpath(string path, nint resolved);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void free(nint p);
 
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1;

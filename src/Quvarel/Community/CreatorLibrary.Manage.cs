@@ -66,7 +66,7 @@ public sealed partial class CreatorLibrary
             var mp3 = source == null ? null : Path.ChangeExtension(source, ".mp3");
             if (mp3 != null && File.Exists(mp3))
             {
-                try { File.Copy(mp3, Data("cache.mp3"), true); }
+                try { AtomicFile.Copy(mp3, Data("cache.mp3")); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.LogWarning("Music not copied for editing: " + e.Message); }
             }
             SceneFades.FadeTo(SceneNames.CreatorV2, 0.5f);
@@ -118,7 +118,7 @@ public sealed partial class CreatorLibrary
         }
         if (source.EndsWith(".seq", StringComparison.Ordinal))
         {
-            try { File.Copy(source[..^1] + "b", Data("l" + n + ".seb"), true); }
+            try { AtomicFile.Copy(source[..^1] + "b", Data("l" + n + ".seb")); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.LogWarning("Side file not copied: " + e.Message); }
         }
         StartCoroutine(edit("l" + n + ".nseq"));

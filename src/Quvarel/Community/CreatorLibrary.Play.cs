@@ -268,7 +268,7 @@ public sealed partial class CreatorLibrary
     {
         try
         {
-            File.Copy(source, Data("cache.mp3"), true);
+            AtomicFile.Copy(source, Data("cache.mp3"));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -33,7 +33,7 @@ public class PlayerPrefsTests : EngineFixture
         try { PlayerPrefs.Save(); }
         finally { AtomicFile.WriteInterceptor = null; }
         Assert.True(PlayerPrefs.IsDirty);
-        Assert.False(File.Exists(PlayerPrefs.FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(AppPaths.DataPath, "*.tmp"));
         PlayerPrefs.Reload();
         Assert.Equal(10, PlayerPrefs.GetInt("stars"));
     }

@@ -39,6 +39,8 @@ public class MusicImportTests
     [InlineData("short.wav", "SHORT", "shorter than five seconds")]
     [InlineData("song.m4a", "M4A", "MP4/M4A")]
     [InlineData("cut.wav", "CUT", "WAV")]
+    [InlineData("zero.mp3", "LINK", "not a regular file")]
+    [InlineData("pipe.mp3", "FIFO", "not a regular file")]
     public void Refused_files_say_why_and_leave_the_cache_alone(string name, string content, string expected)
     {
         using var env = new SaveTestEnv();
@@ -54,7 +56,9 @@ public class MusicImportTests
             "CUT" => Wav(6)[..20],
             _ => System.Text.Encoding.UTF8.GetBytes(content),
         };
-        File.WriteAllBytes(path, bytes);
+        if (content == "LINK") File.CreateSymbolicLink(path, "/dev/zero");
+        else if (content == "FIFO") Assert.True(Quvarel.TestSupport.SpecialFiles.MakeFifo(path));
+        else File.WriteAllBytes(path, bytes);
         try
         {
             var result = MusicImport.Import(path);

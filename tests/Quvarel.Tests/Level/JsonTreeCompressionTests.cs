@@ -15,7 +15,7 @@ public class JsonTreeCompressionTests
         var bytes = File.ReadAllBytes(path);
         Assert.Equal("BZh9"u8.ToArray(), bytes[..4]);
         Assert.Equal(tree.ToString(), JsonTree.LoadFromCompressedFile(path).ToString());
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(System.IO.Path.GetDirectoryName(path)!, "*.tmp"));
     }
 
     [Fact]

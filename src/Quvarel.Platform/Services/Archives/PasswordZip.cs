@@ -44,16 +44,10 @@ public static class PasswordZip
     {
         data = Array.Empty<byte>();
         failure = null;
-        try
-        {
-            data = File.ReadAllBytes(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            failure = ArchiveResult.Failure(ArchiveError.Missing, "cannot read " + path + ": " + e.Message);
-            return false;
-        }
+        // The archive itself is never larger than what it may unpack to.
+        if (Storage.SafeFile.TryReadAllBytes(path, DefaultMaxBytes * 4, out data, out var error)) return true;
+        failure = ArchiveResult.Failure(ArchiveError.Missing, error ?? "cannot read " + path);
+        return false;
     }
 
     private static ArchiveResult Read(byte[]? data, string? password, string? onlyEntry, long maxBytes, bool requireEncryption)

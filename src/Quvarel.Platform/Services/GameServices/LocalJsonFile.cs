@@ -11,10 +11,16 @@ internal static class LocalJsonFile
     /// <summary>Parses the file with <paramref name="read"/>; false when it is missing or was set aside.</summary>
     public static bool TryRead(string path, Action<JsonElement> read)
     {
-        if (!File.Exists(path)) return false;
+        if (!File.Exists(path) && !Directory.Exists(path)) return false;
+        // A FIFO or a device in the file's place would block every start: only a regular, small file is read.
+        if (!SafeFile.TryReadAllBytes(path, SafeFile.SmallFileLimit, out var bytes, out var error))
+        {
+            Debug.LogError("Game services stand-in: cannot read " + path + ": " + error + "; starting without it");
+            return false;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(SafeFile.WithoutBom(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
             read(doc.RootElement);
             return true;

@@ -226,7 +226,7 @@ public sealed partial class CreatorUIV2 : Behaviour
         {
             // The song is copied beside the track, so the track keeps its music when another song comes in.
             var own = Path.Combine(AppPaths.DataPath, $"l{n}.mp3");
-            try { File.Copy(cache, own, true); }
+            try { AtomicFile.Copy(cache, own); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.LogWarning("Creator: music not copied beside the track: " + e.Message); }
             Keys.Add("m4a", $"file://@DATA@/l{n}.mp3");
             Keys.Add("mp3", "file://@DATA@/cache.wav");

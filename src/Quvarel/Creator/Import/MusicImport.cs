@@ -29,11 +29,13 @@ public static class MusicImport
         string name = Path.GetFileName(path);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Fail($"{name}: the file does not exist");
-            if (info.Length == 0) return Fail($"{name}: the file is empty");
-            if (info.Length > AudioDecoders.MaxInputBytes) return Fail($"{name}: the file is too large");
-            var data = File.ReadAllBytes(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return Fail($"{name}: the file does not exist");
+            // What the path leads to is checked, not the path: a link to a device or a FIFO is not a music file.
+            var refused = SafeFile.Check(path, AudioDecoders.MaxInputBytes);
+            if (refused != null)
+                return Fail(refused.Contains("too large", StringComparison.Ordinal) ? $"{name}: the file is too large" : $"{name}: {refused}");
+            if (!SafeFile.TryReadAllBytes(path, AudioDecoders.MaxInputBytes, out var data, out var readError)) return Fail($"{name}: {readError}");
+            if (data.Length == 0) return Fail($"{name}: the file is empty");
             if (!AudioDecoders.TryDecode(data, path, out var audio, out var type, out var error))
             {
                 var why = type == AudioFileType.Unknown ? $"{name} is not a music file we can read; {AudioDecoders.Playable()}" : error;
@@ -67,7 +69,8 @@ public static class MusicImport
         try
         {
             Directory.CreateDirectory(AppPaths.DataPath);
-            AtomicFile.WriteAllBytes(Path.Combine(AppPaths.DataPath, CacheFile), File.ReadAllBytes(path));
+            if (!SafeFile.TryReadAllBytes(path, AudioDecoders.MaxInputBytes, out var data, out var error)) throw new IOException(error);
+            AtomicFile.WriteAllBytes(Path.Combine(AppPaths.DataPath, CacheFile), data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -220,7 +220,7 @@ public partial class GameplayEngine
         var path = Path.Combine(Quvarel.Platform.Storage.AppPaths.DataPath, PurchasedMusicFile);
         try
         {
-            var old = File.Exists(path) ? File.ReadAllText(path) : "";
+            var old = File.Exists(path) && Quvarel.Platform.Storage.SafeFile.TryReadAllText(path, Quvarel.Platform.Storage.SafeFile.SmallFileLimit, out var kept, out _) ? kept : "";
             Quvarel.Platform.Storage.AtomicFile.WriteAllText(path, old.Length == 0 ? trackId : old + "," + trackId);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -192,12 +192,7 @@ public static class StoryContent
         }
     }
 
-    private static void CopyAtomic(string from, string to)
-    {
-        var temp = to + ".tmp";
-        File.Copy(from, temp, true);
-        File.Move(temp, to, true);
-    }
+    private static void CopyAtomic(string from, string to) => Quvarel.Platform.Storage.AtomicFile.Copy(from, to);
 
     /// <summary>A hub sound from the content folder, or rendered into the cache folder on first need.</summary>
     public static string EnsureSound(string name)
