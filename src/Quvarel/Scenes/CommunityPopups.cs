@@ -201,7 +201,8 @@ internal static class CommunityPopups
         import.texts = [chosenText, other];
         Action(f, "Import", 20, 170, 440, 60, T("SOCIAL_IMPORT", "Import"), import.import, new Color(0.2f, 0.6f, 0.35f), 24);
         Action(f, "Close", 20, 254, 440, 56, T("POPUP_CLOSE", "Close"), () => go.SetActive(false));
-        import.errorPopUp = Message(root, "ImportError", T("SOCIAL_IMPORT_ERROR", "This file could not be used"), out _);
+        import.errorPopUp = Message(root, "ImportError", T("SOCIAL_IMPORT_ERROR", "This file could not be used"), out var errorText);
+        import.errorText = errorText;
         import.loadingPopUp = hub.loadingPopUp;
         hub.importMusicScreen = go;
     }

@@ -133,7 +133,8 @@ internal static partial class CreatorPopups
         popup.kitRow = chooser;
         kits.GameObject.SetActive(false);
 
-        Btn(panel, "ValueOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, 40), popup.Confirm, Accent);
+        Btn(panel, "ValueOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(-100, 40), popup.Confirm, Accent);
+        Btn(panel, "ValueCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(100, 40), popup.Cancel);
         editor.valuePopup = popup;
 
         // The number field of a double tap: an obstacle's or decor's id, an event's value.

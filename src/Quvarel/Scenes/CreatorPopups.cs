@@ -143,7 +143,8 @@ internal static partial class CreatorPopups
         settings.shapeSelect = shapes;
 
         Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.AskClearLayout);
-        Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 50), settings.Close, Accent);
+        Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(-110, 50), settings.Close, Accent);
+        Btn(panel, "SettingsCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(110, 50), settings.Cancel);
         editor.settingsPopUp = settings;
     }
 
@@ -245,6 +246,8 @@ internal static partial class CreatorPopups
     {
         var panel = Popup(root, Names.Browser, new Vector2(520, 900), title);
         var browser = panel.Parent!.GameObject.AddComponent<FileBrowser>();
+        // Opened from another popup (the hub's import), it is a layer of its own over it.
+        Canvas.Raise(panel.Parent.GameObject);
         browser.pathText = UiBuild.Label(UiBuild.At("Path", panel, new Vector2(0.5f, 1), new Vector2(490, 30), new Vector2(0, -62)), "", 14, Ink);
         Btn(panel, "BrowserUp", T("CREATOR_BROWSE_UP", "Up"), new Vector2(0, 1), new Vector2(110, 44), new Vector2(70, -105), browser.Up);
         Btn(panel, "BrowserPlaces", T("CREATOR_BROWSE_PLACES", "Places"), new Vector2(1, 1), new Vector2(130, 44), new Vector2(-80, -105), browser.NextPlace);

@@ -119,9 +119,12 @@ public static class CreatorScene
         var closed = Btn(side, Names.ModeSelector, "", new Vector2(0.5f, 1), new Vector2(96, 46), new Vector2(0, -28), selector.downed, Accent);
         selector.currentText = closed.GetComponentInChildren<Text>(true);
         selector.currentText!.FontSize = 15;
+        // Dark letters: white on the orange of the button does not read.
+        selector.currentText.Color = Bar;
         view.selector = selector;
         view.itemButtons = new Button[9];
         view.itemTexts = new Text[9];
+        view.itemIcons = new PaletteIcon[9];
         for (var i = 0; i < 9; i++)
         {
             var index = i;
@@ -131,6 +134,9 @@ public static class CreatorScene
             drag.creator = editor;
             drag.index = index;
             view.itemTexts[i] = b.GetComponentInChildren<Text>(true)!;
+            var icon = RectTransform.Create("Icon", b.Transform);
+            icon.Set(Vector2.Zero, Vector2.One, new Vector2(6, 4), new Vector2(-6, -4));
+            view.itemIcons[i] = icon.GameObject.AddComponent<PaletteIcon>();
         }
         var trash = Btn(side, Names.Trash, T("CREATOR_TRASH", "Erase"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 30), editor.ToggleTrash);
         view.trashImage = trash.GetComponent<Image>();

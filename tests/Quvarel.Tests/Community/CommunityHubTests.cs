@@ -225,6 +225,30 @@ public sealed class CommunityHubTests : HubFixture
     }
 
     [Fact]
+    public void A_refused_song_picked_in_the_browser_shows_why_in_its_popup()
+    {
+        UseFolder("refused");
+        var hub = OpenHub();
+        // A first visit opens the rider choice over the hub; the player closes it first.
+        if (Shown("CharacterScreen")) Back();
+        hub.createTrack();
+        Frames(2);
+        Tap("Source");
+        Tap("Import");
+        var import = hub.importMusicScreen!.GetComponent<Quvarel.Community.Import.ImportFrom>()!;
+        var folder = Directory.CreateDirectory(Path.Combine(Root, "songs")).FullName;
+        File.WriteAllText(Path.Combine(folder, "notes.mp3"), "not music");
+        Assert.True(import.browser!.GameObject.ActiveSelf);
+        import.browser.Show(folder);
+        Tap("BrowserRow0");
+        Assert.True(Shown("ImportError"));
+        var text = Find("ImportError").GetComponentsInChildren<Quvarel.Platform.Ui.Text>().Select(t => t.Value).First(v => v.Contains("could not be used"));
+        Assert.Contains("notes.mp3", text);
+        Assert.Contains(import.lastProblem, text);
+        Assert.Equal(SceneNames.CreatorMenus, SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
     public void Unlocked_items_are_announced_one_popup_at_a_time_and_the_community_gift_comes_once()
     {
         UseFolder("gifts");

@@ -83,10 +83,22 @@ public class CreatorControlsTests : CreatorFixture
         Frames(1);
         var first = doc.GetFirstSpeed()!;
         Assert.Equal((float)first.value, Get<Slider>(CreatorScene.Names.SpeedSlider).Value);
+        var was = first.value;
         DragScreen(Along(CreatorScene.Names.SpeedSlider, 0.2f), Along(CreatorScene.Names.SpeedSlider, 1.5f));
+        Assert.Equal("50", Editor.settingsPopUp.speedText!.Value);
+        Assert.Equal(was, first.value); // shown, not kept until confirmed
+        Tap("SettingsOk");
         Assert.Equal(ValuePopup.SpeedMax, first.value);
         Assert.Equal((int)ValuePopup.SpeedMax, Editor.Settings.initialSpeed);
-        Assert.Equal("50", Editor.settingsPopUp.speedText!.Value);
+
+        // Cancelled, the settings keep nothing of what was shown.
+        Editor.settingsPopUp.Show();
+        Frames(1);
+        DragScreen(Along(CreatorScene.Names.SpeedSlider, 0.8f), Along(CreatorScene.Names.SpeedSlider, -0.5f));
+        Assert.NotEqual("50", Editor.settingsPopUp.speedText!.Value);
+        Tap("SettingsCancel");
+        Assert.False(Shown(CreatorScene.Names.SettingsPopup));
+        Assert.Equal(ValuePopup.SpeedMax, first.value);
     }
 
     [Fact]
@@ -151,19 +163,26 @@ public class CreatorControlsTests : CreatorFixture
             Assert.Equal(4, kit.value);
             Assert.True(Shown(CreatorScene.Names.BuyKit));
             settings.BuyChosenKit(); // what the priced button runs once paid
-            Assert.Equal(5, kit.value);
             Assert.Contains(5, Quvarel.Core.Save.SaveUtilities.BoughtKits);
             Assert.Contains(5, CreatorKits.AllowedKits);
             Assert.False(Shown(CreatorScene.Names.BuyKit));
+            Tap("SettingsOk");
+            Assert.Equal(5, kit.value);
+            settings.Show();
             settings.StepKit(4);
-            Assert.Equal(9, kit.value);
             Assert.Equal("Night Rain", settings.kitText!.Value);
+            Tap("SettingsOk");
+            Assert.Equal(9, kit.value);
+            settings.Show();
             settings.StepKit(-9); // round to the last kit, 57, which is locked
             Assert.Equal(CreatorKits.LastKit, settings.chosenKit);
+            Tap("SettingsOk"); // a locked kit is not taken
             Assert.Equal(9, kit.value);
-            settings.Close();
             settings.Show();
             Assert.Equal(9, settings.chosenKit); // reopening shows the track's kit again
+            settings.StepKit(1);
+            Tap("SettingsCancel");
+            Assert.Equal(9, kit.value);
 
             // The shipped catalogue is what the creator reads when nothing replaces it.
             CreatorKits.Override = null;

@@ -38,6 +38,15 @@ public abstract class CreatorFixture : MenuFixture
         return new Vector2(c[0].X + (c[2].X - c[0].X) * fx, c[0].Y + (c[2].Y - c[0].Y) * fy);
     }
 
+    /// <summary>A quick press and release at a screen point.</summary>
+    protected static void TapAt(Vector2 at)
+    {
+        Input.SetPointer(0, at, true);
+        Frames(1);
+        Input.SetPointer(0, at, false);
+        Frames(1);
+    }
+
     protected static void DragScreen(Vector2 from, Vector2 to, int steps = 6)
     {
         Input.SetPointer(0, from, true);

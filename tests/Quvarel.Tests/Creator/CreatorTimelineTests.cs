@@ -173,14 +173,6 @@ public class StarZoneTests : CreatorFixture
         return Cell(x, y);
     }
 
-    private static void TapAt(System.Numerics.Vector2 p)
-    {
-        Input.SetPointer(0, p, true);
-        Frames(1);
-        Input.SetPointer(0, p, false);
-        Frames(1);
-    }
-
     private void OpenZone()
     {
         OpenCreator(12);
@@ -352,7 +344,9 @@ public class CreatorValueTests : CreatorFixture
         {
             var kitItem = PaletteItem.ForMode(4).Single(p => p.Custom == Other.TypeCustom.kit);
             Editor.Place(kitItem, 3, 5000);
-            var kit = doc.others.Single(o => o.custom == Other.TypeCustom.kit && !o.isLocked);
+            // The event joins the track only when its popup is confirmed.
+            Assert.DoesNotContain(doc.others, o => o.custom == Other.TypeCustom.kit && !o.isLocked);
+            var kit = Editor.valuePopup.target!;
             var chooser = Editor.valuePopup.kitRow!;
             Assert.True(Shown("ValueKitRow"));
             Tap(Quvarel.Scenes.CreatorScene.Names.KitMore);
@@ -366,6 +360,23 @@ public class CreatorValueTests : CreatorFixture
             Assert.Equal(57, kit.value);
             Assert.Contains(57, Quvarel.Core.Save.SaveUtilities.BoughtKits);
             Assert.False(Shown(Quvarel.Scenes.CreatorScene.Names.ValueBuyKit));
+            Tap("ValueOk");
+            Assert.Equal((5000, 57d), doc.others.Where(o => o.custom == Other.TypeCustom.kit && !o.isLocked).Select(o => (o.timecode, o.value)).Single());
+
+            // Cancelled, a new event adds nothing; an edited one takes back the value it had.
+            var count = doc.others.Count;
+            Editor.Place(PaletteItem.ForMode(4).Single(p => p.Custom == Other.TypeCustom.speed), 3, 7000);
+            Assert.Equal(ValuePopup.SpeedMin, Editor.valuePopup.slider!.Value); // a new speed starts at the slider's minimum
+            Editor.valuePopup.slider.Value = 40;
+            Tap("ValueCancel");
+            Assert.False(Shown("ValuePopup"));
+            Assert.Equal(count, doc.others.Count);
+            var placed = doc.others.Single(o => o.custom == Other.TypeCustom.kit && !o.isLocked);
+            Editor.valuePopup.Open(placed);
+            Tap(Quvarel.Scenes.CreatorScene.Names.KitMore); // round to kit 1, allowed
+            Assert.Equal(1d, placed.value);
+            Tap("ValueCancel");
+            Assert.Equal(57d, placed.value);
         }
         finally
         {

@@ -19,6 +19,8 @@ public sealed class ImportFrom : Behaviour
     public static ImportMusicMethod importMethod = ImportMusicMethod.SOUNDCLOUD;
 
     public GameObject? soundCloudImport, unselectedItemList, loadingPopUp, errorPopUp;
+    /// <summary>The error popup's text: the general message, then the reason of this refusal.</summary>
+    public Text? errorText;
     public Text?[] texts = new Text?[2];
     public CreatorLibrary? ui;
 
@@ -97,7 +99,7 @@ public sealed class ImportFrom : Behaviour
         if (!result.Ok)
         {
             lastProblem = result.Message;
-            displayErrorPopUp();
+            displayErrorPopUp(result.Message);
             return false;
         }
         lastProblem = "";
@@ -111,7 +113,20 @@ public sealed class ImportFrom : Behaviour
         return true;
     }
 
-    public void displayErrorPopUp() => errorPopUp?.SetActive(true);
+    public void displayErrorPopUp() => displayErrorPopUp("");
+
+    /// <summary>Shows the error popup with the reason under the general message, so the player learns why.</summary>
+    public void displayErrorPopUp(string reason)
+    {
+        if (errorText != null)
+        {
+            var general = Terms.Get("SOCIAL_IMPORT_ERROR", "This file could not be used");
+            errorText.Value = reason.Length == 0 ? general : general + "\n" + reason;
+            // A long reason (a long file name) shrinks to fit the popup instead of running out of it.
+            errorText.BestFit = true;
+        }
+        errorPopUp?.SetActive(true);
+    }
 
     public void undisplayErrorLoadingPopups()
     {

@@ -50,15 +50,26 @@ public sealed class CreatorStarPanel : Behaviour
         state = !state;
     }
 
-    /// <summary>Opens the panel (when closed) without waiting.</summary>
-    public void Open()
+    /// <summary>Where a mode change asked the panel to end up while it was still sliding: it goes there once the slide ends.</summary>
+    private bool? wanted;
+
+    /// <summary>Opens the panel (when closed); asked while it slides, it opens once the slide ends.</summary>
+    public void Open() => Want(true);
+
+    public void Close() => Want(false);
+
+    private void Want(bool open)
     {
-        if (!state && !moving) Toggle();
+        if (moving) wanted = open;
+        else if (state != open) Toggle();
     }
 
-    public void Close()
+    private void Settle()
     {
-        if (state && !moving) Toggle();
+        moving = false;
+        var w = wanted;
+        wanted = null;
+        if (w is { } open && open != state) Toggle();
     }
 
     public void StartScrollUp() => StartCoroutine(Opening());
@@ -76,7 +87,7 @@ public sealed class CreatorStarPanel : Behaviour
         }
         Place(0);
         if (starsCreator != null) starsCreator.EnableViewers = true;
-        moving = false;
+        Settle();
     }
 
     private IEnumerator Closing()
@@ -89,6 +100,6 @@ public sealed class CreatorStarPanel : Behaviour
         }
         Place(1);
         if (starsCreator != null) starsCreator.EnableViewers = false;
-        moving = false;
+        Settle();
     }
 }

@@ -163,17 +163,56 @@ public sealed partial class CreatorUIV2
         Place(selected, column, t);
     }
 
-    /// <summary>Places one palette item, keeping obstacles inside the five lanes.</summary>
+    /// <summary>The workspace x of a timeline column: the first lane starts at 0, each lane 200 wide.</summary>
+    public static float WorkspaceX(float column) => (column - 1) * 200;
+
+    /// <summary>The left lane of a two-lane item for a workspace x: the item covers the two lanes nearest the pointer.</summary>
+    public static int ergonomicPositionSizeTwo(float x) => x <= 300 ? 1 : x <= 500 ? 2 : x <= 700 ? 3 : 4;
+
+    /// <summary>
+    /// The lane an obstacle takes for a pointer at a timeline column, or null beside the road: a wall always fills
+    /// the road from lane 3, a triangle stands on the half of the road the pointer is on, a two-lane item covers the
+    /// two lanes nearest the pointer.
+    /// </summary>
+    public static int? ObstacleColumn(TypeObstacle shape, int size, float column)
+    {
+        if (column < 1 || column >= 6) return null;
+        if (size >= 5) return 3;
+        if (shape == TypeObstacle.triangle) return column < 3.5f ? 2 : 4;
+        if (size == 2) return ergonomicPositionSizeTwo(WorkspaceX(column));
+        return (int)MathF.Floor(column);
+    }
+
+    /// <summary>What a palette item would place at a column and time, without placing it (the drag preview); null where it places nothing.</summary>
+    public (TypeItem kind, Item item)? DragPreview(float column, int t)
+    {
+        if (draggedItem is not { } p) return null;
+        return p.Kind switch
+        {
+            TypeItem.obstacle => ObstacleColumn(p.Shape, p.Size, column) is { } c ? (p.Kind, new Obstacle(p.Shape, t, p.ObstacleId, c, p.Size)) : null,
+            TypeItem.landscape => (p.Kind, new Landscape(p.Shape, t, p.ObstacleId, Math.Clamp((int)MathF.Floor(column), 0, 6))),
+            TypeItem.stardust => (p.Kind, new Stardust(t, Math.Clamp(MathF.Floor(column) - 0.5f, 0.5f, 4.5f))),
+            TypeItem.other => (p.Kind, new Other(p.Custom, t, Math.Clamp((int)MathF.Floor(column), 0, 6), p.Value, false)),
+            _ => null,
+        };
+    }
+
+    /// <summary>Places one palette item; an obstacle beside the road places nothing.</summary>
     public void Place(PaletteItem p, float column, int t)
     {
-        var lane = Math.Clamp((int)MathF.Floor(column) , 1, 5);
         switch (p.Kind)
         {
             case TypeItem.obstacle:
-                if (p.ObstacleId is >= 11 and <= 13) Document.ReplaceOrbe(p.ObstacleId);
-                var c = lane;
-                if (p.Size == 2 && c >= 5) c = 4;
-                Document.AddObstacle(c, t, p.Shape, p.ObstacleId, p.Size);
+                var orb = p.ObstacleId is >= 11 and <= 13;
+                // Placing an orb moves it: the one already on the track goes, even when the new one is refused.
+                if (orb) Document.ReplaceOrbe(p.ObstacleId);
+                if (ObstacleColumn(p.Shape, p.Size, column) is { } c) Document.AddObstacle(c, t, p.Shape, p.ObstacleId, p.Size);
+                // An orb button places one orb.
+                if (orb && selected == p)
+                {
+                    selected = null;
+                    PaletteChanged?.Invoke();
+                }
                 break;
             case TypeItem.landscape:
                 Document.AddLandscape(Math.Clamp((int)MathF.Floor(column), 0, 6), t, p.Shape, p.ObstacleId);
@@ -196,8 +235,9 @@ public sealed partial class CreatorUIV2
                     valuePopup?.OpenShake(column2, t);
                     break;
                 }
-                var ev = Document.AddOther(column2, t, p.Custom, p.Value, false);
-                valuePopup?.Open(ev);
+                // The event is made when its popup is confirmed; a cancelled popup leaves nothing behind.
+                if (valuePopup != null) valuePopup.OpenNew(column2, t, p.Custom, p.Value);
+                else Document.AddOther(column2, t, p.Custom, p.Value, false);
                 break;
         }
     }
@@ -319,17 +359,17 @@ public sealed partial class CreatorUIV2
             Document.MoveStar(star, star.position, Math.Clamp(t, 0, (int)(ClipLength * 1000)));
             return;
         }
-        else if (column < 0 || column > 7.2f)
+        // Dropped beside the road an item goes, as the trash would take it.
+        if (column < 1 || column >= 6)
         {
             Remove(kind, item);
             return;
         }
-        var c = kind switch
+        float c = kind switch
         {
-            TypeItem.obstacle => Math.Clamp(MathF.Floor(column), 1, 5),
+            TypeItem.obstacle when item is Obstacle o => ObstacleColumn(o.type, o.size, column) ?? 1,
             TypeItem.stardust => Math.Clamp(column - 1, 0.5f, 4.5f),
-            TypeItem.star => column,
-            _ => Math.Clamp(MathF.Floor(column), 0, 6),
+            _ => MathF.Floor(column),
         };
         Document.MoveItem(kind, item, c, Math.Clamp(t, 0, (int)(ClipLength * 1000)));
     }

@@ -355,7 +355,7 @@ public sealed partial class CreatorUIV2 : Behaviour
         loadingPopUp?.SetActive(false);
         settingsPopUp?.Refresh();
         // Screenshots of a filled timeline: QUVAREL_CREATOR=generate closes the settings and fills the track at once.
-        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" or "stars" or "modes" && generatorPopup != null)
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" or "stars" or "modes" or "decor" or "events" && generatorPopup != null)
         {
             settingsPopUp?.Close();
             generatorPopup.Show();
@@ -369,6 +369,13 @@ public sealed partial class CreatorUIV2 : Behaviour
             }
             // QUVAREL_CREATOR=stars: the star zone slid down, showing the stars around the playhead.
             if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "stars") SetMode(1);
+            // QUVAREL_CREATOR=decor: the decor mode. QUVAREL_CREATOR=events: the events mode, three events sharing a time.
+            if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "decor") SetMode(3);
+            if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "events")
+            {
+                SetMode(4);
+                StartCoroutine(AddShowcaseEvents());
+            }
             // QUVAREL_CREATOR=modes: the events mode with the mode drop-down open.
             if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "modes")
             {
@@ -388,6 +395,18 @@ public sealed partial class CreatorUIV2 : Behaviour
             };
             valuePopup.Open(Document.AddOther(3, 1000, custom, value, false));
         }
+    }
+
+    /// <summary>For the events screenshot: once the generator is done, events that share a time near the playhead.</summary>
+    private IEnumerator AddShowcaseEvents()
+    {
+        while (generatorPopup is { busy: true }) yield return null;
+        var at = GetPlayerTimecode() + 600;
+        Document.AddOther(2, at, Other.TypeCustom.speed, 32, false);
+        Document.AddOther(2, at, Other.TypeCustom.border, 1, false);
+        Document.AddOther(3, at, Other.TypeCustom.color, 40_200_255, false);
+        Document.AddOther(1, at - 900, Other.TypeCustom.tilt, 350, false);
+        Document.AddOther(4, at + 1200, Other.TypeCustom.tuto, 2, false);
     }
 
     public void DisplayPopUpError(string text)

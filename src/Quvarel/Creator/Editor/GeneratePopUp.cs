@@ -50,10 +50,17 @@ public sealed class GeneratePopUp : Behaviour
 
     public void Refresh()
     {
-        if (starValue != null) starValue.Value = ToPercentStringValue(settings.starShare);
-        if (obstacleValue != null) obstacleValue.Value = ToPercentStringValue(1 - settings.starShare);
-        if (densityValue != null) densityValue.Value = ToPercentStringValue(settings.density);
+        if (starValue != null) starValue.Value = Shown(settings.starShare);
+        if (obstacleValue != null) obstacleValue.Value = Shown(1 - settings.starShare);
+        if (densityValue != null) densityValue.Value = Shown(settings.density);
         obstaclesBlock?.SetActive(!(obstacles?.IsOn ?? true));
+    }
+
+    /// <summary>The scale as the popup shows it: its middle step, blank on the scale, is named.</summary>
+    public static string Shown(float p)
+    {
+        var step = ToPercentStringValue(p);
+        return step.Length == 0 ? CreatorTexts.T("CREATOR_GEN_EVEN", "even") : step;
     }
 
     /// <summary>"Ø", "---", "--", "-", "", "+", "++", "+++" or "∞" for a share from 0 to 1.</summary>

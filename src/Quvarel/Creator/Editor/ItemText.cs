@@ -16,6 +16,9 @@ public static class ItemText
         Other.TypeCustom.shake => CreatorTexts.T("CREATOR_EVENT_SHAKE", "Shake"),
         Other.TypeCustom.color => CreatorTexts.T("CREATOR_EVENT_COLOR", "Colour"),
         Other.TypeCustom.preset => CreatorTexts.T("CREATOR_EVENT_PRESET", "Preset"),
+        Other.TypeCustom.animation => CreatorTexts.T("CREATOR_EVENT_ANIMATION", "Animation"),
+        Other.TypeCustom.tuto => CreatorTexts.T("CREATOR_EVENT_TUTO", "Tutorial"),
+        Other.TypeCustom.curve => CreatorTexts.T("CREATOR_EVENT_CURVE", "Curve"),
         _ => custom.ToString(),
     };
 

@@ -57,10 +57,10 @@ public sealed record PaletteItem(string Id, string Label, TypeItem Kind, TypeObs
         ],
         _ =>
         [
-            new("speed", "SPD", TypeItem.other, Custom: Other.TypeCustom.speed, Value: 25),
+            new("speed", "SPD", TypeItem.other, Custom: Other.TypeCustom.speed, Value: 10),
             new("kit", "KIT", TypeItem.other, Custom: Other.TypeCustom.kit, Value: 2),
             new("border", "|  |", TypeItem.other, Custom: Other.TypeCustom.border, Value: 1),
-            new("tilt", "TLT", TypeItem.other, Custom: Other.TypeCustom.tilt, Value: 10),
+            new("tilt", "TLT", TypeItem.other, Custom: Other.TypeCustom.tilt, Value: 0),
             new("shake", "SHK", TypeItem.other, Custom: Other.TypeCustom.shake),
             new("color", "RGB", TypeItem.other, Custom: Other.TypeCustom.color, Value: 255_128_000),
             new("preset", "PRE", TypeItem.other, Custom: Other.TypeCustom.preset, Value: 1),

@@ -38,16 +38,28 @@ public sealed class PaletteView : Behaviour
 
     public Color idle = new(0.22f, 0.24f, 0.38f, 1f);
     public Color active = new(0.95f, 0.6f, 0.2f, 1f);
+    /// <summary>Letters and pictures on a chosen (orange) button.</summary>
+    public static readonly Color ChosenInk = new(0.12f, 0.12f, 0.22f, 1f);
+    public PaletteIcon[] itemIcons = [];
 
     protected override void Start()
     {
-        if (editor != null) editor.PaletteChanged += Refresh;
+        if (editor != null)
+        {
+            editor.PaletteChanged += Refresh;
+            // The orb buttons follow the track: an orb removed by undo or the trash shows full again.
+            editor.Document.Changed += Refresh;
+        }
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (editor != null) editor.PaletteChanged -= Refresh;
+        if (editor != null)
+        {
+            editor.PaletteChanged -= Refresh;
+            editor.Document.Changed -= Refresh;
+        }
     }
 
     public void Refresh()
@@ -62,8 +74,29 @@ public sealed class PaletteView : Behaviour
             var show = i < items.Count;
             itemButtons[i].GameObject.SetActive(show);
             if (!show) continue;
-            itemTexts[i].Value = items[i].Label;
-            if (itemButtons[i].GetComponent<Image>() is { } img) img.Color = editor.selected == items[i] ? active : idle;
+            var chosen = editor.selected == items[i];
+            // The button shows a picture of what it places; an event's also says which event it is.
+            var isEvent = items[i].Kind == TypeItem.other;
+            if (i < itemIcons.Length && itemIcons[i] is { } icon)
+            {
+                icon.item = items[i];
+                icon.placed = items[i].ObstacleId is >= 11 and <= 13 && editor.Document.orbesIsPlaced[items[i].ObstacleId - 11];
+                icon.ink = chosen ? ChosenInk : Color.White;
+            }
+            itemTexts[i].Value = isEvent ? ItemText.Name(items[i].Custom) : i < itemIcons.Length ? "" : items[i].Label;
+            itemTexts[i].Color = chosen ? ChosenInk : Color.White;
+            // An event's picture sits over its name; the others' fill the button.
+            if (i < itemIcons.Length && itemIcons[i]?.Transform is RectTransform iconRect)
+                iconRect.AnchorMin = new System.Numerics.Vector2(0, isEvent ? 0.42f : 0);
+            if (itemTexts[i].Transform is RectTransform label)
+            {
+                label.AnchorMax = new System.Numerics.Vector2(1, isEvent ? 0.46f : 1);
+                label.OffsetMin = new System.Numerics.Vector2(2, isEvent ? 2 : 0);
+                label.OffsetMax = new System.Numerics.Vector2(-2, 0);
+                itemTexts[i].FontSize = isEvent ? 13 : 20;
+                itemTexts[i].BestFit = isEvent;
+            }
+            if (itemButtons[i].GetComponent<Image>() is { } img) img.Color = chosen ? active : idle;
         }
         if (trashImage != null) trashImage.Color = editor.trashMode ? new Color(0.9f, 0.25f, 0.3f) : idle;
         var dustMode = editor.modeEdit == 2;

@@ -10,7 +10,8 @@ namespace Quvarel.Creator.Editor;
 
 /// <summary>
 /// The track settings popup: title, initial speed and visual kit (the values of the track's locked first speed
-/// and kit items), the road shape (its own editor) and genre, and clearing the layout.
+/// and kit items), the road shape (its own editor) and genre, and clearing the layout. Title, speed and kit are
+/// kept only when the popup is confirmed.
 /// </summary>
 public sealed class SettingsUI : Behaviour
 {
@@ -31,25 +32,51 @@ public sealed class SettingsUI : Behaviour
         "SOCIAL_MUSIC_STYLE_05", "SOCIAL_MUSIC_STYLE_06", "SOCIAL_MUSIC_STYLE_07", "SOCIAL_MUSIC_STYLE_08",
     ];
 
+    /// <summary>The initial speed the slider shows; it becomes the track's only when the popup is confirmed.</summary>
+    public double pendingSpeed = 20;
+
     public void Show()
     {
+        if (creator != null) EnsureFirstItems(creator.Document);
         chosenKit = 0;
+        pendingSpeed = creator?.Document.GetFirstSpeed()?.value ?? 20;
         GameObject.SetActive(true);
         Refresh();
+        titleField?.SetTextWithoutNotify(creator?.songTitle?.Value ?? creator?.title ?? "");
     }
 
+    /// <summary>
+    /// A track without its locked speed or kit at the start (an older or hand-made file) gets them, as a new track
+    /// is seeded, so the slider and the kit row have something to act on; a track that has them gets nothing.
+    /// </summary>
+    public static void EnsureFirstItems(CreatorDocument doc)
+    {
+        if (doc.GetFirstSpeed() is null) doc.AddOther(4, 0, Other.TypeCustom.speed, 20, true);
+        if (doc.GetFirstKit() is null) doc.AddOther(2, 0, Other.TypeCustom.kit, CreatorKits.Random(new Random()), true);
+    }
+
+    /// <summary>OK: the title, speed and kit shown become the track's; a kit still locked leaves the track's kit.</summary>
     public void Close()
     {
         if (creator?.songTitle != null && titleField != null && titleField.Value.Trim().Length > 0) creator.songTitle.Value = titleField.Value.Trim().Replace("'", "", StringComparison.Ordinal);
+        if (creator?.Document.GetFirstSpeed() is { } speed && speed.value != pendingSpeed)
+        {
+            speed.value = pendingSpeed;
+            creator.Settings.initialSpeed = (int)pendingSpeed;
+            creator.Document.NotifyChanged();
+        }
+        if (chosenKit != 0 && CreatorKits.IsKitAllowed(chosenKit) && creator?.Document.GetFirstKit() is { } kit && (int)kit.value != chosenKit) ApplyKit(chosenKit);
         GameObject.SetActive(false);
     }
+
+    /// <summary>Cancel: nothing shown in the popup is kept (the road shape, edited on its own, excepted).</summary>
+    public void Cancel() => GameObject.SetActive(false);
 
     public void Refresh()
     {
         if (creator is null) return;
         var doc = creator.Document;
-        titleField?.SetTextWithoutNotify(creator.songTitle?.Value ?? creator.title);
-        var first = doc.GetFirstSpeed()?.value ?? 20;
+        var first = pendingSpeed;
         if (speedText != null) speedText.Value = Math.Round(first).ToString(CultureInfo.InvariantCulture);
         _refreshing = true;
         speedSlider?.SetValueWithoutNotify((float)first);
@@ -75,10 +102,8 @@ public sealed class SettingsUI : Behaviour
     /// <summary>The initial-speed slider moved: the track's first speed item takes the value, rounded.</summary>
     public void SpeedChanged(float value)
     {
-        if (_refreshing || creator?.Document.GetFirstSpeed() is not { } speed) return;
-        speed.value = Math.Round(value);
-        creator.Settings.initialSpeed = (int)speed.value;
-        creator.Document.NotifyChanged();
+        if (_refreshing) return;
+        pendingSpeed = Math.Round(value);
         Refresh();
     }
 
@@ -89,7 +114,6 @@ public sealed class SettingsUI : Behaviour
         var all = CreatorKits.AllKits;
         var at = Math.Max(0, Array.IndexOf(all, chosenKit == 0 ? creator.Document.GetKit(0) : chosenKit));
         chosenKit = all[((at + delta) % all.Length + all.Length) % all.Length];
-        if (CreatorKits.IsKitAllowed(chosenKit)) ApplyKit(chosenKit);
         Refresh();
     }
 
@@ -99,7 +123,6 @@ public sealed class SettingsUI : Behaviour
         if (creator is null || chosenKit == 0) return;
         SaveUtilities.BuyKit(chosenKit);
         CreatorKits.Catalogue.ForceRefresh();
-        ApplyKit(chosenKit);
         Refresh();
     }
 

@@ -28,6 +28,9 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
     /// <summary>Items drawn last frame (for checks and the bench).</summary>
     public int DrawnItems { get; private set; }
 
+    /// <summary>Hold and mash star bars drawn last frame (for checks).</summary>
+    public int DrawnLinks { get; private set; }
+
     private bool dragging;
     private (TypeItem kind, Item item)? moving;
     /// <summary>The item under a press, picked up once the press has been held for the tap time.</summary>
@@ -230,6 +233,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         r.DrawRectangle(Box(XAt(1), 0, 5 * cw, H), ctx.Apply(lanes));
         for (var c = 1; c <= 6; c++) r.DrawLine(P(XAt(c), 0), P(XAt(c), H), 1, ctx.Apply(new Color(1, 1, 1, 0.08f)));
         DrawnItems = 0;
+        DrawnLinks = 0;
+        chips.Clear();
         if (editor?.Clip is not null)
         {
             DrawWave(ctx, Box, W, H);
@@ -241,10 +246,15 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             // The item follows the finger on a placement bar until it is dropped.
             r.DrawRectangle(Box(0, lastPoint.Y - 1, W, 2), ctx.Apply(new Color(1, 1, 1, 0.6f)));
             var x = ColumnAt(lastPoint.X) - (ColumnAt(pressPoint.X) - CreatorUIV2.TimelineColumn(m.kind, m.item));
-            r.DrawCircle(P(XAt(x), lastPoint.Y), cw * 0.4f * ctx.PixelsPerUnit, ctx.Apply(new Color(1, 1, 1, 0.45f)));
+            DrawItem(ctx, Box, P, m.kind, m.item, cw, lastPoint.Y, x);
         }
         if (editor is { isDraggingItem: true } dragged && Contains(dragged.dragPosition, out _, out _))
-            r.DrawRectangle(Box(0, Local(dragged.dragPosition).Y - 1, W, 2), ctx.Apply(new Color(1, 1, 1, 0.6f))); // the placement bar
+        {
+            var at = Local(dragged.dragPosition);
+            r.DrawRectangle(Box(0, at.Y - 1, W, 2), ctx.Apply(new Color(1, 1, 1, 0.6f))); // the placement bar
+            // The palette's item under the finger, drawn where it will land.
+            if (dragged.DragPreview(ColumnAt(at.X), TimeAt(at.Y)) is { } preview) DrawItem(ctx, Box, P, preview.kind, preview.item, cw, at.Y);
+        }
         var bar = editor is { addDust: true } ? colorAddDust : editor is { removeDust: true } ? colorRemoveDust : playheadColor;
         r.DrawRectangle(Box(0, H / 2 - 1, W, editor is { recordingDust: true } ? 3 : 2), ctx.Apply(bar));
         r.PopClip();
@@ -267,11 +277,20 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             if (p <= 0.01f) continue;
             ctx.Renderer.DrawRectangle(box(centre - p * half, y, 2 * p * half, step - 1), color);
         }
-        // Second ticks.
+        // Second ticks, with the time written at every labelled one (fewer labels when zoomed out).
         var first = (int)Math.Floor(editor.MusicPlayerTime() - editor.displayedDuration / 2);
+        var every = editor.displayedDuration <= 5 ? 1 : editor.displayedDuration <= 10 ? 2 : 5;
+        var tick = ctx.Apply(new Color(1, 1, 1, 0.35f));
         for (var s = Math.Max(0, first); s <= first + editor.displayedDuration + 1; s++)
-            ctx.Renderer.DrawRectangle(box(0, YAt(s * 1000), s % 5 == 0 ? 14 : 7, 1), ctx.Apply(new Color(1, 1, 1, 0.35f)));
+        {
+            var y = YAt(s * 1000);
+            ctx.Renderer.DrawRectangle(box(0, y, s % every == 0 ? 14 : 7, 1), tick);
+            if (s % every == 0) TimelineText.Draw(ctx, AxisTime(s), ctx.TopLeft + new System.Numerics.Vector2(2, y - 12) * ctx.PixelsPerUnit, 9, new Color(1, 1, 1, 0.6f));
+        }
     }
+
+    /// <summary>A whole second of music as the axis writes it: "1:05".</summary>
+    public static string AxisTime(int seconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
 
     private void DrawMarks(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, Func<float, float, Vector2> p, float w, float h)
     {
@@ -304,68 +323,113 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             {
                 var item = doc.GetItem(kind, i)!;
                 if (item.timecode > to) break;
+                // A hold or mash star begun above the strip still shows its bar down to its end.
+                var x = XAt(CreatorUIV2.TimelineColumn(kind, item));
+                if (item is Star { master: false, otherStar: { master: true } start } && start.timecode < from)
+                {
+                    StarLinkViewer.Draw(ctx, box, x, YAt(start.timecode), YAt(item.timecode), 4, StarColor.WithAlpha(0.6f));
+                    DrawnLinks++;
+                }
+                if (item is MashableStar { master: false } end && doc.mashableStars.FirstOrDefault(m => m.master && m.id == end.id) is { } begun && begun.timecode < from)
+                {
+                    StarLinkViewer.Draw(ctx, box, x, YAt(begun.timecode), YAt(item.timecode), 6, MashColor.WithAlpha(0.5f));
+                    DrawnLinks++;
+                }
                 DrawItem(ctx, box, p, kind, item, cw);
                 DrawnItems++;
             }
         }
     }
 
-    private void Label(in UiDrawContext ctx, Func<float, float, Vector2> p, string text, float x, float y, Color color) =>
-        ctx.Renderer.DrawText(null, text, p(x, y), 11 * ctx.PixelsPerUnit, 1, ctx.Apply(color));
+    private static readonly Color Circle = ItemPictures.Ball, Square = ItemPictures.Box, Triangle = ItemPictures.Ramp;
+    private static readonly Color Orb = ItemPictures.Orb, StarColor = ItemPictures.StarColor, Dust = ItemPictures.Dust;
+    private static readonly Color HoldColor = ItemPictures.HoldColor, MashColor = ItemPictures.MashColor;
+    private static readonly Color Decor = ItemPictures.Leaf, Event = ItemPictures.Chip, Locked = ItemPictures.LockedChip;
 
-    private static readonly Color Circle = new(0.95f, 0.35f, 0.45f), Square = new(0.35f, 0.75f, 1f), Triangle = new(0.95f, 0.75f, 0.25f);
-    private static readonly Color Orb = new(0.65f, 0.4f, 1f), StarColor = new(1f, 0.9f, 0.35f), Dust = new(0.8f, 0.9f, 1f, 0.8f);
-    private static readonly Color HoldColor = new(1f, 0.6f, 0.95f), MashColor = new(1f, 0.45f, 0.3f);
-    private static readonly Color Decor = new(0.45f, 0.8f, 0.45f), Event = new(0.85f, 0.85f, 0.9f), Locked = new(0.6f, 0.6f, 0.65f);
+    /// <summary>Size of the event labels, in canvas units: the same at every zoom.</summary>
+    public const float LabelSize = 11f;
+    private const float ChipHeight = 16f;
 
-    private void DrawItem(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, Func<float, float, Vector2> p, TypeItem kind, Item item, float cw)
+    /// <summary>Label boxes of the events drawn this frame (local units), so two at one time stack instead of covering each other.</summary>
+    private readonly List<Rect> chips = new();
+
+    /// <summary>Where each event's label was drawn last frame (for checks).</summary>
+    public IReadOnlyList<Rect> EventLabels => chips;
+
+    /// <summary>The span (left, width) in local units an obstacle covers: its lanes, a triangle centred on its column, a wall the road.</summary>
+    private (float left, float width) Span(Obstacle o)
     {
-        var y = YAt(item.timecode);
+        var cw = ColumnWidth;
+        var left = o.type == TypeObstacle.triangle ? XAt(o.position - 1) : XAt(o.position);
+        var width = o.size * cw;
+        if (o.size >= 5) (left, width) = (XAt(1), 5 * cw);
+        return (left, width);
+    }
+
+    private void DrawItem(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, Func<float, float, Vector2> p, TypeItem kind, Item item, float cw, float? atY = null, float? atColumn = null)
+    {
+        var y = atY ?? YAt(item.timecode);
         var r = ctx.Renderer;
+        var ppu = ctx.PixelsPerUnit;
         var s = cw * 0.7f;
+        var shift = atColumn is { } col ? col - CreatorUIV2.TimelineColumn(kind, item) : 0f;
         switch (item)
         {
             case Obstacle o:
             {
-                // A size-2 obstacle covers its lane and the next; a triangle is centred on its column; a wall spans the road.
-                var left = o.type == TypeObstacle.triangle ? XAt(o.position - 1) : XAt(o.position);
-                var width = o.size * cw;
-                if (o.size >= 5) (left, width) = (XAt(1), 5 * cw);
-                var color = o.id is >= 11 and <= 13 ? Orb : o.type switch { TypeObstacle.square => Square, TypeObstacle.triangle => Triangle, _ => Circle };
-                if (o.type == TypeObstacle.circle && o.size == 1) r.DrawCircle(p(XAt(o.position + 0.5f), y), s / 2 * ctx.PixelsPerUnit, ctx.Apply(color));
-                else r.DrawRectangle(box(left + cw * 0.1f, y - s / 4, width - cw * 0.2f, s / 2), ctx.Apply(color));
+                var (left, width) = Span(o);
+                ItemPictures.Obstacle(ctx, o.type, o.size, o.id, p(left + XAt(shift), y).X, width * ppu, p(0, y).Y, cw * ppu, true);
                 break;
             }
             case Stardust d:
-                r.DrawCircle(p(XAt(d.position + 1), y), cw * 0.12f * ctx.PixelsPerUnit, ctx.Apply(Dust));
+                ItemPictures.Sparkle(ctx, p(XAt(d.position + 1 + shift), y), cw * 0.16f * ppu);
                 break;
             case Star st:
             {
-                var x = XAt(CreatorUIV2.TimelineColumn(kind, item));
-                if (st is { master: true, otherStar: { } end }) StarLinkViewer.Draw(ctx, box, x, y, YAt(end.timecode), 4, StarColor.WithAlpha(0.6f));
-                var radius = s * (st.otherStar is { master: true } ? 0.26f : 0.35f) * ctx.PixelsPerUnit;
-                r.DrawCircle(p(x, y), radius, ctx.Apply(st.otherStar is null ? StarColor : HoldColor));
-                Label(ctx, p, st.position.ToString(System.Globalization.CultureInfo.InvariantCulture), x - cw * 0.2f, y - 6, new Color(0.2f, 0.15f, 0.05f));
+                var x = XAt(CreatorUIV2.TimelineColumn(kind, item) + shift);
+                // A hold star's bar stays drawn while either end is on the strip.
+                if (st is { master: true, otherStar: { } end } && atY is null)
+                {
+                    StarLinkViewer.Draw(ctx, box, x, y, YAt(end.timecode), 4, StarColor.WithAlpha(0.6f));
+                    DrawnLinks++;
+                }
+                var radius = s * (st.otherStar is { master: true } ? 0.3f : 0.4f) * ppu;
+                ItemPictures.Star(ctx, p(x, y), radius, st.otherStar is null ? StarColor : HoldColor, st.position.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 break;
             }
             case MashableStar m:
             {
-                var x = XAt(CreatorUIV2.TimelineColumn(kind, item));
-                if (m.master) StarLinkViewer.Draw(ctx, box, x, y, YAt(item.timecode + (int)m.duration), 6, MashColor.WithAlpha(0.5f));
-                r.DrawRectangle(box(x - s * 0.3f, y - s * 0.3f, s * 0.6f, s * 0.6f), ctx.Apply(MashColor));
+                var x = XAt(CreatorUIV2.TimelineColumn(kind, item) + shift);
+                if (m.master && atY is null)
+                {
+                    StarLinkViewer.Draw(ctx, box, x, y, YAt(item.timecode + (int)m.duration), 6, MashColor.WithAlpha(0.5f));
+                    DrawnLinks++;
+                }
+                ItemPictures.Mash(ctx, p(x, y), s * 0.32f * ppu);
                 break;
             }
             case Landscape l:
-                r.DrawRectangle(box(XAt(l.position) + cw * 0.2f, y - s * 0.3f, cw * 0.6f, s * 0.6f), ctx.Apply(Decor));
+            {
+                var c = p(XAt(l.position + 0.5f + shift), y);
+                ItemPictures.Decor(ctx, l.type, c, s * ppu);
+                ItemPictures.IdTag(ctx, l.id, c + new Vector2(s * 0.55f * ppu, -s * 0.5f * ppu));
                 break;
+            }
             case Other o:
             {
-                // The label runs on past its lane when it is longer; the strip stays readable.
+                // The label runs on past its lane when it is longer; one sharing its time with another goes below it.
                 var text = ItemText.Label(o);
-                var width = Math.Max(cw - 4, text.Length * 6.2f + 6);
-                var left = Math.Min(XAt(o.column) + 2, Width - width - 2);
-                r.DrawRectangle(box(left, y - 7, width, 14), ctx.Apply(o.isLocked ? Locked : Event));
-                Label(ctx, p, text, left + 3, y - 6, new Color(0.1f, 0.1f, 0.15f));
+                var icon = ChipHeight - 4;
+                var width = Math.Max(cw - 4, TimelineText.Measure(text, LabelSize).X + icon + 8);
+                var left = Math.Max(0, Math.Min(XAt(o.column + shift) + 2, Width - width - 2));
+                var top = y - ChipHeight / 2;
+                if (atY is null)
+                    while (chips.Any(c => c.X < left + width && left < c.X + c.Width && c.Y < top + ChipHeight && top < c.Y + c.Height)) top += ChipHeight + 1;
+                if (atY is null) chips.Add(new Rect(left, top, width, ChipHeight));
+                if (top > y - ChipHeight / 2) r.DrawLine(p(left + 1, y), p(left + 1, top + ChipHeight / 2), 1, ctx.Apply(Event.WithAlpha(0.6f)));
+                r.DrawRectangle(box(left, top, width, ChipHeight), ctx.Apply(o.isLocked ? Locked : Event));
+                ItemPictures.EventIcon(ctx, o.custom, o.value, p(left + 2 + icon / 2, top + ChipHeight / 2), icon * ppu, ItemPictures.ChipInk);
+                TimelineText.Draw(ctx, text, p(left + icon + 5, top + (ChipHeight - TimelineText.Measure(text, LabelSize).Y) / 2), LabelSize, ItemPictures.ChipInk);
                 break;
             }
         }

@@ -68,13 +68,43 @@ public sealed class ValuePopup : Behaviour
             doc.AddAction(ActionCreator.TypeAction.add, [.. doc.listItemsUndo]);
             doc.listItemsUndo.Clear();
         }
+        else if (pendingNew is { } placed && target is { } draft && CreatorUIV2.Instance is { } editor)
+            editor.Document.AddOther(placed.column, placed.t, draft.custom, draft.value, false);
         pendingShake = null;
+        pendingNew = null;
+        Close();
+    }
+
+    /// <summary>A new event being placed (its column and time): it joins the track only when the popup is confirmed.</summary>
+    public (int column, int t)? pendingNew;
+    /// <summary>The value the edited event had when the popup opened, put back when the popup is cancelled.</summary>
+    public double originalValue;
+
+    /// <summary>Opens the popup on a new event that is not on the track yet; Cancel leaves nothing behind.</summary>
+    public void OpenNew(int column, int t, Other.TypeCustom custom, double value)
+    {
+        Open(new Other(custom, t, column, value, false));
+        pendingNew = (column, t);
+    }
+
+    /// <summary>Cancel (or the back key): a new event is not added, an edited one takes back its value.</summary>
+    public void Cancel()
+    {
+        if (pendingNew is null && pendingShake is null && target is { } t && t.value != originalValue)
+        {
+            t.value = originalValue;
+            CreatorUIV2.Instance?.Document.NotifyChanged();
+        }
+        pendingNew = null;
+        target = null;
         Close();
     }
 
     public void Open(Other other)
     {
         target = other;
+        originalValue = other.value;
+        pendingNew = null;
         pendingShake = null;
         GameObject.SetActive(true);
         var isSlider = other.custom is Other.TypeCustom.speed or Other.TypeCustom.tilt;
