@@ -46,6 +46,9 @@ public sealed partial class CreatorLibrary : Behaviour
     public Text? notificationNumberText, difficultyPopupText;
     public InputField? inputFieldSearch;
     public GameObject? listCountries;
+
+    /// <summary>The genres offered under the search field.</summary>
+    public GameObject? genreList;
     public SoundCloudCommunication? scc;
     public Sprite? baseTrackArtwork;
     public Button? followButton, unfollowButton, infosButton, featuredLink;
@@ -179,6 +182,7 @@ public sealed partial class CreatorLibrary : Behaviour
 
     private bool OpenTab(SocialTab tab, Text? label, string term, string fallback, bool resetScroll)
     {
+        genreList?.SetActive(false);
         if (currentSocialTab == tab && tracksLists is { searchMode: false }) return false;
         if (tracksLists != null) tracksLists.searchMode = false;
         currentSocialTab = tab;
@@ -308,6 +312,7 @@ public sealed partial class CreatorLibrary : Behaviour
             noInternetPopUp?.SetActive(true);
             return;
         }
+        genreList?.SetActive(false);
         tracksLists?.StartCoroutine(tracksLists.SearchTrackCoroutine(query));
     }
 
@@ -317,16 +322,36 @@ public sealed partial class CreatorLibrary : Behaviour
         else
         {
             inputFieldSearch?.GameObject.SetActive(true);
+            genreList?.SetActive(true);
             if (inputFieldSearch != null) EventSystem.SetSelectedGameObject(inputFieldSearch.GameObject);
         }
+    }
+
+    /// <summary>A genre chosen under the search field: that genre's ranked list.</summary>
+    public void SearchGenre(int genre)
+    {
+        inputFieldSearch?.GameObject.SetActive(false);
+        genreList?.SetActive(false);
+        if (!Online)
+        {
+            noInternetPopUp?.SetActive(true);
+            return;
+        }
+        SetTitle("SOCIAL_MUSIC_STYLE_0" + (genre + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Tracks.Playtrack.GenreIdToString(genre.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        if (tracksLists == null) return;
+        // Like a search: any tab brings its own list back afterwards.
+        tracksLists.searchMode = true;
+        tracksLists.SearchGenre(genre);
     }
 
     public void displayUndisplayCountriesList() => listCountries?.SetActive(!(listCountries?.ActiveSelf ?? true));
 
     public void changeCountry(string code)
     {
-        Hand.Add(HandOverKeys.CountryCodeDisplay, code);
         listCountries?.SetActive(false);
+        // The country shown already: its chart stays as it is, nothing is fetched again.
+        if (string.Equals(Hand.GetData(HandOverKeys.CountryCodeDisplay, "fr") ?? "", code, StringComparison.OrdinalIgnoreCase)) return;
+        Hand.Add(HandOverKeys.CountryCodeDisplay, code);
         countryFlagLoader?.Invoke(code.ToLowerInvariant());
         foreach (var name in new[] { TrackLists.Top100Cache, TrackLists.Top100Cache + ".date" })
         {
@@ -411,28 +436,50 @@ public sealed partial class CreatorLibrary : Behaviour
 
     public void StopAll()
     {
+        if (ScreenFade.Instance is { } fade)
+        {
+            fade.SetText("", "", "", "");
+            fade.ClearImage();
+        }
+        loadingPopUp?.SetActive(false);
         StopAllCoroutines();
         tracksLists?.StopAllCoroutines();
         scc?.StopAll();
+        Hand.Clean();
     }
+
+    private static readonly string[] LevelKeys =
+        [HandOverKeys.Sequence, "mp3", HandOverKeys.Seb, HandOverKeys.ScId, HandOverKeys.Title, HandOverKeys.MusicOffset, HandOverKeys.Difficulty];
 
     public void returnToMenu()
     {
+        MenuSounds.Instance?.CancelSound();
         MenuSounds.Instance?.MainMusicPlay();
+        foreach (var k in LevelKeys) Hand.Remove(k);
         SceneFades.FadeTo(SceneNames.Menus, 0.5f);
     }
 
+    /// <summary>The back key: an open popup closes first; with none open, the hub is left for the menu.</summary>
     public bool BackToMainMenu()
     {
+        if (OpenPopups().Any())
+        {
+            ClosePopups();
+            return true;
+        }
         StopAll();
         returnToMenu();
         return true;
     }
 
-    /// <summary>Closes the top popup; the back key closes these before it leaves the hub.</summary>
+    private IEnumerable<GameObject> OpenPopups() =>
+        new[] { errorPopUp, noInternetPopUp, confirmationDeletionPopUp, diffucultyPopUp, importMusicScreen, listCountries, genreList, trackInfoPopUp?.GameObject,
+                downloadScript?.trackMatchPopUp, uploadScript?.validateTrackPopUp, uploadScript?.trackShared }
+            .Where(p => p is { ActiveSelf: true })!;
+
+    /// <summary>Closes the open popups; the back key closes these before it leaves the hub.</summary>
     public void ClosePopups()
     {
-        foreach (var p in new[] { errorPopUp, noInternetPopUp, confirmationDeletionPopUp, diffucultyPopUp, loadingPopUp, downloadingPopUp, importMusicScreen })
-            p?.SetActive(false);
+        foreach (var p in OpenPopups().ToList()) p.SetActive(false);
     }
 }

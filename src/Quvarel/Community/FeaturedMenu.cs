@@ -66,7 +66,7 @@ public sealed class FeaturedMenu : Behaviour
         var cache = Path.Combine(AppPaths.CachePath, myCountry ? CountryCache : WorldCache);
         var online = SocialInitialization.isInternet();
         if (!online && !File.Exists(cache)) yield break;
-        var country = GlobalScript.Instance?.configManager?.countryCode ?? "FR";
+        var country = PlayerCountry();
         string text;
         var old = !File.Exists(cache) || DateTime.UtcNow - File.GetLastWriteTimeUtc(cache) >= CacheAge;
         if (!File.Exists(cache) || (old && online))
@@ -117,6 +117,18 @@ public sealed class FeaturedMenu : Behaviour
         Logger.Log("Featured: " + (text.Length > 200 ? text[..200] + "..." : text));
     }
 
+    /// <summary>
+    /// The player's country: the configuration's, else the one the sign-in gave, else the language's guess. A screen
+    /// opened from the menu or a link before the configuration's look-up still asks for a real country.
+    /// </summary>
+    public static string PlayerCountry()
+    {
+        var config = GlobalScript.Instance?.configManager;
+        if (config?.countryCode is { Length: > 1 } code) return code;
+        if (Hand.GetData(HandOverKeys.CountryCode, "") is { Length: > 1 } signedIn) return signedIn;
+        return config?.GetCountryCodeByLanguage() is { Length: > 1 } guess ? guess : "FR";
+    }
+
     public IEnumerator LoadImage(string url)
     {
         if (!(url.StartsWith("http://", StringComparison.Ordinal) || url.StartsWith("https://", StringComparison.Ordinal))) yield break;
@@ -152,6 +164,7 @@ public sealed class FeaturedMenu : Behaviour
         if (currency == null || currency.CanAfford(price))
         {
             Hand.Add(HandOverKeys.RemoveCurrency, price);
+            library.diffucultyPopUp?.SetActive(false);
             StartCoroutine(playCoroutine(library.seqToLaunch, GameDifficulty.UserNormal));
         }
         else currency.DisplayShop(Currency.MusicNote);

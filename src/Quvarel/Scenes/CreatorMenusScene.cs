@@ -140,7 +140,7 @@ public static class CreatorMenusScene
 
         var filters = Place(root, "Filters", 0, 130, 540, 44);
         var sc = Action(filters, "FilterOnline", 8, 0, 150, 42, T("SOCIAL_MUSIC_SOURCE_01", "Online music"), hub.soundcloudTrackFilter, size: 16);
-        var mine = Action(filters, "FilterDevice", 164, 0, 150, 42, T("SOCIAL_MUSIC_SOURCE_02", "My music"), hub.itunesTrackFilter, size: 16);
+        var mine = Action(filters, "FilterDevice", 164, 0, 150, 42, T("SOCIAL_MUSIC_SOURCE_02", "This computer"), hub.itunesTrackFilter, size: 16);
         hub.soundCloudFilterButtonText = sc.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
         hub.itunesFilterButtonText = mine.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
         Action(filters, "CommunityGift", 318, 0, 38, 42, "", hub.CommunityBtn, size: 16).GameObject.Transform.GetChild(0).GameObject.SetActive(false);
@@ -151,7 +151,19 @@ public static class CreatorMenusScene
 
         hub.inputFieldSearch = Input(root, "SearchField", 8, 130, 524, 44, T("SOCIAL_SEARCH_HINT", "Search a track"));
         hub.inputFieldSearch.OnSubmit.AddListener(hub.SearchQuery);
+        // The genre lists open from the search: a choice of genre under the field, shown and hidden with it.
+        var genres = Place(root, "Genres", 8, 178, 524, 76);
+        Panel(genres, MenuArt.Panel.WithAlpha(0.96f));
+        for (var g = 0; g < 8; g++)
+        {
+            var genre = g;
+            Action(genres, "Genre " + g, 4 + g % 4 * 130, 4 + g / 4 * 36, 126, 32, Quvarel.Community.Tracks.Playtrack.GenreIdToString(g.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                () => hub.SearchGenre(genre), MenuArt.RowColor, 14);
+        }
         hub.inputFieldSearch.GameObject.SetActive(false);
+        Canvas.Raise(genres.GameObject);
+        hub.genreList = genres.GameObject;
+        genres.GameObject.SetActive(false);
 
         var countries = Scroll(root, "CountryList", 300, 70, 232, 420, out var countryRows);
         var k = 0;

@@ -54,7 +54,12 @@ public static class FeaturedArtistsScene
         var country = Action(tabs, "TabCountry", 0, 0, 254, 56, "", () => menu.ToggleMenu(0));
         var world = Action(tabs, "TabWorld", 266, 0, 254, 56, T("SOCIAL_WORLD", "World"), () => menu.ToggleMenu(1));
         menu.navigation = [country.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>(), world.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()];
-        root.Transform.GetChild(root.ChildCount - 1);
+        // A featured track takes this screen's own road to the level, which comes back here.
+        if (hub.difficultyPlayButton is { } play)
+        {
+            play.OnClick.RemoveAllListeners();
+            play.OnClick.AddListener(menu.playWithDifficulty);
+        }
         holder.SetActive(true);
     }
 }

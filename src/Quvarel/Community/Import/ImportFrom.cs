@@ -45,7 +45,7 @@ public sealed class ImportFrom : Behaviour
     private void FillTexts()
     {
         var sc = Terms.Get("SOCIAL_MUSIC_SOURCE_01", "Online music");
-        var device = Terms.Get("SOCIAL_MUSIC_SOURCE_02", "My music");
+        var device = Terms.Get("SOCIAL_MUSIC_SOURCE_02", "This computer");
         if (texts.Length > 0 && texts[0] != null) texts[0]!.Value = importMethod == ImportMusicMethod.SOUNDCLOUD ? sc : device;
         if (texts.Length > 1 && texts[1] != null) texts[1]!.Value = importMethod == ImportMusicMethod.SOUNDCLOUD ? device : sc;
     }

@@ -94,7 +94,7 @@ public sealed class Playtrack : Behaviour
         Set(numberOfDownloads, nbDown.ToString(CultureInfo.InvariantCulture));
         Set(highScore, hs != 0 ? Quvarel.Core.Utilities.Extensions.ToAmountText(hs) + " " + bestScoreUser : "0");
         rating = 0;
-        foreach (var star in stars) star?.GameObject.SetActive(false);
+        HideStars();
 
         if (brenksTracks)
         {
@@ -225,7 +225,7 @@ public sealed class Playtrack : Behaviour
         featuredLink = link ?? "";
         rating = 0;
         itunes = "";
-        foreach (var star in stars) star?.GameObject.SetActive(false);
+        HideStars();
         Set(highScore, hs != 0 ? userhs + " - " + Quvarel.Core.Utilities.Extensions.ToAmountText(hs) : "");
         trackDownloaded = downloaded;
         bought = false;
@@ -252,9 +252,24 @@ public sealed class Playtrack : Behaviour
         {
             if (stars[k] is not { } s) continue;
             s.GameObject.SetActive(true);
+            StarBack(s)?.SetActive(true);
             s.FillAmount = Math.Clamp(value - k, 0f, 1f);
         }
     }
+
+    // An unrated track shows no stars at all: the empty backs go with the fills.
+    private void HideStars()
+    {
+        foreach (var star in stars)
+        {
+            if (star == null) continue;
+            star.GameObject.SetActive(false);
+            StarBack(star)?.SetActive(false);
+        }
+    }
+
+    private static GameObject? StarBack(Image star) =>
+        star.Transform.Parent is { } p && p.GameObject.Name.StartsWith("StarBack", StringComparison.Ordinal) ? p.GameObject : null;
 
     // ------------------------------------------------------------------ price and values
 
