@@ -175,7 +175,14 @@ public static class PlayerPrefs
             while (reader.Read())
             {
                 if (reader.TokenType == JsonTokenType.EndObject) return null;
-                string key = reader.GetString()!;
+                if (!TryGetString(ref reader, out var key))
+                {
+                    // One damaged byte costs its own entry, never the rest.
+                    reader.Read();
+                    if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                    dropped.Add("a key that is not valid text");
+                    continue;
+                }
                 reader.Read();
                 if (TryReadValue(ref reader, out var value, out var why)) result[key] = value;
                 else
@@ -192,6 +199,21 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>The token's text; false when its bytes are not valid UTF-8 (the reader only finds out when asked).</summary>
+    private static bool TryGetString(ref Utf8JsonReader reader, out string text)
+    {
+        try
+        {
+            text = reader.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     private static bool TryReadValue(ref Utf8JsonReader reader, out Value value, out string why)
     {
         value = default;
@@ -205,7 +227,7 @@ public static class PlayerPrefs
         bool found = false;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            string name = reader.GetString()!;
+            if (!TryGetString(ref reader, out var name)) name = "";
             reader.Read();
             if (found || name is not ("i" or "f" or "s"))
             {
@@ -229,8 +251,9 @@ public static class PlayerPrefs
                     else why = "float is not a number";
                     break;
                 default:
-                    if (reader.TokenType == JsonTokenType.String) value = new Value(Kind.String, 0, 0, reader.GetString() ?? "");
-                    else why = "text is not a string";
+                    if (reader.TokenType != JsonTokenType.String) why = "text is not a string";
+                    else if (TryGetString(ref reader, out var text)) value = new Value(Kind.String, 0, 0, text);
+                    else why = "text is not valid UTF-8";
                     break;
             }
             if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();

@@ -79,12 +79,20 @@ public sealed class CurrencyManager : Behaviour
 
     public int Balance(Currency type) => GetCurrency(type);
 
-    public int GetCurrency(Currency type) => type switch
+    public int GetCurrency(Currency type)
     {
-        Currency.Video => 1,
-        Currency.MusicNote or Currency.Dust or Currency.Orb => currencies[(int)type].value,
-        _ => 0,
-    };
+        // A balance is never used (or saved) before it is read from the save: a level started directly would
+        // otherwise count from 0 and write that over the player's stardust.
+        if (!loaded) RefreshCurrencies();
+        return type switch
+        {
+            Currency.Video => 1,
+            Currency.MusicNote or Currency.Dust or Currency.Orb => currencies[(int)type].value,
+            _ => 0,
+        };
+    }
+
+    private bool loaded;
 
     public static string ToString(Currency c) => c switch
     {
@@ -119,6 +127,7 @@ public sealed class CurrencyManager : Behaviour
     /// <summary>Reloads the balances from the save and adds the lives refilled since the stamp. Saves nothing.</summary>
     public void RefreshCurrencies()
     {
+        loaded = true;
         var lives = PlayerPrefsSerializer.GetInt(SaveKeyNote, maxCount);
         long stamp = PlayerPrefsSerializer.GetInt(SaveKeyNoteNext, 0);
         if (lives < maxCount)
@@ -196,12 +205,19 @@ public sealed class CurrencyManager : Behaviour
     }
 
     /// <summary>Adds to a balance without a cap and saves; false (and nothing changes) for a video or an unknown kind.</summary>
-    public bool Add(CurrencyValue gain, bool showPopupWin, bool sendToFirebase)
+    public bool Add(CurrencyValue gain, bool showPopupWin, bool sendToFirebase) => Add(gain, showPopupWin, sendToFirebase, save: true);
+
+    /// <summary>
+    /// The same; with <paramref name="save"/> false the new balance is only put in the save, for a caller that
+    /// writes the save once after several changes (the score screen).
+    /// </summary>
+    public bool Add(CurrencyValue gain, bool showPopupWin, bool sendToFirebase, bool save)
     {
         if (gain.type is not (Currency.MusicNote or Currency.Dust or Currency.Orb)) return false;
         var sum = (long)GetCurrency(gain.type) + gain.value;
         SetBalance(gain.type, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
-        SaveCurrencies();
+        StoreCurrencies();
+        if (save) PlayerPrefsSerializer.Save();
         if (showPopupWin) ShowPopupYouhou(gain, false);
         return true;
     }
@@ -209,11 +225,16 @@ public sealed class CurrencyManager : Behaviour
     /// <summary>Writes the four saved values and the save itself at once.</summary>
     public void SaveCurrencies()
     {
+        StoreCurrencies();
+        PlayerPrefsSerializer.Save();
+    }
+
+    private void StoreCurrencies()
+    {
         PlayerPrefsSerializer.SetInt(SaveKeyNote, GetCurrency(Currency.MusicNote));
         PlayerPrefsSerializer.SetInt(SaveKeyDust, GetCurrency(Currency.Dust));
         PlayerPrefsSerializer.SetInt(SaveKeyOrb, GetCurrency(Currency.Orb));
         PlayerPrefsSerializer.SetInt(SaveKeyNoteNext, timestampNext);
-        PlayerPrefsSerializer.Save();
     }
 
     /// <summary>The gain of a shop row, raised by the current flash sale when it covers that row.</summary>

@@ -67,14 +67,20 @@ public class PlayerPrefsTests : EngineFixture
         { "{\"savedata\":{\"s\":\"SAVE\"},\"big\":{\"i\":99999999999},\"lives\":{\"i\":3}}", "big" }, // int that does not fit
         { "{\"savedata\":{\"s\":\"SAVE\"},\"odd\":[1],\"lives\":{\"i\":3}}", "odd" },          // entry not an object
         { "{\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3},\"cut\":{\"s\":\"ab", "cut" },  // cut short
+        { "{\"ke<FF>y\":{\"i\":1},\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3}}", "key" },    // a byte that is not UTF-8 in a key
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"name\":{\"s\":\"a<FF>\"},\"lives\":{\"i\":3}}", "name" }, // ... and in a text
     };
+
+    /// <summary>The file's bytes, with each "&lt;FF&gt;" as the single byte 0xFF.</summary>
+    private static byte[] Bytes(string content) =>
+        [.. content.Split("<FF>").SelectMany((part, i) => (i == 0 ? [] : new byte[] { 0xFF }).Concat(System.Text.Encoding.UTF8.GetBytes(part)))];
 
     [Theory]
     [MemberData(nameof(DamagedStores))]
     public void A_damaged_file_keeps_every_readable_entry_and_sets_the_original_aside(string content, string lost)
     {
         Directory.CreateDirectory(AppPaths.DataPath);
-        File.WriteAllText(PlayerPrefs.FilePath, content);
+        File.WriteAllBytes(PlayerPrefs.FilePath, Bytes(content));
         PlayerPrefs.Reload();
         Assert.Equal("SAVE", PlayerPrefs.GetString("savedata"));
         Assert.Equal(3, PlayerPrefs.GetInt("lives"));
@@ -85,7 +91,7 @@ public class PlayerPrefsTests : EngineFixture
             return;
         }
         Assert.False(PlayerPrefs.HasKey(lost));
-        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        Assert.Equal(Bytes(content), File.ReadAllBytes(Assert.Single(aside)));
         // The rewritten file reads back cleanly, with nothing more set aside.
         PlayerPrefs.Reload();
         Assert.Equal("SAVE", PlayerPrefs.GetString("savedata"));

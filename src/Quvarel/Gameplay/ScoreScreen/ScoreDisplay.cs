@@ -255,7 +255,8 @@ public partial class ScoreDisplay : Behaviour
         foreach (var i in engine.collectedStars.Where(i => i is >= 0 and <= 2).Distinct())
             if (!PlayerPrefsSerializer.HasKey("level_" + engine.uid + "_star" + i.ToString(CultureInfo.InvariantCulture) + d)) n++;
         grantedOrbs = n;
-        Currency?.Add(new CurrencyManager.CurrencyValue(n, CurrencyManager.Currency.Orb), false, true);
+        // Written with the rest of the run by the one save at the end of the score.
+        Currency?.Add(new CurrencyManager.CurrencyValue(n, CurrencyManager.Currency.Orb), false, true, save: false);
     }
 
     public void GiveStardustFinish(int finalScore)
@@ -263,7 +264,7 @@ public partial class ScoreDisplay : Behaviour
         var run = scoreObject!;
         var rules = StardustReward.ReadRules(Config);
         grantedDust = StardustReward.Granted(rules, finalScore, run.DustCatchedValue, run.DustTotal);
-        Currency?.Add(new CurrencyManager.CurrencyValue(grantedDust, CurrencyManager.Currency.Dust), false, true);
+        Currency?.Add(new CurrencyManager.CurrencyValue(grantedDust, CurrencyManager.Currency.Dust), false, true, save: false);
     }
 
     public IEnumerator SendPlay()

@@ -101,6 +101,46 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
     }
 
     [Fact]
+    public void The_score_screen_writes_the_run_and_both_rewards_in_one_save_over_the_kept_balance()
+    {
+        _currency.Add(new CurrencyManager.CurrencyValue(500, Currency.Dust), false, false);
+        // A level started straight from the command line meets a currency keeper that has not read the save yet.
+        GlobalScript.Instance!.currency = new CurrencyManager();
+        var prefsWrites = 0;
+        Quvarel.Platform.Storage.AtomicFile.WriteInterceptor = (tmp, _) =>
+        {
+            if (tmp.StartsWith(Quvarel.Platform.Storage.PlayerPrefs.FilePath, StringComparison.Ordinal)) prefsWrites++;
+        };
+        try
+        {
+            HandOverLevel(24f, GameDifficulty.Normal, list =>
+            {
+                list.First(e => e.typeOfEvent == EventType.SPEED).speed = 20f;
+                list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.CIRCLE, zone = 4, id = 11 });
+            });
+            LoadSceneHelper.Instance.Add(HandOverKeys.Uid, "one_save_level");
+            var engine = OpenGameplay();
+            ScoreDisplay.Reports = null;
+            int before = 0;
+            RunUntil(() =>
+            {
+                if (ScoreDisplay.Instance is { IsActiveAndEnabled: true }) return true;
+                before = prefsWrites;
+                return false;
+            }, 1500);
+            var display = ScoreDisplay.Instance!;
+            Assert.True(display.grantedDust > 0 && display.grantedOrbs > 0);
+            Assert.Equal(1, prefsWrites - before);
+
+            // What the file holds is the kept balance plus both rewards.
+            Quvarel.Platform.Storage.PlayerPrefs.Reload();
+            Quvarel.Core.Save.PlayerPrefsSerializer.ResetForTests();
+            Assert.Equal(500 + display.grantedDust, Quvarel.Core.Save.PlayerPrefsSerializer.GetInt(CurrencyManager.SaveKeyDust));
+        }
+        finally { Quvarel.Platform.Storage.AtomicFile.WriteInterceptor = null; }
+    }
+
+    [Fact]
     public void The_tracker_shows_the_saved_stars_marks_this_runs_and_the_score_screen_calls_the_new_ones_new()
     {
         // The second collectible star was found in an earlier run; this run takes the first two.
