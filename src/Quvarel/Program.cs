@@ -134,6 +134,10 @@ public static class Program
             if (Gameplay.Core.LevelResult.Last is { } result) Console.WriteLine(result.Line());
             else if (Gameplay.Core.LevelResult.GameOvers > 0) Console.WriteLine("level: game over");
         }
+        // Developer check of typing: what each text field on screen holds as the game closes.
+        if (Environment.GetEnvironmentVariable("QUVAREL_PRINT_FIELDS") == "1")
+            foreach (var field in GameObject.FindObjectsOfType<Platform.Ui.InputField>())
+                Console.WriteLine("field " + field.GameObject.Name + ": " + field.Value);
         if (signals.Received is { } signal)
             Console.WriteLine("Quit on " + signal + ": the save is written (play time "
                               + (Core.Save.PlayerPrefsSerializer.IsLoaded ? Core.Save.PlayerPrefsSerializer.GetInt(Core.Save.PlayTime.SaveKey, 0) : 0)

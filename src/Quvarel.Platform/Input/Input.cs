@@ -51,6 +51,15 @@ public static class Input
     /// <summary>Characters typed this frame.</summary>
     public static string InputString { get; private set; } = "";
 
+    /// <summary>
+    /// This frame's typing in the order it happened: text, presses and key repeats interleaved, each with its
+    /// modifiers, so a fast typist's "a", Backspace, "b" within one frame edits as typed. Text fields read this.
+    /// </summary>
+    public static IReadOnlyList<TextInput> TextInputs { get; private set; } = [];
+    private static readonly List<TextInput> PendingText = new();
+    // A frame that stalls for seconds still keeps what a typist types meanwhile; past this the oldest steps go.
+    private const int MaxPendingText = 4096;
+
     public static bool GetKey(Key key) => KeysNow.Contains(key);
     public static bool GetKeyDown(Key key) => KeysNow.Contains(key) && !KeysBefore.Contains(key);
     public static bool GetKeyUp(Key key) => !KeysNow.Contains(key) && KeysBefore.Contains(key);
@@ -84,6 +93,23 @@ public static class Input
         if (down) KeyQueuedDown.Add(key);
         else KeyQueuedDown.Remove(key);
         Enqueue(new Change(true, 0, key, default, down));
+        if (down) AddTextStep(new TextInput(null, key, Control, Shift));
+    }
+
+    /// <summary>The keyboard repeated a held key (Backspace or an arrow held down): one more press for text fields.</summary>
+    public static void RepeatKey(Key key) => AddTextStep(new TextInput(null, key, Control, Shift));
+
+    private static bool Control => KeyQueuedDown.Contains(Key.LeftControl);
+    private static bool Shift => KeyQueuedDown.Contains(Key.LeftShift);
+
+    private static void AddTextStep(TextInput step)
+    {
+        if (step.Key is Key.LeftControl or Key.LeftShift) return;
+        if (PendingText.Count >= MaxPendingText) PendingText.RemoveAt(0);
+        // Consecutive text joins into one step.
+        if (step.IsText && PendingText.Count > 0 && PendingText[^1] is { IsText: true } last && last.Control == step.Control)
+            PendingText[^1] = last with { Text = last.Text + step.Text };
+        else PendingText.Add(step);
     }
 
     private static bool IsPointerDown(int id) => Find(id)?.Down ?? false;
@@ -139,11 +165,21 @@ public static class Input
     }
 
     /// <summary>Presses and releases a key within the next frame (tests, key repeats).</summary>
-    public static void TapKey(Key key) => PendingTaps.Add(key);
+    public static void TapKey(Key key)
+    {
+        PendingTaps.Add(key);
+        AddTextStep(new TextInput(null, key, Control, Shift));
+    }
     private static readonly List<Key> PendingTaps = new();
 
-    public static void AddTyped(char c) => Typed.Append(c);
-    public static void AddTyped(string s) => Typed.Append(s);
+    public static void AddTyped(char c) => AddTyped(c.ToString());
+
+    public static void AddTyped(string s)
+    {
+        if (string.IsNullOrEmpty(s)) return;
+        if (Typed.Length < MaxPendingText) Typed.Append(s);
+        AddTextStep(new TextInput(s, Key.None, Control, Shift));
+    }
     public static void AddScroll(float delta) => _pendingScroll += delta;
 
     /// <summary>Paths of files dropped onto the window this frame (empty on most frames).</summary>
@@ -165,6 +201,8 @@ public static class Input
 
         InputString = Typed.Length == 0 ? "" : Typed.ToString();
         Typed.Clear();
+        TextInputs = PendingText.Count == 0 ? [] : PendingText.ToArray();
+        PendingText.Clear();
         ScrollDelta = _pendingScroll;
         _pendingScroll = 0;
         DroppedFiles = PendingDrops.Count == 0 ? [] : PendingDrops.ToArray();
@@ -211,6 +249,8 @@ public static class Input
         PendingTaps.Clear();
         Typed.Clear();
         InputString = "";
+        PendingText.Clear();
+        TextInputs = [];
         MousePosition = Vector2.Zero;
         ScrollDelta = _pendingScroll = 0;
         PendingDrops.Clear();

@@ -174,44 +174,85 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     public void OnUpdateSelected(BaseEventData eventData)
     {
         if (!_focused) return;
-        var ctrl = Input.Input.GetKey(Key.LeftControl);
-        var shift = Input.Input.GetKey(Key.LeftShift);
-
         if (Input.Input.GetKeyDown(Key.Escape))
         {
             eventData.Use();
             Cancel();
             return;
         }
-        if (Input.Input.GetKeyDown(Key.Enter))
+        // Every step of this frame's typing in its order, so nothing a fast typist does between two frames is lost.
+        foreach (var step in Input.Input.TextInputs)
         {
-            eventData.Use();
-            if (LineType == InputLineType.MultiLineNewline) Insert("\n");
-            else
+            if (!_focused) return;
+            if (step.IsText)
             {
-                Submit();
-                return;
+                if (!ReadOnly && !step.Control) Insert(step.Text!);
+                continue;
             }
+            if (step.Key == Key.Enter)
+            {
+                eventData.Use();
+                if (LineType == InputLineType.MultiLineNewline) Insert("\n");
+                else
+                {
+                    Submit();
+                    return;
+                }
+            }
+            else EditKey(step.Key, step.Control, step.Shift);
         }
-        if (ctrl && Input.Input.GetKeyDown(Key.A)) { _anchor = 0; _caret = _value.Length; ResetBlink(); }
-        if (ctrl && Input.Input.GetKeyDown(Key.C)) CopySelection();
-        if (ctrl && Input.Input.GetKeyDown(Key.X) && !ReadOnly) { CopySelection(); DeleteSelection(); }
-        if (ctrl && Input.Input.GetKeyDown(Key.V) && !ReadOnly) Insert(UiClipboard.Text);
-        if (Input.Input.GetKeyDown(Key.Backspace) && !ReadOnly)
-        {
-            if (!DeleteSelection() && _caret > 0) Remove(_caret - 1, 1);
-        }
-        if (Input.Input.GetKeyDown(Key.Delete) && !ReadOnly)
-        {
-            if (!DeleteSelection() && _caret < _value.Length) Remove(_caret, 1);
-        }
-        if (Input.Input.GetKeyDown(Key.Left)) MoveCaret(_anchor != _caret && !shift ? Math.Min(_anchor, _caret) : _caret - 1, shift);
-        if (Input.Input.GetKeyDown(Key.Right)) MoveCaret(_anchor != _caret && !shift ? Math.Max(_anchor, _caret) : _caret + 1, shift);
-        if (Input.Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
-        if (Input.Input.GetKeyDown(Key.End)) MoveCaret(_value.Length, shift);
+    }
 
-        var typed = Input.Input.InputString;
-        if (typed.Length > 0 && !ReadOnly && !ctrl) Insert(typed);
+    /// <summary>Longest paste a field takes at once (a field with a limit takes up to its limit).</summary>
+    public const int MaxPaste = 16384;
+
+    private void EditKey(Key key, bool ctrl, bool shift)
+    {
+        switch (key)
+        {
+            case Key.A when ctrl:
+                _anchor = 0;
+                _caret = _value.Length;
+                ResetBlink();
+                break;
+            case Key.C when ctrl:
+                CopySelection();
+                break;
+            case Key.X when ctrl && !ReadOnly:
+                CopySelection();
+                DeleteSelection();
+                break;
+            case Key.V when ctrl && !ReadOnly:
+                Insert(PasteText(UiClipboard.Text));
+                break;
+            case Key.Backspace when !ReadOnly:
+                if (!DeleteSelection() && _caret > 0) Remove(_caret - 1, 1);
+                break;
+            case Key.Delete when !ReadOnly:
+                if (!DeleteSelection() && _caret < _value.Length) Remove(_caret, 1);
+                break;
+            case Key.Left:
+                MoveCaret(_anchor != _caret && !shift ? Math.Min(_anchor, _caret) : _caret - 1, shift);
+                break;
+            case Key.Right:
+                MoveCaret(_anchor != _caret && !shift ? Math.Max(_anchor, _caret) : _caret + 1, shift);
+                break;
+            case Key.Home:
+                MoveCaret(0, shift);
+                break;
+            case Key.End:
+                MoveCaret(_value.Length, shift);
+                break;
+        }
+    }
+
+    // A one-line field takes pasted lines joined by spaces, as desktop fields do.
+    private string PasteText(string text)
+    {
+        if (text.Length > MaxPaste) text = text[..MaxPaste];
+        if (Multiline) return text;
+        var lines = text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        return string.Join(' ', lines);
     }
 
     private void Submit()

@@ -81,6 +81,89 @@ public sealed class InputFieldTests : UiFixture
     }
 
     [Fact]
+    public void Everything_typed_between_two_frames_applies_in_its_order()
+    {
+        Build();
+        Tap(_at);
+        // What a fast typist does within one frame, reported as the window reports it.
+        Input.Input.SetKey(Key.LeftShift, true);
+        Input.Input.AddTyped("N");
+        Input.Input.SetKey(Key.LeftShift, false);
+        Input.Input.AddTyped("ig");
+        Input.Input.SetKey(Key.Backspace, true);
+        Input.Input.SetKey(Key.Backspace, false);
+        Input.Input.AddTyped("ght");
+        Input.Input.SetKey(Key.Left, true);
+        Input.Input.SetKey(Key.Left, false);
+        Input.Input.AddTyped("x");
+        Input.Input.SetKey(Key.End, true);
+        Input.Input.SetKey(Key.End, false);
+        Input.Input.AddTyped("!");
+        Input.Input.SetKey(Key.Enter, true);
+        Frame();
+        Input.Input.SetKey(Key.Enter, false);
+        Frame();
+        Assert.Equal("Nighxt!", _field.Value);
+        Assert.Equal(["submit:Nighxt!", "end:Nighxt!"], _events.Where(e => !e.StartsWith("changed:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_held_key_repeats_once_per_repeat_of_the_keyboard()
+    {
+        Build();
+        Tap(_at);
+        Type("AuditAmyxyzw");
+        Input.Input.SetKey(Key.Backspace, true);
+        Frame();
+        // The press and three repeats (two of them within one frame) take four characters.
+        Input.Input.RepeatKey(Key.Backspace);
+        Input.Input.RepeatKey(Key.Backspace);
+        Frame();
+        Input.Input.RepeatKey(Key.Backspace);
+        Frame(3);
+        Input.Input.SetKey(Key.Backspace, false);
+        Frame();
+        Assert.Equal("AuditAmy", _field.Value);
+
+        Input.Input.SetKey(Key.LeftShift, true);
+        Input.Input.SetKey(Key.Left, true);
+        Input.Input.RepeatKey(Key.Left);
+        Input.Input.RepeatKey(Key.Left);
+        Frame();
+        Input.Input.SetKey(Key.Left, false);
+        Input.Input.SetKey(Key.LeftShift, false);
+        Frame();
+        Assert.Equal((5, 8), _field.SelectionRange);
+    }
+
+    [Theory]
+    [InlineData(InputLineType.SingleLine, "Audit\r\nAmy\n", "Name: Audit Amy!")]
+    [InlineData(InputLineType.MultiLineNewline, "Audit\nAmy", "Name: Audit\nAmy!")]
+    public void Ctrl_V_pastes_the_clipboard_at_the_caret(InputLineType lines, string clipboard, string expected)
+    {
+        Build(f => f.LineType = lines);
+        Tap(_at);
+        Type("Name: !");
+        Press(Key.Left);
+        UiClipboard.Text = clipboard;
+        Press(Key.V, ctrl: true);
+        Assert.Equal(expected, _field.Value);
+
+        // Cut and paste back; the "v" a keyboard might send with Control held is not typed.
+        Press(Key.A, ctrl: true);
+        Press(Key.X, ctrl: true);
+        Assert.Equal("", _field.Value);
+        Input.Input.SetKey(Key.LeftControl, true);
+        Input.Input.SetKey(Key.V, true);
+        Input.Input.AddTyped("v");
+        Frame();
+        Input.Input.SetKey(Key.V, false);
+        Input.Input.SetKey(Key.LeftControl, false);
+        Frame();
+        Assert.Equal(expected, _field.Value);
+    }
+
+    [Fact]
     public void Enter_submits_then_ends_the_edit()
     {
         Build();

@@ -43,8 +43,8 @@ public class FirstGenTests : MenuFixture
     [InlineData("speed 40000")]
     public void Invalid_commands_give_nothing(string text) => Assert.Null(CustomCommand.Parse(text, 0));
 
-    [Fact]
-    public void A_saved_track_opens_as_markers_that_are_placed_moved_deleted_and_undone()
+    /// <summary>The first-generation editor opened on a saved track with a click-track song.</summary>
+    private static FirstGenEditor OpenEditor()
     {
         Directory.CreateDirectory(AppPaths.DataPath);
         var clip = Songs.ClickTrack(120, 12);
@@ -63,7 +63,13 @@ public class FirstGenTests : MenuFixture
 
         SceneManager.LoadSceneNow(CreatorFirstGenScene.Name);
         for (var i = 0; i < 30 && FirstGenEditor.Instance?.finishedLoadingOfSEB != true; i++) Frames(1);
-        var editor = FirstGenEditor.Instance!;
+        return FirstGenEditor.Instance!;
+    }
+
+    [Fact]
+    public void A_saved_track_opens_as_markers_that_are_placed_moved_deleted_and_undone()
+    {
+        var editor = OpenEditor();
         Assert.Equal("Old", editor.songTitle!.Value);
         Assert.Contains(editor.markers, m => m.ev.typeOfEvent == EventType.OBSTACLE && m.ev.time == 2000);
         Assert.Contains(editor.markers, m => m.ev.typeOfEvent == EventType.SPEED && m.ev.speed == 30);
@@ -98,5 +104,20 @@ public class FirstGenTests : MenuFixture
         Assert.Equal(2, editor.stars.Count);
         editor.undo();
         Assert.Single(editor.stars);
+    }
+
+    [Fact]
+    public void The_command_line_opened_by_a_tap_takes_the_typing()
+    {
+        var editor = OpenEditor();
+        Tap("FirstGenCMD");
+        Tap("FirstGenTimeline");
+        Assert.True(editor.commandLine!.ActiveSelf);
+        Assert.True(editor.commandField!.IsFocused);
+        var marker = editor.markers.Single(m => m.ev.typeOfEvent == EventType.CUSTOM);
+        Keyboard.Type("fade 2 3");
+        Keyboard.Press(Platform.Input.Key.Enter);
+        Assert.False(editor.commandLine.ActiveSelf);
+        Assert.Equal((EventType.FADE, "Fade 2 3"), (marker.ev.typeOfEvent, CustomCommand.Show(marker.ev)));
     }
 }

@@ -23,7 +23,8 @@ public static class RaylibWindow
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
-        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.LeftShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.LeftControl),
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
         (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.W, Key.W), (KeyboardKey.P, Key.P),
@@ -50,6 +51,9 @@ public static class RaylibWindow
         _mouseDown = _rawButtonsSeen = false;
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
         Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
+        // Ctrl+C and Ctrl+V in text fields reach the desktop's clipboard.
+        Ui.UiClipboard.Reader = static () => RL.GetClipboardText_();
+        Ui.UiClipboard.Writer = static text => RL.SetClipboardText(text);
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
         Audio.RaylibAudioDevice.Install();
@@ -87,7 +91,7 @@ public static class RaylibWindow
 
                 var nowFocused = RL.IsWindowFocused();
                 if (nowFocused != focused) EngineLoop.SetFocus(focused = nowFocused);
-                PollInput(view);
+                PumpInput(view);
 
                 var dt = frames == 0 ? EngineLoop.FixedStep : (float)(frameStart - lastFrameStart);
                 lastFrameStart = frameStart;
@@ -104,6 +108,9 @@ public static class RaylibWindow
                         new Raylib_cs.Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
                 }
                 RL.EndDrawing();
+                // Ending the frame polled the window's events, which empties raylib's queues of presses and
+                // typed characters: take them now, before the next poll drops them.
+                ReadInput(view);
                 log?.Frame(frames, clock.Elapsed.TotalSeconds - frameStart, clock.Elapsed.TotalSeconds - presentStart);
                 options.AfterFrame?.Invoke(frames);
 
@@ -128,6 +135,8 @@ public static class RaylibWindow
             Renderer = null;
             ScreenCapture.Renderer = null;
             Time.RealtimeSource = null;
+            Ui.UiClipboard.Reader = null;
+            Ui.UiClipboard.Writer = null;
             _buttons = null;
             RL.CloseWindow();
         }
@@ -160,12 +169,19 @@ public static class RaylibWindow
             var left = end - clock.Elapsed.TotalSeconds;
             if (left <= 0) break;
             Thread.Sleep(left > 0.002 ? 1 : 0);
-            RL.PollInputEvents();
-            PollInput(view);
+            PumpInput(view);
         }
     }
 
-    private static void PollInput(Rect view)
+    // Raylib keeps only what the latest poll of the window's events brought (presses, repeats, typed characters,
+    // wheel): every poll is followed by one read, here or after EndDrawing, and nothing else polls.
+    private static void PumpInput(Rect view)
+    {
+        RL.PollInputEvents();
+        ReadInput(view);
+    }
+
+    private static void ReadInput(Rect view)
     {
         var m = RL.GetMousePosition();
         // Window pixels (top-left origin) to the game's screen (bottom-left origin).
@@ -185,7 +201,7 @@ public static class RaylibWindow
             if (MapKey(k) is { } pressed) Input.Input.SetKey(pressed, true);
         foreach (var (rk, ours) in KeyMap)
         {
-            if (RL.IsKeyPressedRepeat(rk)) Input.Input.TapKey(ours);
+            if (RL.IsKeyPressedRepeat(rk)) Input.Input.RepeatKey(ours);
             if (RL.IsKeyDown(rk)) Input.Input.SetKey(ours, true);
             else if (!AliasDown(ours)) Input.Input.SetKey(ours, false);
         }

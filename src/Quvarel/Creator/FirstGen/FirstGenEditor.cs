@@ -281,21 +281,29 @@ public sealed class FirstGenEditor : Behaviour
         editing = marker;
         commandLine?.SetActive(true);
         commandField?.SetTextWithoutNotify(CustomCommand.Show(marker.ev));
+        // The line takes the keyboard at once, its text selected, so typing replaces it.
+        if (commandField != null)
+        {
+            EventSystem.SetSelectedGameObject(commandField.GameObject);
+            commandField.ActivateInputField();
+        }
     }
 
     /// <summary>The edit ended: a valid command replaces the marker's event, an empty or invalid one removes the marker.</summary>
     public void EndEdit(string text)
     {
+        // Hiding the line ends the field's edit, which calls here again: that second call finds nothing to apply.
+        var marker = editing;
+        editing = null;
         commandLine?.SetActive(false);
-        if (editing is null) return;
-        var parsed = CustomCommand.Parse(text, editing.ev.time);
-        if (parsed is null) markers.Remove(editing);
+        if (marker is null) return;
+        var parsed = CustomCommand.Parse(text, marker.ev.time);
+        if (parsed is null) markers.Remove(marker);
         else
         {
-            parsed.zone = editing.ev.zone;
-            editing.ev = parsed;
+            parsed.zone = marker.ev.zone;
+            marker.ev = parsed;
         }
-        editing = null;
     }
 
     public void preview()
