@@ -50,7 +50,6 @@ public static class CharacterSelectionScene
     {
         var screen = BuildScreen(parent);
         screen.closesPanel = true;
-        Canvas.Raise(screen.GameObject);
         return screen;
     }
 
