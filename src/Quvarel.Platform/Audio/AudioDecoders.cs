@@ -82,6 +82,31 @@ public static class AudioDecoders
         return list + " play";
     }
 
+    /// <summary>Sample rates a song can have; a header outside them is damaged or hostile.</summary>
+    public const int MinRate = 1_000, MaxRate = 192_000;
+
+    /// <summary>
+    /// Most 16-bit samples one sound may decode to (30 minutes of 48 kHz stereo, about 345 MB): checked from the
+    /// headers before decoding and again while decoding, so a small file cannot inflate past it.
+    /// </summary>
+    public const long MaxDecodedSamples = (long)(MaxSeconds * 48_000 * 2);
+
+    /// <summary>Whether a stream of that rate and that many frames (when known, else 0) may be decoded at all.</summary>
+    internal static bool RateAndSizeAllowed(int rate, long frames, int channels, out string error)
+    {
+        if (rate is < MinRate or > MaxRate)
+        {
+            error = $"the sample rate {rate} Hz is not one a song can have";
+            return false;
+        }
+        if (frames > 0 && frames * Math.Clamp(channels, 1, 2) > MaxDecodedSamples)
+        {
+            error = "the sound would decode to more than " + (MaxDecodedSamples * 2 >> 20) + " MB";
+            return false;
+        }
+        return WithinLimits(frames, rate, out error);
+    }
+
     internal static bool WithinLimits(long frames, int rate, out string error)
     {
         if (rate > 0 && frames / (double)rate > MaxSeconds)

@@ -50,11 +50,12 @@ public sealed class FlacDecoder : IAudioDecoder
             pos += length;
         }
         if (rate <= 0 || channels <= 0) { error = "no stream information"; return false; }
-        if (total > 0 && !AudioDecoders.WithinLimits(total, rate, out error)) return false;
+        if (!AudioDecoders.RateAndSizeAllowed(rate, total, channels, out error)) return false;
 
         var outChannels = Math.Min(2, channels);
-        var output = new List<short>(total > 0 && total < int.MaxValue / 2 ? (int)total * outChannels : 1 << 16);
-        var maxFrames = (long)(AudioDecoders.MaxSeconds * rate);
+        // The header's count is only a hint: room grows with what really decodes, up to the limit.
+        var output = new List<short>(total > 0 ? (int)Math.Min(total * outChannels, 1 << 24) : 1 << 16);
+        var maxFrames = Math.Min((long)(AudioDecoders.MaxSeconds * rate), AudioDecoders.MaxDecodedSamples / outChannels);
         var reader = new BitReader(data, pos);
         int[][] block = [];
         var frames = 0L;
@@ -77,7 +78,7 @@ public sealed class FlacDecoder : IAudioDecoder
             if (frameChannels < outChannels)
                 for (var i = 0; i < size; i++) output.Add(output[^1]);
             frames += size;
-            if (frames > maxFrames) { error = $"the sound is longer than {AudioDecoders.MaxSeconds / 60:0} minutes"; return false; }
+            if (frames > maxFrames) { error = $"the sound is longer than {AudioDecoders.MaxSeconds / 60:0} minutes or decodes to too much"; return false; }
             if (reader.BytePosition <= start) break;
         }
         if (frames == 0) { error = "no audio frames could be read"; return false; }

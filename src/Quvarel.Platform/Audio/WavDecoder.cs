@@ -70,7 +70,7 @@ public sealed class WavDecoder : IAudioDecoder
     {
         audio = null;
         if (channels is < 1 or > 32) { error = $"WAV has {channels} channels"; return false; }
-        if (rate is < 1000 or > 768_000) { error = $"WAV sample rate {rate} Hz is out of range"; return false; }
+        if (rate is < AudioDecoders.MinRate or > AudioDecoders.MaxRate) { error = $"WAV sample rate {rate} Hz is out of range"; return false; }
         var isFloat = format == FormatFloat;
         if (!(format == FormatPcm && bits is 8 or 16 or 24 or 32) && !(isFloat && bits is 32 or 64))
         {
@@ -81,7 +81,7 @@ public sealed class WavDecoder : IAudioDecoder
         var frameBytes = bytesPerSample * channels;
         if (blockAlign != frameBytes) blockAlign = frameBytes;
         var frames = pcm.Length / frameBytes;
-        if (!AudioDecoders.WithinLimits(frames, rate, out error)) return false;
+        if (!AudioDecoders.RateAndSizeAllowed(rate, frames, channels, out error)) return false;
         if (frames == 0) { error = "WAV file holds no samples"; return false; }
 
         var outChannels = Math.Min(channels, 2);

@@ -132,7 +132,7 @@ internal static class VettoAdventurePhone
         popup.tryButton = MenuButton(rect, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), popup.TryIt).GameObject;
         popup.picture = picture;
         popup.closed = () => hub.PopupShown = false;
-        popup.tryIt = hub.OpenOutfits;
+        popup.tryIt = () => hub.OpenOutfitsFor(popup.uid);
         rect.GameObject.SetActive(false);
         hub.itemPopUp = popup;
     }

@@ -352,6 +352,21 @@ public sealed partial class VettoAdventure
         Content.Characters.CharacterSelection.Open(SceneNames.VettoAdventure);
     }
 
+    /// <summary>"Try it now" of a reward: the outfit menu of the rider the item belongs to (the companion's "ilme_" items).</summary>
+    public void OpenOutfitsFor(string uid)
+    {
+        if (storyMode) return;
+        var companion = uid.Trim().StartsWith("ilme_", StringComparison.Ordinal);
+        if (customizationMenu != null)
+        {
+            customizationMenu.ilme = companion;
+            customizationMenu.Show();
+            return;
+        }
+        Lsh.Add(companion ? "ForceIlme" : "ForceVetto", true);
+        Content.Characters.CharacterSelection.Open(SceneNames.VettoAdventure);
+    }
+
     /// <summary>The community button: the loading screen names it while the hub fades out.</summary>
     public void DiscoverCommunity()
     {

@@ -101,16 +101,31 @@ public class AudioClipLoadingTests
     [Fact]
     public void Sounds_longer_than_the_limit_are_refused_before_they_fill_memory()
     {
-        // An MPEG-2 layer III header at 8 kbit/s: three megabytes of it would last about fifty minutes.
-        var mp3 = new byte[3_000_000];
-        mp3[0] = 0xFF;
-        mp3[1] = 0xF3;
-        mp3[2] = 0x10;
-        var result = AudioClip.FromBytes(mp3, "long.mp3");
+        // A first frame at 320 kbit/s (which alone would make 7 MB last three minutes), then 31 minutes of
+        // 32 kbit/s frames: the length comes from every frame, not the first one.
+        var first = new byte[1044];
+        ((ReadOnlySpan<byte>)[0xFF, 0xFB, 0xE0, 0x00]).CopyTo(first);
+        var mp3 = new List<byte>(first);
+        for (int i = 0; i < 31 * 60 * 44_100 / 1152; i++) mp3.AddRange([0xFF, 0xFB, 0x10, 0x00, .. new byte[100]]);
+        var result = AudioClip.FromBytes([.. mp3], "long.mp3");
         Assert.Contains("longer than 30 minutes", result.Error);
+
+        // A few bytes of FLAC claiming a rate no song has, and one claiming more samples than memory allows.
+        Assert.Contains("not one a song can have", AudioClip.FromBytes(Flac(1_048_575, 1L << 30), "bomb.flac").Error);
+        Assert.Contains("more than", AudioClip.FromBytes(Flac(48_000, 1L << 34), "huge.flac").Error);
 
         var wav = WavWriter.Encode16(new float[31 * 60 * 1000], 1, 1000);
         Assert.Contains("longer than 30 minutes", AudioClip.FromBytes(wav, "long.wav").Error);
+    }
+
+    /// <summary>A FLAC stream header alone: the rate and the total sample count as given, two channels of 16 bits.</summary>
+    private static byte[] Flac(int rate, long total)
+    {
+        var info = new byte[34];
+        // min/max block, min/max frame (10 bytes), then rate (20 bits), channels-1 (3), bits-1 (5), total (36)
+        ulong packed = (ulong)rate << 44 | 1UL << 41 | 15UL << 36 | (ulong)total & 0xF_FFFF_FFFF;
+        for (int i = 0; i < 8; i++) info[10 + i] = (byte)(packed >> (56 - 8 * i));
+        return [.. "fLaC"u8, 0x80, 0, 0, 34, .. info, .. new byte[16]];
     }
 
     [Fact]

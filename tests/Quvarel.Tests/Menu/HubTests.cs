@@ -222,6 +222,26 @@ public sealed class HubTests : MenuFixture
     }
 
     [Theory]
+    [InlineData("ilme_custom0_1", true)]
+    [InlineData("ilme_custom0_3", true)]
+    [InlineData("brenk_custom1_2", false)]
+    public void Try_it_now_opens_the_outfits_of_the_rider_the_reward_belongs_to(string reward, bool companion)
+    {
+        Lsh.Add("item_popup", reward);
+        OpenHub(7);
+        Frames(6);
+        var popup = Hub.itemPopUp!;
+        Assert.True(popup.GameObject.ActiveSelf);
+        TapAt(popup.Transform.Find("Try")!);
+        Frames(10);
+        var menu = Hub.customizationMenu!;
+        Assert.True(menu.IsShown);
+        Assert.Equal(companion, menu.ilme);
+        Assert.Equal(companion, menu.previewIlme!.GameObject.ActiveSelf);
+        Assert.Equal(!companion, menu.previewHero!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(99)]
     [InlineData(-3)]
     public void A_stray_level_number_lands_on_a_real_card(int handed)

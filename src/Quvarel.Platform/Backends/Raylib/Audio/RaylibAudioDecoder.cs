@@ -41,13 +41,12 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
     {
         audio = null;
         if (!CanDecode(type)) { error = "not Ogg Vorbis or MP3"; return false; }
-        var estimate = type == AudioFileType.Ogg ? OggSeconds(data) : Mp3Seconds(data);
-        // The estimate is exact for constant bit rates; leave room for variable ones.
-        if (estimate > AudioDecoders.MaxSeconds * 1.5)
-        {
-            error = $"the sound is longer than {AudioDecoders.MaxSeconds / 60:0} minutes";
-            return false;
-        }
+        // The decoder allocates the whole sound at once, so its size is worked out from the headers first: every
+        // MP3 frame header is walked (the first one's bit rate says nothing about the rest), and for Ogg the
+        // packets are counted, each at most half the long block size.
+        var (headerRate, headerFrames, headerChannels) = type == AudioFileType.Ogg ? OggBound(data) : Mp3Frames(data);
+        if (headerRate == 0) { error = "no readable stream header"; return false; }
+        if (!AudioDecoders.RateAndSizeAllowed(headerRate, headerFrames, headerChannels, out error)) return false;
 
         var wave = Raylib_cs.Raylib.LoadWaveFromMemory(type == AudioFileType.Ogg ? ".ogg" : ".mp3", data);
         try
@@ -89,37 +88,74 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
         _ => WavDecoder.FloatToShort(((float*)w.Data)[index]),
     };
 
-    /// <summary>Length from the last page's granule position and the identification header's rate; 0 when unreadable.</summary>
-    internal static double OggSeconds(ReadOnlySpan<byte> d)
-    {
-        var id = d[..Math.Min(d.Length, 4096)].IndexOf("\u0001vorbis"u8);
-        if (id < 0 || id + 16 > d.Length) return 0;
-        var rate = BinaryPrimitives.ReadUInt32LittleEndian(d.Slice(id + 12, 4));
-        if (rate == 0) return 0;
-        var from = Math.Max(0, d.Length - 65_536);
-        var last = d[from..].LastIndexOf("OggS"u8);
-        if (last < 0 || from + last + 14 > d.Length) return 0;
-        var granule = BinaryPrimitives.ReadInt64LittleEndian(d.Slice(from + last + 6, 8));
-        return granule <= 0 ? 0 : granule / (double)rate;
-    }
+    private static readonly int[] Mpeg1Rates = [44100, 48000, 32000, 0];
 
-    /// <summary>Rough length from the first frame's bit rate (exact for constant bit rate); 0 when unreadable.</summary>
-    internal static double Mp3Seconds(ReadOnlySpan<byte> d)
+    /// <summary>
+    /// The rate, the number of frames (samples per channel) and the channels of an MP3, counted over every frame
+    /// header; bytes between frames are skipped the way a decoder resynchronises. Rate 0 when no frame is found.
+    /// </summary>
+    internal static (int Rate, long Frames, int Channels) Mp3Frames(ReadOnlySpan<byte> d)
     {
         var pos = 0;
         if (d.Length >= 10 && d[..3].SequenceEqual("ID3"u8))
             pos = 10 + ((d[6] & 0x7F) << 21 | (d[7] & 0x7F) << 14 | (d[8] & 0x7F) << 7 | (d[9] & 0x7F));
-        var end = Math.Min(d.Length - 4, pos + 65_536);
-        for (; pos >= 0 && pos < end; pos++)
+        int rate = 0, channels = 1;
+        long frames = 0;
+        while (pos >= 0 && pos + 4 <= d.Length)
         {
-            if (d[pos] != 0xFF || (d[pos + 1] & 0xE0) != 0xE0) continue;
-            var version = (d[pos + 1] >> 3) & 3;
-            var layer = (d[pos + 1] >> 1) & 3;
-            if (layer != 1 || version == 1) continue;
-            var kbps = (version == 3 ? Mpeg1Layer3Kbps : Mpeg2Layer3Kbps)[(d[pos + 2] >> 4) & 15];
-            if (kbps == 0) continue;
-            return (d.Length - pos) * 8.0 / (kbps * 1000.0);
+            if (d[pos] != 0xFF || (d[pos + 1] & 0xE0) != 0xE0) { pos++; continue; }
+            var version = (d[pos + 1] >> 3) & 3; // 3: MPEG-1, 2: MPEG-2, 0: MPEG-2.5
+            var layer = (d[pos + 1] >> 1) & 3;   // 1: layer III
+            var kbps = version == 1 || layer != 1 ? 0 : (version == 3 ? Mpeg1Layer3Kbps : Mpeg2Layer3Kbps)[(d[pos + 2] >> 4) & 15];
+            var baseRate = Mpeg1Rates[(d[pos + 2] >> 2) & 3];
+            if (kbps == 0 || baseRate == 0) { pos++; continue; }
+            var frameRate = version == 3 ? baseRate : version == 2 ? baseRate / 2 : baseRate / 4;
+            var samples = version == 3 ? 1152 : 576;
+            var length = samples / 8 * kbps * 1000 / frameRate + ((d[pos + 2] >> 1) & 1);
+            if (rate == 0)
+            {
+                rate = frameRate;
+                channels = (d[pos + 3] >> 6) == 3 ? 1 : 2;
+            }
+            frames += samples;
+            pos += Math.Max(length, 4);
         }
-        return 0;
+        return (rate, frames, channels);
+    }
+
+    /// <summary>
+    /// The rate, an upper bound of the frames and the channels of an Ogg Vorbis stream: every packet (counted from
+    /// the pages' segment tables) gives at most half the long block. Rate 0 when the headers cannot be read.
+    /// </summary>
+    internal static (int Rate, long Frames, int Channels) OggBound(ReadOnlySpan<byte> d)
+    {
+        var id = d[..Math.Min(d.Length, 4096)].IndexOf("\u0001vorbis"u8);
+        if (id < 0 || id + 29 > d.Length) return (0, 0, 0);
+        int channels = d[id + 11];
+        var rate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(d.Slice(id + 12, 4)), int.MaxValue);
+        var longBlock = 1L << Math.Min(d[id + 28] >> 4, 13);
+        long packets = 0;
+        var pos = d.IndexOf("OggS"u8);
+        while (pos >= 0 && pos + 27 <= d.Length)
+        {
+            if (!d.Slice(pos, 4).SequenceEqual("OggS"u8))
+            {
+                var next = d[(pos + 1)..].IndexOf("OggS"u8);
+                if (next < 0) break;
+                pos += 1 + next;
+                continue;
+            }
+            int segments = d[pos + 26];
+            if (pos + 27 + segments > d.Length) break;
+            var body = 0;
+            for (var s = 0; s < segments; s++)
+            {
+                var lace = d[pos + 27 + s];
+                body += lace;
+                if (lace < 255) packets++;
+            }
+            pos += 27 + segments + body;
+        }
+        return (rate, packets * (longBlock / 2), channels);
     }
 }
