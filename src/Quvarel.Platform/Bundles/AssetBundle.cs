@@ -102,7 +102,8 @@ public sealed class AssetBundle
         {
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var f) || !f.TryGetInt32(out var format) || format != FormatVersion)
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var f)
+                || f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out var format) || format != FormatVersion)
             {
                 error = "unknown bundle format";
                 return false;
@@ -142,8 +143,9 @@ public sealed class AssetBundle
                 if (_assets.TryAdd((assetName!, type), record)) _order.Add(record);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
+            // A value of the wrong kind anywhere in the table refuses the bundle; it never escapes to the caller.
             error = "broken " + TableOfContents + " (" + e.Message + ")";
             return false;
         }

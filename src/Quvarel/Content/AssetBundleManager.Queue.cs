@@ -68,7 +68,14 @@ public sealed partial class AssetBundleManager
                 {
                     var loaded = request.Load();
                     if (loaded != null) loadedBundles[key] = loaded;
-                    else failedBundles.Add(key);
+                    else
+                    {
+                        failedBundles.Add(key);
+                        // A bundle whose table cannot be read is damaged, wherever it came from: the stored copy
+                        // goes, so the next request fetches it again instead of failing on it at every start.
+                        if (request.saveOnComplete || request is NormalBundleDownload { savePath.Length: 0 } stored && stored.url == "file://" + StorePath(key))
+                            RemoveStoredCopy(key);
+                    }
                 }
                 request.DisposeDownload();
                 break;

@@ -87,6 +87,9 @@ public sealed class BundleFormatTests : IDisposable
         { "unknown type", Zip(("bundle.json", """{"format":1,"assets":[{"name":"a","type":"script","entry":"a/0.txt"}]}"""), ("a/0.txt", "x")) },
         { "other format", Zip(("bundle.json", """{"format":7,"assets":[]}""")) },
         { "broken table", Zip(("bundle.json", """{"format":1,"assets":[""")) },
+        { "format as text", Zip(("bundle.json", """{"format":"1","assets":[]}""")) },
+        { "format as an object", Zip(("bundle.json", """{"format":{},"assets":[]}""")) },
+        { "asset list of numbers", Zip(("bundle.json", """{"format":1,"assets":[1,2]}""")) },
     };
 
     [Theory]

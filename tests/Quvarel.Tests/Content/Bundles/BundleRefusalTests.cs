@@ -48,6 +48,49 @@ public sealed class BundleRefusalTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_h.StoreFolder, "..", "..", "evil")));
     }
 
+    /// <summary>The bundle with its table's "format" given as text, as a hand-edited file has it.</summary>
+    private static byte[] WithFormatAsText(byte[] bundle)
+    {
+        using var ms = new MemoryStream();
+        ms.Write(bundle);
+        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Update, leaveOpen: true))
+        {
+            var toc = zip.GetEntry(AssetBundle.TableOfContents)!;
+            string json;
+            using (var r = new StreamReader(toc.Open())) json = r.ReadToEnd();
+            toc.Delete();
+            using var w = new StreamWriter(zip.CreateEntry(AssetBundle.TableOfContents).Open());
+            w.Write(System.Text.RegularExpressions.Regex.Replace(json, "\"format\"\\s*:\\s*1", "\"format\":\"1\""));
+        }
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void A_kit_bundle_with_a_bad_table_is_refused_once_removed_and_fetched_again()
+    {
+        var bundles = BundleContent.Bundles();
+        var bad = WithFormatAsText(bundles["kit01a"]);
+        Assert.Null(AssetBundle.Load("kit01a", bad, out _));
+        bundles["kit01a"] = bad;
+        _h.Publish(BundleContent.Catalogue(), bundles); // the hash list vouches for the bad copy
+        var m = _h.Restart();
+        var k = new Kit();
+        _h.Run(m.LoadKit("kit01a", BundleContent.KitA, k, true), 300);
+        Assert.Null(k.asset);
+        Assert.Single(_h.Problems, p => p.StartsWith("Bundle kit01a unreadable", StringComparison.Ordinal) && p.Contains("format"));
+        Assert.False(File.Exists(_h.StoredFile("kit01a")));
+        _h.Frames(30);
+        Assert.Single(_h.Problems, p => p.StartsWith("Bundle kit01a unreadable", StringComparison.Ordinal));
+
+        // The server mends it: the next start downloads it again and the kit loads.
+        _h.Publish(BundleContent.Catalogue(), BundleContent.Bundles());
+        _h.Restart();
+        var again = new Kit();
+        _h.Run(_h.Manager.LoadKit("kit01a", BundleContent.KitA, again, true));
+        Assert.NotNull(again.asset);
+        Assert.Equal(2, _h.RequestsFor("kit01a"));
+    }
+
     [Fact]
     public void Hash_list_entries_with_hostile_names_or_values_are_dropped_and_the_rest_is_used()
     {
