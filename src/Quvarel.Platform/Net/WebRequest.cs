@@ -399,7 +399,6 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             UseCookies = false,
         };
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Quvarel/1.0");
         return client;
     }
 

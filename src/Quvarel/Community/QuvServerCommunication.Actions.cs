@@ -247,7 +247,12 @@ public sealed partial class QuvServerCommunication : Gameplay.ScoreScreen.ITrack
                     }
                 }
                 else if (IsJsonArray(response.text)) LibraryCache.writeCache(response.text, cache);
-                else Logger.LogWarning("Notifications reply is not a list; the cache is left as it was");
+                else
+                {
+                    // Readers always find a list after the first attempt, even when the server's reply was not one.
+                    Logger.LogWarning("Notifications reply is not a list; an empty list is kept");
+                    LibraryCache.writeCache("[]", cache);
+                }
             }
             else if (!File.Exists(cache)) LibraryCache.writeCache("[]", cache);
         }

@@ -96,7 +96,6 @@ public sealed partial class QuvServerCommunication : Behaviour
     internal static void ResetForTests()
     {
         _settings = null;
-        FakeServer = null;
     }
 
     public static string quvConfig => APKVersionManager.Instance.Settings.quvConfig;
@@ -104,12 +103,6 @@ public sealed partial class QuvServerCommunication : Behaviour
     public static string quvSoundcloud => APKVersionManager.Instance.Settings.quvSoundcloud;
     public static string quvFlash => APKVersionManager.Instance.Settings.quvFlash;
     public static string quvServerNews => APKVersionManager.Instance.Settings.quvNews;
-
-    /// <summary>
-    /// Answers in place of the network in tests: given the action suffix, the reply text, or null for a transport
-    /// failure. The form is still built and signed.
-    /// </summary>
-    internal static Func<string, string?>? FakeServer;
 
     protected override void Awake()
     {
@@ -192,15 +185,6 @@ public sealed partial class QuvServerCommunication : Behaviour
         {
             Logger.LogWarning("Server request " + url + " not sent: a file to upload could not be read (" + e.Message + ")");
             failDelegate?.Invoke(e.Message, "");
-            yield break;
-        }
-
-        if (FakeServer != null)
-        {
-            yield return null;
-            var reply = FakeServer(url);
-            if (reply == null) failDelegate?.Invoke("No network", "");
-            else okDelegate?.Invoke(reply, Encoding.UTF8.GetBytes(reply));
             yield break;
         }
 

@@ -341,10 +341,22 @@ public sealed class ServerClientTests : ServerHarness
             Assert.Equal(kept, LibraryCache.getCache(cache));
         }
 
-        File.Delete(cache);
-        Reply = _ => TestHttpReply.Text("oops", 500);
+        foreach (var none in new Func<TestHttpRequest, TestHttpReply>[] { _ => TestHttpReply.Text("oops", 500), _ => TestHttpReply.Text("{\"not\":\"a list at all, long\"}") })
+        {
+            File.Delete(cache);
+            Reply = none;
+            Ask((c, r) => c.GetNotifications("7", r));
+            Assert.Equal("[]", LibraryCache.getCache(cache));
+        }
+    }
+
+    [Fact]
+    public void A_request_carries_only_its_form_with_no_name_of_the_client()
+    {
+        Reply = _ => TestHttpReply.Text("[]");
         Ask((c, r) => c.GetNotifications("7", r));
-        Assert.Equal("[]", LibraryCache.getCache(cache));
+        var sent = Server.Requests.Last();
+        Assert.DoesNotContain(sent.Headers.Keys, k => k.Equals("User-Agent", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Quvarel.Platform.Net;
+using Quvarel.TestSupport;
 using Quvarel.Community;
 using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
@@ -45,7 +47,29 @@ public sealed class SignInTests : StartupFixture
     {
         SceneManager.Register("social", _ => new GameObject("Social").AddComponent<SocialInitialization>());
         SceneManager.LoadSceneNow("social");
-        Frames(8);
+        for (var i = 0; i < 8; i++)
+        {
+            WebRequestPump.WaitForTransfers(TimeSpan.FromMilliseconds(500));
+            Frames(1);
+        }
+    }
+
+    private readonly List<TestHttpServer> _servers = new();
+
+    /// <summary>A game server on loopback that gives every request this reply; null answers with a server error.</summary>
+    private void Serve(string? reply)
+    {
+        var server = new TestHttpServer(_ => reply == null ? TestHttpReply.Text("", 503) : TestHttpReply.Text(reply));
+        _servers.Add(server);
+        QuvServerCommunication.Configure(server.Url("/quvNew.php"), "0123456789abcdef0123456789abcdef");
+        Reachability.Mode = ReachabilityMode.Online;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        foreach (var s in _servers) s.Dispose();
+        QuvServerCommunication.ResetForTests();
     }
 
     [Fact]
@@ -113,7 +137,7 @@ public sealed class SignInTests : StartupFixture
         GameServices.Account = new Account(false);
         Store.Add(HandOverKeys.RemoteUid, "prev");
         Store.Add(HandOverKeys.RemoteName, "prev");
-        QuvServerCommunication.FakeServer = _ => reply;
+        Serve(reply);
         StartSocial();
         Assert.Equal(uid, Store.GetData(HandOverKeys.RemoteUid, ""));
         Assert.Equal(name, Store.GetData(HandOverKeys.RemoteName, ""));
@@ -132,7 +156,7 @@ public sealed class SignInTests : StartupFixture
         FreshProcess();
         GameServices.Account = new Account(true);
         PlatformServices.Push = new Push(afterFrames: 5);
-        QuvServerCommunication.FakeServer = _ => "[{\"uid\":\"77\",\"userName\":\"Ana\",\"nbFollowers\":0}]";
+        Serve("[{\"uid\":\"77\",\"userName\":\"Ana\",\"nbFollowers\":0}]");
         StartSocial();
         Frames(5);
         Assert.Equal(2, SocialInitialization.LoginsStarted);

@@ -43,7 +43,7 @@ public abstract class StartupFixture : IDisposable
         PlayTime.ResetForTests();
         GameServices.Reset();
         SoundCloudCommunication.ResetForTests();
-        QuvServerCommunication.FakeServer = null;
+        QuvServerCommunication.ResetForTests();
         APKVersionManager.Instance = APKVersionManager.Parse("{\"currentVersion\":\"test\",\"versions\":[{\"version\":\"test\",\"bundleIdentifier\":\"com.quvarel.test\"}]}");
         DeepLinkSettings.Shipped = new DeepLinkSettings { Scheme = "quvgame://", WebSitePrefixes = ["https://quvarel.example/", "https://www.quvarel.example/"] };
         PlatformServices.InstallDesktop(new DesktopServiceSettings { ShareUrl = "https://quvarel.example/share", StoreWebUrl = "https://quvarel.example/store/", PhoneStorePrefix = "market://details?id=" });

@@ -87,12 +87,15 @@ public sealed class Menu : Behaviour, IMainMenu
         }
         yield return null;
 
-        if (Lsh.GetData(HandOverKeys.JustLaunched, true))
+        var first = Lsh.GetData(HandOverKeys.JustLaunched, true);
+        if (first)
         {
             Lsh.Add(HandOverKeys.JustLaunched, false);
             NotificationScheduler.Current?.UnscheduleOld();
         }
-        else ScreenFade.Instance?.FadeOut(1f);
+        // The first menu of a run usually comes straight from the splash; reached through a fade instead (a level
+        // played from the command line, then the hubs), it must uncover itself like any later visit.
+        if (!first || ScreenFade.Instance is { Faded: true }) ScreenFade.Instance?.FadeOut(1f);
 
         var ugc = SaveUtilities.UGCAvailable;
         ToUGC?.SetActive(ugc);
