@@ -46,8 +46,8 @@ internal static class CommunityUi
         edge.Color = MenuArt.Accent.WithAlpha(0.6f);
         edge.RaycastTarget = false;
         full.GameObject.SetActive(false);
-        // Whatever opened it, the popup shown last lies over the screen and every popup before it.
-        Canvas.Raise(full.GameObject);
+        // Whatever opened it, the popup shown last lies over the screen and every popup before it, and Escape closes it.
+        Core.Popups.PopupLayer.Over(full.GameObject);
         root = full.GameObject;
         return frame;
     }

@@ -315,9 +315,9 @@ public static class JapanAdventureScene
         var tier = Place(root, Names.TierPopup, 60, 360, 420, 220);
         Boxed(tier, new Color(0.18f, 0.1f, 0.26f, 0.98f));
         hub.popUpLevelText = Label(tier, "Text", 20, 20, 380, 110, "", 24, MenuArt.Ink);
-        MenuButton(tier, "Ok", 130, 146, 160, 56, "OK", () => tier.GameObject.SetActive(false));
+        var tierOk = MenuButton(tier, "Ok", 130, 146, 160, 56, "OK", () => tier.GameObject.SetActive(false));
         tier.GameObject.SetActive(false);
-        Canvas.Raise(tier.GameObject);
+        Core.Popups.PopupLayer.Over(tier.GameObject, tierOk);
         hub.popUpLevel = tier.GameObject;
 
         var unlock = Place(root, Names.Unlock, 50, 320, 440, 320);
@@ -332,7 +332,7 @@ public static class JapanAdventureScene
         popup.priceText = buy.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
         popup.cancelButton = MenuButton(unlock, "Cancel", 280, 240, 120, 56, T("JAPAN_CLOSE", "Close"), popup.Hide).GameObject;
         unlock.GameObject.SetActive(false);
-        Canvas.Raise(unlock.GameObject);
+        Core.Popups.PopupLayer.Over(unlock.GameObject);
         hub.popupUnlockCusto = popup;
 
         var win = Place(root, Names.Win, 60, 330, 420, 300);
@@ -349,11 +349,11 @@ public static class JapanAdventureScene
         hub.musicVisualizer.Add(viz);
         hub.winPreview = viz;
         reward.itemText = Label(win, "Item", 20, 146, 380, 50, "", 24, MenuArt.Ink);
-        MenuButton(win, "Ok", 40, 220, 160, 56, "OK", reward.Close);
+        var winOk = MenuButton(win, "Ok", 40, 220, 160, 56, "OK", reward.Close);
         reward.tryButton = MenuButton(win, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), reward.TryIt).GameObject;
         reward.tryIt = () => hub.CustoToggle(true);
         win.GameObject.SetActive(false);
-        Canvas.Raise(win.GameObject);
+        Core.Popups.PopupLayer.Over(win.GameObject, winOk);
         hub.popupWinCusto = reward;
     }
 }

@@ -128,12 +128,13 @@ internal static class VettoAdventurePhone
         picture.Sprite = MenuArt.IconSprite(MenuArt.Icon.Star);
         picture.RaycastTarget = false;
         popup.itemText = Label(rect, "Item", 20, 150, 380, 50, "", 24, MenuArt.Ink);
-        MenuButton(rect, "Ok", 40, 220, 160, 56, "OK", popup.Close);
+        var ok = MenuButton(rect, "Ok", 40, 220, 160, 56, "OK", popup.Close);
         popup.tryButton = MenuButton(rect, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), popup.TryIt).GameObject;
         popup.picture = picture;
         popup.closed = () => hub.PopupShown = false;
         popup.tryIt = () => hub.OpenOutfitsFor(popup.uid);
         rect.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(rect.GameObject, ok);
         hub.itemPopUp = popup;
     }
 
@@ -153,8 +154,9 @@ internal static class VettoAdventurePhone
             page.GameObject.SetActive(false);
             popups[k] = page.GameObject;
         }
-        MenuButton(frame, "Close", 150, 290, 160, 52, "OK", hub.HideLevelDesc);
+        var close = MenuButton(frame, "Close", 150, 290, 160, 52, "OK", hub.HideLevelDesc);
         frame.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(frame.GameObject, close);
         hub.mainInformationPopup = frame.GameObject;
         hub.informationPopup = popups;
     }
