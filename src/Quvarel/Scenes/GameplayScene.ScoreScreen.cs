@@ -27,7 +27,8 @@ public static partial class GameplayScene
     {
         var stage = UiBuild.Camera(camera.BackgroundColor);
         stage.GameObject.Name = "RitualCamera";
-        stage.Transform.Position = RitualSpot + new Vector3(0f, 1.3f, -4.2f);
+        // Level with the riders' feet, their ritual stands in the upper third of the screen, above the results.
+        stage.Transform.Position = RitualSpot + new Vector3(0f, 0.1f, -4.6f);
         stage.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
         var scene = new GameObject("RitualScene");
         scene.Transform.Position = RitualSpot;
@@ -182,7 +183,7 @@ public static partial class GameplayScene
     /// <summary>On a downloaded track: how the run compares with the best score of the player who shared it.</summary>
     private static void SocialRecord(Transform panel, ScoreDisplay display)
     {
-        var rect = UiBuild.At("SocialRecord", panel, new Vector2(0.5f, 0.403f), new Vector2(480, 36));
+        var rect = UiBuild.At("SocialRecord", panel, new Vector2(0.5f, 0.3f), new Vector2(480, 34));
         var text = MenuUi.Fit(UiBuild.Label(rect, "", 22, Gold), 12, ellipsis: true);
         text.RaycastTarget = false;
         rect.GameObject.SetActive(false);
@@ -204,7 +205,7 @@ public static partial class GameplayScene
         bar.dustText = Balance(root, "DustBalance", CurrencyManager.Currency.Dust, 0.85f);
         // Stardust from the ride starts left and the share of the score right; they meet in the middle, then fly
         // together to the stardust balance. New orbs start beside the collectible stars.
-        display.flightPoints = [new(0.3f, 0.403f), new(0.7f, 0.403f), new(0.5f, 0.403f), new(0.85f, 0.965f), new(0.8f, 0.2f), new(0.62f, 0.965f)];
+        display.flightPoints = [new(0.3f, 0.3f), new(0.7f, 0.3f), new(0.5f, 0.3f), new(0.85f, 0.965f), new(0.82f, 0.117f), new(0.62f, 0.965f)];
         display.textDust = Counter(root, "DustBonus", Gold, CurrencyManager.Currency.Dust);
         display.textScore = Counter(root, "ScoreBonus", Ink, CurrencyManager.Currency.Dust);
         display.textOrbs = Counter(root, "OrbBonus", new Color(0.6f, 0.85f, 1f), CurrencyManager.Currency.Orb);

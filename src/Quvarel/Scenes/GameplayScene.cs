@@ -35,6 +35,12 @@ public static partial class GameplayScene
     /// <summary>The rider's top sideways speed in world units a second while a finger steers, and a swipe's factor on it.</summary>
     public const float LateralSpeed = 10f, SwipeSpeedMult = 1.5f;
 
+    /// <summary>Height of the game-over panel's centre, as a fraction of the screen from its bottom.</summary>
+    public const float GameOverPanelCentre = 0.6f;
+
+    /// <summary>The score screen's result rows: the first row's height on the screen and the step between rows.</summary>
+    private const float ResultsTop = 0.555f, ResultRow = 0.037f;
+
     /// <summary>The pause blur covers the level's canvas (order 10) and leaves the pause menu above it sharp.</summary>
     private const int PauseBlurOrder = 11;
 
@@ -156,10 +162,12 @@ public static partial class GameplayScene
         blur.Enabled = false;
         engine.blurScript = blur;
         var hudScript = hud.GameObject.AddComponent<GameplayHud>();
-        hudScript.score = UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.95f), new Vector2(400, 50)), "", 34, Ink);
-        hudScript.combo = UiBuild.Label(UiBuild.At("Combo", root, new Vector2(0.5f, 0.9f), new Vector2(400, 40)), "", 24, new Color(1f, 0.85f, 0.4f));
-        hudScript.timer = UiBuild.Label(UiBuild.At("Timer", root, new Vector2(0.88f, 0.95f), new Vector2(120, 40)), "", 22, Ink);
-        hudScript.lives = UiBuild.Label(UiBuild.At("Lives", root, new Vector2(0.2f, 0.95f), new Vector2(190, 40)), "", 22, Ink);
+        // Two thin rows along the top edge (HudLayout): the stars of the grid's top row stay clear below them.
+        hudScript.score = UiBuild.Label(HudLayout.Top("Score", root, 0.5f, HudLayout.RowA, new Vector2(240, HudLayout.RowAHeight)), "", 34, Ink);
+        hudScript.scoreMaxWidth = 230f;
+        hudScript.combo = UiBuild.Label(HudLayout.Top("Combo", root, 1f, HudLayout.RowB, new Vector2(190, HudLayout.RowBHeight), -106f), "", 22, new Color(1f, 0.85f, 0.4f), TextAlignment.MiddleRight);
+        Quvarel.Scenes.MenuUi.Fit(hudScript.combo, 12);
+        hudScript.timer = UiBuild.Label(HudLayout.Top("Timer", root, 1f, HudLayout.RowA, new Vector2(100, HudLayout.RowAHeight), -60f), "", 22, Ink, TextAlignment.MiddleRight);
         hudScript.countdown = UiBuild.Label(UiBuild.At("Countdown", root, new Vector2(0.5f, 0.55f), new Vector2(200, 120)), "", 90, Ink);
         hudScript.banner = UiBuild.Label(UiBuild.At("Banner", root, new Vector2(0.5f, 0.65f), new Vector2(500, 80)), "", 44, Ink);
 
@@ -170,9 +178,9 @@ public static partial class GameplayScene
         feedback.dustBurst = Burst("DustBurst", new Vector3(-2.5f, 4.5f, 2f), new Color(1f, 0.92f, 0.5f));
         feedback.orbBurst = Burst("OrbBurst", new Vector3(2.5f, 4.5f, 2f), new Color(0.5f, 1f, 0.6f));
 
-        var pause = UiBuild.At("PauseButton", root, new Vector2(0.06f, 0.9f), new Vector2(56, 56));
+        var pause = HudLayout.Top("PauseButton", root, 0f, HudLayout.RowA, new Vector2(HudLayout.RowAHeight, HudLayout.RowAHeight), 30f);
         UiBuild.Button(pause, new Color(1f, 1f, 1f, 0.25f), engine.PauseButton);
-        UiBuild.Label(UiBuild.Full("Label", pause), "II", 26, Ink);
+        UiBuild.Label(UiBuild.Full("Label", pause), "II", 22, Ink);
         // Only a test play from the creator shows it (the engine switches it on once the level starts).
         var edit = UiBuild.At("EditButton", root, new Vector2(0.13f, 0.83f), new Vector2(120, 48));
         UiBuild.Button(edit, new Color(0.95f, 0.6f, 0.2f, 0.85f), engine.Edit);
@@ -189,12 +197,15 @@ public static partial class GameplayScene
         MenuButton(menu, "Leave", T("GAMEPLAY_LEAVE", "Leave level"), 0.18f, engine.LeaveLevel);
         menu.GameObject.SetActive(false);
 
-        // The heart sits inside the panel's top, and the panel stays below the title banner: nothing covers the title.
-        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, 0.4f), new Vector2(380, 370));
+        // Above the middle of the screen: the game-over camera shows the riders whole below it.
+        var over = UiBuild.At("GameOver", root, new Vector2(0.5f, GameOverPanelCentre), new Vector2(380, 360));
         UiBuild.Panel(over, new Color(0.18f, 0.06f, 0.12f));
-        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.7f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
-        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.46f, RetryPrice, engine.GameOverReset);
-        MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.22f, engine.GameOverSkip);
+        // The title is the panel's own, on its dark ground, so it reads whatever the sky behind.
+        var title = UiBuild.Label(UiBuild.At("Title", over, new Vector2(0.5f, 0.83f), new Vector2(340, 50)), T("GAMEPLAY_GAME_OVER", "Game over"), 40, new Color(1f, 0.78f, 0.82f));
+        Quvarel.Scenes.MenuUi.Fit(title, 18);
+        engine.continueButton = PricedButton(over, "Continue", T("GAMEPLAY_CONTINUE", "Continue"), 0.62f, new CurrencyManager.CurrencyValue(1, CurrencyManager.Currency.Orb), engine.GameOverContinue);
+        engine.retryButton = PricedButton(over, "Retry", T("GAMEPLAY_RETRY", "Retry"), 0.40f, RetryPrice, engine.GameOverReset);
+        MenuButton(over, "Skip", T("GAMEPLAY_SKIP", "Skip"), 0.18f, engine.GameOverSkip);
         GameOverLook(over);
         // Continue and retry have prices: the balances show while the player decides.
         over.GameObject.AddComponent<ShowCurrency>().showCurrency = true;
@@ -249,7 +260,8 @@ public static partial class GameplayScene
         fader.fadeIn = 0.35f;
         fader.fadeOut = 0.25f;
         fader.fadeWhenActivated = true;
-        var heartRect = UiBuild.At("Heart", over, new Vector2(0.5f, 0.9f), new Vector2(60, 60));
+        // Centred on the panel's top edge, above the panel's own title.
+        var heartRect = UiBuild.At("Heart", over, new Vector2(0.5f, 1f), new Vector2(56, 56));
         var image = heartRect.GameObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = true;
@@ -404,16 +416,22 @@ public static partial class GameplayScene
 
     private static ProgressionBar ProgressBar(Transform root, GameplayEngine engine)
     {
-        var frame = UiBuild.At("ProgressionBar", root, new Vector2(0.5f, 0.865f), new Vector2(320, 14));
+        // The lives, shown once: a heart and their count, then the bar they fill.
+        var heart = HudLayout.Top("LivesHeart", root, 0f, HudLayout.RowB, new Vector2(20, 20), 22f);
+        var heartImage = heart.GameObject.AddComponent<Image>();
+        heartImage.Sprite = Quvarel.Gameplay.Effects.EffectArt.Sprite("heart");
+        heartImage.PreserveAspect = true;
+        heartImage.RaycastTarget = false;
+        var frame = HudLayout.Top("ProgressionBar", root, 0f, HudLayout.RowB, new Vector2(130, 10), 145f);
         UiBuild.Panel(frame, new Color(1f, 1f, 1f, 0.18f)).RaycastTarget = false;
         var fill = UiBuild.Full("Fill", frame);
         var image = UiBuild.Panel(fill, Color.White);
         image.RaycastTarget = false;
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Horizontal;
-        var threshold = UiBuild.At("Threshold", frame, new Vector2(0.6f, 0.5f), new Vector2(3, 22));
+        var threshold = UiBuild.At("Threshold", frame, new Vector2(0.6f, 0.5f), new Vector2(3, 16));
         UiBuild.Panel(threshold, new Color(1f, 0.85f, 0.4f)).RaycastTarget = false;
-        var text = UiBuild.Label(UiBuild.At("Percent", frame, new Vector2(1.12f, 0.5f), new Vector2(70, 30)), "", 18, Ink);
+        var text = UiBuild.Label(HudLayout.Top("Lives", root, 0f, HudLayout.RowB, new Vector2(40, HudLayout.RowBHeight), 56f), "", 20, Ink, TextAlignment.MiddleLeft);
         var bar = frame.GameObject.AddComponent<ProgressionBar>();
         bar.engine = engine;
         bar.progressBar = image;
@@ -455,33 +473,37 @@ public static partial class GameplayScene
         ritualFlare.lensFlare.Texture = Quvarel.Gameplay.Effects.EffectArt.Texture("flare");
         ritualFlare.lensFlare.Brightness = 0f;
         display.flare = ritualFlare;
-        Text Line(string name, string caption, float y, float size = 26)
+        // The riders' ritual stands in the upper part of the screen (RitualStage), the grade beside them; the
+        // results fill the lower half beneath them, so nothing of the panel lies over the riders.
+        Text Line(string name, string caption, float y)
         {
             // Captions and figures keep one line each, shrinking for long translations and large numbers.
-            var label = UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 40)), caption, 24, Ink, TextAlignment.MiddleLeft);
+            var label = UiBuild.Label(UiBuild.At(name + "Caption", root, new Vector2(0.32f, y), new Vector2(240, 34)), caption, 22, Ink, TextAlignment.MiddleLeft);
             Quvarel.Scenes.MenuUi.Fit(label, 12, ellipsis: true);
-            var figure = UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 40)), "0", size, Ink, TextAlignment.MiddleRight);
+            var figure = UiBuild.Label(UiBuild.At(name, root, new Vector2(0.72f, y), new Vector2(200, 34)), "0", 24, Ink, TextAlignment.MiddleRight);
             return Quvarel.Scenes.MenuUi.Fit(figure, 12);
         }
-        display.levelNumber = UiBuild.Label(UiBuild.At("LevelNumber", root, new Vector2(0.5f, 0.92f), new Vector2(480, 50)), "", 34, Ink);
-        display.levelName = UiBuild.Label(UiBuild.At("LevelName", root, new Vector2(0.5f, 0.87f), new Vector2(480, 40)), "", 24, Ink);
-        display.scorePerfect = Line("Perfect", T("GAMEPLAY_GRADE_PERFECT", "Perfect"), 0.74f);
-        display.scoreGreat = Line("Great", T("GAMEPLAY_GRADE_GREAT", "Great"), 0.69f);
-        display.scoreGood = Line("Good", T("GAMEPLAY_GRADE_GOOD", "Good"), 0.64f);
-        display.scoreMiss = Line("Miss", T("GAMEPLAY_GRADE_MISS", "Miss"), 0.59f);
-        display.scoreCombo = Line("Combo", T("GAMEPLAY_MAX_COMBO", "Max combo"), 0.54f);
-        display.dustCollectedText = Line("Dust", T("GAMEPLAY_STARDUST", "Stardust"), 0.49f);
-        display.dustPrecisionText = Line("DustPrecision", T("GAMEPLAY_PRECISION", "Precision"), 0.44f);
-        display.scoreValue = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.35f), new Vector2(480, 70)), "0", 56, new Color(1f, 0.85f, 0.4f)), 20);
-        display.scoreMax = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Record", root, new Vector2(0.5f, 0.3f), new Vector2(480, 36)), "", 22, Ink), 12, ellipsis: true);
-        display.progressPercent = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Progress", root, new Vector2(0.5f, 0.26f), new Vector2(480, 36)), "", 22, Ink), 12);
-        var grade = UiBuild.At("Grade", root, new Vector2(0.5f, 0.8f), new Vector2(160, 90));
+        display.levelNumber = UiBuild.Label(UiBuild.At("LevelNumber", root, new Vector2(0.5f, 0.92f), new Vector2(480, 44)), "", 32, Ink);
+        display.levelName = UiBuild.Label(UiBuild.At("LevelName", root, new Vector2(0.5f, 0.885f), new Vector2(480, 34)), "", 22, Ink);
+        Quvarel.Scenes.MenuUi.Fit(display.levelNumber, 14, ellipsis: true);
+        Quvarel.Scenes.MenuUi.Fit(display.levelName, 12, ellipsis: true);
+        display.scorePerfect = Line("Perfect", T("GAMEPLAY_GRADE_PERFECT", "Perfect"), ResultsTop);
+        display.scoreGreat = Line("Great", T("GAMEPLAY_GRADE_GREAT", "Great"), ResultsTop - ResultRow);
+        display.scoreGood = Line("Good", T("GAMEPLAY_GRADE_GOOD", "Good"), ResultsTop - 2 * ResultRow);
+        display.scoreMiss = Line("Miss", T("GAMEPLAY_GRADE_MISS", "Miss"), ResultsTop - 3 * ResultRow);
+        display.scoreCombo = Line("Combo", T("GAMEPLAY_MAX_COMBO", "Max combo"), ResultsTop - 4 * ResultRow);
+        display.dustCollectedText = Line("Dust", T("GAMEPLAY_STARDUST", "Stardust"), ResultsTop - 5 * ResultRow);
+        display.dustPrecisionText = Line("DustPrecision", T("GAMEPLAY_PRECISION", "Precision"), ResultsTop - 6 * ResultRow);
+        display.scoreValue = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Score", root, new Vector2(0.5f, 0.25f), new Vector2(480, 60)), "0", 50, new Color(1f, 0.85f, 0.4f)), 20);
+        display.scoreMax = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Record", root, new Vector2(0.5f, 0.205f), new Vector2(480, 30)), "", 20, Ink), 12, ellipsis: true);
+        display.progressPercent = Quvarel.Scenes.MenuUi.Fit(UiBuild.Label(UiBuild.At("Progress", root, new Vector2(0.5f, 0.178f), new Vector2(480, 26)), "", 20, Ink), 12);
+        var grade = UiBuild.At("Grade", root, new Vector2(0.17f, 0.72f), new Vector2(150, 90));
         display.gradeCanvas = UiBuild.Group(grade.GameObject, 0f, false);
         display.finalGrade = UiBuild.Label(UiBuild.Full("Letter", grade), "", 80, new Color(1f, 0.85f, 0.4f));
         display.normalGrade = grade.GameObject;
         GradeSparkles(grade, root.GetComponent<CanvasGroup>()!, display.gradeCanvas);
         SocialRecord(root, display);
-        var slider = UiBuild.At("Life", root, new Vector2(0.5f, 0.235f), new Vector2(320, 10));
+        var slider = UiBuild.At("Life", root, new Vector2(0.5f, 0.158f), new Vector2(320, 8));
         var fill = UiBuild.Panel(slider, new Color(0.5f, 1f, 0.6f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -489,23 +511,26 @@ public static partial class GameplayScene
         display.sliderProgress = fill;
         for (int i = 0; i < 3; i++)
         {
-            var star = UiBuild.At("Collectible" + i, root, new Vector2(0.38f + 0.12f * i, 0.2f), new Vector2(44, 44));
+            var star = UiBuild.At("Collectible" + i, root, new Vector2(0.38f + 0.12f * i, 0.117f), new Vector2(40, 40));
             display.starsCollected[i] = UiBuild.Panel(star, new Color(1f, 1f, 1f, 0.25f));
             display.starsCollected[i]!.PreserveAspect = true;
-            // A star first collected in this run says so under its picture.
-            var fresh = UiBuild.At("New", star, new Vector2(0.5f, -0.2f), new Vector2(64, 22));
+            // A star first collected in this run says so across its foot.
+            var fresh = UiBuild.At("New", star, new Vector2(0.5f, 0.05f), new Vector2(54, 18));
             UiBuild.Panel(fresh, new Color(0.95f, 0.35f, 0.45f)).RaycastTarget = false;
-            UiBuild.Label(UiBuild.Full("Label", fresh), T("GAMEPLAY_NEW", "New"), 16, Ink);
+            UiBuild.Label(UiBuild.Full("Label", fresh), T("GAMEPLAY_NEW", "New"), 14, Ink);
             fresh.GameObject.SetActive(false);
             display.starsNew[i] = fresh.GameObject;
         }
         // A collected star shows as a star; one still to find as an empty frame.
         display.collectibleStarFull = MenuArt.IconSprite(MenuArt.Icon.Star);
         display.collectibleStarEmpty = MenuArt.Frame;
-        var next = UiBuild.At("Continue", top, new Vector2(0.5f, 0.07f), new Vector2(260, 64));
+        var next = UiBuild.At("Continue", top, new Vector2(0.73f, 0.05f), new Vector2(230, 60));
         display.buttons.Add(UiBuild.Button(next, new Color(0.35f, 0.28f, 0.6f), display.TransitionMainMenu).GetComponent<Image>()!);
         UiBuild.Label(UiBuild.Full("Label", next), T("GAMEPLAY_CONTINUE", "Continue"), 28, Ink);
-        engine.retryRitual = PricedButton(top, "RetryLevel", T("GAMEPLAY_RETRY", "Retry"), 0.14f, RetryPrice, display.Retry);
+        engine.retryRitual = PricedButton(top, "RetryLevel", T("GAMEPLAY_RETRY", "Retry"), 0.05f, RetryPrice, display.Retry);
+        var retryRect = (RectTransform)engine.retryRitual.Transform;
+        retryRect.AnchorMin = retryRect.AnchorMax = new Vector2(0.27f, 0.05f);
+        retryRect.SizeDelta = new Vector2(230, 60);
         display.buttons.Add(engine.retryRitual.GetComponent<Image>()!);
         PanelToggle(top, display);
         RewardCounters(top, display);

@@ -27,6 +27,18 @@ public partial class GameplayEngine
     public const float CameraPitch = 15f, CameraFieldOfView = 75f;
     public static readonly Vector3 CameraResetPosition = new(-0.21f, 1.97f, -1.55f);
 
+    /// <summary>
+    /// The close-up the camera zooms to (its x follows the rider's lane), found from the play camera: 6.4 units
+    /// nearer and 2 lower with the same pitch and field of view, the riders stand whole in the lower middle.
+    /// </summary>
+    public static readonly Vector3 CameraCloseUp = CameraPlayPosition + new Vector3(0f, -2f, 6.4f);
+
+    /// <summary>
+    /// At game over the close-up rises a little, so the riders stand whole in the lowest third of the screen,
+    /// below the game-over panel.
+    /// </summary>
+    public static readonly Vector3 GameOverCameraOffset = new(0f, 0.5f, 0f);
+
     /// <summary>The game-over popup shows a continue at this price.</summary>
     public int continuePrice => costGameOver;
     /// <summary>Scenes the flow left to, for the record (tests and the log).</summary>
@@ -555,7 +567,7 @@ public partial class GameplayEngine
         starsMissed = 0;
         gameOverFade = false;
         stopGameOverPitch = false;
-        StartCoroutine(ZoomCamera(0.5f, 0f, 1f, new Vector3(0.65f, -0.2f, -1.5f)));
+        StartCoroutine(ZoomCamera(0.5f, 0f, 1f, GameOverCameraOffset));
         var music = GameUtilities.audioObject;
         music?.UnPause();
         gameOver?.SetActive(true);
@@ -1046,7 +1058,7 @@ public partial class GameplayEngine
         var cam = GameUtilities.mainCamera?.Transform;
         if (cam == null) yield break;
         var from = CameraPlayPosition;
-        var target = new Vector3(0f, 1.97f, -0.5f);
+        var target = CameraCloseUp;
         float t = 0f;
         while (t < duration)
         {

@@ -52,7 +52,8 @@ public sealed class GameplayHud : Behaviour
             countdown.Value = count > 0 ? count.ToString(CultureInfo.CurrentCulture) : "";
         }
         if (banner != null)
-            banner.Value = e.isInRitual ? Terms.Get("GAMEPLAY_LEVEL_COMPLETE", "Level complete") : e.inGameOver ? Terms.Get("GAMEPLAY_GAME_OVER", "Game over") : "";
+            // The game-over panel carries its own title.
+            banner.Value = e.isInRitual ? Terms.Get("GAMEPLAY_LEVEL_COMPLETE", "Level complete") : "";
     }
 
     // The score is shown as a row of pieces ("- ", the digit groups, " -") whose strings are kept, laid out around

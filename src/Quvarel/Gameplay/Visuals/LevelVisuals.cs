@@ -98,8 +98,8 @@ public static class LevelVisuals
         fx.stardustWarning = StardustWarning(warning);
         fx.stardustWarningRect = warning;
 
-        // Under the life gauge, not over it.
-        var trackerRect = UiBuild(hudRoot, "StarTracker", new Vector2(0.5f, 0.815f), new Vector2(150f, 40f));
+        // In the middle of the head-up display's second row, between the lives and the combo.
+        var trackerRect = HudLayout.Top("StarTracker", hudRoot, 0.5f, HudLayout.RowB, new Vector2(96f, HudLayout.RowBHeight));
         // The one tracker of the level: the start and every retry fill it from the level's save.
         var tracker = trackerRect.GameObject.AddComponent<PlayerTracker>();
         engine.playerTracker = tracker;
@@ -107,10 +107,10 @@ public static class LevelVisuals
         tracker.orbsSprites = [EffectArt.Sprite("star_ring"), EffectArt.Sprite("orb")];
         for (int i = 0; i < 3; i++)
         {
-            var mark = UiBuild(trackerRect, "Mark" + i, new Vector2(0.17f + i * 0.33f, 0.5f), new Vector2(34f, 34f));
+            var mark = UiBuild(trackerRect, "Mark" + i, new Vector2(0.19f + i * 0.31f, 0.5f), new Vector2(22f, 22f));
             tracker.orbs[i] = mark.GameObject.AddComponent<Image>();
             tracker.orbs[i]!.Sprite = tracker.orbsSprites[0];
-            var miss = UiBuild(mark, "Missed", new Vector2(0.5f, 0.5f), new Vector2(34f, 8f));
+            var miss = UiBuild(mark, "Missed", new Vector2(0.5f, 0.5f), new Vector2(22f, 6f));
             miss.GameObject.AddComponent<Image>().Color = new Color(1f, 0.3f, 0.3f);
             miss.GameObject.SetActive(false);
             tracker.missed[i] = miss.GameObject;
