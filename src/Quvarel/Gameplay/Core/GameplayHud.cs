@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quvarel.Core.Services;
 using Quvarel.Platform.Engine;
-using Quvarel.Platform.Localization;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Gameplay.Core;
@@ -12,7 +11,6 @@ public sealed class GameplayHud : Behaviour
     public Text? score;
     public Text? combo;
     public Text? timer;
-    public Text? lives;
     public Text? countdown;
     public Text? banner;
     /// <summary>The score screen: while it is up the head-up texts are cleared so none shows through it.</summary>
@@ -20,8 +18,9 @@ public sealed class GameplayHud : Behaviour
     /// <summary>The whole head-up layer (bar, buttons): faded out under the score screen.</summary>
     public CanvasGroup? hudGroup;
 
-    // Texts are rebuilt only when what they show changes, so a frame of play makes no garbage.
-    private int _shownLives = int.MinValue, _shownMaxLives = int.MinValue, _shownCount = int.MinValue;
+    // The lives are the bar's own count (ProgressionBar). Texts are rebuilt only when what they show changes, so a
+    // frame of play makes no garbage.
+    private int _shownCount = int.MinValue;
 
     protected override void LateUpdate()
     {
@@ -31,7 +30,7 @@ public sealed class GameplayHud : Behaviour
         if (hudGroup != null) hudGroup.Alpha = underScore ? 0f : 1f;
         if (underScore)
         {
-            foreach (var t in new[] { score, combo, timer, lives, countdown, banner })
+            foreach (var t in new[] { score, combo, timer, countdown, banner })
                 if (t != null) t.Value = "";
             ShowScore(-1);
             return;
@@ -39,12 +38,6 @@ public sealed class GameplayHud : Behaviour
         if (score != null) ShowScore(e.lastScore);
         if (combo != null) combo.Value = e.comboText;
         if (timer != null) timer.Value = e.gameTimerText;
-        int left = Math.Max(0, (int)Math.Ceiling(e.Life)), max = (int)e.DifficultyLife;
-        if (lives != null && (left != _shownLives || max != _shownMaxLives))
-        {
-            (_shownLives, _shownMaxLives) = (left, max);
-            lives.Value = Format(Terms.Get("GAMEPLAY_LIVES", "Lives {0} / {1}"), left, max);
-        }
         int count = e.isInCountdown && e.countdownNumber > 0 ? e.countdownNumber : 0;
         if (countdown != null && count != _shownCount)
         {
@@ -62,7 +55,7 @@ public sealed class GameplayHud : Behaviour
     private readonly Text?[] _pieces = new Text?[MaxPieces];
     private readonly string[] _pieceText = new string[MaxPieces];
     private long _shownScore = long.MinValue;
-    /// <summary>The width the score may take between the lives and the time.</summary>
+    /// <summary>The width the score may take between the pause button and the time.</summary>
     public float scoreMaxWidth = 180f;
 
     private void ShowScore(long value)
@@ -110,7 +103,7 @@ public sealed class GameplayHud : Behaviour
             p.Value = i < count ? _pieceText[i] : "";
             if (i < count) width += p.PreferredWidth;
         }
-        // A long score gets smaller rather than running into the lives and the time beside it.
+        // A long score gets smaller rather than running into the pause button and the time beside it.
         if (width > scoreMaxWidth && width > 0f)
         {
             var fit = score.FontSize * scoreMaxWidth / width;
@@ -133,11 +126,5 @@ public sealed class GameplayHud : Behaviour
             p.RectTransform.AnchoredPosition = new System.Numerics.Vector2(x, 0f);
             x += w + (i == 0 ? gap : 0f);
         }
-    }
-
-    private static string Format(string text, params object[] args)
-    {
-        try { return string.Format(CultureInfo.CurrentCulture, LocalizationService.NormalizePlaceholders(text), args); }
-        catch (FormatException) { return text; }
     }
 }

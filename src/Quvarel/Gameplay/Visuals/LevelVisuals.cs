@@ -110,8 +110,12 @@ public static class LevelVisuals
             var mark = UiBuild(trackerRect, "Mark" + i, new Vector2(0.19f + i * 0.31f, 0.5f), new Vector2(22f, 22f));
             tracker.orbs[i] = mark.GameObject.AddComponent<Image>();
             tracker.orbs[i]!.Sprite = tracker.orbsSprites[0];
+            // The marks lie over the top row's cells: touches go through them to the stars and the steering.
+            tracker.orbs[i]!.RaycastTarget = false;
             var miss = UiBuild(mark, "Missed", new Vector2(0.5f, 0.5f), new Vector2(22f, 6f));
-            miss.GameObject.AddComponent<Image>().Color = new Color(1f, 0.3f, 0.3f);
+            var cross = miss.GameObject.AddComponent<Image>();
+            cross.Color = new Color(1f, 0.3f, 0.3f);
+            cross.RaycastTarget = false;
             miss.GameObject.SetActive(false);
             tracker.missed[i] = miss.GameObject;
         }
