@@ -16,7 +16,8 @@ public static class GenerateCommand
     /// <summary>Fade time at the end of the music, as the creator's waveform strip uses.</summary>
     public const float FadeTime = 4f;
 
-    public static int Run(string music, string output, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs the command; <paramref name="seed"/> fixes the generator's choices (the command line leaves them random).</summary>
+    public static int Run(string music, string output, TextWriter stdout, TextWriter stderr, int? seed = null)
     {
         if (!Platform.Backends.Raylib.Audio.RaylibAudioDecoder.TryRegister()) stderr.WriteLine("note: MP3 and Ogg Vorbis need the Raylib library");
         var load = AudioClip.Load(music);
@@ -33,7 +34,7 @@ public static class GenerateCommand
         }
         var tags = MusicTags.Read(music);
         var title = tags.Title.Length > 0 ? tags.Title : Path.GetFileNameWithoutExtension(music);
-        var doc = Generate(load.Clip, new GeneratorSettings(), new Random(), out var sections);
+        var doc = Generate(load.Clip, new GeneratorSettings(), seed is { } fixedSeed ? new Random(fixedSeed) : new Random(), out var sections);
         var tree = TrackSave.BuildTree(doc, new CreatorSettings(), title, load.Clip.Length);
         var header = tree["Header"];
         if (tags.Artist.Length > 0) header.Add("Artist", tags.Artist);

@@ -78,6 +78,11 @@ public static class CreatorFirstGenScene
         field.TextComponent = UiBuild.Label(UiBuild.Full("Text", command), "", 24, Ink, Platform.Text.TextAlignment.MiddleLeft);
         field.CharacterLimit = 40;
         field.OnEndEdit.AddListener(editor.EndEdit);
+        // Cancel sits inside the line, so pressing it does not first end the edit by taking the focus away.
+        var cancel = UiBuild.At("FirstGenCancel", command, new Vector2(1, 0.5f), new Vector2(56, 56), new Vector2(-32, 0));
+        UiBuild.Panel(cancel, new Color(0.55f, 0.2f, 0.25f, 1f));
+        UiBuild.Label(UiBuild.Full("Label", cancel), "X", 24, Ink).RaycastTarget = false;
+        cancel.GameObject.AddComponent<CommandCancel>().editor = editor;
         editor.commandField = field;
         editor.commandLine = command.GameObject;
         command.GameObject.SetActive(false);

@@ -216,9 +216,10 @@ public static class CreatorScene
         var rect = UiBuild.At(name, parent, anchor, size, offset);
         var button = UiBuild.Button(rect, color ?? ButtonColor, onClick);
         var text = UiBuild.Label(UiBuild.Full("Label", rect), label, Math.Min(20, size.Y * 0.42f), Ink);
-        // Two words may take two lines; a single word never breaks: it shrinks.
-        text.HorizontalOverflow = Platform.Text.TextWrapMode.WrapAtSpaces;
-        text.MinFontSize = 9;
+        // One line that a long translation shrinks to fit, rather than a word broken across lines.
+        text.HorizontalOverflow = Platform.Text.TextWrapMode.Overflow;
+        text.BestFit = true;
+        text.MinFontSize = 8;
         return button;
     }
 }

@@ -39,6 +39,32 @@ public class CreatorSceneTests : MenuFixture
         .Concat(d.others.OrderBy(o => o.timecode).ThenBy(o => o.custom).Select(o => $"e{o.timecode},{o.custom},{o.value},{o.isLocked}"))
         .Append($"b{d.timecodeStartTrack},{d.timecodeEndTrack}"));
 
+    /// <summary>The dump of a track as its file keeps it: the format has no code for the dev tools' angle and curve events.</summary>
+    private static string Stored(string dump) => string.Join("|", dump.Split('|').Where(e => !e.Contains(",angle,") && !e.Contains(",curve,")));
+
+    /// <summary>Opens the mode drop-down and picks a mode from its list (the list leaves out the current one).</summary>
+    private static void SwitchMode(int mode)
+    {
+        if (Editor.modeEdit == mode) return;
+        Tap(CreatorScene.Names.ModeSelector);
+        Tap(CreatorScene.Names.Mode(mode < Editor.modeEdit ? mode : mode - 1));
+        Assert.Equal(mode, Editor.modeEdit);
+        Frames(40); // the star panel finishes its slide
+    }
+
+    private static void TapAt(TimelineView timeline, float column, int ms)
+    {
+        var r = ((Quvarel.Platform.Ui.RectTransform)timeline.Transform).Rect;
+        var c = ((Quvarel.Platform.Ui.RectTransform)timeline.Transform).GetWorldCorners();
+        var fy = 1 - timeline.YAt(ms) / r.Height;
+        var p = new System.Numerics.Vector2(c[0].X + (c[2].X - c[0].X) * column / TimelineView.Columns, c[0].Y + (c[2].Y - c[0].Y) * fy);
+        Input.SetPointer(0, p, true);
+        Frames(1);
+        Input.SetPointer(0, p, false);
+        Frames(1);
+        Frames(20); // past the double-tap window
+    }
+
     [Fact]
     public void A_dropped_song_is_generated_edited_undone_tested_saved_and_loaded_back_after_a_restart()
     {
@@ -73,9 +99,68 @@ public class CreatorSceneTests : MenuFixture
         Assert.Equal(before, Dump(doc));
         Assert.True(timeline.DrawnItems >= 0);
 
-        // Another edit that stays, then a test play from the start: the track is saved and the level opens.
-        Editor.Place(PaletteItem.ForMode(0)[0], 2.5f, 15_000);
+        // An item of every mode, placed with the palette and a tap on the strip as a player does.
+        var counts = (doc.obstacles.Count, doc.stars.Count, doc.stardust.Count, doc.landscapes.Count, doc.others.Count);
+        SwitchMode(1);
+        Tap(CreatorScene.Names.Item(0));
+        Editor.SetPlayhead(14);
+        TapAt(timeline, 3.5f, 14_600);
+        SwitchMode(2);
+        Tap(CreatorScene.Names.Item(0));
+        TapAt(timeline, 2.5f, 14_700);
+        SwitchMode(3);
+        Tap(CreatorScene.Names.Item(4)); // a giant
+        TapAt(timeline, 0.5f, 14_800);
+        SwitchMode(4);
+        Tap(CreatorScene.Names.Item(0)); // speed: its popup, confirmed
+        TapAt(timeline, 4.5f, 15_200);
+        Tap("ValueOk");
+        SwitchMode(5);
+        Tap(CreatorScene.Names.Item(0)); // a curve of the dev tools
+        TapAt(timeline, 4.5f, 15_600);
+        Tap("ValueOk");
+        SwitchMode(0);
+        Tap(CreatorScene.Names.Item(4)); // two squares
+        TapAt(timeline, 2.6f, 15_000);
+        Assert.Equal((counts.Item1 + 1, counts.Item2 + 1, counts.Item4 + 1, counts.Item5 + 2),
+            (doc.obstacles.Count, doc.stars.Count, doc.landscapes.Count, doc.others.Count));
+        // A stardust laid where the trail runs takes the old one's place.
+        Assert.Contains(doc.stardust, d => d.position == 1.5f && Math.Abs(d.timecode - 14_700) < 60);
+        Assert.Contains(doc.obstacles, o => o is { type: TypeObstacle.square, size: 2, position: 2 } && Math.Abs(o.timecode - 15_000) < 60);
+        Assert.Contains(doc.landscapes, l => l is { type: TypeObstacle.bigElement, position: 0 });
+
+        // Copy the span that holds them and paste it ten seconds on.
+        Tap(CreatorScene.Names.Item(4)); // chosen again: nothing chosen, taps on the strip place nothing
+        Editor.SetPlayhead(14.5);
+        Tap(CreatorScene.Names.Area);
+        Editor.SetPlayhead(15.7);
+        Tap(CreatorScene.Names.Area);
+        Assert.True(doc.isAreaSelected);
+        Tap(CreatorScene.Names.Copy);
+        Tap(CreatorScene.Names.Area); // the area goes, the clipboard stays
+        Editor.SetPlayhead(24.5);
+        var beforePaste = doc.obstacles.Count + doc.stars.Count + doc.stardust.Count + doc.landscapes.Count + doc.others.Count;
+        Tap(CreatorScene.Names.Copy); // now the paste
+        Assert.Contains(doc.obstacles, o => o is { type: TypeObstacle.square, size: 2, position: 2 } && Math.Abs(o.timecode - 25_000) < 60);
+        Assert.True(doc.obstacles.Count + doc.stars.Count + doc.stardust.Count + doc.landscapes.Count + doc.others.Count >= beforePaste + 6);
         var edited = Dump(doc);
+        Assert.Contains(",angle,", edited);
+
+        // Saved with its button, the file read back holds what the editor holds.
+        Tap(CreatorScene.Names.Save);
+        for (var i = 0; i < 100 && !Editor.saveFinished; i++) Frames(1);
+        var written = CreatorUIV2.Data(LoadSceneHelper.Instance.GetData(HandOverKeys.Sequence, ""));
+        Assert.EndsWith(".nseq", written);
+        var read = new SequenceParser();
+        Assert.True(read.readSEQ(written));
+        Assert.Equal("My Song", read.getHeaderData()["Title"]);
+        var events = read.getListOfEvents();
+        Assert.Equal(doc.obstacles.Count, events.Count(e => e.typeOfEvent == EventType.OBSTACLE));
+        var pasted = doc.obstacles.Single(o => o is { type: TypeObstacle.square, size: 2, position: 2 } && Math.Abs(o.timecode - 25_000) < 60);
+        Assert.Contains(events, e => e.typeOfEvent == EventType.OBSTACLE && e.time == pasted.timecode && e.size == 2);
+        Assert.Equal(doc.stardust.Count, events.Count(e => e.typeOfEvent == EventType.DUST));
+
+        // Then a test play from the start: the track is saved and the level opens.
         Editor.playPopUp!.PlayTrack(true);
         for (var i = 0; i < 60 && SceneManager.GetActiveScene().Name == CreatorScene.Name; i++) Frames(1);
         Assert.NotEqual(CreatorScene.Name, SceneManager.GetActiveScene().Name);
@@ -96,7 +181,7 @@ public class CreatorSceneTests : MenuFixture
         for (var i = 0; i < 120 && SceneManager.GetActiveScene().Name != CreatorScene.Name; i++) Frames(1);
         Frames(2);
         WaitForEditor();
-        Assert.Equal(edited, Dump(Editor.Document));
+        Assert.Equal(Stored(edited), Dump(Editor.Document));
         Assert.InRange(Editor.MusicPlayerTime(), leftAt - 0.2f, leftAt + 0.5f);
         Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.MusicFile));
 
@@ -108,7 +193,7 @@ public class CreatorSceneTests : MenuFixture
         Frames(2);
         WaitForEditor();
         Assert.Null(Editor.saveBlocked);
-        Assert.Equal(edited, Dump(Editor.Document));
+        Assert.Equal(Stored(edited), Dump(Editor.Document));
         Assert.Equal("My Song", Editor.songTitle!.Value);
     }
 

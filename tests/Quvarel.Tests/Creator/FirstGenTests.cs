@@ -11,37 +11,51 @@ namespace Quvarel.Tests.Creator;
 
 public class FirstGenTests : MenuFixture
 {
+    // The command line's answers: the event a line gives, as the line shows it back, or what becomes of the marker.
     [Theory]
-    [InlineData("speed 30", EventType.SPEED, "Speed 30")]
-    [InlineData("SPEED -5", EventType.SPEED, "Speed 5")]
-    [InlineData("Speed 1.5", EventType.SPEED, "Speed 1")]
-    [InlineData("speed X20Y", EventType.SPEED, "Speed 20")]
-    [InlineData("speed", EventType.SPEED, "Speed -1")]
-    [InlineData("border left", EventType.BORDER, "Border LEFT")]
-    [InlineData("BORDER", EventType.BORDER, "Border BOTH_SIDES")]
-    [InlineData("fade 2 3", EventType.FADE, "Fade 2 3")]
-    [InlineData("weather rain", EventType.WEATHER, "Weather RAIN")]
-    [InlineData("daytime dusk", EventType.DAYTIME, "Daytime  ")]
-    [InlineData("shake", EventType.SHAKE, "Shake True")]
-    [InlineData("shake no", EventType.SHAKE, "Shake False")]
-    [InlineData("kit 7", EventType.KIT, "Kit 7")]
-    [InlineData("turn 1 2 3", EventType.TURN, "Turn 1 2 3")]
-    [InlineData("end", EventType.END, "End")]
-    public void Commands_parse_and_show_back(string text, EventType type, string shown)
+    [InlineData("SPEED 30", "Speed 30")]
+    [InlineData("speed 30", "Speed 30")]
+    [InlineData("SPEED=30", "Speed 30")]
+    [InlineData("  SPEED:30", "Speed 30")]
+    [InlineData("ANGLE -15", "Angle 15")]
+    [InlineData("SPEED 12.9", "Speed 12")]
+    [InlineData("SPEED FAST", "Speed -1")]
+    [InlineData("speed X20Y", "Speed 20")]
+    [InlineData("BORDER", "Border BOTH_SIDES")]
+    [InlineData("BORDER RIGHT", "Border RIGHT")]
+    [InlineData("NOBORDER NORTH", "NoBorder")]
+    [InlineData("WEATHER FOG", "Weather FOG")]
+    [InlineData("KIT 12", "Kit 12")]
+    [InlineData("KIT 13", "Kit 1")] // not allowed: the first kit
+    [InlineData("FADE 2 3", "Fade 2 3")]
+    [InlineData("TURN 90 0 45", "Turn 90 0 45")]
+    [InlineData("SHAKE", "Shake True")]
+    [InlineData("SHAKE 1", "Shake True")]
+    [InlineData("SHAKE NO", "Shake False")]
+    [InlineData("TUTO 3.7", "Tuto 3")]
+    [InlineData("ANIM 2.6", "Animation 3")]
+    [InlineData("END", "End")]
+    public void A_command_gives_its_event(string text, string shown)
     {
-        var e = CustomCommand.Parse(text, 1234);
-        Assert.NotNull(e);
-        Assert.Equal(type, e.typeOfEvent);
-        Assert.Equal(1234, e.time);
+        Assert.Equal(CustomCommand.Outcome.Valid, CustomCommand.Parse(text, kit => kit == 12, out var e));
         Assert.Equal(shown, CustomCommand.Show(e));
+        Assert.Equal((-1L, 3f, 1f), (e.time, e.zone, e.scale));
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("jump 3")]
-    [InlineData("kit 2.5")]
-    [InlineData("speed 40000")]
-    public void Invalid_commands_give_nothing(string text) => Assert.Null(CustomCommand.Parse(text, 0));
+    [InlineData("SPEED 30 ", CustomCommand.Outcome.Invalid)] // a trailing blank is a third, empty word
+    [InlineData("SPEED  30", CustomCommand.Outcome.Invalid)]
+    [InlineData("DAYTIME DUSK", CustomCommand.Outcome.Invalid)]
+    [InlineData("KIT X", CustomCommand.Outcome.Invalid)]
+    [InlineData("FADE 2", CustomCommand.Outcome.Invalid)]
+    [InlineData("TURN 90 0", CustomCommand.Outcome.Invalid)]
+    [InlineData("END 5", CustomCommand.Outcome.Invalid)]
+    [InlineData("SPEED 40000", CustomCommand.Outcome.Invalid)]
+    [InlineData("SPEED", CustomCommand.Outcome.Invalid)]
+    [InlineData("HELLO", CustomCommand.Outcome.UnknownWord)]
+    [InlineData("JUMP 3", CustomCommand.Outcome.UnknownWord)]
+    public void A_line_that_is_not_a_command_says_why(string text, CustomCommand.Outcome outcome) =>
+        Assert.Equal(outcome, CustomCommand.Parse(text, _ => true, out _));
 
     /// <summary>The first-generation editor opened on a saved track with a click-track song.</summary>
     private static FirstGenEditor OpenEditor()
@@ -95,8 +109,9 @@ public class FirstGenTests : MenuFixture
         editor.GDAddingMode(EventType.CUSTOM, ObstacleType.NO_OBSTACLE); // disarm
         editor.OpenCommandLine(tilt);
         Assert.Equal("Tilt 15", editor.commandField!.Value);
-        editor.EndEdit("nonsense");
-        Assert.DoesNotContain(tilt, editor.markers);
+        editor.EndEdit("nonsense"); // no command: a placed marker stays, with a blank event and its label
+        Assert.Contains(tilt, editor.markers);
+        Assert.Equal((EventType.NO_EVENT, EventType.TILT, "Tilt 15", 7000L), (tilt.ev.typeOfEvent, tilt.type, tilt.label, tilt.ev.time));
 
         editor.modeChanged(1);
         Assert.True(editor.starGrid!.ActiveSelf);
@@ -104,6 +119,82 @@ public class FirstGenTests : MenuFixture
         Assert.Equal(2, editor.stars.Count);
         editor.undo();
         Assert.Single(editor.stars);
+    }
+
+    private static FirstGenEditor OpenTrack(params Event[] events)
+    {
+        Directory.CreateDirectory(AppPaths.DataPath);
+        var clip = Songs.ClickTrack(120, 12);
+        var samples = new float[clip.Samples];
+        clip.GetData(samples, 0);
+        File.WriteAllBytes(Path.Combine(AppPaths.DataPath, "l4.wav"), Platform.Audio.Synthesis.WavWriter.Encode16(samples, 1, clip.Frequency));
+        var parser = new SequenceParser();
+        parser.setHeaderData(new Dictionary<string, string> { ["Title"] = "Old", ["m4a"] = "file://@DATA@/l4.wav" });
+        parser.setListOfEvents([.. events]);
+        Assert.True(parser.writeToFile(Path.Combine(AppPaths.DataPath, "l4.nseq")));
+        LoadSceneHelper.Instance.Add(HandOverKeys.Sequence, "@DATA@/l4.nseq");
+        SceneManager.LoadSceneNow(CreatorFirstGenScene.Name);
+        for (var i = 0; i < 30 && FirstGenEditor.Instance?.finishedLoadingOfSEB != true; i++) Frames(1);
+        return FirstGenEditor.Instance!;
+    }
+
+    [Fact]
+    public void Loading_keeps_what_the_first_editor_shows_and_drops_what_follows_the_end()
+    {
+        var editor = OpenTrack(
+            new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 27.6f },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.CIRCLE, size = 5, zone = 2, id = 4 },
+            new Event { typeOfEvent = EventType.DUST, time = 2000, zone = 2 },
+            new Event { typeOfEvent = EventType.DUST, time = 2100, zone = 2 },
+            new Event { typeOfEvent = EventType.DUST, time = 2200, zone = 2 },
+            new Event { typeOfEvent = EventType.BORDER, time = 3000, typeOfBorder = BorderType.LEFT },
+            new Event { typeOfEvent = EventType.KIT, time = 3500, kit = 5 },
+            new Event { typeOfEvent = EventType.END, time = 50_000 }); // after the music: dropped
+        Assert.Equal(28, editor.initialSpeed);
+        Assert.DoesNotContain(editor.markers, m => m.ev.typeOfEvent is EventType.SPEED or EventType.KIT);
+        var wall = editor.markers.Single(m => m.type == EventType.OBSTACLE);
+        Assert.Equal((5f, "4"), (wall.ev.zone, wall.label));
+        Assert.Equal([true, false, true], editor.dust.Select(d => d.flag));
+        Assert.Contains(editor.markers, m => m.type == EventType.BORDER && m.label == "Border LEFT");
+        var end = editor.markers.Single(m => m.type == EventType.END);
+        Assert.Equal((long)Math.Ceiling(editor.ClipLength * 1000) - 1000, end.ev.time);
+
+        editor = OpenTrack(
+            new Event { typeOfEvent = EventType.END, time = 8000 },
+            new Event { typeOfEvent = EventType.SPEED, time = 8000, speed = 40 },
+            new Event { typeOfEvent = EventType.SPEED, time = 6000, speed = 35 },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.SQUARE, zone = 2 });
+        Assert.Equal([(EventType.SPEED, 6000L), (EventType.END, 8000L)], editor.markers.Select(m => (m.type, m.ev.time)));
+    }
+
+    [Fact]
+    public void A_command_typed_on_the_line_and_confirmed_or_cancelled()
+    {
+        var editor = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 4000, speed = 30, zone = 2 }, new Event { typeOfEvent = EventType.DUST, time = 500 });
+        var speed = editor.markers.Single(m => m.type == EventType.SPEED);
+        editor.Tap(2, 4000);
+        Assert.True(Shown("FirstGenCommand"));
+        Assert.Equal("Speed 30", editor.commandField!.Value);
+        Platform.Input.Input.AddTyped("9");
+        Frames(1);
+        Tap("FirstGenCancel"); // cancelling an existing marker keeps its speed
+        Assert.False(Shown("FirstGenCommand"));
+        Assert.Equal(30, speed.ev.speed);
+
+        editor.GDAddingMode(EventType.CUSTOM, ObstacleType.NO_OBSTACLE);
+        editor.Tap(3, 6000);
+        Tap("FirstGenCancel"); // a new command never confirmed goes
+        Assert.DoesNotContain(editor.markers, m => m.ev.time == 6000);
+
+        editor.Tap(3, 6000);
+        Frames(1);
+        Assert.True(editor.commandField!.IsFocused);
+        Platform.Input.Input.AddTyped("weather rain");
+        Frames(1);
+        Platform.Input.Input.TapKey(Platform.Input.Key.Enter);
+        Frames(2);
+        var weather = editor.markers.Single(m => m.ev.time == 6000);
+        Assert.Equal((EventType.WEATHER, Weather.RAIN, "Weather RAIN"), (weather.type, weather.ev.weather, weather.label));
     }
 
     [Fact]

@@ -14,7 +14,8 @@ public sealed class GenerateCommandTests : GameplayFixture
 {
     private string Song(double seconds, string folder)
     {
-        var clip = Songs.ClickTrack(120, seconds, "pad");
+        // Drums, bass and chords in four sections: what a player brings, where a click track would give no stars.
+        var clip = seconds >= 90 ? Songs.SectionSong().clip : Songs.ClickTrack(120, seconds, "pad");
         var samples = new float[clip.Samples];
         clip.GetData(samples, 0);
         var dir = Directory.CreateDirectory(Path.Combine(Root, folder)).FullName;
@@ -32,12 +33,12 @@ public sealed class GenerateCommandTests : GameplayFixture
     [Fact]
     public void A_generated_track_finds_its_music_from_the_file_alone_and_the_bot_rides_it_to_rank_S()
     {
-        var song = Song(40, "music");
+        var song = Song(96, "music");
         var output = Path.Combine(Root, "tracks", "mine.nseq");
         Directory.CreateDirectory(Path.GetDirectoryName(output)!);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Assert.Equal(0, GenerateCommand.Run(song, output, stdout, stderr));
+        Assert.Equal(0, GenerateCommand.Run(song, output, stdout, stderr, seed: 5));
 
         // The song lay elsewhere: it is copied beside the track and named relatively, so the pair can move together.
         var parser = new SequenceParser();
@@ -58,8 +59,8 @@ public sealed class GenerateCommandTests : GameplayFixture
         Assert.True(PlayLevel.HandOver(output, null, out var why), why);
         LevelResult.Last = null;
         OpenGameplay();
-        RunUntil(() => LevelResult.Last != null, 3000);
-        Assert.Equal("S", LevelResult.Last!.Rank);
+        RunUntil(() => LevelResult.Last != null, 4500);
+        Assert.True(LevelResult.Last!.Rank == "S", LevelResult.Last.Line());
         Assert.Equal(0, LevelResult.Last.Miss);
     }
 

@@ -323,7 +323,8 @@ public sealed partial class CreatorUIV2
         if (valueIdField != null)
         {
             valueIdField.SetTextWithoutNotify(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            valueIdField.ActivateInputField();
+            // Selected, not only focused: the keys typed reach the field.
+            EventSystem.SetSelectedGameObject(valueIdField.GameObject);
         }
     }
 

@@ -9,61 +9,101 @@ namespace Quvarel.Creator.FirstGen;
 /// </summary>
 public static class CustomCommand
 {
+    /// <summary>What a typed line comes to.</summary>
+    public enum Outcome
+    {
+        /// <summary>A command with the arguments it takes: the marker gets the event.</summary>
+        Valid,
+        /// <summary>The first word is no command: a new marker goes, a placed one keeps a blank event.</summary>
+        UnknownWord,
+        /// <summary>A command with the wrong arguments: the marker goes.</summary>
+        Invalid,
+    }
+
     private static readonly string[] DayTimes = ["", "MORNING", "NOON", "AFTERNOON", "TWILIGHT", "NIGHT", "SUNRISE", "SUNSET"];
     private static readonly string[] Weathers = ["", "FOG", "RAIN", "SNOW", "SUNNY", "HOT", "STORM", "CLOUDY"];
 
-    /// <summary>Parses a command at a time; null when the text is empty or not a valid command.</summary>
-    public static Event? Parse(string text, long time)
+    private static readonly Dictionary<string, EventType> Words = new()
     {
-        var words = (text ?? "").ToUpperInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (words.Length == 0) return null;
-        var e = new Event { time = time };
-        string Arg(int i) => i < words.Length ? words[i] : "";
-        try
+        ["SPEED"] = EventType.SPEED, ["ANGLE"] = EventType.ANGLE, ["BORDER"] = EventType.BORDER, ["NOBORDER"] = EventType.NO_BORDER,
+        ["DAYTIME"] = EventType.DAYTIME, ["WEATHER"] = EventType.WEATHER, ["KIT"] = EventType.KIT, ["BIG"] = EventType.BIG_ELEMENT,
+        ["BIGELEMENT"] = EventType.BIG_ELEMENT, ["CURVE"] = EventType.CURVE, ["TILT"] = EventType.TILT, ["ANIM"] = EventType.ANIMATION,
+        ["ANIMATION"] = EventType.ANIMATION, ["FADE"] = EventType.FADE, ["TURN"] = EventType.TURN, ["SHAKE"] = EventType.SHAKE,
+        ["TUTO"] = EventType.TUTO, ["PRESET"] = EventType.PRESET, ["END"] = EventType.END,
+    };
+
+    private static readonly char[] Separators = [':', '\n', '=', '\t', ' '];
+
+    /// <summary>The fresh event a line starts from: time −1, lane 3, kit 1, scale and size 1, the rest blank.</summary>
+    public static Event Fresh() => new() { time = -1, zone = 3, kit = 1, scale = 1, size = 1 };
+
+    /// <summary>
+    /// Reads a line into a fresh event. Words are split at ":", "=", tabs, blanks and line breaks, each separator
+    /// counting (two in a row make an empty word), and the number of words decides which commands are valid.
+    /// </summary>
+    public static Outcome Parse(string text, Func<int, bool> kitAllowed, out Event e)
+    {
+        e = Fresh();
+        var words = (text ?? "").TrimStart(' ', '\t').ToUpperInvariant().Split(Separators);
+        if (!Words.TryGetValue(words[0], out var type)) return Outcome.UnknownWord;
+        e.typeOfEvent = type;
+        var valid = words.Length switch
         {
-            switch (words[0])
+            3 => type == EventType.FADE && Number(words[1]) is { } colour && Number(words[2]) is { } duration && Set(e, x => { x.fadeColor = (int)colour; x.fadeDuration = duration; }),
+            4 => type == EventType.TURN && Number(words[1]) is { } z && Number(words[2]) is { } xt && Number(words[3]) is { } b && Set(e, x => { x.zTurn = z; x.xTurn = xt; x.borderTurn = b; }),
+            2 => Argument(e, type, words[1], kitAllowed),
+            _ => type switch
             {
-                case "SPEED": e.typeOfEvent = EventType.SPEED; e.speed = Number(Arg(1)); break;
-                case "ANGLE": e.typeOfEvent = EventType.ANGLE; e.angle = Number(Arg(1)); break;
-                case "BORDER": e.typeOfEvent = EventType.BORDER; e.typeOfBorder = Side(Arg(1)); break;
-                case "NOBORDER": e.typeOfEvent = EventType.NO_BORDER; e.typeOfBorder = Side(Arg(1)); break;
-                case "DAYTIME":
-                    e.typeOfEvent = EventType.DAYTIME;
-                    var d = Array.IndexOf(DayTimes, Arg(1));
-                    e.dayTime = (DayTime)Math.Max(0, d);
-                    break;
-                case "WEATHER":
-                    e.typeOfEvent = EventType.WEATHER;
-                    var w = Array.IndexOf(Weathers, Arg(1));
-                    e.weather = (Weather)Math.Max(0, w);
-                    break;
-                case "KIT":
-                    if (!int.TryParse(Arg(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kit)) return null;
-                    e.typeOfEvent = EventType.KIT;
-                    e.kit = kit;
-                    break;
-                case "BIG": case "BIGELEMENT": e.typeOfEvent = EventType.BIG_ELEMENT; e.bigElement = Decimal(Arg(1)); break;
-                case "CURVE": e.typeOfEvent = EventType.CURVE; e.curve = Number(Arg(1)); break;
-                case "TILT": e.typeOfEvent = EventType.TILT; e.tilt = Number(Arg(1)); break;
-                case "ANIM": case "ANIMATION": e.typeOfEvent = EventType.ANIMATION; e.animation = Decimal(Arg(1)); break;
-                case "FADE": e.typeOfEvent = EventType.FADE; e.fadeColor = (int)Number(Arg(1)); e.fadeDuration = Number(Arg(2)); break;
-                case "TURN": e.typeOfEvent = EventType.TURN; e.zTurn = Number(Arg(1)); e.xTurn = Number(Arg(2)); e.borderTurn = Number(Arg(3)); break;
-                case "SHAKE": e.typeOfEvent = EventType.SHAKE; e.shake = words.Length < 2 || Arg(1) is "1" or "TRUE"; break;
-                case "TUTO": e.typeOfEvent = EventType.TUTO; e.id = (int)Decimal(Arg(1)); break;
-                case "PRESET": e.typeOfEvent = EventType.PRESET; e.id = (int)Decimal(Arg(1)); break;
-                case "END": e.typeOfEvent = EventType.END; break;
-                default: return null;
-            }
-        }
-        catch (FormatException)
-        {
-            return null;
-        }
-        return e;
+                EventType.BORDER or EventType.NO_BORDER => Set(e, x => x.typeOfBorder = BorderType.BOTH_SIDES),
+                EventType.SHAKE => Set(e, x => x.shake = true),
+                EventType.END => true,
+                _ => false,
+            },
+        };
+        return valid ? Outcome.Valid : Outcome.Invalid;
     }
 
-    /// <summary>The first run of digits as a 16-bit number (signs and points are not read); −1 without a digit.</summary>
-    public static float Number(string word)
+    private static bool Set(Event e, Action<Event> set)
+    {
+        set(e);
+        return true;
+    }
+
+    /// <summary>The one argument of a two-word command; false when the command takes no such argument.</summary>
+    private static bool Argument(Event e, EventType type, string word, Func<int, bool> kitAllowed)
+    {
+        switch (type)
+        {
+            case EventType.SPEED: return Number(word) is { } s && Set(e, x => x.speed = s);
+            case EventType.ANGLE: return Number(word) is { } a && Set(e, x => x.angle = a);
+            case EventType.CURVE: return Number(word) is { } c && Set(e, x => x.curve = c);
+            case EventType.TILT: return Number(word) is { } t && Set(e, x => x.tilt = t);
+            case EventType.BORDER or EventType.NO_BORDER: e.typeOfBorder = Side(word); return true;
+            case EventType.DAYTIME:
+                var d = Array.IndexOf(DayTimes, word);
+                if (d <= 0) return false;
+                e.dayTime = (DayTime)d;
+                return true;
+            case EventType.WEATHER:
+                var w = Array.IndexOf(Weathers, word);
+                if (w <= 0) return false;
+                e.weather = (Weather)w;
+                return true;
+            case EventType.KIT:
+                if (!int.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var kit)) return false;
+                e.kit = kitAllowed(kit) ? kit : 1;
+                return true;
+            case EventType.BIG_ELEMENT: e.bigElement = Decimal(word); return true;
+            case EventType.ANIMATION: e.animation = Decimal(word); return true;
+            case EventType.SHAKE: e.shake = word is "1" or "TRUE"; return true;
+            case EventType.TUTO: e.id = (int)Decimal(word); return true;
+            case EventType.PRESET: e.id = (int)Decimal(word); return true;
+            default: return false; // FADE, TURN and END take no single argument
+        }
+    }
+
+    /// <summary>The number rule: the first run of digits as a 16-bit number (signs and points are not read); −1 without a digit, null (invalid) above 32767.</summary>
+    public static float? Number(string word)
     {
         var start = -1;
         for (var i = 0; i < word.Length; i++)
@@ -71,9 +111,11 @@ public static class CustomCommand
         if (start < 0) return -1;
         var end = start;
         while (end < word.Length && char.IsAsciiDigit(word[end])) end++;
-        if (!short.TryParse(word.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out var v)) throw new FormatException("number too large");
-        return v;
+        return short.TryParse(word.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : null;
     }
+
+    /// <summary>The number of a word as the command line reads it, for callers that want an int (−1 without a digit).</summary>
+    public static int getNumericalValue(string word) => (int)(Number(word) ?? -1);
 
     private static float Decimal(string word) => float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
@@ -97,7 +139,7 @@ public static class CustomCommand
             EventType.CURVE => "Curve " + F(e.curve),
             EventType.TILT => "Tilt " + F(e.tilt),
             EventType.FADE => "Fade " + e.fadeColor.ToString(CultureInfo.InvariantCulture) + " " + F(e.fadeDuration),
-            EventType.ANIMATION => "Animation " + e.getAnimation().ToString(CultureInfo.InvariantCulture),
+            EventType.ANIMATION => "Animation " + ((int)(e.animation + 0.5f)).ToString(CultureInfo.InvariantCulture),
             EventType.SHAKE => "Shake " + (e.shake ? "True" : "False"),
             EventType.TURN => "Turn " + F(e.zTurn) + " " + F(e.xTurn) + " " + F(e.borderTurn),
             EventType.TUTO => "Tuto " + e.id.ToString(CultureInfo.InvariantCulture),

@@ -25,6 +25,10 @@ public sealed class FirstGenEditor : Behaviour
     {
         public Event ev = ev;
         public readonly bool seb = seb;
+        /// <summary>The marker's own type (its label): a line whose first word is no command leaves it as it was.</summary>
+        public EventType type = ev.typeOfEvent;
+        /// <summary>The text the marker shows (an obstacle's or element's id, an event in command form).</summary>
+        public string label = "";
     }
 
     /// <summary>One undo record: a marker created, moved (with its old place) or removed, or a star.</summary>
@@ -39,7 +43,12 @@ public sealed class FirstGenEditor : Behaviour
 
     public readonly List<Marker> markers = [];
     public readonly List<Event> stars = [];
-    public readonly List<float> dust = [];
+    /// <summary>Stardust handed to the dust recorder: its time (s) and the flag that alternates from true.</summary>
+    public readonly List<(float time, bool flag)> dust = [];
+    /// <summary>The track's initial speed, from its SPEED at time 0.</summary>
+    public int initialSpeed = 20;
+    /// <summary>The kit of the side file's KIT at time 0, minus 1.</summary>
+    public int indiceVisual;
     public readonly Stack<CreatorAction> undoStack = new();
     public bool finishedLoadingOfSEQ, finishedLoadingOfSEB;
 
@@ -51,6 +60,8 @@ public sealed class FirstGenEditor : Behaviour
     public InputField? commandField;
     public GameObject? starGrid;
     private Marker? editing;
+    /// <summary>The lane of the marker the command line edits (its event takes it when the command is valid).</summary>
+    private float lastLane = 3;
     private double playhead;
 
     private static LoadSceneHelper Keys => LoadSceneHelper.Instance;
@@ -112,41 +123,86 @@ public sealed class FirstGenEditor : Behaviour
         LoadSEB();
     }
 
-    /// <summary>The track file as markers: obstacles and custom commands; stars to the grid, stardust to the recorder.</summary>
+    /// <summary>
+    /// The track file as markers: obstacles and the gameplay events as commands; stars to the grid, stardust to the
+    /// recorder; nothing after the first END that the music reaches, and an END supplied one second before the
+    /// music's end when the track has none. Read at once, without pausing.
+    /// </summary>
     public IEnumerator LoadSEQ()
     {
         var parser = new SequenceParser();
         var path = CreatorUIV2.Data(Keys.GetData(HandOverKeys.Sequence, ""));
+        long? end = null;
+        var flag = true;
         if (path.Length > 0 && File.Exists(path) && parser.readSEQ(path))
         {
-            var count = 0;
             foreach (var e in parser.getListOfEvents())
             {
+                if (end is { } stop && e.time >= stop) continue;
                 switch (e.typeOfEvent)
                 {
-                    case EventType.STAR: stars.Add(new Event(e)); break;
-                    case EventType.DUST: dust.Add(e.time / 1000f); break;
-                    case EventType.BEGIN or EventType.ELEMENT or EventType.BIG_ELEMENT or EventType.NO_EVENT or EventType.MASHABLE: break;
-                    default: markers.Add(new Marker(new Event(e), false)); break;
+                    case EventType.END:
+                        if (end is null && e.time <= ClipLength * 1000)
+                        {
+                            end = e.time;
+                            Add(e, e.zone);
+                        }
+                        break;
+                    case EventType.STAR: stars.Add(new Event(e) { scale = e.scale + 0.5f }); break;
+                    case EventType.DUST:
+                        dust.Add((e.time / 1000f, flag));
+                        flag = !flag;
+                        break;
+                    case EventType.OBSTACLE:
+                        var lane = e.typeOfObstacle == ObstacleType.TRIANGLE_UP ? 1
+                            : e.typeOfObstacle == ObstacleType.TRIANGLE_DOWN || e.typeOfObstacle == ObstacleType.CIRCLE && e.size == 5 ? 5
+                            : e.zone;
+                        Add(e, lane).label = e.id > 0 ? e.id.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+                        break;
+                    case EventType.SPEED when e.time == 0:
+                        initialSpeed = (int)Math.Round(e.speed, MidpointRounding.ToEven);
+                        break;
+                    case EventType.SPEED or EventType.BORDER or EventType.NO_BORDER or EventType.ANGLE or EventType.DAYTIME
+                        or EventType.WEATHER or EventType.SHAKE or EventType.TUTO:
+                        Add(e, e.zone).label = CustomCommand.Show(e);
+                        break;
+                    // CUSTOM, BEGIN and every kind from MASHABLE on make nothing here.
                 }
-                if (++count % 51 == 0) yield return null;
             }
         }
+        if (end is null)
+        {
+            var supplied = new Event { typeOfEvent = EventType.END, time = (long)Math.Ceiling(ClipLength * 1000) - 1000, zone = 3 };
+            Add(supplied, 3).label = CustomCommand.Show(supplied);
+        }
         finishedLoadingOfSEQ = true;
+        yield break;
+
+        Marker Add(Event e, float lane)
+        {
+            var m = new Marker(new Event(e) { zone = lane }, false);
+            markers.Add(m);
+            return m;
+        }
     }
 
-    /// <summary>The side file's scenery as landscape markers (a new or .nseq track has none).</summary>
+    /// <summary>The side file's scenery as landscape markers; a KIT at time 0 is the track's kit, not a marker.</summary>
     public void LoadSEB()
     {
         var parser = new SequenceParser();
         var path = CreatorUIV2.Data(Keys.GetData("seb", ""));
         if (path.Length > 0 && File.Exists(path) && parser.readSEB(path))
-            foreach (var e in parser.getListOfEvents()) markers.Add(new Marker(new Event(e), true));
-        // Scenery kept in the track file itself shows in landscape mode too.
-        var seq = new SequenceParser();
-        var track = CreatorUIV2.Data(Keys.GetData(HandOverKeys.Sequence, ""));
-        if (track.Length > 0 && File.Exists(track) && seq.readSEQ(track))
-            foreach (var e in seq.getListOfEvents().Where(e => e.typeOfEvent is EventType.ELEMENT or EventType.BIG_ELEMENT)) markers.Add(new Marker(new Event(e), true));
+            foreach (var e in parser.getListOfEvents())
+            {
+                if (e.typeOfEvent == EventType.KIT && e.time == 0)
+                {
+                    indiceVisual = e.kit - 1;
+                    continue;
+                }
+                var m = new Marker(new Event(e) { size = 1 }, true);
+                m.label = e.typeOfEvent == EventType.ELEMENT ? (e.id > 0 ? e.id.ToString(System.Globalization.CultureInfo.InvariantCulture) : "") : CustomCommand.Show(e);
+                markers.Add(m);
+            }
         finishedLoadingOfSEB = true;
     }
 
@@ -188,6 +244,9 @@ public sealed class FirstGenEditor : Behaviour
 
     public IEnumerable<Marker> Visible(bool seb) => markers.Where(m => m.seb == seb);
 
+    private Marker? lastPressed;
+    private double lastPressAt = double.NegativeInfinity;
+
     /// <summary>A tap on the timeline at a lane (1 to 5, 0 and 6 beside) and a time (ms).</summary>
     public void Tap(float lane, long time)
     {
@@ -199,7 +258,11 @@ public sealed class FirstGenEditor : Behaviour
         }
         if (hit != null)
         {
-            if (hit.ev.typeOfEvent is not (EventType.OBSTACLE or EventType.ELEMENT)) OpenCommandLine(hit);
+            // An event opens at once; an obstacle on its second press; in the landscape mode any marker opens.
+            var second = ReferenceEquals(lastPressed, hit) && Time.UnscaledTime - lastPressAt < 0.5;
+            lastPressed = hit;
+            lastPressAt = Time.UnscaledTime;
+            if (sebEdition || second || hit.type is not (EventType.OBSTACLE or EventType.ELEMENT)) OpenCommandLine(hit);
             return;
         }
         if (!isGDMode()) return;
@@ -276,34 +339,74 @@ public sealed class FirstGenEditor : Behaviour
 
     // ---- Command line ----
 
+    /// <summary>Opens the command line on a marker, showing its event in command form (an obstacle's or element's id).</summary>
     public void OpenCommandLine(Marker marker)
     {
         editing = marker;
+        lastLane = marker.ev.zone;
         commandLine?.SetActive(true);
-        commandField?.SetTextWithoutNotify(CustomCommand.Show(marker.ev));
-        // The line takes the keyboard at once, its text selected, so typing replaces it.
-        if (commandField != null)
+        commandField?.SetTextWithoutNotify(marker.type is EventType.OBSTACLE or EventType.ELEMENT
+            ? marker.ev.id.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : CustomCommand.Show(marker.ev));
+        // Selected, not only focused: the keys typed reach the field.
+        if (commandField != null) EventSystem.SetSelectedGameObject(commandField.GameObject);
+    }
+
+    /// <summary>
+    /// The edit ended: an obstacle or element takes the typed id; an empty line removes the marker; a command
+    /// replaces its event; a first word that is no command removes a new marker and leaves a placed one with a
+    /// blank event; a command with the wrong arguments removes the marker.
+    /// </summary>
+    public void EndEdit(string text)
+    {
+        // The edit ends once: hiding the line below must not end it again.
+        if (editing is not { } m)
         {
-            EventSystem.SetSelectedGameObject(commandField.GameObject);
-            commandField.ActivateInputField();
+            commandLine?.SetActive(false);
+            return;
+        }
+        editing = null;
+        commandLine?.SetActive(false);
+        text ??= "";
+        if (m.type is EventType.OBSTACLE or EventType.ELEMENT)
+        {
+            m.ev.id = int.TryParse(text.TrimStart(' ', '\t'), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
+            m.label = m.ev.id > 0 ? m.ev.id.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+            return;
+        }
+        if (text.Length == 0)
+        {
+            markers.Remove(m);
+            return;
+        }
+        var outcome = CustomCommand.Parse(text, CreatorKits.IsKitAllowed, out var e);
+        var time = m.ev.time;
+        e.time = time;
+        m.ev = e;
+        switch (outcome)
+        {
+            case CustomCommand.Outcome.UnknownWord:
+                if (m.type == EventType.CUSTOM) markers.Remove(m);
+                break;
+            case CustomCommand.Outcome.Invalid:
+                markers.Remove(m);
+                break;
+            default:
+                m.type = e.typeOfEvent;
+                e.zone = (int)Math.Clamp(MathF.Round(lastLane), 0, 6);
+                m.label = CustomCommand.Show(e);
+                addAction(new CreatorAction(m, time, e.zone, false, false, false, null));
+                break;
         }
     }
 
-    /// <summary>The edit ended: a valid command replaces the marker's event, an empty or invalid one removes the marker.</summary>
-    public void EndEdit(string text)
+    /// <summary>The command line's cancel: nothing applied; a new command marker never confirmed goes.</summary>
+    public void cancelInput()
     {
-        // Hiding the line ends the field's edit, which calls here again: that second call finds nothing to apply.
-        var marker = editing;
+        var m = editing;
         editing = null;
         commandLine?.SetActive(false);
-        if (marker is null) return;
-        var parsed = CustomCommand.Parse(text, marker.ev.time);
-        if (parsed is null) markers.Remove(marker);
-        else
-        {
-            parsed.zone = marker.ev.zone;
-            marker.ev = parsed;
-        }
+        if (m is { type: EventType.CUSTOM }) markers.Remove(m);
     }
 
     public void preview()

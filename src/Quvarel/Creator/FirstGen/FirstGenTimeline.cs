@@ -111,7 +111,7 @@ public sealed class FirstGenTimeline : Graphic, IPointerDownHandler, IPointerUpH
             foreach (var s in editor.stars)
                 if (s.time >= from && s.time <= to) r.DrawCircle(new Vector2(o.X + 6.8f * cw * ppu, o.Y + YAt(s.time) * ppu), cw * 0.3f * ppu, ctx.Apply(new Color(1f, 0.9f, 0.35f)));
             foreach (var d in editor.dust)
-                if (d * 1000 >= from && d * 1000 <= to) r.DrawCircle(new Vector2(o.X + 6.3f * cw * ppu, o.Y + YAt((long)(d * 1000)) * ppu), 2 * ppu, ctx.Apply(new Color(0.8f, 0.9f, 1f)));
+                if (d.time * 1000 >= from && d.time * 1000 <= to) r.DrawCircle(new Vector2(o.X + 6.3f * cw * ppu, o.Y + YAt((long)(d.time * 1000)) * ppu), 2 * ppu, ctx.Apply(new Color(0.8f, 0.9f, 1f)));
         }
         r.DrawRectangle(Box(0, H / 2 - 1, W, 2), ctx.Apply(new Color(1f, 0.3f, 0.35f)));
         r.PopClip();
