@@ -313,7 +313,7 @@ public static class JapanAdventureScene
     private static void BuildPopups(RectTransform root, JapanAdventure hub)
     {
         var tier = Place(root, Names.TierPopup, 60, 360, 420, 220);
-        Boxed(tier, new Color(0.18f, 0.1f, 0.26f, 0.98f));
+        Boxed(tier, new Color(0.18f, 0.1f, 0.26f));
         hub.popUpLevelText = Label(tier, "Text", 20, 20, 380, 110, "", 24, MenuArt.Ink);
         var tierOk = MenuButton(tier, "Ok", 130, 146, 160, 56, "OK", () => tier.GameObject.SetActive(false));
         tier.GameObject.SetActive(false);
@@ -321,7 +321,7 @@ public static class JapanAdventureScene
         hub.popUpLevel = tier.GameObject;
 
         var unlock = Place(root, Names.Unlock, 50, 320, 440, 320);
-        Boxed(unlock, new Color(0.16f, 0.1f, 0.26f, 0.98f));
+        Boxed(unlock, new Color(0.16f, 0.1f, 0.26f));
         var popup = unlock.GameObject.AddComponent<PopupUnlock>();
         popup.titleText = Label(unlock, "Title", 20, 16, 400, 44, "", 24, MenuArt.Accent);
         popup.image = Boxed(Place(unlock, "Image", 190, 70, 60, 60), Color.White);
@@ -336,7 +336,7 @@ public static class JapanAdventureScene
         hub.popupUnlockCusto = popup;
 
         var win = Place(root, Names.Win, 60, 330, 420, 300);
-        Boxed(win, new Color(0.16f, 0.1f, 0.28f, 0.98f));
+        Boxed(win, new Color(0.16f, 0.1f, 0.28f));
         var reward = win.GameObject.AddComponent<RewardPopup>();
         reward.titleText = Label(win, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
         // The item won, shown live on the music.

@@ -121,7 +121,7 @@ internal static class VettoAdventurePhone
     public static void BuildReward(RectTransform root, VettoAdventure hub)
     {
         var rect = Place(root, Reward, 60, 330, 420, 300);
-        Boxed(rect, new Color(0.16f, 0.1f, 0.28f, 0.98f));
+        Boxed(rect, new Color(0.16f, 0.1f, 0.28f));
         var popup = rect.GameObject.AddComponent<RewardPopup>();
         popup.titleText = Label(rect, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
         var picture = Place(rect, "Icon", 175, 76, 70, 70).GameObject.AddComponent<Image>();
@@ -141,7 +141,7 @@ internal static class VettoAdventurePhone
     public static void BuildDescriptions(RectTransform root, VettoAdventure hub)
     {
         var frame = Place(root, Descriptions, 40, 300, 460, 360);
-        Boxed(frame, new Color(0.1f, 0.08f, 0.2f, 0.98f));
+        Boxed(frame, new Color(0.1f, 0.08f, 0.2f));
         var popups = new GameObject[VettoAdventure.LevelCount];
         for (var k = 0; k < popups.Length; k++)
         {
