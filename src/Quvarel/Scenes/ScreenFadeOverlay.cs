@@ -3,7 +3,10 @@ using Quvarel.Core.Scenes;
 using Quvarel.Core.Widgets;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Animation;
+using Quvarel.Platform.Text;
 using Quvarel.Platform.Ui;
+using Quvarel.Story;
 
 namespace Quvarel.Scenes;
 
@@ -59,22 +62,40 @@ public static class ScreenFadeOverlay
         tapVetto.GameObject.SetActive(false);
         fade.continueObject.Add(tapVetto.GameObject);
 
-        // The second adventure's story look.
+        // The second adventure's story look: a lantern-lit night over the hills, the level's title, the messages
+        // that announce it typed out one key at a time.
         var japan = UiBuild.Full("Japan", root);
         UiBuild.Panel(UiBuild.Full("Background", japan), new Color(0.05f, 0.04f, 0.16f));
+        Painted(UiBuild.Full("Sky", japan), "cut_sky", 1f);
+        var moon = UiBuild.At(JapanLoadingLook.Moon, japan, new Vector2(0.78f, 0.9f), new Vector2(110, 110));
+        Painted(moon, "glow", 0.9f, new Color(1f, 0.92f, 0.75f));
+        Painted(UiBuild.At("Hills", japan, new Vector2(0.5f, 0.12f), new Vector2(540, 260)), "hub_ridge", 1f);
+        Painted(UiBuild.At(JapanLoadingLook.LanternLeft, japan, new Vector2(0.12f, 0.9f), new Vector2(70, 110)), "lantern", 1f);
+        Painted(UiBuild.At(JapanLoadingLook.LanternRight, japan, new Vector2(0.88f, 0.74f), new Vector2(56, 88)), "lantern", 1f);
+        var title = UiBuild.At(JapanLoadingLook.Title, japan, new Vector2(0.5f, 0.93f), new Vector2(420, 60));
+        fade.textObject.Add(UiBuild.Label(title, "", 34, new Color(1f, 0.88f, 0.62f)));
+        fade.tip.Add(UiBuild.Label(UiBuild.At("Tip", japan, new Vector2(0.5f, 0.17f), new Vector2(460, 70)), "", 18, Dim));
         for (var i = 0; i < 3; i++)
         {
-            var note = UiBuild.At("Notification" + i, japan, new Vector2(0.5f, 0.78f - i * 0.16f), new Vector2(460, 120));
-            UiBuild.Panel(note, new Color(0.16f, 0.13f, 0.3f));
-            fade.multiStory.Add(UiBuild.Label(UiBuild.Full("Text", note), "", 20, Ink));
+            var note = UiBuild.At(JapanLoadingLook.Notification(i), japan, new Vector2(0.5f, 0.74f - i * 0.17f), new Vector2(460, 130));
+            var card = UiBuild.Panel(note, new Color(0.16f, 0.13f, 0.3f, 0.94f));
+            card.Sprite = MenuArt.Box;
+            card.Type = ImageType.Sliced;
+            var who = UiBuild.At("Who", note, new Vector2(0.5f, 0.85f), new Vector2(420, 28));
+            LocalizedText.Attach(UiBuild.Label(who, "", 18, new Color(1f, 0.75f, 0.45f), TextAlignment.MiddleLeft), NotificationTerms[i].Term, NotificationTerms[i].English);
+            fade.multiStory.Add(UiBuild.Label(UiBuild.At("Text", note, new Vector2(0.5f, 0.4f), new Vector2(430, 80)), "", 20, Ink));
             note.GameObject.SetActive(false);
             fade.japanNotification.Add(note.GameObject);
         }
         fade.grellText = Typewriter(fade.multiStory[0]);
         fade.belsorText = Typewriter(fade.multiStory[1]);
+        var look = japan.GameObject.AddComponent<Animator>();
+        look.Controller = JapanLoadingLook.Controller();
+        look.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        fade.playJapanState = state => look.Play(state, 0, 0f);
         var tapJapan = UiBuild.Full("Continue", japan);
         UiBuild.Button(tapJapan, Color.Clear, fade.TriggerContinue);
-        LocalizedText.Attach(UiBuild.Label(UiBuild.At("Label", tapJapan, new Vector2(0.5f, 0.08f), new Vector2(400, 50)), "", 22, Ink), "LOADING_TAP_TO_CONTINUE", "Tap to continue");
+        LocalizedText.Attach(UiBuild.Label(UiBuild.At("Label", tapJapan, new Vector2(0.5f, 0.06f), new Vector2(400, 50)), "", 22, Ink), "LOADING_TAP_TO_CONTINUE", "Tap to continue");
         tapJapan.GameObject.SetActive(false);
         fade.continueObject.Add(tapJapan.GameObject);
 
@@ -99,11 +120,27 @@ public static class ScreenFadeOverlay
     /// <summary>The loading picture's "no picture": fully transparent.</summary>
     public static Sprite EmptySprite => _empty ??= Sprite.Create(Texture2D.Solid(Color.Clear), name: "Empty");
 
+    // Who speaks on each message card of the story look.
+    private static readonly (string Term, string English)[] NotificationTerms =
+        [("JAPAN_LOADING_FROM_GRELL", "A message from Grell"), ("JAPAN_LOADING_FROM_BELSOR", "A message from Belsor"), ("JAPAN_LOADING_NEWSPAPER", "The Tolvi Evening News")];
+
+    private static Image Painted(RectTransform rect, string name, float alpha, Color? tint = null)
+    {
+        var c = tint ?? Color.White;
+        var image = UiBuild.Panel(rect, StoryArt.Get(name) is { } sprite ? new Color(c.R, c.G, c.B, alpha) : Color.Clear);
+        image.Sprite = StoryArt.Get(name) ?? EmptySprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     private static ProgressiveText Typewriter(Text text)
     {
         var typer = text.GameObject.AddComponent<ProgressiveText>();
         typer.textElements.Add(text);
         typer.soundBank = "Chat_Typing";
+        typer.playSound = true;
+        typer.SoundRequested += bank => Core.Sound.MenuSounds.Instance?.PlaySfx(bank, 0, 0);
         return typer;
     }
 }

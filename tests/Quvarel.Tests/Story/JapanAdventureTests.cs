@@ -143,6 +143,32 @@ public sealed class JapanAdventureTests : MenuFixture
         Assert.True(Lsh.KeyExists(HandOverKeys.RemoveCurrency));
     }
 
+    [Fact]
+    public void A_level_played_from_the_panel_loads_under_the_story_look_with_its_title_its_typed_message_and_the_menu_music()
+    {
+        Open();
+        Frames(40);
+        Tap(JapanAdventureScene.Names.Play);
+        var fade = ScreenFade.Instance!;
+        for (var i = 0; i < 60 && fade.currentMode != ScreenFade.LoadingMode.Japan; i++) Frames(1);
+        Assert.Equal(ScreenFade.LoadingMode.Japan, fade.currentMode);
+        Frames(8);
+        var look = Find("Japan");
+        Assert.True(look.ActiveInHierarchy);
+        var title = look.Transform.Find(JapanLoadingLook.Title)!.GetComponent<Platform.Ui.Text>()!;
+        Assert.Equal(Platform.Localization.LocalizationService.Instance.GetTranslation("JAPAN_TITLE_MAP_01"), title.Value);
+        // Level 1 is announced by the villain: his message slides in and types, one key sound after another.
+        var animator = look.GetComponent<Platform.Animation.Animator>()!;
+        Assert.Equal(JapanLoadingLook.Grell, animator.GetCurrentStateInfo(0).Name);
+        Assert.True(fade.japanNotification[0].ActiveSelf);
+        Assert.True(fade.grellText!.cursor > 0);
+        var sounds = Quvarel.Core.Sound.MenuSounds.Instance!;
+        Assert.Contains(sounds.sfx.sourcesList, s => s.bankName == "chat_typing");
+        Assert.True(sounds.menuLoop.IsPlaying);
+        Frames(60);
+        Assert.Equal(JapanLoadingLook.Menu, animator.GetCurrentStateInfo(0).Name);
+    }
+
     [Theory]
     [InlineData(20f, 1, false)]
     [InlineData(10f, 1, true)]

@@ -173,6 +173,7 @@ public sealed class ScreenFade : Behaviour
     {
         if (status) Logger.LogWarning("Already in fade");
         FadeTextOut(duration, 0.2f, null);
+        if (currentMode == LoadingMode.Japan) Sound.MenuSounds.Instance?.StopAll();
         status = true;
         StartCoroutine(FadeOutTask(duration, onComplete));
     }
@@ -332,7 +333,16 @@ public sealed class ScreenFade : Behaviour
         for (var i = 0; i < canvas.Count; i++) canvas[i]?.SetActive(i == (int)mode);
         currentMode = mode;
         waitingContinue = false;
-        if (mode == LoadingMode.Japan) playJapanState?.Invoke(japanState);
+        if (mode == LoadingMode.Japan)
+        {
+            // The level's own music comes later: over the story look the hub's loops fade and the menu music plays.
+            if (Sound.MenuSounds.Instance is { } sounds)
+            {
+                sounds.StopAll();
+                sounds.MainMusicPlay();
+            }
+            playJapanState?.Invoke(japanState);
+        }
     }
 
     /// <summary>Frame task the level awaits before it starts: in the story look it ends at the player's tap.</summary>

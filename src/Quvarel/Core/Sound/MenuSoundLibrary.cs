@@ -36,12 +36,14 @@ public static class MenuSoundLibrary
         Bank("level_enter", "launch", SoundLibrary.LevelEnter, priority: true),
         Bank("level_enter_japan", "launch", SoundLibrary.LevelEnter, priority: true),
         Bank("Reward_Item", "reward", SoundLibrary.Reward),
+        // The typewriter of the story screens: a soft key tick.
+        Bank("Chat_Typing", "typing", SoundLibrary.Tap, volume: 0.2f),
         Bank("jingle_success", "jingle", SoundLibrary.Success, priority: true),
         Bank("jingle_fail", "jingle", SoundLibrary.Fail, priority: true),
     ];
 
-    private static SoundBank Bank(string name, string tag, string clip, bool priority = false) =>
-        new() { soundbankName = name, tag = tag, clips = [Clip(clip)], priority = priority, volumeFactor = 0.45f };
+    private static SoundBank Bank(string name, string tag, string clip, bool priority = false, float volume = 0.45f) =>
+        new() { soundbankName = name, tag = tag, clips = [Clip(clip)], priority = priority, volumeFactor = volume };
 
     /// <summary>The seamless menu music loop.</summary>
     public static AudioClip MusicLoop() => Clip(SoundLibrary.MenuLoop);
