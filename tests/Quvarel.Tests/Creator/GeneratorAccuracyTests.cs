@@ -1,3 +1,4 @@
+using Quvarel.Creator.Editor;
 using Quvarel.Creator.Generator;
 using Quvarel.Level;
 using Quvarel.Platform.Audio;
@@ -10,18 +11,18 @@ public class GeneratorAccuracyTests(ITestOutputHelper output)
 {
     private const double Tolerance = 0.05;
 
-    internal static GeneratedItems Generate(AudioClip clip, float starShare, int seed = 5)
+    internal static CreatorDocument Generate(AudioClip clip, float starShare, int seed = 5)
     {
-        var items = new GeneratedItems();
+        var items = new CreatorDocument();
         var settings = new GeneratorSettings { starShare = starShare, density = 1, landscape = false, kits = false, orbs = false, seed = seed };
         new TrackGenerator().RunToEnd(clip, 0, (int)(clip.Length * 1000), settings, items);
         return items;
     }
 
     /// <summary>F-measure of the obstacle and star times against the beats from <paramref name="from"/> s on.</summary>
-    internal static (double f, double precision, double recall) FMeasure(GeneratedItems items, IReadOnlyList<double> beats, double from, double to)
+    internal static (double f, double precision, double recall) FMeasure(CreatorDocument items, IReadOnlyList<double> beats, double from, double to)
     {
-        var times = items.Items.Where(i => i is Obstacle or Star).Select(i => i.timecode / 1000.0).Where(t => t >= from - Tolerance && t <= to).Distinct().ToList();
+        var times = items.Items().Where(i => i is Obstacle or Star).Select(i => i.timecode / 1000.0).Where(t => t >= from - Tolerance && t <= to).Distinct().ToList();
         var known = beats.Where(b => b >= from && b <= to).ToList();
         if (times.Count == 0 || known.Count == 0) return (0, 0, 0);
         var hits = times.Count(t => known.Any(b => Math.Abs(b - t) <= Tolerance));
@@ -55,7 +56,7 @@ public class GeneratorAccuracyTests(ITestOutputHelper output)
     {
         var (clip, _, sections) = Songs.SectionSong();
         var generator = new TrackGenerator();
-        generator.RunToEnd(clip, 0, (int)(clip.Length * 1000), new GeneratorSettings { seed = 1 }, new GeneratedItems());
+        generator.RunToEnd(clip, 0, (int)(clip.Length * 1000), new GeneratorSettings { seed = 1 }, new CreatorDocument());
         output.WriteLine(string.Join(", ", generator.Changes.Select(c => $"{c.time:0.0}s x{c.intensity:0.00}")));
         Assert.NotEmpty(generator.Changes);
         // Each change lies near a real section boundary.

@@ -1,3 +1,4 @@
+using Quvarel.Creator.Editor;
 using Quvarel.Creator.Generator;
 using Quvarel.Level;
 
@@ -14,10 +15,10 @@ public class SeqExportTests
         return beats;
     }
 
-    private static GeneratedItems Generate(float ratio, float density = 0.5f, bool orbs = true, bool landscape = true, int seed = 3,
+    private static CreatorDocument Generate(float ratio, float density = 0.5f, bool orbs = true, bool landscape = true, int seed = 3,
         List<MusicChange>? changes = null, List<Beat>? beats = null, bool kits = false)
     {
-        var items = new GeneratedItems();
+        var items = new CreatorDocument();
         SeqExport.Export(beats ?? Steady(), items, changes ?? [new(40, 2), new(80, 2)], kits, 1, 7, ratio, density, landscape, true, orbs, new Random(seed));
         return items;
     }
@@ -64,8 +65,8 @@ public class SeqExportTests
             foreach (var s in items.OfKind<Star>()) Assert.True(s.position is >= 1 and <= 20 and not 5, $"slot {s.position}");
             foreach (var d in items.OfKind<Stardust>()) Assert.InRange(d.position, 0.5f, 4.5f);
             foreach (var l in items.OfKind<Landscape>()) Assert.True(l.position is 1 or 2 or 4 or 5);
-            Assert.All(items.Items, i => Assert.True(i.timecode > 5000, "nothing before the first section"));
-            Assert.Equal(items.Items.Select(i => i.timecode).Order(), items.Items.Select(i => i.timecode));
+            Assert.All(items.Items(), i => Assert.True(i.timecode > 5000, "nothing before the first section"));
+            Assert.Equal(items.Items().Select(i => i.timecode).Order(), items.Items().Select(i => i.timecode));
         }
     }
 
@@ -90,13 +91,13 @@ public class SeqExportTests
         var orbs = Generate(0.5f).OfKind<Obstacle>().Where(IsOrb).ToList();
         Assert.Equal([11, 12, 13], orbs.Select(o => o.id));
         Assert.DoesNotContain(Generate(0.5f, orbs: false).OfKind<Obstacle>(), IsOrb);
-        Assert.Empty(Generate(0.5f, beats: []).Items);
+        Assert.Empty(Generate(0.5f, beats: []).Items());
     }
 
     [Fact]
     public void Same_seed_same_level()
     {
-        string Text(GeneratedItems g) => string.Join(";", g.Items.Select(i => i.GetType().Name + i.timecode));
+        string Text(CreatorDocument g) => string.Join(";", g.Items().Select(i => i.GetType().Name + i.timecode));
         Assert.Equal(Text(Generate(0.5f, seed: 9)), Text(Generate(0.5f, seed: 9)));
         Assert.NotEqual(Text(Generate(0.5f, seed: 9)), Text(Generate(0.5f, seed: 10)));
     }
@@ -107,7 +108,7 @@ public class SeqExportTests
         var items = Generate(0.5f, beats: [], kits: true, changes: [new(12, 2), new(31, 2), new(50, 2)]);
         var kits = items.OfKind<Other>().Select(o => (o.timecode, (int)o.value, o.custom)).ToList();
         Assert.Equal([(31000, 7, Other.TypeCustom.kit), (50000, 1, Other.TypeCustom.kit)], kits);
-        Assert.Equal(2, items.Items.Count);
+        Assert.Equal(2, items.Items().Count);
     }
 
     [Theory]
@@ -155,7 +156,7 @@ public class SeqExportTests
     [InlineData(18)]
     public void Kit_rules_keep_props_where_the_scenery_has_room(int kit)
     {
-        var items = new GeneratedItems();
+        var items = new CreatorDocument();
         var random = new Random(5);
         for (var column = 1; column <= 5; column++)
             foreach (var type in new[] { TypeObstacle.circle, TypeObstacle.square })
@@ -172,10 +173,10 @@ public class SeqExportTests
     [Fact]
     public void Stardust_every_tenth_of_a_second()
     {
-        var items = new GeneratedItems();
+        var items = new CreatorDocument();
         SeqExport.AddStarDust(items, 1.05f, 1.42f, 2.5f);
         SeqExport.AddStarDust(items, 2.0f, 2.09f, 2.5f);
-        Assert.Equal([1000, 1100, 1200, 1300], items.Items.Select(i => i.timecode));
+        Assert.Equal([1000, 1100, 1200, 1300], items.Items().Select(i => i.timecode));
     }
 
     [Fact]
@@ -183,12 +184,12 @@ public class SeqExportTests
     {
         for (var seed = 0; seed < 30; seed++)
         {
-            var items = new GeneratedItems();
+            var items = new CreatorDocument();
             var random = new Random(seed);
             SeqExport.AddObstacles(items, Steady(60), 13, 25, SeqExport.ObstacleMode.Sided, 0.5f, [], random);
             SeqExport.AddObstacles(items, Steady(60), 26, 40, SeqExport.ObstacleMode.SimpleFront, 0.5f, [], random);
             Assert.DoesNotContain(items.OfKind<Obstacle>(), o => o.type == TypeObstacle.triangle && o.timecode > 25000);
-            Assert.DoesNotContain(items.Items, i => i.timecode is > 25000 and < 26000);
+            Assert.DoesNotContain(items.Items(), i => i.timecode is > 25000 and < 26000);
         }
     }
 }
