@@ -26,9 +26,7 @@ public static class Program
             Console.Error.WriteLine("usage: Quvarel.Server --db FILE --salt HEX32 [--port N] [--any-address]");
             return 2;
         }
-        await using var server = await QuvServer.StartAsync(options);
-        server.Refused += line => Console.Error.WriteLine(line);
-        Console.WriteLine("Quvarel server on " + server.ScriptUrl);
+        // The signals are taken before the server starts: one sent as soon as it answers must still stop it cleanly.
         var stop = new TaskCompletionSource();
         void Stop(System.Runtime.InteropServices.PosixSignalContext c)
         {
@@ -37,6 +35,9 @@ public static class Program
         }
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        await using var server = await QuvServer.StartAsync(options);
+        server.Refused += line => Console.Error.WriteLine(line);
+        Console.WriteLine("Quvarel server on " + server.ScriptUrl);
         await stop.Task;
         return 0;
     }

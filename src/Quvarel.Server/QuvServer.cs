@@ -40,8 +40,10 @@ public sealed class QuvServer : IAsyncDisposable
     public static async Task<QuvServer> StartAsync(ServerOptions options)
     {
         if (!ServerOptions.IsSalt(options.Salt)) throw new ArgumentException("the salt must be 32 lower-case hex digits");
-        var db = new ServerDatabase(options.DatabasePath);
-        var actions = new ServerActions(db);
+        var db = new ServerDatabase(options.DatabasePath) { WalCheckpointBytes = options.WalCheckpointBytes };
+        var actions = new ServerActions(db) { UploadBytesPerHour = options.UploadBytesPerHour, UploadsPerHour = options.UploadsPerHour };
+        // Bodies buffered by a run that was killed are of no use to anyone.
+        ClearBufferFolder(options.UploadBufferFolder);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Quvarel.Server", ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -58,7 +60,9 @@ public sealed class QuvServer : IAsyncDisposable
         builder.Services.Configure<FormOptions>(f =>
         {
             f.MultipartBodyLengthLimit = options.MaxFileBytes;
-            f.ValueLengthLimit = options.MaxFieldLength * 4;
+            f.ValueLengthLimit = Math.Max(options.MaxFieldLength * 4, ServerOptions.MaxListLength);
+            // The body is buffered by the handler, in the server's own folder; the form reads from that copy.
+            f.BufferBody = false;
             f.ValueCountLimit = 64;
             f.KeyLengthLimit = 64;
             f.MultipartHeadersLengthLimit = 4096;
@@ -81,7 +85,21 @@ public sealed class QuvServer : IAsyncDisposable
 
     private async Task Handle(HttpContext ctx)
     {
-        var reply = await Answer(ctx);
+        ServerReply reply;
+        // A large body waits in the server's folder, never the system's temp folder, and is gone with the request
+        // whatever its outcome; what a kill leaves there is cleared at the next start.
+        var buffer = new Microsoft.AspNetCore.WebUtilities.FileBufferingReadStream(ctx.Request.Body, _options.MemoryBufferBytes,
+            _options.MaxRequestBytes, _options.UploadBufferFolder);
+        ctx.Request.Body = buffer;
+        try
+        {
+            Directory.CreateDirectory(_options.UploadBufferFolder);
+            reply = await Answer(ctx);
+        }
+        finally
+        {
+            await buffer.DisposeAsync();
+        }
         if (reply.Status >= 400) Refused?.Invoke("Server refused " + ctx.Request.QueryString + ": " + reply.Status + " " + System.Text.Encoding.UTF8.GetString(reply.Body));
         ctx.Response.StatusCode = reply.Status;
         ctx.Response.ContentType = reply.ContentType;
@@ -136,6 +154,19 @@ public sealed class QuvServer : IAsyncDisposable
         catch (SqliteException e)
         {
             return ServerReply.Text("storage error: " + e.SqliteErrorCode, 500);
+        }
+    }
+
+    private static void ClearBufferFolder(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Upload buffers not cleared: " + e.Message);
         }
     }
 

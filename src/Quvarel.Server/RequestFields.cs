@@ -19,6 +19,14 @@ public sealed class RequestFields(IReadOnlyDictionary<string, string> values, in
 
     public string Required(string key) => Optional(key) ?? throw new RequestRefused(400, "missing field: " + key);
 
+    /// <summary>A comma-separated list of ids: longer than a text field, as long as its most ids need.</summary>
+    public string? OptionalIdList(string key)
+    {
+        if (!Values.TryGetValue(key, out var v) || v.Length == 0 || v == "NULL") return null;
+        if (v.Length > ServerOptions.MaxListLength) throw new RequestRefused(400, "too many ids: " + key);
+        return v;
+    }
+
     /// <summary>Only names of 1 to 64 characters without control characters.</summary>
     public string Name(string key)
     {

@@ -14,12 +14,58 @@ public sealed class ServerActions(ServerDatabase db)
     public const string NoAccountName = "Verideruvur";
     public const int MaxListLength = 100;
 
+    /// <summary>Bytes of tracks one player may upload within an hour.</summary>
+    public long UploadBytesPerHour { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>Tracks one player may upload within an hour.</summary>
+    public int UploadsPerHour { get; init; } = 60;
+
     // Notification kinds (the game's notification list maps them to its messages).
     public const int FollowedYou = 1, RatedYourTrack = 5, BeatYourScore = 6, SharedATrack = 7, Top100 = 8, Top10 = 12;
     private static readonly (int Count, int Kind)[] DownloadMilestones = [(1, 2), (10, 3), (50, 4), (100, 9), (500, 10), (1000, 11)];
     private static readonly (int Count, int Kind)[] FollowerMilestones = [(5, 16), (10, 13), (20, 15), (50, 14)];
 
     public ServerReply Run(string action, RequestFields f, IReadOnlyList<UploadedFile> files)
+    {
+        if (action == "getRating") return Chart(f);
+        try { return RunOn(action, f, files); }
+        finally
+        {
+            if (!ReadOnly.Contains(action)) Interlocked.Increment(ref _writes);
+            if (action == "upload") db.CheckpointIfLarge();
+        }
+    }
+
+    private static readonly HashSet<string> ReadOnly = new(StringComparer.Ordinal)
+    {
+        "getRating", "getFollowedTracks", "getCurrentFeaturedTrack", "searchTracks", "getTracks", "getCreatedTracks", "getFolloweds",
+        "getFollowers", "getFacebookScores", "getUserTracks",
+    };
+
+    // Every player asks for the same charts many times a second: a chart is reused until anything is written
+    // or it is a moment old, so a busy server answers them without building them again.
+    private long _writes;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long Writes, long At, ServerReply Reply)> _charts = new();
+    private static readonly long ChartReuseTicks = System.Diagnostics.Stopwatch.Frequency * 2;
+    private static readonly string[] ChartFields = ["top", "limitFrom", "creator", "genreId", "to", "invertOrder"];
+
+    private ServerReply Chart(RequestFields f)
+    {
+        var key = string.Join("\u0001", ChartFields.Select(k => f.Values.TryGetValue(k, out var v) ? v : ""));
+        var writes = Interlocked.Read(ref _writes);
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_charts.TryGetValue(key, out var kept) && kept.Writes == writes && now - kept.At < ChartReuseTicks) return kept.Reply;
+        ServerReply reply;
+        using (var c = db.Open()) reply = Rating(c, f);
+        if (reply.Status == 200)
+        {
+            if (_charts.Count > 256) _charts.Clear();
+            _charts[key] = (writes, now, reply);
+        }
+        return reply;
+    }
+
+    private ServerReply RunOn(string action, RequestFields f, IReadOnlyList<UploadedFile> files)
     {
         using var c = db.Open();
         return action switch
@@ -260,10 +306,10 @@ public sealed class ServerActions(ServerDatabase db)
 
     private static ServerReply Tracks(SqliteConnection c, RequestFields f)
     {
-        var text = f.Optional("tracksId") ?? "";
+        var text = f.OptionalIdList("tracksId") ?? "";
         var ids = text.Length == 0 ? [] : text.Split(',').Select(s => RequestFields.ParseId(s, "tracksId")).Distinct().ToList();
         if (ids.Count == 0) return Json("[]"u8.ToArray());
-        if (ids.Count > 500) return ServerReply.BadRequest("too many ids");
+        if (ids.Count > ServerOptions.MaxListIds) return ServerReply.BadRequest("too many ids");
         // One parameter per id: the list never becomes SQL text.
         var names = ids.Select((_, i) => "@i" + i.ToString(CultureInfo.InvariantCulture)).ToList();
         var args = ids.Select((id, i) => (names[i], (object?)id)).ToArray();
@@ -424,6 +470,19 @@ public sealed class ServerActions(ServerDatabase db)
         if (name.Length == 0 || name.Length > 128 || name.Any(char.IsControl) || artist.Length > 128 || artist.Any(char.IsControl))
             return ServerReply.BadRequest("unusable names");
         using var tx = WriteTransaction.Begin(c);
+        // One player cannot fill the server's disk: a quota of tracks and of bytes per hour.
+        var since = DateTime.UtcNow.AddHours(-1).ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        using (var quota = ServerDatabase.Command(c, """
+            SELECT COUNT(DISTINCT t.id), COALESCE(SUM(length(tf.data)), 0) FROM tracks t LEFT JOIN track_files tf ON tf.track_id = t.id
+            WHERE t.creator_id = @c AND t.created >= @since
+            """, ("@c", uid), ("@since", since)))
+        using (var r = quota.ExecuteReader())
+        {
+            r.Read();
+            var bytes = main.Data.LongLength + (second?.Data.LongLength ?? 0);
+            if (r.GetInt64(0) >= UploadsPerHour || r.GetInt64(1) + bytes > UploadBytesPerHour)
+                return ServerReply.Text("upload quota reached; try again later", 429);
+        }
         var id = ServerDatabase.ScalarLong(c, """
             INSERT INTO tracks (creator_id, music_name, artist_name, length_s, nb_stars, nb_obstacles, genre_id, origine_id, link, thumbnail, creator_score, created)
             VALUES (@c, @m, @a, @l, @s, @o, @g, @or, @li, @th, @sc, @d) RETURNING id
@@ -480,6 +539,7 @@ public sealed class ServerActions(ServerDatabase db)
     /// <summary>Features a track on the featured-artists screen (an operator's action; the game has no request for it).</summary>
     public long Feature(long track, int featuringType, string? country, string artist, string music, string artwork, string token = "", string google = "")
     {
+        Interlocked.Increment(ref _writes);
         using var c = db.Open();
         Track(c, track);
         return ServerDatabase.ScalarLong(c, """

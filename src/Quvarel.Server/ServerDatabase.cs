@@ -14,6 +14,7 @@ public sealed class ServerDatabase
 
     public ServerDatabase(string path)
     {
+        _walPath = Path.GetFullPath(path) + "-wal";
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -25,8 +26,35 @@ public sealed class ServerDatabase
             DefaultTimeout = 10,
         }.ToString();
         using var c = Open();
-        Execute(c, "PRAGMA journal_mode=WAL;");
+        Execute(c, "PRAGMA journal_mode=WAL; PRAGMA journal_size_limit=67108864;");
         Execute(c, Schema);
+    }
+
+    /// <summary>Above this size the write-ahead log is folded back into the database after a write.</summary>
+    public long WalCheckpointBytes { get; init; } = 32L * 1024 * 1024;
+
+    private readonly string _walPath = "";
+    private int _checkpointing;
+
+    /// <summary>
+    /// Folds a grown write-ahead log back into the database and truncates it; readers keep the log from being
+    /// reset by the automatic checkpoint, so without this it grows with every upload.
+    /// </summary>
+    public void CheckpointIfLarge()
+    {
+        try
+        {
+            if (_walPath.Length == 0 || !File.Exists(_walPath) || new FileInfo(_walPath).Length < WalCheckpointBytes) return;
+        }
+        catch (IOException) { return; }
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
+        try
+        {
+            using var c = Open();
+            Execute(c, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException) { }
+        finally { Volatile.Write(ref _checkpointing, 0); }
     }
 
     public SqliteConnection Open()

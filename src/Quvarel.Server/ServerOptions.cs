@@ -23,6 +23,27 @@ public sealed class ServerOptions
     /// <summary>Longest text field accepted (names, links, queries).</summary>
     public int MaxFieldLength { get; set; } = 512;
 
+    /// <summary>Most ids in one list field: a player with many downloads asks for all of them at once.</summary>
+    public const int MaxListIds = 500;
+
+    /// <summary>Longest id-list field: <see cref="MaxListIds"/> ids of the longest form, comma-separated.</summary>
+    public static int MaxListLength => MaxListIds * (RequestFields.MaxIdDigits + 1);
+
+    /// <summary>Bytes of tracks one player may upload within an hour.</summary>
+    public long UploadBytesPerHour { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>Tracks one player may upload within an hour.</summary>
+    public int UploadsPerHour { get; set; } = 60;
+
+    /// <summary>Above this size the write-ahead log is folded back into the database after a write.</summary>
+    public long WalCheckpointBytes { get; set; } = 32L * 1024 * 1024;
+
+    /// <summary>Where request bodies too large for memory wait while they are read: beside the database, never the system's temp folder.</summary>
+    public string UploadBufferFolder => DatabasePath + ".uploads";
+
+    /// <summary>Request bodies up to this size stay in memory; larger ones go to <see cref="UploadBufferFolder"/>.</summary>
+    public int MemoryBufferBytes { get; set; } = 64 * 1024;
+
     public static bool IsSalt(string salt) =>
         salt.Length == 32 && salt.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 }

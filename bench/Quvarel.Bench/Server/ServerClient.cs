@@ -17,7 +17,8 @@ internal sealed class ServerFixture : IAsyncDisposable
     public static async Task<ServerFixture> StartAsync(int tracks)
     {
         var f = new ServerFixture();
-        f.Server = await QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(f._root, "bench.db"), Salt = Salt });
+        // One bench player uploads every track: the per-player quota is not what is measured.
+        f.Server = await QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(f._root, "bench.db"), Salt = Salt, UploadsPerHour = int.MaxValue, UploadBytesPerHour = long.MaxValue });
         var reply = await f.Post("register", [("userName", "Bencher"), ("countryCode", "FR"), ("authType", "GooglePlay"), ("auth", "bench")]);
         f.Uid = System.Text.Json.JsonDocument.Parse(reply).RootElement[0].GetProperty("uid").GetString()!;
         var track = new byte[4096];

@@ -51,15 +51,20 @@ public sealed class ContentServer : IDisposable
     {
         using (client)
         {
+            // A connection that sends no request, or takes no reply, is dropped instead of holding a socket forever
+            // (a socket's own timeouts do not apply to asynchronous reads).
+            using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+            idle.CancelAfter(IdleTimeout);
             try
             {
-                client.ReceiveTimeout = 5000;
                 var stream = client.GetStream();
-                var line = await ReadHead(stream).ConfigureAwait(false);
+                var line = await ReadHead(stream, idle.Token).ConfigureAwait(false);
+                idle.CancelAfter(ReplyTimeout);
+                var token = idle.Token;
                 var parts = line?.Split(' ') ?? [];
                 if (parts.Length < 2 || parts[0] != "GET")
                 {
-                    await Reply(stream, 405, []).ConfigureAwait(false);
+                    await Reply(stream, 405, [], token).ConfigureAwait(false);
                     return;
                 }
                 var name = Uri.UnescapeDataString(parts[1].TrimStart('/'));
@@ -69,23 +74,29 @@ public sealed class ContentServer : IDisposable
                 {
                     var list = FlashList(name == FlashSaleSchedule.ArchivePath);
                     if (list != null) Interlocked.Increment(ref Served);
-                    await Reply(stream, list == null ? 404 : 200, list ?? []).ConfigureAwait(false);
+                    await Reply(stream, list == null ? 404 : 200, list ?? [], token).ConfigureAwait(false);
                     return;
                 }
                 var allowed = (BundleNames.IsValidBundleName(name) && name != ContentFolder.IndexFile) || name is BundleCatalogue.BundleName or BundleHashList.FileName;
                 var path = allowed ? AppPaths.SafeCombine(_root, name) : null;
                 if (path == null || !File.Exists(path))
                 {
-                    await Reply(stream, 404, []).ConfigureAwait(false);
+                    await Reply(stream, 404, [], token).ConfigureAwait(false);
                     return;
                 }
-                var body = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+                var body = await File.ReadAllBytesAsync(path, token).ConfigureAwait(false);
                 Interlocked.Increment(ref Served);
-                await Reply(stream, 200, body).ConfigureAwait(false);
+                await Reply(stream, 200, body, token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or UnauthorizedAccessException) { }
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or UnauthorizedAccessException or OperationCanceledException) { }
         }
     }
+
+    /// <summary>How long a connection may wait before its request is complete.</summary>
+    public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long the reply may take to be taken by the other side.</summary>
+    public static TimeSpan ReplyTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
     // Made at each request, so the sales roll with the date; no schedule, no list.
     private byte[]? FlashList(bool archive)
@@ -96,13 +107,13 @@ public sealed class ContentServer : IDisposable
         return archive ? FlashSaleSchedule.Archive(text, _flashPassword) : Encoding.UTF8.GetBytes(text);
     }
 
-    private static async Task<string?> ReadHead(NetworkStream stream)
+    private static async Task<string?> ReadHead(NetworkStream stream, CancellationToken token)
     {
         var buffer = new List<byte>();
         var one = new byte[1];
         while (buffer.Count < 8192)
         {
-            if (await stream.ReadAsync(one).ConfigureAwait(false) == 0) return null;
+            if (await stream.ReadAsync(one, token).ConfigureAwait(false) == 0) return null;
             buffer.Add(one[0]);
             var c = buffer.Count;
             if (c >= 4 && buffer[c - 4] == '\r' && buffer[c - 3] == '\n' && buffer[c - 2] == '\r' && buffer[c - 1] == '\n') break;
@@ -112,12 +123,12 @@ public sealed class ContentServer : IDisposable
         return end >= 0 ? text[..end] : text;
     }
 
-    private static async Task Reply(NetworkStream stream, int status, byte[] body)
+    private static async Task Reply(NetworkStream stream, int status, byte[] body, CancellationToken token = default)
     {
         var reason = status switch { 200 => "OK", 404 => "Not Found", _ => "Method Not Allowed" };
         var head = "HTTP/1.1 " + status + " " + reason + "\r\nContent-Type: application/octet-stream\r\nContent-Length: " + body.Length + "\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head)).ConfigureAwait(false);
-        await stream.WriteAsync(body).ConfigureAwait(false);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token).ConfigureAwait(false);
+        await stream.WriteAsync(body, token).ConfigureAwait(false);
     }
 
     public void Dispose()

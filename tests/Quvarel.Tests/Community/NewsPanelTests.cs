@@ -120,7 +120,7 @@ public sealed class NewsPanelTests : ServerHarness
     }
 
     [Fact]
-    public void A_failed_download_keeps_older_news_and_without_any_caches_an_empty_file()
+    public void A_failed_download_keeps_older_news_and_without_any_the_next_start_asks_again()
     {
         _status = 500;
         WriteCache("{\"news\":{\"title\":\"Older\"}}", TimeSpan.FromHours(13));
@@ -129,7 +129,16 @@ public sealed class NewsPanelTests : ServerHarness
 
         File.Delete(NewsManager.CachePath);
         Assert.Equal(NoNewsTitle, Open().newsTitle!.Value);
-        Assert.Equal("{}", File.ReadAllText(NewsManager.CachePath));
+        Assert.False(File.Exists(NewsManager.CachePath));
+
+        // The server is back a minute later: its news shows, and an empty placeholder an older build wrote is no news to keep.
+        _status = 200;
+        _served = "{\"news\":{\"title\":\"Back\"}}";
+        var before = Gets;
+        Assert.Equal("Back", Open().newsTitle!.Value);
+        WriteCache("{}", TimeSpan.FromMinutes(1));
+        Assert.Equal("Back", Open().newsTitle!.Value);
+        Assert.Equal(before + 2, Gets);
     }
 
     [Theory]
@@ -142,7 +151,7 @@ public sealed class NewsPanelTests : ServerHarness
         var news = Open();
         Assert.Equal((NoNewsTitle, NoNewsText, ""), (news.newsTitle!.Value, news.newsContent!.Value, news.newsUri));
         Assert.False(news.newIcon!.ActiveSelf);
-        Assert.Equal("{}", File.ReadAllText(NewsManager.CachePath));
+        Assert.False(File.Exists(NewsManager.CachePath));
 
         // With older news cached, the bad reply does not replace it.
         WriteCache("{\"news\":{\"title\":\"Older\"}}", TimeSpan.FromHours(13));

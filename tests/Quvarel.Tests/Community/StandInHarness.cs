@@ -19,7 +19,7 @@ public abstract class StandInHarness : IDisposable
     protected readonly QuvServer Server;
     private readonly List<LogEntry> _log = new();
 
-    protected StandInHarness(long maxFileBytes = 8 * 1024 * 1024)
+    protected StandInHarness(long maxFileBytes = 8 * 1024 * 1024, Action<ServerOptions>? configure = null)
     {
         Root = Directory.CreateTempSubdirectory("quvstandin").FullName;
         WebRequestPump.AbortAll();
@@ -28,8 +28,9 @@ public abstract class StandInHarness : IDisposable
         Reachability.Mode = ReachabilityMode.Online;
         Debug.EchoToConsole = false;
         Debug.EntryLogged += Capture;
-        Server = QuvServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(Root, "server.db"), Salt = Salt, MaxFileBytes = maxFileBytes })
-            .GetAwaiter().GetResult();
+        var options = new ServerOptions { DatabasePath = Path.Combine(Root, "server.db"), Salt = Salt, MaxFileBytes = maxFileBytes };
+        configure?.Invoke(options);
+        Server = QuvServer.StartAsync(options).GetAwaiter().GetResult();
         Server.Refused += line => Debug.LogWarning(line);
         QuvServerCommunication.ResetForTests();
         QuvServerCommunication.Configure(Server.ScriptUrl, Salt);

@@ -53,6 +53,8 @@ public sealed class NewsManager : Behaviour
         string? cached = ReadCache(out var age);
         var text = EmptyNews;
         var fetch = true;
+        // An empty placeholder left by an older failure is no news to keep for 12 hours.
+        if (cached != null && cached.Trim() == EmptyNews) cached = null;
         if (cached != null && (age < CacheLife || !online))
         {
             text = cached;
@@ -87,8 +89,8 @@ public sealed class NewsManager : Behaviour
             }
             else
             {
+                // Nothing is cached: the next start asks again instead of showing no news for 12 hours.
                 Logger.LogWarning("News not downloaded (" + failure + ")");
-                WriteCache(EmptyNews);
             }
         }
         else if (fetch && cached != null) text = cached;

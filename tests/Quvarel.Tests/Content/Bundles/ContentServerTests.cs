@@ -27,6 +27,30 @@ public sealed class ContentServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_connection_that_sends_no_request_is_dropped_and_the_server_still_answers()
+    {
+        Fill();
+        var idle = ContentServer.IdleTimeout;
+        ContentServer.IdleTimeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            using var server = ContentServer.Start(_folder);
+            using var silent = new TcpClient();
+            await silent.ConnectAsync("127.0.0.1", server.Port);
+            var read = silent.GetStream().ReadAsync(new byte[16]).AsTask();
+            Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+            Assert.Equal(0, await read);
+
+            using var http = new HttpClient();
+            Assert.Equal(System.Net.HttpStatusCode.OK, (await http.GetAsync(server.BaseUrl + BundleHashList.FileName)).StatusCode);
+        }
+        finally
+        {
+            ContentServer.IdleTimeout = idle;
+        }
+    }
+
+    [Fact]
     public void A_folder_filled_by_the_tools_is_served_through_the_queue_hash_check_and_store()
     {
         Fill();
