@@ -205,8 +205,11 @@ public static class TextLayout
         {
             var end = paragraphStart;
             while (end < items.Count && !items[end].Newline) end++;
-            var rtl = settings.RightToLeft && ParagraphIsRightToLeft(items, paragraphStart, end);
-            if (wrap) WrapParagraph(items, paragraphStart, end, maxWidth, rtl, spacesOnly, lines);
+            var rightToLeft = ParagraphIsRightToLeft(items, paragraphStart, end);
+            var rtl = settings.RightToLeft && rightToLeft;
+            // Right-to-left text already in display order starts at its right end: it is wrapped from there.
+            if (wrap && rightToLeft && !settings.RightToLeft) WrapDisplayOrderFromEnd(items, paragraphStart, end, maxWidth, spacesOnly, lines);
+            else if (wrap) WrapParagraph(items, paragraphStart, end, maxWidth, rtl, spacesOnly, lines);
             else lines.Add(new LineRange(paragraphStart, end, rtl));
             if (end >= items.Count) break;
             paragraphStart = end + 1;
@@ -235,6 +238,33 @@ public static class TextLayout
             width += it.Advance;
         }
         lines.Add(new LineRange(lineStart, end, rtl));
+    }
+
+    /// <summary>
+    /// Wraps a right-to-left paragraph given in display order: its first words are at the end of the string, so lines
+    /// are filled from the end backwards, and the chunk taken first (the string's end) is the first line shown.
+    /// </summary>
+    private static void WrapDisplayOrderFromEnd(List<Item> items, int start, int end, float maxWidth, bool spacesOnly, List<LineRange> lines)
+    {
+        var lineEnd = end;
+        var width = 0f;
+        var lastBreak = -1;
+        for (var i = end - 1; i >= start; i--)
+        {
+            if (i + 1 < lineEnd && CanBreakBefore(items, i + 1, spacesOnly)) lastBreak = i + 1;
+            var it = items[i];
+            while (!it.Space && i < lineEnd - 1 && width + it.Advance > maxWidth + Epsilon)
+            {
+                var at = lastBreak > i && lastBreak < lineEnd ? lastBreak : i + 1;
+                lines.Add(new LineRange(at, lineEnd, false));
+                lineEnd = at;
+                lastBreak = -1;
+                width = 0;
+                for (var k = i + 1; k < lineEnd; k++) width += items[k].Advance;
+            }
+            width += it.Advance;
+        }
+        lines.Add(new LineRange(start, lineEnd, false));
     }
 
     private static void Place(List<Item> items, List<LineRange> ranges, TextLayoutResult result, Font font,
