@@ -10,7 +10,7 @@ namespace Quvarel.Tools.StoryPainter;
 public static class Program
 {
     /// <summary>Raised whenever the pictures change, so an older set is repainted.</summary>
-    private const string Version = "7";
+    private const string Version = "8";
 
     public static int Main(string[] args)
     {

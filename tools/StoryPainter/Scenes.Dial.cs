@@ -24,6 +24,7 @@ public static partial class Scenes
             yield return new($"icon_t{tier + 1}", () => Layer(128, 128, c => Medallion(c, tier)));
         }
         yield return new("icon_lock", () => Layer(128, 128, IconLock));
+        yield return new("lock_mark", () => Layer(64, 64, c => Padlock(c, 32, 34, 1.3f)));
         yield return new("icon_played", () => Layer(128, 128, PlayedRing));
         yield return new("orb_empty", () => Layer(32, 32, c => Orb(c, C(0xffffff, 70), C(0x000000, 90), lit: false)));
         yield return new("orb_normal", () => Layer(32, 32, c => Orb(c, C(0x8ae8ff), C(0x2a6ad0), lit: true)));
@@ -101,7 +102,16 @@ public static partial class Scenes
     private static void IconLock(SKCanvas c)
     {
         using (var veil = Fill(C(0x0a0814, 150))) c.DrawCircle(64, 64, 57, veil);
-        const float x = 96, y = 30;
+        Padlock(c, 96, 30, 1f);
+    }
+
+    /// <summary>The game's one lock mark: a gold padlock on a dark badge, centred on (x, y).</summary>
+    private static void Padlock(SKCanvas c, float x, float y, float k)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.Scale(k);
+        c.Translate(-x, -y);
         using (var badge = Fill(C(0x1a1428, 230))) c.DrawCircle(x, y, 22, badge);
         using var shackle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4.5f, Color = C(0xc8c0d8) };
         c.DrawArc(new SKRect(x - 9, y - 17, x + 9, y + 3), 180, 180, false, shackle);
@@ -113,6 +123,7 @@ public static partial class Scenes
         using var hole = Fill(C(0x3a2410));
         c.DrawCircle(x, y + 5, 3, hole);
         c.DrawRect(x - 1.2f, y + 5, 2.4f, 7, hole);
+        c.Restore();
     }
 
     // A gold ring with small leaves: the level was played in this mode.

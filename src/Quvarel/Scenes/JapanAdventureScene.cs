@@ -184,7 +184,7 @@ public static class JapanAdventureScene
             {
                 shade.Sprite = MenuArt.Disc;
                 shade.Color = new Color(0f, 0f, 0f, 0.55f);
-                Label(lockMark, "X", 0, 0, 64, 64, "\u2716", 28, new Color(0.95f, 0.4f, 0.4f)).RaycastTarget = false;
+                LockMark(lockMark, "X", 32, 0, 32);
             }
             icon.imgLocked = lockMark.GameObject;
             // The painted lock shades the medallion and badges its rim: the level's number reads over the shade.
@@ -276,7 +276,7 @@ public static class JapanAdventureScene
             item.musicVisualizer = viz;
             var lockMark = UiBuild.Full("Locked", row);
             Panel(lockMark, new Color(0, 0, 0, 0.6f)).RaycastTarget = false;
-            Label(lockMark, "X", 440, 0, 60, 80, "\u2716", 30, new Color(0.95f, 0.4f, 0.4f));
+            LockMark(lockMark, "X", 448, 20, 40);
             item.locked = lockMark.GameObject;
             UiBuild.Button(row, Color.Clear, item.ChangeBargraph);
             shapes[i] = item;

@@ -128,6 +128,30 @@ internal static class MenuUi
         return image;
     }
 
+    /// <summary>
+    /// The game's one lock mark, the padlock of the second hub's dial, at (x, y) from the parent's top-left corner;
+    /// drawn in code as a dark disc with a gold body when the story pictures were not painted.
+    /// </summary>
+    public static Image LockMark(RectTransform parent, string name, float x, float y, float size)
+    {
+        var rect = Place(parent, name, x, y, size, size);
+        var image = rect.GameObject.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        if (Story.StoryArt.Get("lock_mark") is { } painted) image.Sprite = painted;
+        else
+        {
+            image.Sprite = MenuArt.Disc;
+            image.Color = new Color(0.1f, 0.08f, 0.16f, 0.9f);
+            var body = Place(rect, "Body", size * 0.3f, size * 0.42f, size * 0.4f, size * 0.32f).GameObject.AddComponent<Image>();
+            body.Sprite = MenuArt.Box;
+            body.Type = ImageType.Sliced;
+            body.Color = new Color(0.94f, 0.75f, 0.38f);
+            body.RaycastTarget = false;
+        }
+        return image;
+    }
+
     public static void Icon(RectTransform parent, string name, float x, float y, float w, float h, MenuArt.Icon icon, Color color)
     {
         var image = Place(parent, name, x, y, w, h).GameObject.AddComponent<Image>();

@@ -99,10 +99,7 @@ internal static class VettoAdventureOutfits
         var itemView = Place(rect, "Item", 0, 60, 88, 28);
         row.itemView = itemView.GameObject;
         row.textItem = Label(itemView, "Name", 2, 0, 84, 26, "", 12, MenuArt.Dim);
-        var lockBadge = Place(rect, "Lock", 58, 2, 28, 28);
-        Boxed(lockBadge, new Color(0.05f, 0.05f, 0.08f, 0.85f)).RaycastTarget = false;
-        Label(lockBadge, "Mark", 0, 0, 28, 28, "\u2716", 16, new Color(0.95f, 0.35f, 0.4f));
-        row.lockObject = lockBadge.GameObject;
+        row.lockObject = LockMark(rect, "Lock", 56, 2, 30).GameObject;
         return row;
     }
 

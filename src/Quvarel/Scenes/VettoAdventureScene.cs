@@ -175,7 +175,7 @@ public static class VettoAdventureScene
             LevelStarsRow.Build(card, LevelPanel.Uid(level, false), (CardWidth - 40) / 2, 206, 28);
             var lockRect = UiBuild.Full(Names.Lock(level), card);
             Boxed(lockRect, new Color(0.02f, 0.02f, 0.05f, 0.75f)).RaycastTarget = false;
-            Label(lockRect, "Locked", 0, 100, CardWidth - 40, 60, "\u2716", 54, new Color(0.9f, 0.3f, 0.35f));
+            LockMark(lockRect, "Locked", (CardWidth - 40 - 72) / 2f, 94, 72);
             lockRect.GameObject.SetActive(false);
             locks[k] = lockRect.GameObject;
             if (level == 13) hub.lastLevel13 = card.GameObject;

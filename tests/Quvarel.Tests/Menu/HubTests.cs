@@ -36,6 +36,23 @@ public sealed class HubTests : MenuFixture
     }
 
     [Fact]
+    public void A_locked_card_and_a_locked_outfit_wear_the_dial_s_padlock_and_no_cross()
+    {
+        OpenHub(3);
+        Frames(60);
+        TapAt(Hub.shopButton!.Transform);
+        Frames(10);
+        Assert.True(Hub.customizationMenu!.IsShown);
+        var padlock = Quvarel.Story.StoryArt.Get("lock_mark");
+        Assert.NotNull(padlock);
+        foreach (var locked in new[] { Hub.locks[8]!, Hub.customizationMenu!.Transform.Parent!.GameObject })
+        {
+            Assert.DoesNotContain(locked.GetComponentsInChildren<Platform.Ui.Text>(true), t => t.Value == "\u2716" && t.GameObject.Name != "Label");
+            Assert.Contains(locked.GetComponentsInChildren<Platform.Ui.Image>(true), i => ReferenceEquals(i.Sprite, padlock));
+        }
+    }
+
+    [Fact]
     public void Each_card_shows_its_levels_stars_from_the_save()
     {
         // Level 2 has only its second hard star; level 3 all three normal ones.
