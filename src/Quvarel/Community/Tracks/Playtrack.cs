@@ -239,6 +239,8 @@ public sealed class Playtrack : Behaviour
         Show(currencyShare, false);
         Show(delete, downloaded);
         Show(SCorigin, true);
+        // Its music is online: no store to buy it from, whatever the reused row showed before.
+        Show(buyOnItunes, false);
         canShare = false;
         Set(number, "-");
         Set(numberOfDownloads, "0");

@@ -89,5 +89,18 @@ public sealed class HudLayoutTests : GameplayFixture
         EngineLoop.Run(5);
         Assert.False(engine.Paused);
         Assert.Equal([ScoreGrade.Perfect, ScoreGrade.Perfect], grades.Take(2));
+
+        // A seven-digit score keeps to its place: it touches neither the pause button, the lives nor the time.
+        engine.score.AddScoreBonus(150_000);
+        EngineLoop.Run(2);
+        Canvas.ForceUpdateCanvases();
+        var score = hud.Find("Score")!;
+        var pieces = Enumerable.Range(0, score.ChildCount).Select(i => (RectTransform)score.GetChild(i))
+            .Where(r => r.GetComponent<Text>() is { Value.Length: > 0 }).ToList();
+        Assert.True(pieces.Count >= 4, "the score shows its groups of digits");
+        foreach (var piece in pieces)
+        foreach (var other in new[] { "PauseButton", "LivesHeart", "Lives", "ProgressionBar", "Timer" })
+            Assert.False(Overlap(Box(piece), Box((RectTransform)hud.Find(other)!)), $"the score touches {other}");
+        Assert.Single(hud.GetComponentsInChildren<Text>(), t => t.Value == ((int)engine.Life).ToString());
     }
 }
