@@ -162,7 +162,14 @@ public static partial class GameplayScene
         blur.Enabled = false;
         engine.blurScript = blur;
         var hudScript = hud.GameObject.AddComponent<GameplayHud>();
-        // Two thin rows along the top edge (HudLayout): the stars of the grid's top row stay clear below them.
+        // Two thin rows along the top edge (HudLayout): the stars of the grid's top row stay clear below them. A
+        // faint band behind them keeps the white texts readable on a pale sky.
+        var band = RectTransform.Create("HudBand", root);
+        band.AnchorMin = new Vector2(0f, 1f);
+        band.AnchorMax = Vector2.One;
+        band.Pivot = new Vector2(0.5f, 1f);
+        band.SizeDelta = new Vector2(0f, HudLayout.Depth + 4f);
+        UiBuild.Panel(band, new Color(0.04f, 0.02f, 0.12f, 0.3f)).RaycastTarget = false;
         hudScript.score = UiBuild.Label(HudLayout.Top("Score", root, 0.5f, HudLayout.RowA, new Vector2(240, HudLayout.RowAHeight)), "", 34, Ink);
         hudScript.scoreMaxWidth = 230f;
         hudScript.combo = UiBuild.Label(HudLayout.Top("Combo", root, 1f, HudLayout.RowB, new Vector2(190, HudLayout.RowBHeight), -106f), "", 22, new Color(1f, 0.85f, 0.4f), TextAlignment.MiddleRight);

@@ -100,6 +100,14 @@ internal static class VettoAdventureOutfits
         row.itemView = itemView.GameObject;
         row.textItem = Label(itemView, "Name", 2, 0, 84, 26, "", 12, MenuArt.Dim);
         row.lockObject = LockMark(rect, "Lock", 56, 2, 30).GameObject;
+        var worn = Place(rect, "Worn", 0, 0, 88, 88);
+        var frame = worn.GameObject.AddComponent<Image>();
+        frame.Sprite = MenuArt.Frame;
+        frame.Type = ImageType.Sliced;
+        frame.Color = MenuArt.Accent;
+        frame.RaycastTarget = false;
+        worn.GameObject.SetActive(false);
+        row.wornMark = worn.GameObject;
         return row;
     }
 

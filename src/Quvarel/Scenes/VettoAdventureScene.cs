@@ -196,8 +196,11 @@ public static class VettoAdventureScene
         hub.levelPanelScript = panel;
         panel.levelNumber = Label(info, "Number", 20, 12, 420, 40, "", 26, MenuArt.Accent);
         panel.levelName = Label(info, "Name", 20, 52, 420, 44, "", 30, MenuArt.Ink);
-        panel.normalScore = Label(info, "NormalScore", 20, 104, 200, 36, "0", 22, MenuArt.Dim);
-        panel.hardScore = Label(info, "HardScore", 240, 104, 200, 36, "0", 22, MenuArt.Dim);
+        // Each best score under the name of its difficulty.
+        Label(info, "NormalScoreLabel", 20, 96, 200, 22, T("VETTO_BEST_NORMAL", "Best in Normal"), 15, MenuArt.Accent);
+        Label(info, "HardScoreLabel", 240, 96, 200, 22, T("VETTO_BEST_HARD", "Best in Hard"), 15, MenuArt.Accent);
+        panel.normalScore = Label(info, "NormalScore", 20, 118, 200, 40, "0", 22, MenuArt.Dim);
+        panel.hardScore = Label(info, "HardScore", 240, 118, 200, 40, "0", 22, MenuArt.Dim);
         MenuButton(info, "Previous", 20, 170, 56, 56, "<", () => hub.StepLevel(-1));
         MenuButton(info, Names.PlayNormal, 90, 170, 140, 56, T("VETTO_PLAY_NORMAL", "Normal"), panel.PlayNormal);
         MenuButton(info, Names.PlayHard, 240, 170, 140, 56, T("VETTO_PLAY_HARD", "Hard"), panel.PlayHard);

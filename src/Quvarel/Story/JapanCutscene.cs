@@ -52,6 +52,8 @@ public abstract class StorySlides : Behaviour
                 s += Time.DeltaTime;
                 t += Time.DeltaTime;
             }
+            // The last frame of a slide lands just short of its end: the caption leaves the screen entirely.
+            if (captionGroup != null) captionGroup.Alpha = 0;
         }
         Progress = 1;
         animate?.Invoke(1);

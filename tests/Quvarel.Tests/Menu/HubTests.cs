@@ -53,6 +53,26 @@ public sealed class HubTests : MenuFixture
     }
 
     [Fact]
+    public void The_outfit_menu_frames_the_item_worn_and_the_frame_follows_a_new_pick()
+    {
+        PlayerPrefsSerializer.SetInt("brenk_custom0_2", 1);
+        OpenHub(3);
+        Frames(60);
+        TapAt(Hub.shopButton!.Transform);
+        Frames(10);
+        var menu = Hub.customizationMenu!;
+        bool[] Worn() => menu.rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.wornMark!.ActiveSelf).ToArray();
+        var worn = Worn();
+        Assert.Single(worn, true);
+        Assert.True(worn[menu.choice[0]]);
+        TapAt(menu.rows[2].Transform);
+        Frames(5);
+        Assert.Equal(2, menu.choice[0]);
+        Assert.True(menu.rows[2].wornMark!.ActiveSelf);
+        Assert.Single(Worn(), true);
+    }
+
+    [Fact]
     public void Each_card_shows_its_levels_stars_from_the_save()
     {
         // Level 2 has only its second hard star; level 3 all three normal ones.

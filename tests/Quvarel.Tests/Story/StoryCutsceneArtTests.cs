@@ -74,6 +74,8 @@ public sealed class StoryCutsceneArtTests : MenuFixture
         var slides = GameObject.FindObjectOfType<StorySlides>()!;
         Frames(600);
         Assert.Equal(1f, slides.Progress);
+        // The last caption has left the screen, not lingered faintly over the closing picture.
+        Assert.Equal(0f, slides.captionGroup!.Alpha);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public sealed class CustomizationCategory : Behaviour
     public Text? textItem;
     public GameObject? itemView;
     public GameObject? lockObject;
+    /// <summary>The frame that marks the item the rider has on.</summary>
+    public GameObject? wornMark;
     public int id;
     public string uid = "";
     public CustomizationItem? item;
@@ -40,8 +42,12 @@ public sealed class CustomizationCategory : Behaviour
         CheckPurchase();
     }
 
+    /// <summary>Marks the row as the item worn in its category (categories are never marked).</summary>
+    public void SetWorn(bool worn) => wornMark?.SetActive(worn && item != null);
+
     public void ShowCategory()
     {
+        wornMark?.SetActive(false);
         itemView?.SetActive(false);
         text?.GameObject.SetActive(true);
         lockObject?.SetActive(false);

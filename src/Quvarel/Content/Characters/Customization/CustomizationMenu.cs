@@ -116,6 +116,13 @@ public sealed class CustomizationMenu : Behaviour
             if (items[i].special) rows[i].Transform.SetAsFirstSibling();
             else rows[i].Transform.SetAsLastSibling();
         }
+        MarkWorn();
+    }
+
+    /// <summary>Frames the row of the item picked in the category on show.</summary>
+    private void MarkWorn()
+    {
+        for (var i = 0; i < rows.Count; i++) rows[i].SetWorn(!isCategoryMode && i == choice[categoryId]);
     }
 
     public void ClickEvent(int id)
@@ -131,6 +138,7 @@ public sealed class CustomizationMenu : Behaviour
         lastPrice = price[categoryId];
         choice[categoryId] = id;
         price[categoryId] = id < rows.Count && !rows[id].unlocked ? 1 : 0;
+        MarkWorn();
         Rebuild();
         UpdateCost();
         menuScript?.ValidSound();
@@ -176,6 +184,7 @@ public sealed class CustomizationMenu : Behaviour
     {
         choice[lastCat] = lastChoice;
         price[lastCat] = lastPrice;
+        if (lastCat == categoryId) MarkWorn();
         Rebuild();
     }
 
