@@ -175,6 +175,7 @@ public static partial class GameplayScene
         hudScript.combo = UiBuild.Label(HudLayout.Top("Combo", root, 1f, HudLayout.RowB, new Vector2(190, HudLayout.RowBHeight), -106f), "", 22, new Color(1f, 0.85f, 0.4f), TextAlignment.MiddleRight);
         Quvarel.Scenes.MenuUi.Fit(hudScript.combo, 12);
         hudScript.timer = UiBuild.Label(HudLayout.Top("Timer", root, 1f, HudLayout.RowA, new Vector2(100, HudLayout.RowAHeight), -60f), "", 22, Ink, TextAlignment.MiddleRight);
+        CountdownRing(engine, root);
         hudScript.countdown = UiBuild.Label(UiBuild.At("Countdown", root, new Vector2(0.5f, 0.55f), new Vector2(200, 120)), "", 90, Ink);
         hudScript.banner = UiBuild.Label(UiBuild.At("Banner", root, new Vector2(0.5f, 0.65f), new Vector2(500, 80)), "", 44, Ink);
 
@@ -552,6 +553,8 @@ public static partial class GameplayScene
         var go = new GameObject("LevelSounds");
         go.SetActive(false);
         var sfx = go.AddComponent<SoundEffects>();
+        // Room for the score screen's loops and ambience beside the level's short sounds.
+        sfx.sourceCount = 10;
         sfx.soundClips = LevelSoundLibrary.Banks();
         go.SetActive(true);
         return sfx;
@@ -615,4 +618,19 @@ public static partial class GameplayScene
         s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Perfect], s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Great],
         s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Good], s.scoreGrades[(int)Quvarel.Gameplay.Scoring.ScoreGrade.Miss],
         s.MaxCombo, s.DustCatchedValue, s.DustTotal, s.dustCatchedPrecise, s.TimesFell, s.Continues);
+
+    /// <summary>A ring around the countdown's number that empties as the countdown runs; shown only while it runs.</summary>
+    private static void CountdownRing(GameplayEngine engine, Transform root)
+    {
+        var rect = UiBuild.At("CountdownRing", root, new Vector2(0.5f, 0.55f), new Vector2(170, 170));
+        var ring = rect.GameObject.AddComponent<Image>();
+        ring.Sprite = Quvarel.Gameplay.Effects.EffectArt.Sprite("star_ring");
+        ring.Color = new Color(1f, 0.9f, 0.5f, 0.9f);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.RaycastTarget = false;
+        rect.GameObject.SetActive(false);
+        engine.countdownTimer = rect.GameObject;
+        engine.countdownImage = ring;
+    }
 }

@@ -11,8 +11,25 @@ public class SynthesisTests
     {
         var d = new TheoryData<string>();
         foreach (var n in SoundLibrary.Names)
-            if (n != SoundLibrary.MenuLoop) d.Add(n);
+            if (!SoundLibrary.IsLoop(n)) d.Add(n);
         return d;
+    }
+
+    public static TheoryData<string> LevelLoops() => [SoundLibrary.StatsLoop, SoundLibrary.CountLoop, .. SoundLibrary.RitualAmbience];
+
+    [Theory]
+    [MemberData(nameof(LevelLoops))]
+    public void Score_screen_loops_join_end_to_start_without_a_jump(string name)
+    {
+        var s = SoundLibrary.Render(name);
+        Assert.Equal(1, s.Channels);
+        var x = s.Samples;
+        Assert.InRange(x.Max(Math.Abs), 0.3f, 0.9f);
+        // The step across the seam is no bigger than the largest step inside the loop.
+        var largest = 0f;
+        for (var i = 1; i < x.Length; i++) largest = Math.Max(largest, Math.Abs(x[i] - x[i - 1]));
+        var seam = Math.Abs(x[0] - x[^1]);
+        Assert.True(seam <= largest * 1.01f, $"seam {seam}, largest step {largest}");
     }
 
     [Theory]

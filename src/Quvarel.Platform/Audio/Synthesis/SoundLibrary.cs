@@ -21,14 +21,42 @@ public static class SoundLibrary
     public const string MenuLoop = "menu_loop";
 
     public static IReadOnlyList<string> Names { get; } =
-        [Click, Tap, Confirm, Back, Tone, Error, WhooshIn, WhooshOut, Success, Fail, Reward, LevelEnter, MenuLoop];
+        [Click, Tap, Confirm, Back, Tone, Error, WhooshIn, WhooshOut, Success, Fail, Reward, LevelEnter, MenuLoop, .. LevelSoundSynth.Names];
+
+    // The level's sounds, by the names the game's sound banks use.
+    public const string StarMiss = LevelSoundSynth.StarMiss;
+    public const string Warning = LevelSoundSynth.Warning;
+    public const string Point = LevelSoundSynth.Point;
+    public const string Glance = LevelSoundSynth.Glance;
+    public const string Faster = LevelSoundSynth.Faster;
+    public const string BearRoar = LevelSoundSynth.BearRoar;
+    public const string BearStep = LevelSoundSynth.BearStep;
+    public const string BearSwipe = LevelSoundSynth.BearSwipe;
+    public const string BearSmash = LevelSoundSynth.BearSmash;
+    public const string BearBite = LevelSoundSynth.BearBite;
+    public const string BearExplode = LevelSoundSynth.BearExplode;
+    public const string PursuerSting = LevelSoundSynth.PursuerSting;
+    public const string StatsLoop = LevelSoundSynth.StatsLoop;
+    public const string CountLoop = LevelSoundSynth.CountLoop;
+    public static IReadOnlyList<string> RitualAmbience { get; } = [LevelSoundSynth.Ambience0, LevelSoundSynth.Ambience1, LevelSoundSynth.Ambience2];
 
     public static bool Contains(string name) => Names.Contains(name);
+
+    /// <summary>Sounds made to repeat seamlessly (the menu music, the score screen's loops and ambience).</summary>
+    public static bool IsLoop(string name) => name == MenuLoop || LevelSoundSynth.IsLoop(name);
 
     /// <summary>Generates one sound by name.</summary>
     public static SynthesizedSound Render(string name)
     {
         if (name == MenuLoop) return MenuMusic.Render(name);
+        if (LevelSoundSynth.Names.Contains(name))
+        {
+            var level = LevelSoundSynth.Render(name);
+            // A loop keeps its edges: a fade there would be heard at every repeat.
+            if (!LevelSoundSynth.IsLoop(name)) Dsp.FadeEdges(level);
+            Dsp.Normalize(level, LevelSoundSynth.IsLoop(name) ? 0.6f : 0.89f);
+            return new SynthesizedSound(name, level, 1, Dsp.Rate);
+        }
         float[] mono = name switch
         {
             Click => ClickSound(),

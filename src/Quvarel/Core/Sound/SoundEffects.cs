@@ -78,6 +78,7 @@ public sealed class SoundEffects : Behaviour, ILevelSounds
     // The level plays banks at once, with no fade and a random clip.
     void ILevelSounds.PlaySound(string bankName) => PlaySound(bankName, 0f, 0);
     void ILevelSounds.FadeOut(string bankName, float duration) => StopBank(bankName, duration);
+    void ILevelSounds.PlayFaded(string bankName, float fadeTime, int clip) => PlaySound(bankName, fadeTime, clip);
 
     public AudioSource? PlaySound(string bankName, float fadeTime, int id)
     {

@@ -25,6 +25,7 @@ public static class SeqExport
         ArgumentNullException.ThrowIfNull(creator);
         ArgumentNullException.ThrowIfNull(musicChanges);
         ArgumentNullException.ThrowIfNull(random);
+        creator = new RideableDust(creator);
         var d = Lerp(0.5f, 3f, Clamp01(density));
         var merged = ProcessBeats(beats);
         var orbs = new List<float>();

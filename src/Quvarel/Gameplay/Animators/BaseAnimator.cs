@@ -40,6 +40,8 @@ public class BaseAnimator : Behaviour
 
     public SkeletonAnimation? skeletonAnimation;
     public ILevelSounds? effects;
+    /// <summary>This character's own sound banks, loaded into the level's sound player when it starts.</summary>
+    public Quvarel.Core.Sound.SoundBankAsset? soundBank;
     public Dictionary<string, SoundEvent[]> soundEventList = new(StringComparer.Ordinal);
     public string idle = "";
     public AnimationBank[] animBanks = [];
@@ -65,6 +67,7 @@ public class BaseAnimator : Behaviour
         }
         foreach (var bank in animBanks) dicBanks[bank.bankName.ToLowerInvariant()] = bank;
         effects ??= GameUtilities.soundFX;
+        if (soundBank != null) effects?.LoadBankAsset(soundBank);
     }
 
     public virtual void SetAnimation(int track, string name, bool loop) => skeletonAnimation?.SetAnimation(track, name, loop);

@@ -148,6 +148,7 @@ public static class CharacterSetup
             new("look_around", 1.5f), new("look_each_other", 1.5f),
         ]);
         a.idleAnimation = "idle";
+        a.soundBank = Quvarel.Gameplay.Core.CharacterSounds.Rider();
         a.leftBeginAnimation = "left_begin";
         a.leftAnimation = "left";
         a.rightBeginAnimation = "right_begin";
@@ -251,6 +252,7 @@ public static class CharacterSetup
         g.idleAnimation = "idle";
         g.nearCatchAnimation = "near_catch";
         g.catchAnimation = "catch";
+        g.soundBank = Quvarel.Gameplay.Core.CharacterSounds.Pursuer();
         // He comes up the road behind the rider (who faces the camera): far away and faded with many lives, at the
         // rider's shoulder with one left.
         g.offScreenPosition = new Vector3(0f, 0f, 14f);
@@ -277,13 +279,18 @@ public static class CharacterSetup
         b.skeletonAnimation = skeleton;
         b.bearMaterial = renderer;
         b.idle = "idle";
-        static BaseAnimator.AnimationBank Bank(string name, string anim, bool loop = false) =>
-            new() { bankName = name, animations = [new BaseAnimator.AnimationElement { animName = anim, loop = loop }] };
+        // Each attack sounds through its animation's cue; the walk's cue is heard at most every few seconds.
+        static BaseAnimator.AnimationBank Bank(string name, string anim, bool loop = false) => new()
+        {
+            bankName = name,
+            animations = [new BaseAnimator.AnimationElement { animName = anim, loop = loop, soundEvents = [new BaseAnimator.SoundEvent { soundBankName = Quvarel.Gameplay.Core.CharacterSounds.BearCue(name) }] }],
+        };
         b.animBanks =
         [
             Bank("Scream", "scream"), Bank("Walk", "walk", true), Bank("Explode", "explode"), Bank("Smash", "smash"),
             Bank("Bite", "bite"), Bank("StrikeL", "strike_l"), Bank("StrikeR", "strike_r"),
         ];
+        b.soundBank = Quvarel.Gameplay.Core.CharacterSounds.Bear();
         b.initialDistance = 9f;
         b.range = 2f;
         b.rangeSmash = 5f;

@@ -35,6 +35,8 @@ public class GrellAnimator : BaseAnimator
     protected override void Start()
     {
         skeleton ??= GetComponent<SkeletonAnimation>();
+        effects ??= GameUtilities.soundFX;
+        if (soundBank != null) effects?.LoadBankAsset(soundBank);
         StartCoroutine(Setup());
     }
 
@@ -49,8 +51,12 @@ public class GrellAnimator : BaseAnimator
 
     public virtual void UpdateGoal(float life, float maxLife) => UpdateGoal((int)life, (int)maxLife);
 
+    /// <summary>The pursuer's sound bank: played when he steps closer and when he catches the rider.</summary>
+    public const string CloserBank = "PursuerCloser";
+
     public virtual void UpdateGoal(int life, int maxLife)
     {
+        var before = goal;
         if (life <= 0)
         {
             var player = GameUtilities.playerObject?.Transform.Position ?? Transform.Position;
@@ -65,6 +71,8 @@ public class GrellAnimator : BaseAnimator
             goal = Vector3.Lerp(nearPosition, farPosition, f);
         }
         goalSet = Vector3.DistanceSquared(goal, Transform.Position) >= 0.1f;
+        // Coming into sight or a step nearer is heard.
+        if (life > 0 && goal != offScreenPosition && goal.Z < before.Z - 0.1f) effects?.PlaySound(CloserBank);
         if (life == 1) SetNearCatch();
         else if (life >= 2) SetNormal();
     }
@@ -116,6 +124,7 @@ public class GrellAnimator : BaseAnimator
 
     public virtual void Catch()
     {
+        effects?.PlaySound(CloserBank);
         if (skeleton == null) return;
         skeleton.UnscaledTime = true;
         skeleton.SetAnimation(0, catchAnimation, false);

@@ -517,6 +517,7 @@ public partial class GameplayEngine
         while (elapsed < countdownDuration)
         {
             countdownFill = 1f - elapsed / countdownDuration;
+            if (countdownImage != null) countdownImage.FillAmount = countdownFill;
             countdownNumber = (int)(2f * (countdownDuration - elapsed)) + 1;
             yield return null;
             elapsed += Time.UnscaledDeltaTime;

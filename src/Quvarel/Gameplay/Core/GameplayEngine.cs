@@ -109,6 +109,8 @@ public partial class GameplayEngine : Behaviour
     public GameObject? ritualCamera;
     public GameObject? editButton;
     public GameObject? countdownTimer;
+    /// <summary>The countdown's ring, filled by the time left.</summary>
+    public Quvarel.Platform.Ui.Image? countdownImage;
     /// <summary>The countdown sound; its play time holds the music clock back while the countdown runs.</summary>
     public AudioSource? countdownSound;
     public int starsComboModeThreshold = 25;

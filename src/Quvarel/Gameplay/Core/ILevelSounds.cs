@@ -8,5 +8,9 @@ public interface ILevelSounds
 {
     bool HasBank(string bankName);
     void PlaySound(string bankName);
+    /// <summary>Plays one clip of a bank (1-based; 0 picks at random), fading in over <paramref name="fadeTime"/> seconds.</summary>
+    void PlayFaded(string bankName, float fadeTime, int clip);
     void FadeOut(string bankName, float duration);
+    /// <summary>Adds a character's own banks, so that the bank names it plays resolve.</summary>
+    void LoadBankAsset(Quvarel.Core.Sound.SoundBankAsset asset);
 }

@@ -16,6 +16,7 @@ public static class LevelSoundLibrary
         ("HitFront", "hit", SoundLibrary.Error),
         ("HitBack", "hit", SoundLibrary.Error),
         ("StarGood", "star", SoundLibrary.Tap),
+        ("StarBad", "star", SoundLibrary.StarMiss),
         ("MegastarIncoming", "orb", SoundLibrary.Tone),
         ("MegastarGet", "orb", SoundLibrary.Reward),
         ("scoreshot", "ritual", SoundLibrary.Tap),
@@ -24,9 +25,22 @@ public static class LevelSoundLibrary
         ("RitualScoreB", "jingle", SoundLibrary.Success),
         ("RitualScoreC", "jingle", SoundLibrary.Fail),
         ("RitualEnd", "ritual", SoundLibrary.WhooshOut),
+        ("RitualStart", "ritual", SoundLibrary.WhooshIn),
     ];
 
-    public static SoundBank[] Banks() => Map
-        .Select(m => new SoundBank { soundbankName = m.Bank, tag = m.Tag, clips = [MenuSoundLibrary.Clip(m.Sound)], volumeFactor = 0.45f })
-        .ToArray();
+    public static SoundBank[] Banks() =>
+    [
+        .. Map.Select(m => new SoundBank { soundbankName = m.Bank, tag = m.Tag, clips = [MenuSoundLibrary.Clip(m.Sound)], volumeFactor = 0.45f }),
+        // The score screen's loops: the counting statistics, the counting score, and the ambience (one clip per
+        // kit family; the kit's music number picks it).
+        Loop("statisticsloop", [SoundLibrary.StatsLoop], 0.35f),
+        Loop("scoreLoop", [SoundLibrary.CountLoop], 0.35f),
+        Loop("ritualAmbiance", [.. SoundLibrary.RitualAmbience], 0.3f),
+    ];
+
+    private static SoundBank Loop(string name, string[] sounds, float volume) => new()
+    {
+        soundbankName = name, tag = "ritual-loop", loop = true, volumeFactor = volume,
+        clips = sounds.Select(MenuSoundLibrary.Clip).ToArray(),
+    };
 }

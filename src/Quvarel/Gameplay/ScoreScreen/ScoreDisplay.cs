@@ -101,7 +101,8 @@ public partial class ScoreDisplay : Behaviour
         leaderboardId = "";
         SetText(levelNumber, engine.levelNumberText);
         SetText(levelName, engine.levelNameText);
-        GameUtilities.soundFX?.PlaySound("ritualAmbiance");
+        // The ambience fades in; each kit family has its own (the kit's music number picks the clip).
+        GameUtilities.soundFX?.PlayFaded("ritualAmbiance", 2f, (engine.CurrentKit?.MusicNumber ?? 0) + 1);
         userMode = false;
         hardMode = false;
         panelStatus = true;

@@ -14,10 +14,6 @@ public partial class Score
     public const int MissPenalty = 250;
     public const int ObstacleHitPenalty = 350;
     public const int FallPenalty = 500;
-    // Mash fill thresholds in percent; the mash star reads the same values.
-    public const float MashPerfect = 90f;
-    public const float MashGreat = 75f;
-    public const float MashGood = 50f;
 
     private int combo;
     private int maxCombo;
@@ -133,14 +129,8 @@ public partial class Score
         return Judged(grade);
     }
 
-    public ScoreGrade JudgeMash(float percent)
-    {
-        var grade = percent > MashPerfect ? ScoreGrade.Perfect
-            : percent > MashGreat ? ScoreGrade.Great
-            : percent > MashGood ? ScoreGrade.Good
-            : ScoreGrade.Miss;
-        return Judged(grade);
-    }
+    /// <summary>A mash is judged by the thresholds the mash star holds, so a level that sets them judges by them.</summary>
+    public ScoreGrade JudgeMash(float percent) => Judged(Stars.MashableStarScript.Judge(percent));
 
     private ScoreGrade Judged(ScoreGrade grade)
     {

@@ -49,7 +49,10 @@ public partial class SpawnSystem
     public static bool IsTimedEvent(Event e) => IsTimedEvent(e.typeOfEvent, (int)MathF.Round(e.animation));
 
     private float LookAhead(Event e) =>
-        !IsTimedEvent(e) ? 0f : e.typeOfEvent is EventType.STAR or EventType.MASHABLE ? starTimeOffset : eventTimeOffset;
+        !IsTimedEvent(e) ? 0f
+        : e.typeOfEvent is EventType.STAR or EventType.MASHABLE ? starTimeOffset
+        : e.typeOfEvent == EventType.BIG_ELEMENT ? MathF.Max(eventTimeOffset, giantTimeOffset)
+        : eventTimeOffset;
 
     /// <summary>The event's own time in ms: with <paramref name="adjustTime"/>, its queue time plus its look-ahead.</summary>
     public long GetTime(Event e, bool adjustTime) =>
@@ -170,6 +173,8 @@ public partial class SpawnSystem
                     case BorderType.NONE: engine.BorderLStatus = false; engine.BorderRStatus = false; break;
                     default: engine.BorderLStatus = true; engine.BorderRStatus = true; break;
                 }
+                // A raised border keeps the steering goal on the road.
+                if (e.typeOfBorder != BorderType.NONE) Player.PlayerMove.Instance?.CheckGoal();
                 break;
             case EventType.NO_BORDER:
                 if (engine == null) break;
@@ -177,7 +182,7 @@ public partial class SpawnSystem
                 {
                     case BorderType.LEFT: engine.BorderLStatus = false; break;
                     case BorderType.RIGHT: engine.BorderRStatus = false; break;
-                    case BorderType.NONE: engine.BorderLStatus = true; engine.BorderRStatus = true; break;
+                    case BorderType.NONE: engine.BorderLStatus = true; engine.BorderRStatus = true; Player.PlayerMove.Instance?.CheckGoal(); break;
                     default: engine.BorderLStatus = false; engine.BorderRStatus = false; break;
                 }
                 break;

@@ -40,6 +40,11 @@ public partial class SpawnSystem : Behaviour
     public List<float> collectibleStars = new();
     public float starTimeOffset = 1f;
     public float eventTimeOffset = 2f;
+    /// <summary>
+    /// Look-ahead of giant scenery: it appears far down the road, where its fade-in happens small and in the fog,
+    /// instead of two seconds out, where a giant fades in over a third of the screen.
+    /// </summary>
+    public float giantTimeOffset = 5f;
     public string seqPath = "";
     public string sebPath = "";
     public string musicPath = "";

@@ -67,6 +67,8 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
             anim.Enabled = true;
             anim.Speed = 2f / StarOffset;
         }
+        // Unseen until its animator first poses it: a pooled star would otherwise show its last look for a frame.
+        if (canvasGroup != null) canvasGroup.Alpha = 0f;
         totalHoldTime = 0;
         initialTapCheck = false;
         holdStarComplete = false;

@@ -18,6 +18,8 @@ public static class StarTemplates
     /// <summary>The late window after the approach, in seconds at speed 1, before an untapped star dies.</summary>
     public const float LateLength = 0.6f;
     public const float TappedLength = 0.5f;
+    /// <summary>The face's size and opacity while the star approaches: dim until its time.</summary>
+    public const float DimFace = 0.85f, DimLight = 0.5f;
 
     /// <summary>The star's colours for each colour state of its second layer, tinting its face, ring and glow.</summary>
     public static readonly (string State, Color Color)[] ColourStates =
@@ -56,17 +58,18 @@ public static class StarTemplates
         AnimatorTransition[] Taps() => [new(TappedPerfectState, [tapped, perfect]), On(tapped, TappedState)];
         AnimatorTransition AtEnd(string to) => new(to, [], HasExitTime: true, ExitTime: 1f);
 
-        // The approach: the ring closes from far out onto the star exactly at the end (the star's time) while the
-        // face grows in and the glow brightens; the cell fades in first.
+        // The approach: the ring closes from far out onto the star exactly at the end (the star's time); the face
+        // grows in but stays dim and unlit, so nothing but the closing ring tells the time, and the star lights up
+        // only when it is due (the late state starts at full light). The cell fades in first.
         AnimationTrack[] Approach(float faceFrom) =>
         [
             Track("", "CanvasGroup", "Alpha", K(0f, 0f), K(0.3f, 1f)),
             .. Scale("Ring", K(0f, 2.8f), K(ApproachLength, 1f)),
-            Track("Ring", "Image", "Color.a", K(0f, 0f), K(0.5f, 0.85f), K(ApproachLength, 1f)),
-            .. Scale("Face", K(0f, faceFrom), K(1.4f, 0.9f), K(ApproachLength, 1f)),
-            Track("Face", "Image", "Color.a", K(0f, 0.6f), K(ApproachLength, 1f)),
-            .. Scale("Glow", K(0f, 0.6f), K(ApproachLength, 1.25f)),
-            Track("Glow", "Image", "Color.a", K(0f, 0f), K(1.2f, 0.1f), K(ApproachLength, 0.7f)),
+            Track("Ring", "Image", "Color.a", K(0f, 0f), K(0.5f, 0.9f), K(ApproachLength, 0.9f)),
+            .. Scale("Face", K(0f, faceFrom), K(0.6f, DimFace), K(ApproachLength, DimFace)),
+            Track("Face", "Image", "Color.a", K(0f, DimLight), K(ApproachLength, DimLight)),
+            .. Scale("Glow", K(0f, 1f)),
+            Track("Glow", "Image", "Color.a", K(0f, 0f), K(ApproachLength, 0f)),
         ];
         // Tapped: the face bursts outwards and the glow flares; a perfect tap flares bigger and whiter.
         AnimationTrack[] Burst(float size, float glow) =>
@@ -82,18 +85,24 @@ public static class StarTemplates
         [
             State(StarScript.ApproachState, ApproachLength, false, Approach(0.35f), [.. Taps(), On(hold, StarScript.HoldState), AtEnd("StarLate")]),
             State("StarHoldGrow", ApproachLength, false, Approach(0.5f), [On(hold, StarScript.HoldState), AtEnd(StarScript.HoldState)]),
-            // Late: the ring has closed; the star shrinks and fades out unless tapped.
+            // Late, from the star's time: the ring has closed and the star shines at full light, then shrinks and
+            // fades out unless tapped.
             State("StarLate", LateLength, false,
             [
                 Track("", "CanvasGroup", "Alpha", K(0f, 1f), K(LateLength, 0f)),
                 .. Scale("Face", K(0f, 1f), K(LateLength, 0.6f)),
+                Track("Face", "Image", "Color.a", K(0f, 1f)),
+                .. Scale("Ring", K(0f, 1f)),
                 Track("Ring", "Image", "Color.a", K(0f, 1f), K(0.2f, 0f)),
-                Track("Glow", "Image", "Color.a", K(0f, 0.7f), K(LateLength, 0f)),
+                .. Scale("Glow", K(0f, 1.25f)),
+                Track("Glow", "Image", "Color.a", K(0f, 0.9f), K(LateLength, 0f)),
             ], [.. Taps(), On(hold, StarScript.HoldState), AtEnd(StarScript.DeadState)]),
             // Held: the face beats four times over the loop (the loop is sped to last the hold).
             State(StarScript.HoldState, 2f, true,
             [
                 Track("", "CanvasGroup", "Alpha", K(0f, 1f)),
+                Track("Face", "Image", "Color.a", K(0f, 1f)),
+                .. Scale("Ring", K(0f, 1f)),
                 .. Scale("Face", K(0f, 1.15f), K(0.25f, 1f), K(0.5f, 1.15f), K(0.75f, 1f), K(1f, 1.15f), K(1.25f, 1f), K(1.5f, 1.15f), K(1.75f, 1f), K(2f, 1.15f)),
                 Track("Ring", "Image", "Color.a", K(0f, 0.5f), K(1f, 0.9f), K(2f, 0.5f)),
                 .. Scale("Glow", K(0f, 1.1f), K(1f, 1.4f), K(2f, 1.1f)),
@@ -309,24 +318,25 @@ public static class StarTemplates
 
     /// <summary>
     /// The double link: the bar swells in thin and faint, breathes while its stars approach, its sparks run in from
-    /// both ends, and when they meet at the stars' time it flashes wide and bright, then thins out and goes.
+    /// both ends, and when they meet at the stars' time (not before) it flashes wide and bright, then thins out and goes.
     /// </summary>
     private static AnimationClip LinkDouble()
     {
-        const float due = ApproachLength, end = DoubleLinkLength;
+        // The flash rises in a few hundredths of a second after the stars' time, never before it.
+        const float due = ApproachLength, end = DoubleLinkLength, Flare = 0.04f;
         AnimationTrack[] Run(string path, float from) =>
         [
             Track(path, "RectTransform", "AnchorMin.x", K(0f, from), K(due, 0.5f)),
             Track(path, "RectTransform", "AnchorMax.x", K(0f, from), K(due, 0.5f)),
-            Track(path, "Image", "Color.a", K(0f, 0f), K(0.4f, 0.9f), K(due, 1f), K(due + 0.25f, 0f)),
-            .. Scale(path, K(0f, 0.6f), K(due - 0.3f, 1f), K(due, 1.8f), K(due + 0.25f, 2.4f)),
+            Track(path, "Image", "Color.a", K(0f, 0f), K(0.4f, 0.9f), K(due, 0.9f), K(due + Flare, 1f), K(due + 0.25f, 0f)),
+            .. Scale(path, K(0f, 0.6f), K(due - 0.3f, 1f), K(due, 1f), K(due + Flare, 1.8f), K(due + 0.25f, 2.4f)),
         ];
         return new AnimationClip(StarLink.DoubleState, end, false,
         [
             Track("", "Image", "Color.a", K(0f, 0f), K(0.5f, 0.85f), K(due, 1f), K(end, 0f)),
-            Track("", "RectTransform", "LocalScale.y", K(0f, 0.25f), K(0.5f, 1f), K(1f, 0.8f), K(1.5f, 1f), K(due - 0.2f, 0.85f), K(due, 1.6f), K(end, 0.2f)),
-            Track("Glow", "Image", "Color.a", K(0f, 0f), K(0.8f, 0.25f), K(due - 0.1f, 0.5f), K(due, 0.95f), K(end, 0f)),
-            Track("Glow", "RectTransform", "LocalScale.y", K(0f, 0.8f), K(due, 1.6f), K(end, 0.6f)),
+            Track("", "RectTransform", "LocalScale.y", K(0f, 0.25f), K(0.5f, 1f), K(1f, 0.8f), K(1.5f, 1f), K(due, 0.85f), K(due + Flare, 1.6f), K(end, 0.2f)),
+            Track("Glow", "Image", "Color.a", K(0f, 0f), K(0.8f, 0.25f), K(due, 0.25f), K(due + Flare, 0.95f), K(end, 0f)),
+            Track("Glow", "RectTransform", "LocalScale.y", K(0f, 0.8f), K(due, 0.8f), K(due + Flare, 1.6f), K(end, 0.6f)),
             .. Run("SparkA", 0f),
             .. Run("SparkB", 1f),
         ],

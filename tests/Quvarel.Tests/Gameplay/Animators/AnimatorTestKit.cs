@@ -8,7 +8,10 @@ public sealed class RecordedSounds : ILevelSounds
     public readonly List<string> Played = new();
     public bool HasBank(string bankName) => true;
     public void PlaySound(string bankName) => Played.Add(bankName);
+    public void PlayFaded(string bankName, float fadeTime, int clip) => Played.Add(bankName);
     public void FadeOut(string bankName, float duration) { }
+    public readonly List<string> Loaded = new();
+    public void LoadBankAsset(Quvarel.Core.Sound.SoundBankAsset asset) => Loaded.Add(asset.bankName);
 }
 
 /// <summary>A random source whose integer draws are scripted and whose fractions are fixed.</summary>

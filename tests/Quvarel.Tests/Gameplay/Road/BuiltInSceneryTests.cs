@@ -11,7 +11,8 @@ public sealed class BuiltInSceneryTests : GameplayFixture
     [Fact]
     public void Built_in_giants_and_props_come_from_ahead_towards_the_player()
     {
-        HandOverLevel(12f);
+        // Only this test's scenery: the level's own giants come in from far out early on.
+        HandOverLevel(12f, extra: list => list.RemoveAll(e => e.typeOfEvent is Quvarel.Level.EventType.BIG_ELEMENT or Quvarel.Level.EventType.ELEMENT));
         var engine = OpenGameplay();
         RunUntilPlaying(engine);
         var spawn = SpawnSystem.Instance!;

@@ -52,6 +52,31 @@ public sealed class MashStarTests : RoadFixture
         Assert.Equal(judged, mash.percent);
     }
 
+    [Fact]
+    public void The_level_judges_a_mash_by_the_mash_star_s_own_thresholds()
+    {
+        float perfect = MashableStarScript.perfect;
+        try
+        {
+            // A stricter star: a fill that would pass the usual 90 % now earns Great.
+            MashableStarScript.perfect = 99.5f;
+            var mash = Mash(1f, 2f);
+            var p = ScreenCentre(mash.rect!);
+            RunTo(1.05f);
+            while (Clock < 2.9f)
+            {
+                Press(p);
+                Release(p);
+            }
+            float fill = mash.percent;
+            RunTo(3.05f);
+            Assert.InRange(fill, 90.5f, 99.4f);
+            Assert.Equal(ScoreGrade.Great, Observer.Grades.Single().Grade);
+            Assert.Equal(1, Engine.score.scoreGrades[(int)ScoreGrade.Great]);
+        }
+        finally { MashableStarScript.perfect = perfect; }
+    }
+
     [Theory]
     [InlineData(90f, ScoreGrade.Great)]
     [InlineData(90.1f, ScoreGrade.Perfect)]
