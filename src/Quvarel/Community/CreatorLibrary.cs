@@ -445,6 +445,8 @@ public sealed partial class CreatorLibrary : Behaviour
         StopAllCoroutines();
         tracksLists?.StopAllCoroutines();
         scc?.StopAll();
+        // A music download nobody will wait for any more is stopped, not left running.
+        if (Hand.GetData<object?>(HandOverKeys.SoundCloudDownload, null) is IDisposable download) download.Dispose();
         Hand.Clean();
     }
 

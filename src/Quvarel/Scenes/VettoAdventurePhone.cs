@@ -99,8 +99,10 @@ internal static class VettoAdventurePhone
         var body = UiBuild.Full("Body", rect);
         if (!sender) { body.OffsetMin = new System.Numerics.Vector2(58, 0); }
         bubble.chatBubble = Boxed(body, Color.White);
-        var corner = Place(body, "Corner", sender ? 280 : -6, 0, 26, 26);
-        bubble.chatBubbleCorner = Boxed(corner, Color.White);
+        // The top corner on the speaker's side is square, flush with the bubble: it points at who speaks.
+        var corner = Place(body, "Corner", sender ? 280 : 0, 0, 26, 26);
+        bubble.chatBubbleCorner = Panel(corner, Color.White);
+        bubble.chatBubbleCorner.RaycastTarget = false;
         if (!sender)
         {
             var face = Place(rect, "Face", 0, 0, 48, 48).GameObject.AddComponent<Image>();

@@ -67,22 +67,24 @@ public sealed class CharacterSelectionTests : MenuFixture
     }
 
     [Theory]
-    [InlineData("porvek", false, CharacterSelection.ButtonMode.Ok)]
-    [InlineData("ilme", false, CharacterSelection.ButtonMode.Ok)]
-    [InlineData("robot", false, CharacterSelection.ButtonMode.Ok)]
-    [InlineData("bear", false, CharacterSelection.ButtonMode.Lock)]
-    [InlineData("bear", true, CharacterSelection.ButtonMode.BuySoft)]
-    [InlineData("yellowbot", true, CharacterSelection.ButtonMode.BuySoft)]
-    public void Each_character_shows_ride_lock_or_buy(string name, bool priced, CharacterSelection.ButtonMode mode)
+    [InlineData("porvek", -1, CharacterSelection.ButtonMode.Ok)]
+    [InlineData("ilme", -1, CharacterSelection.ButtonMode.Ok)]
+    [InlineData("robot", -1, CharacterSelection.ButtonMode.Ok)]
+    [InlineData("bear", -1, CharacterSelection.ButtonMode.Lock)]
+    [InlineData("bear", 300, CharacterSelection.ButtonMode.BuySoft)]
+    [InlineData("yellowbot", 300, CharacterSelection.ButtonMode.BuySoft)]
+    [InlineData("bear", 0, CharacterSelection.ButtonMode.Ok)] // free: ridden at once, no empty buy button
+    public void Each_character_shows_ride_lock_or_buy(string name, int price, CharacterSelection.ButtonMode mode)
     {
         var s = Open();
-        if (priced) Price(name.ToUpperInvariant(), 300, "ORB");
+        if (price >= 0) Price(name.ToUpperInvariant(), price, "ORB");
         else NoPrice(name.ToUpperInvariant());
         s.ChangeCharacter(IndexOf(s, name));
         Assert.Equal(mode, s.Mode);
         Assert.Equal(mode == CharacterSelection.ButtonMode.BuySoft, Shown(CharacterSelectionScene.Names.Buy));
         Assert.Equal(mode == CharacterSelection.ButtonMode.Lock, Shown(CharacterSelectionScene.Names.Lock));
-        if (priced) Assert.Equal(300, s.buySoftButton!.cost.value);
+        Assert.Equal(mode == CharacterSelection.ButtonMode.Ok, Shown(CharacterSelectionScene.Names.Ok));
+        if (price > 0) Assert.Equal(price, s.buySoftButton!.cost.value);
     }
 
     [Theory]

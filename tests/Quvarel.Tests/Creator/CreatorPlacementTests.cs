@@ -143,4 +143,17 @@ public class CreatorPlacementTests : CreatorFixture
         Quvarel.Platform.Rendering.RenderPipeline.RenderFrame(renderer);
         Assert.True(timeline.DrawnLinks > 0, "the bar of a hold star whose start scrolled away is drawn");
     }
+
+    [Fact]
+    public void The_generate_popup_names_the_even_step_of_its_scale()
+    {
+        OpenCreator();
+        Tap(CreatorScene.Names.Generate);
+        string Shown(string name) => Get<Quvarel.Platform.Ui.Text>(name).Value;
+        Assert.Equal(("even", "even"), (Shown("ObstaclesValue"), Shown("StarsValue")));
+        Tap("StarsMore");
+        Assert.Equal(("-", "+"), (Shown("ObstaclesValue"), Shown("StarsValue")));
+        Tap("ObstaclesMore");
+        Assert.Equal("even", Shown("StarsValue"));
+    }
 }

@@ -71,6 +71,25 @@ public sealed class ChatStoryTests : MenuFixture
     }
 
     [Fact]
+    public void Both_speakers_bubbles_keep_their_square_corner_inside_the_bubble()
+    {
+        var chat = OpenPhone(Story(("STORY_01_01", false), ("STORY_01_03", true)), 5);
+        Seconds(() => chat.canContinue, 900);
+        chat.ContinueStory();
+        Frames(3);
+        Assert.Equal(2, chat.Bubbles.Count);
+        foreach (var bubble in chat.Bubbles)
+        {
+            var body = ((Quvarel.Platform.Ui.RectTransform)bubble.chatBubble!.Transform).GetWorldCorners();
+            var corner = ((Quvarel.Platform.Ui.RectTransform)bubble.chatBubbleCorner!.Transform).GetWorldCorners();
+            // No bump: the corner piece lies within the bubble's own outline, touching its top edge.
+            Assert.InRange(corner[0].X, body[0].X - 0.01f, body[2].X);
+            Assert.InRange(corner[2].X, body[0].X, body[2].X + 0.01f);
+            Assert.Equal(Math.Max(body[0].Y, body[2].Y), Math.Max(corner[0].Y, corner[2].Y), 2);
+        }
+    }
+
+    [Fact]
     public void The_first_reply_shows_skip_and_skipping_ends_at_once_and_only_once()
     {
         var chat = OpenPhone(StoryLibrary.All()[6], 7);

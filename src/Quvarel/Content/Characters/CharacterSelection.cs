@@ -277,6 +277,12 @@ public sealed class CharacterSelection : Behaviour
             SwitchButton(ButtonMode.Lock);
             return;
         }
+        if (amount == 0)
+        {
+            // Free: nothing to buy, so the character is simply ridden (a priced button would show no price).
+            SwitchButton(ButtonMode.Ok);
+            return;
+        }
         buySoftButton.cost = new CurrencyValue(amount, kind);
         buySoftButton.RefreshDisplay();
     }
