@@ -39,7 +39,8 @@ public static class RaylibWindow
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         // No multisampling: the game draws into an off-screen target, which the hint does not reach, so it only made
         // the final copy to the window dearer (about three times the drawing time under Mesa) with nothing to see.
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        // Always running: a minimized window still ends its frames, so a quit asked meanwhile (a signal) is seen.
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         RL.SetWindowMinSize(180, 320);
@@ -81,7 +82,7 @@ public static class RaylibWindow
         var lastFrameStart = 0.0;
         try
         {
-            while (!RL.WindowShouldClose() && !Application.QuitRequested)
+            while (!Application.QuitRequested)
             {
                 var frameStart = clock.Elapsed.TotalSeconds;
                 var view = Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -183,6 +184,8 @@ public static class RaylibWindow
 
     private static void ReadInput(Rect view)
     {
+        // The close button's request lasts only until the next poll: keep it as the game's quit.
+        if (RL.WindowShouldClose()) Application.Quit();
         var m = RL.GetMousePosition();
         // Window pixels (top-left origin) to the game's screen (bottom-left origin).
         _pointer = new Vector2(m.X - view.X, view.Height - (m.Y - view.Y));
