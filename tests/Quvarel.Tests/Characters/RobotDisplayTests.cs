@@ -33,6 +33,28 @@ public sealed class RobotDisplayTests : VisualFixture
         return AudioClip.Create("tone", data, 1, 48_000);
     }
 
+    [Theory]
+    [InlineData(0, new[] { 0 })]     // bars: the bass on the left
+    [InlineData(2, new[] { 2, 3 })]  // mirror: the bass in the middle
+    [InlineData(5, new[] { 0 })]     // paddles: only the loudest band stands
+    [InlineData(3, new[] { 0, 1, 2, 3, 4, 5 })] // ring: every bar pulses as one
+    public void The_shape_chosen_in_the_second_hub_is_the_one_the_robot_shows(int style, int[] standing)
+    {
+        Quvarel.Core.Save.PlayerPrefsSerializer.SetInt("CUSTO_JAP_TYPE", style);
+        var tolvi = (TolviAnimator)CharacterSetup.Create("robot", null);
+        var display = tolvi.GameObject.GetComponent<SkeletonMusicDisplay>()!;
+        Assert.Equal(style, display.style);
+        Frames(2);
+        using var bass = new AudioPlayback { Clip = Tone(50f, 0.5f), Loop = true };
+        bass.Play();
+        Frames(3);
+        var levels = display.Levels.ToArray();
+        var top = levels.Max();
+        Assert.True(top > 0.1f, string.Join(", ", levels));
+        for (var b = 0; b < levels.Length; b++)
+            Assert.True(standing.Contains(b) ? levels[b] > top * 0.6f : levels[b] < top * 0.5f, $"bar {b}: " + string.Join(", ", levels));
+    }
+
     [Fact]
     public void Bars_rise_with_their_band_of_the_music_fall_back_in_silence_and_leave_while_a_jump_holds_the_screen()
     {

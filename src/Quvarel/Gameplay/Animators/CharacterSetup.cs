@@ -121,6 +121,8 @@ public static class CharacterSetup
             display.skeleton = skeleton;
             // The bars take the visualizer colour the player picked in the second adventure's hub.
             display.tint = Story.MusicVisualizer.Colors[Story.MusicVisualizer.SavedColor];
+            // ... and the shape picked there.
+            display.style = Story.MusicVisualizer.SavedStyle;
             tolvi.musicVisualizer = display;
         }
         return animator;

@@ -27,6 +27,12 @@ public sealed class SkeletonMusicDisplay : Behaviour
     public Color? tint;
     /// <summary>Decibels added per band up the spectrum.</summary>
     public float tilt = 4f;
+    /// <summary>
+    /// The visualizer shape the player chose in the second adventure's hub, drawn with the display's bars: 0 bars
+    /// (bass on the left), 1 a wave running across, 2 mirrored from the middle, 3 a ring that pulses as one, 4 dots
+    /// that snap to steps, 5 paddles (only the loudest band stands).
+    /// </summary>
+    public int style;
 
     // Band edges in hertz: one band per bar, spaced by octaves or so.
     private static readonly float[] Edges = [30f, 110f, 260f, 600f, 1400f, 3200f, 9000f, 16000f];
@@ -35,6 +41,8 @@ public sealed class SkeletonMusicDisplay : Behaviour
 
     private readonly float[] _spectrum = new float[Bins];
     private float[] _levels = [];
+    private float[] _bands = [];
+    private float[] _shaped = [];
     private Bone?[] _bones = [];
     private Slot?[] _slots = [];
     private Slot? _screen;
@@ -73,9 +81,50 @@ public sealed class SkeletonMusicDisplay : Behaviour
             // Music has less energy up high: each band up gets a few decibels so the bars share the display.
             var db = (peak > 1e-7f ? 20f * MathF.Log10(peak) : -140f) + b * tilt;
             var target = Math.Clamp((db - silentDb) / (loudDb - silentDb), 0f, 1f);
-            _levels[b] = target >= _levels[b] ? target : MathF.Max(target, _levels[b] - drop);
+            _bands[b] = target;
+        }
+        Shape((float)Time.UnscaledTime);
+        for (var b = 0; b < _levels.Length; b++)
+            _levels[b] = _shaped[b] >= _levels[b] ? _shaped[b] : MathF.Max(_shaped[b], _levels[b] - drop);
+    }
+
+    /// <summary>Turns the band levels into the bar heights of the chosen shape.</summary>
+    public void Shape(float time)
+    {
+        var n = _bands.Length;
+        if (_shaped.Length != n) _shaped = new float[n];
+        if (n == 0) return;
+        var mean = 0f;
+        var loudest = 0;
+        for (var b = 0; b < n; b++)
+        {
+            mean += _bands[b] / n;
+            if (_bands[b] > _bands[loudest]) loudest = b;
+        }
+        for (var b = 0; b < n; b++)
+        {
+            var mirrored = _bands[Math.Abs(2 * b - (n - 1)) / 2];
+            _shaped[b] = style switch
+            {
+                1 => mean * (0.55f + 0.45f * MathF.Sin(time * 6f - b * 1.1f)),
+                2 => mirrored,
+                3 => mean,
+                4 => MathF.Round(_bands[b] * 4f) / 4f,
+                5 => b == loudest ? _bands[b] : 0f,
+                _ => _bands[b],
+            };
         }
     }
+
+    /// <summary>Sets the band levels directly (what the music analysis would give), for a check of the shapes.</summary>
+    public void SetBands(ReadOnlySpan<float> bands)
+    {
+        if (_bands.Length != bands.Length) _bands = new float[bands.Length];
+        bands.CopyTo(_bands);
+    }
+
+    /// <summary>The shaped heights of the last <see cref="Shape"/>.</summary>
+    public ReadOnlySpan<float> Shaped => _shaped;
 
     private bool Bind()
     {
@@ -100,6 +149,7 @@ public sealed class SkeletonMusicDisplay : Behaviour
             _slots[i] = sk.FindSlot(barPrefix + i);
         }
         if (_levels.Length != n) _levels = new float[n];
+        if (_bands.Length != n) _bands = new float[n];
         Show(Enabled);
         return true;
     }
