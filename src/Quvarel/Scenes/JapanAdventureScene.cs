@@ -325,8 +325,20 @@ public static class JapanAdventureScene
         var popup = unlock.GameObject.AddComponent<PopupUnlock>();
         popup.titleText = Label(unlock, "Title", 20, 16, 400, 44, "", 24, MenuArt.Accent);
         popup.image = Boxed(Place(unlock, "Image", 190, 70, 60, 60), Color.White);
+        // A locked shape is shown as itself, moving to the music.
+        var shape = Place(unlock, "Shape", 80, 70, 280, 60);
+        var shapeViz = shape.GameObject.AddComponent<MusicVisualizer>();
+        shapeViz.container = shape;
+        shapeViz.width = 280;
+        shapeViz.height = 60;
+        shapeViz.count = 16;
+        shapeViz.forceStyle = true;
+        hub.musicVisualizer.Add(shapeViz);
+        popup.shapePreview = shapeViz;
+        shape.GameObject.SetActive(false);
         popup.descText = Label(unlock, "Desc", 20, 140, 400, 80, "", 20, MenuArt.Ink);
-        popup.okButton = MenuButton(unlock, "Ok", 140, 240, 160, 56, "OK", popup.Hide).GameObject;
+        // Ok (nothing to buy) and Buy share the left place; Close keeps the right one.
+        popup.okButton = MenuButton(unlock, "Ok", 40, 240, 220, 56, "OK", popup.Hide).GameObject;
         var buy = MenuButton(unlock, "Buy", 40, 240, 220, 56, "", popup.Buy);
         popup.buyButton = buy.GameObject;
         popup.priceText = buy.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();

@@ -42,6 +42,8 @@ public sealed class PopupUnlock : Behaviour
     public GameObject? cancelButton;
     public Text? titleText, descText, priceText;
     public Image? image;
+    /// <summary>The shape itself, drawn live, for a locked shape (the swatch stays for colours).</summary>
+    public MusicVisualizer? shapePreview;
     public string uid = "";
     public CurrencyValue? price;
 
@@ -62,7 +64,14 @@ public sealed class PopupUnlock : Behaviour
         {
             key = "JAPAN_BARGRAPH_" + n.ToString("00", CultureInfo.InvariantCulture);
             if (descText != null) descText.Value = loc.GetTranslation("JAPAN_CUSTOM_BARGRAPH_" + n.ToString("00", CultureInfo.InvariantCulture), "");
-            if (image != null) image.Color = Color.White;
+            image?.GameObject.SetActive(shapePreview == null);
+            if (shapePreview != null)
+            {
+                shapePreview.forceStyleId = Math.Clamp(n - 1, 0, MusicVisualizer.Styles - 1);
+                shapePreview.GameObject.SetActive(true);
+                shapePreview.Enable();
+                shapePreview.ApplyCusto(shapePreview.forceStyleId, MusicVisualizer.SavedColor);
+            }
         }
         else if (item.Contains("color", StringComparison.Ordinal))
         {
@@ -75,6 +84,8 @@ public sealed class PopupUnlock : Behaviour
                 descText.GameObject.SetActive(true);
             }
             if (image != null) image.Color = MusicVisualizer.Colors[Math.Clamp(n - 1, 0, MusicVisualizer.Colors.Length - 1)];
+            image?.GameObject.SetActive(true);
+            shapePreview?.GameObject.SetActive(false);
         }
         else return;
         if (isBuyable && config != null && config.HasKey(key + "_COST") && config.HasKey(key + "_TYPE"))

@@ -221,6 +221,27 @@ public sealed class JapanAdventureTests : MenuFixture
     }
 
     [Fact]
+    public void A_locked_shape_s_popup_shows_the_shape_itself_and_its_buttons_lie_apart()
+    {
+        Open();
+        Tap(JapanAdventureScene.Names.CustoOpen);
+        Frames(10);
+        Tap("Shape5");
+        Frames(3);
+        var popup = Hub.popupUnlockCusto!;
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.True(popup.shapePreview!.GameObject.ActiveInHierarchy);
+        Assert.Equal(4, popup.shapePreview.currentMode);
+        Assert.False(popup.image!.GameObject.ActiveSelf);
+        var shown = new[] { "Ok", "Buy", "Cancel" }.Select(n => popup.Transform.Find(n)!).Where(t => t.GameObject.ActiveSelf)
+            .Select(t => ((Platform.Ui.RectTransform)t).GetWorldCorners()).ToList();
+        Assert.True(shown.Count >= 2);
+        for (var a = 0; a < shown.Count; a++)
+            for (var b = a + 1; b < shown.Count; b++)
+                Assert.True(shown[a][2].X <= shown[b][0].X || shown[b][2].X <= shown[a][0].X, "two of the popup's buttons overlap");
+    }
+
+    [Fact]
     public void A_locked_colour_previews_then_the_saved_choice_comes_back()
     {
         Open();
