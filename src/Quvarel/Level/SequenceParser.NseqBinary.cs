@@ -70,7 +70,10 @@ public partial class SequenceParser
                 int shape = _header.Find(this, KShape);
                 int index = 0;
                 foreach (int element in Elements(shape))
+                {
+                    if (index >= MaxHeaderEntries) throw new LevelTooLargeException("more than " + MaxHeaderEntries + " header entries");
                     header[SHAPE + (index++).ToString(CultureInfo.InvariantCulture)] = Text(element);
+                }
                 int duration = _header.Find(this, KDuration);
                 if (duration >= 0) header[DURATION] = Text(duration);
             }

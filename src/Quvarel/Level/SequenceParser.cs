@@ -460,6 +460,9 @@ public partial class SequenceParser
         listOfEvents.Add(e);
     }
 
+    /// <summary>A header holds a title, names and a few shapes; thousands of entries are no level's.</summary>
+    public const int MaxHeaderEntries = 1000;
+
     /// <summary>Times and hold lengths beyond this (four hours, in ms) belong to no level: songs are at most 30 minutes.</summary>
     public const int MaxTimeMs = 4 * 3_600_000;
 

@@ -163,6 +163,7 @@ internal sealed class SequenceTextReader
         }
         var header = _parser.getHeaderData();
         if (header.ContainsKey(key)) return; // the first value read wins
+        if (header.Count >= SequenceParser.MaxHeaderEntries) throw new SequenceParser.LevelTooLargeException("more than " + SequenceParser.MaxHeaderEntries + " header entries");
         string v = SequenceParser.skipEspaces(rest);
         if (v.Length == 0) throw Error("header entry without a value");
         if (v[0] == '"')

@@ -109,6 +109,22 @@ public class LevelLimitsTests
         Assert.True(near.ReadNseqFromMemory(new MemoryStream(nearText), nearText), near.LastError);
     }
 
+    [Fact]
+    public void A_header_of_thousands_of_entries_is_refused()
+    {
+        using var dir = new TempDir();
+        var seq = dir.File("header.seq");
+        File.WriteAllText(seq, "Header:\n{\n" + string.Concat(Enumerable.Range(0, SequenceParser.MaxHeaderEntries + 1).Select(i => "k" + i + ": 1\n")) + "}\n");
+        var nseq = dir.File("shapes.nseq");
+        File.WriteAllText(nseq, "{\"Header\":{\"Shape\":[" + string.Join(",", Enumerable.Repeat("1", SequenceParser.MaxHeaderEntries + 1)) + "]},\"Dust\":[{\"Time\":1},{\"Time\":2}]}");
+        foreach (var path in new[] { seq, nseq })
+        {
+            var p = new SequenceParser();
+            Assert.False(p.readSEQ(path), path);
+            Assert.Contains("header entries", p.LastError);
+        }
+    }
+
     private static byte[] Group(string name, bool isObject, int count, Action<BinaryWriter> member)
     {
         using var ms = new MemoryStream();

@@ -46,6 +46,8 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
         // packets are counted, each at most half the long block size.
         var (headerRate, headerFrames, headerChannels) = type == AudioFileType.Ogg ? OggBound(data) : Mp3Frames(data);
         if (headerRate == 0) { error = "no readable stream header"; return false; }
+        // The Ogg bound counts every short block as a long one; half again covers the music that uses many.
+        if (type == AudioFileType.Ogg) headerFrames = headerFrames * 2 / 3;
         if (!AudioDecoders.RateAndSizeAllowed(headerRate, headerFrames, headerChannels, out error)) return false;
 
         var wave = Raylib_cs.Raylib.LoadWaveFromMemory(type == AudioFileType.Ogg ? ".ogg" : ".mp3", data);
