@@ -339,9 +339,11 @@ public static class JapanAdventureScene
         popup.descText = Label(unlock, "Desc", 20, 140, 400, 80, "", 20, MenuArt.Ink);
         // Ok (nothing to buy) and Buy share the left place; Close keeps the right one.
         popup.okButton = MenuButton(unlock, "Ok", 40, 240, 220, 56, "OK", popup.Hide).GameObject;
-        var buy = MenuButton(unlock, "Buy", 40, 240, 220, 56, "", popup.Buy);
+        // The game's priced button: it charges (or opens the shop) before the item is granted.
+        var buy = PriceButtonUi.Build(Place(unlock, "Buy", 40, 240, 220, 56), 24);
+        buy.OnSuccess += popup.BuyCustomization;
+        popup.priceButton = buy;
         popup.buyButton = buy.GameObject;
-        popup.priceText = buy.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
         popup.cancelButton = MenuButton(unlock, "Cancel", 280, 240, 120, 56, T("JAPAN_CLOSE", "Close"), popup.Hide).GameObject;
         unlock.GameObject.SetActive(false);
         Core.Popups.PopupLayer.Over(unlock.GameObject);

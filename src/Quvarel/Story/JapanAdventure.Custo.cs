@@ -44,6 +44,8 @@ public sealed class PopupUnlock : Behaviour
     public Image? image;
     /// <summary>The shape itself, drawn live, for a locked shape (the swatch stays for colours).</summary>
     public MusicVisualizer? shapePreview;
+    /// <summary>The priced button of a buyable item, showing its price with the currency's icon.</summary>
+    public Content.Shop.CurrencyButton? priceButton;
     public string uid = "";
     public CurrencyValue? price;
 
@@ -100,6 +102,11 @@ public sealed class PopupUnlock : Behaviour
         okButton?.SetActive(price == null);
         cancelButton?.SetActive(price != null);
         if (priceText != null && price is { } p) priceText.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(p.value) + " " + p.type;
+        if (priceButton != null && price is { } cost)
+        {
+            priceButton.cost = cost;
+            priceButton.RefreshDisplay();
+        }
         if (titleText != null) titleText.Value = title.Length > 0 ? title : loc.GetTranslation("SHOP_UNLOCK_EXPLAIN", "How to unlock this item ?");
         GameObject.SetActive(true);
     }

@@ -242,6 +242,29 @@ public sealed class JapanAdventureTests : MenuFixture
     }
 
     [Fact]
+    public void A_bought_shape_is_paid_through_the_priced_button_with_its_currency_icon()
+    {
+        Open();
+        var config = Quvarel.Core.Services.GlobalScript.Instance!.configManager!;
+        config.dataConfig["JAPAN_BARGRAPH_05_COST"] = 40;
+        config.dataConfig["JAPAN_BARGRAPH_05_TYPE"] = "ORB";
+        var currency = Quvarel.Core.Services.GlobalScript.Instance.currency!;
+        currency.Add(new Quvarel.Content.CurrencyManager.CurrencyValue(100, Quvarel.Content.CurrencyManager.Currency.Orb), false, false);
+        var before = currency.GetCurrency(Quvarel.Content.CurrencyManager.Currency.Orb);
+        Tap(JapanAdventureScene.Names.CustoOpen);
+        Frames(10);
+        Tap("Shape5");
+        Frames(3);
+        var priced = Hub.popupUnlockCusto!.priceButton!;
+        Assert.EndsWith("40", priced.currencyText!.Value);
+        Assert.NotNull(priced.currencyImage!.Sprite);
+        Tap("Buy");
+        Frames(3);
+        Assert.Equal(before - 40, currency.GetCurrency(Quvarel.Content.CurrencyManager.Currency.Orb));
+        Assert.Equal(1, PlayerPrefsSerializer.GetInt("Jcusto_bargraph_05", 0));
+    }
+
+    [Fact]
     public void A_locked_colour_previews_then_the_saved_choice_comes_back()
     {
         Open();
