@@ -63,6 +63,33 @@ public sealed partial class LocalizationService
 
     public string CurrentLanguage => Current.Name;
     public string CurrentLanguageCode => Current.Code;
+
+    private LanguageInfo? _numbersFor;
+    private NumberFormatInfo _numbers = NumberFormatInfo.InvariantInfo;
+
+    /// <summary>
+    /// How the current language writes numbers ("1.500" in German, "1,500" in English), with Western digits in every
+    /// language; the files' numbers keep their own format. A language the system has no culture for writes them as English.
+    /// </summary>
+    public NumberFormatInfo NumberFormat
+    {
+        get
+        {
+            var language = Current;
+            if (ReferenceEquals(language, _numbersFor)) return _numbers;
+            NumberFormatInfo format;
+            try
+            {
+                format = (NumberFormatInfo)CultureInfo.GetCultureInfo(language.Code).NumberFormat.Clone();
+                format.DigitSubstitution = DigitShapes.None;
+                format.NativeDigits = NumberFormatInfo.InvariantInfo.NativeDigits;
+            }
+            catch (CultureNotFoundException) { format = (NumberFormatInfo)CultureInfo.GetCultureInfo("en").NumberFormat.Clone(); }
+            _numbers = NumberFormatInfo.ReadOnly(format);
+            _numbersFor = language;
+            return _numbers;
+        }
+    }
     public bool IsRightToLeft => Current.RightToLeft;
 
     /// <summary>Where the desktop's culture name comes from: the engine's system language unless replaced (tests).</summary>

@@ -31,6 +31,7 @@ public static class TextLayout
     [ThreadStatic] private static List<LineRange>? _lines;
     [ThreadStatic] private static Dictionary<(IFontFace, int), List<int>>? _groups;
     [ThreadStatic] private static (float Ascent, float Descent, float Gap)[]? _metrics;
+    [ThreadStatic] private static TextLayoutResult? _unitScratch;
 
     /// <summary>Lays <paramref name="text"/> out in a rectangle of <paramref name="rectSize"/>.</summary>
     public static TextLayoutResult Layout(string text, TextLayoutSettings settings, Vector2 rectSize)
@@ -72,6 +73,37 @@ public static class TextLayout
 
         var lines = BreakLines(items, settings, rectSize.X);
         Place(items, lines, result, font, settings, rectSize);
+    }
+
+    /// <summary>
+    /// The width of the widest piece that the wrap cannot break (a word; in Chinese, Japanese or Korean text a
+    /// character with the punctuation that holds to it), by the same rules the layout breaks lines with.
+    /// Text that is fitted to a width shrinks until this fits, so no word is ever cut in two.
+    /// </summary>
+    public static float WidestUnbreakable(string text, TextLayoutSettings settings)
+    {
+        if (string.IsNullOrEmpty(text)) return 0f;
+        var font = settings.Font ?? Fonts.Default;
+        var scratch = _unitScratch ??= new TextLayoutResult();
+        scratch.Clear();
+        var items = BuildItems(text, settings, scratch);
+        if (items.Count == 0) return 0f;
+        if (settings.RightToLeft) Shape(items);
+        Measure(items, scratch.Runs, font, settings);
+        var spacesOnly = settings.Wrap == TextWrapMode.WrapAtSpaces;
+        float widest = 0, width = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Newline || it.Space || (i > 0 && CanBreakBefore(items, i, spacesOnly)))
+            {
+                widest = Math.Max(widest, width);
+                width = 0;
+                if (it.Newline || it.Space) continue;
+            }
+            width += it.Advance;
+        }
+        return Math.Max(widest, width);
     }
 
     private static List<Item> BuildItems(string text, TextLayoutSettings settings, TextLayoutResult result)
@@ -166,14 +198,18 @@ public static class TextLayout
     {
         var lines = _lines ??= new List<LineRange>();
         lines.Clear();
-        var wrap = settings.Wrap == TextWrapMode.Wrap && maxWidth > 0 && float.IsFinite(maxWidth);
+        var wrap = settings.Wrap != TextWrapMode.Overflow && maxWidth > 0 && float.IsFinite(maxWidth);
+        var spacesOnly = settings.Wrap == TextWrapMode.WrapAtSpaces;
         var paragraphStart = 0;
         while (paragraphStart <= items.Count)
         {
             var end = paragraphStart;
             while (end < items.Count && !items[end].Newline) end++;
-            var rtl = settings.RightToLeft && ParagraphIsRightToLeft(items, paragraphStart, end);
-            if (wrap) WrapParagraph(items, paragraphStart, end, maxWidth, rtl, lines);
+            var rightToLeft = ParagraphIsRightToLeft(items, paragraphStart, end);
+            var rtl = settings.RightToLeft && rightToLeft;
+            // Right-to-left text already in display order starts at its right end: it is wrapped from there.
+            if (wrap && rightToLeft && !settings.RightToLeft) WrapDisplayOrderFromEnd(items, paragraphStart, end, maxWidth, spacesOnly, lines);
+            else if (wrap) WrapParagraph(items, paragraphStart, end, maxWidth, rtl, spacesOnly, lines);
             else lines.Add(new LineRange(paragraphStart, end, rtl));
             if (end >= items.Count) break;
             paragraphStart = end + 1;
@@ -181,14 +217,14 @@ public static class TextLayout
         return lines;
     }
 
-    private static void WrapParagraph(List<Item> items, int start, int end, float maxWidth, bool rtl, List<LineRange> lines)
+    private static void WrapParagraph(List<Item> items, int start, int end, float maxWidth, bool rtl, bool spacesOnly, List<LineRange> lines)
     {
         var lineStart = start;
         var width = 0f;
         var lastBreak = -1;
         for (var i = start; i < end; i++)
         {
-            if (i > lineStart && CanBreakBefore(items, i)) lastBreak = i;
+            if (i > lineStart && CanBreakBefore(items, i, spacesOnly)) lastBreak = i;
             var it = items[i];
             while (!it.Space && i > lineStart && width + it.Advance > maxWidth + Epsilon)
             {
@@ -202,6 +238,33 @@ public static class TextLayout
             width += it.Advance;
         }
         lines.Add(new LineRange(lineStart, end, rtl));
+    }
+
+    /// <summary>
+    /// Wraps a right-to-left paragraph given in display order: its first words are at the end of the string, so lines
+    /// are filled from the end backwards, and the chunk taken first (the string's end) is the first line shown.
+    /// </summary>
+    private static void WrapDisplayOrderFromEnd(List<Item> items, int start, int end, float maxWidth, bool spacesOnly, List<LineRange> lines)
+    {
+        var lineEnd = end;
+        var width = 0f;
+        var lastBreak = -1;
+        for (var i = end - 1; i >= start; i--)
+        {
+            if (i + 1 < lineEnd && CanBreakBefore(items, i + 1, spacesOnly)) lastBreak = i + 1;
+            var it = items[i];
+            while (!it.Space && i < lineEnd - 1 && width + it.Advance > maxWidth + Epsilon)
+            {
+                var at = lastBreak > i && lastBreak < lineEnd ? lastBreak : i + 1;
+                lines.Add(new LineRange(at, lineEnd, false));
+                lineEnd = at;
+                lastBreak = -1;
+                width = 0;
+                for (var k = i + 1; k < lineEnd; k++) width += items[k].Advance;
+            }
+            width += it.Advance;
+        }
+        lines.Add(new LineRange(start, lineEnd, false));
     }
 
     private static void Place(List<Item> items, List<LineRange> ranges, TextLayoutResult result, Font font,
@@ -344,12 +407,13 @@ public static class TextLayout
 
     private static bool IsBreakingSpace(int cp) => cp is ' ' or '\t' or 0x200B or 0x3000 || cp is >= 0x2000 and <= 0x200A && cp != 0x2007;
 
-    private static bool CanBreakBefore(List<Item> items, int i)
+    private static bool CanBreakBefore(List<Item> items, int i, bool spacesOnly)
     {
         var prev = items[i - 1].Codepoint;
         var cur = items[i].Codepoint;
         if (items[i].Space) return false;
         if (items[i - 1].Space) return true;
+        if (spacesOnly) return false;
         if (NoBreakBefore(cur) || NoBreakAfter(prev)) return false;
         if (GlyphSets.IsWide(cur) || GlyphSets.IsWide(prev)) return true;
         // After a hyphen or slash inside a word ("left-right", "and/or").

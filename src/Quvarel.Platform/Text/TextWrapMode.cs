@@ -7,4 +7,9 @@ public enum TextWrapMode
     Wrap = 0,
     /// <summary>Only explicit line breaks end a line; the rest runs past the edge.</summary>
     Overflow = 1,
+    /// <summary>
+    /// Break only at spaces: a word, or a run of ideographs or kana with no space in it, stays on one line (button
+    /// labels, where "Speich|ern" or "トラッ|ク" would read as two words).
+    /// </summary>
+    WrapAtSpaces = 2,
 }

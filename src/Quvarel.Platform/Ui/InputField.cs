@@ -399,6 +399,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         {
             _text.Value = ContentType is InputContentType.Password or InputContentType.Pin ? new string('*', _value.Length) : _value;
             _text.HorizontalOverflow = Multiline ? TextWrapMode.Wrap : TextWrapMode.Overflow;
+            _text.ShrinkLongWords = false;
         }
         if (Placeholder != null && Placeholder.Owner != null) Placeholder.Enabled = _value.Length == 0;
     }

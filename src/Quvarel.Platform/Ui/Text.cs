@@ -18,7 +18,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     private readonly record struct Key(string Text, Font? Font, float Size, FontStyle Style, TextAlignment Alignment,
         TextWrapMode Wrap, TextVerticalOverflow Overflow, float LineSpacing, bool Rich, bool RightToLeft, Vector2 Rect,
-        bool BestFit = false, float MinSize = 0f, bool Ellipsis = false);
+        bool BestFit = false, float MinSize = 0f, bool Ellipsis = false, bool KeepWords = true);
 
     /// <summary>Drawn at the end of a line cut short by <see cref="Ellipsis"/>.</summary>
     public const string EllipsisMark = "\u2026";
@@ -75,6 +75,13 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The smallest size <see cref="BestFit"/> goes down to.</summary>
     public float MinFontSize { get; set; } = 10f;
 
+    /// <summary>
+    /// A word (or, in Chinese, Japanese and Korean, a character with the punctuation that holds to it) wider than
+    /// the line shrinks the whole text, no lower than <see cref="MinFontSize"/>, rather than being cut in two. Off
+    /// for text being typed, which keeps its size.
+    /// </summary>
+    public bool ShrinkLongWords { get; set; } = true;
+
     /// <summary>A line still too wide at the smallest size is cut and ends in "…" instead of running past the edge.</summary>
     public bool Ellipsis { get; set; }
 
@@ -97,7 +104,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     private Key MakeKey(Vector2 rect) =>
         new(_value, Font, FontSize, Style, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, RichText, RightToLeft, rect,
-            BestFit, MinFontSize, Ellipsis);
+            BestFit, MinFontSize, Ellipsis, ShrinkLongWords);
 
     private void Fill(TextLayoutSettings s, in Key k)
     {
@@ -126,6 +133,14 @@ public sealed class Text : Graphic, ILayoutElement
                 if ((key.BestFit || key.Ellipsis) && key.Rect.X > 0 && text.Length > 0) (text, size) = Fit(key);
                 Fill(_settings, key with { Size = size });
                 TextLayout.Layout(text, _settings, key.Rect, _layout);
+                // Only a text that wrapped can have cut a word; one line at full size is the common, cheap case.
+                if (!key.BestFit && key.KeepWords && key.Wrap != TextWrapMode.Overflow && _layout.Lines.Count > 1 && key.Rect.X > 0
+                    && !WordsFit(text, size, key))
+                {
+                    size = ShrinkForWords(text, key);
+                    Fill(_settings, key with { Size = size });
+                    TextLayout.Layout(text, _settings, key.Rect, _layout);
+                }
             }
             catch (Exception e) { Debug.LogException(e, this); }
             FittedFontSize = size;
@@ -170,28 +185,32 @@ public sealed class Text : Graphic, ILayoutElement
         if (_fitResult.Size.X > key.Rect.X + slack) return false;
         // A single line is judged by its width: some scripts' fonts (Arabic) carry line heights taller than a
         // label's box, and their glyphs still sit well inside it.
-        var oneLine = key.Wrap != TextWrapMode.Wrap && _fitResult.Lines.Count <= 1;
+        var oneLine = key.Wrap == TextWrapMode.Overflow && _fitResult.Lines.Count <= 1;
         if (!oneLine && key.Rect.Y > 0 && _fitResult.Size.Y > key.Rect.Y + slack) return false;
-        if (key.Wrap != TextWrapMode.Wrap) return true;
-        // Wrapping hides a word wider than the line by breaking it: measure the widest word on its own.
-        var words = WordsOnLines(text);
-        if (words == text && _fitResult.Lines.Count <= 1) return true;
-        _fitSettings.Wrap = TextWrapMode.Overflow;
-        TextLayout.Layout(words, _fitSettings, new Vector2(0f, 0f), _fitResult);
-        return _fitResult.Size.X <= key.Rect.X + slack;
+        if (key.Wrap == TextWrapMode.Overflow || _fitResult.Lines.Count <= 1) return true;
+        // Wrapping hides a word wider than the line by breaking it: the widest piece the wrap cannot break must fit.
+        return WordsFit(text, size, key);
     }
 
-    private static string WordsOnLines(string text)
+    private bool WordsFit(string text, float size, in Key key)
     {
-        var chars = text.ToCharArray();
-        var inTag = false;
-        for (var i = 0; i < chars.Length; i++)
-        {
-            if (chars[i] == '<') inTag = true;
-            else if (chars[i] == '>') inTag = false;
-            else if (!inTag && (chars[i] == ' ' || chars[i] == '\u3000')) chars[i] = '\n';
-        }
-        return new string(chars);
+        _fitSettings ??= new TextLayoutSettings();
+        Fill(_fitSettings, key with { Size = size });
+        // No slack here: the line breaker cuts a word that is wider than the line by any amount.
+        return TextLayout.WidestUnbreakable(text, _fitSettings) <= key.Rect.X + 0.001f;
+    }
+
+    // The largest size, in half units, at which the widest word fits the line: found from the ratio, then checked.
+    private float ShrinkForWords(string text, in Key key)
+    {
+        var min = Math.Clamp(key.MinSize, 1f, key.Size);
+        _fitSettings ??= new TextLayoutSettings();
+        Fill(_fitSettings, key);
+        var widest = TextLayout.WidestUnbreakable(text, _fitSettings);
+        if (widest <= 0) return key.Size;
+        var size = Math.Clamp(MathF.Floor(key.Size * key.Rect.X / widest * 2f) / 2f, min, key.Size);
+        while (size > min && !WordsFit(text, size, key)) size = Math.Max(min, size - 0.5f);
+        return size;
     }
 
     // The longest cut of a single line that fits with the mark. Text already in display order for a right-to-left

@@ -96,7 +96,7 @@ public sealed partial class CreatorLibrary
             {
                 Hand.Add(HandOverKeys.UserTrackCost, t.cost);
                 if (difficultyPopupIcon != null) difficultyPopupIcon.Sprite = Content.Shop.ShopArt.Icon(t.cost.type);
-                if (difficultyPopupText != null) difficultyPopupText.Value = t.cost.value.ToString(CultureInfo.InvariantCulture);
+                if (difficultyPopupText != null) difficultyPopupText.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(t.cost.value);
             }
             else Hand.Remove(HandOverKeys.UserTrackCost);
             difficultyPopupIcon?.GameObject.SetActive(pays);
@@ -157,7 +157,7 @@ public sealed partial class CreatorLibrary
         Hand.Add(HandOverKeys.SocialScore, t.getScoreToBeat());
         Hand.Add(HandOverKeys.SocialName, t.getUserScoreToBeat());
         if (scoreToBeatText != null)
-            scoreToBeatText.Value = Terms.Get("SOCIAL_SCORE_BEAT", "Score to beat:") + " " + t.getScoreToBeat().ToString("N0", CultureInfo.CurrentCulture) + " " + t.getUserScoreToBeat();
+            scoreToBeatText.Value = Terms.Get("SOCIAL_SCORE_BEAT", "Score to beat:") + " " + Quvarel.Core.Utilities.Extensions.ToAmountText(t.getScoreToBeat()) + " " + t.getUserScoreToBeat();
         diffucultyPopUp?.SetActive(true);
     }
 

@@ -69,7 +69,7 @@ public sealed class TrackInfo : Behaviour
         authorName = p.AuthorName;
         Set(title, p.getTitle());
         Set(author, Terms.Get("SOCIAL_LEVEL_BY", "by") + " " + authorName);
-        Set(highScore, Terms.Get("SOCIAL_SCORE_BEAT", "Score to beat:") + " " + p.getScoreToBeat().ToString("N0", CultureInfo.CurrentCulture) + " " + p.getUserScoreToBeat());
+        Set(highScore, Terms.Get("SOCIAL_SCORE_BEAT", "Score to beat:") + " " + Quvarel.Core.Utilities.Extensions.ToAmountText(p.getScoreToBeat()) + " " + p.getUserScoreToBeat());
         Set(genre, p.getGenre());
         Set(contributorText, p.getSCContributor());
 

@@ -18,7 +18,11 @@ internal static class CommunityUi
     {
         var rect = Place(parent, name, x, y, w, h);
         Boxed(rect, color);
-        Label(rect, "Label", 0, 0, w, h, label, size, MenuArt.Ink).RaycastTarget = false;
+        var text = Label(rect, "Label", 0, 0, w, h, label, size, MenuArt.Ink);
+        text.RaycastTarget = false;
+        // A label breaks between its words only; a word too wide for the button shrinks instead.
+        text.HorizontalOverflow = TextWrapMode.WrapAtSpaces;
+        text.MinFontSize = 9;
         return rect.GameObject.AddComponent<Button>();
     }
 
@@ -42,8 +46,8 @@ internal static class CommunityUi
         edge.Color = MenuArt.Accent.WithAlpha(0.6f);
         edge.RaycastTarget = false;
         full.GameObject.SetActive(false);
-        // Whatever opened it, the popup shown last lies over the screen and every popup before it.
-        Canvas.Raise(full.GameObject);
+        // Whatever opened it, the popup shown last lies over the screen and every popup before it, and Escape closes it.
+        Core.Popups.PopupLayer.Over(full.GameObject);
         root = full.GameObject;
         return frame;
     }

@@ -182,7 +182,7 @@ public static class CreatorMenusScene
         countryRows.SizeDelta = new Vector2(0, 8 + k * 40);
         // The drop-down lies over the filters and the track rows, hides them and takes their taps.
         countries.GameObject.GetComponent<Image>()!.Color = MenuArt.Panel;
-        Canvas.Raise(countries.GameObject);
+        Core.Popups.PopupLayer.Over(countries.GameObject);
         hub.listCountries = countries.GameObject;
         countries.GameObject.SetActive(false);
     }

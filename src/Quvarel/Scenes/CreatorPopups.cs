@@ -14,7 +14,8 @@ namespace Quvarel.Scenes;
 internal static partial class CreatorPopups
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Color Back = new(0.1f, 0.1f, 0.18f, 0.97f);
+    // Opaque: a popup opened over another hides its text.
+    private static readonly Color Back = new(0.1f, 0.1f, 0.18f);
 
     private static string T(string term, string english) => CreatorTexts.T(term, english);
 
@@ -27,6 +28,7 @@ internal static partial class CreatorPopups
         UiBuild.Panel(panel, Back);
         UiBuild.Label(UiBuild.At("Heading", panel, new Vector2(0.5f, 1), new Vector2(size.X - 20, 44), new Vector2(0, -28)), title, 24, Ink);
         shade.GameObject.SetActive(false);
+        Canvas.Raise(shade.GameObject);
         return panel;
     }
 

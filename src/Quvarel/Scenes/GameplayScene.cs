@@ -207,7 +207,7 @@ public static partial class GameplayScene
 
         // Above the middle of the screen: the game-over camera shows the riders whole below it.
         var over = UiBuild.At("GameOver", root, new Vector2(0.5f, GameOverPanelCentre), new Vector2(380, 360));
-        UiBuild.Panel(over, new Color(0.18f, 0.06f, 0.12f, 0.96f));
+        UiBuild.Panel(over, new Color(0.18f, 0.06f, 0.12f));
         // The title is the panel's own, on its dark ground, so it reads whatever the sky behind.
         var title = UiBuild.Label(UiBuild.At("Title", over, new Vector2(0.5f, 0.83f), new Vector2(340, 50)), T("GAMEPLAY_GAME_OVER", "Game over"), 40, new Color(1f, 0.78f, 0.82f));
         Quvarel.Scenes.MenuUi.Fit(title, 18);
@@ -268,7 +268,8 @@ public static partial class GameplayScene
         fader.fadeIn = 0.35f;
         fader.fadeOut = 0.25f;
         fader.fadeWhenActivated = true;
-        var heartRect = UiBuild.At("Heart", over, new Vector2(0.5f, 1.02f), new Vector2(72, 72));
+        // Centred on the panel's top edge, above the panel's own title.
+        var heartRect = UiBuild.At("Heart", over, new Vector2(0.5f, 1f), new Vector2(56, 56));
         var image = heartRect.GameObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = true;

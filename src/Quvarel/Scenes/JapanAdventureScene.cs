@@ -215,7 +215,7 @@ public static class JapanAdventureScene
     private static void BuildPanel(RectTransform parent, JapanAdventure hub)
     {
         var panel = Place(parent, Names.Panel, 30, 630, 480, 230);
-        Boxed(panel, new Color(0.06f, 0.05f, 0.1f, 0.88f));
+        Boxed(panel, new Color(0.06f, 0.05f, 0.1f));
         var stats = Place(panel, "Stats", 0, 0, 480, 140);
         hub.statsGroup = UiBuild.Group(stats.GameObject, 1, false);
         hub.title = Label(stats, "Title", 16, 10, 448, 44, "", 28, MenuArt.Accent);
@@ -231,7 +231,8 @@ public static class JapanAdventureScene
         MenuButton(panel, Names.Play, 160, 150, 160, 60, T("JAPAN_PLAY", "Play"), () => hub.SelectLevel(hub.currentLevelId + 1));
 
         var lockPanel = Place(panel, Names.Lock, 0, 0, 480, 230);
-        Boxed(lockPanel, new Color(0.1f, 0.05f, 0.12f, 0.96f));
+        // Opaque: the stats of a level that cannot be played yet do not show through.
+        Boxed(lockPanel, new Color(0.1f, 0.05f, 0.12f));
         hub.textBackgroundLock = Label(lockPanel, "Text", 16, 8, 448, 140, "", 19, MenuArt.Ink);
         var buy = MenuButton(lockPanel, Names.Buy, 60, 156, 360, 60, "", hub.BuyChapter);
         hub.buyButton = buy.GameObject;
@@ -312,14 +313,15 @@ public static class JapanAdventureScene
     private static void BuildPopups(RectTransform root, JapanAdventure hub)
     {
         var tier = Place(root, Names.TierPopup, 60, 360, 420, 220);
-        Boxed(tier, new Color(0.18f, 0.1f, 0.26f, 0.98f));
+        Boxed(tier, new Color(0.18f, 0.1f, 0.26f));
         hub.popUpLevelText = Label(tier, "Text", 20, 20, 380, 110, "", 24, MenuArt.Ink);
-        MenuButton(tier, "Ok", 130, 146, 160, 56, "OK", () => tier.GameObject.SetActive(false));
+        var tierOk = MenuButton(tier, "Ok", 130, 146, 160, 56, "OK", () => tier.GameObject.SetActive(false));
         tier.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(tier.GameObject, tierOk);
         hub.popUpLevel = tier.GameObject;
 
         var unlock = Place(root, Names.Unlock, 50, 320, 440, 320);
-        Boxed(unlock, new Color(0.16f, 0.1f, 0.26f, 0.98f));
+        Boxed(unlock, new Color(0.16f, 0.1f, 0.26f));
         var popup = unlock.GameObject.AddComponent<PopupUnlock>();
         popup.titleText = Label(unlock, "Title", 20, 16, 400, 44, "", 24, MenuArt.Accent);
         popup.image = Boxed(Place(unlock, "Image", 190, 70, 60, 60), Color.White);
@@ -342,12 +344,13 @@ public static class JapanAdventureScene
         buy.OnSuccess += popup.BuyCustomization;
         popup.priceButton = buy;
         popup.buyButton = buy.GameObject;
-        MenuButton(unlock, "Cancel", 280, 240, 120, 56, T("JAPAN_CLOSE", "Close"), popup.Hide);
+        popup.cancelButton = MenuButton(unlock, "Cancel", 280, 240, 120, 56, T("JAPAN_CLOSE", "Close"), popup.Hide).GameObject;
         unlock.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(unlock.GameObject);
         hub.popupUnlockCusto = popup;
 
         var win = Place(root, Names.Win, 60, 330, 420, 300);
-        Boxed(win, new Color(0.16f, 0.1f, 0.28f, 0.98f));
+        Boxed(win, new Color(0.16f, 0.1f, 0.28f));
         var reward = win.GameObject.AddComponent<RewardPopup>();
         reward.titleText = Label(win, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
         // The item won, shown live on the music.
@@ -360,10 +363,11 @@ public static class JapanAdventureScene
         hub.musicVisualizer.Add(viz);
         hub.winPreview = viz;
         reward.itemText = Label(win, "Item", 20, 146, 380, 50, "", 24, MenuArt.Ink);
-        MenuButton(win, "Ok", 40, 220, 160, 56, "OK", reward.Close);
+        var winOk = MenuButton(win, "Ok", 40, 220, 160, 56, "OK", reward.Close);
         reward.tryButton = MenuButton(win, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), reward.TryIt).GameObject;
         reward.tryIt = () => hub.CustoToggle(true);
         win.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(win.GameObject, winOk);
         hub.popupWinCusto = reward;
     }
 }

@@ -30,10 +30,11 @@ internal static class VettoAdventurePhone
         var top = Place(screen, "TopBar", 0, 0, 428, 90);
         Boxed(top, new Color(0.2f, 0.17f, 0.32f));
         Face(top, "Face", 14, 17, 56);
-        Label(top, "Name", 80, 10, 200, 40, T("STORY_FRIEND_NAME", "Ilme"), 26, MenuArt.Ink, TextAlignment.MiddleLeft);
-        Label(top, "Status", 80, 48, 200, 30, T("STORY_ONLINE", "online"), 18, new Color(0.5f, 0.95f, 0.6f), TextAlignment.MiddleLeft);
-        hub.calendarText[0] = Label(top, "MonthA", 270, 20, 150, 50, "", 24, MenuArt.Accent);
-        hub.calendarText[1] = Label(top, "MonthB", 270, 20, 150, 50, "", 24, MenuArt.Accent);
+        Fit(Label(top, "Name", 80, 10, 130, 40, T("STORY_FRIEND_NAME", "Ilme"), 26, MenuArt.Ink, TextAlignment.MiddleLeft), 14);
+        Fit(Label(top, "Status", 80, 48, 130, 30, T("STORY_ONLINE", "online"), 18, new Color(0.5f, 0.95f, 0.6f), TextAlignment.MiddleLeft), 12);
+        // The month keeps left of the Skip button at the bar's right end; a long month name shrinks.
+        hub.calendarText[0] = Fit(Label(top, "MonthA", 212, 20, 98, 50, "", 24, MenuArt.Accent), 13);
+        hub.calendarText[1] = Fit(Label(top, "MonthB", 212, 20, 98, 50, "", 24, MenuArt.Accent), 13);
 
         var chatView = Place(screen, "ChatView", 0, 90, 428, 600);
         chatView.GameObject.AddComponent<Image>().Color = Color.Clear;
@@ -122,26 +123,27 @@ internal static class VettoAdventurePhone
     public static void BuildReward(RectTransform root, VettoAdventure hub)
     {
         var rect = Place(root, Reward, 60, 330, 420, 300);
-        Boxed(rect, new Color(0.16f, 0.1f, 0.28f, 0.98f));
+        Boxed(rect, new Color(0.16f, 0.1f, 0.28f));
         var popup = rect.GameObject.AddComponent<RewardPopup>();
         popup.titleText = Label(rect, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
         var picture = Place(rect, "Icon", 175, 76, 70, 70).GameObject.AddComponent<Image>();
         picture.Sprite = MenuArt.IconSprite(MenuArt.Icon.Star);
         picture.RaycastTarget = false;
         popup.itemText = Label(rect, "Item", 20, 150, 380, 50, "", 24, MenuArt.Ink);
-        MenuButton(rect, "Ok", 40, 220, 160, 56, "OK", popup.Close);
+        var ok = MenuButton(rect, "Ok", 40, 220, 160, 56, "OK", popup.Close);
         popup.tryButton = MenuButton(rect, "Try", 220, 220, 160, 56, T("STORY_TRY_IT", "Try it now"), popup.TryIt).GameObject;
         popup.picture = picture;
         popup.closed = () => hub.PopupShown = false;
         popup.tryIt = () => hub.OpenOutfitsFor(popup.uid);
         rect.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(rect.GameObject, ok);
         hub.itemPopUp = popup;
     }
 
     public static void BuildDescriptions(RectTransform root, VettoAdventure hub)
     {
         var frame = Place(root, Descriptions, 40, 300, 460, 360);
-        Boxed(frame, new Color(0.1f, 0.08f, 0.2f, 0.98f));
+        Boxed(frame, new Color(0.1f, 0.08f, 0.2f));
         var popups = new GameObject[VettoAdventure.LevelCount];
         for (var k = 0; k < popups.Length; k++)
         {
@@ -154,8 +156,9 @@ internal static class VettoAdventurePhone
             page.GameObject.SetActive(false);
             popups[k] = page.GameObject;
         }
-        MenuButton(frame, "Close", 150, 290, 160, 52, "OK", hub.HideLevelDesc);
+        var close = MenuButton(frame, "Close", 150, 290, 160, 52, "OK", hub.HideLevelDesc);
         frame.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(frame.GameObject, close);
         hub.mainInformationPopup = frame.GameObject;
         hub.informationPopup = popups;
     }

@@ -73,10 +73,11 @@ public static class VettoAdventureScene
         hub.lockInput = blocker.GameObject;
 
         var lockPopup = Place(root, Names.LockPopup, 70, 380, 400, 200);
-        Boxed(lockPopup, new Color(0.12f, 0.08f, 0.2f, 0.96f));
+        Boxed(lockPopup, new Color(0.12f, 0.08f, 0.2f));
         Label(lockPopup, "Text", 20, 20, 360, 100, T("VETTO_LEVEL_LOCKED_POPUP", "Finish the previous level first"), 24, MenuArt.Ink);
-        MenuButton(lockPopup, "Ok", 140, 130, 120, 52, "OK", () => lockPopup.GameObject.SetActive(false));
+        var lockOk = MenuButton(lockPopup, "Ok", 140, 130, 120, 52, "OK", () => lockPopup.GameObject.SetActive(false));
         lockPopup.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(lockPopup.GameObject, lockOk);
         hub.lockPopUp = lockPopup.GameObject;
 
         hub.customizationMenu = VettoAdventureOutfits.Build(root, hub);

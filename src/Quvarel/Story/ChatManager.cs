@@ -177,9 +177,11 @@ public sealed class ChatManager : Behaviour
 
     private IEnumerator TypeReply(string text)
     {
-        foreach (var ch in text)
+        // Right-to-left replies come in display order, their first word at the string's end: typed from there.
+        var fromEnd = LocalizationService.Instance.IsRightToLeft;
+        for (var n = 1; n <= text.Length; n++)
         {
-            if (pendingMessageText != null) pendingMessageText.Value += ch;
+            if (pendingMessageText != null) pendingMessageText.Value = fromEnd ? text[^n..] : text[..n];
             yield return null;
             yield return null;
         }

@@ -38,6 +38,8 @@ public sealed class ColorCusto : Behaviour
 public sealed class PopupUnlock : Behaviour
 {
     public GameObject? okButton, buyButton;
+    /// <summary>Sits beside the price; without one the OK alone closes the popup.</summary>
+    public GameObject? cancelButton;
     public Text? titleText, descText, priceText;
     public Image? image;
     /// <summary>The shape itself, drawn live, for a locked shape (the swatch stays for colours).</summary>
@@ -98,7 +100,8 @@ public sealed class PopupUnlock : Behaviour
         }
         buyButton?.SetActive(price != null);
         okButton?.SetActive(price == null);
-        if (priceText != null && price is { } p) priceText.Value = p.value.ToString(CultureInfo.InvariantCulture) + " " + p.type;
+        cancelButton?.SetActive(price != null);
+        if (priceText != null && price is { } p) priceText.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(p.value) + " " + p.type;
         if (priceButton != null && price is { } cost)
         {
             priceButton.cost = cost;

@@ -36,6 +36,8 @@ public sealed partial class JapanAdventure
 
     private float _angle;
     private bool _pointerWasDown;
+    // A press that began on a popup or a panel over the dial belongs to it until it is released.
+    private bool _pressTakenElsewhere;
 
     public float AngleBetweenLevels => 360f / totalLevel;
 
@@ -103,8 +105,11 @@ public sealed partial class JapanAdventure
     {
         var a = (int)Math.Round(_angle / 30f, MidpointRounding.ToEven);
         var b = _angle;
-        var held = Input.MouseHeld;
         var pointer = Input.MousePosition;
+        var pressed = Input.MouseHeld;
+        if (pressed && !_pointerWasDown && !dragging) _pressTakenElsewhere = PressBelongsElsewhere(pointer);
+        if (!pressed) _pressTakenElsewhere = false;
+        var held = pressed && !_pressTakenElsewhere;
         float s;
         if (held && !_pointerWasDown)
         {
@@ -152,6 +157,18 @@ public sealed partial class JapanAdventure
         // skips past an icon's last slot frames must not leave it grown.
         for (var i = 0; i < levelIcons.Length; i++)
             if (i != a) levelIcons[i].SetScale(1);
+    }
+
+    /// <summary>Whether a press is for something over the dial: an open popup or panel, or any widget outside the level selection.</summary>
+    private bool PressBelongsElsewhere(Vector2 pointer)
+    {
+        if (popUpLevel is { ActiveInHierarchy: true } || custoCanvas is { ActiveInHierarchy: true }) return true;
+        if (popupUnlockCusto is { GameObject.ActiveInHierarchy: true } || popupWinCusto is { GameObject.ActiveInHierarchy: true }) return true;
+        var hit = EventSystem.Raycast(pointer, refresh: true).GameObject;
+        if (hit == null || levelSelectionCanvas == null) return false;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t.GameObject == levelSelectionCanvas) return false;
+        return true;
     }
 
     private Vector2 WheelCentreOnScreen()

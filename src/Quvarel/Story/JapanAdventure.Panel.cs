@@ -91,10 +91,10 @@ public sealed partial class JapanAdventure
             ? [allHTapPerfect[level], allHTapGreat[level], allHTapGood[level], allHTapMiss[level], allHTapCombo[level]]
             : [allNTapPerfect[level], allNTapGreat[level], allNTapGood[level], allNTapMiss[level], allNTapCombo[level]];
         for (var i = 0; i < tapScore.Length && i < taps.Length; i++)
-            if (tapScore[i] != null) tapScore[i]!.Value = taps[i].ToString(CultureInfo.InvariantCulture);
+            if (tapScore[i] != null) tapScore[i]!.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(taps[i]);
         if (dustScore != null) dustScore.Value = (hard ? allHDustPercent[level] : allNDustPercent[level]).ToString(CultureInfo.InvariantCulture) + "%";
         if (RankScore != null) RankScore.Value = hard ? allHRank[level] : allNRank[level];
-        if (bestScore != null) bestScore.Value = score.ToString("N0", CultureInfo.CurrentCulture);
+        if (bestScore != null) bestScore.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(score);
         isShowingStats = score > 0;
         statsShowNext = isShowingStats;
         if (statsGroup != null) StartCoroutine(Core.Utilities.Extensions.Fade(statsGroup, 0.25f, true, true, false));

@@ -158,6 +158,22 @@ public class TextLayoutTests
         r = TextLayout.Layout("ab (c)", s, new Vector2(500, 100));
         Assert.Equal("ab (c)", LineText(r, 0));
     }
+
+    [Fact]
+    public void Right_to_left_text_already_in_display_order_wraps_from_its_first_word()
+    {
+        // The localisation service hands over Arabic already in display order, its first word at the string's end:
+        // wrapped, the first line shown must still hold the first words, as the reading-order form does.
+        var s = Settings(TextAlignment.UpperRight);
+        var logical = "سلام عليكم يا صديقي";
+        var shown = Quvarel.Platform.Localization.RtlFixer.Fix(logical);
+        s.RightToLeft = true;
+        var reference = Lines(TextLayout.Layout(logical, s, new Vector2(105, 100)));
+        s.RightToLeft = false;
+        var lines = Lines(TextLayout.Layout(shown, s, new Vector2(105, 100)));
+        Assert.True(reference.Length > 1);
+        Assert.Equal(reference.Select(l => l.Trim()), lines.Select(l => l.Trim()));
+    }
     [Fact]
     public void Carets_and_taps_map_between_string_positions_and_places()
     {

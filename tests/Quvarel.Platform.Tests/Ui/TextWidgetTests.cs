@@ -116,6 +116,32 @@ public sealed class TextWidgetTests : UiFixture
         Assert.Equal(20f, t.FontSize);
     }
 
+    // Ideographs and kana are one size wide in the built-in metrics.
+    [Theory]
+    // A Japanese sentence breaks between its characters by its own rules: four lines at full size, not one shrunk word.
+    [InlineData("このレベルはまだ開いていません。", 100f, 200f, TextWrapMode.Wrap, true, 20f, 4)]
+    [InlineData("这个关卡还没有开放。", 100f, 200f, TextWrapMode.Wrap, true, 20f, 2)]
+    // Button labels break only at spaces: a single word shrinks onto one line, in any script, with or without best fit.
+    [InlineData("Speichern", 80f, 60f, TextWrapMode.WrapAtSpaces, false, 16.5f, 1)]
+    [InlineData("トラック", 60f, 60f, TextWrapMode.WrapAtSpaces, true, 15f, 1)]
+    [InlineData("トラック", 60f, 60f, TextWrapMode.WrapAtSpaces, false, 15f, 1)]
+    [InlineData("Ohne Speichern", 120f, 60f, TextWrapMode.WrapAtSpaces, false, 20f, 2)]
+    // Plain wrapped text never cuts a word either: it shrinks instead.
+    [InlineData("Perfekt", 60f, 60f, TextWrapMode.Wrap, false, 15f, 1)]
+    public void Text_breaks_only_where_its_script_allows_and_shrinks_rather_than_cut_a_word(string value, float w, float h, TextWrapMode mode,
+        bool bestFit, float expectedSize, int lines)
+    {
+        var t = Label(value, new Vector2(w, h));
+        t.FontSize = 20;
+        t.MinFontSize = 6;
+        t.BestFit = bestFit;
+        t.HorizontalOverflow = mode;
+        var layout = t.GetLayout();
+        Assert.Equal(expectedSize, t.FittedFontSize, 3);
+        Assert.Equal(lines, layout.Lines.Count);
+        Assert.True(layout.Size.X <= w + 0.5f, "laid out " + layout.Size + " in " + w + "x" + h);
+    }
+
     [Fact]
     public void Ellipsis_cuts_a_line_too_wide_even_at_the_smallest_size()
     {

@@ -61,6 +61,11 @@ public sealed class ShopTests : MenuFixture
         Frames(1);
         Assert.True(Shown(ShopOverlay.Names.Flyer));
         Assert.Equal("-1", Text(ShopOverlay.Names.Flyer));
+        // It leaves the balance it was taken from, fading as it goes.
+        var balanceAt = Find(ShopOverlay.Names.BarValue(Currency.MusicNote)).Transform.Position;
+        Frames(15);
+        Assert.True(Find(ShopOverlay.Names.Flyer).Transform.Position.Y < balanceAt.Y - 30, "the amount flies off the balance");
+        Assert.InRange(Get<Text>(ShopOverlay.Names.Flyer).Color.A, 0.1f, 0.95f);
         Currencies.Add(new CurrencyValue(7, Currency.Dust), false, false);
         _now = Start.AddSeconds(Currencies.timestampNext - CurrencyClock.NowSeconds - 299);
         Frames(35);
@@ -120,6 +125,28 @@ public sealed class ShopTests : MenuFixture
         Assert.True(Shown(ShopOverlay.Names.Popup));
         Assert.Equal("3 ", Get<Quvarel.Core.Popups.PopupWithClose>(ShopOverlay.Names.Popup).text.Value);
         Assert.Equal(1, PlayerPrefsSerializer.GetInt(CurrencyManager.SaveKeyOrb, -1));
+    }
+
+    [Theory]
+    [InlineData("en", "\u00D7 1,500", "+ 750 bonus", "2,000")]
+    [InlineData("de", "\u00D7 1.500", "+ 750 Bonus", "2.000")]
+    [InlineData("ja", "\u00D7 1,500", "+ 750 ボーナス", "2,000")]
+    public void Amounts_in_the_shop_and_the_bar_are_written_in_the_players_language(string language, string gain, string bonus, string balance)
+    {
+        Platform.Localization.LocalizationService.Instance.SetLanguage(language);
+        OpenMenu();
+        Global.configManager!.dataConfig["SHOP_STARDUST_ITEM_01_GAIN"] = "1500";
+        Currencies.currentFlashSale = new FlashSaleManager.FlashSale(Start.AddHours(-1), Start.AddHours(1), Currency.Dust, 1.5f, 1.5f, 1.5f, 1f, 1f);
+        Currencies.flashAvailable = true;
+        Currencies.Add(new CurrencyValue(2000 - Currencies.GetCurrency(Currency.Orb), Currency.Orb), false, false);
+        Currencies.PopulateCategories();
+        OpenWindow(Currency.Dust);
+        Frames(2);
+
+        var row = Row(Currency.Dust, 0);
+        Assert.Equal(gain, row.gainText!.Value);
+        Assert.Equal(bonus, row.flashText!.Value);
+        Assert.Equal(balance, Text(ShopOverlay.Names.BarValue(Currency.Orb)));
     }
 
     [Fact]

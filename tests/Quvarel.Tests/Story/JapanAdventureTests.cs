@@ -73,6 +73,45 @@ public sealed class JapanAdventureTests : MenuFixture
         Assert.Equal(0, PlayerPrefsSerializer.GetInt("JapanChapter2", 0));
     }
 
+    private static void DragRoundTheDial()
+    {
+        var corners = ((Platform.Ui.RectTransform)Find(JapanAdventureScene.Names.Dial).Transform).GetWorldCorners();
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        for (var i = 0; i <= 10; i++)
+        {
+            var a = MathF.PI / 2 + i * 0.05f;
+            Input.SetPointer(0, centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 150, true);
+            Frames(1);
+        }
+        Input.SetPointer(0, centre + new Vector2(MathF.Cos(MathF.PI / 2 + 0.5f), MathF.Sin(MathF.PI / 2 + 0.5f)) * 150, false);
+        Frames(1);
+    }
+
+    [Fact]
+    public void The_dial_stays_still_under_an_open_popup_and_turns_once_it_is_closed()
+    {
+        GiveOrbs(1, false, 3);
+        GiveOrbs(2, false, 3);
+        GiveOrbs(3, false, 2);
+        Open();
+        Assert.True(Hub.popUpLevel!.ActiveSelf);
+        var still = Hub.Angle;
+        DragRoundTheDial();
+        Assert.Equal(still, Hub.Angle);
+
+        var ok = (Platform.Ui.RectTransform)Hub.popUpLevel.Transform.Find("Ok")!;
+        var c = ok.GetWorldCorners();
+        var at = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        Input.SetPointer(0, at, true);
+        Frames(1);
+        Input.SetPointer(0, at, false);
+        Frames(1);
+        Assert.False(Hub.popUpLevel.ActiveSelf);
+        Assert.Equal(still, Hub.Angle);
+        DragRoundTheDial();
+        Assert.True(Math.Abs(Hub.Angle - still) > 10, "the wheel followed the finger");
+    }
+
     [Fact]
     public void The_dial_snaps_to_the_nearest_level_after_a_drag_and_only_the_level_at_the_pointer_launches()
     {

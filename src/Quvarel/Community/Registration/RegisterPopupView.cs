@@ -47,6 +47,7 @@ public static class RegisterPopupView
         popup.closeButton = MenuButton(frame, "CloseButton", 392, -8, 56, 56, "X", () => root.GameObject.SetActive(false));
 
         root.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(root.GameObject, popup.laterButton?.GetComponent<Button>());
         return popup;
     }
 }

@@ -63,8 +63,8 @@ public sealed class Playtrack : Behaviour
         socialPanel ??= GameObject.FindObjectOfType<CreatorLibrary>();
         if (currencyDownload != null && currencyShare != null && socialPanel != null)
         {
-            currencyDownload.Value = Math.Abs(socialPanel.priceDownloadTrack).ToString(CultureInfo.InvariantCulture);
-            currencyShare.Value = Math.Abs(socialPanel.priceShareTrack).ToString(CultureInfo.InvariantCulture);
+            currencyDownload.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(Math.Abs(socialPanel.priceDownloadTrack));
+            currencyShare.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(Math.Abs(socialPanel.priceShareTrack));
         }
     }
 
@@ -92,7 +92,7 @@ public sealed class Playtrack : Behaviour
         isMine = mine;
         dls = nbDown;
         Set(numberOfDownloads, nbDown.ToString(CultureInfo.InvariantCulture));
-        Set(highScore, hs != 0 ? hs.ToString("N0", CultureInfo.CurrentCulture) + " " + bestScoreUser : "0");
+        Set(highScore, hs != 0 ? Quvarel.Core.Utilities.Extensions.ToAmountText(hs) + " " + bestScoreUser : "0");
         rating = 0;
         HideStars();
 
@@ -226,7 +226,7 @@ public sealed class Playtrack : Behaviour
         rating = 0;
         itunes = "";
         HideStars();
-        Set(highScore, hs != 0 ? userhs + " - " + hs.ToString("N0", CultureInfo.CurrentCulture) : "");
+        Set(highScore, hs != 0 ? userhs + " - " + Quvarel.Core.Utilities.Extensions.ToAmountText(hs) : "");
         trackDownloaded = downloaded;
         bought = false;
         Show(download, !downloaded);

@@ -84,8 +84,8 @@ public sealed class CurrencyButton : Behaviour
         }
     }
 
-    /// <summary>"×1,200": the multiplication sign, no space, grouped digits.</summary>
-    public static string PriceText(int amount) => "\u00D7" + amount.ToString("N0", CultureInfo.InvariantCulture);
+    /// <summary>"×1,200": the multiplication sign, no space, the digits grouped as the player's language does.</summary>
+    public static string PriceText(int amount) => "\u00D7" + Quvarel.Core.Utilities.Extensions.ToAmountText(amount);
 
     /// <summary>Starts a purchase, one frame long; every tap does this.</summary>
     public void CheckButton()

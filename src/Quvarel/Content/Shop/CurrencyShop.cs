@@ -247,7 +247,7 @@ public sealed class CurrencyShop : Behaviour
                 var balance = currency.GetCurrency((Currency)i);
                 if (!follow[i] || balance == _shownBar[i]) continue;
                 _shownBar[i] = balance;
-                textCurrencyValues[i].Value = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                textCurrencyValues[i].Value = Quvarel.Core.Utilities.Extensions.ToAmountText(balance);
             }
         }
         Follow(countShopDust, Currency.Dust, ref _shownDust);
@@ -272,7 +272,7 @@ public sealed class CurrencyShop : Behaviour
         var balance = currency.GetCurrency(type);
         if (balance == shown) return;
         shown = balance;
-        text.Value = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(balance);
     }
 
     public void AnimLostLife(CurrencyValue cost)
@@ -292,11 +292,36 @@ public sealed class CurrencyShop : Behaviour
         _flyer = StartCoroutine(HideFlyer());
     }
 
+    // The amount leaves the balance: it drops away from the bar and fades over a second, so the balance reads again.
     private IEnumerator HideFlyer()
     {
-        yield return new WaitForSecondsRealtime(1f);
-        lostLifeText?.GameObject.SetActive(false);
-        lostLifeImage?.GameObject.SetActive(false);
+        const float duration = 1f;
+        var text = lostLifeText!;
+        var image = lostLifeImage;
+        var from = text.Transform.Position;
+        var imageFrom = image?.Transform.Position ?? from;
+        var textColor = text.Color with { A = 1f };
+        var imageColor = image?.Color.WithAlpha(1f) ?? Platform.Rendering.Color.White;
+        var drop = 110f * Platform.Input.Screen.Height / 960f;
+        for (var e = 0f; e < duration; e += Time.UnscaledDeltaTime)
+        {
+            var t = e / duration;
+            // Quick off the number, slowing as it goes; fully drawn for the first third, then fading.
+            var offset = new Vector3(0, -(0.25f + 0.75f * (1 - (1 - t) * (1 - t))) * drop, 0);
+            var alpha = t < 0.35f ? 1f : 1f - (t - 0.35f) / 0.65f;
+            text.Transform.Position = from + offset;
+            text.Color = textColor with { A = alpha };
+            if (image != null)
+            {
+                image.Transform.Position = imageFrom + offset;
+                image.Color = imageColor.WithAlpha(alpha);
+            }
+            yield return null;
+        }
+        text.Color = textColor;
+        if (image != null) image.Color = imageColor;
+        text.GameObject.SetActive(false);
+        image?.GameObject.SetActive(false);
         _flyer = null;
     }
 

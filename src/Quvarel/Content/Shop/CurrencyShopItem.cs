@@ -39,7 +39,9 @@ public sealed class CurrencyShopItem : Behaviour
         var extra = flashGain.value - currencyGain.value;
         if (currencyGain.value > 0 && extra > 0)
         {
-            if (flashText != null) flashText.Value = "+ " + extra.ToString("n0", CultureInfo.InvariantCulture) + " bonus";
+            if (flashText != null)
+                flashText.Value = string.Format(CultureInfo.InvariantCulture, Platform.Localization.LocalizationService.NormalizePlaceholders(
+                    Platform.Localization.LocalizationService.Instance.GetTranslation("SHOP_FLASH_BONUS", "+ {0} bonus")), Quvarel.Core.Utilities.Extensions.ToAmountText(extra));
             flashImage?.SetActive(true);
         }
         buyButton.trackingName = trackingName;
@@ -68,7 +70,7 @@ public sealed class CurrencyShopItem : Behaviour
         if (gainText != null)
         {
             gainText.Enabled = showGain;
-            if (showGain) gainText.Value = "\u00D7 " + itemReward.value.ToString("N0", CultureInfo.InvariantCulture);
+            if (showGain) gainText.Value = "\u00D7 " + Quvarel.Core.Utilities.Extensions.ToAmountText(itemReward.value);
         }
     }
 

@@ -178,6 +178,12 @@ public static class Extensions
         _ => (false, false),
     };
 
+    /// <summary>An amount, score or count as the player's language writes it: "1.500" in German, "1,500" in English.</summary>
+    public static string ToAmountText(this long value) => value.ToString("N0", Platform.Localization.LocalizationService.Instance.NumberFormat);
+
+    /// <inheritdoc cref="ToAmountText(long)"/>
+    public static string ToAmountText(this int value) => ToAmountText((long)value);
+
     private static readonly (float Below, string Marker)[] PercentMarkers =
     [
         (0.02f, "\u00D8"), (0.15f, "---"), (0.35f, "--"), (0.485f, "-"), (0.515f, ""), (0.65f, "+"), (0.85f, "++"), (0.98f, "+++"),

@@ -333,8 +333,9 @@ public sealed partial class CreatorUIV2 : Behaviour
             newTrack = false;
             Document.DefineBeginTrack(0);
             Document.DefineEndTrack(Math.Max(0, (int)((ClipLength - fadeTime) * 1000)));
-            settingsPopUp?.Show();
+            // The settings come first: shown last, they lie over the generator, which waits beneath.
             generatorPopup?.Show();
+            settingsPopUp?.Show();
         }
         else
         {

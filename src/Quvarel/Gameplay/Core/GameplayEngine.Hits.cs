@@ -410,9 +410,10 @@ public partial class GameplayEngine
     {
         Span<char> buffer = stackalloc char[64];
         before.AsSpan().CopyTo(buffer);
-        if (!value.TryFormat(buffer[before.Length..], out var n, "N0")) return before + value.ToString("N0") + after;
+        var numbers = Platform.Localization.LocalizationService.Instance.NumberFormat;
+        if (!value.TryFormat(buffer[before.Length..], out var n, "N0", numbers)) return before + value.ToString("N0", numbers) + after;
         var end = before.Length + n;
-        if (end + after.Length > buffer.Length) return before + value.ToString("N0") + after;
+        if (end + after.Length > buffer.Length) return before + value.ToString("N0", numbers) + after;
         after.AsSpan().CopyTo(buffer[end..]);
         return new string(buffer[..(end + after.Length)]);
     }

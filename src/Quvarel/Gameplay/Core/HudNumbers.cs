@@ -15,7 +15,7 @@ public static class HudNumbers
     private static string _separator = "";
 
     /// <summary>"N HITS!" for a combo of N.</summary>
-    public static string Combo(int n) => Kept(Combos, n, static v => v.ToString("N0", CultureInfo.CurrentCulture) + " HITS!");
+    public static string Combo(int n) => Kept(Combos, n, static v => Quvarel.Core.Utilities.Extensions.ToAmountText(v) + " HITS!");
 
     /// <summary>"MM:SS" for a whole number of seconds left.</summary>
     public static string TimeLeft(int seconds) => Kept(Times, Math.Max(0, seconds),
@@ -27,7 +27,7 @@ public static class HudNumbers
     /// </summary>
     public static int ScoreGroups(long value, Span<string> pieces)
     {
-        var separator = NumberFormatInfo.CurrentInfo.NumberGroupSeparator;
+        var separator = Platform.Localization.LocalizationService.Instance.NumberFormat.NumberGroupSeparator;
         if (_leads == null || !string.Equals(separator, _separator, StringComparison.Ordinal))
         {
             _separator = separator;

@@ -28,7 +28,7 @@ public sealed class FloatingText : Behaviour
 
     public static string Format(float amount)
     {
-        var n = amount.ToString("n0", CultureInfo.CurrentCulture);
+        var n = amount.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat);
         return amount >= 0f ? "+ " + n : n;
     }
 

@@ -35,7 +35,7 @@ public sealed class RitualCurrencyBar : Behaviour
     private static void Show(Text? text, int balance)
     {
         if (text == null) return;
-        var value = balance.ToString("n0", CultureInfo.CurrentCulture);
+        var value = balance.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat);
         if (text.Value != value) text.Value = value;
     }
 }

@@ -51,7 +51,7 @@ public partial class ScoreDisplay
     }
 
     private static void Write(Text? text, string baseText, int value, string endText) =>
-        SetText(text, string.Format(CultureInfo.CurrentCulture, "{0}{1}{2}", baseText, value.ToString("n0", CultureInfo.CurrentCulture), endText));
+        SetText(text, string.Format(CultureInfo.CurrentCulture, "{0}{1}{2}", baseText, value.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat), endText));
 
     private IEnumerator ScoreAnimation()
     {
@@ -196,7 +196,7 @@ public partial class ScoreDisplay
     }
 
     /// <summary>A whole percentage; the half-step taken off to round down never shows as "-0 %".</summary>
-    public static string Percent(float fraction) => Math.Clamp(fraction, 0f, 1f).ToString("P0", CultureInfo.CurrentCulture);
+    public static string Percent(float fraction) => Math.Clamp(fraction, 0f, 1f).ToString("P0", Platform.Localization.LocalizationService.Instance.NumberFormat);
 
     private IEnumerator MainScoreAnimation()
     {
@@ -213,8 +213,8 @@ public partial class ScoreDisplay
             var shown = progress * (f / T);
             if (sliderProgress != null) sliderProgress.FillAmount = shown;
             var v = (int)(s * (f / T));
-            SetText(scoreValue, v.ToString("n0", CultureInfo.CurrentCulture));
-            if (v > maxScore) SetText(scoreMax, v.ToString("n0", CultureInfo.CurrentCulture));
+            SetText(scoreValue, v.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat));
+            if (v > maxScore) SetText(scoreMax, v.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat));
             SetText(progressPercent, Percent(shown - 0.005f));
             if (flare != null) flare.factor = 0.2f + 0.4f * shown;
             yield return null;
@@ -224,8 +224,8 @@ public partial class ScoreDisplay
         SetText(progressPercent, Percent(progress < 0.6f ? progress - 0.005f : progress));
         GameUtilities.soundFX?.FadeOut("scoreLoop", 1f);
         if (sliderProgress != null) sliderProgress.FillAmount = progress;
-        SetText(scoreValue, s.ToString("n0", CultureInfo.CurrentCulture));
-        if (s > maxScore) SetText(scoreMax, newRecord ? caption : s.ToString("n0", CultureInfo.CurrentCulture));
+        SetText(scoreValue, s.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat));
+        if (s > maxScore) SetText(scoreMax, newRecord ? caption : s.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat));
     }
 
     public void Retry()

@@ -243,7 +243,7 @@ public partial class ScoreDisplay : Behaviour
         }
         levelSave.SaveStars(engine.uid, engine.collectedStars, !hardMode);
         engine.retryCount = 0;
-        SetText(scoreMax, maxScore.ToString("n0", CultureInfo.CurrentCulture));
+        SetText(scoreMax, maxScore.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat));
         PlayerPrefsSerializer.Save();
     }
 
