@@ -5,7 +5,15 @@ using Quvarel.Tests.Save;
 
 namespace Quvarel.Tests.App;
 
+/// <summary>The close is timed, so it runs alone: other tests hogging the cores are not what it measures.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ClosingCollection
+{
+    public const string Name = "Closing";
+}
+
 /// <summary>The built game as its own process, headless on the menu with its in-process server, closed from outside.</summary>
+[Collection(ClosingCollection.Name)]
 public sealed partial class ClosingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quvclose").FullName;
