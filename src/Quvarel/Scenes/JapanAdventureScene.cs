@@ -135,12 +135,7 @@ public static class JapanAdventureScene
         pointer.Color = MenuArt.Accent;
         pointer.RaycastTarget = false;
 
-        var visual = Place(dial, "Visualizer", 90, 150, 220, 100);
-        var viz = visual.GameObject.AddComponent<MusicVisualizer>();
-        viz.container = visual;
-        viz.width = 220;
-        viz.height = 100;
-        hub.musicVisualizer.Add(viz);
+        var viz = Visualizer(hub, Place(dial, "Visualizer", 90, 150, 220, 100), 220, 100);
 
         // Painted medallions per tier (levels 1-4, 5-8, 9-12) with their lock, played ring and orbs; discs without them.
         var art = StoryArt.All(IconLayers);
@@ -265,13 +260,7 @@ public static class JapanAdventureScene
             var item = row.GameObject.AddComponent<BargraphCusto>();
             item.text = Label(row, "Name", 16, 0, 200, 80, "", 24, MenuArt.Ink, TextAlignment.MiddleLeft);
             row.GameObject.AddComponent<Quvarel.Core.Widgets.ArabicFix>().targets = [item.text];
-            var preview = Place(row, "Preview", 240, 8, 240, 64);
-            var viz = preview.GameObject.AddComponent<MusicVisualizer>();
-            viz.container = preview;
-            viz.width = 240;
-            viz.height = 64;
-            viz.count = 16;
-            viz.forceStyle = true;
+            var viz = Visualizer(hub, Place(row, "Preview", 240, 8, 240, 64), 240, 64, 16, forceStyle: true, addToHub: false);
             viz.forceStyleId = i;
             item.musicVisualizer = viz;
             var lockMark = UiBuild.Full("Locked", row);
@@ -327,13 +316,7 @@ public static class JapanAdventureScene
         popup.image = Boxed(Place(unlock, "Image", 190, 70, 60, 60), Color.White);
         // A locked shape is shown as itself, moving to the music.
         var shape = Place(unlock, "Shape", 80, 70, 280, 60);
-        var shapeViz = shape.GameObject.AddComponent<MusicVisualizer>();
-        shapeViz.container = shape;
-        shapeViz.width = 280;
-        shapeViz.height = 60;
-        shapeViz.count = 16;
-        shapeViz.forceStyle = true;
-        hub.musicVisualizer.Add(shapeViz);
+        var shapeViz = Visualizer(hub, shape, 280, 60, 16, forceStyle: true);
         popup.shapePreview = shapeViz;
         shape.GameObject.SetActive(false);
         popup.descText = Label(unlock, "Desc", 20, 140, 400, 80, "", 20, MenuArt.Ink);
@@ -354,13 +337,7 @@ public static class JapanAdventureScene
         var reward = win.GameObject.AddComponent<RewardPopup>();
         reward.titleText = Label(win, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
         // The item won, shown live on the music.
-        var preview = Place(win, "Preview", 70, 78, 280, 60);
-        var viz = preview.GameObject.AddComponent<MusicVisualizer>();
-        viz.container = preview;
-        viz.width = 280;
-        viz.height = 60;
-        viz.count = 16;
-        hub.musicVisualizer.Add(viz);
+        var viz = Visualizer(hub, Place(win, "Preview", 70, 78, 280, 60), 280, 60, 16);
         hub.winPreview = viz;
         reward.itemText = Label(win, "Item", 20, 146, 380, 50, "", 24, MenuArt.Ink);
         var winOk = MenuButton(win, "Ok", 40, 220, 160, 56, "OK", reward.Close);
@@ -369,5 +346,19 @@ public static class JapanAdventureScene
         win.GameObject.SetActive(false);
         Core.Popups.PopupLayer.Over(win.GameObject, winOk);
         hub.popupWinCusto = reward;
+    }
+
+    /// <summary>A music visualizer filling the rect; with a count, that many bars; shown on the hub's music unless told not.</summary>
+    private static MusicVisualizer Visualizer(JapanAdventure hub, RectTransform rect, float width, float height, int? count = null,
+                                              bool forceStyle = false, bool addToHub = true)
+    {
+        var viz = rect.GameObject.AddComponent<MusicVisualizer>();
+        viz.container = rect;
+        viz.width = width;
+        viz.height = height;
+        if (count is { } n) viz.count = n;
+        viz.forceStyle = forceStyle;
+        if (addToHub) hub.musicVisualizer.Add(viz);
+        return viz;
     }
 }

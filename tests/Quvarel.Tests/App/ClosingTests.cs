@@ -29,18 +29,42 @@ public sealed partial class ClosingTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    /// <summary>True where the system's env can restore a signal's default (GNU coreutils 8.31 and later).</summary>
+    private static readonly Lazy<bool> DefaultSignalEnv = new(() =>
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("/usr/bin/env") { ArgumentList = { "--default-signal=INT", "true" }, RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
     private void StartGame()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // A suite started in the background of a script hands SIGINT down as ignored, and a process rightly keeps an
+        // ignored SIGINT; the game is started with it restored, as a terminal's foreground run has it.
+        var restore = DefaultSignalEnv.Value;
+        var start = new ProcessStartInfo(restore ? "/usr/bin/env" : dotnet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        if (restore)
+        {
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add(dotnet);
+        }
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quvarel.dll"), "--headless", "--scene", "Menus",
                                   "--data", Data, "--cache", Path.Combine(_dir, "cache") })
             start.ArgumentList.Add(a);
