@@ -73,6 +73,7 @@ public sealed class JapanAdventureTests : MenuFixture
         Assert.Equal(0, PlayerPrefsSerializer.GetInt("JapanChapter2", 0));
     }
 
+    /// <summary>Drags a quarter turn around the wheel's centre.</summary>
     private static void DragRoundTheDial()
     {
         var corners = ((Platform.Ui.RectTransform)Find(JapanAdventureScene.Names.Dial).Transform).GetWorldCorners();
@@ -117,17 +118,7 @@ public sealed class JapanAdventureTests : MenuFixture
     {
         Open();
         Frames(20);
-        // Drag a quarter turn around the wheel's centre.
-        var corners = ((Platform.Ui.RectTransform)Find(JapanAdventureScene.Names.Dial).Transform).GetWorldCorners();
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        for (var i = 0; i <= 10; i++)
-        {
-            var a = MathF.PI / 2 + i * 0.05f;
-            Input.SetPointer(0, centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 150, true);
-            Frames(1);
-        }
-        Input.SetPointer(0, centre + new Vector2(MathF.Cos(MathF.PI / 2 + 0.5f), MathF.Sin(MathF.PI / 2 + 0.5f)) * 150, false);
-        Frames(1);
+        DragRoundTheDial();
         Assert.True(Hub.Angle > 10, "the wheel followed the finger");
         Frames(240);
         Assert.True(Math.Abs(Hub.Angle / 30 - MathF.Round(Hub.Angle / 30)) < 0.02f, "settled on a slot: " + Hub.Angle);
