@@ -38,6 +38,8 @@ public sealed class HubTests : MenuFixture
     [Fact]
     public void A_locked_card_and_a_locked_outfit_wear_the_dial_s_padlock_and_no_cross()
     {
+        // The painted mark needs the picture codec every run of the game installs at its start.
+        Quvarel.Platform.Backends.Raylib.Imaging.RaylibImageCodec.Install();
         OpenHub(3);
         Frames(60);
         TapAt(Hub.shopButton!.Transform);

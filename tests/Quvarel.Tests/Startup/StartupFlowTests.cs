@@ -55,6 +55,7 @@ public sealed class StartupFlowTests : StartupFixture
     [Fact]
     public void The_splash_shows_the_painted_logo_fading_in_over_the_menus_sky()
     {
+        var codec = Quvarel.Platform.Rendering.ImageCodec.Current;
         Quvarel.Platform.Rendering.ImageCodec.Current = new Quvarel.Platform.Backends.Raylib.Imaging.RaylibImageCodec();
         try
         {
@@ -68,7 +69,7 @@ public sealed class StartupFlowTests : StartupFixture
         }
         finally
         {
-            Quvarel.Platform.Rendering.ImageCodec.Current = null;
+            Quvarel.Platform.Rendering.ImageCodec.Current = codec;
         }
     }
 

@@ -27,11 +27,14 @@ public sealed class BundleHarness : IDisposable
     private readonly string _data;
     public AssetBundleManager Manager { get; private set; } = null!;
 
+    private readonly IImageCodec? _codec;
+
     public BundleHarness()
     {
         EngineLoop.Reset();
         Debug.EchoToConsole = false;
         Debug.EntryLogged += Capture;
+        _codec = ImageCodec.Current;
         ImageCodec.Current = new RaylibImageCodec();
         _data = Directory.CreateTempSubdirectory("quvbundle").FullName;
         AppPaths.DataPath = _data;
@@ -145,7 +148,7 @@ public sealed class BundleHarness : IDisposable
         AssetBundleManager.ServerUrlOverride = null;
         Server.Dispose();
         Reachability.Mode = ReachabilityMode.Auto;
-        ImageCodec.Current = null;
+        ImageCodec.Current = _codec;
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }

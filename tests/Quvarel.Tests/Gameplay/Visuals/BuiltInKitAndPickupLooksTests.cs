@@ -9,11 +9,13 @@ namespace Quvarel.Tests.Gameplay.Visuals;
 
 public sealed class BuiltInKitAndPickupLooksTests : VisualFixture
 {
+    private readonly IImageCodec? _codec = ImageCodec.Current;
+
     public BuiltInKitAndPickupLooksTests() => ImageCodec.Current = new RaylibImageCodec();
 
     public override void Dispose()
     {
-        ImageCodec.Current = null;
+        ImageCodec.Current = _codec;
         base.Dispose();
     }
 
