@@ -21,7 +21,7 @@ public static class Effects
         return (b, c);
     }
 
-    private static SKPath StarPath(float cx, float cy, float outer, float inner, int points = 5)
+    internal static SKPath StarPath(float cx, float cy, float outer, float inner, int points = 5)
     {
         var p = new SKPath();
         for (var i = 0; i < points * 2; i++)

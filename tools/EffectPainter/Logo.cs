@@ -44,7 +44,7 @@ public static class Logo
                 [new SKColor(255, 250, 220, 230), new SKColor(255, 220, 120, 0)], [0f, 1f], SKShaderTileMode.Clamp),
         })
             c.DrawCircle(cx, horizonY - 6, 90, halo);
-        using (var star = StarPath(cx, horizonY - 6, 46, 19))
+        using (var star = Effects.StarPath(cx, horizonY - 6, 46, 19))
         using (var fill = new SKPaint { IsAntialias = true, Color = new SKColor(255, 252, 235), PathEffect = SKPathEffect.CreateCorner(5) })
             c.DrawPath(star, fill);
 
@@ -121,20 +121,6 @@ public static class Logo
         Next();
         // L
         p.MoveTo(x, 0); p.LineTo(x, 140); p.LineTo(x + 90, 140);
-        return p;
-    }
-
-    private static SKPath StarPath(float cx, float cy, float outer, float inner)
-    {
-        var p = new SKPath();
-        for (var i = 0; i < 10; i++)
-        {
-            var r = i % 2 == 0 ? outer : inner;
-            var a = -MathF.PI / 2 + i * MathF.PI / 5;
-            var pt = new SKPoint(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
-        }
-        p.Close();
         return p;
     }
 }
