@@ -124,7 +124,7 @@ public static partial class CreatorFirstGenScene
 
     private static void BuildStarGrid(CreatorUI ui, Transform root)
     {
-        var grid = UiBuild.At("FirstGenStars", root, new Vector2(0.5f, 1), new Vector2(520, 210), new Vector2(0, PaletteY - 105));
+        var grid = UiBuild.At("FirstGenStars", root, new Vector2(0.5f, 1), new Vector2(520, 210), new Vector2(0, ToolsY - 60 - 10 - 105));
         UiBuild.Panel(grid, new Color(0.08f, 0.06f, 0.12f, 0.96f));
         var creator = grid.GameObject.AddComponent<StarsCreator>();
         creator.ui = ui;
@@ -216,14 +216,14 @@ public static partial class CreatorFirstGenScene
         ui.deleteLayoutPopUP = Popup("FirstGenDeleteLayout", "", out var deleteText,
             ("FirstGenDeleteLayoutYes", T("CREATOR_OK", "OK"), ui.reset), ("FirstGenDeleteLayoutNo", T("CREATOR_CANCEL", "Cancel"), ui.cancelDeleteLayoutPopUp));
         ui.deleteLayoutPopUpText = deleteText;
-        ui.removeAllDustPopUp = Popup("FirstGenRemoveAllDust", T("EDITOR_REMOVE_ALL_DUST", "Remove all the stardust?"), out _,
+        ui.removeAllDustPopUp = Popup("FirstGenRemoveAllDust", T("CREATOR_REMOVE_ALL_DUST", "Remove all the stardust of the track?"), out _,
             ("FirstGenRemoveAllDustYes", T("CREATOR_OK", "OK"), ui.deleteAllDust), ("FirstGenRemoveAllDustNo", T("CREATOR_CANCEL", "Cancel"), ui.cancelDeleteAllDust));
         ui.errorPopUp = Popup("FirstGenError", "", out var errorText, ("FirstGenErrorOk", "OK", () => ui.errorPopUp!.SetActive(false)));
         ui.customErrorPopUpTxt = errorText;
         ui.saveQuitPopUp = Popup("FirstGenSaveQuit", T("CREATOR_QUIT_TITLE", "Leave the creator?"), out _,
             ("FirstGenSaveExit", T("CREATOR_QUIT_SAVE", "Save and leave"), ui.saveAndExit), ("FirstGenExitNoSave", T("CREATOR_QUIT_NOSAVE", "Leave without saving"), ui.exitWithoutSaving),
             ("FirstGenStay", T("CREATOR_CANCEL", "Cancel"), ui.undisplaySaveQuit));
-        ui.loadingPopUp = Popup("FirstGenLoading", T("CREATOR_LOADING", "Loading..."), out _);
+        ui.loadingPopUp = Popup("FirstGenLoading", T("CREATOR_LOADING", "Loading the music..."), out _);
         ui.savePopUp = Popup("FirstGenSaving", T("CREATOR_SAVING", "Saving..."), out _);
     }
 }

@@ -277,4 +277,172 @@ public class FirstGenSceneTests : MenuFixture
         Assert.DoesNotContain(Placed(), m => m.eventType == EventType.OBSTACLE);
         Assert.Empty(ui.Dust());
     }
+
+    /// <summary>Drags the strip where nothing lies (along the bottom lane) so the playhead moves on by some seconds.</summary>
+    private static void ScrollStrip(float seconds)
+    {
+        for (var left = seconds; Math.Abs(left) > 0.0001f;)
+        {
+            var step = Math.Clamp(left, -3, 3);
+            var t = Ui.MusicPlayerTime();
+            var anchor = t + (step > 0 ? -1 : 3);
+            DragTo(At(anchor + step, 0.3f), At(anchor, 0.3f), steps: 8);
+            left -= step;
+        }
+    }
+
+    [Fact]
+    public void Stars_tapped_on_the_grid_in_both_modes_are_dragged_removed_and_undone()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.END, time = 11_000 });
+        Tap("FirstGenSTAR");
+        Assert.True(ui.isInStarMode() && Shown("FirstGenStars"));
+        Assert.Equal(CreatorUI.StarLayoutDrawingShift, ui.waveform!.drawingOffset, 3);
+        Tap("FirstGenForward");
+        Tap("FirstGenForward");
+        Assert.Equal(10f, ui.MusicPlayerTime(), 3);
+        Tap("FirstGenSlot3");
+        Assert.True(ui.staticStars[CreatorUI.SlotIndex(3)!.Value]!.GameObject.ActiveSelf);
+
+        // Shooting stars: a first tap waits, a later tap ends the hold at its slot.
+        Tap("FirstGenStarMode");
+        Assert.Equal(StarsCreator.StarMode.ShootingStars, ui.starsCreator!.mode);
+        ScrollStrip(0.5f);
+        Tap("FirstGenSlot7");
+        ScrollStrip(1.25f);
+        Assert.Equal(11.75f, ui.MusicPlayerTime(), 2);
+        Tap("FirstGenSlot9");
+        Assert.Equal(10.5f, StarsCreator.timeOfStars[1], 2);
+        Assert.Equal([3, 7], StarsCreator.posOfStars);
+        Assert.InRange(StarsCreator.durationOfStars[1], 1240, 1260);
+        Assert.Equal([1, 9], StarsCreator.finishOfStars);
+        var end = ui.Stars().Single(s => s.slaveStar);
+
+        // Dragging the end later lengthens the hold; pressing it in delete mode leaves a tap star.
+        var from = Centre(end.Rect);
+        DragTo(from, from + (At(1, 0) - At(0.5f, 0)));
+        Assert.InRange(StarsCreator.durationOfStars[1], 1730, 1770);
+        Tap("FirstGenDelete");
+        Press(Centre(ui.Stars().Single(s => s.slaveStar).Rect));
+        Assert.Equal((0, 1), (StarsCreator.durationOfStars[1], StarsCreator.finishOfStars[1]));
+        Assert.DoesNotContain(ui.Stars(), s => s.slaveStar);
+        Pause();
+        Tap("FirstGenDelete");
+        Assert.False(ui.isInDeleteMode() || Shown("FirstGenDeleteLayout"));
+
+        // A star dropped off the lanes is removed, its entries kept as −1; undo brings it back.
+        ScrollStrip(-1.5f);
+        var tap = ui.Stars().Single(s => s.getIndex() == 0);
+        DragTo(Centre(tap.Rect), Centre(tap.Rect) - new Vector2(0, 3 * (At(0, 5) - At(0, 0)).Y / 5));
+        Assert.Equal((-1f, -1), (StarsCreator.timeOfStars[0], StarsCreator.posOfStars[0]));
+        Assert.Equal(2, StarsCreator.timeOfStars.Count);
+        Tap("FirstGenUndo");
+        Assert.Equal((10f, 3), (StarsCreator.timeOfStars[2], StarsCreator.posOfStars[2]));
+        Tap("FirstGenRedo");
+        Assert.Equal(-1, StarsCreator.posOfStars[2]);
+
+        // While the preview plays, a star pops on the grid as its moment passes, then goes.
+        Tap("FirstGenRewind");
+        ScrollStrip(4.8f);
+        Tap("FirstGenSmallPlay");
+        Assert.True(ui.playMode);
+        var popped = false;
+        for (var i = 0; i < 30 && !popped; i++)
+        {
+            Frames(1);
+            popped = GameObject.FindObjectsOfType<CreatorStarAnim>().Length > 0;
+        }
+        Assert.True(popped, $"{ui.MusicPlayerTime()} {StarsCreator.timeOfStars[1]} {StarsCreator.posOfStars[1]}");
+        Frames(20);
+        Assert.Empty(GameObject.FindObjectsOfType<CreatorStarAnim>());
+        Tap("FirstGenSmallPlay");
+
+        // Leaving star mode puts the layout back and forgets the history.
+        Tap("FirstGenSEQ");
+        Assert.Equal((0f, false, 0), (ui.waveform.drawingOffset, Shown("FirstGenStars"), ui.undoStack.Count));
+    }
+
+    [Fact]
+    public void Stardust_is_recorded_at_the_cursor_while_the_preview_plays_and_removed_the_same_way()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.SQUARE, zone = 3 });
+        Tap("FirstGenAddDust");
+        Assert.Equal((true, 2), (ui.addingDustMode, ui.previewButton!.index));
+        Tap("FirstGenPlay");
+        Assert.Equal((true, 3), (ui.playMode, ui.previewButton.index));
+        var shown = new HashSet<int>();
+        for (var i = 0; i < 30; i++)
+        {
+            Frames(1);
+            shown.Add(ui.previewButton.index);
+        }
+        Assert.Equal([2, 3], shown.Order());
+        Tap("FirstGenPlay");
+        Assert.Equal((false, false, 0), (ui.playMode, ui.addingDustMode, ui.previewButton.index));
+        var dust = ui.Dust().OrderBy(d => d.time).ToList();
+        Assert.InRange(dust.Count, 9, 12);
+        Assert.All(dust.Zip(dust.Skip(1)), p => Assert.Equal(100, p.Second.time - p.First.time));
+        Assert.All(dust, d => Assert.Equal(2.5f, d.lane));
+
+        // The remove mode takes away the stardust the playhead passes.
+        Tap("FirstGenRewind");
+        Tap("FirstGenRemoveDust");
+        Tap("FirstGenPlay");
+        Frames(12);
+        Tap("FirstGenPlay");
+        var left = ui.Dust().ToList();
+        Assert.InRange(left.Count, 1, dust.Count - 3);
+        Assert.All(left, d => Assert.True(d.time > ui.MusicPlayerTime() * 1000 - 120));
+
+        // Two quick presses on remove ask before removing all of it.
+        Pause();
+        Tap("FirstGenRemoveDust");
+        Tap("FirstGenRemoveDust");
+        Assert.True(Shown("FirstGenRemoveAllDust"));
+        Tap("FirstGenRemoveAllDustYes");
+        Assert.Empty(ui.Dust());
+    }
+
+    [Fact]
+    public void A_track_edited_here_is_written_by_the_creators_saver_and_opens_again_as_it_was()
+    {
+        var ui = OpenTrack(
+            new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 26 },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 2, id = 3 },
+            new Event { typeOfEvent = EventType.STAR, time = 3000, zone = 8, scale = 0.5f },
+            new Event { typeOfEvent = EventType.DUST, time = 4000, zone = 1.5f },
+            new Event { typeOfEvent = EventType.ELEMENT, time = 2000, zone = 6, id = 4, typeOfObstacle = ObstacleType.TRIANGLE_UP },
+            new Event { typeOfEvent = EventType.END, time = 11_000 });
+        Assert.Contains(Placed(seb: true), m => m.eventType == EventType.ELEMENT && m.eventObj.id == 4);
+        DragTo(CentreOf("FirstGenCircle"), At(1.5f, 3.5f));
+        Tap("FirstGenSTAR");
+        Tap("FirstGenForward");
+        Tap("FirstGenSlot12");
+        Tap("FirstGenSEQ");
+        Tap("FirstGenSave");
+        Frames(3);
+        Assert.True(ui.saveFinished);
+
+        var parser = new SequenceParser();
+        Assert.True(parser.readSEQ(Path.Combine(AppPaths.DataPath, "l4.nseq")));
+        var events = parser.getListOfEvents();
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.OBSTACLE, typeOfObstacle: ObstacleType.SQUARE, zone: 2, time: 1000, id: 3 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.OBSTACLE, typeOfObstacle: ObstacleType.CIRCLE, zone: 4, time: >= 1480 and <= 1520 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.STAR, zone: 8, time: 3000 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.STAR, zone: 12, time: 5000 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.DUST, zone: 1.5f, time: 4000 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.SPEED, time: 0, speed: 26 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.ELEMENT, zone: 6, id: 4 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.END, time: 11_000 });
+
+        // Opened again, the editor shows what was saved.
+        SceneManager.LoadSceneNow(CreatorFirstGenScene.Name);
+        for (var i = 0; i < 30 && CreatorUI.Instance?.finishedLoadingOfSEB != true; i++) Frames(1);
+        Frames(2);
+        Assert.Equal(2, Placed().Count(m => m.eventType == EventType.OBSTACLE));
+        Assert.Equal([3f, 5f], StarsCreator.timeOfStars.Order());
+        Assert.Single(Ui.Dust());
+        Assert.Contains(Placed(seb: true), m => m.eventType == EventType.ELEMENT && m.eventObj.id == 4);
+        Assert.Equal(26, Ui.initialSpeed);
+    }
 }
