@@ -35,6 +35,8 @@ public sealed partial class CreatorUIV2 : Behaviour
 
     public CreatorDocument Document { get; private set; } = new();
     public CreatorSettings Settings { get; } = new();
+    /// <summary>The pictures of the track's kits, for its decor.</summary>
+    public CreatorKitArt KitArt { get; }
     public AudioSource? musicPlayer;
     public AudioClip? Clip { get; private set; }
     public WaveformPeaks? Waveform { get; private set; }
@@ -81,6 +83,8 @@ public sealed partial class CreatorUIV2 : Behaviour
     private double previousPosition;
     public bool returnToPreviousPosition;
     private double? fadeOutAt;
+
+    public CreatorUIV2() => KitArt = new CreatorKitArt(this);
 
     protected override void Awake()
     {
