@@ -106,6 +106,58 @@ public sealed class CreatorKitPicturesTests : CreatorFixture
     }
 
     [Fact]
+    public void The_settings_show_the_kits_own_pictures_with_their_locks_and_a_locked_kit_is_bought_on_its_priced_button()
+    {
+        // Kits 4 and 5 are allowed, 6 is not and costs stardust.
+        var catalogue = ListKitBundle.Parse("""{ "allowedKits": [4, 5], "kits": [] }""");
+        CreatorKits.Override = catalogue;
+        try
+        {
+            OpenCreator();
+            var config = new GameObject("Prices").AddComponent<Quvarel.Core.ConfigManager>();
+            config.dataConfig["UGC_KIT_06_COST"] = 1500;
+            config.dataConfig["UGC_KIT_06_TYPE"] = "DUST";
+            catalogue.Config = () => config;
+            Editor.Document.GetFirstKit()!.value = 5;
+            Tap(CreatorScene.Names.Settings);
+            var view = Editor.settingsPopUp!.kitView!;
+            var drawn = DrawnTextures();
+            // The chosen kit between its neighbours, each drawn from its own sky, skyline and road.
+            Assert.Equal([4, 5, 6], view.pictures.Select(p => p.kit));
+            foreach (var k in new[] { 4, 5, 6 })
+            {
+                var kit = Editor.KitArt.Kit(k)!;
+                foreach (var t in new[] { kit.background, kit.layerFar, kit.layerClose, kit.roadCenter })
+                    Assert.Contains(drawn, d => ReferenceEquals(d, t));
+            }
+            Assert.Equal([false, false, true], view.locks.Select(l => l!.ActiveSelf));
+            Assert.False(Shown(CreatorScene.Names.BuyKit));
+
+            // Stepping onto the locked kit shows its price on the priced button: the currency's icon and the amount.
+            Tap("KitMore");
+            Assert.Equal([5, 6, 7], view.pictures.Select(p => p.kit));
+            Assert.True(view.locks[1]!.ActiveSelf);
+            Assert.True(Shown(CreatorScene.Names.BuyKit));
+            Assert.Equal(Quvarel.Content.Shop.ShopArt.Icon(CurrencyManager.Currency.Dust), view.buy!.currencyImage!.Sprite);
+            Assert.Equal(Quvarel.Content.Shop.CurrencyButton.PriceText(1500), view.buy.currencyText!.Value);
+
+            // Paid there, the kit is the player's, its lock goes, and the confirmed settings make it the track's.
+            Global.currency!.Add(new CurrencyManager.CurrencyValue(2000, CurrencyManager.Currency.Dust), false, false);
+            Tap(CreatorScene.Names.BuyKit);
+            Frames(2);
+            Assert.Contains(6, Quvarel.Core.Save.SaveUtilities.BoughtKits);
+            Assert.False(view.locks[1]!.ActiveSelf);
+            Assert.False(Shown(CreatorScene.Names.BuyKit));
+            Tap("SettingsOk");
+            Assert.Equal(6, (int)Editor.Document.GetFirstKit()!.value);
+        }
+        finally
+        {
+            CreatorKits.Override = null;
+        }
+    }
+
+    [Fact]
     public void A_kit_bundles_pictures_are_used_and_a_kit_without_decor_keeps_the_creators_drawing_with_a_logged_reason()
     {
         // A content server with the bundles of kits 1 and 2 of the catalogue: kit 2 has its scenery, kit 1 none.
