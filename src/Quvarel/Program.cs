@@ -18,11 +18,7 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (cl.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
+        if (EngineFreeCommands.Run(cl) is { } done) return done;
         if (cl.CheckPng != null)
         {
             var (ok, message) = PngCheck.Check(cl.CheckPng);
@@ -53,7 +49,6 @@ public static class Program
             return different ? 0 : 1;
         }
 
-        if (cl.LevelInfo != null) return Level.LevelInfoCommand.Run(cl.LevelInfo, Console.Out);
         if (cl.GenerateMusic != null) return Creator.GenerateCommand.Run(cl.GenerateMusic, cl.GenerateOutput!, Console.Out, Console.Error);
 
         if (!cl.Headless && DisplayCheck.Problem() is { } noDisplay)

@@ -53,9 +53,11 @@ public sealed class FlacDecoder : IAudioDecoder
         if (!AudioDecoders.RateAndSizeAllowed(rate, total, channels, out error)) return false;
 
         var outChannels = Math.Min(2, channels);
-        // The header's count is only a hint: room grows with what really decodes, up to the limit.
-        var output = new List<short>(total > 0 ? (int)Math.Min(total * outChannels, 1 << 24) : 1 << 16);
         var maxFrames = Math.Min((long)(AudioDecoders.MaxSeconds * rate), AudioDecoders.MaxDecodedSamples / outChannels);
+        // Room for what the stream information announces, within the limit: an honest stream fills it exactly and
+        // is handed on without a copy. A stream that does not say (or says too little) grows it, never past the limit.
+        var output = new short[total > 0 ? Math.Min(total, maxFrames) * outChannels : Math.Min(1 << 16, maxFrames * outChannels)];
+        var count = 0L;
         var reader = new BitReader(data, pos);
         int[][] block = [];
         var frames = 0L;
@@ -68,21 +70,28 @@ public sealed class FlacDecoder : IAudioDecoder
                 if (frames > 0) break; // keep what came before a damaged tail
                 return false;
             }
+            if (frames + size > maxFrames) { error = $"the sound is longer than {AudioDecoders.MaxSeconds / 60:0} minutes or decodes to too much"; return false; }
+            var needed = count + (long)size * outChannels;
+            if (needed > output.Length)
+                Array.Resize(ref output, (int)Math.Min(Math.Max(needed, output.Length * 3L / 2), maxFrames * outChannels));
             var shift = frameBits - 16;
+            var used = Math.Min(outChannels, frameChannels);
             for (var i = 0; i < size; i++)
-                for (var c = 0; c < Math.Min(outChannels, frameChannels); c++)
+            {
+                for (var c = 0; c < used; c++)
                 {
                     var v = block[c][i];
-                    output.Add((short)Math.Clamp(shift >= 0 ? v >> shift : v << -shift, short.MinValue, short.MaxValue));
+                    output[count++] = (short)Math.Clamp(shift >= 0 ? v >> shift : v << -shift, short.MinValue, short.MaxValue);
                 }
-            if (frameChannels < outChannels)
-                for (var i = 0; i < size; i++) output.Add(output[^1]);
+                // A mono frame in a stereo stream plays on both sides.
+                for (var c = used; c < outChannels; c++, count++) output[count] = output[count - 1];
+            }
             frames += size;
-            if (frames > maxFrames) { error = $"the sound is longer than {AudioDecoders.MaxSeconds / 60:0} minutes or decodes to too much"; return false; }
             if (reader.BytePosition <= start) break;
         }
         if (frames == 0) { error = "no audio frames could be read"; return false; }
-        audio = new DecodedAudio(output.ToArray(), outChannels, rate);
+        if (count != output.Length) Array.Resize(ref output, (int)count);
+        audio = new DecodedAudio(output, outChannels, rate);
         error = "";
         return true;
     }

@@ -36,6 +36,11 @@ public class Event
     public int size = 1;
     public bool shake;
     public bool locked;
+    /// <summary>
+    /// The "Type" of a .nseq "Other" entry that plays as no event (the creator's angle and curve, and codes no
+    /// reader knows), kept so that the creator and a rewrite of the file give the entry back instead of losing it.
+    /// </summary>
+    public int otherCode;
 
     public Event() { }
 
@@ -90,6 +95,7 @@ public class Event
         size = o.size;
         shake = o.shake;
         locked = o.locked;
+        otherCode = o.otherCode;
     }
 
     public long getTime() => time;

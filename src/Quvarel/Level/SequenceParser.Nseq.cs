@@ -146,6 +146,15 @@ public partial class SequenceParser
                     landscape.Add(o);
                     break;
                 }
+                case EventType.NO_EVENT when e.otherCode != 0:
+                    // An entry read as no event goes back as it came, with its value.
+                    others.Add(OtherEntry(e, e.otherCode switch
+                    {
+                        (int)Other.TypeCustom.angle => new JsonTreeScalar(e.angle),
+                        (int)Other.TypeCustom.curve => new JsonTreeScalar(e.curve),
+                        _ => new JsonTreeScalar(e.id),
+                    }, e.otherCode));
+                    break;
                 // The other kinds have no place in the file.
             }
         }
@@ -155,12 +164,12 @@ public partial class SequenceParser
     /// <summary>Times are stored as floats (7 significant digits), as every reader expects.</summary>
     private static JsonTreeScalar TimeNode(Event e) => new((float)e.time);
 
-    private static JsonTreeObject OtherEntry(Event e, JsonTree? value)
+    private static JsonTreeObject OtherEntry(Event e, JsonTree? value, int? code = null)
     {
         var o = new JsonTreeObject(5);
         o.Add(OBSTACLE_POSITION, new JsonTreeScalar(e.zone));
         o.Add(EVENT_TIME, TimeNode(e));
-        o.Add(OBSTACLE_TYPE, new JsonTreeScalar(TranslateType(e.typeOfEvent)));
+        o.Add(OBSTACLE_TYPE, new JsonTreeScalar(code ?? TranslateType(e.typeOfEvent)));
         if (value is not null) o.Add(VALUECUSTOM, value);
         if (e.locked) o.Add(LOCKED, new JsonTreeScalar(true));
         return o;

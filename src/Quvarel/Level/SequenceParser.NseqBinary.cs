@@ -139,6 +139,7 @@ public partial class SequenceParser
                 var e = NewAt(KPosition);
                 int code = Int(Get(KType));
                 e.typeOfEvent = TranslateType(code);
+                if (e.typeOfEvent == EventType.NO_EVENT) e.otherCode = code;
                 int value = Get(KValue);
                 if (value >= 0)
                 {
@@ -149,6 +150,8 @@ public partial class SequenceParser
                         case Other.TypeCustom.kit: e.kit = Int(value); break;
                         case Other.TypeCustom.speed: e.speed = Float(value); break;
                         case Other.TypeCustom.tilt: e.tilt = Float(value); break;
+                        case Other.TypeCustom.angle: e.angle = Float(value); e.id = Int(value); break;
+                        case Other.TypeCustom.curve: e.curve = Float(value); e.id = Int(value); break;
                         default:
                             e.id = Int(value);
                             // The shake flag travels as the value 1 (the reader of text levels uses the same rule).

@@ -53,63 +53,128 @@ public static class CharacterSelectionScene
         return screen;
     }
 
-    /// <summary>The screen's widgets on an opaque full-size panel, left hidden; the panel carries the screen's component.</summary>
+    /// <summary>
+    /// The screen's widgets on an opaque full-size panel, left hidden; the panel carries the screen's component. The
+    /// header keeps to the top, the buttons to the bottom, and the framed stage with the character takes the height
+    /// between them, so a taller screen gives the character more room instead of an empty band.
+    /// </summary>
     private static CharacterSelection BuildScreen(Transform parent)
     {
         var panel = UiBuild.Full("CharacterScreen", parent);
         panel.GameObject.SetActive(false);
         UiBuild.Panel(panel, Backdrop);
+        var backdrop = UiBuild.Full("Backdrop", panel).GameObject.AddComponent<Image>();
+        backdrop.Sprite = MenuArt.Backdrop;
+        backdrop.Color = new Color(0.55f, 0.55f, 0.7f);
+        backdrop.RaycastTarget = false;
         var screen = panel.GameObject.AddComponent<CharacterSelection>();
         var root = panel;
-        var ink = new Color(0.95f, 0.95f, 1f);
 
-        // The stage: a soft floor under the character, the preview drawn in its rectangle.
-        var stage = UiBuild.At("Stage", root, new Vector2(0.5f, 0.5f), new Vector2(380, 70), new Vector2(0, -190));
-        UiBuild.Panel(stage, new Color(1f, 1f, 1f, 0.08f));
-        var window = UiBuild.At(Names.Preview, root, new Vector2(0.5f, 0.5f), new Vector2(400, 480), new Vector2(0, 20));
+        // Header, under the currency bar: the back key's twin on screen and the screen's title.
+        var header = Band("Header", root, top: true, HeaderTop, HeaderHeight);
+        MenuUi.StyleButton(Anchored(Names.Back, header, new Vector2(0f, 0.5f), new Vector2(64, 54), new Vector2(16 + 32, 0)), "<", () => screen.Back());
+        var heading = UiBuild.Label(UiBuild.Full("Heading", header), "", 32, MenuArt.Accent);
+        heading.RectTransform.Stretch(96, 0, 96, 0);
+        Quvarel.Core.Widgets.LocalizedText.Attach(heading, "CUSTO_CHARACTERS", "Riders");
+        MenuUi.Fit(heading, 16, ellipsis: true);
+
+        // The stage: a framed panel with the character standing on a soft floor, its name under it.
+        var stage = RectTransform.Create("Stage", root);
+        stage.Stretch(StageSide, BottomHeight, StageSide, HeaderTop + HeaderHeight + 10);
+        MenuUi.Boxed(stage, MenuArt.Panel.WithAlpha(0.92f));
+        MenuUi.Edge(stage, MenuArt.Accent.WithAlpha(0.6f));
+        var floor = Anchored("Floor", stage, new Vector2(0.5f, 0f), new Vector2(340, 56), new Vector2(0, NameHeight + 30));
+        var floorImage = floor.GameObject.AddComponent<Image>();
+        floorImage.Sprite = MenuArt.Disc;
+        floorImage.Color = new Color(1f, 1f, 1f, 0.08f);
+        floorImage.RaycastTarget = false;
+        var window = RectTransform.Create(Names.Preview, stage);
+        window.Stretch(ArrowWidth + 16, NameHeight + 26, ArrowWidth + 16, TitleHeight + 20);
         screen.previewWindow = window;
-        screen.nameText = UiBuild.Label(UiBuild.At(Names.CharName, root, new Vector2(0.5f, 0.5f), new Vector2(420, 50), new Vector2(0, -258)), "", 32, ink);
+        var nameRect = RectTransform.Create(Names.CharName, stage);
+        nameRect.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(ArrowWidth + 16, 12), new Vector2(-ArrowWidth - 16, 12 + NameHeight));
+        screen.nameText = UiBuild.Label(nameRect, "", 32, MenuArt.Ink);
+        MenuUi.Fit(screen.nameText, 16, ellipsis: true);
 
-        var title = UiBuild.At(Names.Title, root, new Vector2(0.5f, 1f), new Vector2(340, 60), new Vector2(0, -100));
-        UiBuild.Panel(title, new Color(0.2f, 0.15f, 0.35f, 0.9f));
+        // The character's own title (a guest's badge), at the stage's top.
+        var title = Anchored(Names.Title, stage, new Vector2(0.5f, 1f), new Vector2(320, TitleHeight), new Vector2(0, -14 - TitleHeight / 2));
+        MenuUi.Boxed(title, MenuArt.ButtonColor);
+        MenuUi.Edge(title, MenuArt.Accent.WithAlpha(0.6f));
         screen.titleKORB = title.GameObject;
-        screen.titleText = UiBuild.Label(UiBuild.Full("Text", title), "", 26, ink);
+        screen.titleText = UiBuild.Label(UiBuild.Full("Text", title), "", 24, MenuArt.Accent);
+        screen.titleText.RectTransform.Stretch(10, 0, 10, 0);
+        MenuUi.Fit(screen.titleText, 12, ellipsis: true);
         screen.titleButton = title.GameObject.AddComponent<Button>();
 
-        // The back key's twin on screen, under the currency bar.
-        Labelled(UiBuild.At(Names.Back, root, new Vector2(0f, 1f), new Vector2(64, 54), new Vector2(44, -100)), new Color(1f, 1f, 1f, 0.2f), "<", () => screen.Back());
+        // The arrows at the stage's sides, level with the character.
+        MenuUi.StyleButton(Anchored(Names.Previous, stage, new Vector2(0f, 0.5f), new Vector2(ArrowWidth, 110), new Vector2(10 + ArrowWidth / 2, 20)), "<", () => screen.Step(-1));
+        MenuUi.StyleButton(Anchored(Names.Next, stage, new Vector2(1f, 0.5f), new Vector2(ArrowWidth, 110), new Vector2(-10 - ArrowWidth / 2, 20)), ">", () => screen.Step(1));
 
-        Arrow(root, Names.Previous, -200, "<", () => screen.Step(-1));
-        Arrow(root, Names.Next, 200, ">", () => screen.Step(1));
-
+        // The buttons: ride, locked or buy in one place, the outfits under it.
         var bottom = new Vector2(0.5f, 0f);
-        screen.okButton = Labelled(UiBuild.At(Names.Ok, root, bottom, new Vector2(300, 80), new Vector2(0, 150)), new Color(0.2f, 0.7f, 0.35f), "OK", screen.Ride, "MENU_OK");
-        screen.lockButton = Labelled(UiBuild.At(Names.Lock, root, bottom, new Vector2(300, 80), new Vector2(0, 150)), new Color(0.4f, 0.4f, 0.45f), "Locked", screen.LockPopup, "CHAR_LOCKED");
+        var action = new Vector2(0, ActionBottom + ActionHeight / 2);
+        var ok = MenuUi.StyleButton(Anchored(Names.Ok, root, bottom, new Vector2(ButtonWidth, ActionHeight), action), "OK", screen.Ride, MenuArt.Accent);
+        Localize(ok, "MENU_OK", "OK", 30);
+        screen.okButton = ok.GameObject;
+        var locked = MenuUi.StyleButton(Anchored(Names.Lock, root, bottom, new Vector2(ButtonWidth, ActionHeight), action), "Locked", screen.LockPopup, MenuArt.RowColor);
+        Localize(locked, "CHAR_LOCKED", "Locked", 28);
+        screen.lockButton = locked.GameObject;
+        // The game's one lock mark before the word; the word keeps to the space after it.
+        MenuUi.LockMark(locked.RectTransform, "LockMark", 16, (ActionHeight - 52) / 2, 52);
+        ((RectTransform)locked.Transform.Find("Label")!).Stretch(76, 0, 24, 0);
 
-        var priced = PriceButtonUi.Build(UiBuild.At(Names.Buy, root, bottom, new Vector2(300, 80), new Vector2(0, 150)), 30);
+        var priced = PriceButtonUi.Build(Anchored(Names.Buy, root, bottom, new Vector2(ButtonWidth, ActionHeight), action), 32);
         priced.OnSuccess += screen.UnlockLastChoiceSoftBuy;
         screen.buySoftButton = priced;
 
-        screen.customizeButton = Labelled(UiBuild.At(Names.Customize, root, bottom, new Vector2(300, 60), new Vector2(0, 60)), new Color(0.3f, 0.35f, 0.7f), "Customize", screen.Customize, "CHAR_CUSTOMIZE");
+        var customize = MenuUi.StyleButton(Anchored(Names.Customize, root, bottom, new Vector2(ButtonWidth, 64), new Vector2(0, CustomizeBottom + 32)), "Customize", screen.Customize);
+        Localize(customize, "CHAR_CUSTOMIZE", "Customize", 26);
+        screen.customizeButton = customize.GameObject;
 
-        var popup = UiBuild.At(Names.LockPopup, root, new Vector2(0.5f, 0.5f), new Vector2(440, 200));
-        UiBuild.Button(popup, new Color(0.16f, 0.13f, 0.3f), () => popup.GameObject.SetActive(false));
-        screen.lockedText = UiBuild.Label(UiBuild.At(Names.LockText, popup, new Vector2(0.5f, 0.5f), new Vector2(400, 160)), "", 22, ink);
-        screen.lockPopup = popup.GameObject;
-        popup.GameObject.SetActive(false);
+        BuildLockPopup(root, screen);
         return screen;
     }
 
-    private static void Arrow(Transform root, string name, float x, string label, Action onClick) =>
-        Labelled(UiBuild.At(name, root, new Vector2(0.5f, 0.5f), new Vector2(80, 120), new Vector2(x, 0)), new Color(1f, 1f, 1f, 0.2f), label, onClick);
+    // Canvas units of the layout (540 wide).
+    private const float HeaderTop = 66, HeaderHeight = 60, StageSide = 20, ArrowWidth = 56, NameHeight = 50, TitleHeight = 46;
+    private const float ButtonWidth = 340, ActionHeight = 80, ActionBottom = 150, CustomizeBottom = 64, BottomHeight = ActionBottom + ActionHeight + 22;
 
-    private static GameObject Labelled(RectTransform rect, Color color, string label, Action onClick, string? term = null)
+    /// <summary>The lock hint: a framed box over a shade, closed by its OK, a tap anywhere or the back key.</summary>
+    private static void BuildLockPopup(RectTransform root, CharacterSelection screen)
     {
-        UiBuild.Button(rect, color, onClick);
-        var text = UiBuild.Label(UiBuild.Full("Label", rect), label, 30, new Color(1f, 1f, 1f));
-        // Words follow the player's language; arrows stay as they are.
-        if (term != null) Quvarel.Core.Widgets.LocalizedText.Attach(text, term, label);
-        Quvarel.Scenes.MenuUi.Fit(text, 14, ellipsis: true);
-        return rect.GameObject;
+        var shade = UiBuild.Full(Names.LockPopup, root);
+        var close = UiBuild.Button(shade, new Color(0f, 0f, 0f, 0.55f), () => shade.GameObject.SetActive(false));
+        var frame = Anchored("Frame", shade, new Vector2(0.5f, 0.5f), new Vector2(440, 260));
+        MenuUi.Boxed(frame, MenuArt.Panel);
+        MenuUi.Edge(frame, MenuArt.Accent);
+        MenuUi.LockMark(frame, "LockMark", 440 / 2 - 28, 18, 56);
+        var text = RectTransform.Create(Names.LockText, frame);
+        text.Stretch(24, 84, 24, 84);
+        screen.lockedText = UiBuild.Label(text, "", 24, MenuArt.Ink);
+        MenuUi.Fit(screen.lockedText, 13, oneLine: false);
+        var ok = MenuUi.StyleButton(Anchored("Ok", frame, new Vector2(0.5f, 0f), new Vector2(160, 56), new Vector2(0, 18 + 28)), "OK", () => shade.GameObject.SetActive(false));
+        Localize(ok, "MENU_OK", "OK", 24);
+        screen.lockPopup = shade.GameObject;
+        shade.GameObject.SetActive(false);
+        Quvarel.Core.Popups.PopupLayer.Over(shade.GameObject, close);
+    }
+
+    /// <summary>A band across the screen at a distance from its top (or bottom), of a fixed height.</summary>
+    private static RectTransform Band(string name, RectTransform parent, bool top, float inset, float height)
+    {
+        var rect = RectTransform.Create(name, parent);
+        if (top) rect.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -inset - height), new Vector2(0, -inset));
+        else rect.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0, inset), new Vector2(0, inset + height));
+        return rect;
+    }
+
+    private static RectTransform Anchored(string name, RectTransform parent, Vector2 anchor, Vector2 size, Vector2 offset = default) =>
+        UiBuild.At(name, parent, anchor, size, offset);
+
+    private static void Localize(Button button, string term, string fallback, float size)
+    {
+        var text = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        text.FontSize = size;
+        Quvarel.Core.Widgets.LocalizedText.Attach(text, term, fallback);
     }
 }

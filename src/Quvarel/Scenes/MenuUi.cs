@@ -55,19 +55,33 @@ internal static class MenuUi
         return text;
     }
 
-    public static Button MenuButton(RectTransform parent, string name, float x, float y, float w, float h, string label, Action click)
+    public static Button MenuButton(RectTransform parent, string name, float x, float y, float w, float h, string label, Action click) =>
+        StyleButton(Place(parent, name, x, y, w, h), label, click);
+
+    /// <summary>
+    /// Makes a rectangle already placed (by anchors or <see cref="Place"/>) the game's button: a rounded box with its
+    /// edge, a label filling it, the press bounce.
+    /// </summary>
+    public static Button StyleButton(RectTransform rect, string label, Action click, Color? fill = null)
     {
-        var rect = Place(parent, name, x, y, w, h);
-        Boxed(rect, MenuArt.ButtonColor);
-        var frame = UiBuild.Full("Edge", rect).GameObject.AddComponent<Image>();
-        frame.Sprite = MenuArt.Frame;
-        frame.Type = ImageType.Sliced;
-        frame.Color = MenuArt.Accent.WithAlpha(0.6f);
-        frame.RaycastTarget = false;
-        var text = Label(rect, "Label", 4, 0, w - 8, h, label, h >= 60 ? 26 : 21, MenuArt.Ink);
+        Boxed(rect, fill ?? MenuArt.ButtonColor);
+        Edge(rect, MenuArt.Accent.WithAlpha(0.6f));
+        var text = UiBuild.Label(UiBuild.Full("Label", rect), label, rect.SizeDelta.Y >= 60 ? 26 : 21, MenuArt.Ink);
+        text.RectTransform.Stretch(4, 0, 4, 0);
         // A long translation shrinks on one line rather than wrapping or spilling over the button's edge.
         Fit(text, 12, oneLine: true, ellipsis: true);
         return Clickable(rect.GameObject, click);
+    }
+
+    /// <summary>The rounded edge drawn over a box, taking no taps.</summary>
+    public static Image Edge(RectTransform rect, Color color)
+    {
+        var frame = UiBuild.Full("Edge", rect).GameObject.AddComponent<Image>();
+        frame.Sprite = MenuArt.Frame;
+        frame.Type = ImageType.Sliced;
+        frame.Color = color;
+        frame.RaycastTarget = false;
+        return frame;
     }
 
     public static Button Clickable(GameObject go, Action click)

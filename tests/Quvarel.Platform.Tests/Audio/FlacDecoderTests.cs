@@ -45,6 +45,32 @@ public class FlacDecoderTests
     }
 
     [Theory]
+    [InlineData(-1)] // the stream information tells the true length
+    [InlineData(0)]  // it does not say
+    [InlineData(100)] // it says far too little
+    public void The_output_is_sized_from_the_stream_information_and_grows_only_when_it_is_wrong(long announced)
+    {
+        const int frames = 200_000;
+        int[][] channels = [Tone(frames, 440, 9000, 4), Tone(frames, 550, 7000, 5)];
+        var data = FlacWriter.Write(channels, 44100, 16, 4096, FlacWriter.Sub.Verbatim);
+        if (announced >= 0) // the 36-bit total ends the stream information; its low 32 bits start at byte 22
+            for (var i = 0; i < 4; i++) data[22 + i] = (byte)(announced >> (24 - 8 * i));
+        var decoder = new FlacDecoder();
+        decoder.TryDecode(data, AudioFileType.Flac, out _, out _); // the first run pays for the code's own set-up
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(decoder.TryDecode(data, AudioFileType.Flac, out var audio, out var error), error);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(frames, audio.Frames);
+        for (var i = 0; i < frames; i += 997)
+            for (var c = 0; c < 2; c++)
+                Assert.Equal(channels[c][i], audio.Samples[i * 2 + c]);
+        var output = frames * 2L * sizeof(short);
+        // An honest length is decoded into one array of exactly that size, not a growing list and a copy.
+        if (announced < 0) Assert.InRange(allocated, output, output + output / 10);
+        else Assert.InRange(allocated, output, output * 5); // steps of half again, each copied once
+    }
+
+    [Theory]
     [InlineData("fLaC")]
     [InlineData("fLaC\u0080\0\0\u0022")]
     public void Broken_streams_are_refused_with_a_reason(string start)

@@ -133,6 +133,76 @@ public sealed class CharacterSelectionTests : MenuFixture
         Assert.Equal(CharacterSelection.ButtonMode.Ok, again.Mode);
     }
 
+    /// <summary>Taps the arrow until the named character is on show, as a player browses.</summary>
+    private static void BrowseTo(CharacterSelection s, string name)
+    {
+        for (var i = 0; i < s.charList.charList.Length && s.selectedChar!.internalName != name; i++) Tap(CharacterSelectionScene.Names.Next);
+        Assert.Equal(name, s.selectedChar!.internalName);
+    }
+
+    [Fact]
+    public void A_player_buys_a_rider_short_then_with_enough_reads_a_lock_hint_and_dresses_the_pair_in_the_hub()
+    {
+        var s = Open();
+        Price("BEAR", 50, "ORB");
+        NoPrice("CHARELECTRO");
+        var currency = Global.currency!;
+        currency.Buy(new Quvarel.Content.CurrencyManager.CurrencyValue(currency.GetCurrency(Currency.Orb), Currency.Orb), false);
+        currency.Add(new Quvarel.Content.CurrencyManager.CurrencyValue(20, Currency.Orb), false, false);
+
+        BrowseTo(s, "bear");
+        Assert.True(Shown(CharacterSelectionScene.Names.Buy));
+        var buy = Find(CharacterSelectionScene.Names.Buy).Transform;
+        Assert.Equal("\u00D750", buy.Find("Price")!.GameObject.GetComponent<Quvarel.Platform.Ui.Text>()!.Value);
+        Assert.Same(Quvarel.Content.Shop.ShopArt.Icon(Currency.Orb), buy.Find("Icon")!.GameObject.GetComponent<Quvarel.Platform.Ui.Image>()!.Sprite);
+
+        // Too little: the orb shop opens over the screen and nothing is granted; its back key closes only the shop.
+        Tap(CharacterSelectionScene.Names.Buy);
+        Frames(20);
+        Assert.True(Shown(Quvarel.Content.Shop.ShopOverlay.Names.Window(Currency.Orb)));
+        Assert.Equal(20, currency.GetCurrency(Currency.Orb));
+        Assert.Equal(0, PlayerPrefsSerializer.GetInt("character_bear", 0));
+        Back();
+        Frames(20);
+        Assert.False(Shown(Quvarel.Content.Shop.ShopOverlay.Names.Window(Currency.Orb)));
+        Assert.Equal(CharacterSelectionScene.Name, SceneManager.GetActiveScene().Name);
+
+        // Enough: paid, the bear is ridden from now on and the buy button gives way to OK.
+        currency.Add(new Quvarel.Content.CurrencyManager.CurrencyValue(40, Currency.Orb), false, false);
+        Tap(CharacterSelectionScene.Names.Buy);
+        Frames(3);
+        Assert.Equal(10, currency.GetCurrency(Currency.Orb));
+        Assert.Equal(1, PlayerPrefsSerializer.GetInt("character_bear", 0));
+        Assert.Equal(IndexOf(s, "bear"), PlayerPrefsSerializer.GetInt("selectedchar", 0));
+        Assert.True(Shown(CharacterSelectionScene.Names.Ok));
+        Assert.False(Shown(CharacterSelectionScene.Names.Buy));
+
+        // A character with no price explains itself; the back key closes the hint, not the screen.
+        BrowseTo(s, "charelectro");
+        Tap(CharacterSelectionScene.Names.Lock);
+        Assert.True(Shown(CharacterSelectionScene.Names.LockPopup));
+        Assert.Equal(Quvarel.Platform.Localization.LocalizationService.Instance.GetTranslation("CHAR_UNLOCK_CHARELECTRO"), Get<Quvarel.Platform.Ui.Text>(CharacterSelectionScene.Names.LockText).Value);
+        Back();
+        Assert.False(Shown(CharacterSelectionScene.Names.LockPopup));
+        Assert.True(Shown(CharacterSelectionScene.Names.Preview));
+
+        // The pair's outfits: the story hub opens on its outfit menu, and closing it comes back here with the pair chosen.
+        BrowseTo(s, "vettoilme");
+        Tap(CharacterSelectionScene.Names.Customize);
+        Frames(60);
+        Assert.Equal("VettoAdventure", SceneManager.GetActiveScene().Name);
+        var outfits = GameObject.FindObjectOfType<Quvarel.Story.VettoAdventure>()!.customizationMenu!;
+        Assert.True(outfits.IsShown);
+        Assert.Equal(0, PlayerPrefsSerializer.GetInt("selectedchar", -1));
+        // The hub lifts its cover over 3 s before it takes taps.
+        Frames(100);
+        Tap(VettoAdventureOutfits.Names.Close);
+        Assert.False(outfits.IsShown);
+        Frames(60);
+        Assert.Equal(CharacterSelectionScene.Name, SceneManager.GetActiveScene().Name);
+        Assert.Equal("vettoilme", GameObject.FindObjectOfType<CharacterSelection>()!.selectedChar!.internalName);
+    }
+
     [Fact]
     public void Opened_on_its_own_it_prices_characters_from_the_configuration_under_the_currency_bar()
     {

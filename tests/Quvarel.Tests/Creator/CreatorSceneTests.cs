@@ -39,9 +39,6 @@ public class CreatorSceneTests : MenuFixture
         .Concat(d.others.OrderBy(o => o.timecode).ThenBy(o => o.custom).Select(o => $"e{o.timecode},{o.custom},{o.value},{o.isLocked}"))
         .Append($"b{d.timecodeStartTrack},{d.timecodeEndTrack}"));
 
-    /// <summary>The dump of a track as its file keeps it: the format has no code for the dev tools' angle and curve events.</summary>
-    private static string Stored(string dump) => string.Join("|", dump.Split('|').Where(e => !e.Contains(",angle,") && !e.Contains(",curve,")));
-
     /// <summary>Opens the mode drop-down and picks a mode from its list (the list leaves out the current one).</summary>
     private static void SwitchMode(int mode)
     {
@@ -116,13 +113,16 @@ public class CreatorSceneTests : MenuFixture
         TapAt(timeline, 4.5f, 15_200);
         Tap("ValueOk");
         SwitchMode(5);
-        Tap(CreatorScene.Names.Item(0)); // a curve of the dev tools
+        Tap(CreatorScene.Names.Item(0)); // an angle of the dev tools
         TapAt(timeline, 4.5f, 15_600);
+        Tap("ValueOk");
+        Tap(CreatorScene.Names.Item(1)); // and a curve
+        TapAt(timeline, 5.5f, 15_650);
         Tap("ValueOk");
         SwitchMode(0);
         Tap(CreatorScene.Names.Item(4)); // two squares
         TapAt(timeline, 2.6f, 15_000);
-        Assert.Equal((counts.Item1 + 1, counts.Item2 + 1, counts.Item4 + 1, counts.Item5 + 2),
+        Assert.Equal((counts.Item1 + 1, counts.Item2 + 1, counts.Item4 + 1, counts.Item5 + 3),
             (doc.obstacles.Count, doc.stars.Count, doc.landscapes.Count, doc.others.Count));
         // A stardust laid where the trail runs takes the old one's place.
         Assert.Contains(doc.stardust, d => d.position == 1.5f && Math.Abs(d.timecode - 14_700) < 60);
@@ -145,6 +145,7 @@ public class CreatorSceneTests : MenuFixture
         Assert.True(doc.obstacles.Count + doc.stars.Count + doc.stardust.Count + doc.landscapes.Count + doc.others.Count >= beforePaste + 6);
         var edited = Dump(doc);
         Assert.Contains(",angle,", edited);
+        Assert.Contains(",curve,", edited);
 
         // Saved with its button, the file read back holds what the editor holds.
         Tap(CreatorScene.Names.Save);
@@ -159,6 +160,13 @@ public class CreatorSceneTests : MenuFixture
         var pasted = doc.obstacles.Single(o => o is { type: TypeObstacle.square, size: 2, position: 2 } && Math.Abs(o.timecode - 25_000) < 60);
         Assert.Contains(events, e => e.typeOfEvent == EventType.OBSTACLE && e.time == pasted.timecode && e.size == 2);
         Assert.Equal(doc.stardust.Count, events.Count(e => e.typeOfEvent == EventType.DUST));
+        // The dev tools' angle and curve are kept in the file with their values, though a level plays them as nothing.
+        string DevTools(IEnumerable<(Other.TypeCustom kind, long time, double value)> list) => string.Join("|", list.Select(x => $"{x.kind}{x.time}={x.value}"));
+        Assert.Equal(DevTools(doc.others.Where(o => o.custom is Other.TypeCustom.angle or Other.TypeCustom.curve).Select(o => (o.custom, (long)o.timecode, o.value))),
+            DevTools(events.Where(e => e.otherCode is 401 or 405)
+                .Select(e => ((Other.TypeCustom)e.otherCode, e.time, e.otherCode == 401 ? (double)e.angle : e.curve))));
+        Assert.Contains(events, e => e.otherCode == 405);
+        Assert.All(events.Where(e => e.otherCode != 0), e => Assert.Equal(EventType.NO_EVENT, e.typeOfEvent));
 
         // Then a test play from the start: the track is saved and the level opens.
         Editor.playPopUp!.PlayTrack(true);
@@ -181,7 +189,7 @@ public class CreatorSceneTests : MenuFixture
         for (var i = 0; i < 120 && SceneManager.GetActiveScene().Name != CreatorScene.Name; i++) Frames(1);
         Frames(2);
         WaitForEditor();
-        Assert.Equal(Stored(edited), Dump(Editor.Document));
+        Assert.Equal(edited, Dump(Editor.Document));
         Assert.InRange(Editor.MusicPlayerTime(), leftAt - 0.2f, leftAt + 0.5f);
         Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.MusicFile));
 
@@ -193,7 +201,7 @@ public class CreatorSceneTests : MenuFixture
         Frames(2);
         WaitForEditor();
         Assert.Null(Editor.saveBlocked);
-        Assert.Equal(Stored(edited), Dump(Editor.Document));
+        Assert.Equal(edited, Dump(Editor.Document));
         Assert.Equal("My Song", Editor.songTitle!.Value);
     }
 

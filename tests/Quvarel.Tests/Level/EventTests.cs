@@ -18,9 +18,9 @@ public class EventTests
     }
 
     [Fact]
-    public void Copy_takes_all_27_fields_and_shares_nothing()
+    public void Copy_takes_all_28_fields_and_shares_nothing()
     {
-        Assert.Equal(27, Events.AllFields.Count());
+        Assert.Equal(28, Events.AllFields.Count());
         var source = Dirty();
         var copy = new Event(source);
         Assert.True(Events.SameFields(source, copy));
@@ -80,8 +80,8 @@ public class EventTests
         e.setDayTime(DayTime.NIGHT); e.setWeather(Weather.SNOW); e.setScale(2); e.setZone(4); e.setSpeed(5); e.setAngle(6);
         e.setHeight(7); e.setKit(8); e.setAnimation(9); e.setBigElement(10); e.setID(11); e.setOffsetX(12); e.setOffsetY(13);
         e.setTilt(14); e.setCurve(15); e.setFadeColor(16); e.setFadeDuration(17); e.setZTurn(18); e.setXTurn(19);
-        e.setBorderTurn(20); e.setSize(21); e.setStartShake(true); e.setLocked(true);
-        Assert.Equal(27, Events.Describe(e).Split(' ').Length); // kind + 26 changed fields
+        e.setBorderTurn(20); e.setSize(21); e.setStartShake(true); e.setLocked(true); e.otherCode = 401;
+        Assert.Equal(28, Events.Describe(e).Split(' ').Length); // kind + 27 changed fields
         return e;
     }
 }

@@ -75,6 +75,9 @@ public class NseqWriteTests
         list.Add(Events.Make(EventType.SHAKE, 90, e => e.shake = true));
         list.Add(Events.Make(EventType.SHAKE, 95));
         list.Add(Events.Make(EventType.COLOR, 97, e => e.id = 77));
+        // Entries read as no event (the creator's angle and curve) go back as they came.
+        list.Add(Events.Make(EventType.NO_EVENT, 98, e => { e.otherCode = 401; e.angle = 7.5f; e.locked = true; }));
+        list.Add(Events.Make(EventType.NO_EVENT, 99, e => { e.otherCode = 405; e.curve = 1; }));
         list.Add(Events.Make(EventType.STAR, 100, e => { e.zone = 12; e.id = 400; e.scale = 13; }));
         list.Add(Events.Make(EventType.DUST, 110, e => e.zone = 2.5f));
         list.Add(Events.Make(EventType.OBSTACLE, 120, e => { e.typeOfObstacle = ObstacleType.CIRCLE; e.zone = 4; e.size = 2; e.id = 112; }));
@@ -94,6 +97,7 @@ public class NseqWriteTests
             "BEGIN time=0 | SPEED time=10 speed=22.5 | BORDER time=20 typeOfBorder=LEFT | NO_BORDER time=30 typeOfBorder=NONE"
             + " | TUTO time=40 id=2 | PRESET time=50 id=5 | KIT time=60 kit=4 | ANIMATION time=70 animation=3 | TILT time=80 tilt=-12.25"
             + " | SHAKE time=90 id=1 shake=True | SHAKE time=95 | COLOR time=97 id=77"
+            + " | NO_EVENT time=98 angle=7.5 locked=True otherCode=401 | NO_EVENT time=99 id=1 curve=1 otherCode=405"
             + " | STAR time=100 scale=13 zone=12 id=400 | DUST time=110 zone=2.5"
             + " | OBSTACLE time=120 typeOfObstacle=CIRCLE zone=4 id=112 size=2"
             + " | OBSTACLE time=130 typeOfObstacle=TRIANGLE_UP zone=2"

@@ -312,6 +312,13 @@ public static class TrackSave
                     doc.AddOther(speedColumn, t, Other.TypeCustom.speed, e.speed, e.locked);
                     break;
                 case EventType.ANGLE: doc.AddOther(slot, t, Other.TypeCustom.angle, e.angle, e.locked); break;
+                // The angle and curve events the creator writes play as nothing, but they are the track's: keep them.
+                case EventType.NO_EVENT when e.otherCode == (int)Other.TypeCustom.angle:
+                    doc.AddOther(slot, t, Other.TypeCustom.angle, e.angle, e.locked);
+                    break;
+                case EventType.NO_EVENT when e.otherCode == (int)Other.TypeCustom.curve:
+                    doc.AddOther(slot, t, Other.TypeCustom.curve, e.curve, e.locked);
+                    break;
                 case EventType.SHAKE: doc.AddOther(slot, t, Other.TypeCustom.shake, 0, e.locked); break;
                 case EventType.TUTO: doc.AddOther(slot, t, Other.TypeCustom.tuto, e.id, e.locked); break;
                 case EventType.KIT: doc.AddOther(slot, t, Other.TypeCustom.kit, e.kit, e.locked); break;
