@@ -341,6 +341,14 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenRedo");
         Assert.Equal(-1, StarsCreator.posOfStars[2]);
 
+        // A star dragged along the strip takes the time where it is dropped; undo puts it back at its old time.
+        var hold = ui.Stars().Single(s => s.getIndex() == 1);
+        DragTo(Centre(hold.Rect), Centre(hold.Rect) - (At(1, 2.5f) - At(0.6f, 2.5f)));
+        Assert.Equal(10.1f, StarsCreator.timeOfStars[1], 1);
+        Tap("FirstGenUndo");
+        Assert.Equal(-1f, StarsCreator.timeOfStars[1]);
+        Assert.Equal((10.5f, 7), (StarsCreator.timeOfStars[^1], StarsCreator.posOfStars[^1]), new ApproxStar());
+
         // While the preview plays, a star pops on the grid as its moment passes, then goes.
         Tap("FirstGenRewind");
         ScrollStrip(4.8f);
@@ -476,4 +484,48 @@ public class FirstGenSceneTests : MenuFixture
     }
 
     private static string Name() => SceneManager.GetActiveScene().Name;
+
+    [Fact]
+    public void The_landscape_mode_places_scenery_on_its_own_lanes_and_types_its_commands()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 3 });
+        var wall = Placed().Single(m => m.eventType == EventType.OBSTACLE);
+        Tap("FirstGenSEB");
+        Assert.Equal((true, false, 0.2f), (ui.isSEBMode(), ui.SEQMode, ui.waveform!.heightScale));
+        Assert.Equal(ui.grayCoef, wall.picture!.Color.R, 3);
+        Assert.True(Shown("FirstGenLandscapePalette") && !Shown("FirstGenObstaclePalette") && !Shown("FirstGenSkate"));
+
+        // Scenery takes the lane it is dropped on, triangles too.
+        DragTo(CentreOf("FirstGenDecorUp"), At(1.5f, 4.5f));
+        var spire = Placed(seb: true).Single();
+        Assert.Equal((EventType.ELEMENT, ObstacleType.TRIANGLE_UP, 5f), (spire.eventType, spire.obstacleType, spire.eventObj.zone));
+        Pause();
+        Press(On(spire));
+        Press(On(spire));
+        Assert.True(Shown("FirstGenCommand"));
+        Keyboard.Type("4");
+        Keyboard.Press(Key.Enter);
+        Assert.Equal((4, "4"), (spire.eventObj.id, spire.LabelText));
+
+        DragTo(CentreOf("FirstGenDecorCustom"), At(2, 2.5f));
+        Keyboard.Type("tilt 15");
+        Keyboard.Press(Key.Enter);
+        var tilt = Placed(seb: true).Single(m => m.eventType == EventType.TILT);
+        Assert.Equal((15f, "Tilt=15", true), (tilt.eventObj.tilt, tilt.LabelText, tilt.isFromSEB));
+
+        // The obstacle under the scenery takes no press here.
+        Press(On(wall));
+        Press(On(wall));
+        Assert.False(Shown("FirstGenCommand"));
+
+        Tap("FirstGenSEQ");
+        Assert.Equal((false, true, 1f, 0), (ui.isSEBMode(), ui.SEQMode, ui.waveform.heightScale, ui.undoStack.Count));
+        Assert.Equal(1f, wall.picture.Color.R, 3);
+    }
+
+    private sealed class ApproxStar : IEqualityComparer<(float, int)>
+    {
+        public bool Equals((float, int) a, (float, int) b) => Math.Abs(a.Item1 - b.Item1) < 0.01f && a.Item2 == b.Item2;
+        public int GetHashCode((float, int) o) => o.Item2;
+    }
 }
