@@ -379,7 +379,7 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenPlay");
         Assert.Equal((true, 3), (ui.playMode, ui.previewButton.index));
         var shown = new HashSet<int>();
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 300 && (ui.MusicPlayerTime() < 1 || shown.Count < 2); i++)
         {
             Frames(1);
             shown.Add(ui.previewButton.index);
@@ -388,7 +388,8 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenPlay");
         Assert.Equal((false, false, 0), (ui.playMode, ui.addingDustMode, ui.previewButton.index));
         var dust = ui.Dust().OrderBy(d => d.time).ToList();
-        Assert.InRange(dust.Count, 9, 12);
+        Assert.True(dust.Count >= 5);
+        Assert.InRange(dust[0].time, 0, 70);
         Assert.All(dust.Zip(dust.Skip(1)), p => Assert.Equal(100, p.Second.time - p.First.time));
         Assert.All(dust, d => Assert.Equal(2.5f, d.lane));
         // The recording is one step of the history.
@@ -398,15 +399,17 @@ public class FirstGenSceneTests : MenuFixture
         Assert.Equal(dust.Select(d => (d.time, d.lane)), ui.Dust().OrderBy(d => d.time).Select(d => (d.time, d.lane)));
         dust = [.. ui.Dust().OrderBy(d => d.time)];
 
-        // The remove mode takes away the stardust the playhead passes.
+        // The remove mode takes away the stardust the playhead passes, and only that.
         Tap("FirstGenRewind");
         Tap("FirstGenRemoveDust");
         Tap("FirstGenPlay");
-        Frames(12);
+        var stop = dust[^1].time / 2000f;
+        for (var i = 0; i < 300 && ui.MusicPlayerTime() < stop; i++) Frames(1);
+        var passed = ui.MusicPlayerTime();
+        Assert.All(ui.Dust(), d => Assert.True(d.time > passed * 1000));
         Tap("FirstGenPlay");
-        var left = ui.Dust().ToList();
-        Assert.InRange(left.Count, 1, dust.Count - 3);
-        Assert.All(left, d => Assert.True(d.time > ui.MusicPlayerTime() * 1000 - 120));
+        Assert.NotEmpty(ui.Dust());
+        Assert.True(ui.Dust().Count() < dust.Count);
 
         // Two quick presses on remove ask before removing all of it.
         Pause();

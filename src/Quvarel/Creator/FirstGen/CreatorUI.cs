@@ -260,6 +260,9 @@ public sealed partial class CreatorUI : Behaviour
             staticEndStars[k]?.GameObject.SetActive(false);
         }
         if (!playMode) popped.Clear();
+        var before = lastStarsTime;
+        lastStarsTime = playMode ? t : -1;
+        bool Crossed(float at) => before >= 0 && at > before && at <= t;
         for (var i = 0; i < times.Count; i++)
         {
             var slot = StarsCreator.posOfStars[i];
@@ -269,8 +272,10 @@ public sealed partial class CreatorUI : Behaviour
             var endNear = duration > 0 && Near(times[i] + duration / 1000f, t);
             if (playMode)
             {
-                if (Near(times[i], t) && popped.Add((i, false))) Pop(slot, duration < 1 ? StarPicture.Look.Plain : StarPicture.Look.Hold);
-                if (endNear && popped.Add((i, true))) Pop(finish, StarPicture.Look.End);
+                // Passed since the last frame counts too, so a slow frame never skips a star.
+                var end = times[i] + duration / 1000f;
+                if ((Near(times[i], t) || Crossed(times[i])) && popped.Add((i, false))) Pop(slot, duration < 1 ? StarPicture.Look.Plain : StarPicture.Look.Hold);
+                if (duration > 0 && (endNear || Crossed(end)) && popped.Add((i, true))) Pop(finish, StarPicture.Look.End);
                 continue;
             }
             if (Near(times[i], t) && SlotIndex(slot) is { } k) (duration > 0 ? staticHoldStars : staticStars)[k]?.GameObject.SetActive(true);
@@ -280,6 +285,7 @@ public sealed partial class CreatorUI : Behaviour
 
     /// <summary>A pop is spawned once per star while its moment passes, not on every frame of it.</summary>
     private readonly HashSet<(int, bool)> popped = [];
+    private float lastStarsTime = -1;
 
     /// <summary>A slot's index among the 20 grid buttons: the buttons are kept in slot order, 0 to 19.</summary>
     public static int? SlotIndex(int slot) => slot is >= 0 and <= 19 ? slot : null;
