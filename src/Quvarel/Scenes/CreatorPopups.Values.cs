@@ -110,26 +110,9 @@ internal static partial class CreatorPopups
         popup.colourRow = colour.GameObject;
 
         // The kit chooser: every visual, the locked ones with their lock and price.
-        var kits = UiBuild.At("ValueKitRow", panel, Centre, new Vector2(420, 150), new Vector2(0, 10));
+        var kits = UiBuild.At("ValueKitRow", panel, Centre, new Vector2(440, 190), new Vector2(0, 10));
         var chooser = kits.GameObject.AddComponent<PopupValueKit>();
-        Btn(kits, Names.KitLess, "<", Centre, new Vector2(60, 56), new Vector2(-160, 30), () => chooser.Step(-1));
-        Btn(kits, Names.KitMore, ">", Centre, new Vector2(60, 56), new Vector2(160, 30), () => chooser.Step(1));
-        chooser.kitText = UiBuild.Label(UiBuild.At("KitName", kits, Centre, new Vector2(240, 56), new Vector2(0, 30)), "", 18, Accent);
-        chooser.kitText.HorizontalOverflow = TextWrapMode.Wrap;
-        var lockRect = UiBuild.At("KitLock", kits, Centre, new Vector2(110, 30), new Vector2(-80, -35));
-        UiBuild.Label(lockRect, T("CREATOR_KIT_LOCKED", "Locked"), 16, new Color(0.9f, 0.4f, 0.4f));
-        chooser.kitLock = lockRect.GameObject;
-        var buy = UiBuild.At(Names.ValueBuyKit, kits, Centre, new Vector2(150, 34), new Vector2(70, -35));
-        var buyButton = UiBuild.Button(buy, Accent, () => { });
-        var priced = buy.GameObject.AddComponent<Quvarel.Content.Shop.CurrencyButton>();
-        priced.button = buyButton;
-        priced.currencyImage = UiBuild.Panel(UiBuild.At("PriceIcon", buy, new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(18, 0)), Ink);
-        priced.currencyImage.RaycastTarget = false;
-        priced.currencyText = UiBuild.Label(UiBuild.At("Price", buy, new Vector2(0, 0.5f), new Vector2(110, 34), new Vector2(90, 0)), "", 16, Ink);
-        priced.currencyText.RaycastTarget = false;
-        priced.events.AddListener(chooser.BuyKit);
-        chooser.buyKit = priced;
-        chooser.buyKitPanel = buy.GameObject;
+        chooser.kitView = BuildKitChooser(kits, "ValueKit", Vector2.Zero, Centre, editor, Names.KitLess, Names.KitMore, Names.ValueBuyKit, chooser.Step, chooser.BuyKit);
         popup.kitRow = chooser;
         kits.GameObject.SetActive(false);
 

@@ -90,7 +90,7 @@ internal static partial class CreatorPopups
 
     public static void BuildSettings(Transform root, CreatorUIV2 editor)
     {
-        var panel = Popup(root, Names.SettingsPopup, new Vector2(480, 700), T("CREATOR_SETTINGS_TITLE", "Track settings"));
+        var panel = Popup(root, Names.SettingsPopup, new Vector2(480, 850), T("CREATOR_SETTINGS_TITLE", "Track settings"));
         var settings = panel.Parent!.GameObject.AddComponent<SettingsUI>();
         settings.creator = editor;
         var box = UiBuild.At("TitleField", panel, new Vector2(0.5f, 1), new Vector2(420, 50), new Vector2(0, -90));
@@ -106,30 +106,21 @@ internal static partial class CreatorPopups
         settings.speedSlider.WholeNumbers = true;
         settings.speedSlider.OnValueChanged.AddListener(settings.SpeedChanged);
         settings.speedText = UiBuild.Label(UiBuild.At("SpeedValue", panel, new Vector2(1, 1), new Vector2(60, 40), new Vector2(-45, -150)), "", 20, Accent);
-        settings.kitText = Stepper(panel, "Kit", T("CREATOR_SET_KIT", "Visual kit"), -200, settings.StepKit);
-        settings.kitText.FontSize = 15; // kit names are longer than numbers
-        settings.kitText.HorizontalOverflow = TextWrapMode.Wrap;
-        var buy = UiBuild.At(Names.BuyKit, panel, new Vector2(1, 1), new Vector2(150, 34), new Vector2(-125, -245));
-        var buyButton = UiBuild.Button(buy, Accent, () => { });
-        var priced = buy.GameObject.AddComponent<Quvarel.Content.Shop.CurrencyButton>();
-        priced.button = buyButton;
-        priced.currencyImage = UiBuild.Panel(UiBuild.At("PriceIcon", buy, new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(18, 0)), Ink);
-        priced.currencyImage.RaycastTarget = false;
-        priced.currencyText = UiBuild.Label(UiBuild.At("Price", buy, new Vector2(0, 0.5f), new Vector2(110, 34), new Vector2(90, 0)), "", 16, Ink);
-        priced.currencyText.RaycastTarget = false;
-        priced.events.AddListener(settings.BuyChosenKit);
-        settings.buyKit = priced;
-        settings.buyKitPanel = buy.GameObject;
-        buy.GameObject.SetActive(false);
-        settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -295, settings.StepGenre);
+        UiBuild.Label(UiBuild.At("KitLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -200)), T("CREATOR_SET_KIT", "Visual kit"), 20, Ink, TextAlignment.MiddleLeft);
+        var kits = BuildKitChooser(panel, "Kit", new Vector2(0, -320), new Vector2(0.5f, 1), editor, "KitLess", "KitMore", Names.BuyKit, settings.StepKit, settings.BuyChosenKit);
+        settings.kitView = kits;
+        settings.kitText = kits.nameText;
+        settings.buyKit = kits.buy;
+        settings.buyKitPanel = kits.buyPanel;
+        settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -450, settings.StepGenre);
 
         // The road across, point by point: each slider is one point's height, so the row draws the shape.
-        UiBuild.Label(UiBuild.At("ShapeLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -345)), T("CREATOR_SET_SHAPE", "Road shape"), 20, Ink, TextAlignment.MiddleLeft);
+        UiBuild.Label(UiBuild.At("ShapeLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -500)), T("CREATOR_SET_SHAPE", "Road shape"), 20, Ink, TextAlignment.MiddleLeft);
         var shapes = panel.GameObject.AddComponent<RoadShapeSelect>();
         shapes.creator = editor;
-        Btn(panel, "ShapeNext", T("CREATOR_SHAPE_NEXT", "Next shape"), new Vector2(1, 1), new Vector2(120, 40), new Vector2(-200, -345), shapes.NextPreset);
-        Btn(panel, "ShapeFlat", T("CREATOR_SHAPE_FLAT", "Flat"), new Vector2(1, 1), new Vector2(90, 40), new Vector2(-70, -345), shapes.ResetShape);
-        var area = UiBuild.At("ShapeArea", panel, new Vector2(0.5f, 1), new Vector2(420, 150), new Vector2(0, -455));
+        Btn(panel, "ShapeNext", T("CREATOR_SHAPE_NEXT", "Next shape"), new Vector2(1, 1), new Vector2(120, 40), new Vector2(-200, -500), shapes.NextPreset);
+        Btn(panel, "ShapeFlat", T("CREATOR_SHAPE_FLAT", "Flat"), new Vector2(1, 1), new Vector2(90, 40), new Vector2(-70, -500), shapes.ResetShape);
+        var area = UiBuild.At("ShapeArea", panel, new Vector2(0.5f, 1), new Vector2(420, 150), new Vector2(0, -610));
         UiBuild.Panel(area, new Color(0.06f, 0.06f, 0.12f, 1));
         UiBuild.Panel(UiBuild.At("ShapeMiddle", area, Centre, new Vector2(410, 1)), new Color(1, 1, 1, 0.2f)).RaycastTarget = false;
         for (var i = 0; i < CreatorSettings.ShapePoints; i++)
@@ -146,6 +137,48 @@ internal static partial class CreatorPopups
         Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(-110, 50), settings.Close, Accent);
         Btn(panel, "SettingsCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(110, 50), settings.Cancel);
         editor.settingsPopUp = settings;
+    }
+
+    /// <summary>
+    /// The kit row of the settings and the kit event's popup: [&lt;] previous, chosen, next [&gt;] as the kits' own
+    /// pictures, a neighbour tapped steps to it; the chosen kit's name, and its price on the game's priced button
+    /// while it is locked. The rect is 440 × 190, centred on the offset from the parent's top.
+    /// </summary>
+    internal static KitChooserView BuildKitChooser(RectTransform parent, string name, Vector2 offset, Vector2 anchor, CreatorUIV2 editor,
+        string lessName, string moreName, string buyName, Action<int> step, Action bought)
+    {
+        var row = UiBuild.At(name, parent, anchor, new Vector2(440, 190), offset);
+        var view = row.GameObject.AddComponent<KitChooserView>();
+        Btn(row, lessName, "<", Centre, new Vector2(36, 60), new Vector2(-202, 35), () => step(-1));
+        Btn(row, moreName, ">", Centre, new Vector2(36, 60), new Vector2(202, 35), () => step(1));
+        var sizes = new[] { new Vector2(96, 58), new Vector2(160, 96), new Vector2(96, 58) };
+        var xs = new[] { -128f, 0f, 128f };
+        view.pictures = new KitPreview[3];
+        view.locks = new GameObject?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var at = UiBuild.At(name + "Picture" + i, row, Centre, sizes[i], new Vector2(xs[i], 35));
+            if (i != 1)
+            {
+                var k = i - 1;
+                UiBuild.Button(at, Color.Clear, () => step(k));
+            }
+            var picture = UiBuild.Full("Art", at).GameObject.AddComponent<KitPreview>();
+            picture.editor = editor;
+            picture.dim = i == 1 ? 1f : 0.6f;
+            view.pictures[i] = picture;
+            var mark = sizes[i].Y * 0.55f;
+            view.locks[i] = MenuUi.LockMark(at, "Lock", (sizes[i].X - mark) / 2, (sizes[i].Y - mark) / 2, mark).GameObject;
+        }
+        view.nameText = UiBuild.Label(UiBuild.At(name + "Name", row, Centre, new Vector2(300, 26), new Vector2(0, -30)), "", 16, Accent);
+        MenuUi.Fit(view.nameText, 11);
+        var buy = UiBuild.At(buyName, row, Centre, new Vector2(170, 40), new Vector2(0, -72));
+        var priced = PriceButtonUi.Build(buy, 18);
+        priced.events.AddListener(() => bought());
+        view.buy = priced;
+        view.buyPanel = buy.GameObject;
+        buy.GameObject.SetActive(false);
+        return view;
     }
 
     public static void BuildPlay(Transform root, CreatorUIV2 editor)

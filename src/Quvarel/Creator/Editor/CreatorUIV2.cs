@@ -35,6 +35,8 @@ public sealed partial class CreatorUIV2 : Behaviour
 
     public CreatorDocument Document { get; private set; } = new();
     public CreatorSettings Settings { get; } = new();
+    /// <summary>The pictures of the track's kits, for its decor.</summary>
+    public CreatorKitArt KitArt { get; }
     public AudioSource? musicPlayer;
     public AudioClip? Clip { get; private set; }
     public WaveformPeaks? Waveform { get; private set; }
@@ -81,6 +83,8 @@ public sealed partial class CreatorUIV2 : Behaviour
     private double previousPosition;
     public bool returnToPreviousPosition;
     private double? fadeOutAt;
+
+    public CreatorUIV2() => KitArt = new CreatorKitArt(this);
 
     protected override void Awake()
     {
@@ -355,7 +359,7 @@ public sealed partial class CreatorUIV2 : Behaviour
         loadingPopUp?.SetActive(false);
         settingsPopUp?.Refresh();
         // Screenshots of a filled timeline: QUVAREL_CREATOR=generate closes the settings and fills the track at once.
-        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" or "stars" or "modes" or "decor" or "events" && generatorPopup != null)
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "generate" or "dust" or "stars" or "modes" or "decor" or "events" or "devtools" && generatorPopup != null)
         {
             settingsPopUp?.Close();
             generatorPopup.Show();
@@ -375,6 +379,13 @@ public sealed partial class CreatorUIV2 : Behaviour
             {
                 SetMode(4);
                 StartCoroutine(AddShowcaseEvents());
+            }
+            // QUVAREL_CREATOR=devtools: the dev tools' mode, an angle and a curve by the playhead.
+            if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "devtools")
+            {
+                SetMode(5);
+                Document.AddOther(2, GetPlayerTimecode() + 600, Other.TypeCustom.angle, 12.5, false);
+                Document.AddOther(4, GetPlayerTimecode() + 600, Other.TypeCustom.curve, 1, false);
             }
             // QUVAREL_CREATOR=modes: the events mode with the mode drop-down open.
             if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "modes")

@@ -188,6 +188,38 @@ public static class ItemPictures
         }
     }
 
+    /// <summary>
+    /// A kit's own picture of a decor element, the one the level shows, fitted into a square of side s centred on c;
+    /// a dip is mirrored, as it drifts the other way.
+    /// </summary>
+    public static void KitPicture(in UiDrawContext ctx, Sprite sprite, Vector2 c, float s, bool mirrored)
+    {
+        var size = sprite.Rect.Size;
+        var half = size * (s / Math.Max(1, Math.Max(size.X, size.Y))) / 2;
+        var (l, r) = mirrored ? (c.X + half.X, c.X - half.X) : (c.X - half.X, c.X + half.X);
+        ctx.Renderer.DrawTextureQuad(sprite.Texture, sprite.Rect, new Vector2(l, c.Y - half.Y), new Vector2(r, c.Y - half.Y),
+            new Vector2(r, c.Y + half.Y), new Vector2(l, c.Y + half.Y), ctx.Apply(Color.White));
+    }
+
+    /// <summary>A decor item: its kit's picture when there is one, else the creator's own drawing of its kind.</summary>
+    public static void Decor(in UiDrawContext ctx, TypeObstacle type, Vector2 c, float s, Sprite? picture)
+    {
+        if (picture is null)
+        {
+            Decor(ctx, type, c, s);
+            return;
+        }
+        KitPicture(ctx, picture, c, s, type == TypeObstacle.triangleDown);
+        if (type is not (TypeObstacle.triangle or TypeObstacle.triangleDown)) return;
+        // A spire and a dip take the same drifting piece of the kit: a corner mark tells them apart.
+        var m = s * 0.14f;
+        var at = new Vector2(c.X - s * 0.42f, c.Y + s * 0.32f);
+        var up = type == TypeObstacle.triangle;
+        Vector2 A(float x, float y) => at + new Vector2(x, up ? y : -y) * m;
+        Triangle(ctx, A(-1.25f, 0.95f), A(0, -1.2f), A(1.25f, 0.95f), ChipInk);
+        Triangle(ctx, A(-0.8f, 0.6f), A(0, -0.75f), A(0.8f, 0.6f), Ramp);
+    }
+
     // ---- Events ----
 
     /// <summary>The icon of a custom event in a square of side s centred on c; a colour event shows its colour.</summary>
@@ -261,7 +293,7 @@ public static class ItemPictures
     // ---- Palette buttons ----
 
     /// <summary>The picture of a palette button in a rectangle (pixels).</summary>
-    public static void Palette(in UiDrawContext ctx, PaletteItem item, Rect area, bool emptyOrb = false, Color? ink = null)
+    public static void Palette(in UiDrawContext ctx, PaletteItem item, Rect area, bool emptyOrb = false, Color? ink = null, Sprite? picture = null)
     {
         var c = new Vector2(area.X + area.Width / 2, area.Y + area.Height / 2);
         var s = Math.Min(area.Width, area.Height);
@@ -296,7 +328,7 @@ public static class ItemPictures
                 Sparkle(ctx, c + new Vector2(s * 0.25f, s * 0.12f), s * 0.14f);
                 break;
             case TypeItem.landscape:
-                Decor(ctx, item.Shape, c, s * 0.85f);
+                Decor(ctx, item.Shape, c, s * 0.85f, picture);
                 break;
             default:
                 EventIcon(ctx, item.Custom, item.Value, c, s * 1.05f, ink ?? Color.White);

@@ -80,6 +80,7 @@ public sealed class PaletteView : Behaviour
             if (i < itemIcons.Length && itemIcons[i] is { } icon)
             {
                 icon.item = items[i];
+                icon.editor = editor;
                 icon.placed = items[i].ObstacleId is >= 11 and <= 13 && editor.Document.orbesIsPlaced[items[i].ObstacleId - 11];
                 icon.ink = chosen ? ChosenInk : Color.White;
             }

@@ -17,10 +17,8 @@ public sealed class PopupValueKit : Behaviour
     public Other? target;
     /// <summary>1 to 34.</summary>
     public int indiceVisual = 1;
-    public Text? kitText;
-    public GameObject? kitLock;
-    public GameObject? buyKitPanel;
-    public Content.Shop.CurrencyButton? buyKit;
+    /// <summary>The kit row: the chosen kit's picture between its neighbours', their locks, its name and price.</summary>
+    public KitChooserView? kitView;
 
     public static int KitOf(int visual) => visual == Visuals ? CreatorKits.LastKit : visual;
 
@@ -50,22 +48,7 @@ public sealed class PopupValueKit : Behaviour
         CreatorUIV2.Instance?.Document.NotifyChanged();
     }
 
-    public void RefreshCost()
-    {
-        var allowed = CreatorKits.IsKitAllowed(Kit);
-        if (kitText != null)
-        {
-            kitText.Value = CreatorKits.Name(Kit);
-            kitText.Color = allowed ? new Color(0.95f, 0.6f, 0.2f, 1f) : new Color(0.6f, 0.6f, 0.65f, 1f);
-        }
-        kitLock?.SetActive(!allowed);
-        buyKitPanel?.SetActive(!allowed);
-        if (!allowed && buyKit != null)
-        {
-            buyKit.cost = CreatorKits.Catalogue.KitCost(Kit);
-            buyKit.RefreshDisplay();
-        }
-    }
+    public void RefreshCost() => kitView?.Show(Kit);
 
     /// <summary>Run once the price is paid.</summary>
     public void BuyKit()

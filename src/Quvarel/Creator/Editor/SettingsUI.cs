@@ -22,6 +22,8 @@ public sealed class SettingsUI : Behaviour
     public Slider? speedSlider;
     public GameObject? buyKitPanel;
     public Quvarel.Content.Shop.CurrencyButton? buyKit;
+    /// <summary>The kit row: the chosen kit's picture between its neighbours', their locks, its name and price.</summary>
+    public KitChooserView? kitView;
     /// <summary>The kit shown in the row; it becomes the track's kit only when the player may use it.</summary>
     public int chosenKit;
     private bool _refreshing;
@@ -82,18 +84,7 @@ public sealed class SettingsUI : Behaviour
         speedSlider?.SetValueWithoutNotify((float)first);
         _refreshing = false;
         if (chosenKit == 0) chosenKit = doc.GetKit(0);
-        var allowed = CreatorKits.IsKitAllowed(chosenKit);
-        if (kitText != null)
-        {
-            kitText.Value = CreatorKits.Name(chosenKit);
-            kitText.Color = allowed ? new Color(0.95f, 0.6f, 0.2f, 1f) : new Color(0.6f, 0.6f, 0.65f, 1f);
-        }
-        buyKitPanel?.SetActive(!allowed);
-        if (!allowed && buyKit != null)
-        {
-            buyKit.cost = CreatorKits.Catalogue.KitCost(chosenKit);
-            buyKit.RefreshDisplay();
-        }
+        kitView?.Show(chosenKit);
         shapeSelect?.LoadRoadShape(creator.Settings.getRoadShape());
         var g = Math.Clamp(creator.Settings.genre, 0, GenreTerms.Length - 1);
         if (genreText != null) genreText.Value = CreatorTexts.T(GenreTerms[g], "Genre " + (g + 1).ToString(CultureInfo.InvariantCulture));

@@ -411,7 +411,8 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             case Landscape l:
             {
                 var c = p(XAt(l.position + 0.5f + shift), y);
-                ItemPictures.Decor(ctx, l.type, c, s * ppu);
+                var art = editor!.KitArt;
+                ItemPictures.Decor(ctx, l.type, c, s * ppu, art.Decor(art.KitAt(editor.Document, l.timecode), l.type, l.id));
                 ItemPictures.IdTag(ctx, l.id, c + new Vector2(s * 0.55f * ppu, -s * 0.5f * ppu));
                 break;
             }
