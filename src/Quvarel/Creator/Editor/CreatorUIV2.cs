@@ -384,8 +384,7 @@ public sealed partial class CreatorUIV2 : Behaviour
             if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "devtools")
             {
                 SetMode(5);
-                Document.AddOther(2, GetPlayerTimecode() + 600, Other.TypeCustom.angle, 12.5, false);
-                Document.AddOther(4, GetPlayerTimecode() + 600, Other.TypeCustom.curve, 1, false);
+                StartCoroutine(AddShowcaseDevTools());
             }
             // QUVAREL_CREATOR=modes: the events mode with the mode drop-down open.
             if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "modes")
@@ -418,6 +417,14 @@ public sealed partial class CreatorUIV2 : Behaviour
         Document.AddOther(3, at, Other.TypeCustom.color, 40_200_255, false);
         Document.AddOther(1, at - 900, Other.TypeCustom.tilt, 350, false);
         Document.AddOther(4, at + 1200, Other.TypeCustom.tuto, 2, false);
+    }
+
+    /// <summary>For the dev tools screenshot: once the generator is done, an angle and a curve by the playhead.</summary>
+    private IEnumerator AddShowcaseDevTools()
+    {
+        while (generatorPopup is { busy: true }) yield return null;
+        Document.AddOther(2, GetPlayerTimecode() + 600, Other.TypeCustom.angle, 12.5, false);
+        Document.AddOther(4, GetPlayerTimecode() + 600, Other.TypeCustom.curve, 1, false);
     }
 
     public void DisplayPopUpError(string text)
