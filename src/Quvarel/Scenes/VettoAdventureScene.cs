@@ -62,7 +62,8 @@ public static class VettoAdventureScene
         Icon(stars, "Orb", 0, 4, 32, 32, MenuArt.Icon.Star, MenuArt.Accent);
         hub.totalOrbsText = Label(stars, "Orbs", 36, 0, 110, 40, "0 / 84", 22, MenuArt.Accent);
         hub.shopButton = MenuButton(buttons, Names.Outfits, 130, 16, 120, 52, T("STORY_OUTFITS", "Outfits"), hub.OpenOutfits).GameObject;
-        MenuButton(buttons, Names.Replay, 258, 16, 150, 52, T("STORY_REPLAY", "Replay story"), hub.ReplayStory);
+        var replay = MenuButton(buttons, Names.Replay, 258, 16, 150, 52, T("STORY_REPLAY", "Replay story"), hub.ReplayStory);
+        hub.replayGroup = UiBuild.Group(replay.GameObject, 1, true);
         MenuButton(buttons, Names.Community, 416, 16, 112, 52, T("MAIN_SOCIAL_TITLE", "Community"), hub.DiscoverCommunity);
 
         // The room's clips lock the carousel, the panel and the buttons; what opens during a clip (the phone, the

@@ -40,7 +40,7 @@ public sealed class PopupUnlock : Behaviour
     public GameObject? okButton, buyButton;
     /// <summary>Sits beside the price; without one the OK alone closes the popup.</summary>
     public GameObject? cancelButton;
-    public Text? titleText, descText, priceText;
+    public Text? titleText, descText;
     public Image? image;
     /// <summary>The shape itself, drawn live, for a locked shape (the swatch stays for colours).</summary>
     public MusicVisualizer? shapePreview;
@@ -101,7 +101,6 @@ public sealed class PopupUnlock : Behaviour
         buyButton?.SetActive(price != null);
         okButton?.SetActive(price == null);
         cancelButton?.SetActive(price != null);
-        if (priceText != null && price is { } p) priceText.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(p.value) + " " + p.type;
         if (priceButton != null && price is { } cost)
         {
             priceButton.cost = cost;

@@ -216,6 +216,8 @@ public sealed partial class VettoAdventure
     /// <summary>Replays the story that leads to the centred level.</summary>
     public void ReplayStory()
     {
+        // The first card has no story before it: nothing to replay (the button is dimmed there).
+        if (!HasStoryBefore(selectedLevel)) return;
         if (SaveUtilities.LastCompletedLevel < selectedLevel)
         {
             ShowLockPopUp();
@@ -224,28 +226,33 @@ public sealed partial class VettoAdventure
         ReplayStory(selectedLevel - 1);
     }
 
+    /// <summary>Whether the card at <paramref name="card"/> (0-based) has a story leading to it, the one its replay plays.</summary>
+    public bool HasStoryBefore(int card) => card >= 1 && card - 1 < storyList.Length;
+
     public void ReplayStory(int id)
     {
+        // No such story: the hub stays as it is rather than play an empty phone and then scroll to a level 0.
+        if (id < 0 || id >= storyList.Length || chatManager == null)
+        {
+            Core.Logger.LogWarning("No story " + (id + 1) + " to replay");
+            return;
+        }
         storyMode = true;
         HideLevelInfo(1);
         HideStars(1);
         HideButtons(1);
         HideLevelDesc();
-        if (id >= 0 && id < storyList.Length && chatManager != null)
+        chatManager.Flush();
+        chatManager.currentStory = storyList[id];
+        InitCalendar();
+        storyLevel = id + 1;
+        var sounds = MenuSounds.Instance;
+        if (sounds != null)
         {
-            chatManager.Flush();
-            chatManager.currentStory = storyList[id];
-            InitCalendar();
-            storyLevel = id + 1;
-            var sounds = MenuSounds.Instance;
-            if (sounds != null)
-            {
-                sounds.MainMusicStop(3);
-                sounds.sfx.StopAllLoops(2);
-                sounds.PlaySfx(StorySounds.VettoMusic, 0, storyList[id].musicNumber);
-            }
+            sounds.MainMusicStop(3);
+            sounds.sfx.StopAllLoops(2);
+            sounds.PlaySfx(StorySounds.VettoMusic, 0, storyList[id].musicNumber);
         }
-        else storyLevel = id;
         PlayRoomState("Story");
         levelInfo?.SetActive(false);
         Lsh.Remove(HandOverKeys.Brenk);

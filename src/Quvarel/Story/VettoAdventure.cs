@@ -30,6 +30,8 @@ public sealed partial class VettoAdventure : Behaviour
     public ScrollRectSnap? snap;
     public ScrollRect? starsScrollRect;
     public CanvasGroup? levelsCanvasGroup, starsCanvasGroup, levelInfoCanvasGroup, buttonsCanvasGroup;
+    /// <summary>The replay button's own group: dimmed and deaf on a card with no story before it.</summary>
+    public CanvasGroup? replayGroup;
     public float fadeInfoOut = 0.3f, fadeInfoIn = 0.5f, levelEnterDelay = 1f;
     public GameObject[] locks = [];
     public GameObject? lockPopUp, lockInput, shopButton, backButton, levelInfo, levelPanel, lastLevel13, lastLevel14;
@@ -222,7 +224,7 @@ public sealed partial class VettoAdventure : Behaviour
         levelFadeCoroutine = StartCoroutine(Extensions.FadeKeepAlpha(levelInfoCanvasGroup, fadeIn ? fadeInfoIn : fadeInfoOut, fadeIn, true));
     }
 
-    public void ShowNextLevel() => StartCoroutine(ShowLevelCoroutine(Math.Min(storyLevel + 1, snap?.numberOfElements ?? LevelCount)));
+    public void ShowNextLevel() => StartCoroutine(ShowLevelCoroutine(Math.Clamp(storyLevel + 1, 1, snap?.numberOfElements ?? LevelCount)));
 
     public void StepLevel(int delta)
     {
@@ -254,6 +256,14 @@ public sealed partial class VettoAdventure : Behaviour
         if (levelInfoCanvasGroup != null) levelInfoCanvasGroup.BlocksRaycasts = true;
         LockEverything(0);
         selectedLevel = level - 1;
+    }
+
+    protected override void Update()
+    {
+        if (replayGroup == null) return;
+        var can = HasStoryBefore(selectedLevel);
+        replayGroup.Alpha = can ? 1f : 0.45f;
+        replayGroup.Interactable = replayGroup.BlocksRaycasts = can;
     }
 
     public void LockEverything(float v) => lockInput?.SetActive(v > 0.5f);

@@ -138,6 +138,51 @@ public sealed class ChatStoryTests : MenuFixture
         Assert.Same(Hub.storyList[1], Hub.chatManager!.currentStory);
     }
 
+    [Fact]
+    public void Replay_on_the_first_card_is_dimmed_and_keeps_level_one_and_a_later_card_replays_the_story_leading_to_it()
+    {
+        PlayerPrefsSerializer.SetInt("story_level_completed", 3);
+        SceneManager.LoadSceneNow(VettoAdventureScene.Name);
+        Frames(120);
+        for (var i = 0; i < 14 && Hub.selectedLevel > 0; i++)
+        {
+            Tap("Previous");
+            Frames(60);
+        }
+        Assert.Equal(0, Hub.selectedLevel);
+        var panel = Hub.levelPanelScript!;
+        Assert.True(Hub.replayGroup!.Alpha < 1f);
+
+        Tap(VettoAdventureScene.Names.Replay);
+        Frames(120);
+        Assert.False(Hub.storyMode);
+        Assert.False(Hub.phone!.ActiveSelf);
+        Assert.Equal(1, panel.levelId);
+        Assert.Equal(LocalizationService.Instance.GetTranslation("VETTO_TITLE_MAP_01"), panel.levelName!.Value);
+        Assert.DoesNotContain("VETTO_TITLE", panel.levelName.Value);
+        // Played straight, an id with no story leaves the hub as it is too: no room clip, no story number of 0 or below.
+        var states = Hub.roomStates.Count;
+        var story = Hub.storyLevel;
+        Hub.ReplayStory(-1);
+        Frames(60);
+        Assert.False(Hub.storyMode);
+        Assert.Equal(states, Hub.roomStates.Count);
+        Assert.Equal(story, Hub.storyLevel);
+        Assert.Equal(1, panel.levelId);
+        Assert.Equal(1f, Hub.buttonsCanvasGroup!.Alpha);
+
+        Tap("Next");
+        Frames(60);
+        Tap("Next");
+        Frames(60);
+        Assert.Equal(2, Hub.selectedLevel);
+        Assert.Equal(1f, Hub.replayGroup.Alpha);
+        Tap(VettoAdventureScene.Names.Replay);
+        Frames(50);
+        Assert.True(Hub.phone.ActiveSelf);
+        Assert.Same(Hub.storyList[1], Hub.chatManager!.currentStory);
+    }
+
     [Theory]
     [InlineData(1, 1.5f)]
     [InlineData(80, 4f)]

@@ -248,7 +248,10 @@ public sealed class JapanAdventureTests : MenuFixture
         Frames(3);
         var priced = Hub.popupUnlockCusto!.priceButton!;
         Assert.EndsWith("40", priced.currencyText!.Value);
-        Assert.NotNull(priced.currencyImage!.Sprite);
+        Assert.Same(Quvarel.Content.Shop.ShopArt.Icon(Quvarel.Content.CurrencyManager.Currency.Orb), priced.currencyImage!.Sprite);
+        // The currency is named by its icon only, never by the code's word for it.
+        foreach (var text in Hub.popupUnlockCusto.GetComponentsInChildren<Platform.Ui.Text>())
+            Assert.DoesNotContain(Quvarel.Content.CurrencyManager.ToString(Quvarel.Content.CurrencyManager.Currency.Orb), text.Value);
         Tap("Buy");
         Frames(3);
         Assert.Equal(before - 40, currency.GetCurrency(Quvarel.Content.CurrencyManager.Currency.Orb));
