@@ -393,14 +393,15 @@ public sealed partial class CreatorUIV2 : Behaviour
                 GameObject.Find("Palette")?.GetComponent<DropDownModeSelector>()?.downed();
             }
         }
-        // Screenshots of the value popups: QUVAREL_CREATOR=colour, =speed or =border places that event and opens its popup.
-        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" or "border" && valuePopup != null)
+        // Screenshots of the value popups: QUVAREL_CREATOR=colour, =speed, =border or =kit places that event and opens its popup.
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" or "border" or "kit" && valuePopup != null)
         {
             settingsPopUp?.Close();
             var (custom, value) = Environment.GetEnvironmentVariable("QUVAREL_CREATOR") switch
             {
                 "colour" => (Other.TypeCustom.color, 255_128_000d),
                 "border" => (Other.TypeCustom.border, 1d),
+                "kit" => (Other.TypeCustom.kit, 4d),
                 _ => (Other.TypeCustom.speed, 30d),
             };
             valuePopup.Open(Document.AddOther(3, 1000, custom, value, false));
