@@ -195,9 +195,14 @@ internal static class CommunityPopups
         import.ui = hub;
         import.soundCloudImport = search;
         Label(f, "Title", 20, 14, 440, 40, T("SOCIAL_NEW_TRACK_TITLE", "Music of the new track"), 24, MenuArt.Ink);
-        var chosen = Action(f, "Source", 20, 66, 440, 56, "", () => import.newOptionSelected(0));
+        // A drop-down: the chosen source opens the list under it, and the other source in the list is chosen by a tap.
+        var chosen = Action(f, "Source", 20, 66, 440, 56, "", import.arrow);
         var chosenText = chosen.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
-        var other = Label(f, "OtherSource", 20, 126, 440, 28, "", 15, MenuArt.Dim);
+        Label((RectTransform)chosen.GameObject.Transform, "Arrow", 400, 0, 36, 56, "v", 18, MenuArt.Ink).RaycastTarget = false;
+        var list = Action(f, "OtherSource", 36, 122, 408, 42, "", () => import.newOptionSelected(1), new Color(0.22f, 0.18f, 0.38f), 16);
+        var other = list.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        import.unselectedItemList = list.GameObject;
+        list.GameObject.SetActive(false);
         import.texts = [chosenText, other];
         Action(f, "Import", 20, 170, 440, 60, T("SOCIAL_IMPORT", "Import"), import.import, new Color(0.2f, 0.6f, 0.35f), 24);
         Action(f, "Close", 20, 254, 440, 56, T("POPUP_CLOSE", "Close"), () => go.SetActive(false));

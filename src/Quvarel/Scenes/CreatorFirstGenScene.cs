@@ -13,9 +13,12 @@ using static Quvarel.Scenes.CreatorScene;
 namespace Quvarel.Scenes;
 
 /// <summary>"CreatorFirstGen": the first-generation editor, which the game never opens (reach it with --scene).</summary>
-public static class CreatorFirstGenScene
+public static partial class CreatorFirstGenScene
 {
     public const string Name = "CreatorFirstGen";
+
+    /// <summary>The timeline's lanes (canvas units tall) and the band beside them above and below.</summary>
+    public const float StripHeight = 230, Margin = 46;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -27,65 +30,91 @@ public static class CreatorFirstGenScene
         var holder = new GameObject("FirstGenCreator");
         holder.SetActive(false);
         holder.AddComponent<AudioSource>();
-        var editor = holder.AddComponent<FirstGenEditor>();
+        var ui = holder.AddComponent<CreatorUI>();
         var root = UiBuild.Canvas("FirstGenCanvas", 0).Transform;
 
         var top = UiBuild.At("TopBar", root, new Vector2(0.5f, 1f), new Vector2(540, 70), new Vector2(0, -35));
         UiBuild.Panel(top, Bar);
-        editor.songTitle = UiBuild.Label(UiBuild.At("Title", top, new Vector2(0, 0.5f), new Vector2(220, 56), new Vector2(120, 0)), "", 20, Ink);
-        editor.modeText = UiBuild.Label(UiBuild.At("Mode", top, new Vector2(1, 0.5f), new Vector2(120, 56), new Vector2(-70, 0)), "SEQ", 20, Accent);
+        Btn(top, "FirstGenBack", "<", new Vector2(0, 0.5f), new Vector2(50, 52), new Vector2(30, 0), ui.displaySaveQuit);
+        ui.songTitle = UiBuild.Label(UiBuild.At("Title", top, new Vector2(0, 0.5f), new Vector2(150, 52), new Vector2(135, 0)), "", 18, Ink);
+        ui.titleZone = ui.songTitle.GameObject;
+        ui.modeText = UiBuild.Label(UiBuild.At("Mode", top, new Vector2(0, 0.5f), new Vector2(60, 52), new Vector2(240, 0)), "SEQ", 16, Accent);
+        Btn(top, "FirstGenSEQ", "SEQ", new Vector2(1, 0.5f), new Vector2(56, 52), new Vector2(-226, 0), () => ui.modeChanged(0));
+        Btn(top, "FirstGenSTAR", "STAR", new Vector2(1, 0.5f), new Vector2(56, 52), new Vector2(-166, 0), () => ui.modeChanged(1));
+        Btn(top, "FirstGenSEB", "SEB", new Vector2(1, 0.5f), new Vector2(56, 52), new Vector2(-106, 0), () => ui.modeChanged(2));
+        Btn(top, "FirstGenSave", "Save", new Vector2(1, 0.5f), new Vector2(64, 52), new Vector2(-38, 0), ui.Save, Accent);
 
-        var line = RectTransform.Create("FirstGenTimeline", root);
-        line.Set(Vector2.Zero, Vector2.One, new Vector2(0, 96), new Vector2(-104, -70));
-        line.GameObject.AddComponent<FirstGenTimeline>().editor = editor;
+        BuildTimeline(ui, root);
 
-        var side = RectTransform.Create("FirstGenPalette", root);
-        side.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-104, 96), new Vector2(0, -70));
-        UiBuild.Panel(side, Bar);
-        (string label, Action act)[] palette =
-        [
-            ("SEQ", () => editor.modeChanged(0)), ("STAR", () => editor.modeChanged(1)), ("SEB", () => editor.modeChanged(2)),
-            ("[]", () => editor.GDAddingMode(editor.sebEdition ? EventType.ELEMENT : EventType.OBSTACLE, ObstacleType.SQUARE)),
-            ("O", () => editor.GDAddingMode(editor.sebEdition ? EventType.ELEMENT : EventType.OBSTACLE, ObstacleType.CIRCLE)),
-            ("/\\", () => editor.GDAddingMode(editor.sebEdition ? EventType.ELEMENT : EventType.OBSTACLE, ObstacleType.TRIANGLE_UP)),
-            ("CMD", () => editor.GDAddingMode(EventType.CUSTOM, ObstacleType.NO_OBSTACLE)),
-            ("DEL", editor.switchDeleteMode), ("UNDO", editor.undo),
-        ];
-        for (var i = 0; i < palette.Length; i++)
-            Btn(side, "FirstGen" + palette[i].label, palette[i].label, new Vector2(0.5f, 1), new Vector2(92, 56), new Vector2(0, -36 - i * 64), palette[i].act);
+        // The cursor that steers recorded stardust across the five lanes.
+        var skateRect = UiBuild.At("FirstGenSkate", root, new Vector2(0.5f, 1), new Vector2(500, 54), new Vector2(0, -70 - 2 * Margin - StripHeight - 10 - 27));
+        ui.skate = skateRect.GameObject.AddComponent<MoveSkate>();
 
-        var bottom = UiBuild.At("BottomBar", root, new Vector2(0.5f, 0), new Vector2(540, 96), new Vector2(0, 48));
+        BuildPalettes(ui, root);
+        BuildTools(ui, root);
+        BuildStarGrid(ui, root);
+
+        var bottom = UiBuild.At("BottomBar", root, new Vector2(0.5f, 0), new Vector2(540, 90), new Vector2(0, 45));
         UiBuild.Panel(bottom, Bar);
-        Btn(bottom, "FirstGenPlay", ">", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(42, 0), editor.preview);
-        Btn(bottom, "FirstGenBack", "<<", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(120, 0), () => editor.Scroll(-5));
-        Btn(bottom, "FirstGenForward", ">>", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(198, 0), () => editor.Scroll(5));
+        var play = Btn(bottom, "FirstGenPlay", "", new Vector2(0.5f, 0.5f), new Vector2(76, 70), Vector2.Zero, ui.preview);
+        ui.bigPlayButton = play.GameObject;
+        ui.previewButton = UiBuild.Full("Icon", play.Transform).GameObject.AddComponent<PreviewIcon>();
+        Btn(bottom, "FirstGenRewind", "-5s", new Vector2(0.5f, 0.5f), new Vector2(64, 56), new Vector2(-130, 0), () => ui.Scroll(-5));
+        Btn(bottom, "FirstGenForward", "+5s", new Vector2(0.5f, 0.5f), new Vector2(64, 56), new Vector2(130, 0), () => ui.Scroll(5));
 
-        var grid = UiBuild.At("FirstGenStars", root, new Vector2(0, 0), new Vector2(420, 150), new Vector2(218, 178));
-        UiBuild.Panel(grid, new Color(0.08f, 0.06f, 0.12f, 0.92f));
-        for (var y = 0; y < 3; y++)
-            for (var x = 0; x < 7; x++)
-            {
-                var slot = StarZoneCreator.Slot(x, y);
-                if (slot < 0) continue;
-                Btn(grid, "FirstGenSlot" + slot, slot.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 1), new Vector2(52, 40), new Vector2(34 + x * 58, -28 - y * 47), () => editor.starClick(slot));
-            }
-        editor.starGrid = grid.GameObject;
-        grid.GameObject.SetActive(false);
-
-        var command = UiBuild.At("FirstGenCommand", root, new Vector2(0.5f, 0.5f), new Vector2(480, 70));
-        UiBuild.Panel(command, ButtonColor);
-        var field = command.GameObject.AddComponent<InputField>();
-        field.TextComponent = UiBuild.Label(UiBuild.Full("Text", command), "", 24, Ink, Platform.Text.TextAlignment.MiddleLeft);
-        field.CharacterLimit = 40;
-        field.OnEndEdit.AddListener(editor.EndEdit);
-        // Cancel sits inside the line, so pressing it does not first end the edit by taking the focus away.
-        var cancel = UiBuild.At("FirstGenCancel", command, new Vector2(1, 0.5f), new Vector2(56, 56), new Vector2(-32, 0));
-        UiBuild.Panel(cancel, new Color(0.55f, 0.2f, 0.25f, 1f));
-        UiBuild.Label(UiBuild.Full("Label", cancel), "X", 24, Ink).RaycastTarget = false;
-        cancel.GameObject.AddComponent<CommandCancel>().editor = editor;
-        editor.commandField = field;
-        editor.commandLine = command.GameObject;
-        command.GameObject.SetActive(false);
+        BuildCommandLine(ui, root);
+        BuildPopups(ui, root);
         holder.SetActive(true);
+    }
+
+    private static void BuildTimeline(CreatorUI ui, Transform root)
+    {
+        var view = UiBuild.At("FirstGenView", root, new Vector2(0.5f, 1), new Vector2(540, StripHeight + 2 * Margin), new Vector2(0, -70 - Margin - StripHeight / 2));
+        UiBuild.Panel(view, new Color(0.07f, 0.06f, 0.1f));
+        view.GameObject.AddComponent<Mask>();
+        var stripRect = RectTransform.Create("FirstGenTimeline", view);
+        stripRect.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -StripHeight / 2), new Vector2(0, StripHeight / 2));
+        var strip = stripRect.GameObject.AddComponent<SoundWaveform>();
+        strip.ui = ui;
+        ui.waveform = strip;
+
+        var data = RectTransform.Create("data", stripRect);
+        data.AnchorMin = new Vector2(0, 0);
+        data.AnchorMax = new Vector2(0, 1);
+        data.Pivot = new Vector2(0, 0.5f);
+        data.SizeDelta = new Vector2(1000, 0);
+        strip.data = data;
+        RectTransform Zone(string name, out CanvasGroup group)
+        {
+            var z = RectTransform.Create(name, data);
+            z.Pivot = new Vector2(0, 0.5f);
+            z.Stretch();
+            group = z.GameObject.AddComponent<CanvasGroup>();
+            return z;
+        }
+        ui.sebBackground = UiBuild.Panel(Background("SEBBackground", stripRect), new Color(0.12f, 0.22f, 0.14f, 0.35f)).GameObject;
+        ui.sebBackground.SetActive(false);
+        ui.DustZone = Zone("DustZone", out _);
+        ui.SEQZone = Zone("SEQZone", out ui.seqInput);
+        ui.SEBZone = Zone("SEBZone", out ui.sebInput);
+        ui.starsParent = Zone("StarsZone", out ui.starInput);
+        ui.sebInput!.BlocksRaycasts = false;
+        ui.starInput!.BlocksRaycasts = false;
+        ui.SEBZone.GameObject.SetActive(false);
+
+        var bar = RectTransform.Create("PlacementBar", stripRect);
+        bar.AnchorMin = new Vector2(0, 0);
+        bar.AnchorMax = new Vector2(0, 1);
+        bar.SizeDelta = new Vector2(2, 0);
+        var barImage = UiBuild.Panel(bar, new Color(1f, 0.85f, 0.3f, 0.9f));
+        barImage.RaycastTarget = false;
+        bar.GameObject.SetActive(false);
+        ui.placementBar = bar;
+    }
+
+    private static RectTransform Background(string name, Transform parent)
+    {
+        var r = UiBuild.Full(name, parent);
+        return r;
     }
 }

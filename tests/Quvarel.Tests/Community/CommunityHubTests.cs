@@ -233,7 +233,13 @@ public sealed class CommunityHubTests : HubFixture
         if (Shown("CharacterScreen")) Back();
         hub.createTrack();
         Frames(2);
+        // The source is a drop-down: the chosen one opens the list, the other is chosen from it and the list closes.
+        Assert.False(Shown("OtherSource"));
         Tap("Source");
+        Assert.True(Shown("OtherSource"));
+        Tap("OtherSource");
+        Assert.False(Shown("OtherSource"));
+        Assert.Equal(ImportMusicMethod.ITUNES, Quvarel.Community.Import.ImportFrom.importMethod);
         Tap("Import");
         var import = hub.importMusicScreen!.GetComponent<Quvarel.Community.Import.ImportFrom>()!;
         var folder = Directory.CreateDirectory(Path.Combine(Root, "songs")).FullName;

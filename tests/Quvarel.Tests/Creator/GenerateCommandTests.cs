@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quvarel.Creator;
 using Quvarel.Gameplay.Core;
 using Quvarel.Gameplay.Player;
@@ -5,6 +6,7 @@ using Quvarel.Level;
 using Quvarel.Platform.Audio.Synthesis;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Storage;
+using Quvarel.Story.Music;
 using Quvarel.Tests.Gameplay.Core;
 
 namespace Quvarel.Tests.Creator;
@@ -62,6 +64,71 @@ public sealed class GenerateCommandTests : GameplayFixture
         RunUntil(() => LevelResult.Last != null, 4500);
         Assert.True(LevelResult.Last!.Rank == "S", LevelResult.Last.Line());
         Assert.Equal(0, LevelResult.Last.Miss);
+    }
+
+    /// <summary>A song as a player might bring it: our sectioned test song or a story level's song, as WAV or FLAC.</summary>
+    private string Song(string name, string format)
+    {
+        float[] samples;
+        int rate;
+        if (name == "sections")
+        {
+            var clip = Songs.SectionSong().clip;
+            samples = new float[clip.Samples];
+            clip.GetData(samples, 0);
+            rate = clip.Frequency;
+        }
+        else
+        {
+            var id = new StoryContent.LevelId(name.StartsWith("japan", StringComparison.Ordinal), int.Parse(name[^2..], CultureInfo.InvariantCulture));
+            samples = SongRenderer.Render(id.Song);
+            rate = SongRenderer.SampleRate;
+        }
+        var path = Path.Combine(Directory.CreateDirectory(Path.Combine(Root, "music")).FullName, name + "." + format);
+        File.WriteAllBytes(path, format == "flac"
+            ? FlacWriter.Write([samples.Select(v => (int)Math.Round(Math.Clamp(v, -1f, 1f) * 32767)).ToArray()], rate, 16)
+            : WavWriter.Encode16(samples, 1, rate));
+        return path;
+    }
+
+    // Songs and seeds whose tracks once lost an orb or a grain: an orb laid just before a wall over its lane (the bot
+    // jumped the wall and the orb with it), stardust under two front obstacles too close to jump both, stardust next to
+    // the moment a back obstacle meets the rider.
+    [Theory]
+    [InlineData("sections", 5, "wav")]
+    [InlineData("sections", 7, "flac")]
+    [InlineData("main03", 4, "wav")]
+    [InlineData("main06", 6, "flac")]
+    [InlineData("main07", 1, "wav")]
+    [InlineData("japan02", 6, "wav")]
+    [InlineData("japan09", 8, "flac")]
+    [InlineData("japan10", 4, "wav")]
+    public void Every_generated_track_is_ridden_by_the_bot_to_rank_S_taking_every_grain_and_orb(string name, int seed, string format)
+    {
+        var song = Song(name, format);
+        var output = Path.Combine(Root, "tracks", name + ".nseq");
+        Assert.Equal(0, GenerateCommand.Run(song, output, new StringWriter(), new StringWriter(), seed));
+        var parser = new SequenceParser();
+        Assert.True(parser.readSEQ(output));
+        Assert.Equal(name + "." + format, parser.getHeaderData()[SequenceParser.PATH]);
+        var events = parser.getListOfEvents();
+        var end = events.Single(e => e.typeOfEvent == EventType.END).time;
+        Assert.All(events.Where(e => e.typeOfEvent is EventType.OBSTACLE or EventType.STAR or EventType.DUST), e => Assert.True(e.time < end, $"{e.typeOfEvent} at {e.time} after the end {end}"));
+        var orbs = events.Count(e => e.typeOfEvent == EventType.OBSTACLE && e.id is >= 11 and <= 13);
+        var dust = events.Count(e => e.typeOfEvent == EventType.DUST);
+
+        AutoPlayer.Requested = true;
+        Assert.True(PlayLevel.HandOver(output, null, out var why), why);
+        LevelResult.Last = null;
+        var engine = OpenGameplay();
+        var caught = 0;
+        engine.EffectRequested += e => caught += e == "OrbCollect" ? 1 : 0;
+        RunUntil(() => LevelResult.Last != null, 7000);
+        var r = LevelResult.Last!;
+        Assert.True(r.Rank == "S", $"{name} seed {seed}: {r.Line()} progress {engine.progressScript?.FinalProgress()}");
+        Assert.Equal(0, r.Miss);
+        Assert.Equal(dust * engine.score.dustValue, engine.score.dustCatched);
+        Assert.Equal(orbs, caught);
     }
 
     [Theory]

@@ -24,11 +24,13 @@ internal static class LevelSoundSynth
     public const string Ambience0 = "ritual_ambience_0";
     public const string Ambience1 = "ritual_ambience_1";
     public const string Ambience2 = "ritual_ambience_2";
+    public const string HitFront = "level_hit_front";
+    public const string HitBack = "level_hit_back";
 
     public static IReadOnlyList<string> Names { get; } =
     [
         StarMiss, Warning, Point, Glance, Faster, BearRoar, BearStep, BearSwipe, BearSmash, BearBite, BearExplode,
-        PursuerSting, StatsLoop, CountLoop, Ambience0, Ambience1, Ambience2,
+        PursuerSting, StatsLoop, CountLoop, Ambience0, Ambience1, Ambience2, HitFront, HitBack,
     ];
 
     /// <summary>The loops, which keep their edges as they are.</summary>
@@ -53,6 +55,8 @@ internal static class LevelSoundSynth
         Ambience0 => Pad([57, 64, 69, 72], 0),
         Ambience1 => Pad([55, 62, 67, 71], 1),
         Ambience2 => Pad([53, 60, 65, 69], 2),
+        HitFront => Knock(),
+        HitBack => RamFromBehind(),
         _ => throw new ArgumentException($"no level sound named \"{name}\"", nameof(name)),
     };
 
@@ -194,6 +198,43 @@ internal static class LevelSoundSynth
             buf[i] = (float)(hp.Process(noise.Next(), 2500, 0.8).High * Dsp.Decay(t, 0.03));
         }
         Thud(buf, 0.02, 90, 0.18, 0.8);
+        return buf;
+    }
+
+    /// <summary>Running into something ahead: a bright crack over a short, high knock.</summary>
+    private static float[] Knock()
+    {
+        var buf = new float[Dsp.Frames(0.45)];
+        var noise = new Noise(81);
+        var bp = new Svf();
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = T(i);
+            buf[i] = (float)(0.8 * bp.Process(noise.Next(), 1800 + 2500 * Dsp.Decay(t, 0.02), 1.2).Band * Dsp.Decay(t, 0.05));
+        }
+        Thud(buf, 0, 110, 0.12, 0.9);
+        return buf;
+    }
+
+    /// <summary>Rammed from behind: a rush of air rising towards the rider, then a low, heavy thump.</summary>
+    private static float[] RamFromBehind()
+    {
+        var buf = new float[Dsp.Frames(0.7)];
+        var noise = new Noise(91);
+        var bp = new Svf();
+        const double rush = 0.22;
+        for (var i = 0; i < Dsp.Frames(rush); i++)
+        {
+            var x = T(i) / rush;
+            buf[i] = (float)(0.5 * bp.Process(noise.Next(), 400 + 2600 * x * x, 2).Band * x * x);
+        }
+        Thud(buf, rush, 48, 0.3, 1.0);
+        var lp = new Svf();
+        for (var i = Dsp.Frames(rush); i < buf.Length; i++)
+        {
+            var t = T(i) - rush;
+            buf[i] += (float)(0.45 * lp.Process(noise.Next(), 700, 0.7).Low * Dsp.Decay(t, 0.08));
+        }
         return buf;
     }
 

@@ -38,6 +38,8 @@ public static class SoundLibrary
     public const string PursuerSting = LevelSoundSynth.PursuerSting;
     public const string StatsLoop = LevelSoundSynth.StatsLoop;
     public const string CountLoop = LevelSoundSynth.CountLoop;
+    public const string HitFront = LevelSoundSynth.HitFront;
+    public const string HitBack = LevelSoundSynth.HitBack;
     public static IReadOnlyList<string> RitualAmbience { get; } = [LevelSoundSynth.Ambience0, LevelSoundSynth.Ambience1, LevelSoundSynth.Ambience2];
 
     public static bool Contains(string name) => Names.Contains(name);

@@ -32,6 +32,19 @@ public static class RaylibWindow
 
     public static RaylibRenderer? Renderer { get; private set; }
 
+    /// <summary>A laptop screen is often shorter than the phone-shaped window: shrink it, keeping its shape, so the
+    /// bottom row of buttons is not below the screen's edge.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        int screenW = RL.GetMonitorWidth(monitor), screenH = RL.GetMonitorHeight(monitor);
+        if (screenW <= 0 || screenH <= 0 || (width <= screenW && height <= screenH)) return;
+        var fit = Math.Min(screenW * 0.92 / width, screenH * 0.92 / height);
+        int w = Math.Max(180, (int)(width * fit)), h = Math.Max(320, (int)(height * fit));
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition(Math.Max(0, (screenW - w) / 2), Math.Max(0, (screenH - h) / 2));
+    }
+
     /// <summary>Opens the window and runs until it is closed, the game quits, or the run's bound is reached.</summary>
     public static int Run(RunOptions options)
     {
@@ -42,6 +55,7 @@ public static class RaylibWindow
         // Always running: a minimized window still ends its frames, so a quit asked meanwhile (a signal) is seen.
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        FitToMonitor(options.WindowWidth, options.WindowHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         RL.SetWindowMinSize(180, 320);
         // The loop paces itself: between frames it keeps reading input so short presses are seen.

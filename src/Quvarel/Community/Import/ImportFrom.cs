@@ -40,6 +40,7 @@ public sealed class ImportFrom : Behaviour
     {
         importMethod = ImportMusicMethod.SOUNDCLOUD;
         FillTexts();
+        unselectedItemList?.SetActive(false);
     }
 
     private void FillTexts()

@@ -226,6 +226,27 @@ public static class TrackSave
     }
 
     /// <summary>
+    /// A track's header into the editor: the road shape (11 values or an older preset number), the genre, and the
+    /// header keys the saver writes back. The first-generation editor leaves "InitialLane" out.
+    /// </summary>
+    public static void ApplyHeader(IReadOnlyDictionary<string, string> header, CreatorSettings settings, bool initialLane)
+    {
+        if (Enumerable.Range(0, 11).All(i => header.ContainsKey("Shape" + i)))
+        {
+            var values = new float[11];
+            var ok = true;
+            for (var i = 0; i < 11 && ok; i++) ok = float.TryParse(header["Shape" + i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]);
+            if (ok) settings.setRoadShape(values); else settings.setRoadShape(1);
+        }
+        else if (header.TryGetValue("Shape", out var shape))
+            settings.setRoadShape(int.TryParse(shape, NumberStyles.Integer, CultureInfo.InvariantCulture, out var preset) ? preset : 1);
+        settings.setGenre(Keys.GetData("Genre", "0"));
+        foreach (var (h, k) in new[] { ("SoundCloudID", "SC_ID"), ("iTunesTrackID", "iTunesTrackID"), ("iTunesTitle", "iTunesTitle"), ("Artist", "Artist"), ("Visual", "AncientVisual"), ("SCContributor", "SCContributor"), ("artWorkURL", "artWorkURL"), ("InitialLane", "InitialLane") })
+            if ((initialLane || k != "InitialLane") && header.TryGetValue(h, out var value)) Keys.Add(k, value);
+        if (header.ContainsKey("Shared")) Keys.Add("Shared", "1");
+    }
+
+    /// <summary>
     /// Frame task: reads the track named by "sequence" into the editor, giving a frame back every 51 events.
     /// A missing file loads nothing (a new track); an unreadable one or one from a newer version is refused whole,
     /// so the editor does not save over it.
@@ -247,24 +268,22 @@ public static class TrackSave
         }
         var header = parser.getHeaderData();
         result.header = new Dictionary<string, string>(header);
-        if (Enumerable.Range(0, 11).All(i => header.ContainsKey("Shape" + i)))
-        {
-            var values = new float[11];
-            var ok = true;
-            for (var i = 0; i < 11 && ok; i++) ok = float.TryParse(header["Shape" + i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]);
-            if (ok) settings.setRoadShape(values); else settings.setRoadShape(1);
-        }
-        else if (header.TryGetValue("Shape", out var shape))
-            settings.setRoadShape(int.TryParse(shape, NumberStyles.Integer, CultureInfo.InvariantCulture, out var preset) ? preset : 1);
-        settings.setGenre(Keys.GetData("Genre", "0"));
-        foreach (var (h, k) in new[] { ("SoundCloudID", "SC_ID"), ("iTunesTrackID", "iTunesTrackID"), ("iTunesTitle", "iTunesTitle"), ("Artist", "Artist"), ("Visual", "AncientVisual"), ("SCContributor", "SCContributor"), ("artWorkURL", "artWorkURL"), ("InitialLane", "InitialLane") })
-            if (header.TryGetValue(h, out var value)) Keys.Add(k, value);
-        if (header.ContainsKey("Shared")) Keys.Add("Shared", "1");
+        ApplyHeader(header, settings, true);
 
+        var add = AddTrackEvents(doc, settings, clipSeconds, parser.getListOfEvents(), result);
+        while (add.MoveNext()) yield return add.Current;
+    }
+
+    /// <summary>
+    /// Frame task: a track's events as the editor's items, giving a frame back every 51 items. Border events at one
+    /// time become one border state; the first END the music reaches is the track's end.
+    /// </summary>
+    public static System.Collections.IEnumerator AddTrackEvents(CreatorDocument doc, CreatorSettings settings, double clipSeconds, IEnumerable<Event> events, LoadResult result)
+    {
         var borders = new List<(int time, Other.StateBorder status, bool on)>();
         var counted = 0;
         var clipMs = clipSeconds * 1000;
-        foreach (var source in parser.getListOfEvents())
+        foreach (var source in events)
         {
             var e = new Event(source);
             var t = (int)e.time;
@@ -366,7 +385,13 @@ public static class TrackSave
             Logger.LogWarning("Creator: side file unreadable, its decor is not loaded: " + (parser.LastError ?? path));
             yield break;
         }
-        foreach (var source in parser.getListOfEvents())
+        AddSideEvents(doc, settings, parser.getListOfEvents());
+    }
+
+    /// <summary>A side file's scenery events as the editor's decor and events; a kit at time 0 is the track's kit.</summary>
+    public static void AddSideEvents(CreatorDocument doc, CreatorSettings settings, IEnumerable<Event> events)
+    {
+        foreach (var source in events)
         {
             var e = new Event(source);
             var t = (int)e.time;

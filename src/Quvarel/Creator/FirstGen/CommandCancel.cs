@@ -6,7 +6,7 @@ namespace Quvarel.Creator.FirstGen;
 /// <summary>The command line's cancel: a press on it drops the edit before the line loses its focus.</summary>
 public sealed class CommandCancel : Behaviour, IPointerDownHandler
 {
-    public FirstGenEditor? editor;
+    public CustomInputField? line;
 
-    public void OnPointerDown(PointerEventData e) => editor?.cancelInput();
+    public void OnPointerDown(PointerEventData e) => line?.cancelInput();
 }

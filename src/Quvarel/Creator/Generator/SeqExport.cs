@@ -25,7 +25,8 @@ public static class SeqExport
         ArgumentNullException.ThrowIfNull(creator);
         ArgumentNullException.ThrowIfNull(musicChanges);
         ArgumentNullException.ThrowIfNull(random);
-        creator = new RideableDust(creator);
+        var rideable = new RideableItems(creator);
+        creator = rideable;
         var d = Lerp(0.5f, 3f, Clamp01(density));
         var merged = ProcessBeats(beats);
         var orbs = new List<float>();
@@ -75,6 +76,7 @@ public static class SeqExport
             }
             else Section(creator, merged, lastStart, lastEnd, mode, d, orbs, random);
         }
+        rideable.Flush();
     }
 
     private static void Section(IGeneratorEditor creator, List<Beat> beats, float start, float end, int mode, float d, List<float> orbs, Random random)

@@ -456,7 +456,8 @@ public class SpawnObject : Behaviour
             if (Step == 0)
             {
                 _total = o.adjustedSpeed * o.speedFactor + o.speed;
-                if (_total < 0) o.front = false;
+                // An object moving against the road's own direction comes from behind the rider.
+                if (_total * o.adjustedSpeed < 0) o.front = false;
                 return Yield(1);
             }
             if (o.stopMovement) return Done();

@@ -190,7 +190,7 @@ public partial class ScoreDisplay : Behaviour
                 var other = Keys.GetData("SocialScore", 0);
                 var term = Terms.Get(other < s ? "SOCIAL_RECORD_BATTU" : "SOCIAL_RECORD_NONBATTU", other < s ? "New record against {0} ({1})!" : "{0} still leads with {1}");
                 term = term.Replace("{٠}", "{0}").Replace("{١}", "{1}");
-                SetText(socialRecordText, SafeFormat(term, Keys.GetData("SocialName", "Verideruvur"), other));
+                SetText(socialRecordText, SafeFormat(term, Keys.GetData("SocialName", "Verideruvur"), other.ToAmountText()));
                 _tasks.Add(StartCoroutine(SendPlay()));
                 Achieve("first_download_and_play");
             }

@@ -221,8 +221,12 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
     {
         var hand = LoadSceneHelper.Instance;
         hand.Add("TrackShared", true);
+        hand.Add("SocialName", "Nia");
+        hand.Add("SocialScore", 48_000_000);
         var display = PlayToScoreScreen(GameDifficulty.UserNormal, "user_77");
         Assert.False(display.ratePopup!.ActiveSelf);
+        // The record to beat is written as every other score on the screen is.
+        Assert.Contains("48,000,000", display.socialRecordText!.Value);
         RunUntil(() => display.canContinue, 300);
         Assert.True(display.ratePopup.ActiveSelf);
         Assert.False(display.sharePopup!.ActiveSelf);

@@ -1,4 +1,4 @@
-namespace Quvarel.Platform.Tests.Audio;
+namespace Quvarel.TestSupport;
 
 /// <summary>
 /// A small FLAC encoder for tests: fixed-order prediction with Rice residuals (or verbatim or constant

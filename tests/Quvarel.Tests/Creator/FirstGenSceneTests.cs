@@ -1,0 +1,448 @@
+using System.Numerics;
+using Quvarel.Core.Scenes;
+using Quvarel.Creator.FirstGen;
+using Quvarel.Level;
+using Quvarel.Platform.Engine;
+using Quvarel.Platform.Input;
+using Quvarel.Platform.Storage;
+using Quvarel.Platform.Ui;
+using Quvarel.Scenes;
+using Quvarel.Tests.Menu;
+using InputState = Quvarel.Platform.Input.Input;
+
+namespace Quvarel.Tests.Creator;
+
+/// <summary>The first-generation editor driven as a player: presses, holds and drags at its widgets, keys typed.</summary>
+public class FirstGenSceneTests : MenuFixture
+{
+    private static CreatorUI Ui => CreatorUI.Instance ?? throw new InvalidOperationException("no editor");
+
+    /// <summary>Opens the editor on a track of these events with a 12 s click-track song beside it.</summary>
+    private static CreatorUI OpenTrack(params Event[] events)
+    {
+        Directory.CreateDirectory(AppPaths.DataPath);
+        var clip = Songs.ClickTrack(120, 12);
+        var samples = new float[clip.Samples];
+        clip.GetData(samples, 0);
+        File.WriteAllBytes(Path.Combine(AppPaths.DataPath, "l4.wav"), Platform.Audio.Synthesis.WavWriter.Encode16(samples, 1, clip.Frequency));
+        var parser = new SequenceParser();
+        parser.setHeaderData(new Dictionary<string, string> { ["Title"] = "Old", ["m4a"] = "file://@DATA@/l4.wav" });
+        parser.setListOfEvents([.. events]);
+        Assert.True(parser.writeToFile(Path.Combine(AppPaths.DataPath, "l4.nseq")));
+        LoadSceneHelper.Instance.Add(HandOverKeys.Sequence, "@DATA@/l4.nseq");
+        SceneManager.LoadSceneNow(CreatorFirstGenScene.Name);
+        for (var i = 0; i < 30 && CreatorUI.Instance?.finishedLoadingOfSEB != true; i++) Frames(1);
+        Frames(2);
+        Assert.True(Ui.Clip != null, $"{Ui.customErrorPopUpTxt?.Value} {Ui.finishedLoadingOfSEQ} {Ui.finishedLoadingOfSEB} {LoadSceneHelper.Instance.GetData(HandOverKeys.Sequence, "")}");
+        return Ui;
+    }
+
+    private static List<DraggableObject> Placed(bool seb = false) => [.. Ui.Markers(seb ? Ui.SEBZone : Ui.SEQZone)];
+
+    [Fact]
+    public void Loading_keeps_what_the_first_editor_shows_and_drops_what_follows_the_end()
+    {
+        var ui = OpenTrack(
+            new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 27.6f },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.CIRCLE, size = 5, zone = 2, id = 4 },
+            new Event { typeOfEvent = EventType.DUST, time = 2000, zone = 2 },
+            new Event { typeOfEvent = EventType.DUST, time = 2100, zone = 2 },
+            new Event { typeOfEvent = EventType.DUST, time = 2200, zone = 2 },
+            new Event { typeOfEvent = EventType.BORDER, time = 3000, typeOfBorder = BorderType.LEFT },
+            new Event { typeOfEvent = EventType.KIT, time = 3500, kit = 5 },
+            new Event { typeOfEvent = EventType.END, time = 50_000 }); // after the music: dropped
+        Assert.Equal(28, ui.initialSpeed);
+        var seq = Placed();
+        Assert.DoesNotContain(seq, m => m.eventType is EventType.SPEED or EventType.KIT);
+        var wall = seq.Single(m => m.eventType == EventType.OBSTACLE);
+        Assert.Equal((5f, "4"), (wall.eventObj.zone, wall.LabelText));
+        Assert.Equal([true, false, true], ui.Dust().Select(d => d.flag));
+        Assert.Contains(seq, m => m.eventType == EventType.BORDER && m.LabelText == "Border LEFT");
+        var end = seq.Single(m => m.eventType == EventType.END);
+        Assert.Equal((long)Math.Ceiling(ui.ClipLength * 1000) - 1000, end.eventObj.time);
+        Assert.Empty(ui.undoStack);
+    }
+
+    // ---- Pointer helpers: screen points on the strip, presses, holds and drags ----
+
+    /// <summary>The screen point of a time (s) and a lane position (0 at the lanes' bottom edge, 5 at the top).</summary>
+    private static Vector2 At(float seconds, float lane)
+    {
+        var strip = Ui.waveform!;
+        var c = ((RectTransform)strip.Transform).GetWorldCorners();
+        var units = (c[2].X - c[0].X) / strip.Width;
+        var x = c[0].X + (strip.Width * strip.playheadFraction + (seconds - Ui.MusicPlayerTime()) * strip.pixelsPerSecond) * units;
+        return new Vector2(x, c[0].Y + lane / 5 * (c[2].Y - c[0].Y));
+    }
+
+    private static Vector2 On(DraggableObject m) => Centre(m.Rect);
+
+    private static Vector2 Centre(RectTransform r)
+    {
+        var c = r.GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
+    private static void Press(Vector2 at)
+    {
+        InputState.SetPointer(0, at, true);
+        Frames(1);
+        InputState.SetPointer(0, at, false);
+        Frames(1);
+    }
+
+    /// <summary>A finger down, held still for a moment when asked (a placed marker moves only after that), moved and lifted.</summary>
+    private static void DragTo(Vector2 from, Vector2 to, bool hold = false, int steps = 6)
+    {
+        InputState.SetPointer(0, from, true);
+        Frames(hold ? 5 : 1);
+        for (var i = 1; i <= steps; i++)
+        {
+            InputState.SetPointer(0, Vector2.Lerp(from, to, i / (float)steps), true);
+            Frames(1);
+        }
+        InputState.SetPointer(0, to, false);
+        Frames(1);
+    }
+
+    /// <summary>Two presses well apart, so they are not one double press.</summary>
+    private static void Pause() => Frames(15);
+
+    private static float LaneHeight => Ui.waveform!.getRealDataHeight() / 5;
+
+    [Fact]
+    public void Markers_dragged_from_the_palette_and_along_the_lanes_follow_the_lane_rules_and_undo_and_redo_replay_them()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 4000, speed = 30, zone = 3 }, new Event { typeOfEvent = EventType.END, time = 11_000 });
+        DragTo(CentreOf("FirstGenSquare"), At(1, 1.5f));
+        var square = Placed().Single(m => m.eventType == EventType.OBSTACLE);
+        Assert.Equal((ObstacleType.SQUARE, 2f, 1), (square.obstacleType, square.eventObj.zone, square.eventObj.size));
+        Assert.InRange(square.eventObj.time, 980, 1020);
+        Assert.Equal(-0.2f * 5 * LaneHeight, square.Rect.AnchoredPosition.Y, 3);
+        Assert.Equal(0.9f, square.Transform.LocalScale.X, 3);
+
+        // A placed marker moves once held; undo puts it back, redo moves it again.
+        Pause();
+        DragTo(On(square), At(1, 3.5f), hold: true);
+        Assert.Equal(4f, square.eventObj.zone);
+        ui.undo();
+        Assert.Equal(2f, square.eventObj.zone);
+        Assert.InRange(square.eventObj.time, 980, 1020);
+        Tap("FirstGenRedo");
+        Assert.Equal(4f, square.eventObj.zone);
+        Tap("FirstGenUndo");
+        Tap("FirstGenUndo");
+        Assert.DoesNotContain(Placed(), m => m.eventType == EventType.OBSTACLE);
+        Tap("FirstGenRedo");
+        Assert.Equal(2f, Placed().Single(m => m.eventType == EventType.OBSTACLE).eventObj.zone);
+
+        // A triangle points down above the middle lane and sits on the edge lane it blocks.
+        DragTo(CentreOf("FirstGenTriangle"), At(2, 4.2f));
+        var down = Placed().Single(m => m.obstacleType is ObstacleType.TRIANGLE_DOWN or ObstacleType.TRIANGLE_UP);
+        Assert.Equal((ObstacleType.TRIANGLE_DOWN, 5f), (down.obstacleType, down.eventObj.zone));
+        Assert.Equal(MathF.PI, 2 * MathF.Acos(Math.Clamp(down.Transform.LocalRotation.W, -1, 1)), 2);
+        DragTo(CentreOf("FirstGenTriangle"), At(2.5f, 1.2f));
+        Assert.Contains(Placed(), m => m.obstacleType == ObstacleType.TRIANGLE_UP && m.eventObj.zone == 1);
+
+        // Beside the lanes: a new marker is not placed; a placed one goes, and undo brings it back.
+        var count = Placed().Count;
+        var records = ui.undoStack.Count;
+        DragTo(CentreOf("FirstGenCircle"), At(3, 5.6f));
+        Assert.Equal((count, records), (Placed().Count, ui.undoStack.Count));
+        var speed = Placed().Single(m => m.eventType == EventType.SPEED);
+        ui.Scroll(3);
+        Frames(1);
+        Pause();
+        DragTo(On(speed), At(4, -0.8f), hold: true);
+        Assert.DoesNotContain(Placed(), m => m.eventType == EventType.SPEED);
+        Tap("FirstGenUndo");
+        var back = Placed().Single(m => m.eventType == EventType.SPEED);
+        Assert.Equal((4000L, 30f, "Speed=30"), (back.eventObj.time, back.eventObj.speed, back.LabelText));
+    }
+
+    [Fact]
+    public void A_double_press_on_a_palette_shape_opens_its_sizes_and_wide_shapes_sit_between_or_across_lanes()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.END, time = 11_000 });
+        Tap("FirstGenSquare");
+        Tap("FirstGenSquare");
+        Assert.True(Shown("FirstGenSquareSizes"));
+        Assert.False(ui.isGDMode());
+        Tap("FirstGenSquareSizes2");
+        Assert.False(Shown("FirstGenSquareSizes"));
+        Assert.Equal((2, "2"), (ui.getSquareSize(), ui.squareSizeLabel!.Value));
+        DragTo(CentreOf("FirstGenSquare"), At(1, 4.5f));
+        var wide = Placed().Single(m => m.eventType == EventType.OBSTACLE);
+        // Lane 5 holds no two-lane square: it stands between lanes 4 and 5.
+        Assert.Equal((2, 4f), (wide.eventObj.size, wide.eventObj.zone));
+        Assert.Equal(0.3f * 5 * LaneHeight, wide.Rect.AnchoredPosition.Y, 3);
+
+        Pause();
+        Tap("FirstGenCircle");
+        Tap("FirstGenCircle");
+        Tap("FirstGenCircleSizes5");
+        DragTo(CentreOf("FirstGenCircle"), At(2, 1.5f));
+        var wall = Placed().Single(m => m.obstacleType == ObstacleType.CIRCLE);
+        Assert.Equal((5, 5f, 0f), (wall.eventObj.size, wall.eventObj.zone, wall.Rect.AnchoredPosition.Y));
+
+        // A press arms placing mode with that shape and the next one (not a double press) disarms it.
+        Pause();
+        Tap("FirstGenTriangle");
+        Assert.Equal((true, ObstacleType.TRIANGLE_UP, 2), (ui.isGDMode(), ui.getGDObstacleType(), ui.previewButton!.index));
+        Pause();
+        Tap("FirstGenTriangle");
+        Assert.Equal((false, 0), (ui.isGDMode(), ui.previewButton!.index));
+    }
+
+    [Fact]
+    public void A_second_press_opens_the_command_line_and_the_edit_ends_as_the_player_chooses()
+    {
+        var ui = OpenTrack(
+            new Event { typeOfEvent = EventType.SPEED, time = 1000, speed = 30, zone = 2 },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 2000, typeOfObstacle = ObstacleType.SQUARE, zone = 4 });
+        var speed = Placed().Single(m => m.eventType == EventType.SPEED);
+        Press(On(speed));
+        Press(On(speed));
+        Assert.True(Shown("FirstGenCommand"));
+        Assert.Equal("Speed 30", ui.inputField!.inputFieldComponent!.Value);
+        Keyboard.Type("9");
+        Tap("FirstGenCancel"); // cancelling an existing marker keeps its speed
+        Assert.False(Shown("FirstGenCommand"));
+        Assert.Equal(30, speed.eventObj.speed);
+
+        // A command dropped from the palette: cancelled it goes, confirmed it is an event with its label.
+        DragTo(CentreOf("FirstGenCustom"), At(1.5f, 2.5f));
+        Assert.True(ui.inputField.inputFieldComponent.IsFocused);
+        Tap("FirstGenCancel");
+        Assert.DoesNotContain(Placed(), m => m.eventType == EventType.CUSTOM);
+        DragTo(CentreOf("FirstGenCustom"), At(1.5f, 2.5f));
+        Keyboard.Type("weather rain");
+        Keyboard.Press(Key.Enter);
+        var weather = Placed().Single(m => m.eventType == EventType.WEATHER);
+        Assert.Equal((Weather.RAIN, "Weather=RAIN", 3f), (weather.eventObj.weather, weather.LabelText, weather.eventObj.zone));
+        Assert.InRange(weather.eventObj.time, 1480, 1520);
+        Tap("FirstGenUndo");
+        Assert.DoesNotContain(Placed(), m => m.eventType == EventType.WEATHER);
+
+        // An obstacle's line edits its id; a word that is no command leaves an event marker with a blank event.
+        var wall = Placed().Single(m => m.eventType == EventType.OBSTACLE);
+        Pause();
+        Press(On(wall));
+        Press(On(wall));
+        Assert.Equal("0", ui.inputField.inputFieldComponent.Value);
+        Keyboard.Type("7");
+        Keyboard.Press(Key.Enter);
+        Assert.Equal((7, "7", 4f), (wall.eventObj.id, wall.LabelText, wall.eventObj.zone));
+        Pause();
+        Press(On(speed));
+        Press(On(speed));
+        Keyboard.Type("hello");
+        Keyboard.Press(Key.Enter);
+        Assert.Contains(speed, Placed());
+        Assert.Equal((EventType.NO_EVENT, EventType.SPEED, "Speed=30"), (speed.eventObj.typeOfEvent, speed.eventType, speed.LabelText));
+        // Pressing elsewhere while the line is open ends the edit and applies it.
+        Pause();
+        Press(On(speed));
+        Press(On(speed));
+        Keyboard.Type("speed 45");
+        Press(CentreOf("FirstGenTools"));
+        Assert.False(Shown("FirstGenCommand"));
+        Assert.Equal((EventType.SPEED, 45f, "Speed=45"), (speed.eventObj.typeOfEvent, speed.eventObj.speed, speed.LabelText));
+    }
+
+    [Fact]
+    public void Delete_mode_removes_what_is_pressed_and_a_double_press_offers_to_clear_the_layout()
+    {
+        var ui = OpenTrack(
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 2 },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 2000, typeOfObstacle = ObstacleType.CIRCLE, zone = 3 },
+            new Event { typeOfEvent = EventType.DUST, time = 1500, zone = 2.5f });
+        Tap("FirstGenDelete");
+        Assert.True(ui.isInDeleteMode());
+        var square = Placed().Single(m => m.obstacleType == ObstacleType.SQUARE);
+        Press(On(square));
+        Assert.DoesNotContain(Placed(), m => m.obstacleType == ObstacleType.SQUARE);
+        Tap("FirstGenUndo");
+        Assert.Contains(Placed(), m => m.obstacleType == ObstacleType.SQUARE && m.eventObj.zone == 2 && m.eventObj.time == 1000);
+
+        // Two quick presses toggle the mode twice and ask before clearing the layout.
+        Pause();
+        Tap("FirstGenDelete");
+        Tap("FirstGenDelete");
+        Assert.True(ui.isInDeleteMode());
+        Assert.True(Shown("FirstGenDeleteLayout"));
+        Assert.Equal("Obstacles?", ui.deleteLayoutPopUpText!.Value);
+        Tap("FirstGenDeleteLayoutYes");
+        Assert.False(Shown("FirstGenDeleteLayout"));
+        Assert.DoesNotContain(Placed(), m => m.eventType == EventType.OBSTACLE);
+        Assert.Empty(ui.Dust());
+    }
+
+    /// <summary>Drags the strip where nothing lies (along the bottom lane) so the playhead moves on by some seconds.</summary>
+    private static void ScrollStrip(float seconds)
+    {
+        for (var left = seconds; Math.Abs(left) > 0.0001f;)
+        {
+            var step = Math.Clamp(left, -3, 3);
+            var t = Ui.MusicPlayerTime();
+            var anchor = t + (step > 0 ? -1 : 3);
+            DragTo(At(anchor + step, 0.3f), At(anchor, 0.3f), steps: 8);
+            left -= step;
+        }
+    }
+
+    [Fact]
+    public void Stars_tapped_on_the_grid_in_both_modes_are_dragged_removed_and_undone()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.END, time = 11_000 });
+        Tap("FirstGenSTAR");
+        Assert.True(ui.isInStarMode() && Shown("FirstGenStars"));
+        Assert.Equal(CreatorUI.StarLayoutDrawingShift, ui.waveform!.drawingOffset, 3);
+        Tap("FirstGenForward");
+        Tap("FirstGenForward");
+        Assert.Equal(10f, ui.MusicPlayerTime(), 3);
+        Tap("FirstGenSlot3");
+        Assert.True(ui.staticStars[CreatorUI.SlotIndex(3)!.Value]!.GameObject.ActiveSelf);
+
+        // Shooting stars: a first tap waits, a later tap ends the hold at its slot.
+        Tap("FirstGenStarMode");
+        Assert.Equal(StarsCreator.StarMode.ShootingStars, ui.starsCreator!.mode);
+        ScrollStrip(0.5f);
+        Tap("FirstGenSlot7");
+        ScrollStrip(1.25f);
+        Assert.Equal(11.75f, ui.MusicPlayerTime(), 2);
+        Tap("FirstGenSlot9");
+        Assert.Equal(10.5f, StarsCreator.timeOfStars[1], 2);
+        Assert.Equal([3, 7], StarsCreator.posOfStars);
+        Assert.InRange(StarsCreator.durationOfStars[1], 1240, 1260);
+        Assert.Equal([1, 9], StarsCreator.finishOfStars);
+        var end = ui.Stars().Single(s => s.slaveStar);
+
+        // Dragging the end later lengthens the hold; pressing it in delete mode leaves a tap star.
+        var from = Centre(end.Rect);
+        DragTo(from, from + (At(1, 0) - At(0.5f, 0)));
+        Assert.InRange(StarsCreator.durationOfStars[1], 1730, 1770);
+        Tap("FirstGenDelete");
+        Press(Centre(ui.Stars().Single(s => s.slaveStar).Rect));
+        Assert.Equal((0, 1), (StarsCreator.durationOfStars[1], StarsCreator.finishOfStars[1]));
+        Assert.DoesNotContain(ui.Stars(), s => s.slaveStar);
+        Pause();
+        Tap("FirstGenDelete");
+        Assert.False(ui.isInDeleteMode() || Shown("FirstGenDeleteLayout"));
+
+        // A star dropped off the lanes is removed, its entries kept as −1; undo brings it back.
+        ScrollStrip(-1.5f);
+        var tap = ui.Stars().Single(s => s.getIndex() == 0);
+        DragTo(Centre(tap.Rect), Centre(tap.Rect) - new Vector2(0, 3 * (At(0, 5) - At(0, 0)).Y / 5));
+        Assert.Equal((-1f, -1), (StarsCreator.timeOfStars[0], StarsCreator.posOfStars[0]));
+        Assert.Equal(2, StarsCreator.timeOfStars.Count);
+        Tap("FirstGenUndo");
+        Assert.Equal((10f, 3), (StarsCreator.timeOfStars[2], StarsCreator.posOfStars[2]));
+        Tap("FirstGenRedo");
+        Assert.Equal(-1, StarsCreator.posOfStars[2]);
+
+        // While the preview plays, a star pops on the grid as its moment passes, then goes.
+        Tap("FirstGenRewind");
+        ScrollStrip(4.8f);
+        Tap("FirstGenSmallPlay");
+        Assert.True(ui.playMode);
+        var popped = false;
+        for (var i = 0; i < 30 && !popped; i++)
+        {
+            Frames(1);
+            popped = GameObject.FindObjectsOfType<CreatorStarAnim>().Length > 0;
+        }
+        Assert.True(popped, $"{ui.MusicPlayerTime()} {StarsCreator.timeOfStars[1]} {StarsCreator.posOfStars[1]}");
+        Frames(20);
+        Assert.Empty(GameObject.FindObjectsOfType<CreatorStarAnim>());
+        Tap("FirstGenSmallPlay");
+
+        // Leaving star mode puts the layout back and forgets the history.
+        Tap("FirstGenSEQ");
+        Assert.Equal((0f, false, 0), (ui.waveform.drawingOffset, Shown("FirstGenStars"), ui.undoStack.Count));
+    }
+
+    [Fact]
+    public void Stardust_is_recorded_at_the_cursor_while_the_preview_plays_and_removed_the_same_way()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.SQUARE, zone = 3 });
+        Tap("FirstGenAddDust");
+        Assert.Equal((true, 2), (ui.addingDustMode, ui.previewButton!.index));
+        Tap("FirstGenPlay");
+        Assert.Equal((true, 3), (ui.playMode, ui.previewButton.index));
+        var shown = new HashSet<int>();
+        for (var i = 0; i < 30; i++)
+        {
+            Frames(1);
+            shown.Add(ui.previewButton.index);
+        }
+        Assert.Equal([2, 3], shown.Order());
+        Tap("FirstGenPlay");
+        Assert.Equal((false, false, 0), (ui.playMode, ui.addingDustMode, ui.previewButton.index));
+        var dust = ui.Dust().OrderBy(d => d.time).ToList();
+        Assert.InRange(dust.Count, 9, 12);
+        Assert.All(dust.Zip(dust.Skip(1)), p => Assert.Equal(100, p.Second.time - p.First.time));
+        Assert.All(dust, d => Assert.Equal(2.5f, d.lane));
+
+        // The remove mode takes away the stardust the playhead passes.
+        Tap("FirstGenRewind");
+        Tap("FirstGenRemoveDust");
+        Tap("FirstGenPlay");
+        Frames(12);
+        Tap("FirstGenPlay");
+        var left = ui.Dust().ToList();
+        Assert.InRange(left.Count, 1, dust.Count - 3);
+        Assert.All(left, d => Assert.True(d.time > ui.MusicPlayerTime() * 1000 - 120));
+
+        // Two quick presses on remove ask before removing all of it.
+        Pause();
+        Tap("FirstGenRemoveDust");
+        Tap("FirstGenRemoveDust");
+        Assert.True(Shown("FirstGenRemoveAllDust"));
+        Tap("FirstGenRemoveAllDustYes");
+        Assert.Empty(ui.Dust());
+    }
+
+    [Fact]
+    public void A_track_edited_here_is_written_by_the_creators_saver_and_opens_again_as_it_was()
+    {
+        var ui = OpenTrack(
+            new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 26 },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 2, id = 3 },
+            new Event { typeOfEvent = EventType.STAR, time = 3000, zone = 8, scale = 0.5f },
+            new Event { typeOfEvent = EventType.DUST, time = 4000, zone = 1.5f },
+            new Event { typeOfEvent = EventType.ELEMENT, time = 2000, zone = 6, id = 4, typeOfObstacle = ObstacleType.TRIANGLE_UP },
+            new Event { typeOfEvent = EventType.END, time = 11_000 });
+        Assert.Contains(Placed(seb: true), m => m.eventType == EventType.ELEMENT && m.eventObj.id == 4);
+        DragTo(CentreOf("FirstGenCircle"), At(1.5f, 3.5f));
+        Tap("FirstGenSTAR");
+        Tap("FirstGenForward");
+        Tap("FirstGenSlot12");
+        Tap("FirstGenSEQ");
+        Tap("FirstGenSave");
+        Frames(3);
+        Assert.True(ui.saveFinished);
+
+        var parser = new SequenceParser();
+        Assert.True(parser.readSEQ(Path.Combine(AppPaths.DataPath, "l4.nseq")));
+        var events = parser.getListOfEvents();
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.OBSTACLE, typeOfObstacle: ObstacleType.SQUARE, zone: 2, time: 1000, id: 3 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.OBSTACLE, typeOfObstacle: ObstacleType.CIRCLE, zone: 4, time: >= 1480 and <= 1520 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.STAR, zone: 8, time: 3000 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.STAR, zone: 12, time: 5000 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.DUST, zone: 1.5f, time: 4000 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.SPEED, time: 0, speed: 26 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.ELEMENT, zone: 6, id: 4 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.END, time: 11_000 });
+
+        // Opened again, the editor shows what was saved.
+        SceneManager.LoadSceneNow(CreatorFirstGenScene.Name);
+        for (var i = 0; i < 30 && CreatorUI.Instance?.finishedLoadingOfSEB != true; i++) Frames(1);
+        Frames(2);
+        Assert.Equal(2, Placed().Count(m => m.eventType == EventType.OBSTACLE));
+        Assert.Equal([3f, 5f], StarsCreator.timeOfStars.Order());
+        Assert.Single(Ui.Dust());
+        Assert.Contains(Placed(seb: true), m => m.eventType == EventType.ELEMENT && m.eventObj.id == 4);
+        Assert.Equal(26, Ui.initialSpeed);
+    }
+}
