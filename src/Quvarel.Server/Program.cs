@@ -38,6 +38,10 @@ public static class Program
         await using var server = await QuvServer.StartAsync(options);
         server.Refused += line => Console.Error.WriteLine(line);
         Console.WriteLine("Quvarel server on " + server.ScriptUrl);
+        // 0.0.0.0 is no address another computer can use: name one it can.
+        if (!options.LoopbackOnly)
+            Console.WriteLine("Listening on every interface; from another computer: "
+                + server.ScriptUrl.Replace("0.0.0.0", System.Net.Dns.GetHostName()));
         await stop.Task;
         return 0;
     }

@@ -7,6 +7,7 @@ using Quvarel.Core.Scenes;
 using Quvarel.Core.Sound;
 using Quvarel.Gameplay.Animators;
 using Quvarel.Gameplay.Core;
+using Quvarel.Gameplay.Effects;
 using Quvarel.Gameplay.Player;
 using Quvarel.Gameplay.Road;
 using Quvarel.Gameplay.ScoreScreen;
@@ -43,6 +44,10 @@ public static partial class GameplayScene
 
     /// <summary>The pause blur covers the level's canvas (order 10) and leaves the pause menu above it sharp.</summary>
     private const int PauseBlurOrder = 11;
+    /// <summary>How far the lane warnings' light rises, as a share of the screen's height.</summary>
+    internal const float WarningHeight = 0.07f;
+    /// <summary>How far the flashes reach in from each side, as a share of the screen's width.</summary>
+    private const float FlashWidth = 0.16f;
 
     /// <summary>
     /// Set when the game starts straight into a level (--play): the level builds the application object the splash
@@ -152,7 +157,7 @@ public static partial class GameplayScene
         spawn.tutorialTemplate = Tutorial(uiTemplates);
         spawn.tutorialAnimations = [.. LevelCast.TutorialStates];
         var flashes = hud.GameObject.AddComponent<FlashController>();
-        flashes.flashAnimators = [Flash("StarFlash", root, new Color(1f, 0.95f, 0.6f, 0.25f)), Flash("ObstacleFlash", root, new Color(1f, 0.3f, 0.35f, 0.25f))];
+        flashes.flashAnimators = [Flash("StarFlash", root, new Color(1f, 0.95f, 0.6f, 0.55f)), Flash("ObstacleFlash", root, new Color(1f, 0.3f, 0.35f, 0.55f))];
         spawn.EventDispatching += flashes.ProcessEvent;
         engine.flashController = flashes;
         // The pause blurs and dims the level and its head-up display; the pause menu sits on its own layer above.
@@ -355,20 +360,27 @@ public static partial class GameplayScene
         return c;
     }
 
-    /// <summary>A warning strip at the top of the screen that goes back to the pool after a second.</summary>
+    /// <summary>
+    /// A lane warning: light rising from the bottom edge, where the road's lanes meet the screen (the spawn system
+    /// sets its sides to the lanes there); it dies away and goes back to the pool after a second.
+    /// </summary>
     private static GameObject Warning(string name, Transform parent, Color color, float left = 0.45f, float right = 0.55f)
     {
         var rect = RectTransform.Create(name, parent);
         rect.GameObject.SetActive(false);
-        rect.AnchorMin = new Vector2(left, 0.985f);
-        rect.AnchorMax = new Vector2(right, 1f);
+        rect.AnchorMin = new Vector2(left, 0f);
+        rect.AnchorMax = new Vector2(right, WarningHeight);
         rect.SizeDelta = Vector2.Zero;
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
+        var image = rect.GameObject.AddComponent<RawImage>();
+        image.Texture = EdgeGlow.Bottom;
+        image.Color = color with { A = 0f };
         image.RaycastTarget = false;
+        var glow = rect.GameObject.AddComponent<WarningGlow>();
+        glow.color = color;
+        glow.life = 1f;
         var destroy = rect.GameObject.AddComponent<DestroyElement>();
         destroy.mode = ElementDestroyMode.DestroyModeTime;
-        destroy.lifespan = 1f;
+        destroy.lifespan = glow.life;
         destroy.fade = false;
         destroy.noDestroy = true;
         return rect.GameObject;
@@ -399,12 +411,21 @@ public static partial class GameplayScene
         return burst;
     }
 
-    /// <summary>A full-screen tint whose "Flash" trigger fades it in and out.</summary>
+    /// <summary>Light along both side edges of the screen, beside the road, whose "Flash" trigger fades it in and out.</summary>
     private static Animator Flash(string name, Transform root, Color color)
     {
         var rect = UiBuild.Full(name, root);
-        var image = UiBuild.Panel(rect, color);
-        image.RaycastTarget = false;
+        foreach (var (side, texture, min, max) in new[] { ("Left", EdgeGlow.Left, 0f, FlashWidth), ("Right", EdgeGlow.Right, 1f - FlashWidth, 1f) })
+        {
+            var edge = RectTransform.Create(name + side, rect);
+            edge.AnchorMin = new Vector2(min, 0f);
+            edge.AnchorMax = new Vector2(max, 1f);
+            edge.SizeDelta = Vector2.Zero;
+            var image = edge.GameObject.AddComponent<RawImage>();
+            image.Texture = texture;
+            image.Color = color;
+            image.RaycastTarget = false;
+        }
         var group = UiBuild.Group(rect.GameObject, 0f, false);
         _ = group;
         var alpha = new CurveBinding("", "CanvasGroup", "Alpha");

@@ -383,6 +383,12 @@ public class FirstGenSceneTests : MenuFixture
         Assert.InRange(dust.Count, 9, 12);
         Assert.All(dust.Zip(dust.Skip(1)), p => Assert.Equal(100, p.Second.time - p.First.time));
         Assert.All(dust, d => Assert.Equal(2.5f, d.lane));
+        // The recording is one step of the history.
+        Tap("FirstGenUndo");
+        Assert.Empty(ui.Dust());
+        Tap("FirstGenRedo");
+        Assert.Equal(dust.Select(d => (d.time, d.lane)), ui.Dust().OrderBy(d => d.time).Select(d => (d.time, d.lane)));
+        dust = [.. ui.Dust().OrderBy(d => d.time)];
 
         // The remove mode takes away the stardust the playhead passes.
         Tap("FirstGenRewind");
@@ -445,4 +451,29 @@ public class FirstGenSceneTests : MenuFixture
         Assert.Contains(Placed(seb: true), m => m.eventType == EventType.ELEMENT && m.eventObj.id == 4);
         Assert.Equal(26, Ui.initialSpeed);
     }
+
+    [Fact]
+    public void The_back_key_asks_before_leaving_and_save_and_leave_writes_the_track_first()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 3 });
+        Back();
+        Assert.True(Shown("FirstGenSaveQuit"));
+        Frames(3);
+        Back();
+        Assert.False(Shown("FirstGenSaveQuit"));
+        Assert.Equal(CreatorFirstGenScene.Name, Name());
+        DragTo(CentreOf("FirstGenCircle"), At(2, 0.5f));
+        Back();
+        Tap("FirstGenSaveExit");
+        Frames(30);
+        Assert.True(ui.saveFinished);
+        Assert.NotEqual(CreatorFirstGenScene.Name, Name());
+        Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.Sequence));
+        Assert.Equal("CreatorMenus", LoadSceneHelper.Instance.GetData(HandOverKeys.CancelScene, ""));
+        var parser = new SequenceParser();
+        Assert.True(parser.readSEQ(Path.Combine(AppPaths.DataPath, "l4.nseq")));
+        Assert.Contains(parser.getListOfEvents(), e => e is { typeOfEvent: EventType.OBSTACLE, typeOfObstacle: ObstacleType.CIRCLE, zone: 1 });
+    }
+
+    private static string Name() => SceneManager.GetActiveScene().Name;
 }

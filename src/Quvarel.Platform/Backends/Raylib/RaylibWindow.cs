@@ -105,7 +105,11 @@ public static class RaylibWindow
                 renderer.EnsureFrame((int)view.Width, (int)view.Height);
 
                 var nowFocused = RL.IsWindowFocused();
-                if (nowFocused != focused) EngineLoop.SetFocus(focused = nowFocused);
+                if (nowFocused != focused)
+                {
+                    Debug.Log(nowFocused ? "Window focus back" : "Window focus lost");
+                    EngineLoop.SetFocus(focused = nowFocused);
+                }
                 PumpInput(view);
 
                 var dt = frames == 0 ? EngineLoop.FixedStep : (float)(frameStart - lastFrameStart);

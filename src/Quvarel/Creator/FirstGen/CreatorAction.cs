@@ -16,6 +16,8 @@ public sealed class CreatorAction
     public bool actionIsStar;
     public bool actionIsDust;
     public List<float> listOfDust = [];
+    /// <summary>The lane position of each stardust of a stardust record.</summary>
+    public List<float> listOfDustLanes = [];
     public bool actionDestruction;
     public float actionStarOriTime;
     public int actionStarPos;

@@ -79,6 +79,7 @@ public sealed partial class CreatorUI
         {
             if (SEQMode) switchToSEQ();
             SEBZone?.GameObject.SetActive(true);
+            Tint(SEBZone, 1);
             sebBackground?.SetActive(true);
             sebBackground2?.SetActive(true);
             landscapePalette?.SetActive(true);
@@ -225,6 +226,7 @@ public sealed partial class CreatorUI
 
     public void switchAddDust()
     {
+        EndDustRecording();
         Disarm();
         if (deleteMode) switchDeleteMode();
         addingDustMode = !addingDustMode;
@@ -246,6 +248,7 @@ public sealed partial class CreatorUI
             firstClickTimeDust = now;
             firstClickDust = true;
         }
+        EndDustRecording();
         Disarm();
         if (deleteMode) switchDeleteMode();
         removingDustMode = !removingDustMode;

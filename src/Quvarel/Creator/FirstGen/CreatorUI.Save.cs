@@ -72,8 +72,15 @@ public sealed partial class CreatorUI
 
     public void undisplaySaveQuit() => saveQuitPopUp?.SetActive(false);
 
+    /// <summary>The back key closes the popup that is open, else asks whether to save and leave.</summary>
     public bool BackButton()
     {
+        foreach (var popup in new[] { errorPopUp, deleteLayoutPopUP, removeAllDustPopUp, saveQuitPopUp })
+            if (popup is { ActiveSelf: true })
+            {
+                popup.SetActive(false);
+                return true;
+            }
         displaySaveQuit();
         return true;
     }

@@ -51,7 +51,7 @@ public sealed partial class CreatorUI
     /// <summary>Reverses one record; returns the record that reverses this reversal, or null when its object is gone.</summary>
     private CreatorAction? Reverse(CreatorAction a)
     {
-        if (a.isDust()) return null;
+        if (a.isDust()) return ReverseDust(a);
         if (a.isStar()) return ReverseStar(a);
         if (a.isDestruction()) return a.getEvent() is { } e ? CreatorAction.Placed(Restore(e, a.actionFromSEB).GameObject, default, true) : null;
         if (a.getObject() is not { IsDestroyed: false } obj || obj.GetComponent<DraggableObject>() is not { } marker) return null;
@@ -79,6 +79,33 @@ public sealed partial class CreatorUI
         else marker.eventObj.time = Math.Max(0, (long)(waveform.getTimeByPosition(old.X) * 1000));
         marker.setCustomText(marker.eventObj);
         return CreatorAction.Placed(obj, now, false, current);
+    }
+
+    /// <summary>A recording taken away (its stardust by time), or put back where it was recorded.</summary>
+    private CreatorAction? ReverseDust(CreatorAction a)
+    {
+        var times = a.getListOfCreatedDust();
+        var present = Dust().Where(d => times.Contains(d.time)).ToList();
+        if (present.Count > 0)
+        {
+            var taken = CreatorAction.Dust([]);
+            taken.actionDestruction = true;
+            foreach (var d in present)
+            {
+                taken.listOfDust.Add(d.time);
+                taken.listOfDustLanes.Add(d.lane);
+                GameObject.DestroyImmediate(d.GameObject);
+            }
+            return taken;
+        }
+        if (!a.isDestruction()) return null;
+        var back = CreatorAction.Dust([]);
+        for (var i = 0; i < times.Count; i++)
+        {
+            addDust((long)times[i], a.listOfDustLanes[i], true);
+            back.listOfDust.Add(times[i]);
+        }
+        return back;
     }
 
     private CreatorAction? ReverseStar(CreatorAction a)

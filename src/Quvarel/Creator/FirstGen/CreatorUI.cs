@@ -88,6 +88,7 @@ public sealed partial class CreatorUI : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        Quvarel.Core.Services.GlobalScript.Instance?.backButton?.Remove(BackButton);
     }
 
     /// <summary>The music's time less the sync offset (s): where the playhead stands.</summary>
@@ -109,6 +110,7 @@ public sealed partial class CreatorUI : Behaviour
     protected override void Start()
     {
         Instance = this;
+        Quvarel.Core.Services.GlobalScript.Instance?.backButton?.Add(BackButton);
         skate?.SetMode(moveMode);
         syncOffset = PlayerPrefs.GetFloat("globalSyncOffset", 0f);
         if (CreatorKits.AllowedKits.Count > 0) indiceVisual = CreatorKits.AllowedKits[new Random().Next(CreatorKits.AllowedKits.Count)] - 1;
@@ -324,6 +326,7 @@ public sealed partial class CreatorUI : Behaviour
 
     private void switchPlayMode()
     {
+        EndDustRecording();
         blinkingRECTime = 0;
         playMode = !playMode;
         lastDustTime = lastRemoveTime = -1;
@@ -345,7 +348,9 @@ public sealed partial class CreatorUI : Behaviour
                 lastDustTime = lastDustTime < 0 ? t : lastDustTime + frequencyDust;
                 var at = (long)Math.Round(lastDustTime * 1000);
                 foreach (var old in Dust().Where(d => d.time >= at - 49 && d.time <= at + 50).ToList()) GameObject.DestroyImmediate(old.GameObject);
-                addDust(at, skate.pos, true);
+                var dot = addDust(at, skate.pos, true);
+                recorded.listOfDust.Add(at);
+                recorded.listOfDustLanes.Add(dot.lane);
             }
         }
         else if (removingDustMode)
@@ -354,6 +359,15 @@ public sealed partial class CreatorUI : Behaviour
             foreach (var old in Dust().Where(d => d.time / 1000f >= from && d.time / 1000f <= t).ToList()) GameObject.DestroyImmediate(old.GameObject);
             lastRemoveTime = t;
         }
+    }
+
+    /// <summary>The stardust of the recording under way, filed as one undo record when it ends.</summary>
+    private CreatorAction recorded = CreatorAction.Dust([]);
+
+    private void EndDustRecording()
+    {
+        if (recorded.listOfDust.Count > 0) addAction(recorded);
+        recorded = CreatorAction.Dust([]);
     }
 
     public IEnumerable<DustMarker> Dust() => DustZone == null ? [] : DustZone.GetComponentsInChildren<DustMarker>();

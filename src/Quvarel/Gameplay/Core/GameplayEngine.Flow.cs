@@ -528,8 +528,27 @@ public partial class GameplayEngine
         isInCountdown = false;
     }
 
-    protected override void OnApplicationFocus(bool focused) => FocusGuard();
-    protected override void OnApplicationPause(bool paused) => FocusGuard();
+    // A window can report focus it never lost (a desktop without a window manager hands focus around as the
+    // pointer moves; focus lost on an earlier screen comes back during the level). Only a loss pauses, and a return
+    // only when this level saw the loss and could not pause for it then (still loading, counting down).
+    private bool _lossUnanswered, _systemPauseUnanswered;
+
+    protected override void OnApplicationFocus(bool focused) => Answer(!focused, ref _lossUnanswered);
+    protected override void OnApplicationPause(bool paused) => Answer(paused, ref _systemPauseUnanswered);
+
+    private void Answer(bool away, ref bool unanswered)
+    {
+        if (away)
+        {
+            FocusGuard();
+            unanswered = !Paused;
+        }
+        else if (unanswered)
+        {
+            unanswered = false;
+            FocusGuard();
+        }
+    }
 
     private void FocusGuard()
     {

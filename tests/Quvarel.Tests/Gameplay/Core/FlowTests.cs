@@ -65,6 +65,38 @@ public class FlowTests : GameplayFixture
     }
 
     [Fact]
+    public void Only_a_loss_of_focus_pauses_a_running_level_never_a_return_it_did_not_see_lost()
+    {
+        // Lost on the screen before (the share popup's Play), the window's focus comes back during the level.
+        EngineLoop.SetFocus(false);
+        EngineLoop.SetPaused(true);
+        HandOverLevel(20f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        EngineLoop.Run(30);
+        EngineLoop.SetFocus(true);
+        EngineLoop.SetPaused(false);
+        EngineLoop.Run(2);
+        Assert.False(engine.Paused);
+
+        // A real loss pauses; once the player has resumed, the focus coming back changes nothing.
+        EngineLoop.SetFocus(false);
+        EngineLoop.Run(1);
+        Assert.True(engine.Paused);
+        engine.PauseButton();
+        RunUntil(() => !engine.Paused, 120);
+        EngineLoop.Run(30);
+        EngineLoop.SetFocus(true);
+        EngineLoop.Run(2);
+        Assert.False(engine.Paused);
+
+        // The system pausing the game pauses the level too.
+        EngineLoop.SetPaused(true);
+        EngineLoop.Run(1);
+        Assert.True(engine.Paused);
+    }
+
+    [Fact]
     public void Game_over_slows_to_a_stop_and_a_continue_restores_full_lives_with_protection()
     {
         var engine = Playing();
