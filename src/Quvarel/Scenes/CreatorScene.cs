@@ -148,6 +148,8 @@ public static class CreatorScene
         view.previewRecord = light.GameObject.AddComponent<Quvarel.Core.Widgets.BlinkableImage>();
         view.previewRecord.blinkImage = lightImage;
         view.previewRecord.timingBlink = 0.4f;
+        // The words start right of the light, so a long one shrinks instead of running under it.
+        if (record.Transform.Find("Label") is RectTransform words) words.OffsetMin = new Vector2(14, words.OffsetMin.Y);
         view.recordButton = record.GameObject;
         var erase = Btn(side, Names.EraseDust, T("CREATOR_ERASE_DUST", "Wipe"), new Vector2(0.5f, 0), new Vector2(92, 50), new Vector2(0, 198), editor.OnClickRemoveDust);
         view.eraseImage = erase.GetComponent<Image>();

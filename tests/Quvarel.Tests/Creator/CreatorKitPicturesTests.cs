@@ -103,6 +103,18 @@ public sealed class CreatorKitPicturesTests : CreatorFixture
         drawn = DrawnTextures();
         Assert.Contains(drawn, t => ReferenceEquals(t, BuiltInPictures(before)[3])); // the giant at 1.4 s
         Assert.Contains(drawn, t => ReferenceEquals(t, BuiltInPictures(after)[0])); // the prop at 0.2 s and its button
+
+        // Stepping through every kit in the settings keeps only a few kits' pictures at once.
+        Tap(CreatorScene.Names.Settings);
+        for (var i = 0; i < CreatorKits.AllKits.Length; i++)
+        {
+            Tap("KitMore");
+            DrawnTextures();
+            Assert.InRange(Editor.KitArt.ReadyKits.Count(), 1, CreatorKitArt.MaxKits);
+        }
+        var shown = Editor.settingsPopUp!.kitView!.pictures[1].kit;
+        Assert.Contains(DrawnTextures(), t => ReferenceEquals(t, Editor.KitArt.Kit(shown)!.background));
+        Tap("SettingsCancel");
     }
 
     [Fact]

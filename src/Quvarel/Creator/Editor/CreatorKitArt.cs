@@ -30,10 +30,16 @@ public sealed class CreatorKitArt(Behaviour host)
     /// <summary>Kit numbers whose pictures are ready (for checks).</summary>
     public IEnumerable<int> ReadyKits => kits.Where(k => k.Value != null).Select(k => k.Key);
 
+    /// <summary>Kits kept at once: stepping through every kit in the settings must not hold all their pictures.</summary>
+    public const int MaxKits = 8;
+    private readonly Dictionary<int, int> lastUse = new();
+
     /// <summary>The kit of that number, or null while its bundle is being read.</summary>
     public Kit? Kit(int number)
     {
+        lastUse[number] = Time.FrameCount;
         if (kits.TryGetValue(number, out var known)) return known;
+        Forget();
         var bundles = AssetBundleManager.Instance;
         var row = bundles == null || host.IsDestroyed ? null : CreatorKits.Catalogue.Row(number);
         if (bundles == null || row == null)
@@ -45,6 +51,22 @@ public sealed class CreatorKitArt(Behaviour host)
         kits[number] = null;
         host.StartCoroutine(Load(bundles, row, number));
         return null;
+    }
+
+    /// <summary>
+    /// Over the limit, the kits shown longest ago go (one loading or on screen a frame ago stays, so a screen that
+    /// shows more kits than the limit does not read them again every frame); a kit gone is read again when needed.
+    /// </summary>
+    private void Forget()
+    {
+        while (kits.Count >= MaxKits)
+        {
+            var oldest = kits.Where(k => k.Value != null && lastUse.GetValueOrDefault(k.Key) < Time.FrameCount - 1)
+                .OrderBy(k => lastUse.GetValueOrDefault(k.Key)).Select(k => (int?)k.Key).FirstOrDefault();
+            if (oldest is not { } n) return;
+            kits.Remove(n);
+            foreach (var key in pictures.Keys.Where(k => k.kit == n).ToList()) pictures.Remove(key);
+        }
     }
 
     private IEnumerator Load(AssetBundleManager bundles, ListKitBundle.KitBundleInfo row, int number)

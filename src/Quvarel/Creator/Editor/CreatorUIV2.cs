@@ -384,8 +384,7 @@ public sealed partial class CreatorUIV2 : Behaviour
             if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "devtools")
             {
                 SetMode(5);
-                Document.AddOther(2, GetPlayerTimecode() + 600, Other.TypeCustom.angle, 12.5, false);
-                Document.AddOther(4, GetPlayerTimecode() + 600, Other.TypeCustom.curve, 1, false);
+                StartCoroutine(AddShowcaseDevTools());
             }
             // QUVAREL_CREATOR=modes: the events mode with the mode drop-down open.
             if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") == "modes")
@@ -394,14 +393,15 @@ public sealed partial class CreatorUIV2 : Behaviour
                 GameObject.Find("Palette")?.GetComponent<DropDownModeSelector>()?.downed();
             }
         }
-        // Screenshots of the value popups: QUVAREL_CREATOR=colour, =speed or =border places that event and opens its popup.
-        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" or "border" && valuePopup != null)
+        // Screenshots of the value popups: QUVAREL_CREATOR=colour, =speed, =border or =kit places that event and opens its popup.
+        if (Environment.GetEnvironmentVariable("QUVAREL_CREATOR") is "colour" or "speed" or "border" or "kit" && valuePopup != null)
         {
             settingsPopUp?.Close();
             var (custom, value) = Environment.GetEnvironmentVariable("QUVAREL_CREATOR") switch
             {
                 "colour" => (Other.TypeCustom.color, 255_128_000d),
                 "border" => (Other.TypeCustom.border, 1d),
+                "kit" => (Other.TypeCustom.kit, 4d),
                 _ => (Other.TypeCustom.speed, 30d),
             };
             valuePopup.Open(Document.AddOther(3, 1000, custom, value, false));
@@ -418,6 +418,14 @@ public sealed partial class CreatorUIV2 : Behaviour
         Document.AddOther(3, at, Other.TypeCustom.color, 40_200_255, false);
         Document.AddOther(1, at - 900, Other.TypeCustom.tilt, 350, false);
         Document.AddOther(4, at + 1200, Other.TypeCustom.tuto, 2, false);
+    }
+
+    /// <summary>For the dev tools screenshot: once the generator is done, an angle and a curve by the playhead.</summary>
+    private IEnumerator AddShowcaseDevTools()
+    {
+        while (generatorPopup is { busy: true }) yield return null;
+        Document.AddOther(2, GetPlayerTimecode() + 600, Other.TypeCustom.angle, 12.5, false);
+        Document.AddOther(4, GetPlayerTimecode() + 600, Other.TypeCustom.curve, 1, false);
     }
 
     public void DisplayPopUpError(string text)

@@ -194,11 +194,37 @@ public static class ItemPictures
     /// </summary>
     public static void KitPicture(in UiDrawContext ctx, Sprite sprite, Vector2 c, float s, bool mirrored)
     {
-        var size = sprite.Rect.Size;
+        var source = Opaque(sprite);
+        var size = source.Size;
         var half = size * (s / Math.Max(1, Math.Max(size.X, size.Y))) / 2;
         var (l, r) = mirrored ? (c.X + half.X, c.X - half.X) : (c.X - half.X, c.X + half.X);
-        ctx.Renderer.DrawTextureQuad(sprite.Texture, sprite.Rect, new Vector2(l, c.Y - half.Y), new Vector2(r, c.Y - half.Y),
+        ctx.Renderer.DrawTextureQuad(sprite.Texture, source, new Vector2(l, c.Y - half.Y), new Vector2(r, c.Y - half.Y),
             new Vector2(r, c.Y + half.Y), new Vector2(l, c.Y + half.Y), ctx.Apply(Color.White));
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, object> OpaqueParts = new();
+
+    /// <summary>The part of a sprite that is not see-through, found once: a piece on a wide clear canvas fills its box.</summary>
+    private static Rect Opaque(Sprite sprite)
+    {
+        if (OpaqueParts.TryGetValue(sprite, out var known)) return (Rect)known;
+        var t = sprite.Texture;
+        var r = sprite.Rect;
+        int x0 = (int)r.X, y0 = (int)r.Y, x1 = (int)r.XMax, y1 = (int)r.YMax;
+        int minX = x1, minY = y1, maxX = x0 - 1, maxY = y0 - 1;
+        var px = t.Pixels;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (px[(y * t.Width + x) * 4 + 3] > 24)
+                {
+                    if (x < minX) minX = x;
+                    if (x > maxX) maxX = x;
+                    if (y < minY) minY = y;
+                    if (y > maxY) maxY = y;
+                }
+        var part = maxX < minX ? r : new Rect(minX, minY, maxX - minX + 1, maxY - minY + 1);
+        OpaqueParts.AddOrUpdate(sprite, part);
+        return part;
     }
 
     /// <summary>A decor item: its kit's picture when there is one, else the creator's own drawing of its kind.</summary>

@@ -412,7 +412,9 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             {
                 var c = p(XAt(l.position + 0.5f + shift), y);
                 var art = editor!.KitArt;
-                ItemPictures.Decor(ctx, l.type, c, s * ppu, art.Decor(art.KitAt(editor.Document, l.timecode), l.type, l.id));
+                var picture = art.Decor(art.KitAt(editor.Document, l.timecode), l.type, l.id);
+                // A kit's picture fills its lane; a giant stands taller than the rest.
+                ItemPictures.Decor(ctx, l.type, c, (picture is null ? s : cw * (l.type == TypeObstacle.bigElement ? 1.1f : 0.9f)) * ppu, picture);
                 ItemPictures.IdTag(ctx, l.id, c + new Vector2(s * 0.55f * ppu, -s * 0.5f * ppu));
                 break;
             }
