@@ -114,14 +114,22 @@ public static class Program
         if (cl.MeasureStartup) Core.Startup.StartupTimer.Begin();
         // Pictures are read while the first scene is built, before the window opens: decoding needs no window.
         Quvarel.Platform.Backends.Raylib.Imaging.RaylibImageCodec.Install();
-        SceneManager.LoadSceneNow(first);
-        Content.ContentSettings.Boot();
-        if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
+        void BuildFirstScene()
+        {
+            SceneManager.LoadSceneNow(first);
+            Content.ContentSettings.Boot();
+            if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
+        }
 
         var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
         options.Screenshots.AddRange(cl.Screenshots);
-        if (cl.Headless) HeadlessRunner.Run(options);
-        else RaylibWindow.Run(options);
+        if (cl.Headless)
+        {
+            BuildFirstScene();
+            HeadlessRunner.Run(options);
+        }
+        // The window opens while the first scene is built: neither needs the other, and opening it is the driver's time.
+        else RaylibWindow.Run(options, BuildFirstScene);
 
         if (cl.Frames != null || cl.ScreenshotFrame != null)
         {

@@ -38,6 +38,31 @@ internal static class PropertyBinding
         });
     }
 
+    /// <summary>
+    /// The first of the object's components that is of the named type, found by walking the types of the components
+    /// it has: loading every type of the game's assembly to find one name cost a tenth of a second at the first
+    /// animated button. The engine's type wins over a game type of the same name, as in <see cref="ResolveComponentType"/>.
+    /// </summary>
+    private static Component? ComponentNamed(GameObject target, string name)
+    {
+        var engine = typeof(Component).Assembly;
+        Type? type = null;
+        foreach (var c in target.Components)
+        {
+            if (c.Removed) continue;
+            for (var t = c.GetType(); t != null && typeof(Component).IsAssignableFrom(t); t = t.BaseType)
+            {
+                if (t.Name != name && t.FullName != name) continue;
+                if (type == null || (t.Assembly == engine && type.Assembly != engine)) type = t;
+                break;
+            }
+        }
+        if (type == null) return null;
+        foreach (var c in target.Components)
+            if (!c.Removed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
     private static IEnumerable<Assembly> ComponentAssemblies()
     {
         var engine = typeof(Component).Assembly;
@@ -59,18 +84,13 @@ internal static class PropertyBinding
             error = $"GameObject has no animatable property '{binding.Property}'";
             return null;
         }
-        var type = ResolveComponentType(binding.Component);
-        if (type == null)
-        {
-            error = $"no component type '{binding.Component}'";
-            return null;
-        }
-        Component? component = null;
-        foreach (var c in target.Components)
-            if (!c.Removed && type.IsInstanceOfType(c)) { component = c; break; }
+        var component = ComponentNamed(target, binding.Component);
         if (component == null)
         {
-            error = $"{target.Name} has no {binding.Component}";
+            // Only a binding that fails looks through the assemblies, to say which of the two it is.
+            error = ResolveComponentType(binding.Component) == null
+                ? $"no component type '{binding.Component}'"
+                : $"{target.Name} has no {binding.Component}";
             return null;
         }
 
@@ -134,12 +154,36 @@ internal static class PropertyBinding
         }
         if (member == null) return null;
         var valueType = member is PropertyInfo pi ? pi.PropertyType : ((FieldInfo)member).FieldType;
+        // A property's own accessors, bound as delegates: compiling an expression tree costs tens of milliseconds the
+        // first time, and the first animated button of the start-up paid it.
+        if (member is PropertyInfo property && property.GetMethod!.DeclaringType is { IsValueType: false } declaring)
+        {
+            try
+            {
+                return (Accessor)FromAccessorsMethod.MakeGenericMethod(declaring, valueType).Invoke(null, [property])!;
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException or NotSupportedException)
+            {
+                // Compiled below instead.
+            }
+        }
         var c = Expression.Parameter(typeof(Component), "c");
         var v = Expression.Parameter(valueType, "v");
         var access = Expression.MakeMemberAccess(Expression.Convert(c, type), member);
         var getter = Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(Component), valueType), access, c).Compile();
         var setter = Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(Component), valueType), Expression.Assign(access, v), c, v).Compile();
         return new Accessor(valueType, getter, setter);
+    }
+
+    private static readonly MethodInfo FromAccessorsMethod =
+        typeof(PropertyBinding).GetMethod(nameof(FromAccessors), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Accessor FromAccessors<TOwner, TValue>(PropertyInfo property) where TOwner : class
+    {
+        var get = property.GetMethod!.CreateDelegate<Func<TOwner, TValue>>();
+        var set = property.SetMethod!.CreateDelegate<Action<TOwner, TValue>>();
+        return new Accessor(typeof(TValue), new Func<Component, TValue>(c => get((TOwner)(object)c)),
+            new Action<Component, TValue>((c, v) => set((TOwner)(object)c, v)));
     }
 
     private sealed class ActiveProperty(GameObject go) : BoundProperty

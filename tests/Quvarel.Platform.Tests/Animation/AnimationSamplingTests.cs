@@ -90,6 +90,29 @@ public sealed class AnimationSamplingTests : AnimationFixture
     }
 
     [Fact]
+    public void A_track_names_its_component_by_any_type_the_component_is_and_a_wrong_name_says_which_fault()
+    {
+        var (animator, probe, panel) = Rig();
+        var clip = Clip("bases", 1f, false,
+        [
+            Curve("Panel", "Graphic", "Color.g", (0, 1), (1, 0)),
+            Curve("Panel", "Transform", "LocalScale.y", (0, 1), (1, 3)),
+            Curve("", "Quvarel.Platform.Tests.Animation.Probe", "Glow", (0, 0), (1, 8)),
+            Curve("Panel", "Probe", "Glow", (0, 0), (1, 1)),
+            Curve("Panel", "Nothing", "X", (0, 0), (1, 1)),
+        ]);
+        animator.Controller = AnimatorController.FromClips("c", clip);
+        animator.Step(0.5f);
+        Assert.Equal(0.5f, panel.Color.G, 3);
+        Assert.Equal(2f, panel.RectTransform.LocalScale.Y, 3);
+        Assert.Equal(4f, probe.Glow, 3);
+        var warnings = Log.Where(e => e.Kind == LogKind.Warning && e.Text.Contains("bases")).Select(e => e.Text).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("Panel has no Probe"));
+        Assert.Contains(warnings, w => w.Contains("no component type 'Nothing'"));
+    }
+
+    [Fact]
     public void Normal_animators_stop_with_game_time_and_unscaled_ones_do_not()
     {
         var (a, _, p1) = Rig();

@@ -1,5 +1,6 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Quvarel.Platform.Backends.Raylib.Rendering;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
@@ -45,11 +46,25 @@ public static class RaylibWindow
         RL.SetWindowPosition(Math.Max(0, (screenW - w) / 2), Math.Max(0, (screenH - h) / 2));
     }
 
-    /// <summary>Opens the window and runs until it is closed, the game quits, or the run's bound is reached.</summary>
-    public static int Run(RunOptions options)
+    /// <summary>
+    /// Opens the window and runs until it is closed, the game quits, or the run's bound is reached.
+    /// <paramref name="buildWhileOpening"/> (the first scene) runs on a thread of its own while the window and its
+    /// drawing context open, and ends before the first frame; it sees the engine as it was before the window.
+    /// </summary>
+    public static int Run(RunOptions options, Action? buildWhileOpening = null)
     {
-        Application.IsHeadless = false;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        ExceptionDispatchInfo? buildFailed = null;
+        Thread? builder = null;
+        if (buildWhileOpening != null)
+        {
+            builder = new Thread(() =>
+            {
+                try { buildWhileOpening(); }
+                catch (Exception e) { buildFailed = ExceptionDispatchInfo.Capture(e); }
+            }, 16 * 1024 * 1024) { Name = "first scene", IsBackground = true };
+            builder.Start();
+        }
         // No multisampling: the game draws into an off-screen target, which the hint does not reach, so it only made
         // the final copy to the window dearer (about three times the drawing time under Mesa) with nothing to see.
         // Always running: a minimized window still ends its frames, so a quit asked meanwhile (a signal) is seen.
@@ -60,6 +75,9 @@ public static class RaylibWindow
         RL.SetWindowMinSize(180, 320);
         // The loop paces itself: between frames it keeps reading input so short presses are seen.
         RL.SetTargetFPS(0);
+        builder?.Join();
+        buildFailed?.Throw();
+        Application.IsHeadless = false;
         var clock = Stopwatch.StartNew();
         using var buttons = X11ButtonStream.TryOpen();
         _buttons = buttons;
