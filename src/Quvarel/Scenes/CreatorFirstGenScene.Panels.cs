@@ -157,8 +157,7 @@ public static partial class CreatorFirstGenScene
                 }
             }
         // The still stars and pops are placed over the cells.
-        ui.starGrid = cells.GameObject;
-        ui.starGrid = grid.GameObject;
+        ui.starCells = cells;
         var mode = Btn(grid, "FirstGenStarMode", "Tap", new Vector2(1, 0.5f), new Vector2(72, 60), new Vector2(-44, 30), creator.SwitchMode);
         creator.modeLabel = mode.GameObject.GetComponentInChildren<Text>();
         var small = Btn(grid, "FirstGenSmallPlay", "", new Vector2(1, 0.5f), new Vector2(72, 60), new Vector2(-44, -40), ui.preview);

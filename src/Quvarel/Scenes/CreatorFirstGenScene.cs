@@ -92,7 +92,11 @@ public static partial class CreatorFirstGenScene
             group = z.GameObject.AddComponent<CanvasGroup>();
             return z;
         }
-        ui.sebBackground = UiBuild.Panel(Background("SEBBackground", stripRect), new Color(0.12f, 0.22f, 0.14f, 0.35f)).GameObject;
+        // The landscape mode's tint lies under the markers and takes no press.
+        var sebTint = UiBuild.Panel(Background("SEBBackground", stripRect), new Color(0.12f, 0.22f, 0.14f, 0.35f));
+        sebTint.RaycastTarget = false;
+        sebTint.Transform.SetAsFirstSibling();
+        ui.sebBackground = sebTint.GameObject;
         ui.sebBackground.SetActive(false);
         ui.DustZone = Zone("DustZone", out _);
         ui.SEQZone = Zone("SEQZone", out ui.seqInput);

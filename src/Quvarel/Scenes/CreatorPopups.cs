@@ -274,29 +274,55 @@ internal static partial class CreatorPopups
         picker.browser = BuildFileBrowser(root, T("CREATOR_BROWSE_TITLE", "Choose a song"));
     }
 
-    /// <summary>A file browser panel over the whole screen; hidden until opened.</summary>
+    /// <summary>
+    /// A file browser in the community popups' style over the whole screen, hidden until opened: the folder's path,
+    /// then a page of rows, each with a folder or music mark before its name.
+    /// </summary>
     public static FileBrowser BuildFileBrowser(Transform root, string title)
     {
-        var panel = Popup(root, Names.Browser, new Vector2(520, 900), title);
-        var browser = panel.Parent!.GameObject.AddComponent<FileBrowser>();
-        // Opened from another popup (the hub's import), it is a layer of its own over it.
-        Canvas.Raise(panel.Parent.GameObject);
-        browser.pathText = UiBuild.Label(UiBuild.At("Path", panel, new Vector2(0.5f, 1), new Vector2(490, 30), new Vector2(0, -62)), "", 14, Ink);
-        Btn(panel, "BrowserUp", T("CREATOR_BROWSE_UP", "Up"), new Vector2(0, 1), new Vector2(110, 44), new Vector2(70, -105), browser.Up);
-        Btn(panel, "BrowserPlaces", T("CREATOR_BROWSE_PLACES", "Places"), new Vector2(1, 1), new Vector2(130, 44), new Vector2(-80, -105), browser.NextPlace);
-        browser.rows = new Button[11];
-        browser.rowTexts = new Text[11];
-        for (var i = 0; i < browser.rows.Length; i++)
+        const float w = 500, h = 900, pad = 20, inner = w - 2 * pad;
+        var frame = CommunityUi.Popup((RectTransform)root, Names.Browser, w, h, out var popup);
+        var browser = popup.AddComponent<FileBrowser>();
+        browser.folderMark = MenuArt.IconSprite(MenuArt.Icon.Folder);
+        browser.fileMark = MenuArt.IconSprite(MenuArt.Icon.Note);
+        MenuUi.Fit(MenuUi.Label(frame, "Heading", pad, 14, inner, 44, title, 26, MenuArt.Accent), 14);
+
+        var path = MenuUi.Place(frame, "PathBox", pad, 66, inner, 40);
+        MenuUi.Boxed(path, MenuArt.RowColor).RaycastTarget = false;
+        MenuUi.Icon(path, "PathMark", 12, 8, 24, 24, MenuArt.Icon.Folder, MenuArt.Dim);
+        browser.pathText = MenuUi.Fit(MenuUi.Label(path, "Path", 46, 0, inner - 58, 40, "", 16, MenuArt.Dim, TextAlignment.MiddleLeft), 11, ellipsis: true);
+
+        CommunityUi.Action(frame, "BrowserUp", pad, 118, 150, 48, T("CREATOR_BROWSE_UP", "Up"), browser.Up);
+        CommunityUi.Action(frame, "BrowserPlaces", w - pad - 170, 118, 170, 48, T("CREATOR_BROWSE_PLACES", "Places"), browser.NextPlace);
+
+        const int rows = 11;
+        const float rowTop = 180, rowHeight = 52, rowStep = 57;
+        browser.rows = new Button[rows];
+        browser.rowTexts = new Text[rows];
+        browser.rowMarks = new Image?[rows];
+        for (var i = 0; i < rows; i++)
         {
             var row = i;
-            browser.rows[i] = Btn(panel, "BrowserRow" + i, "", new Vector2(0.5f, 1), new Vector2(490, 54), new Vector2(0, -160 - i * 58), () => browser.Choose(row));
-            browser.rowTexts[i] = browser.rows[i].GetComponentInChildren<Text>(true)!;
-            browser.rowTexts[i].Alignment = TextAlignment.MiddleLeft;
+            var rect = MenuUi.Place(frame, "BrowserRow" + i, pad, rowTop + i * rowStep, inner, rowHeight);
+            MenuUi.Boxed(rect, MenuArt.RowColor);
+            var mark = MenuUi.Place(rect, "Mark", 14, 12, 28, 28).GameObject.AddComponent<Image>();
+            mark.PreserveAspect = true;
+            mark.Color = MenuArt.Accent;
+            mark.RaycastTarget = false;
+            browser.rowMarks[i] = mark;
+            var label = MenuUi.Fit(MenuUi.Label(rect, "Label", 54, 0, inner - 68, rowHeight, "", 19, MenuArt.Ink, TextAlignment.MiddleLeft), 12, ellipsis: true);
+            label.RaycastTarget = false;
+            browser.rowTexts[i] = label;
+            browser.rows[i] = MenuUi.Clickable(rect.GameObject, () => browser.Choose(row));
         }
-        Btn(panel, "BrowserPrev", "<", new Vector2(0, 0), new Vector2(70, 50), new Vector2(50, 40), () => browser.StepPage(-1));
-        browser.pageText = UiBuild.Label(UiBuild.At("Page", panel, new Vector2(0.5f, 0), new Vector2(120, 50), new Vector2(-60, 40)), "", 18, Ink);
-        Btn(panel, "BrowserNext", ">", new Vector2(0, 0), new Vector2(70, 50), new Vector2(200, 40), () => browser.StepPage(1));
-        Btn(panel, "BrowserClose", T("CREATOR_CANCEL", "Cancel"), new Vector2(1, 0), new Vector2(150, 50), new Vector2(-90, 40), browser.Close);
+
+        const float barTop = h - pad - 50;
+        CommunityUi.Action(frame, "BrowserPrev", pad, barTop, 70, 50, "<", () => browser.StepPage(-1), size: 22);
+        browser.pageText = MenuUi.Label(frame, "Page", pad + 74, barTop, 92, 50, "", 18, MenuArt.Dim);
+        CommunityUi.Action(frame, "BrowserNext", pad + 170, barTop, 70, 50, ">", () => browser.StepPage(1), size: 22);
+        var cancel = CommunityUi.Action(frame, "BrowserClose", w - pad - 170, barTop, 170, 50, T("CREATOR_CANCEL", "Cancel"), browser.Close);
+        // Escape closes it as its Cancel does, whichever popup opened it.
+        Core.Popups.PopupLayer.Over(popup, cancel);
         return browser;
     }
 

@@ -18,6 +18,7 @@ internal static class MenuArt
         Note = 3,
         Gear = 4,
         Video = 5,
+        Folder = 6,
     }
 
     private const int BoxSize = 64;
@@ -190,6 +191,12 @@ internal static class MenuArt
                 // A screen with a play mark: the price of a row a video would pay for.
                 p.RoundedBox(8, 22, 112, 84, 16, 1f);
                 p.Polygon([new Vector2(50, 40), new Vector2(50, 88), new Vector2(90, 64)], new Color(0f, 0f, 0f, 0.75f));
+                break;
+            case Icon.Folder:
+                // A tab on the back sheet, the front sheet a little lower.
+                p.RoundedBox(10, 22, 46, 24, 8, 1f);
+                p.RoundedBox(10, 32, 108, 78, 12, 0.55f);
+                p.RoundedBox(10, 44, 108, 66, 12, 1f);
                 break;
             case Icon.Gear:
                 for (var i = 0; i < 8; i++)

@@ -255,6 +255,62 @@ public sealed class CommunityHubTests : HubFixture
     }
 
     [Fact]
+    public void The_file_browser_marks_folders_and_songs_in_padded_rows_opens_a_folder_on_a_tap_and_closes_on_the_back_key()
+    {
+        UseFolder("browsing");
+        var hub = OpenHub();
+        if (Shown("CharacterScreen")) Back();
+        hub.createTrack();
+        Frames(2);
+        Tap("Source");
+        Tap("OtherSource");
+        Tap("Import");
+        var import = hub.importMusicScreen!.GetComponent<Quvarel.Community.Import.ImportFrom>()!;
+        var browser = import.browser!;
+        Assert.True(browser.GameObject.ActiveSelf);
+        var folder = Directory.CreateDirectory(Path.Combine(Root, "songs")).FullName;
+        var inner = Directory.CreateDirectory(Path.Combine(folder, "夜の道")).FullName;
+        File.WriteAllBytes(Path.Combine(folder, "Morning Song.wav"), Song(2));
+        browser.Show(folder);
+        Frames(1);
+
+        Assert.Equal(new[] { "夜の道", "Morning Song.wav" }, browser.rowTexts.Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value));
+        Assert.Same(MenuArt.IconSprite(MenuArt.Icon.Folder), browser.rowMarks[0]!.Sprite);
+        Assert.Same(MenuArt.IconSprite(MenuArt.Icon.Note), browser.rowMarks[1]!.Sprite);
+        Assert.Equal(folder, browser.pathText!.Value);
+        // The mark, then the name, inside the row and clear of its edges.
+        static (float L, float R) Span(Component c)
+        {
+            var k = ((Quvarel.Platform.Ui.RectTransform)c.Transform).GetWorldCorners();
+            return (k[0].X, k[2].X);
+        }
+        var row = Span(browser.rows[0]);
+        var mark = Span(browser.rowMarks[0]!);
+        var name = Span(browser.rowTexts[0]);
+        Assert.True(mark.L >= row.L + 8 && mark.R <= name.L && name.R <= row.R - 8, $"row {row}, mark {mark}, name {name}");
+
+        Tap("BrowserRow0");
+        Assert.Equal(inner, browser.CurrentFolder);
+        Assert.Equal(inner, browser.pathText.Value);
+        Tap("BrowserUp");
+        Assert.Equal(folder, browser.CurrentFolder);
+        Back();
+        Assert.False(browser.GameObject.ActiveSelf);
+        Assert.True(hub.importMusicScreen.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_file_browser_shows_the_home_folder_as_a_tilde()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var sep = Path.DirectorySeparatorChar;
+        Assert.Equal("~", Quvarel.Creator.Import.FileBrowser.ShownPath(home));
+        Assert.Equal("~" + sep + "Music", Quvarel.Creator.Import.FileBrowser.ShownPath(Path.Combine(home, "Music")));
+        Assert.Equal(home + "2", Quvarel.Creator.Import.FileBrowser.ShownPath(home + "2"));
+        Assert.Equal(sep + "srv" + sep + "songs", Quvarel.Creator.Import.FileBrowser.ShownPath(sep + "srv" + sep + "songs"));
+    }
+
+    [Fact]
     public void Unlocked_items_are_announced_one_popup_at_a_time_and_the_community_gift_comes_once()
     {
         UseFolder("gifts");

@@ -233,5 +233,12 @@ public sealed class CreatorKitPicturesTests : CreatorFixture
         var reasons = Problems.Where(p => p.Contains("Creator: kit 1 ", StringComparison.Ordinal)).ToList();
         Assert.Equal(5, reasons.Count);
         Assert.All(reasons, r => Assert.Contains("no element for this decor", r));
+
+        // Kit 3's bundle is not on the server: the level would play the built-in kit, and the creator shows its pictures.
+        Editor.Document.GetFirstKit()!.value = 3;
+        Until(() => Editor.KitArt.ReadyKits.Contains(3));
+        drawn = DrawnTextures();
+        foreach (var picture in BuiltInPictures(3)) Assert.Contains(drawn, t => ReferenceEquals(t, picture));
+        Assert.Contains(Problems, p => p.Contains("Creator: kit 3: its bundle", StringComparison.Ordinal));
     }
 }

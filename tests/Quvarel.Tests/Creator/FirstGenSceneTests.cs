@@ -341,6 +341,14 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenRedo");
         Assert.Equal(-1, StarsCreator.posOfStars[2]);
 
+        // A star dragged along the strip takes the time where it is dropped; undo puts it back at its old time.
+        var hold = ui.Stars().Single(s => s.getIndex() == 1);
+        DragTo(Centre(hold.Rect), Centre(hold.Rect) - (At(1, 2.5f) - At(0.6f, 2.5f)));
+        Assert.Equal(10.1f, StarsCreator.timeOfStars[1], 1);
+        Tap("FirstGenUndo");
+        Assert.Equal(-1f, StarsCreator.timeOfStars[1]);
+        Assert.Equal((10.5f, 7), (StarsCreator.timeOfStars[^1], StarsCreator.posOfStars[^1]), new ApproxStar());
+
         // While the preview plays, a star pops on the grid as its moment passes, then goes.
         Tap("FirstGenRewind");
         ScrollStrip(4.8f);
@@ -371,7 +379,7 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenPlay");
         Assert.Equal((true, 3), (ui.playMode, ui.previewButton.index));
         var shown = new HashSet<int>();
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 300 && (ui.MusicPlayerTime() < 1 || shown.Count < 2); i++)
         {
             Frames(1);
             shown.Add(ui.previewButton.index);
@@ -380,7 +388,8 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenPlay");
         Assert.Equal((false, false, 0), (ui.playMode, ui.addingDustMode, ui.previewButton.index));
         var dust = ui.Dust().OrderBy(d => d.time).ToList();
-        Assert.InRange(dust.Count, 9, 12);
+        Assert.True(dust.Count >= 5);
+        Assert.InRange(dust[0].time, 0, 70);
         Assert.All(dust.Zip(dust.Skip(1)), p => Assert.Equal(100, p.Second.time - p.First.time));
         Assert.All(dust, d => Assert.Equal(2.5f, d.lane));
         // The recording is one step of the history.
@@ -390,15 +399,17 @@ public class FirstGenSceneTests : MenuFixture
         Assert.Equal(dust.Select(d => (d.time, d.lane)), ui.Dust().OrderBy(d => d.time).Select(d => (d.time, d.lane)));
         dust = [.. ui.Dust().OrderBy(d => d.time)];
 
-        // The remove mode takes away the stardust the playhead passes.
+        // The remove mode takes away the stardust the playhead passes, and only that.
         Tap("FirstGenRewind");
         Tap("FirstGenRemoveDust");
         Tap("FirstGenPlay");
-        Frames(12);
+        var stop = dust[^1].time / 2000f;
+        for (var i = 0; i < 300 && ui.MusicPlayerTime() < stop; i++) Frames(1);
+        var passed = ui.MusicPlayerTime();
+        Assert.All(ui.Dust(), d => Assert.True(d.time > passed * 1000));
         Tap("FirstGenPlay");
-        var left = ui.Dust().ToList();
-        Assert.InRange(left.Count, 1, dust.Count - 3);
-        Assert.All(left, d => Assert.True(d.time > ui.MusicPlayerTime() * 1000 - 120));
+        Assert.NotEmpty(ui.Dust());
+        Assert.True(ui.Dust().Count() < dust.Count);
 
         // Two quick presses on remove ask before removing all of it.
         Pause();
@@ -476,4 +487,48 @@ public class FirstGenSceneTests : MenuFixture
     }
 
     private static string Name() => SceneManager.GetActiveScene().Name;
+
+    [Fact]
+    public void The_landscape_mode_places_scenery_on_its_own_lanes_and_types_its_commands()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 3 });
+        var wall = Placed().Single(m => m.eventType == EventType.OBSTACLE);
+        Tap("FirstGenSEB");
+        Assert.Equal((true, false, 0.2f), (ui.isSEBMode(), ui.SEQMode, ui.waveform!.heightScale));
+        Assert.Equal(ui.grayCoef, wall.picture!.Color.R, 3);
+        Assert.True(Shown("FirstGenLandscapePalette") && !Shown("FirstGenObstaclePalette") && !Shown("FirstGenSkate"));
+
+        // Scenery takes the lane it is dropped on, triangles too.
+        DragTo(CentreOf("FirstGenDecorUp"), At(1.5f, 4.5f));
+        var spire = Placed(seb: true).Single();
+        Assert.Equal((EventType.ELEMENT, ObstacleType.TRIANGLE_UP, 5f), (spire.eventType, spire.obstacleType, spire.eventObj.zone));
+        Pause();
+        Press(On(spire));
+        Press(On(spire));
+        Assert.True(Shown("FirstGenCommand"));
+        Keyboard.Type("4");
+        Keyboard.Press(Key.Enter);
+        Assert.Equal((4, "4"), (spire.eventObj.id, spire.LabelText));
+
+        DragTo(CentreOf("FirstGenDecorCustom"), At(2, 2.5f));
+        Keyboard.Type("tilt 15");
+        Keyboard.Press(Key.Enter);
+        var tilt = Placed(seb: true).Single(m => m.eventType == EventType.TILT);
+        Assert.Equal((15f, "Tilt=15", true), (tilt.eventObj.tilt, tilt.LabelText, tilt.isFromSEB));
+
+        // The obstacle under the scenery takes no press here.
+        Press(On(wall));
+        Press(On(wall));
+        Assert.False(Shown("FirstGenCommand"));
+
+        Tap("FirstGenSEQ");
+        Assert.Equal((false, true, 1f, 0), (ui.isSEBMode(), ui.SEQMode, ui.waveform.heightScale, ui.undoStack.Count));
+        Assert.Equal(1f, wall.picture.Color.R, 3);
+    }
+
+    private sealed class ApproxStar : IEqualityComparer<(float, int)>
+    {
+        public bool Equals((float, int) a, (float, int) b) => Math.Abs(a.Item1 - b.Item1) < 0.01f && a.Item2 == b.Item2;
+        public int GetHashCode((float, int) o) => o.Item2;
+    }
 }

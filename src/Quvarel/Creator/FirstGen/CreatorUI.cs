@@ -64,6 +64,8 @@ public sealed partial class CreatorUI : Behaviour
     public Graphic? trashIcon, addDustButton, removeDustButton;
     public PreviewIcon? previewButton;
     public RectTransform? editZone;
+    /// <summary>The 7 × 3 cells of the star grid, where the preview's pops are anchored.</summary>
+    public Transform? starCells;
     /// <summary>The 20 grid buttons and the three sets of still stars shown over them.</summary>
     public RectTransform?[] starButtons = new RectTransform?[20];
     public StarPicture?[] staticStars = new StarPicture?[20], staticHoldStars = new StarPicture?[20], staticEndStars = new StarPicture?[20];
@@ -200,9 +202,11 @@ public sealed partial class CreatorUI : Behaviour
         undoStack.Clear();
         redoStack.Clear();
         // Screenshots of a filled timeline: QUVAREL_FIRSTGEN scrolls to 20 s and picks a mode.
-        if (Environment.GetEnvironmentVariable("QUVAREL_FIRSTGEN") is { } look)
+        if (Environment.GetEnvironmentVariable("QUVAREL_FIRSTGEN") is { } setting)
         {
-            Scroll(20);
+            var parts = setting.Split(':');
+            var look = parts[0];
+            Scroll(parts.Length > 1 && float.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var at) ? at : 20);
             if (look == "stars") modeChanged(1);
             else if (look == "seb") modeChanged(2);
             else if (look == "dust") switchAddDust();
@@ -249,47 +253,49 @@ public sealed partial class CreatorUI : Behaviour
         var t = MusicPlayerTime();
         static bool Near(float a, float b) => Math.Abs(a - b) < 0.05f;
         var times = StarsCreator.timeOfStars;
-        if (playMode)
+        for (var k = 0; k < staticStars.Length; k++)
         {
-            foreach (var set in new[] { staticStars, staticHoldStars, staticEndStars })
-                foreach (var s in set) s?.GameObject.SetActive(false);
-            for (var i = 0; i < times.Count; i++)
-            {
-                if (times[i] < 0 || StarsCreator.posOfStars[i] < 0) continue;
-                if (Near(times[i], t) && !popped.Contains((i, false))) Pop(StarsCreator.posOfStars[i], StarsCreator.durationOfStars[i] < 1 ? StarPicture.Look.Plain : StarPicture.Look.Hold, (i, false));
-                if (StarsCreator.durationOfStars[i] > 0 && Near(times[i] + StarsCreator.durationOfStars[i] / 1000f, t) && !popped.Contains((i, true)))
-                    Pop(StarsCreator.finishOfStars[i], StarPicture.Look.End, (i, true));
-            }
-            return;
+            staticStars[k]?.GameObject.SetActive(false);
+            staticHoldStars[k]?.GameObject.SetActive(false);
+            staticEndStars[k]?.GameObject.SetActive(false);
         }
-        popped.Clear();
-        var shown = new StarPicture?[20];
-        foreach (var set in new[] { staticStars, staticHoldStars, staticEndStars })
-            foreach (var s in set) s?.GameObject.SetActive(false);
+        if (!playMode) popped.Clear();
+        var before = lastStarsTime;
+        lastStarsTime = playMode ? t : -1;
+        bool Crossed(float at) => before >= 0 && at > before && at <= t;
         for (var i = 0; i < times.Count; i++)
         {
-            if (times[i] < 0 || StarsCreator.posOfStars[i] < 0) continue;
-            if (Near(times[i], t) && SlotIndex(StarsCreator.posOfStars[i]) is { } k)
-                (StarsCreator.durationOfStars[i] > 0 ? staticHoldStars : staticStars)[k]?.GameObject.SetActive(true);
-            if (StarsCreator.durationOfStars[i] > 0 && Near(times[i] + StarsCreator.durationOfStars[i] / 1000f, t) && SlotIndex(StarsCreator.finishOfStars[i]) is { } e)
-                staticEndStars[e]?.GameObject.SetActive(true);
+            var slot = StarsCreator.posOfStars[i];
+            if (times[i] < 0 || slot < 0) continue;
+            var duration = StarsCreator.durationOfStars[i];
+            var finish = StarsCreator.finishOfStars[i];
+            var endNear = duration > 0 && Near(times[i] + duration / 1000f, t);
+            if (playMode)
+            {
+                // Passed since the last frame counts too, so a slow frame never skips a star.
+                var end = times[i] + duration / 1000f;
+                if ((Near(times[i], t) || Crossed(times[i])) && popped.Add((i, false))) Pop(slot, duration < 1 ? StarPicture.Look.Plain : StarPicture.Look.Hold);
+                if (duration > 0 && (endNear || Crossed(end)) && popped.Add((i, true))) Pop(finish, StarPicture.Look.End);
+                continue;
+            }
+            if (Near(times[i], t) && SlotIndex(slot) is { } k) (duration > 0 ? staticHoldStars : staticStars)[k]?.GameObject.SetActive(true);
+            if (endNear && SlotIndex(finish) is { } e) staticEndStars[e]?.GameObject.SetActive(true);
         }
-        _ = shown;
     }
 
     /// <summary>A pop is spawned once per star while its moment passes, not on every frame of it.</summary>
     private readonly HashSet<(int, bool)> popped = [];
+    private float lastStarsTime = -1;
 
-    /// <summary>A slot's index among the 20 grid buttons (the top row's middle cell has none).</summary>
-    public static int? SlotIndex(int slot) => slot is >= 1 and <= 21 && slot != 4 ? slot - 1 - (slot > 4 ? 1 : 0) : slot == 0 ? null : null;
+    /// <summary>A slot's index among the 20 grid buttons: the buttons are kept in slot order, 0 to 19.</summary>
+    public static int? SlotIndex(int slot) => slot is >= 0 and <= 19 ? slot : null;
 
-    private void Pop(int slot, StarPicture.Look look, (int, bool) key)
+    private void Pop(int slot, StarPicture.Look look)
     {
-        popped.Add(key);
-        if (starGrid is null) return;
+        var parent = starCells ?? starGrid?.Transform;
         var (x, y) = Cell(slot);
-        if (x < 0) return;
-        var rect = RectTransform.Create("StarAnim", starGrid.Transform);
+        if (parent is null || x < 0) return;
+        var rect = RectTransform.Create("StarAnim", parent);
         var picture = rect.GameObject.AddComponent<StarPicture>();
         picture.look = look;
         var anim = rect.GameObject.AddComponent<CreatorStarAnim>();

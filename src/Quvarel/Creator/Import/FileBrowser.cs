@@ -1,5 +1,6 @@
 using Quvarel.Core;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
 
 namespace Quvarel.Creator.Import;
@@ -16,6 +17,9 @@ public sealed class FileBrowser : Behaviour
     public Text? pathText;
     public Button[] rows = [];
     public Text[] rowTexts = [];
+    /// <summary>Each row's mark: <see cref="folderMark"/> for a folder, <see cref="fileMark"/> for a file.</summary>
+    public Image?[] rowMarks = [];
+    public Sprite? folderMark, fileMark;
     public Text? pageText;
 
     public string CurrentFolder { get; private set; } = "";
@@ -62,6 +66,15 @@ public sealed class FileBrowser : Behaviour
         Refresh();
     }
 
+    /// <summary>A folder as the path line shows it: the player's home folder as "~".</summary>
+    public static string ShownPath(string folder)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile).TrimEnd(Path.DirectorySeparatorChar);
+        if (home.Length == 0 || !folder.StartsWith(home, StringComparison.Ordinal)) return folder;
+        if (folder.Length == home.Length) return "~";
+        return folder[home.Length] == Path.DirectorySeparatorChar ? "~" + folder[home.Length..] : folder;
+    }
+
     public void Up()
     {
         var parent = Directory.GetParent(CurrentFolder.TrimEnd(Path.DirectorySeparatorChar));
@@ -95,7 +108,7 @@ public sealed class FileBrowser : Behaviour
 
     private void Refresh()
     {
-        if (pathText != null) pathText.Value = CurrentFolder;
+        if (pathText != null) pathText.Value = ShownPath(CurrentFolder);
         for (var r = 0; r < rows.Length; r++)
         {
             var index = Page * rows.Length + r;
@@ -104,7 +117,9 @@ public sealed class FileBrowser : Behaviour
             if (show && r < rowTexts.Length)
             {
                 var e = entries[index];
-                rowTexts[r].Value = e.EndsWith(Path.DirectorySeparatorChar) ? "[" + Path.GetFileName(e.TrimEnd(Path.DirectorySeparatorChar)) + "]" : Path.GetFileName(e);
+                var folder = e.EndsWith(Path.DirectorySeparatorChar);
+                rowTexts[r].Value = Path.GetFileName(folder ? e.TrimEnd(Path.DirectorySeparatorChar) : e);
+                if (r < rowMarks.Length && rowMarks[r] is { } mark) mark.Sprite = folder ? folderMark : fileMark;
             }
         }
         var pages = Math.Max(1, (entries.Count + Math.Max(1, rows.Length) - 1) / Math.Max(1, rows.Length));
