@@ -71,7 +71,7 @@ public static class CharacterSelectionScene
         var root = panel;
 
         // Header, under the currency bar: the back key's twin on screen and the screen's title.
-        var header = Band("Header", root, top: true, HeaderTop, HeaderHeight);
+        var header = Band("Header", root, HeaderTop, HeaderHeight);
         MenuUi.StyleButton(Anchored(Names.Back, header, new Vector2(0f, 0.5f), new Vector2(64, 54), new Vector2(16 + 32, 0)), "<", () => screen.Back());
         var heading = UiBuild.Label(UiBuild.Full("Heading", header), "", 32, MenuArt.Accent);
         heading.RectTransform.Stretch(96, 0, 96, 0);
@@ -159,12 +159,11 @@ public static class CharacterSelectionScene
         Quvarel.Core.Popups.PopupLayer.Over(shade.GameObject, close);
     }
 
-    /// <summary>A band across the screen at a distance from its top (or bottom), of a fixed height.</summary>
-    private static RectTransform Band(string name, RectTransform parent, bool top, float inset, float height)
+    /// <summary>A band across the screen at a distance from its top, of a fixed height.</summary>
+    private static RectTransform Band(string name, RectTransform parent, float inset, float height)
     {
         var rect = RectTransform.Create(name, parent);
-        if (top) rect.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -inset - height), new Vector2(0, -inset));
-        else rect.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0, inset), new Vector2(0, inset + height));
+        rect.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -inset - height), new Vector2(0, -inset));
         return rect;
     }
 

@@ -216,6 +216,9 @@ public abstract class RidingAnimator : CharacterAnimator
 
     public override void Faster()
     {
+        // The camera coming back from a level's zoom calls this at any moment: a burst must not cut a jump short,
+        // which would close the airborne window over the obstacle being jumped. The jump queues the idle itself.
+        if (jump) return;
         if (MayFlourish)
         {
             Play(_movementTrack, RandomElement(faster), false);

@@ -95,6 +95,31 @@ public sealed class RiderAnimatorTests : AnimatorFixture
         Assert.Equal("reward", On(a, RiderTrack.Extra2));
     }
 
+    [Theory]
+    [InlineData("vettoilme")]
+    [InlineData("robot")]
+    [InlineData("porvek")]
+    public void The_camera_coming_back_mid_jump_keeps_the_jump_and_its_airborne_window(string name)
+    {
+        var a = Make<RidingAnimator>(name);
+        a.StartGameplay();
+        a.skeletonAnimation!.Step(1.5f);
+        a.Jump();
+        a.skeletonAnimation.Step(0.15f);
+        Assert.True(_engine.jumpHit);
+        // A level's zoom-out ends now and starts play again.
+        a.StartGameplay();
+        a.skeletonAnimation.Step(0.05f);
+        Assert.StartsWith("jump", On(a, RiderTrack.Movement));
+        Assert.True(_engine.jumpHit);
+        a.skeletonAnimation.Step(0.6f);
+        Assert.False(_engine.jumpHit);
+        Assert.False(a.jump);
+        // Landed, a burst plays again.
+        a.Faster();
+        Assert.StartsWith("faster", On(a, RiderTrack.Movement));
+    }
+
     [Fact]
     public void The_periodic_blink_plays_outside_a_hold_and_waits_during_one()
     {
