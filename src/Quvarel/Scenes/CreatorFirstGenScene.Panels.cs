@@ -13,7 +13,7 @@ namespace Quvarel.Scenes;
 // The palettes with their size panels, the tool row, the star grid, the command line and the popups.
 public static partial class CreatorFirstGenScene
 {
-    private const float PaletteY = -70 - 2 * Margin - StripHeight - 10 - 54 - 10;
+    private const float PaletteY = -70 - 2 * Margin - StripHeight - 14 - 54 - 10;
 
     private static void BuildPalettes(CreatorUI ui, Transform root)
     {

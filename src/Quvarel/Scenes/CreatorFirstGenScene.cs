@@ -46,8 +46,12 @@ public static partial class CreatorFirstGenScene
 
         BuildTimeline(ui, root);
 
+        var progress = UiBuild.At("FirstGenProgress", root, new Vector2(0.5f, 1), new Vector2(500, 16), new Vector2(0, -70 - 2 * Margin - StripHeight - 2));
+        progress.GameObject.AddComponent<PlayheadBar>().ui = ui;
+        ui.progressionBar = progress.GameObject;
+
         // The cursor that steers recorded stardust across the five lanes.
-        var skateRect = UiBuild.At("FirstGenSkate", root, new Vector2(0.5f, 1), new Vector2(500, 54), new Vector2(0, -70 - 2 * Margin - StripHeight - 10 - 27));
+        var skateRect = UiBuild.At("FirstGenSkate", root, new Vector2(0.5f, 1), new Vector2(500, 54), new Vector2(0, -70 - 2 * Margin - StripHeight - 14 - 27));
         ui.skate = skateRect.GameObject.AddComponent<MoveSkate>();
 
         BuildPalettes(ui, root);

@@ -295,9 +295,16 @@ public class FirstGenSceneTests : MenuFixture
     public void Stars_tapped_on_the_grid_in_both_modes_are_dragged_removed_and_undone()
     {
         var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.END, time = 11_000 });
+        var bar = (RectTransform)ui.progressionBar!.Transform;
+        var barY = bar.AnchoredPosition.Y;
+        Press(Centre(bar));
+        Assert.Equal(ui.ClipLength / 2, ui.MusicPlayerTime(), 1);
+        Tap("FirstGenRewind");
+        Tap("FirstGenRewind");
         Tap("FirstGenSTAR");
         Assert.True(ui.isInStarMode() && Shown("FirstGenStars"));
         Assert.Equal(CreatorUI.StarLayoutDrawingShift, ui.waveform!.drawingOffset, 3);
+        Assert.Equal(barY - CreatorUI.StarLayoutProgressShift, bar.AnchoredPosition.Y, 3);
         Tap("FirstGenForward");
         Tap("FirstGenForward");
         Assert.Equal(10f, ui.MusicPlayerTime(), 3);
@@ -368,6 +375,7 @@ public class FirstGenSceneTests : MenuFixture
         // Leaving star mode puts the layout back and forgets the history.
         Tap("FirstGenSEQ");
         Assert.Equal((0f, false, 0), (ui.waveform.drawingOffset, Shown("FirstGenStars"), ui.undoStack.Count));
+        Assert.Equal(barY, bar.AnchoredPosition.Y, 3);
     }
 
     [Fact]
@@ -410,6 +418,21 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenPlay");
         Assert.NotEmpty(ui.Dust());
         Assert.True(ui.Dust().Count() < dust.Count);
+
+        // In swipe mode a swipe right moves the cursor one lane, and the next recording follows it.
+        Tap("FirstGenMoveMode");
+        Assert.True(Shown("Swipe") && !Shown("Drag"));
+        var skate = ui.skate!;
+        Assert.Equal(Quvarel.Creator.Editor.MoveSkate.MovementType.Swipe, skate.moveType);
+        var centre = CentreOf("FirstGenSkate");
+        DragTo(centre, centre + new Vector2(skate.swipeDistance * 2, 0), steps: 3);
+        Frames(15);
+        Assert.Equal(3.5f, skate.pos, 2);
+        Tap("FirstGenAddDust");
+        Tap("FirstGenPlay");
+        for (var i = 0; i < 300 && ui.MusicPlayerTime() < passed + 0.5f; i++) Frames(1);
+        Tap("FirstGenPlay");
+        Assert.Contains(ui.Dust(), d => d.lane == 3.5f);
 
         // Two quick presses on remove ask before removing all of it.
         Pause();

@@ -52,6 +52,19 @@ public sealed class StoryLevelDesignTests
                     Assert.True(shared * 4 <= smaller, $"{group[a].Name} and {group[b].Name} share {shared} of {smaller} stars: " + string.Join(" ", group[a].Stars.Intersect(group[b].Stars).Order().Take(40)));
                 }
         }
+        // Nor the rhythm alone: two songs of one tempo and shape would put their stars on the same moments, cells aside.
+        foreach (var hard in new[] { false, true })
+        {
+            var group = Levels.Where(l => l.Hard == hard).Select(l => (l.Name, Times: l.Of(EventType.STAR).Select(e => (long)Math.Round(e.time / 10.0)).ToHashSet())).ToList();
+            for (var a = 0; a < group.Count; a++)
+                for (var b = a + 1; b < group.Count; b++)
+                {
+                    // Against the fuller chart: a sparse lesson on a grid that a faster song also hits is not a copy.
+                    var shared = group[a].Times.Intersect(group[b].Times).Count();
+                    var larger = Math.Max(group[a].Times.Count, group[b].Times.Count);
+                    Assert.True(shared * 2 <= larger, $"{group[a].Name} and {group[b].Name} put {shared} of {larger} stars on the same moments");
+                }
+        }
         // Hard is its own chart of the song, not the Normal one with stars added.
         foreach (var id in StoryContent.AllLevels())
         {

@@ -64,13 +64,15 @@ public sealed class AutoPlayer : Behaviour
         public readonly float Want;        // NaN: anywhere allowed
         public readonly float BlockFrom, BlockTo;
         public readonly bool Jumpable;
-        public Need(float time, float want, float from, float to, bool jumpable)
+        public readonly float Catch;       // how near the wanted place the rider must be
+        public Need(float time, float want, float from, float to, bool jumpable, float catchWithin = float.PositiveInfinity)
         {
             Time = time;
             Want = want;
             BlockFrom = from;
             BlockTo = to;
             Jumpable = jumpable;
+            Catch = catchWithin;
         }
         // A margin keeps the bot clear of a block's very edge, where rounding would decide.
         public bool Blocks(float p) => p > BlockFrom - Margin && p < BlockTo + Margin;
@@ -100,7 +102,7 @@ public sealed class AutoPlayer : Behaviour
             }
             else if (o is Powerup p)
             {
-                if (p.type == PowerupType.Bonus || p.type == PowerupType.Life) _needs.Add(new Need(o.objectTime, p.trackPosition, float.NaN, float.NaN, false));
+                if (p.type == PowerupType.Bonus || p.type == PowerupType.Life) _needs.Add(new Need(o.objectTime, p.trackPosition, float.NaN, float.NaN, false, p.objectSize));
             }
             else if (o.obstacle)
                 _needs.Add(new Need(o.objectTime, float.NaN, o.trackPosition - o.objectSize, o.trackPosition + o.objectSize, o.jumpable));
@@ -108,7 +110,7 @@ public sealed class AutoPlayer : Behaviour
         foreach (var d in container.GameObject.GetComponentsInChildren<DustScript>())
         {
             if (!d.IsActiveAndEnabled || d.dustTime < now - frame || d.dustTime > now + Horizon) continue;
-            _needs.Add(new Need(d.dustTime, d.trackPosition, float.NaN, float.NaN, false));
+            _needs.Add(new Need(d.dustTime, d.trackPosition, float.NaN, float.NaN, false, d.dustSize));
         }
     }
 
@@ -120,9 +122,14 @@ public sealed class AutoPlayer : Behaviour
     private float PlaceAt(float time, float window, float from, out float jumpAt)
     {
         jumpAt = float.NaN;
-        float want = float.NaN;
+        // Of the places wanted then, the one that must be met most closely (an orb over a grain beside it).
+        float want = float.NaN, tightest = float.PositiveInfinity;
         foreach (var n in _needs)
-            if (MathF.Abs(n.Time - time) <= window && !float.IsNaN(n.Want)) { want = n.Want; break; }
+            if (MathF.Abs(n.Time - time) <= window && !float.IsNaN(n.Want) && (float.IsNaN(want) || n.Catch < tightest))
+            {
+                want = n.Want;
+                tightest = n.Catch;
+            }
         bool wanted = !float.IsNaN(want);
         if (!wanted) want = from;
         if (Free(want, time, window)) return want;

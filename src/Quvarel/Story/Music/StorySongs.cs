@@ -28,9 +28,11 @@ public static class StorySongs
         new(id, title, bpm, root, scale, prog, Vary(Form(form), seed), style, seed);
 
     // Songs of one form still differ in shape: a longer or shorter intro, a first verse that takes four more bars.
+    // The second adventure's songs (seeds from 200) take the shapes in another order than the main story's, so the
+    // songs of level n of the two adventures never share a form, a shape and a tempo (and with them a rhythm).
     private static SongSection[] Vary(SongSection[] form, int seed)
     {
-        var v = seed % 4;
+        var v = (seed >= 200 ? seed + 2 : seed) % 4;
         var sections = (SongSection[])form.Clone();
         if ((v & 1) != 0) sections[0] = sections[0] with { Bars = sections[0].Bars == 4 ? 8 : 4 };
         if ((v & 2) != 0) sections[1] = sections[1] with { Bars = sections[1].Bars + 4 };
@@ -62,11 +64,11 @@ public static class StorySongs
     {
         1 => Plan("japan_01", "Paper Lanterns", 96, 62, SongPlan.Yo, [0, 3, 2, 0], 0, SongStyle.Japan, 201),
         2 => Plan("japan_02", "Cedar Path", 102, 57, SongPlan.Yo, [0, 2, 3, 1], 0, SongStyle.Japan, 202),
-        3 => Plan("japan_03", "River of Koi", 108, 64, SongPlan.In, [0, 3, 4, 3], 0, SongStyle.Japan, 203),
-        4 => Plan("japan_04", "Temple Bells", 112, 60, SongPlan.Yo, [0, 1, 3, 2], 1, SongStyle.Taiko, 204),
+        3 => Plan("japan_03", "River of Koi", 106, 64, SongPlan.In, [0, 3, 4, 3], 0, SongStyle.Japan, 203),
+        4 => Plan("japan_04", "Temple Bells", 114, 60, SongPlan.Yo, [0, 1, 3, 2], 1, SongStyle.Taiko, 204),
         5 => Plan("japan_05", "Fox Fire", 118, 62, SongPlan.In, [0, 4, 3, 1], 1, SongStyle.Taiko, 205),
-        6 => Plan("japan_06", "Misty Pass", 122, 55, SongPlan.Yo, [3, 2, 0, 4], 1, SongStyle.Japan, 206),
-        7 => Plan("japan_07", "Crimson Gate", 126, 61, SongPlan.In, [0, 3, 0, 4], 2, SongStyle.Taiko, 207),
+        6 => Plan("japan_06", "Misty Pass", 121, 55, SongPlan.Yo, [3, 2, 0, 4], 1, SongStyle.Japan, 206),
+        7 => Plan("japan_07", "Crimson Gate", 127, 61, SongPlan.In, [0, 3, 0, 4], 2, SongStyle.Taiko, 207),
         8 => Plan("japan_08", "Night Market", 130, 58, SongPlan.Yo, [0, 4, 2, 3], 2, SongStyle.Japan, 208),
         9 => Plan("japan_09", "Storm over Tolvi", 136, 52, SongPlan.In, [0, 1, 4, 3], 2, SongStyle.Taiko, 209),
         10 => Plan("japan_10", "Moon Garden", 140, 63, SongPlan.Yo, [2, 0, 3, 4], 3, SongStyle.Japan, 210),

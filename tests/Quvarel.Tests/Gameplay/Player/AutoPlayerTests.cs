@@ -75,6 +75,24 @@ public sealed class AutoPlayerTests : GameplayFixture
     }
 
     [Fact]
+    public void The_bot_takes_an_orb_and_the_grain_beside_it_due_at_the_same_moment()
+    {
+        // As the generator lays them where a trail turns at an orb: the grain half a lane off the orb's lane.
+        HandOverLevel(24f, extra: list =>
+        {
+            list.RemoveAll(e => e.typeOfEvent is EventType.OBSTACLE or EventType.DUST);
+            list.Add(new Event { typeOfEvent = EventType.DUST, time = 9000, zone = 1f });
+            list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 9003, typeOfObstacle = ObstacleType.CIRCLE, zone = 2, id = 13 });
+        });
+        AutoPlayer.Requested = true;
+        var engine = OpenGameplay();
+        RunUntil(() => engine.isInRitual, 1200);
+        Assert.Single(engine.collectedStars);
+        Assert.Equal(engine.score.DustTotal, engine.score.dustCatched);
+        Assert.True(engine.score.DustTotal > 0);
+    }
+
+    [Fact]
     public void A_track_with_the_creator_s_positive_speed_brings_its_stardust_and_orbs_to_the_player()
     {
         // The creator stores speeds as magnitudes (10 to 50); older files store them negative.
