@@ -75,6 +75,8 @@ public static class RaylibWindow
         RL.SetWindowMinSize(180, 320);
         // The loop paces itself: between frames it keeps reading input so short presses are seen.
         RL.SetTargetFPS(0);
+        // The sound device opens meanwhile too; it joins the engine's audio once the scene is built.
+        var audio = Audio.RaylibAudioDevice.CreateOrSilent();
         builder?.Join();
         buildFailed?.Throw();
         Application.IsHeadless = false;
@@ -89,7 +91,7 @@ public static class RaylibWindow
         Ui.UiClipboard.Writer = static text => RL.SetClipboardText(text);
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
-        Audio.RaylibAudioDevice.Install();
+        Audio.RaylibAudioDevice.Install(audio);
         Imaging.RaylibImageCodec.Install();
         var renderer = new RaylibRenderer();
         Renderer = renderer;

@@ -88,13 +88,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     /// <summary>
-    /// Sound for the window backend in one call: Ogg and MP3 decoding, this device (or the silent fallback), the
-    /// audio update in the engine's frame, and closing the device when the application quits.
+    /// Sound for the window backend: Ogg and MP3 decoding, a device from <see cref="CreateOrSilent"/> (opened while
+    /// the first scene is built), the audio update in the engine's frame, and closing it when the application quits.
     /// </summary>
-    public static IAudioDevice Install()
+    public static IAudioDevice Install(IAudioDevice device)
     {
+        ArgumentNullException.ThrowIfNull(device);
         RaylibAudioDecoder.TryRegister();
-        var device = CreateOrSilent();
         AudioSystem.Initialize(device);
         AudioSystem.AttachToEngine();
         Application.Quitting += AudioSystem.Shutdown;
