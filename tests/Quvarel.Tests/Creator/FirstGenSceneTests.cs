@@ -450,6 +450,7 @@ public class FirstGenSceneTests : MenuFixture
         var ui = OpenTrack(
             new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 26 },
             new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 2, id = 3 },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 1007, typeOfObstacle = ObstacleType.TRIANGLE_UP, zone = 1 },
             new Event { typeOfEvent = EventType.STAR, time = 3000, zone = 8, scale = 0.5f },
             new Event { typeOfEvent = EventType.DUST, time = 4000, zone = 1.5f },
             new Event { typeOfEvent = EventType.ELEMENT, time = 2000, zone = 6, id = 4, typeOfObstacle = ObstacleType.TRIANGLE_UP },
@@ -469,6 +470,7 @@ public class FirstGenSceneTests : MenuFixture
         var events = parser.getListOfEvents();
         Assert.Contains(events, e => e is { typeOfEvent: EventType.OBSTACLE, typeOfObstacle: ObstacleType.SQUARE, zone: 2, time: 1000, id: 3 });
         Assert.Contains(events, e => e is { typeOfEvent: EventType.OBSTACLE, typeOfObstacle: ObstacleType.CIRCLE, zone: 4, time: >= 1480 and <= 1520 });
+        Assert.Contains(events, e => e is { typeOfEvent: EventType.OBSTACLE, typeOfObstacle: ObstacleType.TRIANGLE_UP, time: 1007 });
         Assert.Contains(events, e => e is { typeOfEvent: EventType.STAR, zone: 8, time: 3000 });
         Assert.Contains(events, e => e is { typeOfEvent: EventType.STAR, zone: 12, time: 5000 });
         Assert.Contains(events, e => e is { typeOfEvent: EventType.DUST, zone: 1.5f, time: 4000 });
@@ -480,7 +482,7 @@ public class FirstGenSceneTests : MenuFixture
         SceneManager.LoadSceneNow(CreatorFirstGenScene.Name);
         for (var i = 0; i < 30 && CreatorUI.Instance?.finishedLoadingOfSEB != true; i++) Frames(1);
         Frames(2);
-        Assert.Equal(2, Placed().Count(m => m.eventType == EventType.OBSTACLE));
+        Assert.Equal(3, Placed().Count(m => m.eventType == EventType.OBSTACLE));
         Assert.Equal([3f, 5f], StarsCreator.timeOfStars.Order());
         Assert.Single(Ui.Dust());
         Assert.Contains(Placed(seb: true), m => m.eventType == EventType.ELEMENT && m.eventObj.id == 4);

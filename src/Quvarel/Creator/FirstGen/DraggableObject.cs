@@ -330,7 +330,8 @@ public sealed class DraggableObject : Behaviour, IPointerDownHandler, IPointerUp
             else zone = 5;
             if (zone < 1) zone = 1;
         }
-        eventObj.time = Math.Max(0, (long)(strip.getTimeByPosition(Rect.AnchoredPosition.X) * 1000));
+        // A loaded marker keeps its own time: read back from its place it could come out a millisecond early.
+        if (!posSet) eventObj.time = Math.Max(0, (long)Math.Floor(strip.getTimeByPosition(Rect.AnchoredPosition.X) * 1000 + 0.01));
         if (!posSet) setPosition(eventObj.time / 1000f, zone, eventType, obstacleType);
         if (posSet) return;
         if (eventType == EventType.CUSTOM) inputField?.inputFieldBegin(this, ui.isSEBMode());
