@@ -396,8 +396,9 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenPlay");
         Assert.Equal((false, false, 0), (ui.playMode, ui.addingDustMode, ui.previewButton.index));
         var dust = ui.Dust().OrderBy(d => d.time).ToList();
-        Assert.True(dust.Count >= 5);
-        Assert.InRange(dust[0].time, 0, 70);
+        // From where the music started, one every 100 ms of music, however the frames fell.
+        Assert.True(dust.Count >= 11);
+        Assert.Equal(0, dust[0].time);
         Assert.All(dust.Zip(dust.Skip(1)), p => Assert.Equal(100, p.Second.time - p.First.time));
         Assert.All(dust, d => Assert.Equal(2.5f, d.lane));
         // The recording is one step of the history.

@@ -231,7 +231,7 @@ public sealed partial class CreatorUI
         if (deleteMode) switchDeleteMode();
         addingDustMode = !addingDustMode;
         if (addingDustMode) removingDustMode = false;
-        lastDustTime = -1;
+        lastDustTime = playMode ? MusicPlayerTime() - frequencyDust : float.NaN;
         DustColours();
     }
 
@@ -253,7 +253,7 @@ public sealed partial class CreatorUI
         if (deleteMode) switchDeleteMode();
         removingDustMode = !removingDustMode;
         if (removingDustMode) addingDustMode = false;
-        lastRemoveTime = -1;
+        lastRemoveTime = playMode ? MusicPlayerTime() : -1;
         DustColours();
     }
 

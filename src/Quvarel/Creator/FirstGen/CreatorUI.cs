@@ -73,7 +73,7 @@ public sealed partial class CreatorUI : Behaviour
 
     private double playhead;
     private bool dragScroll;
-    private float lastDustTime = -1, lastRemoveTime = -1;
+    private float lastDustTime = float.NaN, lastRemoveTime = -1;
     /// <summary>Recorded stardust lies this far apart (s).</summary>
     public float frequencyDust = 0.1f;
 
@@ -335,7 +335,9 @@ public sealed partial class CreatorUI : Behaviour
         EndDustRecording();
         blinkingRECTime = 0;
         playMode = !playMode;
-        lastDustTime = lastRemoveTime = -1;
+        // A recording starts where the playhead stood when the music started.
+        lastRemoveTime = playMode ? MusicPlayerTime() : -1;
+        lastDustTime = playMode ? MusicPlayerTime() - frequencyDust : float.NaN;
         if (previewButton != null) previewButton.index = playMode ? isRecordingMode() ? 3 : 1 : isRecordingMode() ? 2 : 0;
     }
 
@@ -343,15 +345,19 @@ public sealed partial class CreatorUI : Behaviour
 
     // ---- Stardust ----
 
-    /// <summary>While the preview plays: one stardust every 100 ms at the cursor, or the stardust passed removed.</summary>
+    /// <summary>
+    /// While the preview plays: one stardust every 100 ms of music at the cursor, from where the recording began, or
+    /// the stardust the playhead passes removed. A slow frame catches up, so a recording has no gaps.
+    /// </summary>
     private void RecordDust()
     {
         var t = MusicPlayerTime();
         if (addingDustMode && skate != null)
         {
-            if (lastDustTime < 0 || t - lastDustTime >= frequencyDust - 0.0005f)
+            if (float.IsNaN(lastDustTime)) lastDustTime = t - frequencyDust;
+            while (lastDustTime + frequencyDust <= t + 0.0005f)
             {
-                lastDustTime = lastDustTime < 0 ? t : lastDustTime + frequencyDust;
+                lastDustTime += frequencyDust;
                 var at = (long)Math.Round(lastDustTime * 1000);
                 foreach (var old in Dust().Where(d => d.time >= at - 49 && d.time <= at + 50).ToList()) GameObject.DestroyImmediate(old.GameObject);
                 var dot = addDust(at, skate.pos, true);
