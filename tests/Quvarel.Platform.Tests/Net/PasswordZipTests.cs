@@ -67,14 +67,13 @@ public sealed class PasswordZipTests
     {
         // About one wrong password in 256 passes the classic cipher's one-byte check; the checksum catches it.
         var data = MakeZip(Password, 0, ("config.json", new string('x', 2000)));
-        var refused = 0;
+        // Those that pass decipher to noise the inflater refuses: each is still reported as a wrong password.
         for (var i = 0; i < 600; i++)
         {
             var result = PasswordZip.ReadAll(data, "guess" + i);
             Assert.False(result.Ok);
-            if (result.Error == ArchiveError.WrongPassword) refused++;
+            Assert.True(result.Error == ArchiveError.WrongPassword, "guess" + i + ": " + result.Error + " " + result.Message);
         }
-        Assert.True(refused >= 590, "most failures should be classed as a wrong password, got " + refused);
     }
 
     [Fact]

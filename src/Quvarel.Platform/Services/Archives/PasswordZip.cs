@@ -101,23 +101,35 @@ public static class PasswordZip
             failure = ArchiveResult.Failure(ArchiveError.TooLarge, "entry " + entry.Name + " is larger than allowed");
             return Array.Empty<byte>();
         }
-        using var input = zip.GetInputStream(entry);
         using var output = new MemoryStream(entry.Size > 0 ? (int)Math.Min(entry.Size, int.MaxValue) : 0);
-        var buffer = new byte[16 * 1024];
-        int n;
-        while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
+        try
         {
-            output.Write(buffer, 0, n);
-            if (output.Length > budget)
+            using var input = zip.GetInputStream(entry);
+            var buffer = new byte[16 * 1024];
+            int n;
+            while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
             {
-                failure = ArchiveResult.Failure(ArchiveError.TooLarge, "entry " + entry.Name + " is larger than allowed");
-                return Array.Empty<byte>();
+                output.Write(buffer, 0, n);
+                if (output.Length > budget)
+                {
+                    failure = ArchiveResult.Failure(ArchiveError.TooLarge, "entry " + entry.Name + " is larger than allowed");
+                    return Array.Empty<byte>();
+                }
             }
+        }
+        catch (Exception e) when (entry.IsCrypted && entry.AESKeySize == 0 && IsReadFailure(e))
+        {
+            // A wrong password that slips past the classic cipher's check byte deciphers to noise the inflater
+            // refuses: that is still a wrong password, not a damaged archive.
+            failure = ArchiveResult.Failure(ArchiveError.WrongPassword, "entry " + entry.Name + " does not decrypt (" + e.Message + ")");
+            return Array.Empty<byte>();
         }
         var bytes = output.ToArray();
         if (entry.Size >= 0 && bytes.Length != entry.Size)
         {
-            failure = ArchiveResult.Failure(ArchiveError.Corrupt, "entry " + entry.Name + " has the wrong length");
+            failure = entry.IsCrypted && entry.AESKeySize == 0
+                ? ArchiveResult.Failure(ArchiveError.WrongPassword, "entry " + entry.Name + " does not decrypt (wrong length)")
+                : ArchiveResult.Failure(ArchiveError.Corrupt, "entry " + entry.Name + " has the wrong length");
             return Array.Empty<byte>();
         }
         // AES entries (AE-2) carry no checksum and are authenticated by the cipher; the others are checked here,
