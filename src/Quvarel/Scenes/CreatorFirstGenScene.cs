@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quvarel.Core.Scenes;
 using Quvarel.Core.Services;
+using Quvarel.Creator;
 using Quvarel.Creator.Editor;
 using Quvarel.Creator.FirstGen;
 using Quvarel.Level;
@@ -42,7 +43,7 @@ public static partial class CreatorFirstGenScene
         Btn(top, "FirstGenSEQ", "SEQ", new Vector2(1, 0.5f), new Vector2(56, 52), new Vector2(-226, 0), () => ui.modeChanged(0));
         Btn(top, "FirstGenSTAR", "STAR", new Vector2(1, 0.5f), new Vector2(56, 52), new Vector2(-166, 0), () => ui.modeChanged(1));
         Btn(top, "FirstGenSEB", "SEB", new Vector2(1, 0.5f), new Vector2(56, 52), new Vector2(-106, 0), () => ui.modeChanged(2));
-        Btn(top, "FirstGenSave", "Save", new Vector2(1, 0.5f), new Vector2(64, 52), new Vector2(-38, 0), ui.Save, Accent);
+        Btn(top, "FirstGenSave", CreatorTexts.T("CREATOR_SAVE", "Save"), new Vector2(1, 0.5f), new Vector2(64, 52), new Vector2(-38, 0), ui.Save, Accent);
 
         BuildTimeline(ui, root);
 

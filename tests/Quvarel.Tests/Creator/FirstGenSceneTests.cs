@@ -61,6 +61,14 @@ public class FirstGenSceneTests : MenuFixture
         var end = seq.Single(m => m.eventType == EventType.END);
         Assert.Equal((long)Math.Ceiling(ui.ClipLength * 1000) - 1000, end.eventObj.time);
         Assert.Empty(ui.undoStack);
+
+        // Nothing at or after the END the music reaches is shown, even at its own time.
+        OpenTrack(
+            new Event { typeOfEvent = EventType.END, time = 8000 },
+            new Event { typeOfEvent = EventType.SPEED, time = 8000, speed = 40 },
+            new Event { typeOfEvent = EventType.SPEED, time = 6000, speed = 35 },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.SQUARE, zone = 2 });
+        Assert.Equal([(EventType.SPEED, 6000L), (EventType.END, 8000L)], Placed().Select(m => (m.eventType, m.eventObj.time)).OrderBy(p => p.Item2));
     }
 
     // ---- Pointer helpers: screen points on the strip, presses, holds and drags ----

@@ -167,8 +167,6 @@ public sealed partial class CreatorUI
             if (g is MarkerPicture or DustMarker) g.Color = new Color(k, k, k, g.Color.A);
     }
 
-    public float markerTint => sebEdition || addingStarsMode ? grayCoef : 1;
-
     // ---- Delete ----
 
     public void switchDeleteMode()

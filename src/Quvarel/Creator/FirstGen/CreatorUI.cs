@@ -63,7 +63,6 @@ public sealed partial class CreatorUI : Behaviour
     public GameObject? deleteLayoutPopUP, removeAllDustPopUp, errorPopUp, loadingPopUp, savePopUp, saveQuitPopUp;
     public Graphic? trashIcon, addDustButton, removeDustButton;
     public PreviewIcon? previewButton;
-    public RectTransform? editZone;
     /// <summary>The 7 × 3 cells of the star grid, where the preview's pops are anchored.</summary>
     public Transform? starCells;
     /// <summary>The 20 grid buttons and the three sets of still stars shown over them.</summary>

@@ -313,7 +313,6 @@ public sealed class DraggableObject : Behaviour, IPointerDownHandler, IPointerUp
         if (palette != null)
         {
             eventType = palette.eventType == EventType.OBSTACLE && ui.isSEBMode() ? EventType.ELEMENT : palette.eventType;
-            obstacleType = palette.obstacleType == ObstacleType.NO_OBSTACLE ? obstacleType : obstacleType;
             eventObj.typeOfEvent = eventType;
             eventObj.typeOfObstacle = obstacleType;
         }

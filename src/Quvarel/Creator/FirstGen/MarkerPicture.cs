@@ -20,7 +20,6 @@ public sealed class MarkerPicture : Graphic
     protected override void Draw(in UiDrawContext ctx)
     {
         if (marker is null) return;
-        var e = marker.eventObj;
         var type = marker.eventType;
         var shape = marker.obstacleType;
         var element = type == EventType.ELEMENT || marker.isFromSEB && type == EventType.OBSTACLE;
@@ -72,6 +71,5 @@ public sealed class MarkerPicture : Graphic
         r.DrawRectangle(box, ctx.Apply(DrawColor * new Color(chip.R * 0.5f, chip.G * 0.5f, chip.B * 0.5f, 1f)));
         r.DrawRectangle(new Rect(box.X + 2, box.Y + 2, box.Width - 4, box.Height - 4), ctx.Apply(DrawColor * (type == EventType.CUSTOM ? new Color(1f, 0.85f, 0.4f) : chip)));
         if (type == EventType.END) r.DrawRectangle(new Rect(centre.X - 1.5f, box.Y, 3, box.Height), ctx.Apply(DrawColor * new Color(0.9f, 0.2f, 0.25f)));
-        _ = e;
     }
 }
