@@ -37,6 +37,35 @@ public class FirstGenSceneTests : MenuFixture
         return Ui;
     }
 
+    [Fact]
+    public void A_track_named_on_the_command_line_finds_its_song_beside_it_and_a_missing_song_says_so()
+    {
+        // A level folder outside the data folder, as --play hands it over: the song is named relative to the track.
+        var folder = Directory.CreateDirectory(Path.Combine(AppPaths.DataPath, "..", "levels-" + Guid.NewGuid().ToString("N"))).FullName;
+        var clip = Songs.ClickTrack(120, 12);
+        var samples = new float[clip.Samples];
+        clip.GetData(samples, 0);
+        File.WriteAllBytes(Path.Combine(folder, "song.wav"), Platform.Audio.Synthesis.WavWriter.Encode16(samples, 1, clip.Frequency));
+        foreach (var (song, found) in new[] { ("song.wav", true), ("gone.wav", false) })
+        {
+            var parser = new SequenceParser();
+            parser.setHeaderData(new Dictionary<string, string> { ["Title"] = "Beside", [SequenceParser.PATH] = song });
+            parser.setListOfEvents([
+                new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 20f },
+                new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.CIRCLE, size = 5, zone = 2, id = 4 }]);
+            var track = Path.Combine(folder, "t.nseq");
+            Assert.True(parser.writeToFile(track));
+            Assert.True(Quvarel.Gameplay.Core.PlayLevel.HandOver(track, null, out var why), why);
+            SceneManager.LoadSceneNow(CreatorFirstGenScene.Name);
+            for (var i = 0; i < 30 && CreatorUI.Instance?.finishedLoadingOfSEB != true; i++) Frames(1);
+            Frames(2);
+            Assert.True(found == (Ui.Clip != null), song + ": " + Ui.customErrorPopUpTxt?.Value);
+            // A song that cannot be had ends the loading with the reason, not a loading notice for ever.
+            Assert.Equal(!found, Ui.errorPopUp!.ActiveSelf);
+            Assert.False(Ui.loadingPopUp!.ActiveSelf);
+        }
+    }
+
     private static List<DraggableObject> Placed(bool seb = false) => [.. Ui.Markers(seb ? Ui.SEBZone : Ui.SEQZone)];
 
     [Fact]

@@ -166,6 +166,10 @@ public sealed partial class CreatorUI : Behaviour
             Keys.Add("mp3", mp3);
         }
         if (music is null && Keys.GetData<string?>(HandOverKeys.MusicFile, null) is { } handed && File.Exists(handed)) music = handed;
+        // A track named on the command line finds its song beside it, as the level does when it plays it.
+        if (music is null && seqHeaders.TryGetValue(SequenceParser.PATH, out var named)
+            && Gameplay.Spawn.SpawnSystem.ResolveLevelPath(named, Path.GetDirectoryName(Path.GetFullPath(CreatorUIV2.Data(sequence)))) is { } beside
+            && File.Exists(beside)) music = beside;
         return music ?? Path.Combine(AppPaths.DataPath, "cache.mp3");
     }
 
@@ -404,6 +408,8 @@ public sealed partial class CreatorUI : Behaviour
     {
         Logger.LogWarning("First-generation editor: " + text);
         if (customErrorPopUpTxt != null) customErrorPopUpTxt.Value = text;
+        // The error says why the loading stopped: the loading notice must not stay over it.
+        loadingPopUp?.SetActive(false);
         errorPopUp?.SetActive(true);
     }
 
