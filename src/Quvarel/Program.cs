@@ -121,7 +121,7 @@ public static class Program
             if (cl.OpenUrl != null) Core.Startup.DeepLinks.HandleCommandLine(cl.OpenUrl);
         }
 
-        var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath };
+        var options = new RunOptions { Frames = cl.Frames, ScreenshotFrame = cl.ScreenshotFrame, ScreenshotPath = cl.ScreenshotPath, BackgroundSaves = true };
         options.Screenshots.AddRange(cl.Screenshots);
         if (cl.Headless)
         {

@@ -15,4 +15,6 @@ public sealed class RunOptions
     public string Title { get; set; } = "Quvarel";
     /// <summary>Called once after the first frame has been drawn (start-up timing).</summary>
     public Action<int>? AfterFrame { get; set; }
+    /// <summary>Saves go to the writer thread for the run (the game's own runs); tests' runs write in place.</summary>
+    public bool BackgroundSaves { get; set; }
 }

@@ -33,6 +33,7 @@ public static class EngineLoop
         World.RunDestroys();
         SceneManager.ProcessQueue();
         World.Compact();
+        Storage.PlayerPrefs.Poll();
         FrameEnded?.Invoke();
     }
 
@@ -67,12 +68,12 @@ public static class EngineLoop
         World.Broadcast(b => b.OnApplicationPause(paused));
     }
 
-    /// <summary>A normal quit: components hear about it, then pending preferences are written.</summary>
+    /// <summary>A normal quit: components hear about it, then pending preferences are written and on disk before it returns.</summary>
     public static void Shutdown()
     {
         World.Broadcast(static b => b.OnApplicationQuit());
         Application.RaiseQuitting();
-        Storage.PlayerPrefs.Save();
+        Storage.PlayerPrefs.SaveAndWait();
     }
 
     /// <summary>Tears down every scene and object and resets clocks; tests call it between cases.</summary>
@@ -90,6 +91,8 @@ public static class EngineLoop
         Rendering.RenderPipeline.Reset();
         Render = null;
         FrameEnded = null;
+        Storage.PlayerPrefs.Flush();
+        Storage.PlayerPrefs.WriteInBackground = false;
         ResetHooks?.Invoke();
     }
 

@@ -7,7 +7,8 @@ namespace Quvarel.Platform.Storage;
 
 /// <summary>
 /// The key-value preferences store: ints, floats and strings that survive restarts.
-/// Kept in memory; <see cref="Save"/> writes the one file "prefs.json" in the data folder atomically.
+/// Kept in memory; <see cref="Save"/> writes the one file "prefs.json" in the data folder atomically, from a copy taken
+/// at the call, on a writer thread when <see cref="WriteInBackground"/> is set (saves stay in order, the newest wins).
 /// A damaged file keeps every readable entry; the original is copied aside (see <see cref="Load"/>).
 /// </summary>
 public static class PlayerPrefs
@@ -61,24 +62,180 @@ public static class PlayerPrefs
         _dirty = true;
     }
 
-    /// <summary>Writes the store if it changed. A failed write keeps the old file and the changes in memory.</summary>
+    /// <summary>
+    /// Writes the store if it changed. The entries are copied at once, on the caller's thread, so the file always holds
+    /// one moment's store. With <see cref="WriteInBackground"/> the copy is handed to the writer thread and this
+    /// returns at once; otherwise it is written here. A failed write keeps the old file and the changes in memory.
+    /// </summary>
     public static void Save()
     {
+        TakeFailure();
         if (!_dirty && File.Exists(FilePath)) return;
+        var snapshot = new Snapshot(FilePath, new Dictionary<string, Value>(Values, StringComparer.Ordinal), ++_lastQueued);
+        if (WriteInBackground)
+        {
+            _dirty = false;
+            Queue(snapshot);
+            return;
+        }
+        // A write handed to the writer earlier must not land after this one.
+        Flush();
+        if (TryWrite(snapshot, out var error)) _dirty = false;
+        else Debug.LogError(error);
+    }
+
+    /// <summary>Saves and returns once the store is on disk, with nothing left to the writer (quitting).</summary>
+    public static void SaveAndWait()
+    {
+        Flush();
+        if (!_dirty && File.Exists(FilePath)) return;
+        var wasBackground = WriteInBackground;
+        WriteInBackground = false;
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize(Values));
-            _dirty = false;
+            Save();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            Debug.LogError("PlayerPrefs: could not write " + FilePath + ": " + e.Message);
+            WriteInBackground = wasBackground;
         }
+    }
+
+    /// <summary>
+    /// Hands saves to a writer thread instead of writing them on the caller's (the window: a frame never waits on
+    /// the disk). Headless runs write in place unless the runner says otherwise, so tests read exact files.
+    /// </summary>
+    public static bool WriteInBackground { get; set; }
+
+    /// <summary>Raised on the main thread after a write of the writer thread failed; the store is dirty again.</summary>
+    public static event Action? WriteFailed;
+
+    /// <summary>Longest wait for the writer (a disk that hangs must not hang the quit for ever).</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Waits until every save handed to the writer is on disk (or failed). False when the writer did not finish in time.</summary>
+    public static bool Flush()
+    {
+        bool done;
+        lock (Gate)
+        {
+            var deadline = DateTime.UtcNow + FlushTimeout;
+            while ((_queued != null || _writing) && DateTime.UtcNow < deadline)
+                Monitor.Wait(Gate, deadline - DateTime.UtcNow > TimeSpan.Zero ? deadline - DateTime.UtcNow : TimeSpan.Zero);
+            done = _queued == null && !_writing;
+        }
+        if (!done) Debug.LogError("PlayerPrefs: the writer did not finish within " + FlushTimeout.TotalSeconds + " s; the file on disk is the last whole save");
+        TakeFailure();
+        return done;
+    }
+
+    /// <summary>Called every frame: reports a failed background write on the main thread, where the log and the scheduler live.</summary>
+    public static void Poll()
+    {
+        if (Volatile.Read(ref _failure) != null) TakeFailure();
+    }
+
+    /// <summary>True while a save handed to the writer is not yet on disk.</summary>
+    public static bool WritePending
+    {
+        get
+        {
+            lock (Gate) return _queued != null || _writing;
+        }
+    }
+
+    // One moment's store, with where it goes and its place in the order of saves.
+    private sealed record Snapshot(string Path, Dictionary<string, Value> Values, long Version);
+
+    private static readonly object Gate = new();
+    private static Snapshot? _queued;
+    private static bool _writing;
+    private static long _lastQueued;
+    private static long _lastWritten;
+    private static string? _failure;
+    private static Thread? _writer;
+
+    private static void Queue(Snapshot snapshot)
+    {
+        lock (Gate)
+        {
+            // Only the newest copy waits: an older one still queued is replaced, never written after it.
+            _queued = snapshot;
+            Monitor.PulseAll(Gate);
+            if (_writer == null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Save writer" };
+                _writer.Start();
+            }
+        }
+    }
+
+    private static void WriterLoop()
+    {
+        while (true)
+        {
+            Snapshot snapshot;
+            lock (Gate)
+            {
+                while (_queued == null) Monitor.Wait(Gate);
+                snapshot = _queued;
+                _queued = null;
+                _writing = true;
+            }
+            try
+            {
+                if (!TryWrite(snapshot, out var error)) Volatile.Write(ref _failure, error);
+            }
+            catch (Exception e)
+            {
+                // The writer must outlive any fault, or every later save would wait for ever.
+                Volatile.Write(ref _failure, "PlayerPrefs: unexpected failure writing " + snapshot.Path + " (" + e.GetType().Name + ": " + e.Message + ")");
+            }
+            lock (Gate)
+            {
+                _writing = false;
+                Monitor.PulseAll(Gate);
+            }
+        }
+    }
+
+    /// <summary>Writes one copy unless a newer one is already on disk.</summary>
+    private static bool TryWrite(Snapshot snapshot, out string error)
+    {
+        error = "";
+        lock (WriteOrder)
+        {
+            if (snapshot.Version <= _lastWritten) return true;
+            try
+            {
+                AtomicFile.WriteAllBytes(snapshot.Path, Serialize(snapshot.Values));
+                _lastWritten = snapshot.Version;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = "PlayerPrefs: could not write " + snapshot.Path + ": " + e.Message;
+                return false;
+            }
+        }
+    }
+
+    private static readonly object WriteOrder = new();
+
+    private static void TakeFailure()
+    {
+        var failure = Interlocked.Exchange(ref _failure, null);
+        if (failure == null) return;
+        // What failed is still in memory: the next save writes it with whatever came since.
+        _dirty = true;
+        Debug.LogError(failure + "; the changes stay in memory and are written at the next save");
+        WriteFailed?.Invoke();
     }
 
     /// <summary>Forgets the in-memory copy; the next access reads the file again (a restart, or a new data folder).</summary>
     public static void Reload()
     {
+        Flush();
         _values = null;
         _dirty = false;
     }

@@ -1,3 +1,4 @@
+using Quvarel.Platform.Engine;
 using Quvarel.Platform.Storage;
 
 namespace Quvarel.Platform.Tests.Storage;
@@ -134,5 +135,80 @@ public class PlayerPrefsTests : EngineFixture
     public void Safe_combine_keeps_names_inside_their_folder(string relative, bool allowed)
     {
         Assert.Equal(allowed, AppPaths.SafeCombine(AppPaths.DataPath, relative) != null);
+    }
+
+    [Fact]
+    public void The_writer_thread_writes_the_moment_of_the_call_in_order_and_keeps_a_failed_write()
+    {
+        PlayerPrefs.WriteInBackground = true;
+        var log = new List<LogEntry>();
+        void Keep(LogEntry e) => log.Add(e);
+        Debug.EntryLogged += Keep;
+        var failed = 0;
+        void Failed() => failed++;
+        PlayerPrefs.WriteFailed += Failed;
+        using var free = new ManualResetEventSlim();
+        using var entered = new SemaphoreSlim(0);
+        var written = new List<string>();
+        var fail = false;
+        AtomicFile.WriteInterceptor = (_, bytes) =>
+        {
+            lock (written) written.Add(System.Text.Encoding.UTF8.GetString(bytes));
+            entered.Release();
+            Assert.True(free.Wait(TimeSpan.FromSeconds(30)));
+            if (Volatile.Read(ref fail)) throw new IOException("disk full");
+        };
+        try
+        {
+            PlayerPrefs.SetInt("stars", 1);
+            PlayerPrefs.SetInt("lives", 1);
+            PlayerPrefs.Save();
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+            // The disk is stuck; the caller went on. What is written is the store as it was at the call.
+            PlayerPrefs.SetInt("stars", 2);
+            PlayerPrefs.Save();
+            PlayerPrefs.SetInt("stars", 3);
+            PlayerPrefs.SetInt("lives", 3);
+            PlayerPrefs.Save();
+            Assert.False(PlayerPrefs.IsDirty);
+            free.Set();
+            Assert.True(PlayerPrefs.Flush());
+            lock (written)
+            {
+                Assert.Equal(2, written.Count);
+                Assert.Contains("\"stars\": {\n    \"i\": 1", written[0].Replace("\r", ""));
+                Assert.Contains("\"lives\": {\n    \"i\": 1", written[0].Replace("\r", ""));
+                Assert.Contains("\"stars\": {\n    \"i\": 3", written[1].Replace("\r", ""));
+                Assert.Contains("\"lives\": {\n    \"i\": 3", written[1].Replace("\r", ""));
+            }
+
+            // A write that fails on the writer leaves the last file, and the main thread hears of it at its next frame.
+            Volatile.Write(ref fail, true);
+            PlayerPrefs.SetInt("stars", 4);
+            PlayerPrefs.Save();
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+            while (PlayerPrefs.WritePending) Thread.Sleep(5);
+            Assert.Equal(0, failed);
+            Frames(1);
+            Assert.Equal(1, failed);
+            Assert.True(PlayerPrefs.IsDirty);
+            Assert.Contains(log, e => e.Kind == LogKind.Error && e.Text.Contains("disk full"));
+            Assert.Empty(Directory.GetFiles(AppPaths.DataPath, "*.tmp"));
+
+            Volatile.Write(ref fail, false);
+            PlayerPrefs.SaveAndWait();
+            Assert.False(PlayerPrefs.IsDirty);
+        }
+        finally
+        {
+            free.Set();
+            PlayerPrefs.Flush();
+            AtomicFile.WriteInterceptor = null;
+            PlayerPrefs.WriteFailed -= Failed;
+            Debug.EntryLogged -= Keep;
+        }
+        PlayerPrefs.Reload();
+        Assert.Equal(4, PlayerPrefs.GetInt("stars"));
+        Assert.Equal(3, PlayerPrefs.GetInt("lives"));
     }
 }

@@ -18,6 +18,15 @@ public static class StoredSave
         return data ?? throw new InvalidDataException("savedata on disk cannot be decoded");
     }
 
+    /// <summary>The play time in the bytes of a preferences file, -1 when they hold no save.</summary>
+    public static int PlayTimeIn(byte[] prefsFile)
+    {
+        using var doc = JsonDocument.Parse(prefsFile);
+        if (!doc.RootElement.TryGetProperty(PlayerPrefsSerializer.PrefKey, out var entry)) return -1;
+        var data = PlayerPrefsSerializer.Load<PlayerPrefsSerializer.SaveData>(entry.GetProperty("s").GetString() ?? "", true);
+        return data?.dataInt.GetValueOrDefault(PlayTime.SaveKey, -1) ?? -1;
+    }
+
     /// <summary>The play time stored on disk, -1 when there is no save yet.</summary>
     public static int PlayTimeOnDisk(string dataDir) => Read(dataDir)?.dataInt.GetValueOrDefault(PlayTime.SaveKey, -1) ?? -1;
 }

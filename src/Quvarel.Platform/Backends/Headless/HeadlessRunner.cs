@@ -12,6 +12,7 @@ public static class HeadlessRunner
     public static int Run(RunOptions options)
     {
         Application.IsHeadless = true;
+        Storage.PlayerPrefs.WriteInBackground = options.BackgroundSaves;
         Audio.SilentAudioDevice.Install();
         Raylib.Imaging.RaylibImageCodec.Install();
         void Draw() => RenderPipeline.RenderFrame(Renderer);
@@ -30,6 +31,7 @@ public static class HeadlessRunner
         {
             EngineLoop.Render -= Draw;
             EngineLoop.Shutdown();
+            Storage.PlayerPrefs.WriteInBackground = false;
         }
         return frames;
     }

@@ -80,6 +80,8 @@ public static class RaylibWindow
         builder?.Join();
         buildFailed?.Throw();
         Application.IsHeadless = false;
+        // A frame never waits on the disk: saves are written by the writer thread.
+        Storage.PlayerPrefs.WriteInBackground = true;
         var clock = Stopwatch.StartNew();
         using var buttons = X11ButtonStream.TryOpen();
         _buttons = buttons;
@@ -170,6 +172,7 @@ public static class RaylibWindow
             log?.Finish();
             EngineLoop.Render -= Draw;
             EngineLoop.Shutdown();
+            Storage.PlayerPrefs.WriteInBackground = false;
             renderer.Dispose();
             Renderer = null;
             ScreenCapture.Renderer = null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Core.Save;
 
@@ -8,7 +9,8 @@ namespace Quvarel.Core.Save;
 /// 2 s of game time after the last change (the wait stops while the time scale is 0). A save that keeps
 /// changing (the play-time counter touches it every second) is still written at the latest
 /// <see cref="maxDelay"/> game seconds after its first unsaved change, so no stream of changes can starve
-/// the write. Quitting, or losing the component, writes a pending change at once.
+/// the write. The file itself is written by the preferences' writer thread in the window, so a frame never waits on the
+/// disk. Quitting, or losing the component, writes a pending change at once.
 /// </summary>
 public sealed class SaveHelperScript : Behaviour
 {
@@ -41,6 +43,7 @@ public sealed class SaveHelperScript : Behaviour
         if (!_listening)
         {
             PlayerPrefsSerializer.OnSaveChange += OnSaveChange;
+            PlayerPrefs.WriteFailed += OnWriteFailed;
             _listening = true;
         }
         // Loading may already have changed the save (a save from another device merged in).
@@ -66,6 +69,9 @@ public sealed class SaveHelperScript : Behaviour
         _firstChange = _lastChange;
         _pending = StartCoroutine(SaveLater());
     }
+
+    // The writer thread could not write: the save waits again and is written whole with what came since.
+    private void OnWriteFailed() => PlayerPrefsSerializer.Dirty = true;
 
     public void SavePrefs()
     {
@@ -100,6 +106,7 @@ public sealed class SaveHelperScript : Behaviour
     {
         if (!_listening) return;
         PlayerPrefsSerializer.OnSaveChange -= OnSaveChange;
+        PlayerPrefs.WriteFailed -= OnWriteFailed;
         _listening = false;
         _pending = null;
         SavePrefs();
