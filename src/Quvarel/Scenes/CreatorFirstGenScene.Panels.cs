@@ -57,14 +57,7 @@ public static partial class CreatorFirstGenScene
         var face = RectTransform.Create("Face", slot);
         face.AnchorMin = face.AnchorMax = new Vector2(0.5f, 0.5f);
         face.SizeDelta = type == EventType.CUSTOM ? new Vector2(18, 40) : new Vector2(40, 40);
-        var picture = face.GameObject.AddComponent<MarkerPicture>();
-        var item = face.GameObject.AddComponent<DraggableObject>();
-        picture.marker = item;
-        item.picture = picture;
-        item.eventType = type;
-        item.obstacleType = shape;
-        item.isFromSEB = seb;
-        item.gameZone = ui.waveform;
+        var item = DraggableObject.Attach(face.GameObject, ui.waveform, type, shape, seb);
         item.uiInterface = ui;
         item.doubleClickSensivitySec = ui.doubleClickSensivitySec;
         if (seb) item.landscapeTemplate = new MarkerTemplate(type, shape, 1, true);

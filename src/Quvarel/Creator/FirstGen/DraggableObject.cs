@@ -81,18 +81,25 @@ public sealed class DraggableObject : Behaviour, IPointerDownHandler, IPointerUp
         rect.SizeDelta = !obstacle ? new Vector2(14, lane * 0.62f)
             : shape is ObstacleType.SQUARE or ObstacleType.CIRCLE ? new Vector2(lane * 0.7f, lane * (size >= 5 ? 4.8f : size == 2 ? 1.8f : 0.8f))
             : new Vector2(lane * 0.8f, lane * 0.8f);
-        var picture = rect.GameObject.AddComponent<MarkerPicture>();
-        var marker = rect.GameObject.AddComponent<DraggableObject>();
+        var marker = Attach(rect.GameObject, strip, type, shape, seb);
+        marker.eventObj.typeOfEvent = type;
+        marker.eventObj.typeOfObstacle = shape;
+        marker.eventObj.size = size;
+        if (shape == ObstacleType.TRIANGLE_DOWN) marker.Turn();
+        return marker;
+    }
+
+    /// <summary>A marker and its picture on an object: what a timeline marker and a palette item share.</summary>
+    public static DraggableObject Attach(GameObject go, SoundWaveform? strip, EventType type, ObstacleType shape, bool seb)
+    {
+        var picture = go.AddComponent<MarkerPicture>();
+        var marker = go.AddComponent<DraggableObject>();
         picture.marker = marker;
         marker.picture = picture;
         marker.gameZone = strip;
         marker.eventType = type;
         marker.obstacleType = shape;
         marker.isFromSEB = seb;
-        marker.eventObj.typeOfEvent = type;
-        marker.eventObj.typeOfObstacle = shape;
-        marker.eventObj.size = size;
-        if (shape == ObstacleType.TRIANGLE_DOWN) marker.Turn();
         return marker;
     }
 
