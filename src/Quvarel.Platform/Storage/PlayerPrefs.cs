@@ -82,25 +82,59 @@ public static class PlayerPrefs
         // A write handed to the writer earlier must not land after this one.
         Flush();
         if (TryWrite(snapshot, out var error)) _dirty = false;
-        else Debug.LogError(error);
+        else
+        {
+            Debug.LogError(error);
+            WriteFailed?.Invoke();
+        }
     }
 
-    /// <summary>Saves and returns once the store is on disk, with nothing left to the writer (quitting).</summary>
-    public static void SaveAndWait()
+    /// <summary>
+    /// Saves and waits until the store is on disk, at most <paramref name="limit"/> (quitting: a disk that does not
+    /// answer must not hold the game open). True when everything in memory is on disk; otherwise
+    /// <see cref="QuitProblem"/> says why, and the file on disk is the last whole save.
+    /// </summary>
+    public static bool SaveAndWait(TimeSpan? limit = null)
     {
-        Flush();
-        if (!_dirty && File.Exists(FilePath)) return;
-        var wasBackground = WriteInBackground;
-        WriteInBackground = false;
-        try
+        var deadline = DateTime.UtcNow + (limit ?? FlushTimeout);
+        QuitProblem = null;
+        TakeFailure();
+        if (!_dirty && File.Exists(FilePath) && !WritePending) return true;
+        bool writerInUse;
+        lock (Gate) writerInUse = _writer != null;
+        if (!WriteInBackground && !writerInUse)
         {
             Save();
+            if (!_dirty) return true;
+            QuitProblem = _lastError ?? "the write failed";
+            return false;
         }
-        finally
+        // The writer writes it, after whatever it is busy with; this thread only waits, and only so long.
+        var snapshot = new Snapshot(FilePath, new Dictionary<string, Value>(Values, StringComparer.Ordinal), ++_lastQueued);
+        _dirty = false;
+        Queue(snapshot);
+        bool written, failed;
+        lock (Gate)
         {
-            WriteInBackground = wasBackground;
+            while (!(written = Volatile.Read(ref _lastWritten) >= snapshot.Version) && !(failed = _lastFailed >= snapshot.Version))
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) break;
+                Monitor.Wait(Gate, left);
+            }
+            failed = _lastFailed >= snapshot.Version;
         }
+        TakeFailure();
+        if (written) return true;
+        _dirty = true;
+        QuitProblem = failed ? _lastError ?? "the write failed"
+            : "the disk did not answer within " + (limit ?? FlushTimeout).TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s";
+        Debug.LogError("PlayerPrefs: the store is not written (" + QuitProblem + "); the file on disk is the last whole save");
+        return false;
     }
+
+    /// <summary>Why the last <see cref="SaveAndWait"/> could not write the store, or null when it did.</summary>
+    public static string? QuitProblem { get; private set; }
 
     /// <summary>
     /// Hands saves to a writer thread instead of writing them on the caller's (the window: a frame never waits on
@@ -108,7 +142,7 @@ public static class PlayerPrefs
     /// </summary>
     public static bool WriteInBackground { get; set; }
 
-    /// <summary>Raised on the main thread after a write of the writer thread failed; the store is dirty again.</summary>
+    /// <summary>Raised on the main thread after a write failed (here or on the writer thread); the store is dirty again.</summary>
     public static event Action? WriteFailed;
 
     /// <summary>Longest wait for the writer (a disk that hangs must not hang the quit for ever).</summary>
@@ -153,6 +187,8 @@ public static class PlayerPrefs
     private static bool _writing;
     private static long _lastQueued;
     private static long _lastWritten;
+    private static long _lastFailed;
+    private static string? _lastError;
     private static string? _failure;
     private static Thread? _writer;
 
@@ -185,12 +221,12 @@ public static class PlayerPrefs
             }
             try
             {
-                if (!TryWrite(snapshot, out var error)) Volatile.Write(ref _failure, error);
+                if (!TryWrite(snapshot, out var error)) Fail(snapshot, error);
             }
             catch (Exception e)
             {
                 // The writer must outlive any fault, or every later save would wait for ever.
-                Volatile.Write(ref _failure, "PlayerPrefs: unexpected failure writing " + snapshot.Path + " (" + e.GetType().Name + ": " + e.Message + ")");
+                Fail(snapshot, "PlayerPrefs: unexpected failure writing " + snapshot.Path + " (" + e.GetType().Name + ": " + e.Message + ")");
             }
             lock (Gate)
             {
@@ -198,6 +234,12 @@ public static class PlayerPrefs
                 Monitor.PulseAll(Gate);
             }
         }
+    }
+
+    private static void Fail(Snapshot snapshot, string error)
+    {
+        lock (Gate) _lastFailed = Math.Max(_lastFailed, snapshot.Version);
+        Volatile.Write(ref _failure, error);
     }
 
     /// <summary>Writes one copy unless a newer one is already on disk.</summary>
@@ -216,6 +258,7 @@ public static class PlayerPrefs
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = "PlayerPrefs: could not write " + snapshot.Path + ": " + e.Message;
+                _lastError = e.Message;
                 return false;
             }
         }
