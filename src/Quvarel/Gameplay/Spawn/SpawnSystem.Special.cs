@@ -85,7 +85,7 @@ public partial class SpawnSystem
             big.seqScale = scale;
             big.seqOffset = offset;
             big.objectTime = time / 1000f;
-            big.adjustedSpeed = AdjustedSpeed(time);
+            big.adjustedSpeed = AdjustedSpeed(time, MathF.Max(eventTimeOffset, giantTimeOffset));
             big.InitId(index);
         }
         if (source != null && copy.ActiveSelf) Spawned?.Invoke(copy, source);
