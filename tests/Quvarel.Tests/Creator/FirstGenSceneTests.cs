@@ -526,6 +526,41 @@ public class FirstGenSceneTests : MenuFixture
         Assert.Equal(26, Ui.initialSpeed);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("FirstGenSTAR")]
+    [InlineData("FirstGenSEB")]
+    public void A_save_from_any_mode_writes_every_marker_of_every_zone(string? mode)
+    {
+        // Three trails of stardust, obstacles, stars and scenery: the zones that hide outside their own mode.
+        var events = new List<Event>
+        {
+            new() { typeOfEvent = EventType.SPEED, time = 0, speed = 24 },
+            new() { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 2, id = 3 },
+            new() { typeOfEvent = EventType.OBSTACLE, time = 2500, typeOfObstacle = ObstacleType.TRIANGLE_UP, zone = 2 },
+            new() { typeOfEvent = EventType.OBSTACLE, time = 6000, typeOfObstacle = ObstacleType.CIRCLE, zone = 3 },
+            new() { typeOfEvent = EventType.STAR, time = 3000, zone = 8, scale = 0.5f },
+            new() { typeOfEvent = EventType.STAR, time = 7000, zone = 15, scale = 0.5f },
+            new() { typeOfEvent = EventType.ELEMENT, time = 2000, zone = 6, id = 4, typeOfObstacle = ObstacleType.TRIANGLE_UP },
+            new() { typeOfEvent = EventType.ELEMENT, time = 5000, zone = 0, id = 2, typeOfObstacle = ObstacleType.SQUARE },
+            new() { typeOfEvent = EventType.END, time = 11_000 },
+        };
+        foreach (var (from, count, lane) in new[] { (1200, 20, 1.5f), (4000, 25, 3.5f), (8000, 20, 2.5f) })
+            for (var i = 0; i < count; i++) events.Add(new Event { typeOfEvent = EventType.DUST, time = from + i * 100, zone = lane });
+        var ui = OpenTrack([.. events]);
+        if (mode != null) Tap(mode);
+        Tap("FirstGenSave");
+        Frames(3);
+        Assert.True(ui.saveFinished);
+
+        var parser = new SequenceParser();
+        Assert.True(parser.readSEQ(Path.Combine(AppPaths.DataPath, "l4.nseq")));
+        static IEnumerable<(EventType, long, float, int)> Kept(IEnumerable<Event> list) => list
+            .Where(e => e.typeOfEvent is EventType.OBSTACLE or EventType.STAR or EventType.DUST or EventType.ELEMENT)
+            .Select(e => (e.typeOfEvent, e.time, e.zone, e.typeOfEvent == EventType.DUST ? 0 : e.id)).Order();
+        Assert.Equal(Kept(events), Kept(parser.getListOfEvents()));
+    }
+
     [Fact]
     public void The_back_key_asks_before_leaving_and_save_and_leave_writes_the_track_first()
     {
