@@ -190,10 +190,14 @@ public sealed class JapanAdventureTests : MenuFixture
         Frames(40);
         Tap(JapanAdventureScene.Names.Play);
         var fade = ScreenFade.Instance!;
-        for (var i = 0; i < 60 && fade.currentMode != ScreenFade.LoadingMode.Japan; i++) Frames(1);
+        var look = fade.canvas[(int)ScreenFade.LoadingMode.Japan]!;
+        // While the level loads the look says so; nothing tells the player to tap yet.
+        var loading = look.Transform.Find("Loading")!.GameObject;
+        for (var i = 0; i < 60 && !loading.ActiveInHierarchy; i++) Frames(1);
         Assert.Equal(ScreenFade.LoadingMode.Japan, fade.currentMode);
+        Assert.True(loading.ActiveInHierarchy);
+        Assert.False(look.Transform.Find("Continue")!.GameObject.ActiveSelf);
         Frames(8);
-        var look = Find("Japan");
         Assert.True(look.ActiveInHierarchy);
         var title = look.Transform.Find(JapanLoadingLook.Title)!.GetComponent<Platform.Ui.Text>()!;
         Assert.Equal(Platform.Localization.LocalizationService.Instance.GetTranslation("JAPAN_TITLE_MAP_01"), title.Value);
@@ -207,6 +211,25 @@ public sealed class JapanAdventureTests : MenuFixture
         Assert.True(sounds.menuLoop.IsPlaying);
         Frames(60);
         Assert.Equal(JapanLoadingLook.Menu, animator.GetCurrentStateInfo(0).Name);
+
+        // At rest the moon, the lanterns and the title stay clear of every message card.
+        Platform.Ui.RectTransform Rect(string path) => (Platform.Ui.RectTransform)look.Transform.Find(path)!;
+        static (float X0, float Y0, float X1, float Y1) Box(Platform.Ui.RectTransform r)
+        {
+            var c = r.GetWorldCorners();
+            return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+        }
+        foreach (var scenery in new[] { JapanLoadingLook.Moon, JapanLoadingLook.LanternLeft, JapanLoadingLook.LanternRight, JapanLoadingLook.Title })
+            for (var i = 0; i < 3; i++)
+            {
+                var a = Box(Rect(scenery));
+                var b = Box(Rect(JapanLoadingLook.Notification(i)));
+                Assert.False(a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1, scenery + " lies under message card " + i);
+            }
+
+        for (var i = 0; i < 600 && !look.Transform.Find("Continue")!.GameObject.ActiveSelf; i++) Frames(1);
+        Assert.True(look.Transform.Find("Continue")!.GameObject.ActiveSelf, "the level got ready");
+        Assert.False(loading.ActiveInHierarchy);
     }
 
     [Theory]
