@@ -126,7 +126,7 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
 
     // ---- touches ----
 
-    public void OnPointerDown(PointerEventData eventData) => OnClick();
+    public void OnPointerDown(PointerEventData eventData) => OnClick(GameUtilities.AudioTimeAt(eventData.PressTime));
     public void OnPointerUp(PointerEventData eventData) { }
 
     public void OnPointerEnter(PointerEventData eventData)
@@ -139,10 +139,12 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
         if (isOnStar > 0) isOnStar--;
     }
 
-    public void OnClick()
+    public void OnClick() => OnClick(GameUtilities.GetCurrentAudioTime());
+
+    /// <summary>A tap made at <paramref name="now"/> (seconds of music time).</summary>
+    public void OnClick(float now)
     {
         if (Time.TimeScale == 0 || tapped) return;
-        var now = GameUtilities.GetCurrentAudioTime();
         lastGrade = GameUtilities.StarTapHandler(this, true, now, 0, false);
         if (isHoldStar)
         {
