@@ -153,6 +153,7 @@ public static class RaylibWindow
                 RL.EndDrawing();
                 // The picture is on the screen now; presses made from here on answer what it shows.
                 Time.PictureDelay = clock.Elapsed.TotalSeconds - stepStart;
+                EngineLoop.RaisePresented();
                 // Ending the frame polled the window's events, which empties raylib's queues of presses and
                 // typed characters: take them now, before the next poll drops them.
                 ReadInput(view);
