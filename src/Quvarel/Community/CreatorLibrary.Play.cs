@@ -25,6 +25,7 @@ public sealed partial class CreatorLibrary
     [
         HandOverKeys.Sequence, "mp3", HandOverKeys.Seb, HandOverKeys.ScId, HandOverKeys.Title, HandOverKeys.MusicOffset,
         HandOverKeys.Difficulty, HandOverKeys.M4a, HandOverKeys.Score, HandOverKeys.Uid, HandOverKeys.TrackAuthor, HandOverKeys.Record,
+        HandOverKeys.MusicFile,
     ];
 
     public static CurrencyManager? Currencies => GlobalScript.Instance?.currency;
@@ -229,7 +230,8 @@ public sealed partial class CreatorLibrary
 
         if (!header.ContainsKey(SequenceParser.SOUNDCOULD_ID))
         {
-            // The desktop takes the Android road: the song is copied to the music cache the level plays.
+            // The level plays the song found here, whatever path the header still names: a share, a copy or a
+            // match moves songs without every header following.
             var pick = DeviceMusic(header, Path.GetFileNameWithoutExtension(seqPath));
             if (pick == null)
             {
@@ -237,11 +239,7 @@ public sealed partial class CreatorLibrary
                 downloadScript?.showMatchMyLibrary();
                 yield break;
             }
-            var named = header.TryGetValue(SequenceParser.PATH, out var own) ? SpawnSystemPaths.Resolve(own) : null;
-            if (named == null || Path.GetFullPath(named) != Path.GetFullPath(pick))
-            {
-                if (!CopyMusic(pick)) yield break;
-            }
+            Hand.Add(HandOverKeys.MusicFile, pick);
             SceneFades.FadeTo(SceneNames.Gameplay, 0.5f);
             yield break;
         }
@@ -262,22 +260,6 @@ public sealed partial class CreatorLibrary
         }
         SaveUtilities.FirstSoundCloudQuery = false;
         SceneFades.FadeTo(SceneNames.Gameplay, 0f);
-    }
-
-    private bool CopyMusic(string source)
-    {
-        try
-        {
-            AtomicFile.Copy(source, Data("cache.mp3"));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Logger.LogError("Track music not copied: " + e.Message);
-            loadingPopUp?.SetActive(false);
-            showErrorPopUp("50");
-            return false;
-        }
     }
 
     public IEnumerator streamMusicInCache(string seqPath)
