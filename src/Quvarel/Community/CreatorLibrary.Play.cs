@@ -230,8 +230,8 @@ public sealed partial class CreatorLibrary
 
         if (!header.ContainsKey(SequenceParser.SOUNDCOULD_ID))
         {
-            // The level plays the song found here, whatever path the header still names: a share, a copy or a
-            // match moves songs without every header following.
+            // The desktop takes the Android road: the song found here goes to the music cache, and the level is
+            // told to play that copy, whatever path the header still names (a share, a copy or a match moves songs).
             var pick = DeviceMusic(header, Path.GetFileNameWithoutExtension(seqPath));
             if (pick == null)
             {
@@ -239,7 +239,8 @@ public sealed partial class CreatorLibrary
                 downloadScript?.showMatchMyLibrary();
                 yield break;
             }
-            Hand.Add(HandOverKeys.MusicFile, pick);
+            if (!CopyMusic(pick)) yield break;
+            Hand.Add(HandOverKeys.MusicFile, Data("cache.mp3"));
             SceneFades.FadeTo(SceneNames.Gameplay, 0.5f);
             yield break;
         }
@@ -260,6 +261,22 @@ public sealed partial class CreatorLibrary
         }
         SaveUtilities.FirstSoundCloudQuery = false;
         SceneFades.FadeTo(SceneNames.Gameplay, 0f);
+    }
+
+    private bool CopyMusic(string source)
+    {
+        try
+        {
+            AtomicFile.Copy(source, Data("cache.mp3"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError("Track music not copied: " + e.Message);
+            loadingPopUp?.SetActive(false);
+            showErrorPopUp("50");
+            return false;
+        }
     }
 
     public IEnumerator streamMusicInCache(string seqPath)
