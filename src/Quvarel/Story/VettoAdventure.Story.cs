@@ -69,7 +69,12 @@ public sealed partial class VettoAdventure
         ShowLevels(0.5f);
         ShowButtons(0.5f);
         ShowStars(0.5f);
-        ShowNextLevel();
+        yield return ShowLevelCoroutine(NextLevel);
+        if (pendingTry is { } tried)
+        {
+            pendingTry = null;
+            OpenOutfitsFor(tried);
+        }
     }
 
     private IEnumerator LevelExitClip()
@@ -359,15 +364,27 @@ public sealed partial class VettoAdventure
         Content.Characters.CharacterSelection.Open(SceneNames.VettoAdventure);
     }
 
-    /// <summary>"Try it now" of a reward: the outfit menu of the rider the item belongs to (the companion's "ilme_" items).</summary>
+    /// <summary>An item whose "try it now" was tapped while a chat was due: the menu opens on it once the chat is over.</summary>
+    public string? pendingTry;
+
+    /// <summary>
+    /// "Try it now" of a reward: the outfit menu of the rider the item belongs to (the companion's "ilme_" items),
+    /// open on the item's category with the item picked and worn by the preview. While a story is due or playing
+    /// the menu waits for the end of the chat.
+    /// </summary>
     public void OpenOutfitsFor(string uid)
     {
-        if (storyMode) return;
-        var companion = uid.Trim().StartsWith("ilme_", StringComparison.Ordinal);
+        uid = uid.Trim();
+        if (storyMode)
+        {
+            pendingTry = uid;
+            return;
+        }
+        var companion = uid.StartsWith("ilme_", StringComparison.Ordinal);
         if (customizationMenu != null)
         {
             customizationMenu.ilme = companion;
-            customizationMenu.Show();
+            customizationMenu.ShowItem(uid);
             return;
         }
         Lsh.Add(companion ? "ForceIlme" : "ForceVetto", true);

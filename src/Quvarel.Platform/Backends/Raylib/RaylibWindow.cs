@@ -240,15 +240,14 @@ public static class RaylibWindow
             foreach (var path in RL.GetDroppedFiles()) Input.Input.AddDroppedFile(path);
         }
 
-        // Presses come from the window's queue of key presses, so a key tapped within one poll still counts.
+        // Presses come from the window's queue of key presses, so a key tapped within one poll still counts,
+        // and so does each of two taps of the same key.
+        _pressed.Clear();
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-            if (MapKey(k) is { } pressed) Input.Input.SetKey(pressed, true);
+            if (MapKey(k) is { } pressed) _pressed.Add(pressed);
+        Keys.Read(_pressed, AliasDown, OurKeys, ReportKey);
         foreach (var (rk, ours) in KeyMap)
-        {
             if (RL.IsKeyPressedRepeat(rk)) Input.Input.RepeatKey(ours);
-            if (RL.IsKeyDown(rk)) Input.Input.SetKey(ours, true);
-            else if (!AliasDown(ours)) Input.Input.SetKey(ours, false);
-        }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             Input.Input.AddTyped(char.ConvertFromUtf32(c));
     }
@@ -263,6 +262,11 @@ public static class RaylibWindow
         _mouseDown = down;
         Input.Input.SetPointer(0, _pointer, down);
     };
+
+    private static readonly KeyPollReader Keys = new();
+    private static readonly List<Key> _pressed = new();
+    private static readonly Key[] OurKeys = KeyMap.Select(k => k.Ours).Distinct().ToArray();
+    private static readonly Action<Key, bool> ReportKey = static (key, down) => Input.Input.SetKey(key, down);
 
     private static bool AliasDown(Key ours)
     {

@@ -385,7 +385,8 @@ public sealed partial class CreatorUI : Behaviour
         recorded = CreatorAction.Dust([]);
     }
 
-    public IEnumerable<DustMarker> Dust() => DustZone == null ? [] : DustZone.GetComponentsInChildren<DustMarker>();
+    /// <summary>Every stardust of the track, also while its zone is hidden outside obstacle mode.</summary>
+    public IEnumerable<DustMarker> Dust() => DustZone == null ? [] : DustZone.GetComponentsInChildren<DustMarker>(true);
 
     /// <summary>A stardust on the dust zone at a time (ms) and a lane position (0 to 5).</summary>
     public DustMarker addDust(long time, float lane, bool flag)
