@@ -36,6 +36,20 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Quits, and the save at the end waits for the disk no later than <paramref name="within"/> from now.</summary>
+    public static void Quit(TimeSpan within)
+    {
+        var by = DateTime.UtcNow + within;
+        if (QuitBy == null || by < QuitBy) QuitBy = by;
+        QuitRequested = true;
+    }
+
+    /// <summary>When the quit must be done, if whoever asked for it set a time.</summary>
+    public static DateTime? QuitBy { get; private set; }
+
+    /// <summary>Longest wait for the disk when quitting with no set time (the close button).</summary>
+    public static readonly TimeSpan QuitSaveLimit = TimeSpan.FromSeconds(3);
+
     /// <summary>Opens http and https addresses only; anything else is refused and logged.</summary>
     public static bool OpenURL(string url)
     {
@@ -74,6 +88,7 @@ public static class Application
         IsFocused = true;
         IsPaused = false;
         QuitRequested = false;
+        QuitBy = null;
         Quitting = null;
         SystemLanguage = DetectedLanguage;
     }
