@@ -146,6 +146,11 @@ public sealed class StoryLevelDesignTests
                 var first = figures.Take(3).ToList();
                 var last = figures.TakeLast(3).ToList();
                 var what = (japan ? "second adventure " : "main adventure ") + (hard ? "hard" : "normal");
+                // Every level at least as busy as the one before it (a rounding's worth of slack), and the last the busiest.
+                for (var n = 1; n < figures.Count; n++)
+                    Assert.True(figures[n].PerMinute >= figures[n - 1].PerMinute * 0.98,
+                        $"{what}: level {n + 1} has {figures[n].PerMinute:0} events a minute after {figures[n - 1].PerMinute:0} at level {n}");
+                Assert.Equal(figures.Max(f => f.PerMinute), figures[^1].PerMinute);
                 Assert.True(last.Average(f => f.PerMinute) > first.Average(f => f.PerMinute) * 1.25, what + " density");
                 Assert.True(last.Average(f => f.Speed) > first.Average(f => f.Speed) * 1.2, what + " speed");
                 Assert.True(last.Average(f => f.HoldShare + f.MashShare) > first.Average(f => f.HoldShare + f.MashShare), what + " holds and mashes");
@@ -156,6 +161,12 @@ public sealed class StoryLevelDesignTests
             var normal = LevelFigures.Of(Levels.Single(l => l.Id == id && !l.Hard).Events);
             var hard = LevelFigures.Of(Levels.Single(l => l.Id == id && l.Hard).Events);
             Assert.True(hard.PerMinute > normal.PerMinute * 1.15, id.BaseName);
+        }
+        // The other road of level 5 sits between its neighbours.
+        foreach (var hard in new[] { false, true })
+        {
+            double Rate(int n) => LevelFigures.Of(Levels.Single(l => !l.Id.Japan && l.Id.Number == n && l.Hard == hard).Events).PerMinute;
+            Assert.InRange(Rate(StorySongs.AltLevel), Rate(4) * 0.98, Rate(6) * 1.02);
         }
     }
 }

@@ -89,6 +89,7 @@ public static class RaylibWindow
         _lastRead = 0;
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
         Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
+        Application.UrlLauncher = Services.Desktop.SystemBrowser.Launch;
         // Ctrl+C and Ctrl+V in text fields reach the desktop's clipboard.
         Ui.UiClipboard.Reader = static () => RL.GetClipboardText_();
         Ui.UiClipboard.Writer = static text => RL.SetClipboardText(text);

@@ -27,7 +27,8 @@ public sealed record LevelDesign(
     float MashShare,
     float HoldShare,
     bool OffBeatStars,
-    bool ChorusObstacles)
+    bool ChorusObstacles,
+    float Fill = 0f)
 {
     /// <summary>Tutorial cue ids of the level runtime, by lesson (steer, tap, hold, stardust, jump, mash).</summary>
     public static readonly int[] TutorialIds = [0, 1, 2, 3, 4, 6];
@@ -36,7 +37,27 @@ public sealed record LevelDesign(
     // valley only draws a resting rider towards the middle, where any other shape would push them off their lane.
     private static readonly float[] Valley = [0.5f, 0.32f, 0.18f, 0.08f, 0.02f, 0f, 0.02f, 0.08f, 0.18f, 0.32f, 0.5f];
 
-    public static LevelDesign For(StoryContent.LevelId id, bool hard)
+    /// <summary>
+    /// Things to play per minute that a level aims at: a straight rise from the adventure's first level to its last,
+    /// so no level is easier than the one before it whatever its song's tempo and form.
+    /// </summary>
+    public static double TargetPerMinute(StoryContent.LevelId id, bool hard)
+    {
+        var (first, last) = (id.Japan, hard) switch
+        {
+            (false, false) => (32.0, 100.0),
+            (false, true) => (85.0, 185.0),
+            (true, false) => (31.0, 100.0),
+            (true, true) => (78.0, 185.0),
+        };
+        return first + (last - first) * id.Progress;
+    }
+
+    /// <summary>
+    /// The level's numbers. <paramref name="fill"/> (0 to 1) packs a sparse song's chart closer (fewer long holds,
+    /// obstacles nearer together, more of the tune's notes) when its plain chart falls short of its target.
+    /// </summary>
+    public static LevelDesign For(StoryContent.LevelId id, bool hard, float fill = 0f)
     {
         var p = id.Progress;
         var bundles = LevelDependencyTable.KitBundles(id.Japan, id.Number);
@@ -47,16 +68,18 @@ public sealed record LevelDesign(
         return new LevelDesign(
             id, hard, p, kits, bundles, road,
             Speed: 15f + 8f * p + 3f * h,
-            MinObstacleGap: hard ? 0.62 - 0.2 * p : 0.95 - 0.35 * p,
-            MinStarGap: hard ? 0.22 : p < 0.2f ? 0.55 : 0.3,
+            MinObstacleGap: (hard ? 0.62 - 0.2 * p : 0.95 - 0.35 * p) * (1 - 0.2 * fill),
+            // Hard asks for the tune's half beats, so a fast song's half beat may not fall under the finger's gap.
+            MinStarGap: hard ? Math.Min(0.22, 0.97 * id.Song.BeatSeconds / 2) : p < 0.2f ? 0.55 : 0.3,
             ForcedMoveShare: hard ? 0.75f + 0.25f * p : 0.5f + 0.4f * p,
             JumpShare: FirstLevel(id) && !hard ? 0f : 0.08f + 0.12f * p + 0.05f * h,
             CrossingShare: !hard && p < 0.2f ? 0f : 0.05f + 0.15f * p + 0.05f * h,
             DoubleShare: 0.15f + 0.25f * p + 0.05f * h,
             MashShare: FirstLevel(id) && !hard ? 0f : 0.25f + 0.6f * p + 0.15f * h,
-            HoldShare: 0.2f + 0.35f * p + 0.1f * h,
-            OffBeatStars: hard && p >= 0.2f,
-            ChorusObstacles: hard || p >= 0.55f);
+            HoldShare: (0.2f + 0.35f * p + 0.1f * h) * (1 - 0.6f * fill),
+            OffBeatStars: hard && (p >= 0.2f || fill >= 0.5f),
+            ChorusObstacles: hard || p >= 0.55f || fill >= 0.75f,
+            Fill: fill);
     }
 
     private static bool FirstLevel(StoryContent.LevelId id) => !id.Japan && id.Number == 1;

@@ -15,7 +15,7 @@ namespace Quvarel.Story.Music;
 public static class StoryContent
 {
     /// <summary>Raised whenever the songs or the level writer change, so the set-up rewrites stale content.</summary>
-    public const string Version = "story-content-6";
+    public const string Version = "story-content-7";
     public const string LevelsFolder = "Levels";
     public const string JapanFolder = "JapanLevels";
     public const string PreviewsFolder = "Previews";
@@ -140,7 +140,7 @@ public static class StoryContent
         // The road's cross-section, in the header's units (the reader scales them by 2.5).
         for (var i = 0; i < design.RoadShape.Length; i++)
             p.addHeaderEntry(SequenceParser.SHAPE + i.ToString(CultureInfo.InvariantCulture), (design.RoadShape[i] / 2.5f).ToString("0.####", CultureInfo.InvariantCulture));
-        p.getListOfEvents().AddRange(StoryLevelBuilder.Build(plan, design));
+        p.getListOfEvents().AddRange(StoryLevelBuilder.Build(id, hard));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (!p.writeToFile(path)) throw new IOException("Could not write story level " + path);
     }

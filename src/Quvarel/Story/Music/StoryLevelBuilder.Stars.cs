@@ -106,9 +106,10 @@ public sealed partial class StoryLevelBuilder
             if (!_d.Hard && _d.Progress < 0.35f) return;
             foreach (var n in notes)
             {
-                if (n.Index % 2 == 1 && !(_d.OffBeatStars && _d.Progress > 0.6f)) continue;
-                // Normal takes the first note of each phrase, Hard every note on a beat.
-                if (!_d.Hard && (bar % 2 == 1 || n != notes.First(x => x.Index % 2 == 0))) continue;
+                if (n.Index % 2 == 1 && !(_d.OffBeatStars && (_d.Progress > 0.6f || _d.Fill >= 0.5f))) continue;
+                // Normal takes the first note of each phrase (a filled chart every note on a beat of the phrase's
+                // first bar), Hard every note on a beat.
+                if (!_d.Hard && (bar % 2 == 1 || _d.Fill < 0.5f && n != notes.First(x => x.Index % 2 == 0))) continue;
                 Tap(n.Half, CellOf(n.Degree));
             }
             return;

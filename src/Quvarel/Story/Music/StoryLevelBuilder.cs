@@ -29,8 +29,47 @@ public sealed partial class StoryLevelBuilder
         _starts = plan.SectionStartBeats();
     }
 
-    /// <summary>The events of a story level in time order, from BEGIN to END.</summary>
-    public static List<Event> Build(StoryContent.LevelId id, bool hard) => Build(id.Song, LevelDesign.For(id, hard));
+    private static readonly float[] Fills = [0f, 0.25f, 0.5f, 0.75f, 1f];
+
+    /// <summary>
+    /// The events of a story level in time order, from BEGIN to END, as dense as the level's place in its adventure
+    /// asks: a chart that comes out too full loses taps evenly, one that comes out too sparse is written fuller.
+    /// The lesson levels keep their plain charts: what they teach sits on fixed beats.
+    /// </summary>
+    public static List<Event> Build(StoryContent.LevelId id, bool hard)
+    {
+        var plain = LevelDesign.For(id, hard);
+        if (plain.Lessons.Length > 0) return Build(id.Song, plain);
+        var target = LevelDesign.TargetPerMinute(id, hard);
+        List<Event>? best = null;
+        var bestRate = double.MinValue;
+        foreach (var fill in Fills)
+        {
+            var events = Build(id.Song, fill == 0f ? plain : LevelDesign.For(id, hard, fill));
+            var rate = LevelFigures.Of(events).PerMinute;
+            if (rate > bestRate) (best, bestRate) = (events, rate);
+            if (rate >= target) break;
+        }
+        return ThinTo(best!, target);
+    }
+
+    /// <summary>
+    /// Takes plain taps out, spread evenly over the level, until it has no more than <paramref name="perMinute"/>
+    /// things to play a minute. Taking a tap out only widens the gaps around it, so nothing becomes harder.
+    /// </summary>
+    public static List<Event> ThinTo(List<Event> events, double perMinute)
+    {
+        var end = events.Where(e => e.typeOfEvent == EventType.END).Select(e => e.time).DefaultIfEmpty(1).Max();
+        var minutes = Math.Max(1, end) / 60000.0;
+        var playable = events.Count(e => e.typeOfEvent is EventType.STAR or EventType.MASHABLE or EventType.OBSTACLE);
+        var excess = playable - (int)Math.Ceiling(perMinute * minutes - 1e-9);
+        var taps = events.Where(e => e.typeOfEvent == EventType.STAR && e.id <= 0).ToList();
+        if (excess <= 0 || taps.Count == 0) return events;
+        excess = Math.Min(excess, taps.Count);
+        var drop = new HashSet<Event>(ReferenceEqualityComparer.Instance);
+        for (var k = 0; k < excess; k++) drop.Add(taps[(int)((k + 0.5) * taps.Count / excess)]);
+        return events.Where(e => !drop.Contains(e)).ToList();
+    }
 
     public static List<Event> Build(SongPlan plan, LevelDesign design)
     {
