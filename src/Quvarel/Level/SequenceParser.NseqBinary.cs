@@ -71,7 +71,7 @@ public partial class SequenceParser
                 int index = 0;
                 foreach (int element in Elements(shape))
                 {
-                    if (index >= MaxHeaderEntries) throw new LevelTooLargeException("more than " + MaxHeaderEntries + " header entries");
+                    if (index >= MaxHeaderEntries) throw new LevelTooLargeException("more than " + MaxHeaderEntries.ToString(CultureInfo.InvariantCulture) + " header entries");
                     header[SHAPE + (index++).ToString(CultureInfo.InvariantCulture)] = Text(element);
                 }
                 int duration = _header.Find(this, KDuration);
