@@ -531,6 +531,18 @@ public partial class SequenceParser
     }
 
     /// <summary>The test a text .nseq must pass: characters 2 to 7 are "Header", as in {"Header.</summary>
-    private static bool StartsWithHeader(string text) =>
-        text.Length >= 8 && string.CompareOrdinal(text, 2, HEADER, 0, 6) == 0;
+    /// <summary>Level text opens with {"Header; JSON allows white space (a byte-order mark, tabs, CR LF) around both.</summary>
+    private static bool StartsWithHeader(string text)
+    {
+        var i = SkipJsonSpace(text, 0);
+        if (i >= text.Length || text[i] != '{') return false;
+        i = SkipJsonSpace(text, i + 1);
+        return i + 7 <= text.Length && text[i] == '"' && string.CompareOrdinal(text, i + 1, HEADER, 0, 6) == 0;
+    }
+
+    private static int SkipJsonSpace(string text, int i)
+    {
+        while (i < text.Length && text[i] is ' ' or '\t' or '\r' or '\n' or '\uFEFF') i++;
+        return i;
+    }
 }
