@@ -584,6 +584,7 @@ public partial class GameplayEngine
         }
         SetPrice(continueButton, costGameOver);
         DestroyStars();
+        SpawnSystem.Instance?.HideTutorials();
         starsMissed = 0;
         gameOverFade = false;
         stopGameOverPitch = false;

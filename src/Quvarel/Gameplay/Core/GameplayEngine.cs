@@ -94,6 +94,8 @@ public partial class GameplayEngine : Behaviour
     public Effects.PlayerTracker? playerTracker;
     public DisplayKit? kitDisplay;
     public GrellAnimator? drGrell;
+    /// <summary>The level's colour switch (the level's visuals hand it over); the pursuer takes his tint from it.</summary>
+    public Visuals.ColorSwitch? colorSwitch;
     /// <summary>Priced buttons: the game-over popup's continue and retry, the pause menu's and the score screen's retry.</summary>
     public CurrencyButton? continueButton;
     public CurrencyButton? retryButton;

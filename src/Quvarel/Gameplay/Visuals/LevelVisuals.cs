@@ -75,6 +75,7 @@ public static class LevelVisuals
         colour.obstacleMaterials.AddRange([Primitives.DefaultMaterial, RoadObjectLooks.Obstacles]);
         colour.propMaterials.Add(RoadObjectLooks.Props);
         colour.gamePlay = true;
+        engine.colorSwitch = colour;
         // The kits' background motions and colour animation.
         KitLayerAnimation.Install(engine, sky.Transform, colour);
 
