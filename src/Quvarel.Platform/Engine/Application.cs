@@ -28,6 +28,12 @@ public static class Application
     /// <summary>Opens an address in the system browser; set by the backend. Only http and https are passed on.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
+    /// <summary>
+    /// The backend's opener that also tells whether the address was opened: started for an address, it returns a
+    /// poll that answers null while unknown, then true or false. Preferred to <see cref="UrlOpener"/> when set.
+    /// </summary>
+    public static Func<string, Func<bool?>>? UrlLauncher { get; set; }
+
     public static void Quit() => QuitRequested = true;
 
     /// <summary>Quits, and the save at the end waits for the disk no later than <paramref name="within"/> from now.</summary>
@@ -52,6 +58,7 @@ public static class Application
             Debug.LogWarning("OpenURL refused a non-web address: " + url);
             return false;
         }
+        if (UrlLauncher != null) return UrlLauncher(uri.AbsoluteUri)() != false;
         if (UrlOpener == null)
         {
             Debug.Log("OpenURL (no browser in this run): " + uri.AbsoluteUri);
@@ -59,6 +66,18 @@ public static class Application
         }
         UrlOpener(uri.AbsoluteUri);
         return true;
+    }
+
+    /// <summary>
+    /// Opens an address like <see cref="OpenURL"/> and answers, polled, whether it was opened (null while the
+    /// opener still decides). Without a launcher the answer is known at once.
+    /// </summary>
+    public static Func<bool?> OpenURLChecked(string url)
+    {
+        if (UrlLauncher != null && Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return UrlLauncher(uri.AbsoluteUri);
+        var opened = OpenURL(url);
+        return () => opened;
     }
 
     internal static void RaiseQuitting() => Quitting?.Invoke();

@@ -94,6 +94,7 @@ public partial class GameplayEngine
         var grade = star.isHoldStar && judgeHold
             ? score.JudgeHold(heldPercent)
             : score.JudgeTap(tapTime * 1000.0, star.starTime, isTapped);
+        if (isTapped && !judgeHold) JudgeLog.Press(tapTime, star.starTime / 1000.0, grade);
         JudgedStar(grade, star);
         return grade;
     }

@@ -46,7 +46,7 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
         var d = e.Position - e.PressPosition;
         if (d.LengthSquared() > swipeDistance * swipeDistance)
         {
-            OnSwipe(Direction(d));
+            OnSwipe(Direction(d), GameUtilities.PressAge(e.Time));
             lastTapAction = currentTap;
         }
     }
@@ -57,7 +57,7 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
         var d = e.Position - e.PressPosition;
         if (lastTapAction != currentTap && d.LengthSquared() > swipeDistance * swipeDistance * 0.25f)
         {
-            OnSwipe(Direction(d));
+            OnSwipe(Direction(d), GameUtilities.PressAge(e.Time));
             lastTapAction = currentTap;
         }
         ResetTap();
@@ -71,7 +71,7 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
             var d = e.Position - e.PressPosition;
             if (d.LengthSquared() > swipeDistance * swipeDistance)
             {
-                OnSwipe(Direction(d));
+                OnSwipe(Direction(d), GameUtilities.PressAge(e.Time));
                 lastTapAction = currentTap;
             }
             else if (GameUtilities.tapToJump && (float)Time.UnscaledTime - tapTime < jumpTapWindow) GameUtilities.engine?.Jump();
@@ -92,7 +92,8 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
         if (move != null) move.goalSet = false;
     }
 
-    public void OnSwipe(PlayerMove.SwipeDirection direction)
+    /// <param name="age">How long ago the swipe was made (see <see cref="PlayerMove.swipeLead"/>).</param>
+    public void OnSwipe(PlayerMove.SwipeDirection direction, float age = 0f)
     {
         var engine = GameUtilities.engine;
         switch (direction)
@@ -106,9 +107,6 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
         if (engine != null && engine.isJumping && GameUtilities.lockJump) return;
         var lane = (int)GameUtilities.GetPlayerTrackPosition();
         var goal = direction == PlayerMove.SwipeDirection.Right ? (lane + 1.5f) / 5f : (lane - 0.5f) / 5f;
-        var move = PlayerMove.Instance;
-        if (move == null) return;
-        move.Goal = goal;
-        move.swipeGoalSet = true;
+        PlayerMove.Instance?.SwipeTo(goal, age);
     }
 }

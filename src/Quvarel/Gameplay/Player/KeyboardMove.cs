@@ -30,8 +30,8 @@ public sealed class KeyboardMove : Behaviour
         bool right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
         if (mode == 1)
         {
-            if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) Lane(engine, move, -1);
-            if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) Lane(engine, move, 1);
+            if (Pressed(Key.Left, Key.A) is { } l) Lane(engine, move, -1, l);
+            if (Pressed(Key.Right, Key.D) is { } r) Lane(engine, move, 1, r);
             return;
         }
 
@@ -50,11 +50,14 @@ public sealed class KeyboardMove : Behaviour
         }
     }
 
-    private static void Lane(GameplayEngine engine, PlayerMove move, int dir)
+    /// <summary>When either key was pressed this frame, the time of that press.</summary>
+    private static double? Pressed(Key a, Key b) =>
+        Input.GetKeyDown(a) ? Input.GetKeyTime(a) : Input.GetKeyDown(b) ? Input.GetKeyTime(b) : null;
+
+    private static void Lane(GameplayEngine engine, PlayerMove move, int dir, double pressTime)
     {
         if (engine.isJumping && GameUtilities.lockJump) return;
         var lane = (int)GameUtilities.GetPlayerTrackPosition();
-        move.Goal = dir > 0 ? (lane + 1.5f) / 5f : (lane - 0.5f) / 5f;
-        move.swipeGoalSet = true;
+        move.SwipeTo(dir > 0 ? (lane + 1.5f) / 5f : (lane - 0.5f) / 5f, GameUtilities.PressAge(pressTime));
     }
 }

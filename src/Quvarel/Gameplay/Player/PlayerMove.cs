@@ -48,6 +48,18 @@ public sealed class PlayerMove : Behaviour
     public float movement;
     public float animMovement;
     public bool supportPressure;
+    /// <summary>Seconds since the swipe or lane key that set the swipe goal was made: the first step makes up for
+    /// them, so a lane change counts from the press, not from the frame that handled it.</summary>
+    public float swipeLead;
+
+    /// <summary>Sends the character to <paramref name="roadPosition"/> as a swipe made <paramref name="age"/> seconds ago.</summary>
+    public void SwipeTo(float roadPosition, float age)
+    {
+        if (lockMovement) return;
+        Goal = roadPosition;
+        swipeGoalSet = true;
+        swipeLead = Math.Clamp(age, 0f, GameUtilities.MaxPressAge);
+    }
 
     protected override void Awake()
     {
@@ -159,8 +171,10 @@ public sealed class PlayerMove : Behaviour
         animMovement += Math.Clamp(target - animMovement, -maxStep, maxStep);
         GameUtilities.characterAnimator?.UpdateSpeed(animMovement);
 
+        var lead = swipeGoalSet ? swipeLead : 0f;
+        swipeLead = 0;
         if (engine.isInCountdown || freeze) return;
-        var step = movement * dt;
+        var step = movement * (dt + lead);
         if (swipeGoalSet)
         {
             var limit = MathF.Abs(playerPosition - goal) * GameUtilities.positionMult;
