@@ -126,8 +126,7 @@ public sealed class StarText : Behaviour
         if (burst != null && burst.Enabled)
         {
             var k = MathF.Min(t / 0.45f, 1f);
-            // The burst stays inside the screen too: near an edge it grows only as far as the edge.
-            var size = MathF.Min(Grade == ScoreGrade.Perfect ? 2.6f : 1.9f, BurstRoom());
+            var size = Grade == ScoreGrade.Perfect ? 2.6f : 1.9f;
             burst.Transform.LocalScale = new Vector3(0.5f + (size - 0.5f) * k);
             var c = burst.Color;
             burst.Color = c with { A = 1f - k };
@@ -211,16 +210,6 @@ public sealed class StarText : Behaviour
 
     /// <summary>Grades shown within this many seconds of each other belong to one double star.</summary>
     public const float PairWindow = 0.3f;
-
-    private float BurstRoom()
-    {
-        var w = ContainerWidth();
-        var size = (burst?.Transform as RectTransform)?.Size.X ?? 0f;
-        if (w <= 0f || size <= 0f) return float.MaxValue;
-        var c = Centre();
-        var room = MathF.Min(c, w - c) - Margin;
-        return MathF.Max(0.5f, 2f * room / size);
-    }
 
     public void InitLifeLink()
     {
