@@ -100,7 +100,14 @@ public static class MenusScene
         menu.unlockLevelIlme = unlocked.GameObject;
 
         BuildDeveloperTools(root, title.RectTransform, menu);
-        Community.News.NewsPanelView.Build(root, 432, 690, 96, 64);
+        // The news button shares the community row, each button as wide as its label in the player's language.
+        var news = Community.News.NewsPanelView.Build(root, 392, 600, 120, 56);
+        var row = RectTransform.Create("CommunityRow", root).GameObject.AddComponent<ButtonRow>();
+        row.top = 600;
+        row.height = 56;
+        row.items.Add(new ButtonRow.Item((RectTransform)menu.ToUGC!.Transform, menu.ToUGC.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, 220, 84));
+        row.items.Add(new ButtonRow.Item((RectTransform)news.Transform, news.Transform.Find("Open/Label")!.GameObject.GetComponent<Text>()!, 120, 28));
+        row.Apply();
 
         // Popups draw over the menu, the newest on top.
         menu.exitPopup = BuildExitPopup(root, menu).GameObject;

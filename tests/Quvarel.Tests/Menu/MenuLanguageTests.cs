@@ -73,6 +73,28 @@ public sealed class MenuLanguageTests : MenuFixture
     }
 
     [Fact]
+    public void The_community_row_gives_every_label_its_full_size_in_every_language()
+    {
+        OpenMenu();
+        foreach (var language in Loc.Languages.ToList())
+        {
+            Assert.True(Loc.SetLanguage(language.Code, save: false));
+            Frames(2);
+            var ugc = (RectTransform)Find("ToUGC").Transform;
+            var news = (RectTransform)Find("Open").Transform.Parent!;
+            foreach (var name in new[] { "ToUGC", "Open" })
+            {
+                var text = Find(name).Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+                Assert.False(text.GetLayout().Truncated, language.Code + ": \"" + text.Value + "\" is cut");
+                Assert.True(text.FittedFontSize >= text.FontSize - 0.5f, $"{language.Code}: \"{text.Value}\" drawn at {text.FittedFontSize} of {text.FontSize}");
+            }
+            Assert.True(ugc.OffsetMax.X < news.OffsetMin.X, language.Code + ": the buttons overlap");
+            Assert.True(ugc.OffsetMin.X >= 0 && news.OffsetMax.X <= 540, language.Code + ": the row leaves the screen");
+        }
+        Assert.True(Loc.SetLanguage("en", save: false));
+    }
+
+    [Fact]
     public void Logger_override_sets_the_switches_when_enabled_and_when_asked_again()
     {
         try
