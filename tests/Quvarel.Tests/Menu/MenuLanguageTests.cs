@@ -38,6 +38,8 @@ public sealed class MenuLanguageTests : MenuFixture
         Assert.Equal("Schließen", Label("CloseSettings"));
         Assert.Equal("Randwarnungen", TextOf(MenusScene.Names.Settings + "/Sheet/VisualWarnings/Label").Value);
         Assert.Equal("Neuigkeiten", Label("Open"));
+        // The audio offset of the open sheet is written the German way too.
+        Assert.Equal("0,06", Find("SyncValue").GetComponent<Text>()!.Value);
         // A popup that was never opened reads German when it opens.
         Tap("CloseSettings");
         Frames(20);
