@@ -593,7 +593,7 @@ public static class MenusScene
         var shade = UiBuild.Full(Names.Message, root);
         shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var frame = Place(shade, "Frame", 60, 330, 420, 300);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
         var popup = shade.GameObject.AddComponent<PopupWithClose>();
         popup.text = Label(frame, "Text", 24, 24, 372, 150, "", 21, MenuArt.Ink);
         popup.timerText = Label(frame, "Timer", 24, 176, 372, 30, "", 17, MenuArt.Dim);
@@ -663,12 +663,7 @@ public static class MenusScene
         var shade = UiBuild.Full(name, root);
         shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var frame = Place(shade, "Frame", x, y, w, h);
-        Boxed(frame, MenuArt.Panel);
-        var edge = UiBuild.Full("Edge", frame).GameObject.AddComponent<Image>();
-        edge.Sprite = MenuArt.Frame;
-        edge.Type = ImageType.Sliced;
-        edge.Color = MenuArt.Accent;
-        edge.RaycastTarget = false;
+        Framed(frame);
         var popup = shade.GameObject.AddComponent<PopupScript>();
         popup.group = shade.GameObject.AddComponent<CanvasGroup>();
         popup.titleText = title is { } t ? Label(frame, "Title", 8, 16, w - 16, 44, t, 28, MenuArt.Accent) : Label(frame, "Title", 8, 16, w - 16, 44, "", 28, MenuArt.Accent);

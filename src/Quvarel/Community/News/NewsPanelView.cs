@@ -21,7 +21,7 @@ public static class NewsPanelView
         var sheet = UiBuild.Full(SheetName, root);
         sheet.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0.6f);
         var frame = Place(sheet, "Frame", 50, 240, 440, 460);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
 
         var panel = Place(root, ObjectName, x, y, w, h);
         var news = panel.GameObject.AddComponent<NewsManager>();
