@@ -19,6 +19,7 @@ public static class Input
         public Vector2 PressPosition;
         public bool Down;
         public bool WasDown;
+        public double ChangeTime;
     }
 
     private static readonly List<Pointer> Pointers = new();
@@ -28,7 +29,10 @@ public static class Input
     private static readonly HashSet<Key> KeysNow = new();
     private static readonly StringBuilder Typed = new();
 
-    private readonly record struct Change(bool IsKey, int Id, Key Key, Vector2 Position, bool Down);
+    private readonly record struct Change(bool IsKey, int Id, Key Key, Vector2 Position, bool Down, double Time);
+
+    // When this frame's key presses and releases were made (a change held back to a later frame keeps its time).
+    private static readonly Dictionary<Key, double> KeyTimes = new();
 
     // Changes not yet turned into frame state; a second change of the same pointer or key waits for the next frame.
     private static readonly List<Change> Pending = new();
@@ -67,9 +71,13 @@ public static class Input
     /// <summary>The phone's back key.</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);
 
+    /// <summary>The clock that stamps each change as it is reported: the wall clock in the window.</summary>
+    public static double Now => Engine.Time.RealtimeSinceStartup;
+
     /// <summary>Reports where a pointer is and whether it is pressed; takes effect at the next frame,
-    /// one press or release per frame in the order they happened.</summary>
-    public static void SetPointer(int id, Vector2 position, bool down)
+    /// one press or release per frame in the order they happened. <paramref name="time"/> is when it happened on
+    /// the <see cref="Now"/> clock (now when left out).</summary>
+    public static void SetPointer(int id, Vector2 position, bool down, double? time = null)
     {
         if (id == 0) MousePosition = position;
         var wasDown = PointerQueued.TryGetValue(id, out var q) ? q : IsPointerDown(id);
@@ -80,19 +88,19 @@ public static class Input
             return;
         }
         PointerQueued[id] = down;
-        Enqueue(new Change(false, id, Key.None, position, down));
+        Enqueue(new Change(false, id, Key.None, position, down, time ?? Now));
     }
 
     public static void SetMousePosition(Vector2 position) => SetPointer(0, position, PointerQueued.TryGetValue(0, out var q) ? q : IsPointerDown(0));
 
     /// <summary>Reports a key going down or up; like pointers, each change gets its own frame.</summary>
-    public static void SetKey(Key key, bool down)
+    public static void SetKey(Key key, bool down, double? time = null)
     {
         var wasDown = KeyQueuedDown.Contains(key);
         if (down == wasDown) return;
         if (down) KeyQueuedDown.Add(key);
         else KeyQueuedDown.Remove(key);
-        Enqueue(new Change(true, 0, key, default, down));
+        Enqueue(new Change(true, 0, key, default, down, time ?? Now));
         if (down) AddTextStep(new TextInput(null, key, Control, Shift));
     }
 
@@ -133,6 +141,7 @@ public static class Input
     {
         PointersChanged.Clear();
         KeysChanged.Clear();
+        KeyTimes.Clear();
         var used = 0;
         for (; used < Pending.Count; used++)
         {
@@ -142,6 +151,7 @@ public static class Input
                 var now = KeysDown.Contains(c.Key);
                 if (now == c.Down) continue;
                 if (!KeysChanged.Add(c.Key)) break;
+                KeyTimes[c.Key] = c.Time;
                 if (c.Down) KeysDown.Add(c.Key);
                 else KeysDown.Remove(c.Key);
             }
@@ -156,7 +166,11 @@ public static class Input
                     p = new Pointer { Id = c.Id, Position = c.Position, LastPosition = c.Position };
                     Pointers.Add(p);
                 }
-                if (now != c.Down) PointersChanged.Add(c.Id);
+                if (now != c.Down)
+                {
+                    PointersChanged.Add(c.Id);
+                    p.ChangeTime = c.Time;
+                }
                 p.Position = c.Position;
                 p.Down = c.Down;
             }
@@ -168,9 +182,18 @@ public static class Input
     public static void TapKey(Key key)
     {
         PendingTaps.Add(key);
+        TapTimes[key] = Now;
         AddTextStep(new TextInput(null, key, Control, Shift));
     }
     private static readonly List<Key> PendingTaps = new();
+    private static readonly Dictionary<Key, double> TapTimes = new();
+
+    /// <summary>When this frame's press (or release) of <paramref name="key"/> was made, on the <see cref="Now"/>
+    /// clock; the frame's start when it did not change this frame.</summary>
+    public static double GetKeyTime(Key key) => KeyTimes.TryGetValue(key, out var t) ? t : FrameTime;
+
+    /// <summary>The <see cref="Now"/> clock when this frame's input was taken.</summary>
+    public static double FrameTime { get; private set; }
 
     public static void AddTyped(char c) => AddTyped(c.ToString());
 
@@ -191,13 +214,19 @@ public static class Input
 
     internal static void BeginFrame()
     {
+        FrameTime = Now;
         DrainPending();
         KeysBefore.Clear();
         foreach (var k in KeysNow) KeysBefore.Add(k);
         KeysNow.Clear();
         foreach (var k in KeysDown) KeysNow.Add(k);
-        foreach (var k in PendingTaps) KeysNow.Add(k);
+        foreach (var k in PendingTaps)
+        {
+            KeysNow.Add(k);
+            if (!KeyTimes.ContainsKey(k) && TapTimes.TryGetValue(k, out var t)) KeyTimes[k] = t;
+        }
         PendingTaps.Clear();
+        TapTimes.Clear();
 
         InputString = Typed.Length == 0 ? "" : Typed.ToString();
         Typed.Clear();
@@ -222,7 +251,8 @@ public static class Input
             else if (p.Down) phase = p.Position == p.LastPosition ? TouchPhase.Stationary : TouchPhase.Moved;
             else if (p.WasDown) phase = TouchPhase.Ended;
             else continue;
-            Touches.Add(new Touch(p.Id, p.Position, p.Position - p.LastPosition, phase, p.PressPosition));
+            var time = phase is TouchPhase.Began or TouchPhase.Ended ? p.ChangeTime : FrameTime;
+            Touches.Add(new Touch(p.Id, p.Position, p.Position - p.LastPosition, phase, p.PressPosition, time));
             p.LastPosition = p.Position;
             p.WasDown = p.Down;
         }
@@ -247,6 +277,9 @@ public static class Input
         KeysBefore.Clear();
         KeysNow.Clear();
         PendingTaps.Clear();
+        TapTimes.Clear();
+        KeyTimes.Clear();
+        FrameTime = 0;
         Typed.Clear();
         InputString = "";
         PendingText.Clear();

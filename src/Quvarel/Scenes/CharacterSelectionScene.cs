@@ -105,6 +105,10 @@ public static class CharacterSelectionScene
         screen.titleText.RectTransform.Stretch(10, 0, 10, 0);
         MenuUi.Fit(screen.titleText, 12, ellipsis: true);
         screen.titleButton = title.GameObject.AddComponent<Button>();
+        // The guest's badge leads to the partner app's store page (the screen enables it only for the guest).
+        var badge = title.GameObject.AddComponent<Core.Widgets.ButtonScript>();
+        screen.titleButton.OnClick.AddListener(badge.ValidSound);
+        screen.titleButton.OnClick.AddListener(badge.KORBApp);
 
         // The arrows at the stage's sides, level with the character.
         MenuUi.StyleButton(Anchored(Names.Previous, stage, new Vector2(0f, 0.5f), new Vector2(ArrowWidth, 110), new Vector2(10 + ArrowWidth / 2, 20)), "<", () => screen.Step(-1));

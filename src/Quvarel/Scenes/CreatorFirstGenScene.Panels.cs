@@ -17,9 +17,13 @@ public static partial class CreatorFirstGenScene
 
     private static void BuildPalettes(CreatorUI ui, Transform root)
     {
-        var obstacles = UiBuild.At("FirstGenObstaclePalette", root, new Vector2(0.5f, 1), new Vector2(520, 74), new Vector2(0, PaletteY - 37));
+        // The palettes' row with the gap under it: the room the star layout gives the music zone.
+        var zone = UiBuild.At("FirstGenPaletteZone", root, new Vector2(0.5f, 1), new Vector2(520, PaletteHeight + PaletteGap), new Vector2(0, PaletteY));
+        zone.Pivot = new Vector2(0.5f, 1);
+        ui.paletteZone = zone;
+        var obstacles = UiBuild.At("FirstGenObstaclePalette", zone, new Vector2(0.5f, 1), new Vector2(520, PaletteHeight), new Vector2(0, -PaletteHeight / 2));
         UiBuild.Panel(obstacles, Bar);
-        var landscapes = UiBuild.At("FirstGenLandscapePalette", root, new Vector2(0.5f, 1), new Vector2(520, 74), new Vector2(0, PaletteY - 37));
+        var landscapes = UiBuild.At("FirstGenLandscapePalette", zone, new Vector2(0.5f, 1), new Vector2(520, PaletteHeight), new Vector2(0, -PaletteHeight / 2));
         UiBuild.Panel(landscapes, new Color(0.1f, 0.2f, 0.14f, 1f));
         ui.obstaclePalette = obstacles.GameObject;
         ui.landscapePalette = landscapes.GameObject;
@@ -92,7 +96,9 @@ public static partial class CreatorFirstGenScene
         return panel.GameObject;
     }
 
-    private const float ToolsY = PaletteY - 74 - 12;
+    private const float PaletteHeight = 74, PaletteGap = 12, ToolsY = PaletteY - PaletteHeight - PaletteGap;
+    /// <summary>The star grid's panel, down to the bottom bar, and the rows above it that the star layout keeps.</summary>
+    private const float StarGridHeight = 244, StarRowsHeight = 155;
 
     private static void BuildTools(CreatorUI ui, Transform root)
     {
@@ -103,7 +109,9 @@ public static partial class CreatorFirstGenScene
         Btn(row, "FirstGenRedo", "Redo", new Vector2(0, 0.5f), new Vector2(66, 52), new Vector2(180, 0), ui.redo);
         var dust = UiBuild.At("FirstGenDustButtons", row, new Vector2(0, 0.5f), new Vector2(140, 52), new Vector2(300, 0));
         ui.dustButtons = dust.GameObject;
-        ui.addDustButton = Btn(dust, "FirstGenAddDust", CreatorTexts.T("CREATOR_RECORD", "Record"), new Vector2(0, 0.5f), new Vector2(66, 52), new Vector2(33, 0), ui.switchAddDust).GameObject.GetComponent<Image>();
+        var record = Btn(dust, "FirstGenAddDust", CreatorTexts.T("CREATOR_RECORD", "Record"), new Vector2(0, 0.5f), new Vector2(66, 52), new Vector2(33, 0), ui.switchAddDust);
+        ui.addDustButton = record.GameObject.GetComponent<Image>();
+        ui.addDustLabel = record.GameObject.GetComponentInChildren<Text>();
         ui.removeDustButton = Btn(dust, "FirstGenRemoveDust", CreatorTexts.T("CREATOR_ERASE_DUST", "Wipe"), new Vector2(0, 0.5f), new Vector2(66, 52), new Vector2(105, 0), ui.switchRemoveDust).GameObject.GetComponent<Image>();
         var moves = UiBuild.At("FirstGenMoveMode", row, new Vector2(1, 0.5f), new Vector2(72, 52), new Vector2(-38, 0));
         UiBuild.Button(moves, ButtonColor, ui.SwitchMoveMode);
@@ -117,7 +125,9 @@ public static partial class CreatorFirstGenScene
 
     private static void BuildStarGrid(CreatorUI ui, Transform root)
     {
-        var grid = UiBuild.At("FirstGenStars", root, new Vector2(0.5f, 1), new Vector2(520, 210), new Vector2(0, ToolsY - 60 - 10 - 105));
+        var grid = UiBuild.At("FirstGenStars", root, new Vector2(0.5f, 0), new Vector2(520, StarGridHeight), new Vector2(0, BottomBarHeight));
+        grid.Pivot = new Vector2(0.5f, 0);
+        ui.starGridZone = grid;
         UiBuild.Panel(grid, new Color(0.08f, 0.06f, 0.12f, 0.96f));
         var creator = grid.GameObject.AddComponent<StarsCreator>();
         creator.ui = ui;
@@ -140,7 +150,9 @@ public static partial class CreatorFirstGenScene
                 var s = slot;
                 UiBuild.Button(cell, ButtonColor, () => creator.starClick(s));
                 creator.gridImages.Add(cell.GameObject.GetComponent<Image>()!);
-                UiBuild.Label(UiBuild.Full("Label", cell), slot.ToString(System.Globalization.CultureInfo.InvariantCulture), 12, new Color(1, 1, 1, 0.45f)).RaycastTarget = false;
+                var number = UiBuild.Label(UiBuild.Full("Label", cell), slot.ToString(System.Globalization.CultureInfo.InvariantCulture), 14, creator.normalLabelColor);
+                number.RaycastTarget = false;
+                creator.gridLabels.Add(number);
                 if (CreatorUI.SlotIndex(slot) is { } k)
                 {
                     ui.starButtons[k] = cell;
@@ -154,7 +166,8 @@ public static partial class CreatorFirstGenScene
         var mode = Btn(grid, "FirstGenStarMode", "Tap", new Vector2(1, 0.5f), new Vector2(72, 60), new Vector2(-44, 30), creator.SwitchMode);
         creator.modeLabel = mode.GameObject.GetComponentInChildren<Text>();
         var small = Btn(grid, "FirstGenSmallPlay", "", new Vector2(1, 0.5f), new Vector2(72, 60), new Vector2(-44, -40), ui.preview);
-        UiBuild.Full("Icon", small.Transform).GameObject.AddComponent<PreviewIcon>();
+        // The star layout's own play button shows play or pause; the record look is the large button's.
+        UiBuild.Full("Icon", small.Transform).GameObject.AddComponent<PreviewIcon>().playState = ui;
         ui.smallPlayButton = small.GameObject;
         grid.GameObject.SetActive(false);
     }

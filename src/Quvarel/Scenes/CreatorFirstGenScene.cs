@@ -20,6 +20,7 @@ public static partial class CreatorFirstGenScene
 
     /// <summary>The timeline's lanes (canvas units tall) and the band beside them above and below.</summary>
     public const float StripHeight = 230, Margin = 46;
+    private const float TopBarHeight = 70, BottomBarHeight = 90;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -34,11 +35,17 @@ public static partial class CreatorFirstGenScene
         var ui = holder.AddComponent<CreatorUI>();
         var root = UiBuild.Canvas("FirstGenCanvas", 0).Transform;
 
-        var top = UiBuild.At("TopBar", root, new Vector2(0.5f, 1f), new Vector2(540, 70), new Vector2(0, -35));
+        // Everything above the bottom bar: the star layout shares it out.
+        var creatorZone = RectTransform.Create("FirstGenCreatorZone", root);
+        creatorZone.Set(Vector2.Zero, Vector2.One, new Vector2(0, BottomBarHeight), Vector2.Zero);
+        ui.creatorZone = creatorZone;
+        var top = UiBuild.At("TopBar", root, new Vector2(0.5f, 1f), new Vector2(540, TopBarHeight), new Vector2(0, -TopBarHeight / 2));
         UiBuild.Panel(top, Bar);
+        ui.titleBar = top;
         Btn(top, "FirstGenBack", "<", new Vector2(0, 0.5f), new Vector2(50, 52), new Vector2(30, 0), ui.displaySaveQuit);
         ui.songTitle = UiBuild.Label(UiBuild.At("Title", top, new Vector2(0, 0.5f), new Vector2(150, 52), new Vector2(135, 0)), "", 18, Ink);
         ui.titleZone = ui.songTitle.GameObject;
+        ui.buttonInk = Ink;
         ui.modeText = UiBuild.Label(UiBuild.At("Mode", top, new Vector2(0, 0.5f), new Vector2(60, 52), new Vector2(240, 0)), "SEQ", 16, Accent);
         Btn(top, "FirstGenSEQ", "SEQ", new Vector2(1, 0.5f), new Vector2(56, 52), new Vector2(-226, 0), () => ui.modeChanged(0));
         Btn(top, "FirstGenSTAR", "STAR", new Vector2(1, 0.5f), new Vector2(56, 52), new Vector2(-166, 0), () => ui.modeChanged(1));
@@ -47,6 +54,13 @@ public static partial class CreatorFirstGenScene
 
         BuildTimeline(ui, root);
 
+        // Behind the rows between the grown timeline and the star grid in the star layout.
+        var starBack = UiBuild.At("FirstGenStarBackground", root, new Vector2(0.5f, 0), new Vector2(540, StarRowsHeight), new Vector2(0, BottomBarHeight + StarGridHeight));
+        starBack.Pivot = new Vector2(0.5f, 0);
+        UiBuild.Panel(starBack, new Color(0.09f, 0.08f, 0.14f, 1f)).RaycastTarget = false;
+        ui.starBackground = starBack.GameObject;
+        starBack.GameObject.SetActive(false);
+
         var progress = UiBuild.At("FirstGenProgress", root, new Vector2(0.5f, 1), new Vector2(500, 16), new Vector2(0, -70 - 2 * Margin - StripHeight - 2));
         progress.GameObject.AddComponent<PlayheadBar>().ui = ui;
         ui.progressionBar = progress.GameObject;
@@ -54,12 +68,13 @@ public static partial class CreatorFirstGenScene
         // The cursor that steers recorded stardust across the five lanes.
         var skateRect = UiBuild.At("FirstGenSkate", root, new Vector2(0.5f, 1), new Vector2(500, 54), new Vector2(0, -70 - 2 * Margin - StripHeight - 14 - 27));
         ui.skate = skateRect.GameObject.AddComponent<MoveSkate>();
+        ui.musicZone = skateRect;
 
         BuildPalettes(ui, root);
         BuildTools(ui, root);
         BuildStarGrid(ui, root);
 
-        var bottom = UiBuild.At("BottomBar", root, new Vector2(0.5f, 0), new Vector2(540, 90), new Vector2(0, 45));
+        var bottom = UiBuild.At("BottomBar", root, new Vector2(0.5f, 0), new Vector2(540, BottomBarHeight), new Vector2(0, BottomBarHeight / 2));
         UiBuild.Panel(bottom, Bar);
         var play = Btn(bottom, "FirstGenPlay", "", new Vector2(0.5f, 0.5f), new Vector2(76, 70), Vector2.Zero, ui.preview);
         ui.bigPlayButton = play.GameObject;
@@ -74,7 +89,10 @@ public static partial class CreatorFirstGenScene
 
     private static void BuildTimeline(CreatorUI ui, Transform root)
     {
-        var view = UiBuild.At("FirstGenView", root, new Vector2(0.5f, 1), new Vector2(540, StripHeight + 2 * Margin), new Vector2(0, -70 - Margin - StripHeight / 2));
+        // Its top edge stays under the top bar when the star layout makes it taller.
+        var view = UiBuild.At("FirstGenView", root, new Vector2(0.5f, 1), new Vector2(540, StripHeight + 2 * Margin), new Vector2(0, -TopBarHeight));
+        view.Pivot = new Vector2(0.5f, 1);
+        ui.editZone = view;
         UiBuild.Panel(view, new Color(0.07f, 0.06f, 0.1f));
         view.GameObject.AddComponent<Mask>();
         var stripRect = RectTransform.Create("FirstGenTimeline", view);

@@ -57,7 +57,13 @@ public static partial class GameplayScene
 
     private static void Build(Scene scene)
     {
-        if (OpenedAtStart && Core.Services.GlobalScript.Instance == null) GlobalObject.Build();
+        if (OpenedAtStart && Core.Services.GlobalScript.Instance == null)
+        {
+            GlobalObject.Build();
+            // ... and applies the configuration it would have: until then the currencies are not set up, so the
+            // game-over bar would read 0 lives while a retry is charged from the saved ones, and the shop has no rows.
+            new GameObject("StandaloneLevel").AddComponent<MenusScene.StandaloneStart>();
+        }
         var hand = LoadSceneHelper.Instance;
         if (hand.KeyExists(HandOverKeys.Sequence)) StoryLevels.EnsureHandedOver(hand.GetData(HandOverKeys.Sequence, "") ?? "");
         else

@@ -173,7 +173,7 @@ public static class MenusScene
     }
 
     /// <summary>Without the splash, nothing has applied the cached configuration; the currencies wait for it.</summary>
-    private sealed class StandaloneStart : Behaviour
+    internal sealed class StandaloneStart : Behaviour
     {
         protected override void Awake()
         {

@@ -69,7 +69,12 @@ public sealed partial class VettoAdventure
         ShowLevels(0.5f);
         ShowButtons(0.5f);
         ShowStars(0.5f);
-        ShowNextLevel();
+        yield return ShowLevelCoroutine(NextLevel);
+        if (pendingTry is { } tried)
+        {
+            pendingTry = null;
+            OpenOutfitsFor(tried);
+        }
     }
 
     private IEnumerator LevelExitClip()
@@ -190,19 +195,23 @@ public sealed partial class VettoAdventure
         var m = totalMonthTime / (numberOfMonths + 1);
         a.Value = months[((startingMonth % 12) + 12) % 12];
         var c = a.Color;
+        a.Color = c with { A = 1 };
         b.Color = c with { A = 0 };
+        // The two labels lie on one spot: the old month fades out before the new one fades in, so no frame shows
+        // two names over each other. Both halves fit in a second, and in the month's share when that is shorter.
+        var half = Math.Min(1f, m) / 2;
         for (var i = 0; i <= numberOfMonths; i++)
         {
             var next = i % 2 == 0 ? a : b;
             var previous = i % 2 == 0 ? b : a;
-            next.Value = months[(startingMonth + i) % 12];
+            next.Value = months[((startingMonth + i) % 12 + 12) % 12];
             var j = 0f;
             while (j < m)
             {
-                if (i > 0)
+                if (i > 0 && half > 0)
                 {
-                    previous.Color = c with { A = Math.Clamp(1 - j, 0, 1) };
-                    next.Color = c with { A = Math.Clamp(j, 0, 1) };
+                    previous.Color = c with { A = j < half ? 1 - j / half : 0 };
+                    next.Color = c with { A = j < half ? 0 : Math.Min(1, (j - half) / half) };
                 }
                 yield return null;
                 j += Time.UnscaledDeltaTime;
@@ -359,15 +368,27 @@ public sealed partial class VettoAdventure
         Content.Characters.CharacterSelection.Open(SceneNames.VettoAdventure);
     }
 
-    /// <summary>"Try it now" of a reward: the outfit menu of the rider the item belongs to (the companion's "ilme_" items).</summary>
+    /// <summary>An item whose "try it now" was tapped while a chat was due: the menu opens on it once the chat is over.</summary>
+    public string? pendingTry;
+
+    /// <summary>
+    /// "Try it now" of a reward: the outfit menu of the rider the item belongs to (the companion's "ilme_" items),
+    /// open on the item's category with the item picked and worn by the preview. While a story is due or playing
+    /// the menu waits for the end of the chat.
+    /// </summary>
     public void OpenOutfitsFor(string uid)
     {
-        if (storyMode) return;
-        var companion = uid.Trim().StartsWith("ilme_", StringComparison.Ordinal);
+        uid = uid.Trim();
+        if (storyMode)
+        {
+            pendingTry = uid;
+            return;
+        }
+        var companion = uid.StartsWith("ilme_", StringComparison.Ordinal);
         if (customizationMenu != null)
         {
             customizationMenu.ilme = companion;
-            customizationMenu.Show();
+            customizationMenu.ShowItem(uid);
             return;
         }
         Lsh.Add(companion ? "ForceIlme" : "ForceVetto", true);

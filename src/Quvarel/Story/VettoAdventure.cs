@@ -224,7 +224,9 @@ public sealed partial class VettoAdventure : Behaviour
         levelFadeCoroutine = StartCoroutine(Extensions.FadeKeepAlpha(levelInfoCanvasGroup, fadeIn ? fadeInfoIn : fadeInfoOut, fadeIn, true));
     }
 
-    public void ShowNextLevel() => StartCoroutine(ShowLevelCoroutine(Math.Clamp(storyLevel + 1, 1, snap?.numberOfElements ?? LevelCount)));
+    private int NextLevel => Math.Clamp(storyLevel + 1, 1, snap?.numberOfElements ?? LevelCount);
+
+    public void ShowNextLevel() => StartCoroutine(ShowLevelCoroutine(NextLevel));
 
     public void StepLevel(int delta)
     {

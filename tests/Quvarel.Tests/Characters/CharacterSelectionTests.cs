@@ -263,6 +263,26 @@ public sealed class CharacterSelectionTests : MenuFixture
     }
 
     [Fact]
+    public void The_guest_s_title_opens_the_partner_app_s_store_page_and_is_shown_for_no_one_else()
+    {
+        var opened = new List<string>();
+        Application.UrlOpener = opened.Add;
+        try
+        {
+            var s = Open();
+            s.ChangeCharacter(IndexOf(s, "porvek"));
+            Frames(2);
+            Assert.True(Shown(CharacterSelectionScene.Names.Title));
+            Tap(CharacterSelectionScene.Names.Title);
+            Assert.Equal("https://play.google.com/store/apps/details?id=com.partner.example", Assert.Single(opened));
+            s.ChangeCharacter(IndexOf(s, "bear"));
+            Frames(2);
+            Assert.False(Shown(CharacterSelectionScene.Names.Title));
+        }
+        finally { Application.UrlOpener = null; }
+    }
+
+    [Fact]
     public void A_missing_or_broken_list_file_gives_one_ridable_character()
     {
         var dir = Directory.CreateTempSubdirectory();

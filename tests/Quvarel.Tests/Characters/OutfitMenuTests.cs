@@ -51,6 +51,8 @@ public sealed class OutfitMenuTests : MenuFixture
         Outfits.lockPopup.Reward();
         Assert.Equal(1, PlayerPrefsSerializer.GetInt("brenk_custom0_3", 0));
         Assert.Equal(0, Outfits.TotalCost);
+        // The count on screen drops with the purchase, not at the next pick.
+        Assert.Equal("0", Outfits.totalCost.Value);
         Frames(20);
         Assert.True(Outfits.lockPopup.itemUnlock!.GameObject.ActiveSelf);
         Outfits.Buy();

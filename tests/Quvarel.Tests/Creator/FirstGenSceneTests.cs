@@ -4,6 +4,7 @@ using Quvarel.Creator.FirstGen;
 using Quvarel.Level;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Storage;
 using Quvarel.Platform.Ui;
 using Quvarel.Scenes;
@@ -415,6 +416,108 @@ public class FirstGenSceneTests : MenuFixture
         Assert.Equal(barY, bar.AnchoredPosition.Y, 3);
     }
 
+    /// <summary>A rectangle's bottom and top on the screen (touch coordinates, y up).</summary>
+    private static (float bottom, float top) Span(string name)
+    {
+        var c = ((RectTransform)Find(name).Transform).GetWorldCorners();
+        return (c[0].Y, c[2].Y);
+    }
+
+    [Fact]
+    public void The_star_layout_gives_the_timeline_the_palettes_room_and_every_marker_keeps_its_lane()
+    {
+        var ui = OpenTrack(
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 6000, typeOfObstacle = ObstacleType.SQUARE, zone = 1 },
+            new Event { typeOfEvent = EventType.OBSTACLE, time = 6500, typeOfObstacle = ObstacleType.CIRCLE, zone = 5 },
+            new Event { typeOfEvent = EventType.STAR, time = 6200, zone = 4, scale = 0.5f },
+            new Event { typeOfEvent = EventType.DUST, time = 6300, zone = 4.5f });
+        ui.Scroll(6);
+        Frames(1);
+        var strip = (RectTransform)ui.waveform!.Transform;
+        // Each marker's height on the lanes, as a fraction of the strip: its lane.
+        List<float> Lanes()
+        {
+            var s = strip.GetWorldCorners();
+            return [.. new[] { ui.DustZone!, ui.SEQZone!, ui.starsParent! }.SelectMany(z => Enumerable.Range(0, z.ChildCount).Select(z.GetChild))
+                .Select(t => (Centre((RectTransform)t).Y - s[0].Y) / (s[2].Y - s[0].Y))];
+        }
+        var lanes = Lanes();
+        var positions = ui.Markers(ui.SEQZone).Select(m => m.Rect.AnchoredPosition).ToList();
+        var (stripBottom, stripTop) = Span("FirstGenTimeline");
+        var (viewBottom, viewTop) = Span("FirstGenView");
+        var skate = Span("FirstGenSkate");
+
+        Tap("FirstGenSTAR");
+        var (grown, top) = Span("FirstGenView");
+        var background = Span("FirstGenStarBackground");
+        var grid = Span("FirstGenStars");
+        // Top bar, timeline, the rows behind the background and the grid share the creator zone with nothing over.
+        Assert.Equal((viewTop, Span("TopBar").bottom), (top, top), new Near());
+        Assert.Equal((background.top, grid.top, Span("BottomBar").top), (grown, background.bottom, grid.bottom), new Near3());
+        Assert.True(grown < viewBottom - 50, $"the timeline did not grow: {viewBottom} -> {grown}");
+        var palette = Span("FirstGenPaletteZone");
+        Assert.Equal(skate.bottom - (palette.top - palette.bottom), Span("FirstGenSkate").bottom, 2);
+        var rows = new[] { Span("FirstGenProgress"), Span("FirstGenSkate"), Span("FirstGenTools") }.OrderByDescending(r => r.top).ToList();
+        Assert.All(rows, r => Assert.InRange(r.bottom, background.bottom, r.top));
+        Assert.All(rows, r => Assert.InRange(r.top, r.bottom, background.top));
+        for (var i = 1; i < rows.Count; i++) Assert.True(rows[i].top <= rows[i - 1].bottom, $"rows {i - 1} and {i} overlap");
+        Assert.Equal(lanes, Lanes(), new NearFloat());
+
+        Tap("FirstGenSEQ");
+        Assert.Equal((viewBottom, viewTop, stripBottom, stripTop), (Span("FirstGenView").bottom, Span("FirstGenView").top, Span("FirstGenTimeline").bottom, Span("FirstGenTimeline").top));
+        Assert.Equal(skate, Span("FirstGenSkate"));
+        Assert.False(Shown("FirstGenStarBackground"));
+        Assert.Equal(positions, ui.Markers(ui.SEQZone).Select(m => m.Rect.AnchoredPosition), new NearVector());
+        Assert.Equal(lanes, Lanes(), new NearFloat());
+    }
+
+    /// <summary>How far a label's text stands out from what lies behind it (relative luminance, 0 to 1).</summary>
+    private static float Contrast(Graphic label, Graphic back)
+    {
+        static float L(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        var a = label.Color.A;
+        var ink = new Color(label.Color.R * a + back.Color.R * (1 - a), label.Color.G * a + back.Color.G * (1 - a), label.Color.B * a + back.Color.B * (1 - a));
+        return Math.Abs(L(ink) - L(back.Color));
+    }
+
+    [Fact]
+    public void The_tool_buttons_the_hold_grid_and_the_star_play_button_read_right_in_every_state()
+    {
+        var ui = OpenTrack(new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 25 }, new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 3 });
+        var undo = Get<Image>("FirstGenUndo");
+        var del = Get<Image>("FirstGenDelete");
+        Tap("FirstGenDelete");
+        Assert.NotEqual(undo.Color, del.Color);
+        Pause();
+        Tap("FirstGenDelete");
+        Assert.Equal(undo.Color, del.Color);
+        Assert.True(Contrast(Find("FirstGenDelete").GetComponentInChildren<Text>()!, del) > 0.4f);
+
+        var record = Get<Image>("FirstGenAddDust");
+        foreach (var on in new[] { true, false })
+        {
+            Tap("FirstGenAddDust");
+            Assert.Equal(on, ui.addingDustMode);
+            Assert.True(Contrast(Find("FirstGenAddDust").GetComponentInChildren<Text>()!, record) > 0.4f, $"Record unreadable (on: {on})");
+        }
+
+        Tap("FirstGenSTAR");
+        var cell = Find("FirstGenSlot8");
+        foreach (var mode in new[] { StarsCreator.StarMode.NormalStars, StarsCreator.StarMode.ShootingStars, StarsCreator.StarMode.NormalStars })
+        {
+            Assert.Equal(mode, ui.starsCreator!.mode);
+            Assert.True(Contrast(cell.GetComponentInChildren<Text>()!, cell.GetComponent<Image>()!) > 0.3f, $"slot numbers unreadable in {mode}");
+            Tap("FirstGenStarMode");
+        }
+
+        var icon = Find("FirstGenSmallPlay").GetComponentInChildren<PreviewIcon>()!;
+        Assert.Equal(0, icon.Shown);
+        Tap("FirstGenSmallPlay");
+        Assert.Equal((true, 1), (ui.playMode, icon.Shown));
+        Tap("FirstGenSmallPlay");
+        Assert.Equal((false, 0), (ui.playMode, icon.Shown));
+    }
+
     [Fact]
     public void Stardust_is_recorded_at_the_cursor_while_the_preview_plays_and_removed_the_same_way()
     {
@@ -622,6 +725,30 @@ public class FirstGenSceneTests : MenuFixture
         Tap("FirstGenSEQ");
         Assert.Equal((false, true, 1f, 0), (ui.isSEBMode(), ui.SEQMode, ui.waveform.heightScale, ui.undoStack.Count));
         Assert.Equal(1f, wall.picture.Color.R, 3);
+    }
+
+    private sealed class Near : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => Math.Abs(a.Item1 - b.Item1) < 0.01f && Math.Abs(a.Item2 - b.Item2) < 0.01f;
+        public int GetHashCode((float, float) o) => 0;
+    }
+
+    private sealed class Near3 : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) a, (float, float, float) b) => Math.Abs(a.Item1 - b.Item1) < 0.01f && Math.Abs(a.Item2 - b.Item2) < 0.01f && Math.Abs(a.Item3 - b.Item3) < 0.01f;
+        public int GetHashCode((float, float, float) o) => 0;
+    }
+
+    private sealed class NearFloat : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => Math.Abs(a - b) < 0.001f;
+        public int GetHashCode(float o) => 0;
+    }
+
+    private sealed class NearVector : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.001f;
+        public int GetHashCode(Vector2 o) => 0;
     }
 
     private sealed class ApproxStar : IEqualityComparer<(float, int)>

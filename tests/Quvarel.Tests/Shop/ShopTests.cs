@@ -217,16 +217,75 @@ public sealed class ShopTests : MenuFixture
         Assert.False(row.buyButton.button!.Interactable);
         Buy(row);
         Assert.Equal(orbs + 5, Currencies.GetCurrency(Currency.Orb));
+        // The reward popup lies over the window until the back key closes it.
+        Back();
+        Frames(2);
+        Assert.False(Shown(ShopOverlay.Names.Popup));
 
-        // A life video has no cool-down, however recent the last one.
-        PlayerPrefsSerializer.SetInt(CurrencyShopItem.SaveKeyAdLife, CurrencyClock.NowSeconds);
+        // A life video waits out its own cool-down as well.
         OpenWindow(Currency.MusicNote);
         Frames(2);
-        var lifeRow = Row(Currency.MusicNote, 0);
-        Assert.True(lifeRow.buyButton.button!.Interactable);
         var lives = Currencies.GetCurrency(Currency.MusicNote);
+        Buy(Row(Currency.MusicNote, 0));
+        Assert.Equal(lives + 1, Currencies.GetCurrency(Currency.MusicNote));
+        Assert.Equal(CurrencyClock.NowSeconds, PlayerPrefsSerializer.GetInt(CurrencyShopItem.SaveKeyAdLife, 0));
+        Frames(2);
+        var lifeRow = Row(Currency.MusicNote, 0);
+        Assert.Equal("04:00:00", lifeRow.buyButton.currencyText!.Value);
+        Assert.False(lifeRow.buyButton.button!.Interactable);
         Buy(lifeRow);
         Assert.Equal(lives + 1, Currencies.GetCurrency(Currency.MusicNote));
+
+        // Once the four hours have passed, the next rebuild offers it again.
+        _now = _now.AddHours(4).AddSeconds(1);
+        Currencies.PopulateCategories();
+        Frames(2);
+        Assert.True(Row(Currency.MusicNote, 0).buyButton.button!.Interactable);
+    }
+
+    private record struct Trade(string Name, CurrencyValue Cost, CurrencyValue Gain);
+
+    /// <summary>
+    /// Buying with one row and selling back with another always ends with less than was paid: with the rates of
+    /// the two rows multiplied below one, no number of purchases of either turns a currency into more of itself.
+    /// </summary>
+    private static void AssertNoGainingRoundTrip(string source, IReadOnlyList<Trade> rows)
+    {
+        var priced = rows.Where(r => r.Cost.type != Currency.Video && r.Cost.type != r.Gain.type && r.Gain.value > 0).ToList();
+        Assert.All(priced, r => Assert.True(r.Cost.value > 0, source + ": " + r.Name + " gives " + r.Gain + " for nothing"));
+        var pairs = 0;
+        foreach (var buy in priced)
+        foreach (var sell in priced)
+        {
+            if (buy.Gain.type != sell.Cost.type || sell.Gain.type != buy.Cost.type) continue;
+            pairs++;
+            Assert.True((long)buy.Gain.value * sell.Gain.value < (long)buy.Cost.value * sell.Cost.value,
+                $"{source}: {buy.Cost} -> {buy.Gain} ({buy.Name}), then {sell.Cost} -> {sell.Gain} ({sell.Name}) gains");
+        }
+        Assert.True(pairs >= 16, source + ": the stardust and orb rows trade both ways");
+    }
+
+    [Fact]
+    public void No_pair_of_rows_trades_a_currency_back_into_more_of_itself()
+    {
+        var table = ShopTable.Load(ShopTable.DefaultPath).items.Select(i => new Trade(i.name, i.currencyCost, i.currencyGain)).ToList();
+        AssertNoGainingRoundTrip("built-in table", table);
+
+        // The rows as the shop builds them under the shipped configuration.
+        OpenMenu();
+        Assert.Equal("1500", Global.configManager!.GetString("SHOP_STARDUST_ITEM_04_GAIN", ""));
+        var built = new List<Trade>();
+        foreach (var kind in new[] { Currency.MusicNote, Currency.Dust, Currency.Orb })
+        {
+            var rows = CurrencyShop.Instance!.categories[(int)kind];
+            for (var i = 0; i < rows.ChildCount; i++)
+            {
+                var row = Row(kind, i);
+                built.Add(new Trade(row.titleItem!.Value, row.currencyCost, row.flashGain));
+            }
+        }
+        Assert.Equal(table.Count, built.Count);
+        AssertNoGainingRoundTrip("shipped configuration", built);
     }
 
     [Fact]
@@ -247,7 +306,7 @@ public sealed class ShopTests : MenuFixture
 
         Assert.True(Logged("SHOP_STARDUST_ITEM_02_GAIN"));
         Assert.Equal(4, CurrencyShop.Instance!.categories[(int)Currency.Dust].ChildCount);
-        Assert.Equal(1500, Row(Currency.Dust, 1).currencyGain.value);
+        Assert.Equal(330, Row(Currency.Dust, 1).currencyGain.value);
         Assert.Equal(new CurrencyValue(0, Currency.MusicNote), Row(Currency.Dust, 2).currencyCost);
     }
 }

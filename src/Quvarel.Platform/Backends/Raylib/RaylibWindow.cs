@@ -86,8 +86,10 @@ public static class RaylibWindow
         using var buttons = X11ButtonStream.TryOpen();
         _buttons = buttons;
         _mouseDown = _rawButtonsSeen = false;
+        _lastRead = 0;
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
         Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
+        Application.UrlLauncher = Services.Desktop.SystemBrowser.Launch;
         // Ctrl+C and Ctrl+V in text fields reach the desktop's clipboard.
         Ui.UiClipboard.Reader = static () => RL.GetClipboardText_();
         Ui.UiClipboard.Writer = static text => RL.SetClipboardText(text);
@@ -136,6 +138,7 @@ public static class RaylibWindow
 
                 var dt = frames == 0 ? EngineLoop.FixedStep : (float)(frameStart - lastFrameStart);
                 lastFrameStart = frameStart;
+                var stepStart = clock.Elapsed.TotalSeconds;
                 EngineLoop.Step(Math.Min(dt, 0.25f));
                 frames++;
 
@@ -149,6 +152,9 @@ public static class RaylibWindow
                         new Raylib_cs.Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
                 }
                 RL.EndDrawing();
+                // The picture is on the screen now; presses made from here on answer what it shows.
+                Time.PictureDelay = clock.Elapsed.TotalSeconds - stepStart;
+                EngineLoop.RaisePresented();
                 // Ending the frame polled the window's events, which empties raylib's queues of presses and
                 // typed characters: take them now, before the next poll drops them.
                 ReadInput(view);
@@ -177,6 +183,7 @@ public static class RaylibWindow
             Renderer = null;
             ScreenCapture.Renderer = null;
             Time.RealtimeSource = null;
+            Time.PictureDelay = 0;
             Ui.UiClipboard.Reader = null;
             Ui.UiClipboard.Writer = null;
             _buttons = null;
@@ -223,8 +230,17 @@ public static class RaylibWindow
         ReadInput(view);
     }
 
+    private static double _lastRead;
+    // When the changes of the current read are taken to have happened.
+    private static double _stamp;
+
     private static void ReadInput(Rect view)
     {
+        // A change came in at some moment since the previous read: between the frames that is a millisecond ago,
+        // after a frame's step and drawing it may be many; the middle halves the worst error.
+        var now = Input.Input.Now;
+        _stamp = _lastRead > 0 && _lastRead <= now ? (_lastRead + now) / 2 : now;
+        _lastRead = now;
         // The close button's request lasts only until the next poll: keep it as the game's quit.
         if (RL.WindowShouldClose()) Application.Quit();
         var m = RL.GetMousePosition();
@@ -233,22 +249,21 @@ public static class RaylibWindow
         _buttons?.Drain(OnRawButton);
         // Until the raw stream has shown it works, the sampled state is all there is.
         if (!_rawButtonsSeen) _mouseDown = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        Input.Input.SetPointer(0, _pointer, _mouseDown);
+        Input.Input.SetPointer(0, _pointer, _mouseDown, _stamp);
         Input.Input.AddScroll(RL.GetMouseWheelMove());
         if (RL.IsFileDropped())
         {
             foreach (var path in RL.GetDroppedFiles()) Input.Input.AddDroppedFile(path);
         }
 
-        // Presses come from the window's queue of key presses, so a key tapped within one poll still counts.
+        // Presses come from the window's queue of key presses, so a key tapped within one poll still counts,
+        // and so does each of two taps of the same key.
+        _pressed.Clear();
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-            if (MapKey(k) is { } pressed) Input.Input.SetKey(pressed, true);
+            if (MapKey(k) is { } pressed) _pressed.Add(pressed);
+        Keys.Read(_pressed, AliasDown, OurKeys, ReportKey);
         foreach (var (rk, ours) in KeyMap)
-        {
             if (RL.IsKeyPressedRepeat(rk)) Input.Input.RepeatKey(ours);
-            if (RL.IsKeyDown(rk)) Input.Input.SetKey(ours, true);
-            else if (!AliasDown(ours)) Input.Input.SetKey(ours, false);
-        }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             Input.Input.AddTyped(char.ConvertFromUtf32(c));
     }
@@ -261,8 +276,13 @@ public static class RaylibWindow
         if (down && !RL.IsCursorOnScreen()) return;
         if (down == _mouseDown) return;
         _mouseDown = down;
-        Input.Input.SetPointer(0, _pointer, down);
+        Input.Input.SetPointer(0, _pointer, down, _stamp);
     };
+
+    private static readonly KeyPollReader Keys = new();
+    private static readonly List<Key> _pressed = new();
+    private static readonly Key[] OurKeys = KeyMap.Select(k => k.Ours).Distinct().ToArray();
+    private static readonly Action<Key, bool> ReportKey = static (key, down) => Input.Input.SetKey(key, down, _stamp);
 
     private static bool AliasDown(Key ours)
     {

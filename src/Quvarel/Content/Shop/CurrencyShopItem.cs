@@ -53,7 +53,8 @@ public sealed class CurrencyShopItem : Behaviour
             currency.Add(flashGain, true, false);
             SendDataToAnalytics();
         };
-        SetTimerAds(Currency.MusicNote, "ADS_LIFE_FREQ", SaveKeyAdLife, _ => { });
+        // Both video rows wait out their cool-down: without one a free life could be taken again and again.
+        SetTimerAds(Currency.MusicNote, "ADS_LIFE_FREQ", SaveKeyAdLife, RegisterAdLifeSeen);
         SetTimerAds(Currency.Orb, "ADS_ORB_FREQ", SaveKeyAdOrb, RegisterAdOrbSeen);
         buyButton.RefreshDisplay();
         if (panelProduct != null) panelProduct.Color = ShopArt.ColorOf(itemReward.type).WithAlpha(0.35f);
@@ -91,10 +92,7 @@ public sealed class CurrencyShopItem : Behaviour
         var hours = config.GetInt(configValueName, 0);
         if (PlayerPrefsSerializer.HasKey(playerPrefKey))
         {
-            // Life videos have no cool-down, however recently one was watched.
-            var remaining = typeGain == Currency.MusicNote
-                ? 0
-                : (long)PlayerPrefsSerializer.GetInt(playerPrefKey, 0) + hours * 3600L - CurrencyClock.NowSeconds;
+            var remaining = (long)PlayerPrefsSerializer.GetInt(playerPrefKey, 0) + hours * 3600L - CurrencyClock.NowSeconds;
             if (remaining >= 1)
             {
                 buyButton.timerEnd = (int)Math.Min(remaining, int.MaxValue);

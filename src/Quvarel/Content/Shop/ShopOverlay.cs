@@ -202,6 +202,8 @@ public static class ShopOverlay
         var close = MenuButton(frame, "OK", 110, 200, 140, 56, new TermText("MENU_OK", "OK"), popup.Hide);
         popup.buttonText = close.RectTransform.Find("Label")!.GameObject.GetComponent<Text>()!;
         shade.GameObject.SetActive(false);
+        // Over whatever screen granted the reward: the back key closes it there and leaves the screen in place.
+        Core.Popups.PopupLayer.Over(shade.GameObject, close);
         shop.youhouPopup = popup;
     }
 }

@@ -348,16 +348,29 @@ public sealed class Menu : Behaviour, IMainMenu
 
     // ------------------------------------------------------------------ rewards
 
-    /// <summary>The invite entry: hands an invitation to the share service; the first one is rewarded.</summary>
+    /// <summary>
+    /// The invite entry: hands an invitation to the share service; the first one that was really shared is
+    /// rewarded (an opener that starts and then finds nothing to share with earns nothing).
+    /// </summary>
     public void InviteFriend()
     {
         var text = Loc.GetTranslation("MENU_INVITE_TEXT", "Ride the music with me in Quvarel!", fixRightToLeft: false);
-        if (!PlatformServices.Share.Share(Loc.GetTranslation("MENU_INVITE", "Invite a friend", fixRightToLeft: false), text, null))
-        {
-            Logger.LogWarning("Invite: nothing could share it");
-            return;
-        }
-        RewardInvite();
+        var shared = PlatformServices.Share.ShareChecked(Loc.GetTranslation("MENU_INVITE", "Invite a friend", fixRightToLeft: false), text, null);
+        if (shared() is { } known) InviteAnswered(known);
+        else StartCoroutine(WaitForInvite(shared));
+    }
+
+    private IEnumerator WaitForInvite(Func<bool?> shared)
+    {
+        bool? known;
+        while ((known = shared()) == null) yield return null;
+        InviteAnswered(known.Value);
+    }
+
+    private void InviteAnswered(bool shared)
+    {
+        if (shared) RewardInvite();
+        else Logger.LogWarning("Invite: nothing could share it");
     }
 
     /// <summary>The screen-recording toggle: remembered for the levels that offer recording.</summary>
@@ -395,7 +408,9 @@ public sealed class Menu : Behaviour, IMainMenu
 
     public void ShowReward(int item)
     {
-        rewardPopup?.SetActive(true);
+        // Shown through its fade so it is seen and takes the taps again, also after an earlier reward faded it out.
+        if (rewardPopup?.GetComponent<PopupScript>() is { } popup) popup.Show();
+        else rewardPopup?.SetActive(true);
         if (rewardPopupImage != null && item >= 0 && item < itemRewardSprite.Length) rewardPopupImage.Sprite = itemRewardSprite[item];
     }
 

@@ -10,13 +10,69 @@ namespace Quvarel.Creator.FirstGen;
 // The editing modes, delete and stardust modes, placing mode and the size panels.
 public sealed partial class CreatorUI
 {
-    public static readonly Color Yellow = new(1f, 0.85f, 0.2f), Red = new(1f, 0.3f, 0.3f);
+    public static readonly Color Yellow = new(1f, 0.85f, 0.2f), Red = new(1f, 0.3f, 0.3f), DarkInk = new(0.1f, 0.08f, 0.14f);
+    public Text? addDustLabel;
+    public Color buttonInk = Color.White;
 
     /// <summary>Palette highlights: obstacles square, circle, triangle, custom; scenery square, circle, triangle up, down, custom.</summary>
     public GameObject?[] obstacleHighlights = new GameObject?[4], landscapeHighlights = new GameObject?[5];
     /// <summary>Where the star layout moves the waveform drawing down (and back up).</summary>
     public const float StarLayoutDrawingShift = 2.35f, StarLayoutProgressShift = 87f;
     public CanvasGroup? seqInput, sebInput, starInput;
+    /// <summary>
+    /// The star layout's rectangles: the edit zone (the timeline) grows downwards to fill the creator zone less the
+    /// title bar, the star grid and the background behind the rows between them; the music zone (the cursor) moves
+    /// down into the room the hidden palettes leave.
+    /// </summary>
+    public RectTransform? creatorZone, titleBar, editZone, musicZone, paletteZone, starGridZone;
+    public GameObject? starBackground;
+    private float editScale = 1, editBaseHeight, stripBaseHalf;
+
+    /// <summary>How much taller the edit zone stands in the star layout.</summary>
+    public float StarLayoutScale()
+    {
+        if (creatorZone == null || titleBar == null || editZone == null || starGridZone == null) return 1;
+        var background = starBackground?.Transform is RectTransform b ? b.Rect.Height : 0;
+        var free = creatorZone.Rect.Height - titleBar.Rect.Height - starGridZone.Rect.Height - background;
+        var height = editScale == 1 ? editZone.Rect.Height : editBaseHeight;
+        return height > 0 && free > 0 ? free / height : 1;
+    }
+
+    /// <summary>
+    /// Scales the edit zone's height. The lanes are fractions of the strip's height, so every marker's height on
+    /// its zone scales with it and keeps its lane; the markers keep their own size.
+    /// </summary>
+    private void ScaleEditZone(float k)
+    {
+        if (editZone == null || k == editScale) return;
+        if (editScale == 1)
+        {
+            editBaseHeight = editZone.SizeDelta.Y;
+            stripBaseHalf = waveform?.RectTransform.OffsetMax.Y ?? 0;
+        }
+        var ratio = k / editScale;
+        editScale = k;
+        editZone.SizeDelta = new System.Numerics.Vector2(editZone.SizeDelta.X, k == 1 ? editBaseHeight : editBaseHeight * k);
+        if (waveform != null)
+        {
+            var half = k == 1 ? stripBaseHalf : stripBaseHalf * k;
+            waveform.RectTransform.OffsetMin = new System.Numerics.Vector2(waveform.RectTransform.OffsetMin.X, -half);
+            waveform.RectTransform.OffsetMax = new System.Numerics.Vector2(waveform.RectTransform.OffsetMax.X, half);
+        }
+        foreach (var zone in new[] { DustZone, SEQZone, SEBZone, starsParent })
+            if (zone != null)
+                for (var i = 0; i < zone.ChildCount; i++)
+                    if (zone.GetChild(i) is RectTransform r) r.AnchoredPosition = r.AnchoredPosition with { Y = r.AnchoredPosition.Y * ratio };
+    }
+
+    /// <summary>The star layout on or off: the music zone's move, the edit zone's scale and the background behind.</summary>
+    private void StarLayout(bool on)
+    {
+        var drop = paletteZone?.Rect.Height ?? 0;
+        if (musicZone != null) musicZone.AnchoredPosition += new System.Numerics.Vector2(0, on ? -drop : drop);
+        starBackground?.SetActive(on);
+        ScaleEditZone(on ? StarLayoutScale() : 1);
+    }
 
     public bool isInStarMode() => addingStarsMode;
     public bool isSEBMode() => sebEdition;
@@ -109,6 +165,7 @@ public sealed partial class CreatorUI
             dustButtons?.SetActive(false);
             bigPlayButton?.SetActive(false);
             smallPlayButton?.SetActive(true);
+            StarLayout(true);
             if (waveform != null) waveform.drawingOffset += StarLayoutDrawingShift;
             if (progressionBar?.Transform is RectTransform bar) bar.AnchoredPosition -= new System.Numerics.Vector2(0, StarLayoutProgressShift);
             SetInput(seq: false, seb: false, stars: true);
@@ -126,6 +183,7 @@ public sealed partial class CreatorUI
             addingStarsMode = false;
             if (waveform != null) waveform.drawingOffset -= StarLayoutDrawingShift;
             if (progressionBar?.Transform is RectTransform bar) bar.AnchoredPosition += new System.Numerics.Vector2(0, StarLayoutProgressShift);
+            StarLayout(false);
             titleZone?.SetActive(true);
             dustButtons?.SetActive(true);
             bigPlayButton?.SetActive(true);
@@ -182,9 +240,8 @@ public sealed partial class CreatorUI
             firstClickTime = now;
             firstClick = true;
         }
-        var colour = deleteMode ? Color.White : Red;
-        if (waveform != null) waveform.laneLineColor = colour;
-        if (trashIcon != null) trashIcon.Color = colour;
+        if (waveform != null) waveform.laneLineColor = deleteMode ? Color.White : Red;
+        if (trashIcon != null) trashIcon.Color = deleteMode ? buttonWhite : Red;
         Disarm();
         deleteMode = !deleteMode;
     }
@@ -259,6 +316,8 @@ public sealed partial class CreatorUI
     {
         if (addDustButton != null) addDustButton.Color = addingDustMode ? Yellow : buttonWhite;
         if (removeDustButton != null) removeDustButton.Color = removingDustMode ? Red : buttonWhite;
+        // Light text on the lit yellow would not read.
+        if (addDustLabel != null) addDustLabel.Color = addingDustMode ? DarkInk : buttonInk;
         if (previewButton != null) previewButton.index = addingDustMode || removingDustMode ? 2 : playMode ? 1 : 0;
     }
 

@@ -12,6 +12,11 @@ namespace Quvarel.Creator.FirstGen;
 public sealed class PreviewIcon : Graphic
 {
     public int index;
+    /// <summary>When set, the icon shows only play or pause, following this editor's preview.</summary>
+    public CreatorUI? playState;
+
+    /// <summary>The picture drawn: the index, or play/pause when following the preview.</summary>
+    public int Shown => playState is { } ui ? ui.playMode ? 1 : 0 : index;
 
     public PreviewIcon() => RaycastTarget = false;
 
@@ -20,7 +25,7 @@ public sealed class PreviewIcon : Graphic
         var c = (ctx.TopLeft + ctx.BottomRight) / 2;
         var s = Math.Min(Vector2.Distance(ctx.TopLeft, ctx.TopRight), Vector2.Distance(ctx.TopLeft, ctx.BottomLeft)) * 0.32f;
         var r = ctx.Renderer;
-        switch (index)
+        switch (Shown)
         {
             case 0:
                 ItemPictures.Triangle(ctx, c + new Vector2(-s * 0.7f, -s), c + new Vector2(s, 0), c + new Vector2(-s * 0.7f, s), Color.White);

@@ -26,6 +26,9 @@ public sealed class StarsCreator : Behaviour
     public CreatorUI? ui;
     public Color normalGridColor = new(0.3f, 0.32f, 0.5f, 1f);
     public List<Graphic> gridImages = [];
+    /// <summary>The slot numbers on the grid: light on the normal grid, dark on the white hold grid.</summary>
+    public List<Graphic> gridLabels = [];
+    public Color normalLabelColor = new(1, 1, 1, 0.6f), holdLabelColor = new(0.12f, 0.1f, 0.2f, 0.85f);
     public Text? modeLabel;
 
     public bool waitingForShootingStar;
@@ -64,6 +67,7 @@ public sealed class StarsCreator : Behaviour
         normalModeObject?.SetActive(m == StarMode.NormalStars);
         shootingModeObject?.SetActive(m == StarMode.ShootingStars);
         foreach (var g in gridImages) g.Color = m == StarMode.ShootingStars ? Color.White : normalGridColor;
+        foreach (var g in gridLabels) g.Color = m == StarMode.ShootingStars ? holdLabelColor : normalLabelColor;
         if (modeLabel != null) modeLabel.Value = m == StarMode.ShootingStars ? "Hold" : "Tap";
     }
 

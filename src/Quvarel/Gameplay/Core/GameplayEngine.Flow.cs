@@ -584,6 +584,7 @@ public partial class GameplayEngine
         }
         SetPrice(continueButton, costGameOver);
         DestroyStars();
+        SpawnSystem.Instance?.HideTutorials();
         starsMissed = 0;
         gameOverFade = false;
         stopGameOverPitch = false;
@@ -644,9 +645,7 @@ public partial class GameplayEngine
         if (GameUtilities.playerObject is { } player) player.Transform.Position = new Vector3(GameUtilities.GetLaneCoord(defaultLane), 0f, 0f);
         if (PlayerMove.Instance is { } move)
         {
-            move.Goal = 0.5f;
-            move.goalSet = false;
-            move.swipeGoalSet = false;
+            move.ResetMotion();
             move.LockMovement = false;
         }
         GameUtilities.characterAnimator?.Reset();
@@ -740,10 +739,9 @@ public partial class GameplayEngine
         SpawnSystem.Instance?.StartSpawnCoroutine();
         if (PlayerMove.Instance is { } again)
         {
-            // Back in the middle lane with no lane still to reach (a key's lane goal would pull it back aside).
-            again.Goal = 0.5f;
-            again.goalSet = false;
-            again.swipeGoalSet = false;
+            // Back in the middle lane with no lane still to reach (a key's lane goal would pull it back aside) and
+            // no speed left from steering while the panel was up.
+            again.ResetMotion();
             again.SetPosition(0.5f);
             again.Unfreeze();
             again.Enabled = true;

@@ -6,8 +6,12 @@ using Quvarel.Platform.Rendering;
 namespace Quvarel.Gameplay.Visuals;
 
 /// <summary>Tints the road, the obstacles, the props and the player with the one colour the kit's colour animation drives.</summary>
-public sealed class ColorSwitch : Behaviour
+public sealed class ColorSwitch : Behaviour, Animators.ILevelTint
 {
+    // The characters take the colour the player is tinted with: the kit's under the level's colour events.
+    Color Animators.ILevelTint.c => Current;
+    float Animators.ILevelTint.brenkFactor => brenkFactor;
+
     public Animator? animator;
     public Color c = Color.White;
     public Color lastColor = Color.Clear;

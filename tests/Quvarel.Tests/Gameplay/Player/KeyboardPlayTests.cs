@@ -86,4 +86,31 @@ public sealed class KeyboardPlayTests : GameplayFixture
         EngineLoop.Run(2);
         Assert.True(engine.isJumping);
     }
+
+    [Fact]
+    public void Two_presses_within_one_poll_of_the_window_move_two_lanes_and_a_regrabbed_key_jumps()
+    {
+        Quvarel.Core.Save.SaveUtilities.GameplayMode = 1;
+        HandOverLevel(20f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        RunUntil(() => !engine.isInCountdown, 200);
+        var reader = new Quvarel.Platform.Backends.Raylib.KeyPollReader();
+        Key[] keys = [Key.Left, Key.Right, Key.Space];
+        void Poll(Key[] queued, params Key[] down) => reader.Read(queued, down.Contains, keys, (k, d) => Input.SetKey(k, d));
+
+        int start = (int)Lane();
+        Poll([Key.Left, Key.Left]);
+        EngineLoop.Run(40);
+        Assert.Equal(start - 2, (int)Lane());
+
+        // Space held through a jump, then let go and pressed again between two polls: a second jump.
+        Poll([Key.Space], Key.Space);
+        RunUntil(() => engine.isJumping, 5);
+        RunUntil(() => !engine.isJumping, 200);
+        Assert.False(engine.isJumping);
+        Poll([Key.Space], Key.Space);
+        EngineLoop.Run(2);
+        Assert.True(engine.isJumping);
+    }
 }

@@ -19,8 +19,13 @@ public sealed class BrenkCustomization : Behaviour
     public string layer = "";
 
     private List<CustomizationData?> _data = new();
+    private bool _dressed;
 
-    protected override void Start() => ReloadAttachments(true);
+    // A preview dressed with picks before its first frame (a menu opened on an item) keeps them.
+    protected override void Start()
+    {
+        if (!_dressed) ReloadAttachments(true);
+    }
 
     /// <summary>The saved choices of every category (0 when absent), then build and, when asked, put on the skin.</summary>
     public void ReloadAttachments(bool apply)
@@ -55,7 +60,11 @@ public sealed class BrenkCustomization : Behaviour
         }
     }
 
-    public void ApplyAttachments() => skinCustomization?.BuildAttachments(_data, layer);
+    public void ApplyAttachments()
+    {
+        skinCustomization?.BuildAttachments(_data, layer);
+        _dressed = skinCustomization?.skeletonRenderer?.Skeleton != null;
+    }
 
     /// <summary>Releases the catalogue; the character keeps its skin and is not rebuilt afterwards.</summary>
     public void DestroyCusto()

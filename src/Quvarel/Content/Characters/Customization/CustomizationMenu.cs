@@ -11,7 +11,7 @@ namespace Quvarel.Content.Characters.Customization;
 /// <summary>
 /// The hub's outfit menu: the four categories, the items of one category, the previews dressed live with the
 /// picks, the count of picked items not yet owned, and the picks stored only when every one is owned. In Ilme
-/// mode the choices and save keys are hers and the outfit category lists her items.
+/// mode the choices, save keys and items of every category are hers.
 /// </summary>
 public sealed class CustomizationMenu : Behaviour
 {
@@ -69,7 +69,7 @@ public sealed class CustomizationMenu : Behaviour
 
     public void UpdateCost()
     {
-        if (totalCost != null) totalCost.Value = TotalCost.ToString("n0", CultureInfo.CurrentCulture);
+        if (totalCost != null) totalCost.Value = TotalCost.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat);
     }
 
     /// <summary>Our outfit pictures are plain atlas pages without a shader tint, so nothing is left to reset.</summary>
@@ -102,7 +102,10 @@ public sealed class CustomizationMenu : Behaviour
     public void PopulateItems(int k)
     {
         categoryId = k;
-        var cat = (ilme && k == 3 ? globalIlme : global).categories[k];
+        // Her boards, headphones and hats are her own items: her rewards and her saved picks name them, so her
+        // menu lists her catalogue in every category (the hero's items would show her owned rewards as locked).
+        var g = InUse.categories.Count > k ? InUse : global;
+        var cat = g.categories[k];
         var items = cat.Items;
         DisplayRows(items.Count);
         for (var i = 0; i < items.Count && i < rows.Count; i++)
@@ -178,6 +181,28 @@ public sealed class CustomizationMenu : Behaviour
         PlayerPrefsSerializer.Save();
         price[lastCat] = 0;
         PopulateItems(lastCat);
+        UpdateCost();
+    }
+
+    /// <summary>
+    /// Opens the menu on an item: its own category, the item picked and worn by the preview. False when the
+    /// catalogue in use has no such item (the menu then stays on its first category).
+    /// </summary>
+    public bool ShowItem(string uid)
+    {
+        if (!IsShown) Show();
+        var g = InUse;
+        for (var c = 0; c < g.categories.Count; c++)
+        {
+            var index = g.categories[c].Items.FindIndex(i => i.uid == uid);
+            if (index < 0) continue;
+            isCategoryMode = false;
+            PopulateItems(c);
+            ClickEvent(index);
+            return true;
+        }
+        Core.Logger.LogWarning("Outfit menu: no item " + uid);
+        return false;
     }
 
     public void UndoLastChoice()

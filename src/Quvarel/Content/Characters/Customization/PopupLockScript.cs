@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Quvarel.Content.Shop;
 using Quvarel.Core;
 using Quvarel.Core.Popups;
@@ -39,20 +38,7 @@ public sealed class PopupLockScript : PopupScript
     };
 
     /// <summary>The configuration key stem of an item's price ("brenk_custom0_2" gives "VETTO_SKATE_02"), or null.</summary>
-    public static string? UidToDataConfigKey(string uid)
-    {
-        string stem;
-        int at;
-        if ((at = uid.IndexOf("brenk_custom", StringComparison.Ordinal)) >= 0) { stem = "VETTO_"; at += "brenk_custom".Length; }
-        else if ((at = uid.IndexOf("ilme_custom", StringComparison.Ordinal)) >= 0) { stem = "ILME_"; at += "ilme_custom".Length; }
-        else return null;
-        if (at >= uid.Length) return null;
-        var slot = uid[at] switch { '0' => "SKATE_", '1' => "HDPHONES_", '2' => "HATS_", '3' => "OUTFITS_", _ => null };
-        if (slot == null) return null;
-        var last = uid.LastIndexOf('_');
-        if (!int.TryParse(uid.AsSpan(last + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return null;
-        return stem + slot + n.ToString("D2", CultureInfo.InvariantCulture);
-    }
+    public static string? UidToDataConfigKey(string uid) => OutfitPriceKeys.Stem(uid);
 
     private GameObject? Group(int n) => n < buttons.Count ? buttons[n] : null;
 
