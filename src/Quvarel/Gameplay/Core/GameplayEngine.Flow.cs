@@ -80,7 +80,9 @@ public partial class GameplayEngine
         levelNumberText = Hand.GetData(HandOverKeys.FadeText, "") ?? "";
         levelNameText = Hand.GetData(HandOverKeys.TrackAuthor, "") ?? "";
         Hand.Remove(HandOverKeys.TrackAuthor);
-        if (levelNameText.Length == 0) levelNameText = Hand.GetData(HandOverKeys.FadeSubText, "") ?? "";
+        // A community or creator track's loading subtitle is the "building the level" notice, not a name to keep.
+        bool userTrack = difficulty is GameDifficulty.UserNormal or GameDifficulty.UserHard || ReadBool(HandOverKeys.Editor);
+        if (levelNameText.Length == 0 && !userTrack) levelNameText = Hand.GetData(HandOverKeys.FadeSubText, "") ?? "";
         if (Hand.KeyExists(HandOverKeys.FeaturedTitle) && Hand.KeyExists(HandOverKeys.FeaturedArtist))
         {
             levelNameText = Hand.GetData(HandOverKeys.FeaturedArtist, "") ?? "";
