@@ -55,7 +55,7 @@ internal static class VettoAdventureOutfits
         // The character screen, to ride someone else; it comes back here.
         MenuButton(panel, Names.Characters, 440, 70, 90, 50, T("CUSTO_CHARACTERS", "Riders"),
             () => Content.Characters.CharacterSelection.Open(Core.Scenes.SceneNames.VettoAdventure));
-        Label(panel, "TotalTitle", 150, 872, 120, 30, T("CUSTO_TOTAL", "To unlock"), 18, MenuArt.Dim);
+        Fit(Label(panel, "TotalTitle", 145, 872, 130, 30, T("CUSTO_TOTAL", "To unlock"), 18, MenuArt.Dim), 11);
         menu.totalCost = Label(panel, Names.Total, 150, 898, 120, 40, "0", 28, MenuArt.Accent);
         MenuButton(panel, Names.Confirm, 280, 880, 130, 60, T("CUSTO_CONFIRM", "Wear"), menu.Buy);
         MenuButton(panel, Names.Close, 420, 880, 100, 60, "\u2716", () => menu.ForceHide());
