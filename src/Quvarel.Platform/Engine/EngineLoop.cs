@@ -17,6 +17,10 @@ public static class EngineLoop
     public static event Action? Render;
     /// <summary>Raised after the frame is complete (screenshots, frame counters).</summary>
     public static event Action? FrameEnded;
+    /// <summary>Raised by the window once a frame's picture has reached the screen (never headless). Kept across <see cref="Reset"/>.</summary>
+    public static event Action? Presented;
+
+    internal static void RaisePresented() => Presented?.Invoke();
 
     public static void Step(float unscaledDelta)
     {

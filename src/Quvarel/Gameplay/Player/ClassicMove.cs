@@ -63,11 +63,45 @@ public sealed class ClassicMove : UiBehaviour, IPointerDownHandler, IPointerUpHa
         return (TapPosition(new Vector2(x, 0)) - 0.5f) * factor + 0.5f;
     }
 
-    public void OnPointerDown(PointerEventData e) => PressedHandler(e.Position);
-    public void OnPointerUp(PointerEventData e) => ReleasedHandler(e.Position, e.PressPosition);
-    public void OnDrag(PointerEventData e) => PannedHandler(e.Position);
-    public void OnEndDrag(PointerEventData e) => PanCompletedHandler();
+    // Fingers pressed while the road took input; one pressed during a game over or a pause never steers.
+    private readonly HashSet<int> _steering = new();
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!Takes()) return;
+        _steering.Add(e.PointerId);
+        PressedHandler(e.Position);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (_steering.Remove(e.PointerId) && Takes()) ReleasedHandler(e.Position, e.PressPosition);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (_steering.Contains(e.PointerId) && Takes()) PannedHandler(e.Position);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (_steering.Contains(e.PointerId) && Takes()) PanCompletedHandler();
+    }
+
     public void OnInitializePotentialDrag(PointerEventData e) { }
+
+    /// <summary>Whether the road takes steering now; when it stops, the fingers on it let go of the goal.</summary>
+    private bool Takes()
+    {
+        if (GameUtilities.engine is not { } engine || engine.TakesRoadInput) return true;
+        if (_steering.Count > 0)
+        {
+            _steering.Clear();
+            lastTouchs.Clear();
+            if (PlayerMove.Instance is { } move) move.goalSet = false;
+        }
+        return false;
+    }
 
     public void PressedHandler(Vector2 position)
     {
