@@ -36,6 +36,8 @@ public static class CreatorScene
         public static string BorderButton(int i) => "BorderButton" + i;
         public static string ColourSlider(int i) => "ColourSlider" + i;
         public static string ShapeSlider(int i) => "ShapeSlider" + i;
+        public const string GenreDropDown = "SettingsGenre", GenreList = "SettingsGenreList";
+        public static string GenreChoice(int g) => "SettingsGenre" + g;
     }
 
     internal static readonly Color Ink = new(0.95f, 0.95f, 1f);

@@ -95,7 +95,7 @@ public sealed partial class CreatorUIV2
     private void Leave(bool storeCancel)
     {
         musicPlayer?.Stop();
-        foreach (var key in new[] { HandOverKeys.Sequence, "mp3", "seb", "SC_ID", HandOverKeys.Title, HandOverKeys.MusicFile }) Keys.Remove(key);
+        foreach (var key in new[] { HandOverKeys.Sequence, "mp3", "seb", "SC_ID", HandOverKeys.Title, HandOverKeys.MusicFile, HandOverKeys.Genre }) Keys.Remove(key);
         if (storeCancel) Keys.Add(HandOverKeys.CancelScene, SceneNames.CreatorMenus);
         // The community hub is the creator's home; until it exists the menu is.
         var home = SceneManager.IsRegistered(SceneNames.CreatorMenus) && SaveUtilities.UGCAvailable ? SceneNames.CreatorMenus : SceneNames.Menus;
