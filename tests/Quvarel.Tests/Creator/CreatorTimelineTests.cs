@@ -300,6 +300,39 @@ public class StarZoneTests : CreatorFixture
         Editor.OnClickUndo();
         Assert.Contains(doc.stars, s => s.position == 12 && s.timecode == 4100);
     }
+
+    [Fact]
+    public void A_press_below_the_zone_on_the_bottom_middle_star_toggles_the_panel_and_adds_no_star()
+    {
+        OpenZone();
+        var doc = Editor.Document;
+        Editor.SetPlayerTimecode(4000);
+        var middle = doc.AddStar(4000, 16, 0, 0);
+        var side = doc.AddStar(4000, 15, 0, 0);
+        Frames(2);
+        Assert.IsType<StarViewer>(middle.viewer);
+        var zone = ((Quvarel.Platform.Ui.RectTransform)Find("StarZone").Transform).GetWorldCorners();
+        var arrow = ((Quvarel.Platform.Ui.RectTransform)Find("StarPanelArrow").Transform).GetWorldCorners();
+        // Below the zone, on the star's spill but beside the panel's arrow button.
+        var under = new System.Numerics.Vector2(arrow[2].X + 4, zone[0].Y - 3);
+        var stars = doc.stars.Count;
+        TapAt(under);
+        Assert.Equal(stars, doc.stars.Count);
+        Assert.False(Editor.starPanel!.state);
+        Frames(40);
+        Assert.DoesNotContain(doc.stars, s => s.viewer != null);
+
+        // The same press under another star is that star's: a quick tap adds a star in its cell.
+        Editor.starPanel.Toggle();
+        Frames(40);
+        Assert.True(Editor.starPanel.state);
+        Frames(2);
+        Assert.IsType<StarViewer>(side.viewer);
+        var (x, _) = StarZoneCreator.GetPositionInStarCreator(15);
+        TapAt(new System.Numerics.Vector2(zone[0].X + (x + 0.5f) / 7 * (zone[2].X - zone[0].X), zone[0].Y - 3));
+        Assert.True(Editor.starPanel.state);
+        Assert.Equal(stars + 1, doc.stars.Count);
+    }
 }
 
 /// <summary>Event labels, the shake slider, the kit chooser and the number field of a double tap.</summary>
