@@ -237,8 +237,11 @@ internal static partial class CreatorPopups
     public static void BuildSaveQuit(Transform root, CreatorUIV2 editor)
     {
         var panel = Popup(root, Names.SaveQuit, new Vector2(460, 330), T("CREATOR_QUIT_TITLE", "Leave the creator?"));
-        Btn(panel, "SaveAndExit", T("CREATOR_QUIT_SAVE", "Save and leave"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -100), editor.SaveAndExit, Accent);
-        Btn(panel, "ExitWithoutSaving", T("CREATOR_QUIT_NOSAVE", "Leave without saving"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -166), editor.ExitWithoutSaving);
+        editor.saveAndExitButton = Btn(panel, "SaveAndExit", T("CREATOR_QUIT_SAVE", "Save and leave"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -100), editor.SaveAndExit, Accent).GameObject;
+        editor.exitWithoutSavingButton = Btn(panel, "ExitWithoutSaving", T("CREATOR_QUIT_NOSAVE", "Leave without saving"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -166), editor.ExitWithoutSaving).GameObject;
+        // With the track saved as it stands there is nothing to ask but whether to leave.
+        editor.leaveButton = Btn(panel, "QuitLeave", T("CREATOR_QUIT_LEAVE", "Leave"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -133), editor.LeaveSaved, Accent).GameObject;
+        editor.leaveButton.SetActive(false);
         Btn(panel, "QuitCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -232), editor.UndisplaySaveQuit);
         editor.saveQuitPopUp = panel.Parent!.GameObject;
     }

@@ -599,8 +599,26 @@ public class CreatorPaletteTests : CreatorFixture
         Tap(Quvarel.Scenes.CreatorScene.Names.Mode(0));
         Assert.Equal(0, Editor.modeEdit);
 
+        // Under the finger the drag shows the item's own picture; over the timeline the timeline draws the item where it lands.
         var t = Editor.GetPlayerTimecode() + 500;
-        DragScreen(CentreOfItem(0), OnTimeline(3.5f, t), 8);
+        var start = CentreOfItem(0);
+        Input.SetPointer(0, start, true);
+        Frames(1);
+        foreach (var (at, over) in new[] { (start - new System.Numerics.Vector2(30, 0), false), (OnTimeline(3.5f, t), true) })
+        {
+            for (var i = 1; i <= 4; i++)
+            {
+                Input.SetPointer(0, System.Numerics.Vector2.Lerp(start, at, i / 4f), true);
+                Frames(1);
+            }
+            start = at;
+            var picture = Editor.imgDragItem!;
+            Assert.True(Editor.isDraggingItem);
+            Assert.Equal(!over, picture.GameObject.ActiveSelf);
+            Assert.Same(Editor.draggedItem, picture.item);
+        }
+        Input.SetPointer(0, start, false);
+        Frames(1);
         var placed = Editor.Document.obstacles.Single();
         Assert.Equal((3, TypeObstacle.circle), (placed.position, placed.type));
         Assert.InRange(placed.timecode, t - 40, t + 40);
