@@ -9,6 +9,8 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Net.Http.Headers;
 
 namespace Quvarel.Server;
 
@@ -20,6 +22,8 @@ public sealed class QuvServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly ServerOptions _options;
+    private readonly AddressLimits _limits;
+    private long _bytesInFlight;
 
     public ServerActions Actions { get; }
 
@@ -33,6 +37,7 @@ public sealed class QuvServer : IAsyncDisposable
     {
         _app = app;
         _options = options;
+        _limits = new AddressLimits(options.RegistrationsPerAddressPerHour, options.UploadsPerAddressPerHour, options.UploadBytesPerAddressPerHour);
         Actions = actions;
         ScriptUrl = url;
     }
@@ -86,19 +91,14 @@ public sealed class QuvServer : IAsyncDisposable
     private async Task Handle(HttpContext ctx)
     {
         ServerReply reply;
-        // A large body waits in the server's folder, never the system's temp folder, and is gone with the request
-        // whatever its outcome; what a kill leaves there is cleared at the next start.
-        var buffer = new Microsoft.AspNetCore.WebUtilities.FileBufferingReadStream(ctx.Request.Body, _options.MemoryBufferBytes,
-            _options.MaxRequestBytes, _options.UploadBufferFolder);
-        ctx.Request.Body = buffer;
+        long held = 0;
         try
         {
-            Directory.CreateDirectory(_options.UploadBufferFolder);
-            reply = await Answer(ctx);
+            reply = await Answer(ctx, n => held += n);
         }
         finally
         {
-            await buffer.DisposeAsync();
+            Interlocked.Add(ref _bytesInFlight, -held);
         }
         if (reply.Status >= 400) Refused?.Invoke("Server refused " + ctx.Request.QueryString + ": " + reply.Status + " " + System.Text.Encoding.UTF8.GetString(reply.Body));
         ctx.Response.StatusCode = reply.Status;
@@ -107,23 +107,62 @@ public sealed class QuvServer : IAsyncDisposable
         await ctx.Response.Body.WriteAsync(reply.Body);
     }
 
-    private async Task<ServerReply> Answer(HttpContext ctx)
+    private async Task<ServerReply> Answer(HttpContext ctx, Action<long> hold)
     {
         var action = ctx.Request.Query["action"];
         if (action.Count != 1 || string.IsNullOrEmpty(action[0])) return ServerReply.BadRequest("no action");
         if (!ctx.Request.HasFormContentType) return ServerReply.BadRequest("not a form");
+        if (ctx.Request.ContentLength > _options.MaxRequestBytes) return ServerReply.Text("request too large", 413);
 
-        IFormCollection form;
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        var files = new List<UploadedFile>();
+        ServerReply? refused;
         try
         {
-            form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+            refused = MediaTypeHeaderValue.TryParse(ctx.Request.ContentType, out var type)
+                      && type.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase)
+                ? await ReadMultipart(ctx, type, fields, files, hold)
+                : await ReadUrlEncoded(ctx, fields);
         }
         catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
         {
             return ServerReply.Text("request too large or malformed", 413);
         }
+        if (refused != null) return refused;
 
-        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
+        var name = action[0]!;
+        // New players and uploads are counted per address too: the salt signs for anyone.
+        var limited = name is "register" or "upload";
+        if (name == "register" && !_limits.TryRegister(address)) return ServerReply.Text("too many new players from this address; try again later", 429);
+        if (name == "upload" && !_limits.TryUpload(address, files.Sum(f => (long)f.Data.Length)))
+            return ServerReply.Text("upload quota reached; try again later", 429);
+        ServerReply reply;
+        try
+        {
+            reply = Actions.Run(name, new RequestFields(fields, _options.MaxFieldLength), files);
+        }
+        catch (RequestRefused e)
+        {
+            reply = ServerReply.Text(e.Message, e.Status);
+        }
+        catch (SqliteException e)
+        {
+            reply = ServerReply.Text("storage error: " + e.SqliteErrorCode, 500);
+        }
+        // Only a new account or a stored track uses up the address's hour.
+        var used = reply.Status == 200 && (name == "upload" || reply.Body is [(byte)'[', ..]);
+        if (limited && !used) _limits.Refund(address, registration: name == "register");
+        return reply;
+    }
+
+    private int ValueLimit => Math.Max(_options.MaxFieldLength * 4, ServerOptions.MaxListLength);
+
+    private async Task<ServerReply?> ReadUrlEncoded(HttpContext ctx, Dictionary<string, string> fields)
+    {
+        // Form options cap each key and value and their count, so this stays small whatever is sent.
+        var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+        if (form.Files.Count > 0) return ServerReply.BadRequest("malformed form");
         string? hash = null;
         foreach (var (key, values) in form)
         {
@@ -131,38 +170,106 @@ public sealed class QuvServer : IAsyncDisposable
             if (key == "hash") hash = values[0];
             else fields[key] = values[0] ?? "";
         }
-        if (!RequestSignature.Verify(fields, _options.Salt, hash)) return ServerReply.Forbidden("bad signature");
+        return RequestSignature.Verify(fields, _options.Salt, hash) ? null : ServerReply.Forbidden("bad signature");
+    }
 
-        var files = new List<UploadedFile>();
-        foreach (var file in form.Files)
+    /// <summary>
+    /// Reads a multipart form section by section. The signed fields and the signature come before the files, so a
+    /// file is read only once the signature holds, and what files hold in memory counts against the bytes in flight
+    /// of every request together.
+    /// </summary>
+    private async Task<ServerReply?> ReadMultipart(HttpContext ctx, MediaTypeHeaderValue type, Dictionary<string, string> fields,
+        List<UploadedFile> files, Action<long> hold)
+    {
+        var boundary = HeaderUtilities.RemoveQuotes(type.Boundary).Value;
+        if (string.IsNullOrEmpty(boundary) || boundary.Length > 200) return ServerReply.BadRequest("malformed form");
+        var reader = new MultipartReader(boundary, ctx.Request.Body) { HeadersLengthLimit = 4096, HeadersCountLimit = 8 };
+        string? hash = null;
+        var verified = false;
+        var sections = 0;
+        while (await reader.ReadNextSectionAsync(ctx.RequestAborted) is { } section)
         {
-            if (file.Length > _options.MaxFileBytes) return ServerReply.Text("file too large", 413);
-            if (files.Count >= 2) return ServerReply.BadRequest("too many files");
-            using var ms = new MemoryStream((int)file.Length);
-            await file.CopyToAsync(ms, ctx.RequestAborted);
-            files.Add(new UploadedFile(file.Name, ms.ToArray()));
+            if (++sections > 64) return ServerReply.BadRequest("too many fields");
+            if (!ContentDispositionHeaderValue.TryParse(section.ContentDisposition, out var disposition) || !disposition.DispositionType.Equals("form-data", StringComparison.OrdinalIgnoreCase))
+                return ServerReply.BadRequest("malformed form");
+            var name = HeaderUtilities.RemoveQuotes(disposition.Name).Value ?? "";
+            if (name.Length is 0 or > 64) return ServerReply.BadRequest("malformed form");
+            if (disposition.IsFileDisposition())
+            {
+                if (!verified && !RequestSignature.Verify(fields, _options.Salt, hash)) return ServerReply.Forbidden("bad signature");
+                verified = true;
+                if (files.Count >= 2) return ServerReply.BadRequest("too many files");
+                var (data, refused) = await ReadFile(section.Body, hold, ctx.RequestAborted);
+                if (refused != null) return refused;
+                files.Add(new UploadedFile(name, data!));
+            }
+            else
+            {
+                // A field after a file would not be covered by the signature checked before it.
+                if (verified) return ServerReply.BadRequest("field after a file");
+                var value = await ReadValue(section.Body, ctx.RequestAborted);
+                if (value == null) return ServerReply.Text("field too long", 413);
+                if (name == "hash")
+                {
+                    if (hash != null) return ServerReply.BadRequest("repeated field");
+                    hash = value;
+                }
+                else if (!fields.TryAdd(name, value)) return ServerReply.BadRequest("repeated field");
+            }
         }
+        if (!verified && !RequestSignature.Verify(fields, _options.Salt, hash)) return ServerReply.Forbidden("bad signature");
+        return null;
+    }
 
-        try
+    private async Task<string?> ReadValue(Stream body, CancellationToken cancel)
+    {
+        var limit = ValueLimit * 4 + 4;
+        var buffer = new byte[Math.Min(limit, 16 * 1024)];
+        using var text = new MemoryStream();
+        int n;
+        while ((n = await body.ReadAsync(buffer, cancel)) > 0)
         {
-            return Actions.Run(action[0]!, new RequestFields(fields, _options.MaxFieldLength), files);
+            if (text.Length + n > limit) return null;
+            text.Write(buffer, 0, n);
         }
-        catch (RequestRefused e)
+        var value = System.Text.Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length);
+        return value.Length > ValueLimit ? null : value;
+    }
+
+    private async Task<(byte[]? Data, ServerReply? Refused)> ReadFile(Stream body, Action<long> hold, CancellationToken cancel)
+    {
+        var buffer = new byte[64 * 1024];
+        using var data = new MemoryStream();
+        int n;
+        while ((n = await body.ReadAsync(buffer, cancel)) > 0)
         {
-            return ServerReply.Text(e.Message, e.Status);
+            if (data.Length + n > _options.MaxFileBytes) return (null, ServerReply.Text("file too large", 413));
+            if (Interlocked.Add(ref _bytesInFlight, n) > _options.MaxBytesInFlight)
+            {
+                Interlocked.Add(ref _bytesInFlight, -n);
+                return (null, ServerReply.Text("server busy; try again later", 503));
+            }
+            hold(n);
+            data.Write(buffer, 0, n);
         }
-        catch (SqliteException e)
-        {
-            return ServerReply.Text("storage error: " + e.SqliteErrorCode, 500);
-        }
+        return (data.ToArray(), null);
     }
 
     private static void ClearBufferFolder(string folder)
     {
         try
         {
-            if (!Directory.Exists(folder)) return;
-            foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+            // A link planted there must never lead the clearing into a folder of someone else's: the link itself
+            // goes, and of a real folder only its plain files.
+            var info = new DirectoryInfo(folder);
+            if (info.LinkTarget != null || (File.Exists(folder) && new FileInfo(folder).LinkTarget != null))
+            {
+                File.Delete(folder);
+                return;
+            }
+            if (!info.Exists) return;
+            // Deleting a link inside removes the link, never what it points to.
+            foreach (var file in info.EnumerateFiles()) file.Delete();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,14 +35,23 @@ public sealed class ServerOptions
     /// <summary>Tracks one player may upload within an hour.</summary>
     public int UploadsPerHour { get; set; } = 60;
 
+    /// <summary>New players one network address may register within an hour.</summary>
+    public int RegistrationsPerAddressPerHour { get; set; } = 10;
+
+    /// <summary>Tracks one network address may upload within an hour, whoever it signs as.</summary>
+    public int UploadsPerAddressPerHour { get; set; } = 120;
+
+    /// <summary>Bytes of tracks one network address may upload within an hour, whoever it signs as.</summary>
+    public long UploadBytesPerAddressPerHour { get; set; } = 128L * 1024 * 1024;
+
+    /// <summary>Bytes of uploaded files held in memory by all requests at once; past it a request is asked to come back.</summary>
+    public long MaxBytesInFlight { get; set; } = 64L * 1024 * 1024;
+
     /// <summary>Above this size the write-ahead log is folded back into the database after a write.</summary>
     public long WalCheckpointBytes { get; set; } = 32L * 1024 * 1024;
 
-    /// <summary>Where request bodies too large for memory wait while they are read: beside the database, never the system's temp folder.</summary>
+    /// <summary>Where earlier versions buffered large request bodies; what is left there is cleared at start.</summary>
     public string UploadBufferFolder => DatabasePath + ".uploads";
-
-    /// <summary>Request bodies up to this size stay in memory; larger ones go to <see cref="UploadBufferFolder"/>.</summary>
-    public int MemoryBufferBytes { get; set; } = 64 * 1024;
 
     public static bool IsSalt(string salt) =>
         salt.Length == 32 && salt.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');

@@ -141,10 +141,15 @@ public static class Program
         if (Environment.GetEnvironmentVariable("QUVAREL_PRINT_FIELDS") == "1")
             foreach (var field in GameObject.FindObjectsOfType<Platform.Ui.InputField>())
                 Console.WriteLine("field " + field.GameObject.Name + ": " + field.Value);
+        // What the quit did with the save, as it happened: a full or frozen disk is said, never passed off as written.
+        if (PlayerPrefs.QuitProblem is { } notWritten)
+            Console.Error.WriteLine("Quit: the save could not be written (" + notWritten + "); the save on disk is the last whole one");
         if (signals.Received is { } signal)
-            Console.WriteLine("Quit on " + signal + ": the save is written (play time "
-                              + (Core.Save.PlayerPrefsSerializer.IsLoaded ? Core.Save.PlayerPrefsSerializer.GetInt(Core.Save.PlayTime.SaveKey, 0) : 0)
-                                  .ToString(System.Globalization.CultureInfo.InvariantCulture) + " s)");
+            Console.WriteLine("Quit on " + signal + (PlayerPrefs.QuitProblem is { } problem
+                ? ": the save is not written (" + problem + ")"
+                : ": the save is written (play time "
+                  + (Core.Save.PlayerPrefsSerializer.IsLoaded ? Core.Save.PlayerPrefsSerializer.GetInt(Core.Save.PlayTime.SaveKey, 0) : 0)
+                      .ToString(System.Globalization.CultureInfo.InvariantCulture) + " s)"));
         Community.LocalServerHost.Stop();
         Content.ContentSettings.Stop();
         return 0;

@@ -14,6 +14,9 @@ public sealed class QuitSignals : IDisposable
     /// <summary>From the signal to the forced end.</summary>
     public static readonly TimeSpan Grace = TimeSpan.FromSeconds(1.6);
 
+    // Time left after the save's wait for the rest of the closing (audio, window, server).
+    private static readonly TimeSpan SaveMargin = TimeSpan.FromSeconds(0.4);
+
     private readonly List<PosixSignalRegistration> _registrations = new();
     private int _received;
     private Timer? _deadline;
@@ -52,10 +55,14 @@ public sealed class QuitSignals : IDisposable
             return;
         }
         Received = context.Signal.ToString();
-        Application.Quit();
+        // The save at the end waits for the disk only so long that the game closes itself before the forced end.
+        Application.Quit(Grace - SaveMargin);
         _deadline = new Timer(_ =>
         {
-            Console.Error.WriteLine("Quit: the game did not close within " + Grace.TotalSeconds + " s of " + Received + "; ending now");
+            Console.Error.WriteLine("Quit: the game did not close within " + Grace.TotalSeconds + " s of " + Received + "; ending now; "
+                                    + (Platform.Storage.PlayerPrefs.IsDirty || Platform.Storage.PlayerPrefs.WritePending
+                                        ? "the latest changes are not written, the save on disk is the last whole one"
+                                        : "the save is written"));
             Environment.Exit(code);
         }, null, Grace, Timeout.InfiniteTimeSpan);
     }

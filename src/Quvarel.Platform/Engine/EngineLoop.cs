@@ -17,6 +17,10 @@ public static class EngineLoop
     public static event Action? Render;
     /// <summary>Raised after the frame is complete (screenshots, frame counters).</summary>
     public static event Action? FrameEnded;
+    /// <summary>Raised by the window once a frame's picture has reached the screen (never headless). Kept across <see cref="Reset"/>.</summary>
+    public static event Action? Presented;
+
+    internal static void RaisePresented() => Presented?.Invoke();
 
     public static void Step(float unscaledDelta)
     {
@@ -68,12 +72,17 @@ public static class EngineLoop
         World.Broadcast(b => b.OnApplicationPause(paused));
     }
 
-    /// <summary>A normal quit: components hear about it, then pending preferences are written and on disk before it returns.</summary>
-    public static void Shutdown()
+    /// <summary>
+    /// A normal quit: components hear about it, then pending preferences are written. It waits for the disk only until
+    /// the quit's set time (or <see cref="Application.QuitSaveLimit"/>); false, with
+    /// <see cref="Storage.PlayerPrefs.QuitProblem"/> saying why, when the save is not on disk.
+    /// </summary>
+    public static bool Shutdown()
     {
         World.Broadcast(static b => b.OnApplicationQuit());
         Application.RaiseQuitting();
-        Storage.PlayerPrefs.SaveAndWait();
+        var limit = Application.QuitBy is { } by ? by - DateTime.UtcNow : Application.QuitSaveLimit;
+        return Storage.PlayerPrefs.SaveAndWait(limit > TimeSpan.Zero ? limit : TimeSpan.Zero);
     }
 
     /// <summary>Tears down every scene and object and resets clocks; tests call it between cases.</summary>

@@ -21,6 +21,10 @@ public static class Time
     public static double RealtimeSinceStartup => RealtimeSource?.Invoke() ?? UnscaledTime;
 
     internal static Func<double>? RealtimeSource;
+
+    /// <summary>Seconds from the start of the latest shown frame's step, when the game read its clocks, to the moment
+    /// its picture reached the screen; 0 headless. What the player sees lags the clocks by this much.</summary>
+    public static double PictureDelay { get; internal set; }
     private static double _levelLoadTime;
 
     public static float TimeScale
@@ -53,5 +57,6 @@ public static class Time
         FrameCount = 0;
         _levelLoadTime = 0;
         RealtimeSource = null;
+        PictureDelay = 0;
     }
 }

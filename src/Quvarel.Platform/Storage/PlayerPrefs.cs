@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Quvarel.Platform.Engine;
@@ -81,25 +82,59 @@ public static class PlayerPrefs
         // A write handed to the writer earlier must not land after this one.
         Flush();
         if (TryWrite(snapshot, out var error)) _dirty = false;
-        else Debug.LogError(error);
+        else
+        {
+            Debug.LogError(error);
+            WriteFailed?.Invoke();
+        }
     }
 
-    /// <summary>Saves and returns once the store is on disk, with nothing left to the writer (quitting).</summary>
-    public static void SaveAndWait()
+    /// <summary>
+    /// Saves and waits until the store is on disk, at most <paramref name="limit"/> (quitting: a disk that does not
+    /// answer must not hold the game open). True when everything in memory is on disk; otherwise
+    /// <see cref="QuitProblem"/> says why, and the file on disk is the last whole save.
+    /// </summary>
+    public static bool SaveAndWait(TimeSpan? limit = null)
     {
-        Flush();
-        if (!_dirty && File.Exists(FilePath)) return;
-        var wasBackground = WriteInBackground;
-        WriteInBackground = false;
-        try
+        var deadline = DateTime.UtcNow + (limit ?? FlushTimeout);
+        QuitProblem = null;
+        TakeFailure();
+        if (!_dirty && File.Exists(FilePath) && !WritePending) return true;
+        bool writerInUse;
+        lock (Gate) writerInUse = _writer != null;
+        if (!WriteInBackground && !writerInUse)
         {
             Save();
+            if (!_dirty) return true;
+            QuitProblem = _lastError ?? "the write failed";
+            return false;
         }
-        finally
+        // The writer writes it, after whatever it is busy with; this thread only waits, and only so long.
+        var snapshot = new Snapshot(FilePath, new Dictionary<string, Value>(Values, StringComparer.Ordinal), ++_lastQueued);
+        _dirty = false;
+        Queue(snapshot);
+        bool written, failed;
+        lock (Gate)
         {
-            WriteInBackground = wasBackground;
+            while (!(written = Volatile.Read(ref _lastWritten) >= snapshot.Version) && !(failed = _lastFailed >= snapshot.Version))
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) break;
+                Monitor.Wait(Gate, left);
+            }
+            failed = _lastFailed >= snapshot.Version;
         }
+        TakeFailure();
+        if (written) return true;
+        _dirty = true;
+        QuitProblem = failed ? _lastError ?? "the write failed"
+            : "the disk did not answer within " + (limit ?? FlushTimeout).TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s";
+        Debug.LogError("PlayerPrefs: the store is not written (" + QuitProblem + "); the file on disk is the last whole save");
+        return false;
     }
+
+    /// <summary>Why the last <see cref="SaveAndWait"/> could not write the store, or null when it did.</summary>
+    public static string? QuitProblem { get; private set; }
 
     /// <summary>
     /// Hands saves to a writer thread instead of writing them on the caller's (the window: a frame never waits on
@@ -107,7 +142,7 @@ public static class PlayerPrefs
     /// </summary>
     public static bool WriteInBackground { get; set; }
 
-    /// <summary>Raised on the main thread after a write of the writer thread failed; the store is dirty again.</summary>
+    /// <summary>Raised on the main thread after a write failed (here or on the writer thread); the store is dirty again.</summary>
     public static event Action? WriteFailed;
 
     /// <summary>Longest wait for the writer (a disk that hangs must not hang the quit for ever).</summary>
@@ -152,6 +187,8 @@ public static class PlayerPrefs
     private static bool _writing;
     private static long _lastQueued;
     private static long _lastWritten;
+    private static long _lastFailed;
+    private static string? _lastError;
     private static string? _failure;
     private static Thread? _writer;
 
@@ -184,12 +221,12 @@ public static class PlayerPrefs
             }
             try
             {
-                if (!TryWrite(snapshot, out var error)) Volatile.Write(ref _failure, error);
+                if (!TryWrite(snapshot, out var error)) Fail(snapshot, error);
             }
             catch (Exception e)
             {
                 // The writer must outlive any fault, or every later save would wait for ever.
-                Volatile.Write(ref _failure, "PlayerPrefs: unexpected failure writing " + snapshot.Path + " (" + e.GetType().Name + ": " + e.Message + ")");
+                Fail(snapshot, "PlayerPrefs: unexpected failure writing " + snapshot.Path + " (" + e.GetType().Name + ": " + e.Message + ")");
             }
             lock (Gate)
             {
@@ -197,6 +234,12 @@ public static class PlayerPrefs
                 Monitor.PulseAll(Gate);
             }
         }
+    }
+
+    private static void Fail(Snapshot snapshot, string error)
+    {
+        lock (Gate) _lastFailed = Math.Max(_lastFailed, snapshot.Version);
+        Volatile.Write(ref _failure, error);
     }
 
     /// <summary>Writes one copy unless a newer one is already on disk.</summary>
@@ -215,6 +258,7 @@ public static class PlayerPrefs
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = "PlayerPrefs: could not write " + snapshot.Path + ": " + e.Message;
+                _lastError = e.Message;
                 return false;
             }
         }
@@ -263,6 +307,7 @@ public static class PlayerPrefs
                     case Kind.Float: w.WriteString("f", v.F.ToString("R", CultureInfo.InvariantCulture)); break;
                     default: w.WriteString("s", v.S); break;
                 }
+                w.WriteString("c", Check(key, v));
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -293,7 +338,7 @@ public static class PlayerPrefs
             var dropped = new List<string>();
             string? broken = ReadEntries(bytes, result, dropped);
             if (broken == null && dropped.Count == 0) return result;
-            var why = (broken != null ? "damaged after " + result.Count + " readable entries (" + broken + ")" : "")
+            var why = (broken != null ? "damaged (" + broken + ")" : "")
                 + (dropped.Count > 0 ? (broken != null ? "; " : "") + dropped.Count + " unreadable entries: " + string.Join(", ", dropped.Take(20)) : "");
             if (result.Count == 0)
             {
@@ -321,38 +366,137 @@ public static class PlayerPrefs
         return result;
     }
 
-    /// <summary>Fills <paramref name="result"/> with the readable entries; returns why the document broke off, or null.</summary>
+    /// <summary>
+    /// Fills <paramref name="result"/> with the readable entries; returns why the document is damaged, or null.
+    /// Entries are read one by one: after a damaged stretch the reader looks for the next whole entry, so a stray byte
+    /// costs at most the entry it lies in. An entry whose check does not match is dropped, unless one flipped bit in
+    /// its key explains the difference (then the key is mended).
+    /// </summary>
     private static string? ReadEntries(byte[] bytes, Dictionary<string, Value> result, List<string> dropped)
     {
-        var reader = new Utf8JsonReader(SafeFile.WithoutBom(bytes).Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        try
+        var span = SafeFile.WithoutBom(bytes).Span;
+        string? damage = null;
+        void Damaged(string why) => damage ??= why;
+        int pos = SkipSpace(span, 0);
+        if (pos >= span.Length) return "empty file";
+        if (span[pos] != (byte)'{')
         {
-            if (!reader.Read()) return "empty file";
-            if (reader.TokenType != JsonTokenType.StartObject) return "not an object";
-            while (reader.Read())
+            // Nothing before the first entry is worth anything; look for entries anyway.
+            Damaged("not an object");
+            pos = NextQuote(span, pos);
+        }
+        else pos++;
+        while (true)
+        {
+            pos = SkipSpace(span, pos);
+            if (pos >= span.Length) return damage ?? "no closing brace";
+            var b = span[pos];
+            if (b == (byte)'}') return damage;
+            if (b == (byte)',') { pos++; continue; }
+            if (b == (byte)'"')
             {
-                if (reader.TokenType == JsonTokenType.EndObject) return null;
-                if (!TryGetString(ref reader, out var key))
+                var entry = ReadEntry(span, pos);
+                if (entry.End > 0)
                 {
-                    // One damaged byte costs its own entry, never the rest.
-                    reader.Read();
-                    if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-                    dropped.Add("a key that is not valid text");
+                    if (entry.Mended) Damaged("a damaged bit in " + Printable(entry.Key!) + " mended");
+                    if (entry.Why == null) result[entry.Key!] = entry.Value;
+                    else
+                    {
+                        if (entry.Key != null) result.Remove(entry.Key);
+                        dropped.Add((entry.Key != null ? Printable(entry.Key) : "an entry at byte " + pos) + " (" + entry.Why + ")");
+                    }
+                    pos = entry.End;
                     continue;
                 }
-                reader.Read();
-                if (TryReadValue(ref reader, out var value, out var why)) result[key] = value;
-                else
-                {
-                    result.Remove(key);
-                    dropped.Add(Printable(key) + " (" + why + ")");
-                }
+                // Not a whole entry: it is lost, the reader goes on at the next place one could start.
+                if (entry.Key != null) result.Remove(entry.Key);
+                dropped.Add((entry.Key != null ? Printable(entry.Key) : "an entry at byte " + pos) + " (" + entry.Why + ")");
+                pos = NextQuote(span, pos + 1);
+                continue;
             }
-            return "no closing brace";
+            Damaged("stray byte 0x" + b.ToString("X2", CultureInfo.InvariantCulture) + " at byte " + pos);
+            pos = NextQuote(span, pos + 1);
+        }
+    }
+
+    private static int SkipSpace(ReadOnlySpan<byte> s, int pos)
+    {
+        while (pos < s.Length && s[pos] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') pos++;
+        return pos;
+    }
+
+    private static int NextQuote(ReadOnlySpan<byte> s, int pos)
+    {
+        if (pos >= s.Length) return s.Length;
+        var i = s[pos..].IndexOf((byte)'"');
+        return i < 0 ? s.Length : pos + i;
+    }
+
+    /// <summary>
+    /// One entry read at a quote. End is 0 when no whole entry starts there; otherwise End is where it stops, and Why
+    /// says why a whole entry was still refused (its value, or its check). Key is set whenever the key itself read.
+    /// </summary>
+    private readonly record struct Entry(int End, string? Key, Value Value, string? Why, bool Mended = false);
+
+    private static Entry ReadEntry(ReadOnlySpan<byte> s, int pos)
+    {
+        int keyEnd = StringEnd(s, pos);
+        if (keyEnd < 0) return new Entry(0, null, default, "a key that is not valid text");
+        var keyBytes = s[pos..(keyEnd + 1)];
+        if (!TryDecodeString(keyBytes, out var key)) return new Entry(0, null, default, "a key that is not valid text");
+        int p = SkipSpace(s, keyEnd + 1);
+        if (p >= s.Length || s[p] != (byte)':') return new Entry(0, key, default, "no value");
+        p = SkipSpace(s, p + 1);
+        if (p >= s.Length || s[p] != (byte)'{') return new Entry(0, key, default, "not an object");
+        var reader = new Utf8JsonReader(s[p..], new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        Value value;
+        string why;
+        string? check;
+        try
+        {
+            reader.Read();
+            if (!TryReadValue(ref reader, out value, out why, out check)) return new Entry(p + (int)reader.BytesConsumed, key, default, why);
         }
         catch (JsonException e)
         {
-            return "invalid JSON at byte " + e.BytePositionInLine;
+            return new Entry(0, key, default, "invalid JSON at byte " + (p + e.BytePositionInLine));
+        }
+        int end = p + (int)reader.BytesConsumed;
+        if (check == null || check == Check(key, value)) return new Entry(end, key, value, null);
+        if (OneBitApart(check, Check(key, value))) return new Entry(end, key, value, null, true); // the check itself took the hit
+        if (MendKey(key, value, check) is { } mended)
+        {
+            Debug.LogWarning("PlayerPrefs: the key " + Printable(key) + " had one damaged bit; read as " + Printable(mended));
+            return new Entry(end, mended, value, null, true);
+        }
+        return new Entry(end, key, default, "its check does not match");
+    }
+
+    /// <summary>Index of the closing quote of the string opening at <paramref name="pos"/>, or -1 (raw control bytes are not text).</summary>
+    private static int StringEnd(ReadOnlySpan<byte> s, int pos)
+    {
+        for (int i = pos + 1; i < s.Length; i++)
+        {
+            var b = s[i];
+            if (b == (byte)'\\') { i++; continue; }
+            if (b == (byte)'"') return i;
+            if (b < 0x20) return -1;
+        }
+        return -1;
+    }
+
+    private static bool TryDecodeString(ReadOnlySpan<byte> quoted, out string text)
+    {
+        text = "";
+        try
+        {
+            var r = new Utf8JsonReader(quoted);
+            if (!r.Read() || r.TokenType != JsonTokenType.String) return false;
+            return TryGetString(ref r, out text);
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 
@@ -371,21 +515,21 @@ public static class PlayerPrefs
         }
     }
 
-    private static bool TryReadValue(ref Utf8JsonReader reader, out Value value, out string why)
+    private static bool TryReadValue(ref Utf8JsonReader reader, out Value value, out string why, out string? check)
     {
         value = default;
         why = "";
-        if (reader.TokenType != JsonTokenType.StartObject)
-        {
-            why = "not an object";
-            reader.Skip();
-            return false;
-        }
+        check = null;
         bool found = false;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             if (!TryGetString(ref reader, out var name)) name = "";
             reader.Read();
+            if (name == "c" && check == null && reader.TokenType == JsonTokenType.String && TryGetString(ref reader, out var c))
+            {
+                check = c;
+                continue;
+            }
             if (found || name is not ("i" or "f" or "s"))
             {
                 reader.Skip();
@@ -415,8 +559,54 @@ public static class PlayerPrefs
             }
             if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
         }
-        if (!found) why = "no value";
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("cut short", null, null, reader.BytesConsumed);
+        if (!found && why.Length == 0) why = "no value";
         return why.Length == 0;
+    }
+
+    /// <summary>
+    /// The check written beside each entry: eight hex digits of a hash of its key, kind and value, so a damaged byte
+    /// that still leaves valid text (a key turned into another word) is seen. Files without checks still read.
+    /// </summary>
+    private static string Check(string key, Value v)
+    {
+        var text = v.Kind switch
+        {
+            Kind.Int => "i" + v.I.ToString(CultureInfo.InvariantCulture),
+            Kind.Float => "f" + v.F.ToString("R", CultureInfo.InvariantCulture),
+            _ => "s" + v.S,
+        };
+        var bytes = Encoding.UTF8.GetBytes(key + "\0" + text);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes).AsSpan(0, 4));
+    }
+
+    private static bool OneBitApart(string a, string b)
+    {
+        if (a.Length != b.Length) return false;
+        int bits = 0;
+        for (int i = 0; i < a.Length; i++) bits += BitOperations.PopCount((uint)(a[i] ^ b[i]));
+        return bits == 1;
+    }
+
+    /// <summary>The key with the one flipped bit that makes the check match, or null.</summary>
+    private static string? MendKey(string key, Value value, string check)
+    {
+        var bytes = Encoding.UTF8.GetBytes(key);
+        if (bytes.Length > 256) return null;
+        var strict = new UTF8Encoding(false, true);
+        for (int i = 0; i < bytes.Length; i++)
+            for (int bit = 0; bit < 8; bit++)
+            {
+                bytes[i] ^= (byte)(1 << bit);
+                try
+                {
+                    var candidate = strict.GetString(bytes);
+                    if (Check(candidate, value) == check) return candidate;
+                }
+                catch (DecoderFallbackException) { }
+                finally { bytes[i] ^= (byte)(1 << bit); }
+            }
+        return null;
     }
 
     /// <summary>Keeps a copy (or the file itself) under a name no earlier copy has; false when that failed.</summary>

@@ -102,6 +102,8 @@ public static class EventSystem
             data.Position = touch.Position;
             data.Delta = touch.DeltaPosition;
             data.ScrollDelta = Vector2.Zero;
+            data.Time = touch.Time;
+            if (touch.Phase == TouchPhase.Began) data.PressTime = touch.Time;
             data.PointerCurrentRaycast = UiSystem.RaycastFirst(touch.Position, out var hit) ? hit : new RaycastResult(null, null, null, touch.Position, 0, 0);
 
             var released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;

@@ -15,6 +15,11 @@ public sealed class PointerEventData : BaseEventData
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     public Vector2 ScrollDelta { get; internal set; }
+    /// <summary>When the press or release being handled was made, on <see cref="Input.Input.Now"/>'s clock (it can lie
+    /// before this frame began); for moves, the frame's start.</summary>
+    public double Time { get; internal set; }
+    /// <summary>When this pointer was pressed, on the same clock.</summary>
+    public double PressTime { get; internal set; }
 
     /// <summary>The object the pointer is over (the hit graphic's object).</summary>
     public GameObject? PointerEnter { get; internal set; }

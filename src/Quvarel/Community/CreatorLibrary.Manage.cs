@@ -103,13 +103,26 @@ public sealed partial class CreatorLibrary
         loadingPopUp?.SetActive(true);
         var parser = Read(source);
         var header = parser.getHeaderData();
+        var original = DeviceMusic(header, Id(source));
         header.Remove(SequenceParser.SHARED);
         int n;
         do n = Random.Shared.Next(0, 100000);
         while (File.Exists(Data("l" + n + ".nseq")));
         header[SequenceParser.HEADER_TITLE] = DuplicateTitle(header.TryGetValue(SequenceParser.HEADER_TITLE, out var t) ? t : "");
         header["seb"] = "@DATA@/l" + n + ".seb";
-        header[SequenceParser.PATH] = "file://@DATA@/l" + n + ".mp3";
+        var song = "l" + n + ".mp3";
+        if (header.ContainsKey(SequenceParser.SOUNDCOULD_ID)) header[SequenceParser.PATH] = "file://@DATA@/cache.mp3";
+        else
+        {
+            // The copy gets a song of its own: sharing the original's file would let deleting one silence the other.
+            header[SequenceParser.PATH] = "file://@DATA@/" + song;
+            if (header.ContainsKey(SequenceParser.M4A)) header[SequenceParser.M4A] = "file://@DATA@/" + song;
+            if (original != null)
+            {
+                try { AtomicFile.Copy(original, Data(song)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.LogWarning("Song not copied for the copy: " + e.Message); }
+            }
+        }
         if (!parser.writeToFile(Data("l" + n + ".nseq")))
         {
             loadingPopUp?.SetActive(false);

@@ -25,6 +25,7 @@ public sealed partial class CreatorLibrary
     [
         HandOverKeys.Sequence, "mp3", HandOverKeys.Seb, HandOverKeys.ScId, HandOverKeys.Title, HandOverKeys.MusicOffset,
         HandOverKeys.Difficulty, HandOverKeys.M4a, HandOverKeys.Score, HandOverKeys.Uid, HandOverKeys.TrackAuthor, HandOverKeys.Record,
+        HandOverKeys.MusicFile,
     ];
 
     public static CurrencyManager? Currencies => GlobalScript.Instance?.currency;
@@ -229,7 +230,8 @@ public sealed partial class CreatorLibrary
 
         if (!header.ContainsKey(SequenceParser.SOUNDCOULD_ID))
         {
-            // The desktop takes the Android road: the song is copied to the music cache the level plays.
+            // The desktop takes the Android road: the song found here goes to the music cache, and the level is
+            // told to play that copy, whatever path the header still names (a share, a copy or a match moves songs).
             var pick = DeviceMusic(header, Path.GetFileNameWithoutExtension(seqPath));
             if (pick == null)
             {
@@ -237,11 +239,8 @@ public sealed partial class CreatorLibrary
                 downloadScript?.showMatchMyLibrary();
                 yield break;
             }
-            var named = header.TryGetValue(SequenceParser.PATH, out var own) ? SpawnSystemPaths.Resolve(own) : null;
-            if (named == null || Path.GetFullPath(named) != Path.GetFullPath(pick))
-            {
-                if (!CopyMusic(pick)) yield break;
-            }
+            if (!CopyMusic(pick)) yield break;
+            Hand.Add(HandOverKeys.MusicFile, Data("cache.mp3"));
             SceneFades.FadeTo(SceneNames.Gameplay, 0.5f);
             yield break;
         }

@@ -138,8 +138,10 @@ public sealed partial class CreatorLibrary : Behaviour
         {
             foreach (var name in new[] { "cache.mp3", "cache.wav" })
                 if (File.Exists(Data(name))) File.Delete(Data(name));
+            // Leftover conversions go; a song kept beside its track (the generate command's copy) is that track's music.
             if (Directory.Exists(AppPaths.DataPath))
-                foreach (var wav in Directory.GetFiles(AppPaths.DataPath, "*.wav")) File.Delete(wav);
+                foreach (var wav in Directory.GetFiles(AppPaths.DataPath, "*.wav"))
+                    if (!File.Exists(Path.ChangeExtension(wav, ".nseq")) && !File.Exists(Path.ChangeExtension(wav, ".seq"))) File.Delete(wav);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

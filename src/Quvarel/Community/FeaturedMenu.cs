@@ -185,7 +185,7 @@ public sealed class FeaturedMenu : Behaviour
             fade.SetText(pt.artistName + " - " + pt.getTitle(), Terms.Get("GAMEPLAY_BUILDING", "Building the track..."), "", "");
         }
         foreach (var k in new[] { HandOverKeys.Sequence, "mp3", HandOverKeys.Seb, HandOverKeys.ScId, HandOverKeys.Title, HandOverKeys.MusicOffset,
-                     HandOverKeys.Difficulty, HandOverKeys.M4a, HandOverKeys.Score, HandOverKeys.Uid, HandOverKeys.TrackAuthor, HandOverKeys.Record })
+                     HandOverKeys.Difficulty, HandOverKeys.M4a, HandOverKeys.Score, HandOverKeys.Uid, HandOverKeys.TrackAuthor, HandOverKeys.Record, HandOverKeys.MusicFile })
             Hand.Remove(k);
         Hand.Add(HandOverKeys.FeaturedTitle, pt?.getTitle() ?? "");
         Hand.Add(HandOverKeys.FeaturedArtist, pt?.artistName ?? "");

@@ -155,12 +155,15 @@ public sealed class TrackUpload : Behaviour
                 if (OwnSong(h, path) is { } song)
                 {
                     // The author keeps the song under the shared id, and the header says so: the track plays at once.
-                    Delete(Data(id + ".m4a"));
-                    Move(song, Data(id + ".m4a"));
-                    h[SequenceParser.M4A] = "file://@DATA@/" + id + ".m4a";
-                    if (h.TryGetValue(SequenceParser.PATH, out var named) && SpawnSystemPaths.Resolve(named) is { } n
-                        && Path.GetFullPath(n) == Path.GetFullPath(song))
-                        h[SequenceParser.PATH] = "file://@DATA@/cache.wav";
+                    var moved = Data(id + ".m4a");
+                    Delete(moved);
+                    if (Move(song, moved))
+                    {
+                        h[SequenceParser.M4A] = "file://@DATA@/" + id + ".m4a";
+                        if (h.TryGetValue(SequenceParser.PATH, out var named) && SpawnSystemPaths.Resolve(named) is { } n
+                            && Path.GetFullPath(n) == Path.GetFullPath(song))
+                            h[SequenceParser.PATH] = "file://@DATA@/" + id + ".m4a";
+                    }
                 }
                 foreach (var art in new[] { id + ".seq.jpg", id + ".nseq.jpg" }) Delete(Path.Combine(AppPaths.CachePath, art));
                 h["seb"] = "@DATA@/" + id + ".seb";
@@ -214,9 +217,17 @@ public sealed class TrackUpload : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.LogWarning("Not removed: " + e.Message); }
     }
 
-    private static void Move(string from, string to)
+    private static bool Move(string from, string to)
     {
-        try { File.Move(from, to, true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.LogWarning("Not moved: " + e.Message); }
+        try
+        {
+            File.Move(from, to, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogWarning("Not moved: " + e.Message);
+            return false;
+        }
     }
 }

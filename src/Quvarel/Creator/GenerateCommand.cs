@@ -3,6 +3,7 @@ using Quvarel.Creator.Generator;
 using Quvarel.Creator.Import;
 using Quvarel.Level;
 using Quvarel.Platform.Audio;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Creator;
 
@@ -75,7 +76,8 @@ public static class GenerateCommand
         try
         {
             Directory.CreateDirectory(folder);
-            File.Copy(song, copy, true);
+            // Through a fresh file and a rename: a link planted under the copy's name is replaced, never written through.
+            AtomicFile.Copy(song, copy);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -17,6 +17,16 @@ public static class LevelInfoCommand
     public static int Run(string path, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
+        // The same bytes from the game's host and from its native entry (which has no cultures) in every locale:
+        // whatever the readers write into a message is written invariantly here.
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try { return RunInvariant(path, output); }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    private static int RunInvariant(string path, TextWriter output)
+    {
         var parser = new SequenceParser();
         bool ok = parser.readSEQ(path);
         // Written by hand: this command is timed as a whole process, and a JSON writer's first use costs more

@@ -71,7 +71,7 @@ public partial class SequenceParser
                 int index = 0;
                 foreach (int element in Elements(shape))
                 {
-                    if (index >= MaxHeaderEntries) throw new LevelTooLargeException("more than " + MaxHeaderEntries + " header entries");
+                    if (index >= MaxHeaderEntries) throw new LevelTooLargeException("more than " + MaxHeaderEntries.ToString(CultureInfo.InvariantCulture) + " header entries");
                     header[SHAPE + (index++).ToString(CultureInfo.InvariantCulture)] = Text(element);
                 }
                 int duration = _header.Find(this, KDuration);
@@ -80,7 +80,7 @@ public partial class SequenceParser
 
             foreach (int entry in Elements(_root.Find(this, KObstacle)))
             {
-                LoadEntry(entry);
+                if (!LoadEntry(entry)) continue;
                 var e = NewAt(KPosition);
                 e.typeOfEvent = EventType.OBSTACLE;
                 e.size = Int(Get(KSize));
@@ -93,7 +93,7 @@ public partial class SequenceParser
             }
             foreach (int entry in Elements(_root.Find(this, KLandscape)))
             {
-                LoadEntry(entry);
+                if (!LoadEntry(entry)) continue;
                 var e = NewAt(KPosition);
                 int code = Int(Get(KType));
                 if (code == (int)TypeObstacle.bigElement)
@@ -111,7 +111,7 @@ public partial class SequenceParser
             }
             foreach (int entry in Elements(_root.Find(this, KStar)))
             {
-                LoadEntry(entry);
+                if (!LoadEntry(entry)) continue;
                 var e = NewAt(KZone);
                 e.typeOfEvent = EventType.STAR;
                 e.id = Int(Get(KStarDuration));
@@ -120,14 +120,14 @@ public partial class SequenceParser
             }
             foreach (int entry in Elements(_root.Find(this, KDust)))
             {
-                LoadEntry(entry);
+                if (!LoadEntry(entry)) continue;
                 var e = NewAt(KPosition);
                 e.typeOfEvent = EventType.DUST;
                 _p.AddReadEvent(e);
             }
             foreach (int entry in Elements(_root.Find(this, KMashable)))
             {
-                LoadEntry(entry);
+                if (!LoadEntry(entry)) continue;
                 var e = NewAt(KZone);
                 e.typeOfEvent = EventType.MASHABLE;
                 e.id = Int(Get(KStarDuration));
@@ -135,7 +135,7 @@ public partial class SequenceParser
             }
             foreach (int entry in Elements(_root.Find(this, KOther)))
             {
-                LoadEntry(entry);
+                if (!LoadEntry(entry)) continue;
                 var e = NewAt(KPosition);
                 int code = Int(Get(KType));
                 e.typeOfEvent = TranslateType(code);
@@ -174,10 +174,12 @@ public partial class SequenceParser
 
         private bool _entryIsObject;
 
-        private void LoadEntry(int entry)
+        /// <summary>Loads an entry's members; an entry that is no object (a bare number, a text) is no event and is skipped.</summary>
+        private bool LoadEntry(int entry)
         {
             _entryIsObject = Tag(entry) == TreeTag.Object;
             if (_entryIsObject) _entry.Load(this, entry);
+            return _entryIsObject;
         }
 
         private int Get(byte[] key) => _entryIsObject ? _entry.Find(this, key) : -1;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Quvarel.Core;
 
@@ -213,7 +214,7 @@ public partial class SequenceParser
     {
         LastError = null;
         if (string.IsNullOrEmpty(buffer)) return Fail("empty .seq text");
-        if (buffer.Length > MaxTextBytes) return Fail("memory: level text too large (" + buffer.Length + " characters)");
+        if (buffer.Length > MaxTextBytes) return Fail("memory: level text too large (" + buffer.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
         return ParseText(buffer, seb: false, "memory", wholeLevel: true);
     }
 
@@ -222,7 +223,7 @@ public partial class SequenceParser
     {
         LastError = null;
         if (string.IsNullOrEmpty(buffer)) return Fail("empty .seb text");
-        if (buffer.Length > MaxTextBytes) return Fail("memory: decor text too large (" + buffer.Length + " characters)");
+        if (buffer.Length > MaxTextBytes) return Fail("memory: decor text too large (" + buffer.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
         return ParseText(buffer, seb: true, "memory", wholeLevel: false);
     }
 
@@ -291,7 +292,7 @@ public partial class SequenceParser
             text = StartsWithHeader(rest) || raw == null ? rest : Encoding.UTF8.GetString(raw);
         }
         if (data == null && string.IsNullOrEmpty(text)) return Fail("empty .nseq body");
-        if (data == null && text!.Length > MaxTextBytes) return Fail("memory: level text too large (" + text.Length + " characters)");
+        if (data == null && text!.Length > MaxTextBytes) return Fail("memory: level text too large (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
         return InterpretAndFinish(data, text, "memory", wholeLevel: true);
     }
 
@@ -435,7 +436,7 @@ public partial class SequenceParser
         if (listOfEvents.Count < 2)
         {
             LastError = "fewer than 2 events";
-            Logger.LogWarning("SequenceParser: the level holds " + listOfEvents.Count + " event(s); at least 2 are needed");
+            Logger.LogWarning("SequenceParser: the level holds " + listOfEvents.Count.ToString(CultureInfo.InvariantCulture) + " event(s); at least 2 are needed");
             return false;
         }
         if (wholeLevel && !AllowEmptyLevel && !listOfEvents.Exists(IsPlayable))
@@ -454,9 +455,9 @@ public partial class SequenceParser
         // Later steps fill every gap between events and walk every hold, so a time or length far beyond any song
         // would cost without bound there.
         if (e.time is < -MaxTimeMs or > MaxTimeMs)
-            throw new LevelTooLargeException("an event at " + e.time + " ms, outside the " + MaxTimeMs / 3_600_000 + " hours a level can span");
+            throw new LevelTooLargeException("an event at " + e.time.ToString(CultureInfo.InvariantCulture) + " ms, outside the " + (MaxTimeMs / 3_600_000).ToString(CultureInfo.InvariantCulture) + " hours a level can span");
         if (e.typeOfEvent is EventType.STAR or EventType.MASHABLE && e.id is < -MaxTimeMs or > MaxTimeMs)
-            throw new LevelTooLargeException("a star held for " + e.id + " ms, longer than a level can last");
+            throw new LevelTooLargeException("a star held for " + e.id.ToString(CultureInfo.InvariantCulture) + " ms, longer than a level can last");
         listOfEvents.Add(e);
     }
 
@@ -468,7 +469,7 @@ public partial class SequenceParser
 
     internal sealed class LevelTooLargeException(string what) : Exception(what)
     {
-        public LevelTooLargeException(int max) : this("more than " + max + " events") { }
+        public LevelTooLargeException(int max) : this("more than " + max.ToString(CultureInfo.InvariantCulture) + " events") { }
     }
 
     /// <summary>
@@ -530,6 +531,18 @@ public partial class SequenceParser
     }
 
     /// <summary>The test a text .nseq must pass: characters 2 to 7 are "Header", as in {"Header.</summary>
-    private static bool StartsWithHeader(string text) =>
-        text.Length >= 8 && string.CompareOrdinal(text, 2, HEADER, 0, 6) == 0;
+    /// <summary>Level text opens with {"Header; JSON allows white space (a byte-order mark, tabs, CR LF) around both.</summary>
+    private static bool StartsWithHeader(string text)
+    {
+        var i = SkipJsonSpace(text, 0);
+        if (i >= text.Length || text[i] != '{') return false;
+        i = SkipJsonSpace(text, i + 1);
+        return i + 7 <= text.Length && text[i] == '"' && string.CompareOrdinal(text, i + 1, HEADER, 0, 6) == 0;
+    }
+
+    private static int SkipJsonSpace(string text, int i)
+    {
+        while (i < text.Length && text[i] is ' ' or '\t' or '\r' or '\n' or '\uFEFF') i++;
+        return i;
+    }
 }

@@ -38,9 +38,21 @@ internal sealed class SequenceTextReader
         }
     }
 
+    private static string AsciiUpper(string line)
+    {
+        var i = 0;
+        while (i < line.Length && line[i] is not (>= 'a' and <= 'z')) i++;
+        if (i == line.Length) return line;
+        return string.Create(line.Length, line, static (span, text) =>
+        {
+            for (var k = 0; k < text.Length; k++) span[k] = text[k] is >= 'a' and <= 'z' ? (char)(text[k] - 32) : text[k];
+        });
+    }
+
     private void Line(string line)
     {
-        string u = SequenceParser.skipEspaces(line.ToUpperInvariant());
+        // Keywords are ASCII: only a-z are folded, so "Duſt" or a dotless ı is no keyword in any runtime or culture.
+        string u = SequenceParser.skipEspaces(AsciiUpper(line));
         if (u.Length > 0 && u[0] == '}')
         {
             Close();
@@ -163,7 +175,7 @@ internal sealed class SequenceTextReader
         }
         var header = _parser.getHeaderData();
         if (header.ContainsKey(key)) return; // the first value read wins
-        if (header.Count >= SequenceParser.MaxHeaderEntries) throw new SequenceParser.LevelTooLargeException("more than " + SequenceParser.MaxHeaderEntries + " header entries");
+        if (header.Count >= SequenceParser.MaxHeaderEntries) throw new SequenceParser.LevelTooLargeException("more than " + SequenceParser.MaxHeaderEntries.ToString(CultureInfo.InvariantCulture) + " header entries");
         string v = SequenceParser.skipEspaces(rest);
         if (v.Length == 0) throw Error("header entry without a value");
         if (v[0] == '"')

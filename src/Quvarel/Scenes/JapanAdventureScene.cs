@@ -79,6 +79,24 @@ public static class JapanAdventureScene
         BuildButtons(selection, hub);
         BuildCusto(root, hub);
         BuildPopups(root, hub);
+        // Screenshots: QUVAREL_HUB_PANEL=visualizer opens the visualizer screen; once the dial has settled, =play
+        // launches the level at the pointer (its loading look shows) and =level7 turns the dial to level 7.
+        var asked = Environment.GetEnvironmentVariable("QUVAREL_HUB_PANEL") ?? "";
+        if (asked == "visualizer") LoadSceneHelper.Instance.Add("ShowCusto", true);
+        else if (asked == "play") root.GameObject.AddComponent<AfterSettling>().act = () => hub.SelectLevel(hub.currentLevelId + 1);
+        else if (asked.StartsWith("level", StringComparison.Ordinal) && int.TryParse(asked.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 12)
+            root.GameObject.AddComponent<AfterSettling>().act = () => hub.RotateMenu((n - 1) * 30f);
+    }
+
+    private sealed class AfterSettling : Behaviour
+    {
+        public Action act = () => { };
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 45) act();
+        }
     }
 
     // Far mountains and lanterns on a string: the land of the adventure, drawn from shapes.
@@ -207,33 +225,50 @@ public static class JapanAdventureScene
         return group.GameObject;
     }
 
+    /// <summary>The captions of the five counts under a level's results, as the score screen names them.</summary>
+    public static readonly (string Term, string English)[] CountCaptions =
+    [
+        ("GAMEPLAY_GRADE_PERFECT", "Perfect"), ("GAMEPLAY_GRADE_GREAT", "Great"), ("GAMEPLAY_GRADE_GOOD", "Good"),
+        ("GAMEPLAY_GRADE_MISS", "Miss"), ("GAMEPLAY_COMBO", "Combo"),
+    ];
+
     private static void BuildPanel(RectTransform parent, JapanAdventure hub)
     {
         var panel = Place(parent, Names.Panel, 30, 630, 480, 230);
         Boxed(panel, new Color(0.06f, 0.05f, 0.1f));
-        var stats = Place(panel, "Stats", 0, 0, 480, 140);
+        var stats = Place(panel, "Stats", 0, 0, 480, 146);
         hub.statsGroup = UiBuild.Group(stats.GameObject, 1, false);
-        hub.title = Label(stats, "Title", 16, 10, 448, 44, "", 28, MenuArt.Accent);
-        hub.bestScore = Label(stats, "Best", 16, 56, 220, 40, "0", 30, MenuArt.Ink);
-        hub.RankScore = Label(stats, "Rank", 250, 56, 100, 40, "-", 30, MenuArt.Accent);
-        hub.dustScore = Label(stats, "Dust", 350, 56, 110, 40, "0%", 24, MenuArt.Dim);
-        string[] labels = ["P", "Gr", "Go", "M", "C"];
+        hub.title = Fit(Label(stats, "Title", 16, 6, 448, 40, "", 28, MenuArt.Accent), 16, ellipsis: true);
+        // Each result under a caption that names it: best score, rank, the stardust share.
+        Caption(stats, "BestCaption", 16, 46, 190, new TermText("JAPAN_BEST_SCORE", "Best score"));
+        hub.bestScore = Fit(Label(stats, "Best", 16, 62, 190, 34, "0", 28, MenuArt.Ink), 14);
+        Caption(stats, "RankCaption", 210, 46, 150, new TermText("JAPAN_RANK", "Rank"));
+        hub.RankScore = Fit(Label(stats, "Rank", 210, 62, 150, 34, "-", 28, MenuArt.Accent), 12, ellipsis: true);
+        Caption(stats, "DustCaption", 364, 46, 100, new TermText("GAMEPLAY_STARDUST", "Stardust"));
+        hub.dustScore = Fit(Label(stats, "Dust", 364, 62, 100, 34, "0%", 24, MenuArt.Dim), 12);
         for (var i = 0; i < 5; i++)
         {
-            Label(stats, "TapLabel" + i, 16 + i * 92, 104, 40, 30, labels[i], 18, MenuArt.Dim);
-            hub.tapScore[i] = Label(stats, "Tap" + i, 50 + i * 92, 104, 56, 30, "0", 20, MenuArt.Ink);
+            Caption(stats, "TapLabel" + i, 16 + i * 90, 100, 88, new TermText(CountCaptions[i].Term, CountCaptions[i].English));
+            hub.tapScore[i] = Fit(Label(stats, "Tap" + i, 16 + i * 90, 116, 88, 26, "0", 20, MenuArt.Ink), 11);
         }
-        MenuButton(panel, Names.Play, 160, 150, 160, 60, T("JAPAN_PLAY", "Play"), () => hub.SelectLevel(hub.currentLevelId + 1));
+        MenuButton(panel, Names.Play, 160, 156, 160, 60, T("JAPAN_PLAY", "Play"), () => hub.SelectLevel(hub.currentLevelId + 1));
 
         var lockPanel = Place(panel, Names.Lock, 0, 0, 480, 230);
         // Opaque: the stats of a level that cannot be played yet do not show through.
         Boxed(lockPanel, new Color(0.1f, 0.05f, 0.12f));
-        hub.textBackgroundLock = Label(lockPanel, "Text", 16, 8, 448, 140, "", 19, MenuArt.Ink);
-        var buy = MenuButton(lockPanel, Names.Buy, 60, 156, 360, 60, "", hub.BuyChapter);
-        hub.buyButton = buy.GameObject;
-        hub.buttonLockLevels = buy.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
+        hub.textBackgroundLock = Fit(Label(lockPanel, "Text", 16, 6, 448, 118, "", 19, MenuArt.Ink), 12, oneLine: false);
+        // The chapter is sold by the game's priced button, its purchase named above it.
+        var offer = Place(lockPanel, "Offer", 0, 124, 480, 106);
+        hub.buttonLockLevels = Fit(Label(offer, "Label", 16, 0, 448, 30, "", 19, MenuArt.Accent), 12, ellipsis: true);
+        var priced = PriceButtonUi.Build(Place(offer, Names.Buy, 130, 34, 220, 60), 24);
+        priced.OnSuccess += hub.BuyLevelPack;
+        hub.textLockButton = priced;
+        hub.buyButton = offer.GameObject;
         hub.backgroundLock = lockPanel.GameObject;
     }
+
+    private static void Caption(RectTransform parent, string name, float x, float y, float w, TermText text) =>
+        Fit(Label(parent, name, x, y, w, 16, text, 13, MenuArt.Dim), 9, ellipsis: true);
 
     private static void BuildButtons(RectTransform parent, JapanAdventure hub)
     {

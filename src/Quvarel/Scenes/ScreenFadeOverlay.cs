@@ -67,26 +67,38 @@ public static class ScreenFadeOverlay
         var japan = UiBuild.Full("Japan", root);
         UiBuild.Panel(UiBuild.Full("Background", japan), new Color(0.05f, 0.04f, 0.16f));
         Painted(UiBuild.Full("Sky", japan), "cut_sky", 1f);
-        var moon = UiBuild.At(JapanLoadingLook.Moon, japan, new Vector2(0.78f, 0.9f), new Vector2(110, 110));
+        // The breathing halo sits on the sky's own moon; the message cards start below it, the lanterns hang in the
+        // corners beside the title, so nothing of the night is hidden behind a card.
+        var moon = UiBuild.At(JapanLoadingLook.Moon, japan, Anchor(JapanMoon), new Vector2(170, 170));
         Painted(moon, "glow", 0.9f, new Color(1f, 0.92f, 0.75f));
         Painted(UiBuild.At("Hills", japan, new Vector2(0.5f, 0.12f), new Vector2(540, 260)), "hub_ridge", 1f);
-        Painted(UiBuild.At(JapanLoadingLook.LanternLeft, japan, new Vector2(0.12f, 0.9f), new Vector2(70, 110)), "lantern", 1f);
-        Painted(UiBuild.At(JapanLoadingLook.LanternRight, japan, new Vector2(0.88f, 0.74f), new Vector2(56, 88)), "lantern", 1f);
-        var title = UiBuild.At(JapanLoadingLook.Title, japan, new Vector2(0.5f, 0.93f), new Vector2(420, 60));
-        fade.textObject.Add(UiBuild.Label(title, "", 34, new Color(1f, 0.88f, 0.62f)));
+        Painted(UiBuild.At(JapanLoadingLook.LanternLeft, japan, Anchor(new Vector2(52, 96)), new Vector2(64, 100)), "lantern", 1f);
+        Painted(UiBuild.At(JapanLoadingLook.LanternRight, japan, Anchor(new Vector2(494, 160)), new Vector2(52, 82)), "lantern", 1f);
+        var title = UiBuild.At(JapanLoadingLook.Title, japan, new Vector2(0.5f, 0.93f), new Vector2(340, 60));
+        fade.textObject.Add(MenuUi.Fit(UiBuild.Label(title, "", 34, new Color(1f, 0.88f, 0.62f)), 18));
         fade.tip.Add(UiBuild.Label(UiBuild.At("Tip", japan, new Vector2(0.5f, 0.17f), new Vector2(460, 70)), "", 18, Dim));
         for (var i = 0; i < 3; i++)
         {
-            var note = UiBuild.At(JapanLoadingLook.Notification(i), japan, new Vector2(0.5f, 0.74f - i * 0.17f), new Vector2(460, 130));
+            var note = UiBuild.At(JapanLoadingLook.Notification(i), japan, Anchor(new Vector2(270, JapanCardsTop + CardHeight / 2 + i * (CardHeight + 8))), new Vector2(460, CardHeight));
             var card = UiBuild.Panel(note, new Color(0.16f, 0.13f, 0.3f, 0.94f));
             card.Sprite = MenuArt.Box;
             card.Type = ImageType.Sliced;
-            var who = UiBuild.At("Who", note, new Vector2(0.5f, 0.85f), new Vector2(420, 28));
+            var who = UiBuild.At("Who", note, new Vector2(0.5f, 0.84f), new Vector2(420, 28));
             LocalizedText.Attach(UiBuild.Label(who, "", 18, new Color(1f, 0.75f, 0.45f), TextAlignment.MiddleLeft), NotificationTerms[i].Term, NotificationTerms[i].English);
-            fade.multiStory.Add(UiBuild.Label(UiBuild.At("Text", note, new Vector2(0.5f, 0.4f), new Vector2(430, 80)), "", 20, Ink));
+            fade.multiStory.Add(UiBuild.Label(UiBuild.At("Text", note, new Vector2(0.5f, 0.38f), new Vector2(430, 76)), "", 20, Ink));
             note.GameObject.SetActive(false);
             fade.japanNotification.Add(note.GameObject);
         }
+        // While the level loads the look says so where "Tap to continue" comes once it is ready.
+        var loading = UiBuild.At("Loading", japan, new Vector2(0.5f, 0.06f), new Vector2(400, 50));
+        var turning = UiBuild.At("Spinner", loading, new Vector2(0f, 0.5f), new Vector2(30, 30), new Vector2(30, 0));
+        Painted(turning, "lantern", 1f);
+        turning.GameObject.AddComponent<LoadingAnimation>();
+        var loadingText = UiBuild.At("Label", loading, new Vector2(0.5f, 0.5f), new Vector2(320, 50), new Vector2(20, 0));
+        var loadingLabel = MenuUi.Fit(UiBuild.Label(loadingText, "", 20, Dim), 12);
+        LocalizedText.Attach(loadingLabel, "JAPAN_LOADING_LEVEL", "Loading the level...");
+        loading.GameObject.SetActive(false);
+        fade.loadingObject.Add(loading.GameObject);
         fade.grellText = Typewriter(fade.multiStory[0]);
         fade.belsorText = Typewriter(fade.multiStory[1]);
         var look = japan.GameObject.AddComponent<Animator>();
@@ -114,6 +126,14 @@ public static class ScreenFadeOverlay
         fade.lockObject = blocker.GameObject;
         return fade;
     }
+
+    /// <summary>Where the story look's sky has its moon, in reference pixels from the top left.</summary>
+    public static readonly Vector2 JapanMoon = new(410, 300);
+    /// <summary>The message cards' top edge and height: the first card starts below the moon's halo.</summary>
+    public const float JapanCardsTop = 390, CardHeight = 118;
+
+    // Anchor of a point given in reference pixels from the top left (anchors count from the bottom left).
+    private static Vector2 Anchor(Vector2 topLeftPixels) => new(topLeftPixels.X / 540f, 1f - topLeftPixels.Y / 960f);
 
     private static Sprite? _empty;
 

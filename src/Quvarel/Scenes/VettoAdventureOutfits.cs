@@ -51,7 +51,7 @@ internal static class VettoAdventureOutfits
         var count = 0;
         menu.categoryPrefab = parent => Row((RectTransform)parent, count++);
 
-        MenuButton(panel, Names.Back, 20, 880, 120, 60, T("MENU_BACK", "Back"), menu.Back);
+        var back = MenuButton(panel, Names.Back, 20, 880, 120, 60, T("MENU_BACK", "Back"), menu.Back);
         // The character screen, to ride someone else; it comes back here.
         MenuButton(panel, Names.Characters, 440, 70, 90, 50, T("CUSTO_CHARACTERS", "Riders"),
             () => Content.Characters.CharacterSelection.Open(Core.Scenes.SceneNames.VettoAdventure));
@@ -64,6 +64,8 @@ internal static class VettoAdventureOutfits
         menu.lockPopup = BuildLockPopup(panel, menu, unlock, Names.LockPopup);
         menu.lockPopupSpecial = menu.lockPopup;
         panel.GameObject.SetActive(false);
+        // The back key closes the newest popup, then steps back through the menu, before the hub may leave.
+        Core.Popups.PopupLayer.Over(panel.GameObject, back);
         // Screenshots of the menu: QUVAREL_HUB_PANEL=outfits (or outfits-ilme) opens it as the character screen would.
         var asked = Environment.GetEnvironmentVariable("QUVAREL_HUB_PANEL");
         if (asked is "outfits" or "outfits-ilme")
@@ -143,8 +145,9 @@ internal static class VettoAdventureOutfits
         popup.buttons.Add(priceGroup.GameObject);
         frame.GameObject.SetActive(false);
         priceGroup.GameObject.SetActive(false);
-        MenuButton(rect, "Close", 160, 360, 120, 56, T("MENU_BACK", "Back"), popup.Hide);
+        var close = MenuButton(rect, "Close", 160, 360, 120, 56, T("MENU_BACK", "Back"), popup.Hide);
         dim.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(dim.GameObject, close);
         return popup;
     }
 
@@ -159,8 +162,9 @@ internal static class VettoAdventureOutfits
         picture.PreserveAspect = true;
         popup.itemPreview = picture;
         popup.mainText = Label(rect, "Text", 20, 186, 360, 60, "", 20, MenuArt.Ink);
-        MenuButton(rect, "Ok", 140, 262, 120, 56, "OK", popup.Hide);
+        var ok = MenuButton(rect, "Ok", 140, 262, 120, 56, "OK", popup.Hide);
         dim.GameObject.SetActive(false);
+        Core.Popups.PopupLayer.Over(dim.GameObject, ok);
         return popup;
     }
 

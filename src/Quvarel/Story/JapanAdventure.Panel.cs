@@ -15,6 +15,8 @@ public sealed partial class JapanAdventure
     public readonly List<string> statsTriggers = new();
     public bool statsShowNext;
 
+    public const string NotPlayedTerm = "JAPAN_NOT_PLAYED", NotPlayedText = "Not played yet";
+
     public bool IsLevelLocked(int level) => !(hardEnabled ? isUnlockedHard : isUnlocked)[level];
 
     public void UpdateLevelInfo(int level)
@@ -27,12 +29,16 @@ public sealed partial class JapanAdventure
         var loc = LocalizationService.Instance;
         var canBuy = locked && tier >= 2;
         buyButton?.SetActive(canBuy);
-        if (canBuy && buttonLockLevels != null)
+        if (canBuy)
         {
-            var price = ChapterPrice(tier);
-            buttonLockLevels.Value = loc.GetTranslation("UNLOCK_NOW", "Unlock Levels {begin} - {end}")
-                .Replace("{begin}", begin.ToString(CultureInfo.InvariantCulture)).Replace("{end}", end.ToString(CultureInfo.InvariantCulture))
-                + "  (" + price.value.ToString(CultureInfo.InvariantCulture) + " " + price.type + ")";
+            if (textLockButton != null)
+            {
+                textLockButton.cost = ChapterPrice(tier);
+                textLockButton.RefreshDisplay();
+            }
+            if (buttonLockLevels != null)
+                buttonLockLevels.Value = loc.GetTranslation("UNLOCK_NOW", "Unlock Levels {begin} - {end}")
+                    .Replace("{begin}", begin.ToString(CultureInfo.InvariantCulture)).Replace("{end}", end.ToString(CultureInfo.InvariantCulture));
         }
         var required = GetRequiredOrbs(!hardEnabled, level);
         if (textBackgroundLock != null)
@@ -93,9 +99,10 @@ public sealed partial class JapanAdventure
         for (var i = 0; i < tapScore.Length && i < taps.Length; i++)
             if (tapScore[i] != null) tapScore[i]!.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(taps[i]);
         if (dustScore != null) dustScore.Value = (hard ? allHDustPercent[level] : allNDustPercent[level]).ToString(CultureInfo.InvariantCulture) + "%";
-        if (RankScore != null) RankScore.Value = hard ? allHRank[level] : allNRank[level];
-        if (bestScore != null) bestScore.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(score);
         isShowingStats = score > 0;
+        // A level never played has no rank yet: the saved placeholder is said in words.
+        if (RankScore != null) RankScore.Value = isShowingStats ? (hard ? allHRank[level] : allNRank[level]) : loc.GetTranslation(NotPlayedTerm, NotPlayedText);
+        if (bestScore != null) bestScore.Value = Quvarel.Core.Utilities.Extensions.ToAmountText(score);
         statsShowNext = isShowingStats;
         if (statsGroup != null) StartCoroutine(Core.Utilities.Extensions.Fade(statsGroup, 0.25f, true, true, false));
     }

@@ -67,6 +67,8 @@ public sealed partial class JapanAdventure : Behaviour
     public GameObject? backgroundLock;
     public Text? textBackgroundLock, buttonLockLevels;
     public GameObject? buyButton;
+    /// <summary>The lock panel's priced button: it charges the chapter, then <see cref="BuyLevelPack"/> opens it.</summary>
+    public Quvarel.Content.Shop.CurrencyButton? textLockButton;
     public int requiredOrbsNormalT2 = 8, requiredOrbsNormalT3 = 20, requiredOrbsHardT1 = 6, requiredOrbsHardT2 = 16, requiredOrbsHardT3 = 30;
     public int firstT1Level = 1, firstT2Level = 5, firstT3Level = 9;
     public int lastUnlockNormal, lastUnlockHard;
@@ -279,18 +281,6 @@ public sealed partial class JapanAdventure : Behaviour
         try { type = Quvarel.Core.ConfigManager.Parse(config?.GetString("JAPAN_CHAPTER_" + tier + "_TYPE", "ORB") ?? "ORB"); }
         catch (Exception) { type = Currency.Orb; }
         return new CurrencyValue(cost, type);
-    }
-
-    /// <summary>The lock panel's button: pays the chapter, then opens it.</summary>
-    public void BuyChapter()
-    {
-        var tier = currentLevelId / 4 + 1;
-        if (tier < 2) return;
-        var currencies = GlobalScript.Instance?.currency;
-        if (currencies == null) return;
-        var price = ChapterPrice(tier);
-        if (currencies.Buy(price, false)) BuyLevelPack();
-        else currencies.DisplayShop(price.type);
     }
 
     // ------------------------------------------------------------------ launch

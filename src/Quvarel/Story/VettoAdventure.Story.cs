@@ -195,19 +195,23 @@ public sealed partial class VettoAdventure
         var m = totalMonthTime / (numberOfMonths + 1);
         a.Value = months[((startingMonth % 12) + 12) % 12];
         var c = a.Color;
+        a.Color = c with { A = 1 };
         b.Color = c with { A = 0 };
+        // The two labels lie on one spot: the old month fades out before the new one fades in, so no frame shows
+        // two names over each other. Both halves fit in a second, and in the month's share when that is shorter.
+        var half = Math.Min(1f, m) / 2;
         for (var i = 0; i <= numberOfMonths; i++)
         {
             var next = i % 2 == 0 ? a : b;
             var previous = i % 2 == 0 ? b : a;
-            next.Value = months[(startingMonth + i) % 12];
+            next.Value = months[((startingMonth + i) % 12 + 12) % 12];
             var j = 0f;
             while (j < m)
             {
-                if (i > 0)
+                if (i > 0 && half > 0)
                 {
-                    previous.Color = c with { A = Math.Clamp(1 - j, 0, 1) };
-                    next.Color = c with { A = Math.Clamp(j, 0, 1) };
+                    previous.Color = c with { A = j < half ? 1 - j / half : 0 };
+                    next.Color = c with { A = j < half ? 0 : Math.Min(1, (j - half) / half) };
                 }
                 yield return null;
                 j += Time.UnscaledDeltaTime;

@@ -24,4 +24,23 @@ public class SystemBrowserTests
     {
         Assert.False(SystemBrowser.Open(url));
     }
+
+    [Theory]
+    [InlineData("false", false)]
+    [InlineData("true", true)]
+    [InlineData("no-such-opener-anywhere", false)]
+    public void A_launch_answers_whether_the_opener_opened_the_address(string opener, bool opened)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        SystemBrowser.OpenerOverride = opener;
+        try
+        {
+            var answer = SystemBrowser.Launch("https://example.org/share?text=hi");
+            bool? known = null;
+            for (var i = 0; i < 200 && (known = answer()) == null; i++) Thread.Sleep(10);
+            Assert.Equal(opened, known);
+            Assert.Equal(opened, answer());
+        }
+        finally { SystemBrowser.OpenerOverride = null; }
+    }
 }

@@ -60,25 +60,33 @@ public class PlayerPrefsTests : EngineFixture
         Assert.Equal(1, PlayerPrefs.GetInt("ok"));
     }
 
-    public static TheoryData<string, string> DamagedStores => new()
+    // Each case: the file, the entry it costs ("" for none) and whether the original must be kept aside.
+    public static TheoryData<string, string, bool> DamagedStores => new()
     {
-        { "\uFEFF{\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3}}", "" },                // byte-order mark
-        { "{\"savedata\":{\"s\":\"SAVE\"},\"name\":{\"s\":42},\"lives\":{\"i\":3}}", "name" }, // number for a text
-        { "{\"savedata\":{\"s\":\"SAVE\"},\"x\":{\"f\":null},\"lives\":{\"i\":3}}", "x" },    // null float
-        { "{\"savedata\":{\"s\":\"SAVE\"},\"big\":{\"i\":99999999999},\"lives\":{\"i\":3}}", "big" }, // int that does not fit
-        { "{\"savedata\":{\"s\":\"SAVE\"},\"odd\":[1],\"lives\":{\"i\":3}}", "odd" },          // entry not an object
-        { "{\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3},\"cut\":{\"s\":\"ab", "cut" },  // cut short
-        { "{\"ke<FF>y\":{\"i\":1},\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3}}", "key" },    // a byte that is not UTF-8 in a key
-        { "{\"savedata\":{\"s\":\"SAVE\"},\"name\":{\"s\":\"a<FF>\"},\"lives\":{\"i\":3}}", "name" }, // ... and in a text
+        { "\uFEFF{\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3}}", "", false },                // byte-order mark
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"name\":{\"s\":42},\"lives\":{\"i\":3}}", "name", true }, // number for a text
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"x\":{\"f\":null},\"lives\":{\"i\":3}}", "x", true },    // null float
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"big\":{\"i\":99999999999},\"lives\":{\"i\":3}}", "big", true }, // int that does not fit
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"odd\":[1],\"lives\":{\"i\":3}}", "odd", true },          // entry not an object
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3},\"cut\":{\"s\":\"ab", "cut", true },  // cut short
+        { "{\"ke<FF>y\":{\"i\":1},\"savedata\":{\"s\":\"SAVE\"},\"lives\":{\"i\":3}}", "key", true },    // a byte that is not UTF-8 in a key
+        { "{\"savedata\":{\"s\":\"SAVE\"},\"name\":{\"s\":\"a<FF>\"},\"lives\":{\"i\":3}}", "name", true }, // ... and in a text
+        // Bytes that break the document itself cost only the entry they sit in, wherever it is.
+        { "{\"ke<00>y\": {\"i\": 1},\n \"savedata\": {\"s\": \"SAVE\"},\n \"lives\": {\"i\": 3}}", "key", true }, // NUL in an earlier key
+        { "{\"a\": {\"i\": 1},<FF>\n \"savedata\": {\"s\": \"SAVE\"},<FF> \"lives\": {\"i\": 3}}", "", true },     // 0xFF between entries
+        { "{\"name\": {\"s\": \"ab<00>cd\"}, \"savedata\": {\"s\": \"SAVE\"}, \"lives\": {\"i\": 3}}", "name", true }, // NUL in an earlier text
+        { "{\"name\": {\"s\": \"abc<00>, \"savedata\": {\"s\": \"SAVE\"}, \"lives\": {\"i\": 3}}", "name", true },   // a text whose end is gone
+        { "<FF>\"savedata\": {\"s\": \"SAVE\"}, \"lives\": {\"i\": 3}}", "", true },                           // the opening brace hit
     };
 
-    /// <summary>The file's bytes, with each "&lt;FF&gt;" as the single byte 0xFF.</summary>
+    /// <summary>The file's bytes, with each "&lt;XX&gt;" as the single byte of that hex value.</summary>
     private static byte[] Bytes(string content) =>
-        [.. content.Split("<FF>").SelectMany((part, i) => (i == 0 ? [] : new byte[] { 0xFF }).Concat(System.Text.Encoding.UTF8.GetBytes(part)))];
+        [.. System.Text.RegularExpressions.Regex.Split(content, "(<[0-9A-F]{2}>)")
+            .SelectMany(part => part.Length == 4 && part[0] == '<' ? [Convert.ToByte(part[1..3], 16)] : System.Text.Encoding.UTF8.GetBytes(part))];
 
     [Theory]
     [MemberData(nameof(DamagedStores))]
-    public void A_damaged_file_keeps_every_readable_entry_and_sets_the_original_aside(string content, string lost)
+    public void A_damaged_file_keeps_every_readable_entry_and_sets_the_original_aside(string content, string lost, bool keptAside)
     {
         Directory.CreateDirectory(AppPaths.DataPath);
         File.WriteAllBytes(PlayerPrefs.FilePath, Bytes(content));
@@ -86,17 +94,65 @@ public class PlayerPrefsTests : EngineFixture
         Assert.Equal("SAVE", PlayerPrefs.GetString("savedata"));
         Assert.Equal(3, PlayerPrefs.GetInt("lives"));
         var aside = Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*");
-        if (lost.Length == 0)
+        if (!keptAside)
         {
             Assert.Empty(aside);
             return;
         }
-        Assert.False(PlayerPrefs.HasKey(lost));
+        if (lost.Length > 0) Assert.False(PlayerPrefs.HasKey(lost));
         Assert.Equal(Bytes(content), File.ReadAllBytes(Assert.Single(aside)));
         // The rewritten file reads back cleanly, with nothing more set aside.
         PlayerPrefs.Reload();
         Assert.Equal("SAVE", PlayerPrefs.GetString("savedata"));
         Assert.Single(Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*"));
+    }
+
+    [Fact]
+    public void One_flipped_bit_in_a_written_file_costs_at_most_its_entry_and_a_copy_is_kept()
+    {
+        PlayerPrefs.SetString("savedata", "U0FWRURBVEE=");
+        PlayerPrefs.SetInt("lives", 3);
+        PlayerPrefs.SetString("name", "Ada");
+        PlayerPrefs.Save();
+        var good = File.ReadAllBytes(PlayerPrefs.FilePath);
+        var text = System.Text.Encoding.UTF8.GetString(good);
+
+        void Flip(int at, int bit)
+        {
+            var bytes = (byte[])good.Clone();
+            bytes[at] ^= (byte)(1 << bit);
+            foreach (var f in Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*")) File.Delete(f);
+            File.WriteAllBytes(PlayerPrefs.FilePath, bytes);
+            PlayerPrefs.Reload();
+        }
+
+        // "savedata" turned into "wavedata": the key is mended, nothing is lost.
+        Flip(text.IndexOf("\"savedata\"", StringComparison.Ordinal) + 1, 2);
+        Assert.Equal("U0FWRURBVEE=", PlayerPrefs.GetString("savedata"));
+        Assert.False(PlayerPrefs.HasKey("wavedata"));
+        Assert.Equal(3, PlayerPrefs.GetInt("lives"));
+        Assert.Single(Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*"));
+
+        // A value that still reads but is not what was written: only that entry goes, and the original is kept.
+        Flip(text.IndexOf("Ada", StringComparison.Ordinal), 1);
+        Assert.False(PlayerPrefs.HasKey("name"));
+        Assert.Equal("U0FWRURBVEE=", PlayerPrefs.GetString("savedata"));
+        Assert.Equal(3, PlayerPrefs.GetInt("lives"));
+        Assert.Single(Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*"));
+
+        // Every single bit of the file, flipped in turn: the save is never lost unless the bit lies in its own entry.
+        var saveEntry = text.IndexOf("\"savedata\"", StringComparison.Ordinal);
+        var saveEnd = text.IndexOf('}', saveEntry);
+        for (int at = 0; at < good.Length; at++)
+            for (int bit = 0; bit < 8; bit++)
+            {
+                Flip(at, bit);
+                if (at < saveEntry || at > saveEnd)
+                    Assert.True(PlayerPrefs.GetString("savedata") == "U0FWRURBVEE=", "bit " + bit + " of byte " + at + " lost the save");
+                var changed = !PlayerPrefs.HasKey("lives") || PlayerPrefs.GetInt("lives") != 3 || PlayerPrefs.GetString("name") != "Ada"
+                              || PlayerPrefs.GetString("savedata") != "U0FWRURBVEE=";
+                if (changed) Assert.NotEmpty(Directory.GetFiles(AppPaths.DataPath, PlayerPrefs.FileName + ".broken-*"));
+            }
     }
 
     [Fact]

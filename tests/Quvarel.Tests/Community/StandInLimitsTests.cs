@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Quvarel.Server;
 
 namespace Quvarel.Tests.Community;
@@ -7,6 +8,8 @@ namespace Quvarel.Tests.Community;
 public sealed class StandInLimitsTests() : StandInHarness(configure: o =>
 {
     o.UploadsPerHour = 3;
+    o.UploadsPerAddressPerHour = 5;
+    o.RegistrationsPerAddressPerHour = 4;
     o.WalCheckpointBytes = 1;
 })
 {
@@ -42,7 +45,69 @@ public sealed class StandInLimitsTests() : StandInHarness(configure: o =>
     }
 
     [Fact]
-    public async Task A_large_upload_waits_in_the_servers_own_folder_and_leaves_nothing_there_or_in_the_system_temp()
+    public void New_players_and_uploads_signed_as_others_are_counted_against_the_address()
+    {
+        // The harness registered nobody yet: four new players from this address, then it must wait.
+        var players = Enumerable.Range(0, 4).Select(i => Register("Sock" + i, "sock" + i)).ToList();
+        var fifth = Ask((c, x) => c.Register("Sock4", "FR", "GooglePlay", "sock4", x));
+        Assert.True(fifth.error);
+        Assert.Contains("429", fifth.text);
+        // A known player still signs in.
+        Assert.Equal(200, Post("connect", [("authName", "GooglePlay"), ("auth", "sock0")]).Status);
+
+        // Three tracks each is the player's quota; signing as the others does not lift the address's five.
+        for (var i = 0; i < 3; i++) Assert.Equal(200, Upload(players[0], 4096, "A" + i).Status);
+        Assert.Equal(200, Upload(players[1], 4096, "B").Status);
+        Assert.Equal(200, Upload(players[2], 4096, "C").Status);
+        Assert.Equal(429, Upload(players[3], 4096, "D").Status);
+    }
+
+    [Fact]
+    public void A_refused_upload_uses_none_of_the_addresss_hour()
+    {
+        var uid = Register("Tidy", "tidy");
+        Assert.Equal(404, Upload("999999", 4096).Status);
+        Assert.Equal(403, Post("upload", [("uid", uid)], hash: new string('0', 40), file: ("file0", new byte[4096])).Status);
+        for (var i = 0; i < 3; i++) Assert.Equal(200, Upload(uid, 4096, "Song " + i).Status);
+    }
+
+    [Fact]
+    public void An_unsigned_upload_is_refused_before_its_file_is_read()
+    {
+        // A stranger announces 12 MB and sends only the fields and the start of the file, then waits: the answer
+        // must come at once, without the server waiting for (or keeping) the rest.
+        var uri = new Uri(Server.ScriptUrl);
+        using var tcp = new System.Net.Sockets.TcpClient("127.0.0.1", uri.Port);
+        var stream = tcp.GetStream();
+        const string boundary = "b0undary";
+        var head = "--" + boundary + "\r\nContent-Disposition: form-data; name=\"uid\"\r\n\r\n1\r\n"
+                   + "--" + boundary + "\r\nContent-Disposition: form-data; name=\"hash\"\r\n\r\n" + new string('a', 40) + "\r\n"
+                   + "--" + boundary + "\r\nContent-Disposition: form-data; name=\"file0\"; filename=\"f\"\r\n\r\n";
+        var request = "POST " + uri.PathAndQuery + "?action=upload HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: multipart/form-data; boundary="
+                      + boundary + "\r\nContent-Length: " + (12 * 1024 * 1024) + "\r\n\r\n" + head;
+        stream.Write(Encoding.ASCII.GetBytes(request));
+        stream.Write(new byte[256 * 1024]);
+        stream.ReadTimeout = 10_000;
+        var reply = new byte[256];
+        var n = stream.Read(reply);
+        Assert.StartsWith("HTTP/1.1 403", Encoding.ASCII.GetString(reply, 0, n));
+    }
+
+    [Fact]
+    public async Task A_link_planted_where_old_upload_buffers_were_kept_deletes_nothing_it_points_to()
+    {
+        var victim = Directory.CreateDirectory(Path.Combine(Root, "victim")).FullName;
+        File.WriteAllText(Path.Combine(victim, "keep.txt"), "mine");
+        var db = Path.Combine(Root, "planted.db");
+        Directory.CreateSymbolicLink(db + ".uploads", victim);
+        var server = await QuvServer.StartAsync(new ServerOptions { DatabasePath = db, Salt = Salt });
+        await server.DisposeAsync();
+        Assert.True(File.Exists(Path.Combine(victim, "keep.txt")));
+        Assert.False(Directory.Exists(db + ".uploads") && new DirectoryInfo(db + ".uploads").LinkTarget != null);
+    }
+
+    [Fact]
+    public async Task A_large_upload_leaves_nothing_on_disk_beside_the_database_or_in_the_system_temp()
     {
         var uid = Register("Big", "big");
         var temp = Directory.GetFiles(Path.GetTempPath(), "ASPNETCORE_*").Length;
@@ -83,5 +148,26 @@ public sealed class StandInLimitsTests() : StandInHarness(configure: o =>
         Assert.Equal(0, kill(p.Id, 15));
         Assert.True(p.WaitForExit(10_000), "still running after SIGTERM");
         Assert.Equal(0, p.ExitCode);
+    }
+}
+
+/// <summary>What uploads hold in memory at once is capped for all requests together.</summary>
+public sealed class StandInBusyTests() : StandInHarness(configure: o => o.MaxBytesInFlight = 3 * 1024 * 1024)
+{
+    [Fact]
+    public void Files_held_in_memory_by_all_requests_together_are_capped()
+    {
+        var uid = Register("Heavy", "heavy");
+        Assert.Equal(200, Upload(uid, 1024 * 1024).Status);
+        Assert.Equal(503, Upload(uid, 4 * 1024 * 1024).Status);
+        // Nothing stays held after a request: the next one has the whole room again.
+        Assert.Equal(200, Upload(uid, 2 * 1024 * 1024).Status);
+    }
+
+    private (int Status, string Body) Upload(string uid, int bytes)
+    {
+        var data = new byte[bytes];
+        data[0] = (byte)'B'; data[1] = (byte)'Z'; data[2] = (byte)'h';
+        return Post("upload", [("uid", uid), ("musicName", "Song " + bytes), ("length", "95")], file: ("file0", data));
     }
 }

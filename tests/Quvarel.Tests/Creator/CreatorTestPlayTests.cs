@@ -39,5 +39,27 @@ public class CreatorTestPlayTests : CreatorFixture
         Assert.InRange(Editor.MusicPlayerTime(), leftAt - 0.2f, leftAt + 0.2f);
     }
 
+    [Fact]
+    public void A_test_play_whose_song_is_gone_says_why_and_returns_to_the_creator_on_its_track()
+    {
+        OpenCreator(24);
+        Tap(CreatorScene.Names.Item(3));
+        Editor.SetPlayhead(9);
+        Tap(CreatorScene.Names.Timeline);
+        // The song went away while the creator held it in memory.
+        foreach (var song in Directory.GetFiles(Quvarel.Platform.Storage.AppPaths.DataPath).Where(f => f.EndsWith(".mp3") || f.EndsWith(".wav"))) File.Delete(song);
+
+        Tap(CreatorScene.Names.Test);
+        Tap("PlayGo");
+        for (var i = 0; i < 600 && Quvarel.Gameplay.Spawn.SpawnSystem.Instance is not { failed: true }; i++) Frames(1);
+        Assert.Equal(Quvarel.Gameplay.Spawn.SpawnSystem.MusicFailed, ScreenFade.Instance!.textString);
+        Assert.Contains("not found", ScreenFade.Instance.subTextString);
+        var track = LoadSceneHelper.Instance.GetData(HandOverKeys.Sequence, "");
+        Assert.EndsWith(".nseq", track);
+        for (var i = 0; i < 600 && SceneManager.GetActiveScene().Name != CreatorScene.Name; i++) Frames(1);
+        Assert.Equal(CreatorScene.Name, SceneManager.GetActiveScene().Name);
+        Assert.Equal(track, LoadSceneHelper.Instance.GetData(HandOverKeys.Sequence, ""));
+    }
+
     private static bool CreatorUIV2Ready() => Quvarel.Creator.Editor.CreatorUIV2.Instance is { Loading: false, Clip: not null };
 }

@@ -94,6 +94,26 @@ public sealed class GenerateCommandTests : GameplayFixture
     // Songs and seeds whose tracks once lost an orb or a grain: an orb laid just before a wall over its lane (the bot
     // jumped the wall and the orb with it), stardust under two front obstacles too close to jump both, stardust next to
     // the moment a back obstacle meets the rider.
+    [Fact]
+    public void Links_planted_beside_the_output_are_replaced_and_nothing_they_point_to_is_written()
+    {
+        var song = Song(30, "music");
+        var outside = Directory.CreateDirectory(Path.Combine(Root, "outside")).FullName;
+        var tracks = Directory.CreateDirectory(Path.Combine(Root, "tracks")).FullName;
+        foreach (var name in new[] { "mine.wav", "mine.nseq" })
+        {
+            File.WriteAllText(Path.Combine(outside, name), "not yours");
+            File.CreateSymbolicLink(Path.Combine(tracks, name), Path.Combine(outside, name));
+        }
+        Assert.Equal(0, GenerateCommand.Run(song, Path.Combine(tracks, "mine.nseq"), new StringWriter(), new StringWriter(), seed: 3));
+        foreach (var name in new[] { "mine.wav", "mine.nseq" })
+        {
+            Assert.Equal("not yours", File.ReadAllText(Path.Combine(outside, name)));
+            Assert.Null(new FileInfo(Path.Combine(tracks, name)).LinkTarget);
+        }
+        Assert.Equal(File.ReadAllBytes(song), File.ReadAllBytes(Path.Combine(tracks, "mine.wav")));
+    }
+
     [Theory]
     [InlineData("sections", 5, "wav")]
     [InlineData("sections", 7, "flac")]

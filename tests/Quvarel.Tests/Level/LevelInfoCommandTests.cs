@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Quvarel.Level;
 
@@ -60,5 +61,38 @@ public class LevelInfoCommandTests
         Assert.Equal(1, LevelInfoCommand.Run(dir.File(name), output));
         using var doc = JsonDocument.Parse(output.ToString());
         Assert.Contains(name, doc.RootElement.GetProperty("error").GetString());
+    }
+
+    [Theory]
+    [InlineData("sv-SE")]
+    [InlineData("fa-IR")]
+    [InlineData("ar-SA")]
+    public void Prints_the_same_bytes_in_every_culture_and_folds_only_ascii_keywords(string culture)
+    {
+        using var dir = new TempDir();
+        const string level = "Header:{\n\"Title\":\"Fold\"\n}\nEvent:{\nTime:-5\nStar:3\n}\nEvent:{\nTime:900\nStar:2\n}\n";
+        File.WriteAllText(dir.File("minus.seq"), level);
+        // A long s folds to S under a full culture-aware upper-casing; a keyword is ASCII, so this is no "Dust".
+        var dust = "Header:{\n\"Title\":\"Fold\"\n}\nEvent:{\nTime:100\n{0}:{\nPosition:2\n}\n}\nEvent:{\nTime:900\nStar:2\n}\n";
+        File.WriteAllText(dir.File("longs.seq"), dust.Replace("{0}", "Du\u017Ft"));
+        File.WriteAllText(dir.File("other.seq"), dust.Replace("{0}", "Duxt"));
+
+        string Info(string name, CultureInfo c)
+        {
+            var kept = CultureInfo.CurrentCulture;
+            CultureInfo.CurrentCulture = c;
+            try
+            {
+                var output = new StringWriter();
+                var status = LevelInfoCommand.Run(dir.File(name), output);
+                return status + " " + output.ToString().Replace(dir.File(name), "FILE");
+            }
+            finally { CultureInfo.CurrentCulture = kept; }
+        }
+
+        var local = CultureInfo.GetCultureInfo(culture);
+        Assert.Equal(Info("minus.seq", CultureInfo.InvariantCulture), Info("minus.seq", local));
+        Assert.DoesNotContain("\u2212", Info("minus.seq", local));
+        Assert.Equal(Info("other.seq", local), Info("longs.seq", local));
     }
 }

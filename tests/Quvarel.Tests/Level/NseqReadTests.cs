@@ -113,6 +113,35 @@ public class NseqReadTests
         Assert.Equal("DUST time=1 zone=0 | DUST time=3 zone=0", Events.Describe(p));
     }
 
+    [Fact]
+    public void Entries_that_are_no_objects_are_no_events()
+    {
+        var p = ReadBothWays("{\"Header\":{}, \"Star\":[1,2,3], \"Dust\":[{\"Time\":1},7,{\"Time\":3}]}", out var ok);
+        Assert.True(ok);
+        Assert.Equal("DUST time=1 zone=0 | DUST time=3 zone=0", Events.Describe(p));
+        Assert.False(new SequenceParser().readSEQ(WriteText("{\"Header\":{},\"Star\":[1,2,3]}")));
+    }
+
+    [Theory]
+    [InlineData(" \n{\"Header\":{\"Title\":\"T\"},\"Dust\":[{\"Time\":1},{\"Time\":2}]}")]
+    [InlineData("{\n\"Header\":{\"Title\":\"T\"},\"Dust\":[{\"Time\":1},{\"Time\":2}]}")]
+    [InlineData("{\r\n  \"Header\": {\r\n    \"Title\": \"T\"\r\n  },\r\n  \"Dust\": [\r\n    { \"Time\": 1 },\r\n    { \"Time\": 2 }\r\n  ]\r\n}\r\n")]
+    [InlineData("\uFEFF{\t\"Header\":{\"Title\":\"T\"},\"Dust\":[{\"Time\":1},{\"Time\":2}]}")]
+    public void Level_text_may_carry_the_white_space_json_allows(string text)
+    {
+        var p = new SequenceParser();
+        Assert.True(p.readSEQ(WriteText(text)), p.LastError);
+        Assert.Equal("T", p.getHeaderData()["Title"]);
+        Assert.Equal("DUST time=1 zone=0 | DUST time=2 zone=0", Events.Describe(p));
+    }
+
+    private static string WriteText(string text)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("nseqtext").FullName, "t.nseq");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
     [Bzip2Theory]
     [InlineData("-1")]
     [InlineData("-9")]

@@ -115,7 +115,8 @@ internal static class NseqTreeReference
         {
             var entry = group[i];
             if (entry == null) break;
-            listOfEvents.Add(read(entry));
+            // A bare number or text in a group is no event.
+            if (entry is JsonTreeObject) listOfEvents.Add(read(entry));
         }
     }
 

@@ -117,7 +117,7 @@ public class SequenceReaderTests
     }
 
     [Theory]
-    [InlineData(" {\"Header\":{}, \"Dust\":[{\"Time\":1},{\"Time\":2}]}")]
+    [InlineData(" {\"Head\":{}, \"Dust\":[{\"Time\":1},{\"Time\":2}]}")]
     [InlineData("{\"Head")]
     [InlineData("")]
     [InlineData("\u00ff\u0001garbage that is long enough")]

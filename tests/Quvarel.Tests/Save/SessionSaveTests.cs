@@ -106,6 +106,31 @@ public sealed class SessionSaveTests : MenuFixture
     }
 
     [Fact]
+    public void A_quit_with_a_set_time_does_not_outwait_a_frozen_disk_and_says_the_save_is_not_written()
+    {
+        SceneManager.LoadSceneNow(MenusScene.Name);
+        PlayerPrefs.WriteInBackground = true;
+        using var disk = new StuckDisk();
+        Frames(30 * 6);
+        disk.AwaitWrite();
+        Frames(30 * 2);
+        var played = PlayerPrefsSerializer.GetInt(PlayTime.SaveKey);
+
+        // A signal's quit: the disk never answers within the time set, and the quit says so instead of hanging.
+        Application.Quit(TimeSpan.FromMilliseconds(400));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(EngineLoop.Shutdown());
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 2);
+        Assert.Contains("did not answer", PlayerPrefs.QuitProblem);
+        Assert.Equal(-1, StoredSave.PlayTimeOnDisk(Data));
+
+        // The disk thaws: the last moment, handed over at the quit, lands whole after the older write.
+        disk.Free();
+        Assert.True(PlayerPrefs.Flush());
+        Assert.Equal(played, StoredSave.PlayTimeOnDisk(Data));
+    }
+
+    [Fact]
     public void Closing_while_a_write_is_stuck_waits_for_it_then_writes_the_last_moment_whole()
     {
         SceneManager.LoadSceneNow(MenusScene.Name);

@@ -217,6 +217,10 @@ public sealed class ShopTests : MenuFixture
         Assert.False(row.buyButton.button!.Interactable);
         Buy(row);
         Assert.Equal(orbs + 5, Currencies.GetCurrency(Currency.Orb));
+        // The reward popup lies over the window until the back key closes it.
+        Back();
+        Frames(2);
+        Assert.False(Shown(ShopOverlay.Names.Popup));
 
         // A life video waits out its own cool-down as well.
         OpenWindow(Currency.MusicNote);

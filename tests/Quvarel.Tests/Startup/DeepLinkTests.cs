@@ -21,6 +21,9 @@ public sealed class DeepLinkTests : StartupFixture
     [InlineData("quvgame://track?id=1234567890123", DeepLinks.LinkKind.Refused, "")]
     [InlineData("quvgame://track?id=٣", DeepLinks.LinkKind.Refused, "")]
     [InlineData("quvgame://track?id=4\n2", DeepLinks.LinkKind.Refused, "")]
+    [InlineData("quvgame://quvgame://track?id=42", DeepLinks.LinkKind.Other, "")]
+    [InlineData("https://quvarel.example/https://quvarel.example/track?id=42", DeepLinks.LinkKind.Other, "")]
+    [InlineData("news/quvgame://track?id=42", DeepLinks.LinkKind.Other, "")]
     public void Track_links_give_a_plain_number_or_are_refused(string url, DeepLinks.LinkKind kind, string id)
     {
         Assert.Equal(kind, DeepLinks.ParseTrackLink(url, DeepLinkSettings.Shipped, out var got, out _));

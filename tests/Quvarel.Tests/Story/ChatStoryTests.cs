@@ -205,6 +205,31 @@ public sealed class ChatStoryTests : MenuFixture
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_calendar_never_shows_two_month_names_over_each_other(int numberOfMonths)
+    {
+        OpenPhone(StoryLibrary.All()[0], 1);
+        var hub = Hub;
+        var a = hub.calendarText[0]!;
+        var b = hub.calendarText[1]!;
+        // A label left faded in by an earlier story must not stay over the new first month.
+        b.Value = hub.months[7];
+        b.Color = b.Color with { A = 1 };
+        hub.StartCoroutine(hub.CalendarAnimation(3, numberOfMonths));
+        var shown = new List<string>();
+        for (var f = 0; f < 30 * 4; f++)
+        {
+            Frames(1);
+            var visible = new[] { a, b }.Where(t => t.Color.A > 0.001f).ToList();
+            Assert.True(visible.Count <= 1, $"frame {f}: {a.Value} at {a.Color.A} over {b.Value} at {b.Color.A}");
+            if (visible.Count == 1 && (shown.Count == 0 || shown[^1] != visible[0].Value)) shown.Add(visible[0].Value);
+        }
+        Assert.Equal(Enumerable.Range(3, numberOfMonths + 1).Select(i => hub.months[i % 12]), shown);
+    }
+
+    [Theory]
     [InlineData("ar", Quvarel.Platform.Text.TextAlignment.MiddleRight)]
     [InlineData("en", Quvarel.Platform.Text.TextAlignment.MiddleLeft)]
     public void The_riders_reply_starts_on_the_side_its_language_reads_from(string language, Quvarel.Platform.Text.TextAlignment alignment)

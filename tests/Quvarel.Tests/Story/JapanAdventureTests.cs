@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quvarel.Content;
+using Quvarel.Content.Shop;
 using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
 using Quvarel.Platform.Engine;
@@ -55,13 +56,28 @@ public sealed class JapanAdventureTests : MenuFixture
         Open();
         Assert.False(Hub.popUpLevel!.ActiveSelf);
 
-        // Tier 3 bought from the lock panel with the chapter's price.
-        Global.currency!.Add(new CurrencyManager.CurrencyValue(50, CurrencyManager.Currency.Orb), false, false);
+        // Tier 3 from the lock panel: the game's priced button shows the chapter's price and charges it first.
         Hub.RotateMenu(9 * 30);
         Frames(2);
         Assert.True(Hub.backgroundLock!.ActiveSelf && Hub.buyButton!.ActiveSelf);
         Assert.Contains("9 - 12", Hub.buttonLockLevels!.Value);
-        Hub.BuyChapter();
+        Assert.DoesNotContain("Orb", Hub.buttonLockLevels.Value);
+        var priced = Hub.textLockButton!;
+        Assert.Equal(new CurrencyManager.CurrencyValue(20, CurrencyManager.Currency.Orb), priced.cost);
+        Assert.Equal(CurrencyButton.PriceText(20), priced.currencyText!.Value);
+        Assert.True(priced.currencyImage!.Enabled);
+
+        // Short of orbs: the orb shop opens and the chapter stays closed.
+        Tap(JapanAdventureScene.Names.Buy);
+        Frames(20);
+        Assert.True(Shown(ShopOverlay.Names.Window(CurrencyManager.Currency.Orb)));
+        Assert.Equal(0, PlayerPrefsSerializer.GetInt("JapanChapter3", 0));
+        Global.currency!.CloseAllWindows();
+        Frames(20);
+
+        Global.currency.Add(new CurrencyManager.CurrencyValue(50, CurrencyManager.Currency.Orb), false, false);
+        Tap(JapanAdventureScene.Names.Buy);
+        Frames(2);
         Assert.Equal(30, Global.currency.Balance(CurrencyManager.Currency.Orb));
         Assert.Equal(1, PlayerPrefsSerializer.GetInt("JapanChapter3", 0));
         Frames(90);
@@ -71,6 +87,39 @@ public sealed class JapanAdventureTests : MenuFixture
         Hub.currentLevelId = 0;
         Hub.BuyLevelPack(); // levels 1-4: nothing to buy
         Assert.Equal(0, PlayerPrefsSerializer.GetInt("JapanChapter2", 0));
+    }
+
+    [Theory]
+    [InlineData("en", "Not played yet", "Perfect", "Combo", "Best score")]
+    [InlineData("de", "Noch nicht gespielt", "Perfekt", "Combo", "Bestwert")]
+    [InlineData("ja", "未プレイ", "パーフェクト", "コンボ", "ベストスコア")]
+    public void The_level_panel_names_its_results_in_words_of_the_players_language(string language, string notPlayed, string perfect, string combo, string best)
+    {
+        Platform.Localization.LocalizationService.Instance.SetLanguage(language);
+        const string key = "level_JapanL1_";
+        PlayerPrefsSerializer.SetInt(key + "scoreNormal", 51000);
+        PlayerPrefsSerializer.SetInt(key + "perfectNormal", 51);
+        PlayerPrefsSerializer.SetInt(key + "comboNormal", 51);
+        PlayerPrefsSerializer.SetString(key + "rankNormal", "A");
+        Open();
+        // The dial turns to the first level not played yet: back to level 1.
+        Frames(40);
+        Hub.RotateMenu(0);
+        Frames(20);
+        Assert.Equal(0, Hub.currentLevelId);
+        string Text(string name) => Get<Platform.Ui.Text>(name).Value;
+        Assert.Equal(perfect, Text("TapLabel0"));
+        Assert.Equal(combo, Text("TapLabel4"));
+        Assert.Equal(best, Text("BestCaption"));
+        Assert.Equal("51", Text("Tap0"));
+        Assert.Equal("A", Hub.RankScore!.Value);
+
+        // Level 2 was never played: its rank says so instead of the save's placeholder.
+        Hub.RotateMenu(30);
+        Frames(20);
+        Assert.Equal(1, Hub.currentLevelId);
+        Assert.Equal(notPlayed, Hub.RankScore.Value);
+        Assert.Equal("0", Hub.bestScore!.Value);
     }
 
     /// <summary>Drags a quarter turn around the wheel's centre.</summary>
@@ -141,10 +190,14 @@ public sealed class JapanAdventureTests : MenuFixture
         Frames(40);
         Tap(JapanAdventureScene.Names.Play);
         var fade = ScreenFade.Instance!;
-        for (var i = 0; i < 60 && fade.currentMode != ScreenFade.LoadingMode.Japan; i++) Frames(1);
+        var look = fade.canvas[(int)ScreenFade.LoadingMode.Japan]!;
+        // While the level loads the look says so; nothing tells the player to tap yet.
+        var loading = look.Transform.Find("Loading")!.GameObject;
+        for (var i = 0; i < 60 && !loading.ActiveInHierarchy; i++) Frames(1);
         Assert.Equal(ScreenFade.LoadingMode.Japan, fade.currentMode);
+        Assert.True(loading.ActiveInHierarchy);
+        Assert.False(look.Transform.Find("Continue")!.GameObject.ActiveSelf);
         Frames(8);
-        var look = Find("Japan");
         Assert.True(look.ActiveInHierarchy);
         var title = look.Transform.Find(JapanLoadingLook.Title)!.GetComponent<Platform.Ui.Text>()!;
         Assert.Equal(Platform.Localization.LocalizationService.Instance.GetTranslation("JAPAN_TITLE_MAP_01"), title.Value);
@@ -158,6 +211,25 @@ public sealed class JapanAdventureTests : MenuFixture
         Assert.True(sounds.menuLoop.IsPlaying);
         Frames(60);
         Assert.Equal(JapanLoadingLook.Menu, animator.GetCurrentStateInfo(0).Name);
+
+        // At rest the moon, the lanterns and the title stay clear of every message card.
+        Platform.Ui.RectTransform Rect(string path) => (Platform.Ui.RectTransform)look.Transform.Find(path)!;
+        static (float X0, float Y0, float X1, float Y1) Box(Platform.Ui.RectTransform r)
+        {
+            var c = r.GetWorldCorners();
+            return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+        }
+        foreach (var scenery in new[] { JapanLoadingLook.Moon, JapanLoadingLook.LanternLeft, JapanLoadingLook.LanternRight, JapanLoadingLook.Title })
+            for (var i = 0; i < 3; i++)
+            {
+                var a = Box(Rect(scenery));
+                var b = Box(Rect(JapanLoadingLook.Notification(i)));
+                Assert.False(a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1, scenery + " lies under message card " + i);
+            }
+
+        for (var i = 0; i < 600 && !look.Transform.Find("Continue")!.GameObject.ActiveSelf; i++) Frames(1);
+        Assert.True(look.Transform.Find("Continue")!.GameObject.ActiveSelf, "the level got ready");
+        Assert.False(loading.ActiveInHierarchy);
     }
 
     [Theory]

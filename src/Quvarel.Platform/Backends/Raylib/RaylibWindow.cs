@@ -18,6 +18,20 @@ public static class RaylibWindow
 {
     private const float Aspect = 9f / 16f;
 
+    // Decodes only the clipboard's first characters: a paste of a huge clipboard must not turn it all into a string.
+    private static unsafe string? ReadClipboard(int maxChars)
+    {
+        var p = (byte*)RL.GetClipboardText();
+        if (p == null) return null;
+        long limit = Math.Min((long)maxChars * 4, int.MaxValue);
+        int n = 0;
+        while (n < limit && p[n] != 0) n++;
+        var text = System.Text.Encoding.UTF8.GetString(p, n);
+        // A character cut at the limit decodes as a replacement mark; it is not the player's text.
+        if (n == limit && text.Length > 0 && text[^1] == '\uFFFD') text = text[..^1];
+        return text.Length > maxChars ? text[..maxChars] : text;
+    }
+
     private static readonly (KeyboardKey Raylib, Key Ours)[] KeyMap =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
@@ -86,10 +100,12 @@ public static class RaylibWindow
         using var buttons = X11ButtonStream.TryOpen();
         _buttons = buttons;
         _mouseDown = _rawButtonsSeen = false;
+        _lastRead = 0;
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
         Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
+        Application.UrlLauncher = Services.Desktop.SystemBrowser.Launch;
         // Ctrl+C and Ctrl+V in text fields reach the desktop's clipboard.
-        Ui.UiClipboard.Reader = static () => RL.GetClipboardText_();
+        Ui.UiClipboard.Reader = ReadClipboard;
         Ui.UiClipboard.Writer = static text => RL.SetClipboardText(text);
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
@@ -136,6 +152,7 @@ public static class RaylibWindow
 
                 var dt = frames == 0 ? EngineLoop.FixedStep : (float)(frameStart - lastFrameStart);
                 lastFrameStart = frameStart;
+                var stepStart = clock.Elapsed.TotalSeconds;
                 EngineLoop.Step(Math.Min(dt, 0.25f));
                 frames++;
 
@@ -149,6 +166,9 @@ public static class RaylibWindow
                         new Raylib_cs.Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
                 }
                 RL.EndDrawing();
+                // The picture is on the screen now; presses made from here on answer what it shows.
+                Time.PictureDelay = clock.Elapsed.TotalSeconds - stepStart;
+                EngineLoop.RaisePresented();
                 // Ending the frame polled the window's events, which empties raylib's queues of presses and
                 // typed characters: take them now, before the next poll drops them.
                 ReadInput(view);
@@ -177,6 +197,7 @@ public static class RaylibWindow
             Renderer = null;
             ScreenCapture.Renderer = null;
             Time.RealtimeSource = null;
+            Time.PictureDelay = 0;
             Ui.UiClipboard.Reader = null;
             Ui.UiClipboard.Writer = null;
             _buttons = null;
@@ -223,8 +244,17 @@ public static class RaylibWindow
         ReadInput(view);
     }
 
+    private static double _lastRead;
+    // When the changes of the current read are taken to have happened.
+    private static double _stamp;
+
     private static void ReadInput(Rect view)
     {
+        // A change came in at some moment since the previous read: between the frames that is a millisecond ago,
+        // after a frame's step and drawing it may be many; the middle halves the worst error.
+        var now = Input.Input.Now;
+        _stamp = _lastRead > 0 && _lastRead <= now ? (_lastRead + now) / 2 : now;
+        _lastRead = now;
         // The close button's request lasts only until the next poll: keep it as the game's quit.
         if (RL.WindowShouldClose()) Application.Quit();
         var m = RL.GetMousePosition();
@@ -233,7 +263,7 @@ public static class RaylibWindow
         _buttons?.Drain(OnRawButton);
         // Until the raw stream has shown it works, the sampled state is all there is.
         if (!_rawButtonsSeen) _mouseDown = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        Input.Input.SetPointer(0, _pointer, _mouseDown);
+        Input.Input.SetPointer(0, _pointer, _mouseDown, _stamp);
         Input.Input.AddScroll(RL.GetMouseWheelMove());
         if (RL.IsFileDropped())
         {
@@ -260,13 +290,13 @@ public static class RaylibWindow
         if (down && !RL.IsCursorOnScreen()) return;
         if (down == _mouseDown) return;
         _mouseDown = down;
-        Input.Input.SetPointer(0, _pointer, down);
+        Input.Input.SetPointer(0, _pointer, down, _stamp);
     };
 
     private static readonly KeyPollReader Keys = new();
     private static readonly List<Key> _pressed = new();
     private static readonly Key[] OurKeys = KeyMap.Select(k => k.Ours).Distinct().ToArray();
-    private static readonly Action<Key, bool> ReportKey = static (key, down) => Input.Input.SetKey(key, down);
+    private static readonly Action<Key, bool> ReportKey = static (key, down) => Input.Input.SetKey(key, down, _stamp);
 
     private static bool AliasDown(Key ours)
     {

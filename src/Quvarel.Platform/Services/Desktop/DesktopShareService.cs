@@ -7,15 +7,17 @@ public sealed class DesktopShareService(DesktopServiceSettings settings) : IShar
 {
     public const string Description = "Sharing: opens the share page in the system browser (http and https only)";
 
-    public bool Share(string chooserTitle, string text, string? imagePath)
+    public bool Share(string chooserTitle, string text, string? imagePath) => ShareChecked(chooserTitle, text, imagePath)() != false;
+
+    public Func<bool?> ShareChecked(string chooserTitle, string text, string? imagePath)
     {
         if (string.IsNullOrEmpty(settings.ShareUrl))
         {
             Debug.LogWarning("Sharing: no share page configured");
-            return false;
+            return () => false;
         }
         if (imagePath != null) Debug.Log("Sharing: the picture stays at " + imagePath);
         var separator = settings.ShareUrl.Contains('?') ? "&" : "?";
-        return Application.OpenURL(settings.ShareUrl + separator + "text=" + Uri.EscapeDataString(text ?? ""));
+        return Application.OpenURLChecked(settings.ShareUrl + separator + "text=" + Uri.EscapeDataString(text ?? ""));
     }
 }

@@ -329,7 +329,8 @@ public sealed class CurrencyShop : Behaviour
     {
         youhouTop10?.SetActive(showUGCTop);
         if (iconYouhouPopup != null) iconYouhouPopup.Sprite = ShopArt.Icon(gain.type);
-        youhouPopup?.Show(gain.value + " ");
+        // Written as every amount of the game is, in the language's own digits grouping ("3,500", "3.500").
+        youhouPopup?.Show(gain.value.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat) + " ");
         MenuSounds.Instance?.PlaySfx("Reward_Item", 0, 0);
     }
 }

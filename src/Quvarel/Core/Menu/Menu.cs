@@ -64,7 +64,7 @@ public sealed class Menu : Behaviour, IMainMenu
     {
         instance = this;
         Time.TimeScale = 1f;
-        Invoke(UnblockInput, 2f);
+        StartCoroutine(UnblockWhenShown());
         Lsh.Remove(HandOverKeys.Title);
         if (!PlayerPrefsSerializer.HasKey("useTrackBundle")) PlayerPrefsSerializer.SetInt("useTrackBundle", 1);
         assetToggle?.SetIsOnWithoutNotify(PlayerPrefsSerializer.GetInt("useTrackBundle", 1) == 1);
@@ -348,16 +348,29 @@ public sealed class Menu : Behaviour, IMainMenu
 
     // ------------------------------------------------------------------ rewards
 
-    /// <summary>The invite entry: hands an invitation to the share service; the first one is rewarded.</summary>
+    /// <summary>
+    /// The invite entry: hands an invitation to the share service; the first one that was really shared is
+    /// rewarded (an opener that starts and then finds nothing to share with earns nothing).
+    /// </summary>
     public void InviteFriend()
     {
         var text = Loc.GetTranslation("MENU_INVITE_TEXT", "Ride the music with me in Quvarel!", fixRightToLeft: false);
-        if (!PlatformServices.Share.Share(Loc.GetTranslation("MENU_INVITE", "Invite a friend", fixRightToLeft: false), text, null))
-        {
-            Logger.LogWarning("Invite: nothing could share it");
-            return;
-        }
-        RewardInvite();
+        var shared = PlatformServices.Share.ShareChecked(Loc.GetTranslation("MENU_INVITE", "Invite a friend", fixRightToLeft: false), text, null);
+        if (shared() is { } known) InviteAnswered(known);
+        else StartCoroutine(WaitForInvite(shared));
+    }
+
+    private IEnumerator WaitForInvite(Func<bool?> shared)
+    {
+        bool? known;
+        while ((known = shared()) == null) yield return null;
+        InviteAnswered(known.Value);
+    }
+
+    private void InviteAnswered(bool shared)
+    {
+        if (shared) RewardInvite();
+        else Logger.LogWarning("Invite: nothing could share it");
     }
 
     /// <summary>The screen-recording toggle: remembered for the levels that offer recording.</summary>
@@ -395,7 +408,9 @@ public sealed class Menu : Behaviour, IMainMenu
 
     public void ShowReward(int item)
     {
-        rewardPopup?.SetActive(true);
+        // Shown through its fade so it is seen and takes the taps again, also after an earlier reward faded it out.
+        if (rewardPopup?.GetComponent<PopupScript>() is { } popup) popup.Show();
+        else rewardPopup?.SetActive(true);
         if (rewardPopupImage != null && item >= 0 && item < itemRewardSprite.Length) rewardPopupImage.Sprite = itemRewardSprite[item];
     }
 
@@ -438,6 +453,18 @@ public sealed class Menu : Behaviour, IMainMenu
     }
 
     public void UnblockInput() => inputLock?.SetActive(false);
+
+    /// <summary>
+    /// Lifts the input lock once the menu is prepared (its first three frames) and drawn at full strength: the
+    /// screen fade has uncovered it. Two seconds at most, as long as the lock ever lasted.
+    /// </summary>
+    private IEnumerator UnblockWhenShown()
+    {
+        var start = Time.UnscaledTime;
+        for (var i = 0; i < 4; i++) yield return null;
+        while (Time.UnscaledTime - start < 2f && ScreenFade.Instance is { } fade && (fade.status || fade.Faded)) yield return null;
+        UnblockInput();
+    }
     public void CancelSound() => MenuSounds.Instance?.CancelSound();
     public void ValidSound() => MenuSounds.Instance?.ValidSound();
 

@@ -13,11 +13,14 @@ public class PopupScript : Behaviour
     public Text mainText = null!;
     public CanvasGroup? group;
 
+    // A popup takes the taps over it exactly while it is shown: from its first faded-in frame, and no longer once
+    // it begins to fade out (the button under it answers at once).
     public void Show()
     {
         GameObject.SetActive(true);
         if (group == null) return;
         group.Alpha = 0;
+        group.BlocksRaycasts = true;
         FadeIn();
     }
 
@@ -28,8 +31,14 @@ public class PopupScript : Behaviour
 
     public void Hide()
     {
-        if (group != null) StartCoroutine(FadeOut());
-        else GameObject.SetActive(false);
+        if (group == null)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        StartCoroutine(FadeOut());
     }
 
     public IEnumerator FadeOut()

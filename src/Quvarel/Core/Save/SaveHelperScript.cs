@@ -11,6 +11,8 @@ namespace Quvarel.Core.Save;
 /// <see cref="maxDelay"/> game seconds after its first unsaved change, so no stream of changes can starve
 /// the write. The file itself is written by the preferences' writer thread in the window, so a frame never waits on the
 /// disk. Quitting, or losing the component, writes a pending change at once.
+/// A write that failed (a full disk) is tried again on the real clock, so it is not held up while the game's time
+/// stands still (the score screen, a pause) and lands soon after the disk has room again.
 /// </summary>
 public sealed class SaveHelperScript : Behaviour
 {
@@ -23,7 +25,14 @@ public sealed class SaveHelperScript : Behaviour
     /// <summary>Merge rule rows; when empty, the rows of the save settings are used.</summary>
     public PlayerPrefsSerializer.MergePrefsArray[] mergePrefs = [];
 
+    /// <summary>Real seconds before the first new try of a failed write; each further failure doubles it up to <see cref="maxRetryDelay"/>.</summary>
+    public float retryDelay = 1f;
+
+    public float maxRetryDelay = 5f;
+
     private Coroutine? _pending;
+    private Coroutine? _retry;
+    private int _failures;
     private bool _listening;
     // Game-clock times of the first and the latest change not yet written.
     private double _firstChange;
@@ -31,6 +40,9 @@ public sealed class SaveHelperScript : Behaviour
 
     /// <summary>True while a delayed write is waiting.</summary>
     public bool WritePending => _pending is { IsRunning: true };
+
+    /// <summary>True while a failed write waits for its next try.</summary>
+    public bool RetryPending => _retry is { IsRunning: true };
 
     /// <summary>Called by the global object when it wakes.</summary>
     public void Init()
@@ -54,7 +66,8 @@ public sealed class SaveHelperScript : Behaviour
     {
         if (!dirty)
         {
-            // Written by someone else (a scene change, a caller saving at once): the batch is on disk.
+            // Written by someone else (a scene change, a caller saving at once): the batch is on its way to the disk.
+            // A retry still waiting stays: only a write that lands ends it.
             CancelWait();
             return;
         }
@@ -70,8 +83,28 @@ public sealed class SaveHelperScript : Behaviour
         _pending = StartCoroutine(SaveLater());
     }
 
-    // The writer thread could not write: the save waits again and is written whole with what came since.
-    private void OnWriteFailed() => PlayerPrefsSerializer.Dirty = true;
+    // The write failed: the save waits again and is written whole with what came since, tried again in real time.
+    private void OnWriteFailed()
+    {
+        PlayerPrefsSerializer.Dirty = true;
+        _failures++;
+        if (RetryPending) return;
+        _retry = null;
+        if (!IsActiveAndEnabled) return;
+        var wait = Math.Min(retryDelay * MathF.Pow(2f, Math.Min(_failures - 1, 16)), Math.Max(retryDelay, maxRetryDelay));
+        Logger.LogWarning("Save: the write failed; trying again in " + wait.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        _retry = StartCoroutine(RetryLater(wait));
+    }
+
+    private IEnumerator RetryLater(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        _retry = null;
+        SavePrefs();
+        // A write handed to the writer thread reports its failure later (and starts the next try); one that reached
+        // the disk here or there ends the streak.
+        if (!PlayerPrefsSerializer.Dirty && !PlayerPrefs.IsDirty && !PlayerPrefs.WritePending) _failures = 0;
+    }
 
     public void SavePrefs()
     {

@@ -63,9 +63,14 @@ public static class DeepLinks
             return LinkKind.Refused;
         }
         if (settings.Scheme.Length == 0) return LinkKind.Other;   // no settings: no link is understood
-        var rest = url.Replace(settings.Scheme, "", StringComparison.Ordinal);
+        // The scheme and a web site's prefix each open the link once; repeated, they make no track link.
+        var rest = url.StartsWith(settings.Scheme, StringComparison.Ordinal) ? url[settings.Scheme.Length..] : url;
         foreach (var prefix in settings.WebSitePrefixes)
-            if (prefix.Length > 0) rest = rest.Replace(prefix, "", StringComparison.Ordinal);
+            if (prefix.Length > 0 && rest.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                rest = rest[prefix.Length..];
+                break;
+            }
         if (!rest.StartsWith(TrackPrefix, StringComparison.Ordinal)) return LinkKind.Other;
 
         var id = rest[TrackPrefix.Length..];

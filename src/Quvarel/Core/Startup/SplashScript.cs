@@ -56,6 +56,11 @@ public sealed class SplashScript : Behaviour
         while (waitingPopup) yield return null;
         if (folder.Length > 0 && string.IsNullOrEmpty(expansion.GetMainExpansionPath(folder))) expansion.FetchExpansionFiles();
 
+        Stage = "leftovers";
+        // A creator session killed mid-way leaves a half-finished save or an unsaved song; nothing else would clear them.
+        try { Creator.Editor.CreatorLeftovers.Tidy(Quvarel.Platform.Storage.AppPaths.DataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { Logger.LogException(e); }
+
         Stage = "language";
         ChooseLanguage();
 

@@ -259,14 +259,17 @@ public sealed partial class CreatorUIV2 : Behaviour
         throw new IOException("no free track number in the data folder");
     }
 
-    /// <summary>A stored music path ("file://@DATA@/...") as a file inside the data folder, or null.</summary>
+    /// <summary>
+    /// A stored music path ("file://@DATA@/...", or relative to the track's folder as the generate command writes it)
+    /// as a file inside the data folder, or null.
+    /// </summary>
     public static string? ResolveMusic(string stored)
     {
         var p = stored.Replace("@DATA@", AppPaths.DataPath, StringComparison.Ordinal);
         if (p.StartsWith("file://", StringComparison.Ordinal)) p = p["file://".Length..];
         try
         {
-            var full = Path.GetFullPath(p);
+            var full = Path.GetFullPath(p, Path.GetFullPath(AppPaths.DataPath));
             var root = Path.GetFullPath(AppPaths.DataPath).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
             return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
         }

@@ -261,6 +261,8 @@ public static class CharacterSetup
         g.farPosition = new Vector3(0.9f, 0f, 7f);
         g.nearPosition = new Vector3(0.8f, 0f, 2.2f);
         g.offsetGameOver = new Vector3(0.6f, 0f, 0.7f);
+        // He starts where he waits: out of sight until lives are lost.
+        root.Transform.LocalPosition = g.offScreenPosition;
         g.additionalChannels = [new BaseAnimator.AnimationChannel { animName = "blink", channel = 2, minTimer = 3f, maxTimer = 5f }];
         return g;
     }

@@ -14,7 +14,7 @@ namespace Quvarel.Gameplay.Animators;
 public class GrellAnimator : BaseAnimator
 {
     public SkeletonRenderer3D[] materials = [];
-    /// <summary>The level's tint; the scene hands it over when it has one, else he keeps his own colours.</summary>
+    /// <summary>The level's tint, taken from the level controller after the first frame; it also carries his fade.</summary>
     public ILevelTint? colorSwitch;
     public Color lastColor = Color.Black;
     public float lastFactor = 1f;
@@ -43,6 +43,7 @@ public class GrellAnimator : BaseAnimator
     private IEnumerator Setup()
     {
         yield return new WaitForEndOfFrame();
+        colorSwitch ??= GameUtilities.engine?.colorSwitch;
         goal = offScreenPosition;
         goalSet = false;
         skeleton?.SetAnimation(0, idleAnimation, true);

@@ -76,6 +76,24 @@ public static partial class GameUtilities
         return playTime - correction + loops;
     }
 
+    /// <summary>Longest a press may lie before the frame that handles it; older stamps are taken as this old.</summary>
+    public const float MaxPressAge = 0.25f;
+
+    /// <summary>
+    /// The music time a press answers: the clock when it was made (<paramref name="inputTime"/>, on the input's
+    /// clock), less the time the picture on screen lags the clock. A tap made as a frame appears is judged at the
+    /// music time that frame was drawn for, whichever later frame gets to handle it.
+    /// </summary>
+    public static float AudioTimeAt(double inputTime)
+    {
+        var now = GetCurrentAudioTime();
+        var age = Math.Clamp(Platform.Input.Input.Now - inputTime, 0, MaxPressAge) + Math.Clamp(Time.PictureDelay, 0, MaxPressAge);
+        return now - (float)age;
+    }
+
+    /// <summary>How long ago on the music clock a press made at <paramref name="inputTime"/> was (see <see cref="AudioTimeAt"/>).</summary>
+    public static float PressAge(double inputTime) => GetCurrentAudioTime() - AudioTimeAt(inputTime);
+
     /// <summary>The music clock without the sync offset and without the loops (the countdown still counts).</summary>
     public static float GetCurrentAudioTimeWithoutLoop()
     {

@@ -94,6 +94,7 @@ public partial class GameplayEngine
         var grade = star.isHoldStar && judgeHold
             ? score.JudgeHold(heldPercent)
             : score.JudgeTap(tapTime * 1000.0, star.starTime, isTapped);
+        if (isTapped && !judgeHold) JudgeLog.Press(tapTime, star.starTime / 1000.0, grade);
         JudgedStar(grade, star);
         return grade;
     }
@@ -261,9 +262,7 @@ public partial class GameplayEngine
         if (PlayerMove.Instance is { } move)
         {
             // A goal left from before the fall would steer the player straight off the road again.
-            move.swipeGoalSet = false;
-            move.Goal = 0.5f;
-            move.goalSet = false;
+            move.ResetMotion();
             move.LockMovement = false;
         }
         player?.SetActive(true);

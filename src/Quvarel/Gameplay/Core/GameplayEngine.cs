@@ -94,6 +94,8 @@ public partial class GameplayEngine : Behaviour
     public Effects.PlayerTracker? playerTracker;
     public DisplayKit? kitDisplay;
     public GrellAnimator? drGrell;
+    /// <summary>The level's colour switch (the level's visuals hand it over); the pursuer takes his tint from it.</summary>
+    public Visuals.ColorSwitch? colorSwitch;
     /// <summary>Priced buttons: the game-over popup's continue and retry, the pause menu's and the score screen's retry.</summary>
     public CurrencyButton? continueButton;
     public CurrencyButton? retryButton;
@@ -167,6 +169,11 @@ public partial class GameplayEngine : Behaviour
 
     public bool IsFalling => isFalling;
     public bool Paused { get; protected set; }
+
+    /// <summary>Whether the road takes steering, swipes and lane keys now: not while the game-over panel, the pause
+    /// menu or a popup that holds the level (time stopped) is up, nor before the start or after the end.</summary>
+    public bool TakesRoadInput => GameUtilities.seqLoaded && !Paused && !inGameOver && !isInRitual && !waitingContinue
+                                  && !GameUtilities.stopped && Time.TimeScale > 0f;
     public bool fromEditor { get; set; }
     public GameDifficulty Difficulty => difficulty;
     public int KitPrep { get; protected set; }

@@ -35,7 +35,8 @@ public sealed class AutoPlayer : Behaviour
         if (engine == null || !GameUtilities.seqLoaded || engine.Paused || engine.isInRitual || engine.inGameOver || GameUtilities.stopped) return;
         var now = GameUtilities.GetCurrentAudioTime();
         float half = Time.DeltaTime > 0 ? Time.DeltaTime * 0.5f : 1f / 60f;
-        PlayStars(now, half);
+        // A timing check taps the stars from outside; the bot only keeps the rider on the road.
+        if (!Quvarel.Core.DevTools.RingCues.Enabled) PlayStars(now, half);
         Steer(engine, now, half);
     }
 

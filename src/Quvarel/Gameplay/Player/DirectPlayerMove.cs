@@ -29,9 +29,17 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
 
     public void OnPointerDown(PointerEventData e) { }
 
+    /// <summary>Whether the road takes swipes now; when it stops, the tracked finger is dropped.</summary>
+    private bool Takes()
+    {
+        if (GameUtilities.engine is not { } engine || engine.TakesRoadInput) return true;
+        if (currentTap != NoTouch) ResetTap();
+        return false;
+    }
+
     public void OnInitializePotentialDrag(PointerEventData e)
     {
-        if (currentTap != NoTouch) return;
+        if (!Takes() || currentTap != NoTouch) return;
         // Drags begin with the first movement so that a swipe is seen while the finger moves.
         e.UseDragThreshold = false;
         currentTap = e.PointerId;
@@ -42,22 +50,22 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
 
     public void OnDrag(PointerEventData e)
     {
-        if (e.PointerId != currentTap || lastTapAction == currentTap) return;
+        if (!Takes() || e.PointerId != currentTap || lastTapAction == currentTap) return;
         var d = e.Position - e.PressPosition;
         if (d.LengthSquared() > swipeDistance * swipeDistance)
         {
-            OnSwipe(Direction(d));
+            OnSwipe(Direction(d), GameUtilities.PressAge(e.Time));
             lastTapAction = currentTap;
         }
     }
 
     public void OnEndDrag(PointerEventData e)
     {
-        if (e.PointerId != currentTap) return;
+        if (!Takes() || e.PointerId != currentTap) return;
         var d = e.Position - e.PressPosition;
         if (lastTapAction != currentTap && d.LengthSquared() > swipeDistance * swipeDistance * 0.25f)
         {
-            OnSwipe(Direction(d));
+            OnSwipe(Direction(d), GameUtilities.PressAge(e.Time));
             lastTapAction = currentTap;
         }
         ResetTap();
@@ -65,13 +73,13 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (e.PointerId != currentTap) return;
+        if (!Takes() || e.PointerId != currentTap) return;
         if (lastTapAction != currentTap)
         {
             var d = e.Position - e.PressPosition;
             if (d.LengthSquared() > swipeDistance * swipeDistance)
             {
-                OnSwipe(Direction(d));
+                OnSwipe(Direction(d), GameUtilities.PressAge(e.Time));
                 lastTapAction = currentTap;
             }
             else if (GameUtilities.tapToJump && (float)Time.UnscaledTime - tapTime < jumpTapWindow) GameUtilities.engine?.Jump();
@@ -92,7 +100,8 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
         if (move != null) move.goalSet = false;
     }
 
-    public void OnSwipe(PlayerMove.SwipeDirection direction)
+    /// <param name="age">How long ago the swipe was made (see <see cref="PlayerMove.swipeLead"/>).</param>
+    public void OnSwipe(PlayerMove.SwipeDirection direction, float age = 0f)
     {
         var engine = GameUtilities.engine;
         switch (direction)
@@ -106,9 +115,6 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
         if (engine != null && engine.isJumping && GameUtilities.lockJump) return;
         var lane = (int)GameUtilities.GetPlayerTrackPosition();
         var goal = direction == PlayerMove.SwipeDirection.Right ? (lane + 1.5f) / 5f : (lane - 0.5f) / 5f;
-        var move = PlayerMove.Instance;
-        if (move == null) return;
-        move.Goal = goal;
-        move.swipeGoalSet = true;
+        PlayerMove.Instance?.SwipeTo(goal, age);
     }
 }

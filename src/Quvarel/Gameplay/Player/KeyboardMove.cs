@@ -17,21 +17,35 @@ public sealed class KeyboardMove : Behaviour
     public int mode;
 
     private int _held;
+    // A key held down while the road took no input (game over, pause, a popup) steers only once let go and pressed again.
+    private bool _stale;
 
     protected override void Update()
     {
         var engine = GameUtilities.engine;
         var move = PlayerMove.Instance;
-        if (engine == null || move == null || !GameUtilities.seqLoaded || engine.Paused || GameUtilities.stopped) return;
-
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space)) move.Jump();
+        if (engine == null || move == null) return;
 
         bool left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
         bool right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
+        if (!engine.TakesRoadInput)
+        {
+            _stale = left || right;
+            _held = 0;
+            return;
+        }
+        if (_stale)
+        {
+            if (!left && !right) _stale = false;
+            left = right = false;
+        }
+
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space)) move.Jump();
+
         if (mode == 1)
         {
-            if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) Lane(engine, move, -1);
-            if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) Lane(engine, move, 1);
+            if (Pressed(Key.Left, Key.A) is { } l) Lane(engine, move, -1, l);
+            if (Pressed(Key.Right, Key.D) is { } r) Lane(engine, move, 1, r);
             return;
         }
 
@@ -50,11 +64,14 @@ public sealed class KeyboardMove : Behaviour
         }
     }
 
-    private static void Lane(GameplayEngine engine, PlayerMove move, int dir)
+    /// <summary>When either key was pressed this frame, the time of that press.</summary>
+    private static double? Pressed(Key a, Key b) =>
+        Input.GetKeyDown(a) ? Input.GetKeyTime(a) : Input.GetKeyDown(b) ? Input.GetKeyTime(b) : null;
+
+    private static void Lane(GameplayEngine engine, PlayerMove move, int dir, double pressTime)
     {
         if (engine.isJumping && GameUtilities.lockJump) return;
         var lane = (int)GameUtilities.GetPlayerTrackPosition();
-        move.Goal = dir > 0 ? (lane + 1.5f) / 5f : (lane - 0.5f) / 5f;
-        move.swipeGoalSet = true;
+        move.SwipeTo(dir > 0 ? (lane + 1.5f) / 5f : (lane - 0.5f) / 5f, GameUtilities.PressAge(pressTime));
     }
 }

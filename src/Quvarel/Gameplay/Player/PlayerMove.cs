@@ -48,6 +48,18 @@ public sealed class PlayerMove : Behaviour
     public float movement;
     public float animMovement;
     public bool supportPressure;
+    /// <summary>Seconds since the swipe or lane key that set the swipe goal was made: the first step makes up for
+    /// them, so a lane change counts from the press, not from the frame that handled it.</summary>
+    public float swipeLead;
+
+    /// <summary>Sends the character to <paramref name="roadPosition"/> as a swipe made <paramref name="age"/> seconds ago.</summary>
+    public void SwipeTo(float roadPosition, float age)
+    {
+        if (lockMovement) return;
+        Goal = roadPosition;
+        swipeGoalSet = true;
+        swipeLead = Math.Clamp(age, 0f, GameUtilities.MaxPressAge);
+    }
 
     protected override void Awake()
     {
@@ -93,6 +105,19 @@ public sealed class PlayerMove : Behaviour
     }
 
     public void StopMovement() => movement = 0;
+
+    /// <summary>A new start (retry, continue, the end of a fall): no goal to reach and no sideways speed, so nothing
+    /// steered before it carries over.</summary>
+    public void ResetMotion()
+    {
+        Goal = 0.5f;
+        goalSet = false;
+        swipeGoalSet = false;
+        swipeLead = 0;
+        movement = 0;
+        animMovement = 0;
+        lastTouchs.Clear();
+    }
 
     public void Jump()
     {
@@ -159,8 +184,10 @@ public sealed class PlayerMove : Behaviour
         animMovement += Math.Clamp(target - animMovement, -maxStep, maxStep);
         GameUtilities.characterAnimator?.UpdateSpeed(animMovement);
 
+        var lead = swipeGoalSet ? swipeLead : 0f;
+        swipeLead = 0;
         if (engine.isInCountdown || freeze) return;
-        var step = movement * dt;
+        var step = movement * (dt + lead);
         if (swipeGoalSet)
         {
             var limit = MathF.Abs(playerPosition - goal) * GameUtilities.positionMult;

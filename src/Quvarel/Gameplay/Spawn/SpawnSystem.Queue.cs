@@ -233,9 +233,12 @@ public partial class SpawnSystem
             case EventType.CUSTOM:
             case EventType.DAYTIME:
             case EventType.WEATHER:
+            case EventType.COLOR:
+                engine?.ChangeColor(e.id);
+                EventForwarded?.Invoke(e);
+                break;
             case EventType.FADE:
             case EventType.TURN:
-            case EventType.COLOR:
                 // Kinds the level format keeps for the creator; they change nothing while playing.
                 break;
             default:
@@ -274,9 +277,15 @@ public partial class SpawnSystem
     }
 
     /// <summary>Average road speed over an object's trip, counting the speed changes still to come within it.</summary>
-    public float GetAdjustedSpeed(long eventTime, List<Event> changes)
+    public float GetAdjustedSpeed(long eventTime, List<Event> changes) => GetAdjustedSpeed(eventTime, changes, eventTimeOffset);
+
+    /// <summary>
+    /// The same over a trip of <paramref name="tripSeconds"/> ending at the event's time: giants are queued further
+    /// ahead than the other road objects, and averaging their longer trip over the short one brought them in late.
+    /// </summary>
+    public float GetAdjustedSpeed(long eventTime, List<Event> changes, float tripSeconds)
     {
-        float w = eventTimeOffset * 1000f;
+        float w = tripSeconds * 1000f;
         long s = eventTime - (long)w;
         var pending = FindNextSpeedChanges(eventTime, changes);
         float total = 0f;
@@ -295,11 +304,10 @@ public partial class SpawnSystem
     /// <summary>The speed changes between now and the end of an object's trip, in time order (the list is reused).</summary>
     public List<Event> FindNextSpeedChanges(long eventTime, List<Event> list)
     {
-        long s = eventTime - (long)(eventTimeOffset * 1000f);
         float now = GameUtilities.GetCurrentAudioTime() * 1000f;
         _pendingSpeeds.Clear();
         foreach (var e in list)
-            if (e.time < s + eventTimeOffset * 1000f && e.time > now) _pendingSpeeds.Add(e);
+            if (e.time < eventTime && e.time > now) _pendingSpeeds.Add(e);
         if (!IsSortedByTime(_pendingSpeeds)) _pendingSpeeds.Sort(static (a, b) => a.time.CompareTo(b.time));
         return _pendingSpeeds;
     }
@@ -311,8 +319,8 @@ public partial class SpawnSystem
         return true;
     }
 
-    private float AdjustedSpeed(long time) =>
-        eventQueue.Count == 0 ? GameUtilities.GetCurrentSpeed() : GetAdjustedSpeed(time, speedChanges);
+    private float AdjustedSpeed(long time, float tripSeconds = -1f) =>
+        eventQueue.Count == 0 ? GameUtilities.GetCurrentSpeed() : GetAdjustedSpeed(time, speedChanges, tripSeconds < 0f ? eventTimeOffset : tripSeconds);
 
     // Every road object, star, link and warning comes from the pool; they give themselves back.
     private static GameObject? Take(GameObject? template, Transform? parent) =>

@@ -85,7 +85,7 @@ public partial class SpawnSystem
             big.seqScale = scale;
             big.seqOffset = offset;
             big.objectTime = time / 1000f;
-            big.adjustedSpeed = AdjustedSpeed(time);
+            big.adjustedSpeed = AdjustedSpeed(time, MathF.Max(eventTimeOffset, giantTimeOffset));
             big.InitId(index);
         }
         if (source != null && copy.ActiveSelf) Spawned?.Invoke(copy, source);
@@ -95,11 +95,22 @@ public partial class SpawnSystem
     public void AddTutorial(Event e)
     {
         if (e.id < 0 || e.id >= tutorialAnimations.Count) return;
+        if (e.id == 11 && !touchPressureSupport) return;
         var copy = Take(tutorialTemplate, warningContainer);
         if (copy == null) return;
-        if (e.id == 11 && !touchPressureSupport) return;
         copy.GetComponent<Animator>()?.Play(tutorialAnimations[e.id], 0, 0f);
+        if (!_tutorials.Contains(copy)) _tutorials.Add(copy);
         Spawned?.Invoke(copy, e);
+    }
+
+    private readonly List<GameObject> _tutorials = new();
+
+    /// <summary>Puts away the tutorial cues on screen: game over stops their animation, and a frozen card would show behind its panel.</summary>
+    public void HideTutorials()
+    {
+        foreach (var cue in _tutorials)
+            if (cue != null && cue.ActiveSelf) RoadPool.Release(cue);
+        _tutorials.Clear();
     }
 
     /// <summary>Prepares the special characters the level's animation events call for, once per level.</summary>

@@ -314,7 +314,9 @@ public partial class SpawnSystem : Behaviour
     private void StartMusic(Dictionary<string, string> header)
     {
         header.TryGetValue(SequenceParser.PATH, out var raw);
+        // The song the launcher found is for this play only: a later level must not inherit it.
         var chosen = LoadSceneHelper.Instance.GetData(HandOverKeys.MusicFile, "") ?? "";
+        LoadSceneHelper.Instance.Remove(HandOverKeys.MusicFile);
         if (chosen.Length > 0) raw = chosen;
         var dir = Path.GetDirectoryName(seqPath);
         var path = raw == null ? null : ResolveLevelPath(raw, dir);
@@ -361,30 +363,37 @@ public partial class SpawnSystem : Behaviour
             yield return null;
         }
         var cache = Path.Combine(AppPaths.DataPath, "cache.mp3");
-        var stored = false;
-        if (dl.Error) Logger.LogError("Fail to load music: the download failed (" + dl.ErrorText + ")");
+        string? why = null;
+        if (dl.Error) why = "the download failed (" + dl.ErrorText + ")";
         else
         {
-            try
-            {
-                AtomicFile.WriteAllBytes(cache, dl.Bytes);
-                stored = true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Logger.LogError("Fail to load music: the download was not stored (" + e.Message + ")");
-            }
+            try { AtomicFile.WriteAllBytes(cache, dl.Bytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = "the download was not stored (" + e.Message + ")"; }
         }
         dl.Dispose();
-        if (!stored)
+        if (why != null)
         {
-            DownloadNotice = "Fail to load music.";
-            ScreenFade.Instance?.SetText(DownloadNotice, "", "", "");
-            yield return FailureWait();
+            DownloadNotice = MusicFailed;
+            yield return FailMusic(why);
             yield break;
         }
         DownloadNotice = "";
-        yield return LoadMusic(path.Length > 0 ? path : cache, source);
+        // The download is this level's music, whatever path its header names.
+        yield return LoadMusic(cache, source);
+    }
+
+    /// <summary>The first line of the loading screen when a level's music cannot be had.</summary>
+    public const string MusicFailed = "Fail to load music.";
+
+    /// <summary>Why the level's music could not be had, as the loading screen says it (tests read it).</summary>
+    public string FailureReason { get; private set; } = "";
+
+    private IEnumerator FailMusic(string why)
+    {
+        Logger.LogError("Fail to load music: " + why);
+        FailureReason = why;
+        ScreenFade.Instance?.SetText(MusicFailed, why, "", "");
+        return FailureWait();
     }
 
     private void UseClip(AudioClip clip)
@@ -415,9 +424,7 @@ public partial class SpawnSystem : Behaviour
         }
         if (clip == null)
         {
-            Logger.LogError("Fail to load music: " + error);
-            ScreenFade.Instance?.SetText("Fail to load music.", "", "", "");
-            yield return FailureWait();
+            yield return FailMusic(error ?? "no music");
             yield break;
         }
         source ??= audioSource;
@@ -425,7 +432,8 @@ public partial class SpawnSystem : Behaviour
         if (clip.Length < MinimumClipLength)
         {
             Logger.LogWarning("AudioClip is too short");
-            ScreenFade.Instance?.SetText("AudioClip is too short!", "", "", "");
+            FailureReason = "the music lasts " + clip.Length.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+            ScreenFade.Instance?.SetText("AudioClip is too short!", FailureReason, "", "");
             yield return FailureWait();
             yield break;
         }
@@ -433,7 +441,7 @@ public partial class SpawnSystem : Behaviour
         GameUtilities.trackLoaded = true;
     }
 
-    /// <summary>Five seconds of real time on the message, then back to the menus.</summary>
+    /// <summary>Five seconds of real time on the message, then back to the screen the level was opened from.</summary>
     private IEnumerator FailureWait()
     {
         failed = true;
@@ -449,7 +457,7 @@ public partial class SpawnSystem : Behaviour
             t += Time.UnscaledDeltaTime;
             yield return null;
         }
-        ReturnToMenus();
+        ReturnWhereFrom();
     }
 
     private void FailLoading()
@@ -458,11 +466,24 @@ public partial class SpawnSystem : Behaviour
         ForgetPrices();
         if (ScreenFade.Instance is { } fade)
         {
-            fade.FadeIn(0.5f, SceneNames.Menus);
             fade.SetText("Error", "Failed to load sequence", "", "");
-            ReleaseBundles();
+            ReturnWhereFrom();
         }
         else if (SceneManager.IsRegistered(SceneNames.LoadingScene)) SceneManager.LoadScene(SceneNames.LoadingScene);
+    }
+
+    /// <summary>
+    /// Where a level that cannot start sends the player: a test play back into the creator on its track, a featured
+    /// track to the featured screen, anything else to the screen its launcher named (the hub, a story hub), else the menus.
+    /// </summary>
+    public static string WayBack()
+    {
+        var hand = LoadSceneHelper.Instance;
+        string back;
+        if (hand.GetData<object?>(HandOverKeys.Editor, null) is true) back = SceneNames.CreatorV2;
+        else if (hand.KeyExists(HandOverKeys.FeaturedMenu)) back = SceneNames.FeaturedArtists;
+        else back = hand.GetData(HandOverKeys.CancelScene, SceneNames.Menus) ?? SceneNames.Menus;
+        return SceneManager.IsRegistered(back) ? back : SceneNames.Menus;
     }
 
     // The previous screen hands the price over uncharged; a level that never starts must not leave it behind.
@@ -472,11 +493,21 @@ public partial class SpawnSystem : Behaviour
         LoadSceneHelper.Instance.Remove(HandOverKeys.UserTrackCost);
     }
 
-    private static void ReturnToMenus()
+    private static void ReturnWhereFrom()
     {
-        if (ScreenFade.Instance is { } fade) fade.FadeIn(0.5f, SceneNames.Menus);
-        else if (SceneManager.IsRegistered(SceneNames.Menus)) SceneManager.LoadScene(SceneNames.Menus);
+        var back = WayBack();
+        var hand = LoadSceneHelper.Instance;
+        // The creator reopens the track it handed over, at the place the test play began.
+        var sequence = back == SceneNames.CreatorV2 ? hand.GetData<object?>(HandOverKeys.Sequence, null) : null;
+        var offset = hand.GetData(HandOverKeys.MusicOffset, 0f);
         ReleaseBundles();
+        if (sequence != null)
+        {
+            hand.Add(HandOverKeys.Sequence, sequence);
+            hand.Add(HandOverKeys.EditOffset, offset);
+        }
+        if (ScreenFade.Instance is { } fade) fade.FadeIn(0.5f, back);
+        else if (SceneManager.IsRegistered(back)) SceneManager.LoadScene(back);
     }
 
     /// <summary>A level that cannot start lets its downloads go, releases every bundle and forgets the hand-over.</summary>

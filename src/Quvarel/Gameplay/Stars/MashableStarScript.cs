@@ -165,12 +165,15 @@ public sealed class MashableStarScript : UiBehaviour, IPointerDownHandler
         if (shown.HasValue) timerImage.Enabled = shown.Value;
     }
 
-    public void OnPointerDown(PointerEventData eventData) => Tap();
+    public void OnPointerDown(PointerEventData eventData) => Tap(GameUtilities.AudioTimeAt(eventData.PressTime));
 
-    /// <summary>One tap: counts only while the star is mashable.</summary>
-    public void Tap()
+    public void Tap() => Tap(GameUtilities.GetCurrentAudioTime());
+
+    /// <summary>One tap made at <paramref name="at"/> (music seconds): counts only while the star is mashable, and
+    /// not when it was made before the star became mashable though a later frame handles it.</summary>
+    public void Tap(float at)
     {
-        if (!isMashable) return;
+        if (!isMashable || at < signTiming) return;
         speedSpin += spinStarSpeed;
         if (spinStarSpeed > maxSpin) spinStarSpeed = maxSpin;
         if (feedbacksTap.Length > 0)

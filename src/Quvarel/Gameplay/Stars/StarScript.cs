@@ -52,6 +52,9 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
     /// <summary>The grade the last report returned.</summary>
     public ScoreGrade lastGrade = ScoreGrade.Miss;
 
+    private bool _cued;
+    private static float HalfFrame => Time.DeltaTime > 0 ? Time.DeltaTime * 0.5f : 1f / 60f;
+
     private static float StarOffset => GameUtilities.starOffset > 0 ? GameUtilities.starOffset : 1f;
 
     protected override void Awake()
@@ -126,7 +129,7 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
 
     // ---- touches ----
 
-    public void OnPointerDown(PointerEventData eventData) => OnClick();
+    public void OnPointerDown(PointerEventData eventData) => OnClick(GameUtilities.AudioTimeAt(eventData.PressTime));
     public void OnPointerUp(PointerEventData eventData) { }
 
     public void OnPointerEnter(PointerEventData eventData)
@@ -139,10 +142,12 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
         if (isOnStar > 0) isOnStar--;
     }
 
-    public void OnClick()
+    public void OnClick() => OnClick(GameUtilities.GetCurrentAudioTime());
+
+    /// <summary>A tap made at <paramref name="now"/> (seconds of music time).</summary>
+    public void OnClick(float now)
     {
         if (Time.TimeScale == 0 || tapped) return;
-        var now = GameUtilities.GetCurrentAudioTime();
         lastGrade = GameUtilities.StarTapHandler(this, true, now, 0, false);
         if (isHoldStar)
         {
@@ -170,6 +175,13 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
         var clock = GameUtilities.GetCurrentAudioTime();
         var due = starTime / 1000f;
         var state = anim?.GetCurrentStateInfo(0) ?? default;
+
+        if (!_cued && Quvarel.Core.DevTools.RingCues.Enabled && clock >= due - HalfFrame)
+        {
+            _cued = true;
+            var c = ((RectTransform)Transform).GetWorldCorners();
+            Quvarel.Core.DevTools.RingCues.Closed(due, new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        }
 
         if (!started && clock > due)
         {
@@ -268,7 +280,7 @@ public sealed class StarScript : UiBehaviour, IPointerDownHandler, IPointerEnter
 
     protected override void OnDisable()
     {
-        tapped = started = speedChecked = holdStateStarted = initialTapCheck = holdStarComplete = holdComplete = false;
+        tapped = started = speedChecked = holdStateStarted = initialTapCheck = holdStarComplete = holdComplete = _cued = false;
         isHoldStar = false;
         isMulti = false;
         isOnStar = 0;

@@ -75,6 +75,10 @@ public static class LevelVisuals
         colour.obstacleMaterials.AddRange([Primitives.DefaultMaterial, RoadObjectLooks.Obstacles]);
         colour.propMaterials.Add(RoadObjectLooks.Props);
         colour.gamePlay = true;
+        engine.colorSwitch = colour;
+        engine.ColorChanged += colour.TintTo;
+        // A retry starts from the first kit's own colour.
+        engine.KitApplied += (_, _) => { if (engine.firstKit) colour.ClearTint(); };
         // The kits' background motions and colour animation.
         KitLayerAnimation.Install(engine, sky.Transform, colour);
 

@@ -30,4 +30,28 @@ public sealed class BuiltInSceneryTests : GameplayFixture
         EngineLoop.Run(30);
         for (var k = 0; k < scenery.Count; k++) Assert.True(scenery[k].Transform.Position.Z < start[k] - 1f, scenery[k].elem?.name);
     }
+
+    [Fact]
+    public void A_giant_passes_the_player_on_its_beat_when_the_road_speeds_up_during_its_trip()
+    {
+        // The giant is queued 5 s ahead, at 4 s; the road goes from 18 to 30 units a second 3 s before it is due.
+        HandOverLevel(14f, extra: list =>
+        {
+            list.RemoveAll(e => e.typeOfEvent is Quvarel.Level.EventType.BIG_ELEMENT or Quvarel.Level.EventType.ELEMENT);
+            list.Add(new Quvarel.Level.Event { typeOfEvent = Quvarel.Level.EventType.SPEED, time = 6000, speed = -30f });
+            list.Add(new Quvarel.Level.Event { typeOfEvent = Quvarel.Level.EventType.BIG_ELEMENT, time = 9000, zone = 1 });
+        });
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        ElementBigScript? giant = null;
+        RunUntil(() => (giant = GameObject.FindObjectsOfType<ElementBigScript>().FirstOrDefault(g => g.elem != null)) != null);
+        // It starts as far out as the road travels before it is due: 18 a second until 6 s, 30 after, to 9 s.
+        var now = GameUtilities.GetCurrentAudioTime();
+        var road = 18f * (6f - now) + 30f * 3f;
+        Assert.InRange(giant!.Transform.Position.Z - GameUtilities.GetCurrentPosition() + giant.elem!.syncOffset, road - 1.5f, road + 1.5f);
+        // And it moves at the trip's mean speed, so it is beside the player when due.
+        var due = giant.objectTime;
+        RunUntil(() => GameUtilities.GetCurrentAudioTime() >= due);
+        Assert.InRange(giant.Transform.Position.Z - GameUtilities.GetCurrentPosition(), -1.5f, 1.5f);
+    }
 }

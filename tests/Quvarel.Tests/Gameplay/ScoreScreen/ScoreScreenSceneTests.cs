@@ -140,6 +140,75 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         finally { Quvarel.Platform.Storage.AtomicFile.WriteInterceptor = null; }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_that_failed_on_a_full_disk_is_written_once_there_is_room_while_the_score_screen_stands(bool writerThread)
+    {
+        _currency.Add(new CurrencyManager.CurrencyValue(1000, Currency.Dust), false, false);
+        Quvarel.Core.Save.PlayerPrefsSerializer.Save();
+        Quvarel.Platform.Storage.PlayerPrefs.WriteInBackground = writerThread;
+        var full = true;
+        Quvarel.Platform.Storage.AtomicFile.WriteInterceptor = (tmp, _) =>
+        {
+            if (Volatile.Read(ref full) && tmp.StartsWith(Quvarel.Platform.Storage.PlayerPrefs.FilePath, StringComparison.Ordinal))
+                throw new IOException("No space left on device");
+        };
+        int StoredDust()
+        {
+            Assert.True(Quvarel.Platform.Storage.PlayerPrefs.Flush());
+            var text = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Quvarel.Platform.Storage.PlayerPrefs.FilePath));
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            var save = Quvarel.Core.Save.PlayerPrefsSerializer.Load<Quvarel.Core.Save.PlayerPrefsSerializer.SaveData>(
+                doc.RootElement.GetProperty("savedata").GetProperty("s").GetString()!, true)!;
+            return save.dataInt.GetValueOrDefault(CurrencyManager.SaveKeyDust.ToLowerInvariant());
+        }
+        try
+        {
+            var display = PlayToScoreScreen();
+            RunUntil(() => display.canContinue, 300);
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.True(display.grantedDust > 0);
+            EngineLoop.Run(30 * 10);
+            Assert.Equal(1000, StoredDust());
+
+            // Room again: the next try comes on the real clock although the game's time stands still.
+            Volatile.Write(ref full, false);
+            EngineLoop.Run(30 * 6);
+            Assert.Equal(1000 + display.grantedDust, StoredDust());
+        }
+        finally
+        {
+            Quvarel.Platform.Storage.AtomicFile.WriteInterceptor = null;
+        }
+    }
+
+    [Fact]
+    public void Quitting_on_a_full_disk_says_the_save_is_not_written_and_writes_it_when_it_can()
+    {
+        var display = PlayToScoreScreen();
+        var full = true;
+        Quvarel.Platform.Storage.AtomicFile.WriteInterceptor = (tmp, _) =>
+        {
+            if (full && tmp.StartsWith(Quvarel.Platform.Storage.PlayerPrefs.FilePath, StringComparison.Ordinal))
+                throw new IOException("No space left on device");
+        };
+        try
+        {
+            _currency.Add(new CurrencyManager.CurrencyValue(7, Currency.Orb), false, false);
+            Assert.False(EngineLoop.Shutdown());
+            Assert.Contains("No space left on device", Quvarel.Platform.Storage.PlayerPrefs.QuitProblem);
+            full = false;
+            Assert.True(EngineLoop.Shutdown());
+            Assert.Null(Quvarel.Platform.Storage.PlayerPrefs.QuitProblem);
+        }
+        finally
+        {
+            Quvarel.Platform.Storage.AtomicFile.WriteInterceptor = null;
+        }
+        Assert.NotNull(display);
+    }
+
     [Fact]
     public void The_tracker_shows_the_saved_stars_marks_this_runs_and_the_score_screen_calls_the_new_ones_new()
     {
@@ -214,6 +283,31 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         Assert.True(display.panelStatus);
         Assert.Equal(1f, panel.Alpha, 2);
         Assert.Equal("Hide results", caption.Value);
+    }
+
+    [Theory]
+    [InlineData(GameDifficulty.UserNormal, "user_77", false)]
+    [InlineData(GameDifficulty.Normal, "test_level", true)]
+    public void A_community_track_shows_its_title_without_the_loading_notice_and_no_boxes_for_stars_it_has_none_of(GameDifficulty difficulty, string uid, bool story)
+    {
+        // The loading screen's texts as the hub and the story hub leave them: a community track's subtitle is the
+        // "building" notice; a story level's is its name, and it has a collectible star.
+        HandOverLevel(20f, difficulty, list =>
+        {
+            if (story) list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.CIRCLE, zone = 4, id = 11 });
+        });
+        var hand = LoadSceneHelper.Instance;
+        hand.Add(HandOverKeys.Uid, uid);
+        hand.Add(HandOverKeys.FadeText, "Skyline");
+        hand.Add(HandOverKeys.FadeSubText, story ? "The Long Road" : Terms.Get("GAMEPLAY_BUILDING", "Building the level..."));
+        var engine = OpenGameplay();
+        ScoreDisplay.Reports = null;
+        RunUntil(() => engine.isInRitual && ScoreDisplay.Instance is { IsActiveAndEnabled: true }, 1500);
+        var display = ScoreDisplay.Instance!;
+        Assert.Equal("Skyline", display.levelNumber!.Value);
+        Assert.Equal(story ? "The Long Road" : "", display.levelName!.Value);
+        RunUntil(() => display.canContinue, 300);
+        Assert.All(display.starsCollected, box => Assert.Equal(story, box!.GameObject.ActiveInHierarchy));
     }
 
     [Fact]

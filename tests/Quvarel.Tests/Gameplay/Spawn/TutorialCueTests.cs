@@ -62,4 +62,22 @@ public sealed class TutorialCueTests : GameplayFixture
         // Every cue's animation found the pictures and properties it moves.
         Assert.False(Logged("clip 'Tuto"), string.Join("\n", Log.Select(l => l.Text).Where(t => t.Contains("clip 'Tuto"))));
     }
+
+    [Fact]
+    public void Game_over_puts_a_showing_cue_away_instead_of_freezing_it_behind_the_panel()
+    {
+        HandOverLevel(16f, extra: list => list.Add(new Event { typeOfEvent = EventType.TUTO, time = 2000, id = 1 }));
+        var engine = OpenGameplay();
+        var spawn = GameObject.FindObjectOfType<SpawnSystem>()!;
+        GameObject? cue = null;
+        spawn.Spawned += (copy, e) => { if (e.typeOfEvent == EventType.TUTO) cue = copy; };
+        RunUntilPlaying(engine);
+        RunUntil(() => cue != null && cue.GetComponent<CanvasGroup>()!.Alpha > 0.9f, 400);
+
+        engine.Life = 0f;
+        EngineLoop.Run(40);
+        Assert.True(engine.gameOver!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(cue!.ActiveInHierarchy);
+    }
 }
