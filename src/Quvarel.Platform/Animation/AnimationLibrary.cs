@@ -24,6 +24,9 @@ public sealed class AnimationLibrary
     public IEnumerable<string> ControllerNames => _controllerDefs.Keys;
     public IEnumerable<string> ClipSetNames => _setDefs.Keys;
 
+    /// <summary>Largest animation file read.</summary>
+    public const long MaxFileBytes = 8 << 20;
+
     public static AnimationLibrary LoadFolder(string folder)
     {
         var lib = new AnimationLibrary();
@@ -36,11 +39,9 @@ public sealed class AnimationLibrary
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
         {
-            string text;
-            try { text = File.ReadAllText(f); }
-            catch (Exception e)
+            if (!Storage.SafeFile.TryReadAllText(f, MaxFileBytes, out var text, out var error))
             {
-                Debug.LogError($"Animation file '{f}' cannot be read: {e.Message}");
+                Debug.LogError($"Animation file '{f}' cannot be read: {error}");
                 continue;
             }
             lib.AddJson(text, Path.GetRelativePath(folder, f));

@@ -54,13 +54,50 @@ public sealed class FlacDecoder : IAudioDecoder
 
         var outChannels = Math.Min(2, channels);
         var maxFrames = Math.Min((long)(AudioDecoders.MaxSeconds * rate), AudioDecoders.MaxDecodedSamples / outChannels);
-        // Room for what the stream information announces, within the limit: an honest stream fills it exactly and
-        // is handed on without a copy. A stream that does not say (or says too little) grows it, never past the limit.
-        var output = new short[total > 0 ? Math.Min(total, maxFrames) * outChannels : Math.Min(1 << 16, maxFrames * outChannels)];
+        var tooLong = $"the sound is longer than {AudioDecoders.MaxSeconds / 60:0} minutes or decodes to too much";
+        // An honest length is decoded straight into one array of that size. A stream that does not say, or says too
+        // little, is first read through without keeping its samples, to learn its true length: a few bytes of
+        // constant frames can stand for hours, and the limit must hold before anything that large is made.
+        short[]? output = null;
+        long frames = 0;
+        var outcome = Outcome.Overflow;
+        if (total > 0)
+        {
+            output = new short[Math.Min(total, maxFrames) * outChannels];
+            outcome = Run(data, pos, channels, bits, outChannels, maxFrames, output, out frames, out error);
+        }
+        if (outcome == Outcome.Overflow)
+        {
+            outcome = Run(data, pos, channels, bits, outChannels, maxFrames, null, out frames, out error);
+            if (outcome == Outcome.Ok)
+            {
+                output = new short[frames * outChannels];
+                outcome = Run(data, pos, channels, bits, outChannels, maxFrames, output, out frames, out error);
+            }
+        }
+        if (outcome == Outcome.TooLong) { error = tooLong; return false; }
+        if (outcome != Outcome.Ok) return false;
+        if (frames == 0) { error = "no audio frames could be read"; return false; }
+        if (frames * outChannels != output!.Length) Array.Resize(ref output, (int)(frames * outChannels));
+        audio = new DecodedAudio(output, outChannels, rate);
+        error = "";
+        return true;
+    }
+
+    private enum Outcome { Ok, Refused, TooLong, Overflow }
+
+    /// <summary>
+    /// Decodes every frame from <paramref name="pos"/>; into <paramref name="output"/> when given (Overflow when it is
+    /// too small), else only counting them. A damaged tail after at least one frame ends the stream there.
+    /// </summary>
+    private static Outcome Run(byte[] data, int pos, int channels, int bits, int outChannels, long maxFrames, short[]? output,
+        out long frames, out string error)
+    {
+        error = "";
+        frames = 0;
         var count = 0L;
         var reader = new BitReader(data, pos);
         int[][] block = [];
-        var frames = 0L;
         while (reader.BytePosition + 2 <= data.Length)
         {
             if (!reader.SeekSync()) break;
@@ -68,32 +105,30 @@ public sealed class FlacDecoder : IAudioDecoder
             if (!DecodeFrame(ref reader, channels, bits, ref block, out var size, out var frameChannels, out var frameBits, out error))
             {
                 if (frames > 0) break; // keep what came before a damaged tail
-                return false;
+                return Outcome.Refused;
             }
-            if (frames + size > maxFrames) { error = $"the sound is longer than {AudioDecoders.MaxSeconds / 60:0} minutes or decodes to too much"; return false; }
-            var needed = count + (long)size * outChannels;
-            if (needed > output.Length)
-                Array.Resize(ref output, (int)Math.Min(Math.Max(needed, output.Length * 3L / 2), maxFrames * outChannels));
-            var shift = frameBits - 16;
-            var used = Math.Min(outChannels, frameChannels);
-            for (var i = 0; i < size; i++)
+            if (frames + size > maxFrames) return Outcome.TooLong;
+            if (output != null)
             {
-                for (var c = 0; c < used; c++)
+                if (count + (long)size * outChannels > output.Length) return Outcome.Overflow;
+                var shift = frameBits - 16;
+                var used = Math.Min(outChannels, frameChannels);
+                for (var i = 0; i < size; i++)
                 {
-                    var v = block[c][i];
-                    output[count++] = (short)Math.Clamp(shift >= 0 ? v >> shift : v << -shift, short.MinValue, short.MaxValue);
+                    for (var c = 0; c < used; c++)
+                    {
+                        var v = block[c][i];
+                        output[count++] = (short)Math.Clamp(shift >= 0 ? v >> shift : v << -shift, short.MinValue, short.MaxValue);
+                    }
+                    // A mono frame in a stereo stream plays on both sides.
+                    for (var c = used; c < outChannels; c++, count++) output[count] = output[count - 1];
                 }
-                // A mono frame in a stereo stream plays on both sides.
-                for (var c = used; c < outChannels; c++, count++) output[count] = output[count - 1];
             }
             frames += size;
             if (reader.BytePosition <= start) break;
         }
-        if (frames == 0) { error = "no audio frames could be read"; return false; }
-        if (count != output.Length) Array.Resize(ref output, (int)count);
-        audio = new DecodedAudio(output, outChannels, rate);
         error = "";
-        return true;
+        return Outcome.Ok;
     }
 
     private static bool DecodeFrame(ref BitReader r, int streamChannels, int streamBits, ref int[][] block, out int size, out int channels, out int bits, out string error)

@@ -223,7 +223,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
                 DeleteSelection();
                 break;
             case Key.V when ctrl && !ReadOnly:
-                Insert(PasteText(UiClipboard.Text));
+                if (PasteRoom() is var room and > 0) Insert(PasteText(UiClipboard.Read(room)));
                 break;
             case Key.Backspace when !ReadOnly:
                 if (!DeleteSelection() && _caret > 0) Remove(_caret - 1, 1);
@@ -245,6 +245,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
                 break;
         }
     }
+
+    // How much of the clipboard a paste reads: what the field can still hold (with a little over for line breaks and
+    // characters the field refuses), never more than MaxPaste.
+    private int PasteRoom()
+    {
+        if (CharacterLimit <= 0) return MaxPaste;
+        var (from, to) = SelectionRange;
+        var room = CharacterLimit - (_value.Length - (to - from));
+        return room <= 0 ? 0 : Math.Min(MaxPaste, room + PasteSlack);
+    }
+
+    private const int PasteSlack = 64;
 
     // A one-line field takes pasted lines joined by spaces, as desktop fields do.
     private string PasteText(string text)
@@ -317,6 +329,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         var tail = _value[to..];
         var pos = from;
         var changed = from != to;
+        // Only rules that look at the text around the caret need it built; the others cost nothing per character.
+        var needsText = OnValidateInput != null || ContentType is InputContentType.IntegerNumber or InputContentType.DecimalNumber
+            or InputContentType.Name or InputContentType.EmailAddress;
         foreach (var raw in input)
         {
             if (CharacterLimit > 0 && sb.Length + tail.Length >= CharacterLimit) break;
@@ -324,7 +339,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             if (c == '\r') c = '\n';
             if (c == '\n' && !Multiline) continue;
             if (char.IsControl(c) && c != '\n') continue;
-            var current = sb.ToString() + tail;
+            var current = needsText ? sb.ToString() + tail : "";
             c = Validate(current, pos, c);
             if (OnValidateInput != null && c != '\0') c = OnValidateInput(current, pos, c);
             if (c == '\0') continue;

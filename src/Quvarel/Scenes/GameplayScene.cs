@@ -260,6 +260,8 @@ public static partial class GameplayScene
         rig.Transform.SetParent(road.Transform, true);
         // Road pieces, borders, side roads, warnings, star marks and grade texts, driven by the controller's events.
         var visuals = LevelVisuals.Install(engine, road.Transform, player, root, camera);
+        // Below the currency bar while it shows over the level; built last so it finds every row.
+        hud.GameObject.AddComponent<HudDrop>();
         spawn.roadContainerLeft = visuals.Transform.Find(LevelVisuals.LeftEdgeName);
         spawn.roadContainerRight = visuals.Transform.Find(LevelVisuals.RightEdgeName);
         // The level's shared materials stay referenced with the scene, whichever renderers use them at the moment.

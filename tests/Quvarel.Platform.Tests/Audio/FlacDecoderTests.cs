@@ -71,6 +71,32 @@ public class FlacDecoderTests
     }
 
     [Theory]
+    [InlineData(0L)]           // no length in the header
+    [InlineData(1000L)]        // a length far too short
+    public void A_small_stream_of_constant_frames_that_decodes_past_the_limit_is_refused_before_it_is_kept(long announced)
+    {
+        // One stereo frame of 65536 constant samples is a few bytes; 1400 of them stand for half an hour at 48 kHz.
+        var one = FlacWriter.Write([new int[65536], new int[65536]], 48000, 16, 65536, FlacWriter.Sub.Constant);
+        var header = one[..42];
+        var frame = one[42..];
+        for (var i = 0; i < 4; i++) header[22 + i] = (byte)(announced >> (24 - 8 * i));
+        header[21] &= 0xF0;
+        var data = header.Concat(Enumerable.Range(0, 1400).SelectMany(_ => frame)).ToArray();
+        Assert.InRange(data.Length, 1, 100_000);
+        var decoder = new FlacDecoder();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(decoder.TryDecode(data, AudioFileType.Flac, out _, out var error));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains("longer than", error);
+        Assert.InRange(allocated, 0, 16L << 20);
+
+        // The same frames a little under the limit are a whole, if silent, sound.
+        var shorter = header.Concat(Enumerable.Range(0, 30).SelectMany(_ => frame)).ToArray();
+        Assert.True(decoder.TryDecode(shorter, AudioFileType.Flac, out var audio, out error), error);
+        Assert.Equal(30 * 65536, audio.Frames);
+    }
+
+    [Theory]
     [InlineData("fLaC")]
     [InlineData("fLaC\u0080\0\0\u0022")]
     public void Broken_streams_are_refused_with_a_reason(string start)

@@ -163,6 +163,35 @@ public sealed class InputFieldTests : UiFixture
         Assert.Equal(expected, _field.Value);
     }
 
+    [Theory]
+    [InlineData(20, 5, 84)]                     // what is left of the limit, and a little over for refused characters
+    [InlineData(0, 5, InputField.MaxPaste)]     // a field without a limit takes a page, not the whole clipboard
+    [InlineData(8, 8, 0)]                       // a full field reads nothing
+    public void A_huge_clipboard_is_read_only_as_far_as_the_field_can_take(int limit, int typed, int mostRead)
+    {
+        Build(f => f.CharacterLimit = limit);
+        Tap(_at);
+        Type(new string('a', typed));
+        var huge = new string('b', 50_000_000);
+        var asked = 0;
+        UiClipboard.Reader = max =>
+        {
+            asked = Math.Max(asked, max);
+            return huge;
+        };
+        try
+        {
+            Press(Key.V, ctrl: true);
+        }
+        finally
+        {
+            UiClipboard.Reader = null;
+        }
+        Assert.InRange(asked, 0, mostRead);
+        var room = limit > 0 ? limit : typed + InputField.MaxPaste;
+        Assert.Equal(new string('a', typed) + new string('b', room - typed), _field.Value);
+    }
+
     [Fact]
     public void Enter_submits_then_ends_the_edit()
     {

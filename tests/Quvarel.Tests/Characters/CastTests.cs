@@ -56,6 +56,60 @@ public sealed class CastTests : VisualFixture
         Assert.Empty(problems);
     }
 
+    private static bool Quickly(Func<bool> read, string what)
+    {
+        var task = Task.Run(read);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), what + " blocked");
+        return task.Result;
+    }
+
+    [Fact]
+    public void A_fifo_or_a_device_link_in_place_of_a_cast_file_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var original = CastLibrary.Folder;
+        var folder = Directory.CreateTempSubdirectory("quvarel-cast-").FullName;
+        var errors = new List<string>();
+        void Note(LogEntry e) { if (e.Kind == LogKind.Error) errors.Add(e.Text); }
+        Debug.EntryLogged += Note;
+        try
+        {
+            foreach (var f in new[] { "bear.skel.json", "bear.atlas.json", "bear.png", "outfits.atlas.json", "outfits.png", "catalogue_vetto.json" })
+                File.Copy(Path.Combine(original, f), Path.Combine(folder, f));
+            (string File, Func<bool> Refused)[] readers =
+            [
+                ("bear.skel.json", () => CastLibrary.Skeleton("bear") == null),
+                ("bear.atlas.json", () => CastLibrary.Skeleton("bear") == null),
+                ("outfits.atlas.json", () => CastLibrary.Atlas("outfits") == null),
+                ("catalogue_vetto.json", () => Quvarel.Content.Characters.Customization.CustomizationGlobal.Load(CastLibrary.FilePath("catalogue_vetto.json")).categories.All(c => c.Items.Count == 0)),
+            ];
+            foreach (var (file, refused) in readers)
+                foreach (var trap in new[] { "fifo", "/dev/zero" })
+                {
+                    var path = Path.Combine(folder, file);
+                    var keep = path + ".real";
+                    File.Move(path, keep);
+                    if (trap == "fifo") Assert.True(Quvarel.TestSupport.SpecialFiles.MakeFifo(path));
+                    else File.CreateSymbolicLink(path, trap);
+                    CastLibrary.Folder = folder;
+                    errors.Clear();
+                    Assert.True(Quickly(refused, file + " as a " + trap), file + " as a " + trap + " was read");
+                    Assert.Contains(errors, e => e.Contains("not a regular file", StringComparison.Ordinal));
+                    File.Delete(path);
+                    File.Move(keep, path);
+                }
+            // The same folder, whole again, reads.
+            CastLibrary.Folder = folder;
+            Assert.NotNull(CastLibrary.Skeleton("bear"));
+        }
+        finally
+        {
+            Debug.EntryLogged -= Note;
+            CastLibrary.Folder = original;
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void The_chasers_and_the_room_character_have_their_moves()
     {

@@ -33,26 +33,88 @@ public sealed class RobotDisplayTests : VisualFixture
         return AudioClip.Create("tone", data, 1, 48_000);
     }
 
-    [Theory]
-    [InlineData(0, new[] { 0 })]     // bars: the bass on the left
-    [InlineData(2, new[] { 2, 3 })]  // mirror: the bass in the middle
-    [InlineData(5, new[] { 0 })]     // paddles: only the loudest band stands
-    [InlineData(3, new[] { 0, 1, 2, 3, 4, 5 })] // ring: every bar pulses as one
-    public void The_shape_chosen_in_the_second_hub_is_the_one_the_robot_shows(int style, int[] standing)
+    private static SkeletonMusicDisplay.Mark[] Drawn(int style, out TolviAnimator tolvi)
     {
         Quvarel.Core.Save.PlayerPrefsSerializer.SetInt("CUSTO_JAP_TYPE", style);
-        var tolvi = (TolviAnimator)CharacterSetup.Create("robot", null);
+        tolvi = (TolviAnimator)CharacterSetup.Create("robot", null);
         var display = tolvi.GameObject.GetComponent<SkeletonMusicDisplay>()!;
         Assert.Equal(style, display.style);
         Frames(2);
         using var bass = new AudioPlayback { Clip = Tone(50f, 0.5f), Loop = true };
         bass.Play();
-        Frames(3);
-        var levels = display.Levels.ToArray();
-        var top = levels.Max();
-        Assert.True(top > 0.1f, string.Join(", ", levels));
-        for (var b = 0; b < levels.Length; b++)
-            Assert.True(standing.Contains(b) ? levels[b] > top * 0.6f : levels[b] < top * 0.5f, $"bar {b}: " + string.Join(", ", levels));
+        Frames(4);
+        return display.Marks.ToArray();
+    }
+
+    private static float Distance((float X, float Y) a, (float X, float Y) b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    [Theory]
+    [InlineData(0)] // bars, the bass on the left
+    [InlineData(1)] // a wave
+    [InlineData(2)] // bars mirrored, the bass in the middle
+    [InlineData(3)] // a ring
+    [InlineData(4)] // dots
+    [InlineData(5)] // paddles and a ball
+    public void The_robot_draws_the_shape_chosen_in_the_second_hub(int style)
+    {
+        var marks = Drawn(style, out var tolvi);
+        Assert.Equal(6, marks.Length);
+        var shown = marks.Where(m => m.Shown).ToArray();
+        string All() => string.Join("; ", marks.Select(m => $"{m.X:0.0},{m.Y:0.0} {m.Rotation:0}deg {m.Width:0.0}x{m.Length:0.0} {m.Shown}"));
+        switch (style)
+        {
+            case 0:
+            case 2:
+                Assert.All(marks, m => Assert.True(m.Shown && m.Rotation == 0 && m.Y == marks[0].Y, All()));
+                var tallest = Array.IndexOf(marks, marks.MaxBy(m => m.Length));
+                Assert.True(style == 0 ? tallest == 0 : tallest is 2 or 3, All());
+                break;
+            case 4:
+                // Squares of light, the bass's standing highest; none is a bar.
+                Assert.All(marks, m => Assert.True(m.Shown && m.Rotation == 0 && MathF.Abs(m.Width - m.Length) < 0.01f, All()));
+                Assert.True(marks[0].Y > marks[3].Y + 3, All());
+                break;
+            case 1:
+                // Strokes joined end to end across the display, swinging up and down.
+                for (var i = 0; i + 1 < 6; i++) Assert.True(Distance(marks[i].End, (marks[i + 1].X, marks[i + 1].Y)) < 1.5f, All());
+                Assert.True(marks[5].End.X - marks[0].X > 25, All());
+                Assert.True(marks.Max(m => m.Y) - marks.Min(m => m.Y) > 2, All());
+                break;
+            case 3:
+            {
+                // A closed ring: every corner as far from the middle, the last stroke ending where the first starts.
+                var cx = marks.Average(m => m.X);
+                var cy = marks.Average(m => m.Y);
+                var radii = marks.Select(m => Distance((m.X, m.Y), ((float)cx, (float)cy))).ToArray();
+                Assert.True(radii.Min() > 2 && radii.Max() - radii.Min() < 0.2f, All());
+                Assert.True(Distance(marks[5].End, (marks[0].X, marks[0].Y)) < 1.5f, All());
+                break;
+            }
+            case 5:
+                // Two upright paddles at the ends and one square ball between them.
+                Assert.Equal(3, shown.Length);
+                Assert.True(marks[0].Shown && marks[5].Shown && marks[0].Length > marks[0].Width * 1.5f, All());
+                var ball = shown[1];
+                Assert.True(MathF.Abs(ball.Width - ball.Length) < 0.01f && ball.X > marks[0].X && ball.X < marks[5].X, All());
+                break;
+        }
+
+        // The skeleton draws what the marks say: each shown stroke's bone starts and ends where its mark does.
+        tolvi.skeletonAnimation!.Step(0f);
+        var skeleton = tolvi.skeletonAnimation.Skeleton!;
+        var torso = skeleton.FindBone("torso")!;
+        for (var i = 0; i < 6; i++)
+        {
+            var bone = skeleton.FindBone("display_bar" + i)!;
+            Assert.Equal(marks[i].Shown, skeleton.FindSlot("display_bar" + i)!.Attachment != null);
+            if (!marks[i].Shown) continue;
+            var (sx, sy) = torso.LocalToWorld(marks[i].X, marks[i].Y);
+            var (ex, ey) = torso.LocalToWorld(marks[i].End.X, marks[i].End.Y);
+            var (bx, by) = bone.LocalToWorld(0, 22);
+            Assert.Equal(sx, bone.WorldX, 2);
+            Assert.Equal(sy, bone.WorldY, 2);
+            Assert.True(Distance((bx, by), (ex, ey)) < 0.05f * Distance((sx, sy), (ex, ey)) + 0.01f, $"stroke {i}");
+        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Platform.Animation.Skeletal;
 
@@ -23,10 +24,8 @@ public static class SkeletonJson
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new SkeletonFormatException("no such file");
-            if (info.Length > MaxFileBytes) throw new SkeletonFormatException("file is too large");
-            var text = File.ReadAllText(path);
+            // Only a regular file of bounded size: a FIFO or a link to a device in the folder must not hang or fill memory.
+            if (!SafeFile.TryReadAllText(path, MaxFileBytes, out var text, out var error)) throw new SkeletonFormatException(error ?? "unreadable");
             var folder = Path.GetDirectoryName(path) ?? ".";
             return Read(text, Path.GetFileNameWithoutExtension(path).Replace(".skel", ""), name =>
             {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Platform.Animation.Skeletal;
 
@@ -14,6 +15,9 @@ public sealed class TextureAtlas
 {
     public const int MaxRegions = 4096;
     public const int MaxPageSize = 8192;
+
+    /// <summary>Largest atlas file read (real ones are a few hundred kilobytes).</summary>
+    public const long MaxFileBytes = 8 << 20;
 
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly List<Texture2D?> _pages = new();
@@ -44,8 +48,8 @@ public sealed class TextureAtlas
     {
         try
         {
-            var atlas = Parse(File.ReadAllText(path), Path.GetFileNameWithoutExtension(path), Path.GetDirectoryName(path) ?? ".");
-            return atlas;
+            if (!SafeFile.TryReadAllText(path, MaxFileBytes, out var text, out var error)) throw new SkeletonFormatException(error ?? "unreadable");
+            return Parse(text, Path.GetFileNameWithoutExtension(path), Path.GetDirectoryName(path) ?? ".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or SkeletonFormatException)
         {

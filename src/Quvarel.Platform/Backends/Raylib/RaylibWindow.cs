@@ -18,6 +18,20 @@ public static class RaylibWindow
 {
     private const float Aspect = 9f / 16f;
 
+    // Decodes only the clipboard's first characters: a paste of a huge clipboard must not turn it all into a string.
+    private static unsafe string? ReadClipboard(int maxChars)
+    {
+        var p = (byte*)RL.GetClipboardText();
+        if (p == null) return null;
+        long limit = Math.Min((long)maxChars * 4, int.MaxValue);
+        int n = 0;
+        while (n < limit && p[n] != 0) n++;
+        var text = System.Text.Encoding.UTF8.GetString(p, n);
+        // A character cut at the limit decodes as a replacement mark; it is not the player's text.
+        if (n == limit && text.Length > 0 && text[^1] == '\uFFFD') text = text[..^1];
+        return text.Length > maxChars ? text[..maxChars] : text;
+    }
+
     private static readonly (KeyboardKey Raylib, Key Ours)[] KeyMap =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
@@ -91,7 +105,7 @@ public static class RaylibWindow
         Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
         Application.UrlLauncher = Services.Desktop.SystemBrowser.Launch;
         // Ctrl+C and Ctrl+V in text fields reach the desktop's clipboard.
-        Ui.UiClipboard.Reader = static () => RL.GetClipboardText_();
+        Ui.UiClipboard.Reader = ReadClipboard;
         Ui.UiClipboard.Writer = static text => RL.SetClipboardText(text);
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();

@@ -22,7 +22,7 @@ public static class RegisterPopupView
         var popup = root.GameObject.AddComponent<RegisterPopup>();
 
         var frame = Place(root, "Frame", 50, 260, 440, 400);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
         Label(frame, "Title", 20, 16, 400, 40, T("REGISTER_TITLE", "Choose your name"), 28, MenuArt.Ink);
         Label(frame, "Explanation", 20, 60, 400, 60, T("REGISTER_TEXT", "Other players will see it on your tracks"), 18, MenuArt.Dim);
 

@@ -80,7 +80,9 @@ public partial class GameplayEngine
         levelNumberText = Hand.GetData(HandOverKeys.FadeText, "") ?? "";
         levelNameText = Hand.GetData(HandOverKeys.TrackAuthor, "") ?? "";
         Hand.Remove(HandOverKeys.TrackAuthor);
-        if (levelNameText.Length == 0) levelNameText = Hand.GetData(HandOverKeys.FadeSubText, "") ?? "";
+        // A community or creator track's loading subtitle is the "building the level" notice, not a name to keep.
+        bool userTrack = difficulty is GameDifficulty.UserNormal or GameDifficulty.UserHard || ReadBool(HandOverKeys.Editor);
+        if (levelNameText.Length == 0 && !userTrack) levelNameText = Hand.GetData(HandOverKeys.FadeSubText, "") ?? "";
         if (Hand.KeyExists(HandOverKeys.FeaturedTitle) && Hand.KeyExists(HandOverKeys.FeaturedArtist))
         {
             levelNameText = Hand.GetData(HandOverKeys.FeaturedArtist, "") ?? "";
@@ -645,9 +647,7 @@ public partial class GameplayEngine
         if (GameUtilities.playerObject is { } player) player.Transform.Position = new Vector3(GameUtilities.GetLaneCoord(defaultLane), 0f, 0f);
         if (PlayerMove.Instance is { } move)
         {
-            move.Goal = 0.5f;
-            move.goalSet = false;
-            move.swipeGoalSet = false;
+            move.ResetMotion();
             move.LockMovement = false;
         }
         GameUtilities.characterAnimator?.Reset();
@@ -741,10 +741,9 @@ public partial class GameplayEngine
         SpawnSystem.Instance?.StartSpawnCoroutine();
         if (PlayerMove.Instance is { } again)
         {
-            // Back in the middle lane with no lane still to reach (a key's lane goal would pull it back aside).
-            again.Goal = 0.5f;
-            again.goalSet = false;
-            again.swipeGoalSet = false;
+            // Back in the middle lane with no lane still to reach (a key's lane goal would pull it back aside) and
+            // no speed left from steering while the panel was up.
+            again.ResetMotion();
             again.SetPosition(0.5f);
             again.Unfreeze();
             again.Enabled = true;
@@ -1032,6 +1031,10 @@ public partial class GameplayEngine
     public event Action<float, float>? BordersTilted;
 
     public void Tilt(float degree) => RoadTilted?.Invoke(degree);
+
+    /// <summary>A COLOR event: the level's tint turns to a colour packed as R × 1000000 + G × 1000 + B (white gives the kit its own colour back).</summary>
+    public void ChangeColor(int packed) => ColorChanged?.Invoke(packed);
+    public event Action<int>? ColorChanged;
 
     /// <summary>A CURVE event: 0 the current kit's side-road curves, 1 the built-in profile; others keep the shape.</summary>
     public void ChangeCurve(float curve) => CurveChanged?.Invoke(curve);

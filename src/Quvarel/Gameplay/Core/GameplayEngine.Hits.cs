@@ -262,9 +262,7 @@ public partial class GameplayEngine
         if (PlayerMove.Instance is { } move)
         {
             // A goal left from before the fall would steer the player straight off the road again.
-            move.swipeGoalSet = false;
-            move.Goal = 0.5f;
-            move.goalSet = false;
+            move.ResetMotion();
             move.LockMovement = false;
         }
         player?.SetActive(true);

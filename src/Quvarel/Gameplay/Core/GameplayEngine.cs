@@ -169,6 +169,11 @@ public partial class GameplayEngine : Behaviour
 
     public bool IsFalling => isFalling;
     public bool Paused { get; protected set; }
+
+    /// <summary>Whether the road takes steering, swipes and lane keys now: not while the game-over panel, the pause
+    /// menu or a popup that holds the level (time stopped) is up, nor before the start or after the end.</summary>
+    public bool TakesRoadInput => GameUtilities.seqLoaded && !Paused && !inGameOver && !isInRitual && !waitingContinue
+                                  && !GameUtilities.stopped && Time.TimeScale > 0f;
     public bool fromEditor { get; set; }
     public GameDifficulty Difficulty => difficulty;
     public int KitPrep { get; protected set; }

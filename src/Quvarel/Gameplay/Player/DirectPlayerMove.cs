@@ -29,9 +29,17 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
 
     public void OnPointerDown(PointerEventData e) { }
 
+    /// <summary>Whether the road takes swipes now; when it stops, the tracked finger is dropped.</summary>
+    private bool Takes()
+    {
+        if (GameUtilities.engine is not { } engine || engine.TakesRoadInput) return true;
+        if (currentTap != NoTouch) ResetTap();
+        return false;
+    }
+
     public void OnInitializePotentialDrag(PointerEventData e)
     {
-        if (currentTap != NoTouch) return;
+        if (!Takes() || currentTap != NoTouch) return;
         // Drags begin with the first movement so that a swipe is seen while the finger moves.
         e.UseDragThreshold = false;
         currentTap = e.PointerId;
@@ -42,7 +50,7 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
 
     public void OnDrag(PointerEventData e)
     {
-        if (e.PointerId != currentTap || lastTapAction == currentTap) return;
+        if (!Takes() || e.PointerId != currentTap || lastTapAction == currentTap) return;
         var d = e.Position - e.PressPosition;
         if (d.LengthSquared() > swipeDistance * swipeDistance)
         {
@@ -53,7 +61,7 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
 
     public void OnEndDrag(PointerEventData e)
     {
-        if (e.PointerId != currentTap) return;
+        if (!Takes() || e.PointerId != currentTap) return;
         var d = e.Position - e.PressPosition;
         if (lastTapAction != currentTap && d.LengthSquared() > swipeDistance * swipeDistance * 0.25f)
         {
@@ -65,7 +73,7 @@ public sealed class DirectPlayerMove : UiBehaviour, IPointerDownHandler, IPointe
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (e.PointerId != currentTap) return;
+        if (!Takes() || e.PointerId != currentTap) return;
         if (lastTapAction != currentTap)
         {
             var d = e.Position - e.PressPosition;

@@ -17,17 +17,31 @@ public sealed class KeyboardMove : Behaviour
     public int mode;
 
     private int _held;
+    // A key held down while the road took no input (game over, pause, a popup) steers only once let go and pressed again.
+    private bool _stale;
 
     protected override void Update()
     {
         var engine = GameUtilities.engine;
         var move = PlayerMove.Instance;
-        if (engine == null || move == null || !GameUtilities.seqLoaded || engine.Paused || GameUtilities.stopped) return;
-
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space)) move.Jump();
+        if (engine == null || move == null) return;
 
         bool left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
         bool right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
+        if (!engine.TakesRoadInput)
+        {
+            _stale = left || right;
+            _held = 0;
+            return;
+        }
+        if (_stale)
+        {
+            if (!left && !right) _stale = false;
+            left = right = false;
+        }
+
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space)) move.Jump();
+
         if (mode == 1)
         {
             if (Pressed(Key.Left, Key.A) is { } l) Lane(engine, move, -1, l);

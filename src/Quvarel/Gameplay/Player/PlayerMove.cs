@@ -106,6 +106,19 @@ public sealed class PlayerMove : Behaviour
 
     public void StopMovement() => movement = 0;
 
+    /// <summary>A new start (retry, continue, the end of a fall): no goal to reach and no sideways speed, so nothing
+    /// steered before it carries over.</summary>
+    public void ResetMotion()
+    {
+        Goal = 0.5f;
+        goalSet = false;
+        swipeGoalSet = false;
+        swipeLead = 0;
+        movement = 0;
+        animMovement = 0;
+        lastTouchs.Clear();
+    }
+
     public void Jump()
     {
         var engine = GameUtilities.engine;

@@ -29,6 +29,8 @@ public abstract class GameplayFixture : IDisposable
         PlayerPrefs.Reload();
         PlayerPrefsSerializer.ResetForTests();
         SaveUtilities.ResetForTests();
+        // The play-time counter's part second would shift when the save is touched from one test to the next.
+        PlayTime.ResetForTests();
         LoadSceneHelper.Instance.ClearData();
         GameUtilities.ClearAll();
         Time.TimeScale = 1f;

@@ -14,6 +14,8 @@ public sealed class PlayerMoveTests : RoadFixture
     {
         _move = new GameObject("PlayerMove").AddComponent<PlayerMove>();
         PlacePlayer(2.5f);
+        // The level is under way: the start's "tap to continue" is behind it, so the road takes steering.
+        Engine.waitingContinue = false;
     }
 
     private float RoadPosition => GameUtilities.GetNormalizedPlayerTrackPosition();

@@ -285,6 +285,31 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         Assert.Equal("Hide results", caption.Value);
     }
 
+    [Theory]
+    [InlineData(GameDifficulty.UserNormal, "user_77", false)]
+    [InlineData(GameDifficulty.Normal, "test_level", true)]
+    public void A_community_track_shows_its_title_without_the_loading_notice_and_no_boxes_for_stars_it_has_none_of(GameDifficulty difficulty, string uid, bool story)
+    {
+        // The loading screen's texts as the hub and the story hub leave them: a community track's subtitle is the
+        // "building" notice; a story level's is its name, and it has a collectible star.
+        HandOverLevel(20f, difficulty, list =>
+        {
+            if (story) list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.CIRCLE, zone = 4, id = 11 });
+        });
+        var hand = LoadSceneHelper.Instance;
+        hand.Add(HandOverKeys.Uid, uid);
+        hand.Add(HandOverKeys.FadeText, "Skyline");
+        hand.Add(HandOverKeys.FadeSubText, story ? "The Long Road" : Terms.Get("GAMEPLAY_BUILDING", "Building the level..."));
+        var engine = OpenGameplay();
+        ScoreDisplay.Reports = null;
+        RunUntil(() => engine.isInRitual && ScoreDisplay.Instance is { IsActiveAndEnabled: true }, 1500);
+        var display = ScoreDisplay.Instance!;
+        Assert.Equal("Skyline", display.levelNumber!.Value);
+        Assert.Equal(story ? "The Long Road" : "", display.levelName!.Value);
+        RunUntil(() => display.canContinue, 300);
+        Assert.All(display.starsCollected, box => Assert.Equal(story, box!.GameObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void A_downloaded_track_asks_for_a_rating_once_and_a_clean_run_of_ones_own_track_offers_to_share_it()
     {

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quvarel.Core;
 using Quvarel.Core.Save;
 using Quvarel.Platform.Rendering;
+using Quvarel.Platform.Storage;
 
 namespace Quvarel.Content.Characters.Customization;
 
@@ -61,7 +62,8 @@ public sealed class CustomizationGlobal
     {
         try
         {
-            var g = JsonSerializer.Deserialize<CustomizationGlobal>(File.ReadAllText(path));
+            if (!SafeFile.TryReadAllText(path, SafeFile.SmallFileLimit, out var text, out var error)) throw new IOException(error);
+            var g = JsonSerializer.Deserialize<CustomizationGlobal>(text);
             if (g?.categories is { Count: CategoryCount } && g.categories.All(c => c?.items != null && c.items.All(i => i != null))) return g;
             Logger.LogError("Outfit catalogue " + path + " does not hold four categories");
         }
