@@ -113,9 +113,15 @@ public sealed class RewardPopupTests : MenuFixture
         Assert.Single(_opened);
         Frames(30);
         Assert.False(Shown(MenusScene.Names.Reward));
-        // A second reward is seen again.
+        // A second reward is seen again, also when it comes while the popup still fades out.
         Menu.ShowReward(0);
         Frames(30);
+        Assert.True(Find(MenusScene.Names.Reward).GetComponent<CanvasGroup>()!.Alpha > 0.99f);
+        TapAt(Find(MenusScene.Names.Reward).Transform.Find("Frame")!.Find("Ok")!);
+        Frames(3);
+        Menu.ShowReward(0);
+        Frames(60);
+        Assert.True(Shown(MenusScene.Names.Reward));
         Assert.True(Find(MenusScene.Names.Reward).GetComponent<CanvasGroup>()!.Alpha > 0.99f);
     }
 
