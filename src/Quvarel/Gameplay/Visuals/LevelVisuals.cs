@@ -77,6 +77,9 @@ public static class LevelVisuals
         colour.propMaterials.Add(RoadObjectLooks.Props);
         colour.gamePlay = true;
         engine.colorSwitch = colour;
+        engine.ColorChanged += colour.TintTo;
+        // A retry starts from the first kit's own colour.
+        engine.KitApplied += (_, _) => { if (engine.firstKit) colour.ClearTint(); };
         // The kits' background motions and colour animation.
         KitLayerAnimation.Install(engine, sky.Transform, colour);
 
