@@ -56,6 +56,7 @@ public sealed class RewardPopupTests : MenuFixture
         Assert.True(YouGot.ActiveInHierarchy);
         Assert.Equal(amount, YouGot.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "Amount").Value);
         Assert.Same(Quvarel.Content.Shop.ShopArt.Icon(Currency.Dust), Global.currency.shop!.iconYouhouPopup!.Sprite);
+        Assert.Equal(Quvarel.Content.Shop.ShopArt.ColorOf(Currency.Dust), Global.currency.shop.iconYouhouPopup.Color);
         Back();
         Frames(40);
         Assert.False(YouGot.ActiveInHierarchy);

@@ -328,7 +328,12 @@ public sealed class CurrencyShop : Behaviour
     public void ShowPopupYouhou(CurrencyValue gain, bool showUGCTop)
     {
         youhouTop10?.SetActive(showUGCTop);
-        if (iconYouhouPopup != null) iconYouhouPopup.Sprite = ShopArt.Icon(gain.type);
+        if (iconYouhouPopup != null)
+        {
+            // The kind's own mark in its own colour, as the currency bar and the shop windows show it.
+            iconYouhouPopup.Sprite = ShopArt.Icon(gain.type);
+            iconYouhouPopup.Color = ShopArt.ColorOf(gain.type);
+        }
         // Written as every amount of the game is, in the language's own digits grouping ("3,500", "3.500").
         youhouPopup?.Show(gain.value.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat) + " ");
         MenuSounds.Instance?.PlaySfx("Reward_Item", 0, 0);
