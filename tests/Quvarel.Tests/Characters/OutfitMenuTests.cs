@@ -129,7 +129,13 @@ public sealed class OutfitMenuTests : MenuFixture
     [InlineData("brenk_custom4_1", null)]
     [InlineData("brenk_custom0_x", null)]
     [InlineData("robot_custom0_1", null)]
-    public void Item_uids_name_their_price_keys(string uid, string? stem) => Assert.Equal(stem, PopupLockScript.UidToDataConfigKey(uid));
+    [InlineData("old_brenk_custom0_2", "VETTO_SKATE_02")]
+    public void Item_uids_name_their_price_keys(string uid, string? stem)
+    {
+        // The lock popup and the unlock tables read one rule: what one sells, the other never grants.
+        Assert.Equal(stem, PopupLockScript.UidToDataConfigKey(uid));
+        Assert.Equal(stem, new OutfitPriceKeys().UidToDataConfigKey(uid));
+    }
 
     [Fact]
     public void A_hinted_item_shows_its_hint_group_and_no_price()

@@ -65,6 +65,22 @@ public sealed class RewardPopupTests : MenuFixture
     }
 
     [Fact]
+    public void A_reward_popup_open_when_its_screen_is_left_stays_behind_with_it()
+    {
+        OpenHub();
+        Global.currency!.Add(new CurrencyManager.CurrencyValue(10, Currency.Orb), true, false);
+        Frames(2);
+        Hub.goToMainMenu();
+        for (var i = 0; i < 300 && SceneManager.GetActiveScene().Name != MenusScene.Name; i++) Frames(1);
+        Frames(70);
+        Assert.False(YouGot.ActiveInHierarchy);
+        // The menu's own back key is its own again: it asks whether to leave the game.
+        Back();
+        Frames(5);
+        Assert.True(Shown(MenusScene.Names.Exit));
+    }
+
+    [Fact]
     public void The_back_key_closes_the_congratulations_of_a_purchase_then_steps_back_through_the_outfit_menu()
     {
         OpenHub();
@@ -113,9 +129,15 @@ public sealed class RewardPopupTests : MenuFixture
         Assert.Single(_opened);
         Frames(30);
         Assert.False(Shown(MenusScene.Names.Reward));
-        // A second reward is seen again.
+        // A second reward is seen again, also when it comes while the popup still fades out.
         Menu.ShowReward(0);
         Frames(30);
+        Assert.True(Find(MenusScene.Names.Reward).GetComponent<CanvasGroup>()!.Alpha > 0.99f);
+        TapAt(Find(MenusScene.Names.Reward).Transform.Find("Frame")!.Find("Ok")!);
+        Frames(3);
+        Menu.ShowReward(0);
+        Frames(60);
+        Assert.True(Shown(MenusScene.Names.Reward));
         Assert.True(Find(MenusScene.Names.Reward).GetComponent<CanvasGroup>()!.Alpha > 0.99f);
     }
 

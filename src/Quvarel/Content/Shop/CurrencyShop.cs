@@ -84,7 +84,13 @@ public sealed class CurrencyShop : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    public void OnLevelLoaded(Scene scene, LoadSceneMode mode) => ApplySceneRule(scene);
+    public void OnLevelLoaded(Scene scene, LoadSceneMode mode)
+    {
+        // A reward notice belongs to the screen that granted it: leaving that screen closes it (the reward is
+        // saved already) rather than carry it over the next one, where the back key would leave that screen too.
+        if (scene.Name == Core.Scenes.SceneNames.LoadingScene) youhouPopup?.Hide();
+        ApplySceneRule(scene);
+    }
 
     /// <summary>The bar shows on the scenes the table names; nothing before the currencies are set up.</summary>
     public void ApplySceneRule(Scene scene)

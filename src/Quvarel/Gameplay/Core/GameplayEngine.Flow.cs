@@ -871,6 +871,7 @@ public partial class GameplayEngine
         }
         yield return new WaitForSeconds(ritualFadeTime);
         PlayShake("Empty");
+        foreach (var flare in flares) flare?.SetActive(false);
         ritualCamera?.SetActive(true);
         ritual?.SetActive(true);
         RitualShown?.Invoke();
