@@ -13,6 +13,9 @@ public static class Program
         // "--write-showcase FILE": a level with every kind of road object in turn, for looking at them in the window.
         if (args.Length == 2 && args[0] == "--write-showcase")
             return Level.ShowcaseLevel.Make().writeToFile(args[1], null, compressed: true) ? 0 : 1;
+        // "--write-stars FILE": single stars in the outer columns, then double stars, for looking at them in the window.
+        if (args.Length == 2 && args[0] == "--write-stars")
+            return Level.StarsLevel.Make().writeToFile(args[1], null, compressed: true) ? 0 : 1;
         // "--write-tutorial FILE": the twelve tutorial cues in turn, four seconds apart, from 2 s.
         if (args.Length == 2 && args[0] == "--write-tutorial")
             return Level.TutorialLevel.Make().writeToFile(args[1], null, compressed: true) ? 0 : 1;

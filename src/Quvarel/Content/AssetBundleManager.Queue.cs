@@ -205,7 +205,7 @@ public sealed partial class AssetBundleManager
                 .Concat(pendingRequests.Values.Where(r => r.highPriority).Select(_ => 0f)).ToList();
             var counts = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", available, total);
             if (priority.Count == 0) return counts;
-            return counts + " - " + (priority.Average() * 100f).ToString("F2", CultureInfo.CurrentCulture) + "%";
+            return counts + " - " + (priority.Average() * 100f).ToString("F2", Platform.Localization.LocalizationService.Instance.NumberFormat) + "%";
         }
     }
 
@@ -215,7 +215,7 @@ public sealed partial class AssetBundleManager
         {
             var (total, available) = DependenciesCount(false);
             return string.Format(CultureInfo.InvariantCulture, "{0} / {1} \n", available, total)
-                   + string.Join(", ", currentRequests.Select(p => p.Key + ": " + (p.Value.progress * 100f).ToString("F2", CultureInfo.CurrentCulture) + "%"));
+                   + string.Join(", ", currentRequests.Select(p => p.Key + ": " + (p.Value.progress * 100f).ToString("F2", Platform.Localization.LocalizationService.Instance.NumberFormat) + "%"));
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class CurrencyWindow : Behaviour
         var window = root.GameObject.AddComponent<CurrencyWindow>();
         Panel(root, Color.Black.WithAlpha(0.55f));
         var frame = Place(root, "Frame", 90, 330, 360, 260);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
         Fit(Label(frame, "Title", 10, 16, 340, 40, new TermText("LEGACY_CURRENCY_TITLE", "Coins"), 28, MenuArt.Accent), 14, ellipsis: true);
         var amount = Place(frame, "Display", 30, 80, 300, 70);
         var display = amount.GameObject.AddComponent<CurrencyDisplay>();

@@ -149,8 +149,7 @@ public static class CharacterSelectionScene
         var shade = UiBuild.Full(Names.LockPopup, root);
         var close = UiBuild.Button(shade, new Color(0f, 0f, 0f, 0.55f), () => shade.GameObject.SetActive(false));
         var frame = Anchored("Frame", shade, new Vector2(0.5f, 0.5f), new Vector2(440, 260));
-        MenuUi.Boxed(frame, MenuArt.Panel);
-        MenuUi.Edge(frame, MenuArt.Accent);
+        MenuUi.Framed(frame);
         MenuUi.LockMark(frame, "LockMark", 440 / 2 - 28, 18, 56);
         var text = RectTransform.Create(Names.LockText, frame);
         text.Stretch(24, 84, 24, 84);

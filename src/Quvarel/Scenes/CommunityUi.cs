@@ -39,12 +39,7 @@ internal static class CommunityUi
         var full = UiBuild.Full(name, canvas);
         full.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0.6f);
         var frame = Place(full, "Frame", (540 - w) / 2, (960 - h) / 2, w, h);
-        Boxed(frame, MenuArt.Panel);
-        var edge = UiBuild.Full("Edge", frame).GameObject.AddComponent<Image>();
-        edge.Sprite = MenuArt.Frame;
-        edge.Type = ImageType.Sliced;
-        edge.Color = MenuArt.Accent.WithAlpha(0.6f);
-        edge.RaycastTarget = false;
+        Framed(frame);
         full.GameObject.SetActive(false);
         // Whatever opened it, the popup shown last lies over the screen and every popup before it, and Escape closes it.
         Core.Popups.PopupLayer.Over(full.GameObject);

@@ -73,6 +73,13 @@ internal static class MenuUi
         return Clickable(rect.GameObject, click);
     }
 
+    /// <summary>A popup's frame: the panel box with the accent edge every popup of the game has.</summary>
+    public static void Framed(RectTransform frame)
+    {
+        Boxed(frame, MenuArt.Panel);
+        Edge(frame, MenuArt.Accent);
+    }
+
     /// <summary>The rounded edge drawn over a box, taking no taps.</summary>
     public static Image Edge(RectTransform rect, Color color)
     {

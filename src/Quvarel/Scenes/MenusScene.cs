@@ -100,7 +100,14 @@ public static class MenusScene
         menu.unlockLevelIlme = unlocked.GameObject;
 
         BuildDeveloperTools(root, title.RectTransform, menu);
-        Community.News.NewsPanelView.Build(root, 432, 690, 96, 64);
+        // The news button shares the community row, each button as wide as its label in the player's language.
+        var news = Community.News.NewsPanelView.Build(root, 392, 600, 120, 56);
+        var row = RectTransform.Create("CommunityRow", root).GameObject.AddComponent<ButtonRow>();
+        row.top = 600;
+        row.height = 56;
+        row.items.Add(new ButtonRow.Item((RectTransform)menu.ToUGC!.Transform, menu.ToUGC.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, 220, 84));
+        row.items.Add(new ButtonRow.Item((RectTransform)news.Transform, news.Transform.Find("Open/Label")!.GameObject.GetComponent<Text>()!, 120, 28));
+        row.Apply();
 
         // Popups draw over the menu, the newest on top.
         menu.exitPopup = BuildExitPopup(root, menu).GameObject;
@@ -455,6 +462,9 @@ public static class MenusScene
         menu.googleServiceButtons = [signIn.GameObject, signedIn.GameObject];
         MenuButton(sheet, "Upload", 30, 796, 210, 46, T("MENU_UPLOAD", "Save to cloud"), menu.UploadSave);
         MenuButton(sheet, "Download", 260, 796, 210, 46, T("MENU_DOWNLOAD", "Load from cloud"), menu.DownloadSave);
+        // The build's support page, in the system browser.
+        var support = MenuButton(sheet, "Support", 30, 852, 440, 46, T("MENU_SUPPORT", "Help and support"), () => menu.ValidSound());
+        support.OnClick.AddListener(support.GetComponent<ButtonScript>()!.OpenSupport);
         panel.GameObject.SetActive(false);
         return slide;
     }
@@ -586,7 +596,7 @@ public static class MenusScene
         var shade = UiBuild.Full(Names.Message, root);
         shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var frame = Place(shade, "Frame", 60, 330, 420, 300);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
         var popup = shade.GameObject.AddComponent<PopupWithClose>();
         popup.text = Label(frame, "Text", 24, 24, 372, 150, "", 21, MenuArt.Ink);
         popup.timerText = Label(frame, "Timer", 24, 176, 372, 30, "", 17, MenuArt.Dim);
@@ -656,12 +666,7 @@ public static class MenusScene
         var shade = UiBuild.Full(name, root);
         shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var frame = Place(shade, "Frame", x, y, w, h);
-        Boxed(frame, MenuArt.Panel);
-        var edge = UiBuild.Full("Edge", frame).GameObject.AddComponent<Image>();
-        edge.Sprite = MenuArt.Frame;
-        edge.Type = ImageType.Sliced;
-        edge.Color = MenuArt.Accent;
-        edge.RaycastTarget = false;
+        Framed(frame);
         var popup = shade.GameObject.AddComponent<PopupScript>();
         popup.group = shade.GameObject.AddComponent<CanvasGroup>();
         popup.titleText = title is { } t ? Label(frame, "Title", 8, 16, w - 16, 44, t, 28, MenuArt.Accent) : Label(frame, "Title", 8, 16, w - 16, 44, "", 28, MenuArt.Accent);

@@ -38,6 +38,8 @@ public sealed class MenuLanguageTests : MenuFixture
         Assert.Equal("Schließen", Label("CloseSettings"));
         Assert.Equal("Randwarnungen", TextOf(MenusScene.Names.Settings + "/Sheet/VisualWarnings/Label").Value);
         Assert.Equal("Neuigkeiten", Label("Open"));
+        // The audio offset of the open sheet is written the German way too.
+        Assert.Equal("0,06", Find("SyncValue").GetComponent<Text>()!.Value);
         // A popup that was never opened reads German when it opens.
         Tap("CloseSettings");
         Frames(20);
@@ -70,6 +72,28 @@ public sealed class MenuLanguageTests : MenuFixture
         Frames(1);
         Assert.Equal(TextAlignment.MiddleLeft, TextOf(MenusScene.Names.Settings + "/Sheet/VisualWarnings/Label").Alignment);
         Assert.Equal(354f, ((RectTransform)row.Find("Track")!).OffsetMin.X, 3);
+    }
+
+    [Fact]
+    public void The_community_row_gives_every_label_its_full_size_in_every_language()
+    {
+        OpenMenu();
+        foreach (var language in Loc.Languages.ToList())
+        {
+            Assert.True(Loc.SetLanguage(language.Code, save: false));
+            Frames(2);
+            var ugc = (RectTransform)Find("ToUGC").Transform;
+            var news = (RectTransform)Find("Open").Transform.Parent!;
+            foreach (var name in new[] { "ToUGC", "Open" })
+            {
+                var text = Find(name).Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+                Assert.False(text.GetLayout().Truncated, language.Code + ": \"" + text.Value + "\" is cut");
+                Assert.True(text.FittedFontSize >= text.FontSize - 0.5f, $"{language.Code}: \"{text.Value}\" drawn at {text.FittedFontSize} of {text.FontSize}");
+            }
+            Assert.True(ugc.OffsetMax.X < news.OffsetMin.X, language.Code + ": the buttons overlap");
+            Assert.True(ugc.OffsetMin.X >= 0 && news.OffsetMax.X <= 540, language.Code + ": the row leaves the screen");
+        }
+        Assert.True(Loc.SetLanguage("en", save: false));
     }
 
     [Fact]

@@ -91,18 +91,27 @@ public sealed class MenuScreenTests : MenuFixture
     }
 
     [Fact]
-    public void Input_is_blocked_for_the_first_two_seconds()
+    public void The_menu_takes_its_first_tap_as_soon_as_the_fade_has_uncovered_it()
     {
-        SceneManager.LoadSceneNow(MenusScene.Name);
-        Frames(10);
-        Tap("SettingsButton");
-        Frames(20);
-        Assert.False(Shown(MenusScene.Names.Settings));
-        Frames(40);
-        Assert.False(Shown(MenusScene.Names.InputLock));
-        Tap("SettingsButton");
-        Frames(20);
+        OpenMenu();
+        // Back to the menu the way every screen comes back: through the fade and the loading scene.
+        ScreenFade.Instance!.FadeIn(0.3f, MenusScene.Name);
+        var frames = 0;
+        var covered = 0;
+        while (!Shown(MenusScene.Names.Settings) && frames++ < 150)
+        {
+            var fade = ScreenFade.Instance!;
+            var hidden = fade.status || fade.Faded;
+            if (hidden) covered = frames;
+            // While the loading scene is up there is no menu to tap.
+            if (GameObject.Find("SettingsButton") == null) { Frames(1); continue; }
+            Tap("SettingsButton");
+            // A tap under the overlay is never taken.
+            if (hidden && fade.Faded) Assert.False(Shown(MenusScene.Names.Settings), "a tap went through the covered screen");
+        }
         Assert.True(Shown(MenusScene.Names.Settings));
+        // Taken within a few frames of the overlay lifting, well before the old two seconds (60 frames of taps).
+        Assert.InRange(frames - covered, 0, 6);
     }
 
     [Fact]

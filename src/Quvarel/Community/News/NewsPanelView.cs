@@ -21,7 +21,7 @@ public static class NewsPanelView
         var sheet = UiBuild.Full(SheetName, root);
         sheet.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0.6f);
         var frame = Place(sheet, "Frame", 50, 240, 440, 460);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
 
         var panel = Place(root, ObjectName, x, y, w, h);
         var news = panel.GameObject.AddComponent<NewsManager>();
@@ -38,13 +38,15 @@ public static class NewsPanelView
         // The back key closes the sheet before anything behind it.
         sheet.GameObject.AddComponent<Quvarel.Core.Scenes.CommonBackButton>().baseButton = close;
 
-        MenuButton(panel, "Open", 0, 0, w, h, T("MENU_NEWS", "News"), () =>
+        // The button fills the panel, so whoever lays the panel out (the menu fits it to its label) sizes both.
+        var open = StyleButton(UiBuild.Full("Open", panel), T("MENU_NEWS", "News"), () =>
         {
             news.NewsOpened();
             sheet.GameObject.SetActive(true);
             sheet.SetAsLastSibling();
         });
-        var badge = Place(panel, "New", w - 24, -10, 34, 34);
+        Quvarel.Core.Widgets.LocalizedText.Attach(open.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "MENU_NEWS", "News");
+        var badge = UiBuild.At("New", panel, new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(34, 34), new System.Numerics.Vector2(-7, -7));
         var badgeImage = badge.GameObject.AddComponent<Image>();
         badgeImage.Sprite = MenuArt.Disc;
         badgeImage.Color = new Color(0.9f, 0.2f, 0.3f);

@@ -23,7 +23,7 @@ public static class FlashSaleOverlay
         Panel(shade, Color.Black.WithAlpha(0.6f));
         var popup = shade.GameObject.AddComponent<PopupWithClose>();
         var frame = Place(shade, "Frame", 60, 260, 420, 420);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
         var banner = Place(frame, "Banner", 20, 16, 380, 120).GameObject.AddComponent<Image>();
         banner.Sprite = Banner();
         banner.RaycastTarget = false;

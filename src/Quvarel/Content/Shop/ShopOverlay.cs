@@ -90,7 +90,7 @@ public static class ShopOverlay
         display.mainTransform = window;
         Panel(window, Color.Black.WithAlpha(0.6f));
         var frame = Place(window, "Frame", 20, 80, 500, 720);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
         var title = Fit(Label(frame, "Title", 60, 14, 380, 44, new TermText(TitleTerms[(int)kind], Titles[(int)kind]), 32, ShopArt.ColorOf(kind)), 18, ellipsis: true);
         if (shop.currencyTitle.Length < 3) shop.currencyTitle = new Text[3];
         shop.currencyTitle[(int)kind] = title;
@@ -187,7 +187,7 @@ public static class ShopOverlay
         Panel(shade, Color.Black.WithAlpha(0.55f));
         var popup = shade.GameObject.AddComponent<PopupWithClose>();
         var frame = Place(shade, "Frame", 90, 330, 360, 280);
-        Boxed(frame, MenuArt.Panel);
+        Framed(frame);
         Fit(Label(frame, "Title", 10, 16, 340, 40, new TermText("SHOP_REWARD", "You got"), 28, MenuArt.Accent), 16, ellipsis: true);
         popup.text = Fit(Label(frame, "Amount", 40, 80, 160, 80, "", 40, MenuArt.Ink), 14);
         var icon = Place(frame, "Icon", 210, 86, 70, 70).GameObject.AddComponent<Image>();

@@ -64,7 +64,7 @@ public sealed class Menu : Behaviour, IMainMenu
     {
         instance = this;
         Time.TimeScale = 1f;
-        Invoke(UnblockInput, 2f);
+        StartCoroutine(UnblockWhenShown());
         Lsh.Remove(HandOverKeys.Title);
         if (!PlayerPrefsSerializer.HasKey("useTrackBundle")) PlayerPrefsSerializer.SetInt("useTrackBundle", 1);
         assetToggle?.SetIsOnWithoutNotify(PlayerPrefsSerializer.GetInt("useTrackBundle", 1) == 1);
@@ -453,6 +453,18 @@ public sealed class Menu : Behaviour, IMainMenu
     }
 
     public void UnblockInput() => inputLock?.SetActive(false);
+
+    /// <summary>
+    /// Lifts the input lock once the menu is prepared (its first three frames) and drawn at full strength: the
+    /// screen fade has uncovered it. Two seconds at most, as long as the lock ever lasted.
+    /// </summary>
+    private IEnumerator UnblockWhenShown()
+    {
+        var start = Time.UnscaledTime;
+        for (var i = 0; i < 4; i++) yield return null;
+        while (Time.UnscaledTime - start < 2f && ScreenFade.Instance is { } fade && (fade.status || fade.Faded)) yield return null;
+        UnblockInput();
+    }
     public void CancelSound() => MenuSounds.Instance?.CancelSound();
     public void ValidSound() => MenuSounds.Instance?.ValidSound();
 

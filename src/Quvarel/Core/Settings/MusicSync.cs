@@ -4,6 +4,7 @@ using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Audio;
 using Quvarel.Platform.Animation;
 using Quvarel.Platform.Engine;
+using Quvarel.Platform.Localization;
 using Quvarel.Platform.Ui;
 using Quvarel.Platform.Storage;
 
@@ -39,7 +40,10 @@ public sealed class MusicSync : Behaviour
         lockJump.SetIsOnWithoutNotify(!GameUtilities.lockJump);
         if (totalTime > 0) slider.SetValueWithoutNotify((timeSync + playerSyncOffset) / totalTime);
         UpdateText();
+        LocalizationService.Instance.LanguageChanged += Relabel;
     }
+
+    private void Relabel(LanguageInfo _) => UpdateText();
 
     protected override void Update()
     {
@@ -85,12 +89,14 @@ public sealed class MusicSync : Behaviour
     // Steps of 0.01 in floats drift (0.06 + 0.01 is 0.07000001); keep the value on the two-decimal grid.
     private static float Round2(float v) => (float)Math.Round(v, 2, MidpointRounding.ToEven);
 
-    public void UpdateText() => outputText.Value = playerSyncOffset.ToString("0.00", CultureInfo.InvariantCulture);
+    /// <summary>The offset in the player's language: "0.06" in English, "0,06" in German.</summary>
+    public void UpdateText() => outputText.Value = playerSyncOffset.ToString("0.00", LocalizationService.Instance.NumberFormat);
 
     public float PositionToValue(float position) => totalTime * position - timeSync;
 
     protected override void OnDisable()
     {
+        LocalizationService.Instance.LanguageChanged -= Relabel;
         source.Stop();
         GameUtilities.globalSyncOffset = playerSyncOffset;
         PlayerPrefs.SetFloat(SettingsKeys.GlobalSyncOffset, playerSyncOffset);

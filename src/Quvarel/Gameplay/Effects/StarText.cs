@@ -71,6 +71,9 @@ public sealed class StarText : Behaviour
             burst.Enabled = grade != ScoreGrade.Miss;
             if (g < gradeColors.Length) burst.Color = gradeColors[g];
         }
+        _shiftX = 0f;
+        _paired = false;
+        Separate();
         Animate();
         var e = engine ?? GameUtilities.engine;
         // Read before the controller counts this miss: the line marks the first three misses that cost a life.
@@ -110,13 +113,14 @@ public sealed class StarText : Behaviour
             }
             else
             {
-                var pop = Grade == ScoreGrade.Perfect ? 1.8f : Grade == ScoreGrade.Great ? 1.5f : 1.3f;
+                // Two grades side by side (a double star) do not pop, or they would cover each other.
+                var pop = _paired ? 1f : Grade == ScoreGrade.Perfect ? 1.8f : Grade == ScoreGrade.Great ? 1.5f : 1.3f;
                 var k = MathF.Min(t / 0.18f, 1f);
                 scale = pop + (1f - pop) * (1f - (1f - k) * (1f - k));
                 rise = 24f * MathF.Min(t / ShowTime, 1f);
             }
             w.LocalScale = new Vector3(scale, scale, 1f);
-            w.AnchoredPosition = new Vector2(0f, rise);
+            w.AnchoredPosition = new Vector2(InsideX(_shiftX, scale), rise);
             w.LocalEulerAngles = new Vector3(0f, 0f, tilt);
         }
         if (burst != null && burst.Enabled)
@@ -129,6 +133,83 @@ public sealed class StarText : Behaviour
         }
         if (group != null) group.Alpha = Math.Clamp((ShowTime - t) / 0.5f, 0f, 1f);
     }
+
+    /// <summary>Space kept between a grade and the screen's edge or its neighbour, in canvas units.</summary>
+    public const float Margin = 4f;
+
+    private float _shiftX;
+    private bool _paired;
+
+    /// <summary>Where the grade's word is drawn now: its box across the screen in the container's units.</summary>
+    public (float Left, float Right) WordSpan
+    {
+        get
+        {
+            var scale = (gradeLabel?.Transform ?? gradeImage?.Transform)?.LocalScale.X ?? 1f;
+            var x = Centre() + InsideX(_shiftX, scale);
+            var half = WordWidth() * scale * 0.5f;
+            return (x - half, x + half);
+        }
+    }
+
+    private float ContainerWidth() => (Transform.Parent as RectTransform)?.Size.X ?? 0f;
+
+    /// <summary>The centre of the star's cell, from the container's left edge.</summary>
+    private float Centre()
+    {
+        var r = (RectTransform)Transform;
+        var w = ContainerWidth();
+        return (r.AnchorMin.X + r.AnchorMax.X) * 0.5f * w + (r.OffsetMin.X + r.OffsetMax.X) * 0.5f;
+    }
+
+    private float WordWidth()
+    {
+        if (gradeLabel != null && gradeLabel.Value.Length > 0) return gradeLabel.PreferredWidth;
+        return (gradeImage?.Transform as RectTransform)?.Size.X ?? 0f;
+    }
+
+    /// <summary>The word's offset from its cell's centre that keeps it, at the given scale, inside the screen.</summary>
+    private float InsideX(float shift, float scale)
+    {
+        var w = ContainerWidth();
+        if (w <= 0f) return shift;
+        var half = WordWidth() * scale * 0.5f;
+        var c = Centre();
+        if (2f * (half + Margin) >= w) return w * 0.5f - c;
+        return Math.Clamp(c + shift, Margin + half, w - Margin - half) - c;
+    }
+
+    /// <summary>
+    /// A grade shown together with another one on the same row (the two stars of a double) moves aside until the
+    /// two words no longer cover each other; neither pops. When the screen's edge leaves no room on one side, the
+    /// other word moves instead.
+    /// </summary>
+    private void Separate()
+    {
+        if (Transform.Parent is not { } parent) return;
+        var me = (RectTransform)Transform;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var other = parent.GetChild(i).GameObject.GetComponent<StarText>();
+            if (other == null || other == this || !other.GameObject.ActiveSelf || other.Age > PairWindow) continue;
+            var o = (RectTransform)other.Transform;
+            if (MathF.Abs(o.AnchorMin.Y - me.AnchorMin.Y) > 0.01f || MathF.Abs(o.AnchorMin.X - me.AnchorMin.X) < 0.01f) continue;
+            _paired = other._paired = true;
+            var (ol, or) = (other.Centre() + other.InsideX(other._shiftX, 1f) - other.WordWidth() * 0.5f, other.Centre() + other.InsideX(other._shiftX, 1f) + other.WordWidth() * 0.5f);
+            var half = WordWidth() * 0.5f;
+            var c = Centre();
+            bool right = c >= (ol + or) * 0.5f;
+            var want = right ? or + Margin + half : ol - Margin - half;
+            _shiftX = want - c;
+            var at = c + InsideX(_shiftX, 1f);
+            // Held back by the edge: the other word makes the rest of the room.
+            var overlap = right ? or + Margin - (at - half) : (at + half) - (ol - Margin);
+            if (overlap > 0.01f) other._shiftX += right ? -overlap : overlap;
+        }
+    }
+
+    /// <summary>Grades shown within this many seconds of each other belong to one double star.</summary>
+    public const float PairWindow = 0.3f;
 
     public void InitLifeLink()
     {

@@ -56,11 +56,30 @@ public sealed class ClassicMove : UiBehaviour, IPointerDownHandler, IPointerUpHa
         return width != 0 ? (normalized.X - 0.5f) / width + 0.5f : 0.5f;
     }
 
+    /// <summary>The goal for a finger at <paramref name="x"/> (a fraction of the screen's width): the road position
+    /// under the finger at the character's depth, as the camera shows the road, so the character comes to rest under
+    /// the finger whatever the window's size. Without a camera the fixed perspective model stands in.</summary>
     private float GoalFor(float x)
     {
+        if (RoadUnder(x * Screen.Width) is { } seen) return seen;
         var move = PlayerMove.Instance;
         var factor = move?.tapFactor ?? 1.5f;
         return (TapPosition(new Vector2(x, 0)) - 0.5f) * factor + 0.5f;
+    }
+
+    /// <summary>Where across the road (0 left edge, 1 right edge) the screen's column <paramref name="pixelX"/> meets
+    /// the road at the character's depth; null when no camera shows it.</summary>
+    public static float? RoadUnder(float pixelX)
+    {
+        var camera = GameUtilities.mainCamera ?? Quvarel.Platform.Rendering.Camera.Main;
+        var player = GameUtilities.playerObject;
+        if (camera == null || player == null || !camera.IsActiveAndEnabled) return null;
+        var at = player.Transform.Position;
+        var half = GameUtilities.positionMult / 2f;
+        var left = camera.WorldToScreenPoint(new Vector3(-half, at.Y, at.Z));
+        var right = camera.WorldToScreenPoint(new Vector3(half, at.Y, at.Z));
+        if (left is not { } l || right is not { } r || MathF.Abs(r.X - l.X) < 1f) return null;
+        return (pixelX - l.X) / (r.X - l.X);
     }
 
     // Fingers pressed while the road took input; one pressed during a game over or a pause never steers.

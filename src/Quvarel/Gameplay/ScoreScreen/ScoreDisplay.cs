@@ -133,9 +133,12 @@ public partial class ScoreDisplay : Behaviour
         SetText(socialRecordText, "");
         starsStatus = new bool[3];
         var hidden = (hardMode ? starsColor[1] : starsColor[0]).WithAlpha(0f);
+        // A level without collectible stars (a community track, the demo) shows no empty boxes for them.
+        bool collectibles = engine.collectedStars.Count > 0 || (Spawn.SpawnSystem.Instance?.collectibleStars.Count ?? 0) > 0;
         foreach (var image in starsCollected)
         {
             if (image == null) continue;
+            image.GameObject.SetActive(collectibles);
             image.Sprite = collectibleStarEmpty;
             image.Color = hidden;
         }

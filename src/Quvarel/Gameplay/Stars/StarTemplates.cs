@@ -150,7 +150,10 @@ public static class StarTemplates
         cell.Color = Color.Clear;
         Part(rect, "Glow", "star_glow", 24).Color = ColourStates[0].Color with { A = 0 };
         Part(rect, "Face", face, -4).Color = ColourStates[0].Color;
-        Part(rect, "Ring", "star_ring", 4).Color = ColourStates[0].Color with { A = 0 };
+        var ring = Part(rect, "Ring", "star_ring", 4);
+        ring.Color = ColourStates[0].Color with { A = 0 };
+        // In the outer columns the wide approach ring would reach past the screen's edge.
+        rect.GameObject.AddComponent<RingOnScreen>().ring = (RectTransform)ring.Transform;
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var anim = rect.GameObject.AddComponent<Animator>();
         anim.Controller = StarController();

@@ -6,6 +6,7 @@ using Quvarel.Gameplay.Core;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
 using Quvarel.Platform.Storage;
+using Quvarel.Platform.Ui;
 using Quvarel.Scenes;
 using Currency = Quvarel.Content.CurrencyManager.Currency;
 using CurrencyValue = Quvarel.Content.CurrencyManager.CurrencyValue;
@@ -161,5 +162,39 @@ public sealed class PricesAndLeavingTests : GameplayFixture
         RunUntil(() => SceneManager.GetActiveScene().Name == "VettoAdventure", 200);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Null(GameUtilities.engine);
+    }
+
+    [Fact]
+    public void At_game_over_the_currency_bar_covers_no_row_of_the_hud_and_the_rows_go_back_on_retry()
+    {
+        HandOverLevel(20f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        var hud = GameObject.Find("GameplayCanvas")!.Transform;
+        string[] parts = ["Score", "Timer", "PauseButton", "LivesHeart", "Lives", "ProgressionBar", "StarTracker", "Combo"];
+        var before = parts.ToDictionary(n => n, n => Box((RectTransform)hud.Find(n)!));
+
+        engine.Life = 0f;
+        EngineLoop.Run(30);
+        var bar = CurrencyShop.Instance!.currencyDisplay!;
+        Assert.True(bar.ActiveInHierarchy);
+        Canvas.ForceUpdateCanvases();
+        var barBox = Box((RectTransform)bar.Transform);
+        foreach (var n in parts)
+        {
+            var box = Box((RectTransform)hud.Find(n)!);
+            Assert.True(box.MaxY <= barBox.MinY, $"{n} {box} under the bar {barBox}");
+        }
+
+        Click(engine.retryButton!);
+        EngineLoop.Run(30);
+        Assert.False(bar.ActiveInHierarchy);
+        foreach (var n in parts) Assert.Equal(before[n], Box((RectTransform)hud.Find(n)!));
+    }
+
+    private static (float MinY, float MaxY) Box(RectTransform rect)
+    {
+        var c = rect.GetWorldCorners();
+        return (MathF.Round(MathF.Min(c[0].Y, c[1].Y), 2), MathF.Round(MathF.Max(c[0].Y, c[1].Y), 2));
     }
 }

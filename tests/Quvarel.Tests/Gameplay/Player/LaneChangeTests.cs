@@ -46,8 +46,10 @@ public sealed class LaneChangeTests : GameplayFixture
                 Input.SetKey(Key.Right, false);
                 break;
             case Steer.Finger:
-                // The finger over the next lane's centre: goal = 0.5 + 1.5 (x - 0.5) / 0.6 = 0.7.
-                Input.SetPointer(1, new Vector2(0.58f * Screen.Width, low), true);
+                // The finger over the next lane's centre (road position 0.7) where the camera shows it at the rider.
+                var at = GameUtilities.playerObject!.Transform.Position;
+                var over = GameUtilities.mainCamera!.WorldToScreenPoint(new Vector3(0.2f * GameUtilities.positionMult, at.Y, at.Z))!.Value;
+                Input.SetPointer(1, new Vector2(over.X, low), true);
                 break;
             case Steer.HeldKey:
                 Input.SetKey(Key.Right, true);

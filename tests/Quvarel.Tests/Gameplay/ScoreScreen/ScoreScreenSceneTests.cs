@@ -285,6 +285,59 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         Assert.Equal("Hide results", caption.Value);
     }
 
+    [Theory]
+    [InlineData("bear")]
+    [InlineData("ilme")]
+    [InlineData("vettoilme")]
+    public void Each_rider_is_staged_for_its_ritual_standing_on_the_platform_with_the_flare_above_its_head(string rider)
+    {
+        var names = Quvarel.Content.Characters.CharacterListAsset.Instance.charList.Select(c => c.internalName).ToList();
+        Quvarel.Core.Save.PlayerPrefsSerializer.SetInt(Quvarel.Content.Characters.CharacterListAsset.SaveKeySelected, names.IndexOf(rider));
+        PlayToScoreScreen();
+        var ritual = RitualAnimation.Instance!;
+        Assert.Equal(rider, ritual.character);
+        var stage = ritual.GetComponentInParent<RitualStage>()!;
+        var staging = RitualStaging.For(rider);
+        Assert.Same(staging, stage.Staging);
+        Assert.Equal(staging.EndDelay, ritual.endDelay);
+        var (min, max) = stage.Extent;
+        Assert.Equal(staging.Height, max.Y - min.Y, 2);
+        Assert.Equal(0.05f, min.Y, 2);
+        Assert.Equal(0f, (min.X + max.X) / 2f, 2);
+        Assert.Equal(max.Y + staging.FlareLift, stage.flarePlace!.LocalPosition.Y, 3);
+        Assert.True(stage.platform!.Size.X >= (max.X - min.X) * 1.4f);
+        // As the stage's camera sees it, the light stands above the rider's head.
+        var view = stage.view!;
+        var head = view.WorldToScreenPoint(Vector3.Transform(new Vector3(0f, max.Y, 0f), stage.Transform.LocalToWorldMatrix))!.Value;
+        var light = view.WorldToScreenPoint(stage.flarePlace.Position)!.Value;
+        Assert.True(light.Y < head.Y - 10f && light.Y > 0f, $"light at {light}, head at {head}");
+    }
+
+    [Theory]
+    [InlineData(GameDifficulty.UserNormal, "user_77", false)]
+    [InlineData(GameDifficulty.Normal, "test_level", true)]
+    public void A_community_track_shows_its_title_without_the_loading_notice_and_no_boxes_for_stars_it_has_none_of(GameDifficulty difficulty, string uid, bool story)
+    {
+        // The loading screen's texts as the hub and the story hub leave them: a community track's subtitle is the
+        // "building" notice; a story level's is its name, and it has a collectible star.
+        HandOverLevel(20f, difficulty, list =>
+        {
+            if (story) list.Add(new Event { typeOfEvent = EventType.OBSTACLE, time = 9000, typeOfObstacle = ObstacleType.CIRCLE, zone = 4, id = 11 });
+        });
+        var hand = LoadSceneHelper.Instance;
+        hand.Add(HandOverKeys.Uid, uid);
+        hand.Add(HandOverKeys.FadeText, "Skyline");
+        hand.Add(HandOverKeys.FadeSubText, story ? "The Long Road" : Terms.Get("GAMEPLAY_BUILDING", "Building the level..."));
+        var engine = OpenGameplay();
+        ScoreDisplay.Reports = null;
+        RunUntil(() => engine.isInRitual && ScoreDisplay.Instance is { IsActiveAndEnabled: true }, 1500);
+        var display = ScoreDisplay.Instance!;
+        Assert.Equal("Skyline", display.levelNumber!.Value);
+        Assert.Equal(story ? "The Long Road" : "", display.levelName!.Value);
+        RunUntil(() => display.canContinue, 300);
+        Assert.All(display.starsCollected, box => Assert.Equal(story, box!.GameObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void A_downloaded_track_asks_for_a_rating_once_and_a_clean_run_of_ones_own_track_offers_to_share_it()
     {
