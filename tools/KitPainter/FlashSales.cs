@@ -21,16 +21,19 @@ public static class FlashSales
 
     public static void Write(string folder)
     {
-        // A week's rotation: about one hour in nine has a sale, evenings and the weekend most.
+        // A week's rotation: about one hour in nine has a sale, evenings and the weekend most. Orbs bought with
+        // stardust and stardust bought with orbs gain at most half again, which the shop's gap between the two
+        // prices absorbs even for orbs bought in one sale and sold in another; the free video orb and the lives,
+        // which cannot be traded back, get the big factors.
         object[] days =
         [
-            new[] { Sale("18:00", 180, "STARDUST", 1.5f, 1.5f, 2f, 2f) },
+            new[] { Sale("18:00", 180, "STARDUST", 1.25f, 1.25f, 1.5f, 1.5f) },
             Array.Empty<object>(),
             new[] { Sale("12:00", 120, "LIFE", 2f, 2f, 2f, 2f) },
-            new[] { Sale("20:00", 240, "ORB", 1f, 2f, 2f, 2f, 3f) },
+            new[] { Sale("20:00", 240, "ORB", 3f, 1.25f, 1.25f, 1.5f, 1.5f) },
             Array.Empty<object>(),
-            new[] { Sale("09:00", 90, "STARDUST", 2f, 2f, 2f, 3f), Sale("19:00", 120, "LIFE", 1.5f, 2f, 2f, 2f) },
-            new[] { Sale("15:00", 360, "ORB", 1.5f, 1.5f, 2f, 2f, 2f) },
+            new[] { Sale("09:00", 90, "STARDUST", 1.5f, 1.5f, 1.5f, 1.5f), Sale("19:00", 120, "LIFE", 1.5f, 2f, 2f, 2f) },
+            new[] { Sale("15:00", 360, "ORB", 2f, 1.25f, 1.25f, 1.5f, 1.5f) },
         ];
         var doc = new Dictionary<string, object>
         {

@@ -14,7 +14,7 @@ namespace Quvarel.Tools.KitPainter;
 public static class Program
 {
     // Raise when the pictures or the definitions change, so set-ups repaint.
-    private const string Version = "kits-4";
+    private const string Version = "kits-5";
 
     public static int Main(string[] args)
     {

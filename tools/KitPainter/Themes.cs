@@ -60,13 +60,23 @@ public static class Themes
 
     private static readonly Theme Prism = T("Prism", 0x40c0ff, 0xfff080, 0xa0e0ff, 0x6040a0, 0xffffff, 0xff40a0, 0x40ffa0, 0xc080ff, 0x6040c0, Skyline.Crystals, Skyline.Clouds, Celestial.Stars, Shapes.Crystal, 240f);
 
+    /// <summary>How far a turning kit bends the road sideways (the scene's sideways curvature).</summary>
+    public const float Turn = 0.0007f;
+
+    /// <summary>A place whose road bends to the right (1), to the left (-1) or as the place itself has it (0).</summary>
+    private static Theme Turned(Theme t, int direction) =>
+        direction == 0 ? t : t with { CurveX = direction * Math.Max(Turn, Math.Abs(t.CurveX)) };
+
     /// <summary>The theme of a catalogue row: "01B_CitySunset", "J04_NeonStreet", "57_Prism".</summary>
     public static Theme Of(string internalName, int kitNumber)
     {
         if (internalName.StartsWith('J'))
         {
             var key = internalName[(internalName.IndexOf('_') + 1)..];
-            return Japan.TryGetValue(key, out var j) ? j with { Name = internalName, Seed = kitNumber } : Prism with { Name = internalName, Seed = kitNumber };
+            // Of the two places a level of the second adventure rides, the second turns the road (left or right by turns).
+            return Japan.TryGetValue(key, out var j)
+                ? Turned(j with { Name = internalName, Seed = kitNumber }, kitNumber % 2 == 1 ? 0 : kitNumber / 2 % 2 == 0 ? 1 : -1)
+                : Prism with { Name = internalName, Seed = kitNumber };
         }
         if (kitNumber == 57) return Prism with { Name = internalName, Seed = kitNumber };
         var rest = internalName[(internalName.IndexOf('_') + 1)..];
@@ -75,13 +85,16 @@ public static class Themes
             {
                 var letter = internalName.Length > 2 ? char.ToLowerInvariant(internalName[2]) : 'a';
                 var time = letter switch { 'b' => "dusk", 'c' => "night", _ => "day" };
+                // A level rides its place's hours in the song's order; the road turns right into the second hour and
+                // left into the third, so the choruses and the breaks each sweep their own way.
+                var turn = letter switch { 'b' => 1, 'c' => -1, _ => 0 };
                 // A few places read better at their own hour.
                 if (place is "Technology" or "Crystals" or "Orbit" or "Volcano")
                 {
                     var t = theme.At(letter == 'c' ? "night" : "day", internalName, kitNumber);
-                    return letter == 'b' ? t with { Accent = t.Border, Border = t.Accent, Line = t.Border, SkyTop = Theme.Mix(t.SkyTop, t.Border, 0.25f) } : t;
+                    return Turned(letter == 'b' ? t with { Accent = t.Border, Border = t.Accent, Line = t.Border, SkyTop = Theme.Mix(t.SkyTop, t.Border, 0.25f) } : t, turn);
                 }
-                return theme.At(time, internalName, kitNumber);
+                return Turned(theme.At(time, internalName, kitNumber), turn);
             }
         return Prism with { Name = internalName, Seed = kitNumber };
     }

@@ -124,7 +124,7 @@ public sealed partial class CreatorLibrary : Behaviour
             tracksLists?.refreshTop100(false);
             PaintTabs(top100ButtonText);
         }
-        countryFlagLoader?.Invoke((Hand.GetData(HandOverKeys.CountryCodeDisplay, "fr") ?? "fr").ToLowerInvariant());
+        countryFlagLoader?.Invoke(DisplayCountry().ToLowerInvariant());
         StartCoroutine(refreshFollowingCache(false));
         if (Hand.KeyExists(HandOverKeys.ItemPopup)) StartCoroutine(ProcessPopups());
         GlobalScript.Instance?.backButton?.Add(BackToMainMenu);
@@ -182,10 +182,27 @@ public sealed partial class CreatorLibrary : Behaviour
             Paint(t, ReferenceEquals(t, active));
     }
 
-    private bool OpenTab(SocialTab tab, Text? label, string term, string fallback, bool resetScroll)
+    /// <summary>
+    /// A list that belongs to no tab (search results, one track): its own title, no tab lit, and any tab brings
+    /// its own list back.
+    /// </summary>
+    public void ShowListTitle(string text)
+    {
+        if (upBarTitleText != null) upBarTitleText.Value = text;
+        PaintTabs(null);
+        if (tracksLists != null) tracksLists.searchMode = true;
+    }
+
+    /// <summary>The own list, shown and titled as its tab shows it, whichever tab was open (after a share).</summary>
+    public void ShowMyPlaytracks()
+    {
+        if (OpenTab(SocialTab.MY_PLAYTRACKS, myPlaytracksButtonText, "SOCIAL_ITEM03", "My tracks", true, force: true)) tracksLists?.refreshMyPlaytracks();
+    }
+
+    private bool OpenTab(SocialTab tab, Text? label, string term, string fallback, bool resetScroll, bool force = false)
     {
         genreList?.SetActive(false);
-        if (currentSocialTab == tab && tracksLists is { searchMode: false }) return false;
+        if (!force && currentSocialTab == tab && tracksLists is { searchMode: false }) return false;
         if (tracksLists != null) tracksLists.searchMode = false;
         currentSocialTab = tab;
         SetTitle(term, fallback);
@@ -299,6 +316,7 @@ public sealed partial class CreatorLibrary : Behaviour
         Logger.Log("Search one track: " + trackID);
         if (!QuvServerCommunication.IsSafeTrackId(trackID) || tracksLists == null) return;
         tracksLists.StopAllCoroutines();
+        ShowListTitle(Terms.Get("SOCIAL_ONE_TRACK", "Track"));
         tracksLists.StartCoroutine(tracksLists.GetOneTrack(trackID, openDetail: true));
     }
 
@@ -315,7 +333,9 @@ public sealed partial class CreatorLibrary : Behaviour
             return;
         }
         genreList?.SetActive(false);
-        tracksLists?.StartCoroutine(tracksLists.SearchTrackCoroutine(query));
+        if (tracksLists == null) return;
+        ShowListTitle(Terms.Get("SOCIAL_SEARCH_RESULTS", "Search") + ": " + query.Trim());
+        tracksLists.StartCoroutine(tracksLists.SearchTrackCoroutine(query));
     }
 
     public void search()
@@ -346,13 +366,17 @@ public sealed partial class CreatorLibrary : Behaviour
         tracksLists.SearchGenre(genre);
     }
 
+    /// <summary>The country the flag shows: the one the player picked here, else the one the game uses for the player.</summary>
+    public static string DisplayCountry() =>
+        Hand.GetData(HandOverKeys.CountryCodeDisplay, "") is { Length: > 1 } picked ? picked : FeaturedMenu.PlayerCountry();
+
     public void displayUndisplayCountriesList() => listCountries?.SetActive(!(listCountries?.ActiveSelf ?? true));
 
     public void changeCountry(string code)
     {
         listCountries?.SetActive(false);
         // The country shown already: its chart stays as it is, nothing is fetched again.
-        if (string.Equals(Hand.GetData(HandOverKeys.CountryCodeDisplay, "fr") ?? "", code, StringComparison.OrdinalIgnoreCase)) return;
+        if (string.Equals(DisplayCountry(), code, StringComparison.OrdinalIgnoreCase)) return;
         Hand.Add(HandOverKeys.CountryCodeDisplay, code);
         countryFlagLoader?.Invoke(code.ToLowerInvariant());
         foreach (var name in new[] { TrackLists.Top100Cache, TrackLists.Top100Cache + ".date" })
@@ -463,12 +487,12 @@ public sealed partial class CreatorLibrary : Behaviour
         SceneFades.FadeTo(SceneNames.Menus, 0.5f);
     }
 
-    /// <summary>The back key: an open popup closes first; with none open, the hub is left for the menu.</summary>
+    /// <summary>The back key: the uppermost open drop-down or popup closes, and only it; with none open, the hub is left for the menu.</summary>
     public bool BackToMainMenu()
     {
-        if (OpenPopups().Any())
+        if (OpenPopups().FirstOrDefault() is { } top)
         {
-            ClosePopups();
+            top.SetActive(false);
             return true;
         }
         StopAll();
@@ -476,9 +500,11 @@ public sealed partial class CreatorLibrary : Behaviour
         return true;
     }
 
+    // Uppermost first: drop-downs, then the messages that open over other popups, then the popups under them.
     private IEnumerable<GameObject> OpenPopups() =>
-        new[] { errorPopUp, noInternetPopUp, confirmationDeletionPopUp, diffucultyPopUp, importMusicScreen, listCountries, genreList, trackInfoPopUp?.GameObject,
-                downloadScript?.trackMatchPopUp, uploadScript?.validateTrackPopUp, uploadScript?.trackShared }
+        new[] { importMusicScreen?.GetComponent<Import.ImportFrom>()?.unselectedItemList is { ActiveInHierarchy: true } open ? open : null,
+                listCountries, genreList, errorPopUp, noInternetPopUp, confirmationDeletionPopUp, downloadScript?.trackMatchPopUp,
+                uploadScript?.validateTrackPopUp, uploadScript?.trackShared, diffucultyPopUp, trackInfoPopUp?.GameObject, importMusicScreen }
             .Where(p => p is { ActiveSelf: true })!;
 
     /// <summary>Closes the open popups; the back key closes these before it leaves the hub.</summary>

@@ -68,12 +68,30 @@ public sealed class Notification : Behaviour
     public void delete()
     {
         softDelete();
+        Close(trackList, this);
         GameObject.FindObjectOfType<CreatorLibrary>()?.RefreshNotifCount();
+    }
+
+    /// <summary>The rows below a deleted one move up into its place; with none left, the list says so.</summary>
+    private static void Close(TrackLists? list, Notification gone)
+    {
+        if (list?.dataZone is not { } zone) return;
+        var shown = 0;
+        for (var i = 0; i < zone.Transform.ChildCount; i++)
+        {
+            var child = zone.Transform.GetChild(i);
+            if (ReferenceEquals(child.GameObject, gone.GameObject) || !child.GameObject.ActiveSelf || child.GameObject.GetComponent<Notification>() == null) continue;
+            if (child is Quvarel.Platform.Ui.RectTransform r) r.AnchoredPosition = new System.Numerics.Vector2(r.AnchoredPosition.X, -shown * list.rowHeight);
+            shown++;
+        }
+        list.setDataRectSize(shown);
+        list.ui?.noNotificationText?.SetActive(shown == 0);
     }
 
     public void GotoTrack()
     {
         if (trackList == null || !QuvServerCommunication.IsSafeTrackId(trackID)) return;
+        trackList.ui?.ShowListTitle(trackName.Length > 0 ? trackName : Terms.Get("SOCIAL_ONE_TRACK", "Track"));
         trackList.StartCoroutine(trackList.GetOneTrack(trackID));
     }
 }

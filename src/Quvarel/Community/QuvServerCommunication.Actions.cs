@@ -226,11 +226,14 @@ public sealed partial class QuvServerCommunication : Gameplay.ScoreScreen.ITrack
     {
         if (string.IsNullOrEmpty(uid) || uid == "0")
         {
+            // Nothing is kept for a player without an account: a cached empty list would hide the notifications
+            // of the account they register next until the hour is over.
             response.error = false;
             response.text = "[]";
             yield return null;
+            yield break;
         }
-        else yield return Send(ServerActions.getNotifications, Fields(("uid", uid), ("removeAll", "1")), response);
+        yield return Send(ServerActions.getNotifications, Fields(("uid", uid), ("removeAll", "1")), response);
 
         var cache = Path.Combine(AppPaths.CachePath, NotificationsCache);
         try

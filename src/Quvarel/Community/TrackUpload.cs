@@ -180,7 +180,8 @@ public sealed class TrackUpload : Behaviour
         Delete(Data("myPlaytracks.tmp"));
         foreach (var name in new[] { TrackLists.MyPlaytracksCache, TrackLists.MyPlaytracksCache + ".date", TrackLists.Top100Cache, TrackLists.Top100Cache + ".date" })
             Delete(Path.Combine(AppPaths.CachePath, name));
-        ui?.tracksLists?.refreshMyPlaytracks();
+        // The shared track is shown among the player's own, under that list's title and tab.
+        if (ui != null) ui.ShowMyPlaytracks();
         trackShared?.SetActive(true);
         SaveUtilities.CompleteAchievement("first_created_track", true);
         LastShareText = Terms.Get("SOCIAL_SHARE_MY_PLAYTRACK", "SOCIAL_SHARE_MY_PLAYTRACK").Replace("{Playtracklink}", CreatorLibrary.TrackLink(id));

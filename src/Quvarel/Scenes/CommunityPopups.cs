@@ -203,6 +203,8 @@ internal static class CommunityPopups
         var other = list.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
         import.unselectedItemList = list.GameObject;
         list.GameObject.SetActive(false);
+        // Open, the list hears the back key first: Escape folds the drop-down, not the popup around it.
+        Core.Popups.PopupLayer.Over(list.GameObject);
         import.texts = [chosenText, other];
         Action(f, "Import", 20, 170, 440, 60, T("SOCIAL_IMPORT", "Import"), import.import, new Color(0.2f, 0.6f, 0.35f), 24);
         Action(f, "Close", 20, 254, 440, 56, T("POPUP_CLOSE", "Close"), () => go.SetActive(false));

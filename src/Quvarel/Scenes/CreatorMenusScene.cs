@@ -261,8 +261,8 @@ public static class CreatorMenusScene
 
         pt.title = Label(rect, "Title", 112, 6, 290, 30, "", 20, MenuArt.Ink, TextAlignment.MiddleLeft);
         pt.author = Label(rect, "Author", 112, 36, 200, 24, "", 16, MenuArt.Dim, TextAlignment.MiddleLeft);
-        pt.numberOfDownloads = Label(rect, "Plays", 112, 62, 60, 22, "0", 16, MenuArt.Ink, TextAlignment.MiddleLeft);
-        pt.highScore = Label(rect, "ScoreToBeat", 176, 62, 226, 22, "", 15, MenuArt.Dim, TextAlignment.MiddleLeft);
+        pt.numberOfDownloads = Fit(Label(rect, "Plays", 112, 62, 104, 22, Playtrack.PlaysText(0), 15, MenuArt.Ink, TextAlignment.MiddleLeft), 10);
+        pt.highScore = Fit(Label(rect, "ScoreToBeat", 218, 62, 214, 22, "", 15, MenuArt.Dim, TextAlignment.MiddleLeft), 10, ellipsis: true);
         pt.stars = Stars(rect, 316, 38, 16);
         var sc = Label(rect, "OnlineBadge", 404, 8, 28, 20, "SC", 13, new Color(1f, 0.6f, 0.3f));
         pt.SCorigin = sc;

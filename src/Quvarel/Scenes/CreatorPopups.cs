@@ -112,7 +112,7 @@ internal static partial class CreatorPopups
         settings.kitText = kits.nameText;
         settings.buyKit = kits.buy;
         settings.buyKitPanel = kits.buyPanel;
-        settings.genreText = Stepper(panel, "Genre", T("CREATOR_SET_GENRE", "Genre"), -450, settings.StepGenre);
+        UiBuild.Label(UiBuild.At("GenreLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -450)), T("CREATOR_SET_GENRE", "Genre"), 20, Ink, TextAlignment.MiddleLeft);
 
         // The road across, point by point: each slider is one point's height, so the row draws the shape.
         UiBuild.Label(UiBuild.At("ShapeLabel", panel, new Vector2(0, 1), new Vector2(180, 40), new Vector2(110, -500)), T("CREATOR_SET_SHAPE", "Road shape"), 20, Ink, TextAlignment.MiddleLeft);
@@ -136,7 +136,39 @@ internal static partial class CreatorPopups
         Btn(panel, "SettingsClear", T("CREATOR_SET_CLEAR", "Clear the layout"), new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 120), settings.AskClearLayout);
         Btn(panel, "SettingsOk", T("CREATOR_OK", "OK"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(-110, 50), settings.Close, Accent);
         Btn(panel, "SettingsCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(110, 50), settings.Cancel);
+        settings.genreSelect = BuildGenreDropDown(panel, editor, -450);
         editor.settingsPopUp = settings;
+    }
+
+    /// <summary>
+    /// The genre drop-down: the closed list at the row's right names the genre; open, the eight genres hang below
+    /// it over the rest of the popup, and a press beside the list closes it. Built last so the open list lies on top.
+    /// </summary>
+    private static GenreDropDown BuildGenreDropDown(RectTransform panel, CreatorUIV2 editor, float y)
+    {
+        var host = panel.GameObject.AddComponent<GenreDropDown>();
+        host.creator = editor;
+        host.baseColor = ButtonColor;
+        host.selectedColor = Accent;
+        var closed = Btn(panel, Names.GenreDropDown, "", new Vector2(1, 1), new Vector2(200, 40), new Vector2(-130, y), host.ToggleDropDown);
+        host.mainText = closed.GetComponentInChildren<Text>(true);
+        UiBuild.Label(UiBuild.At("Arrow", closed.Transform, new Vector2(1, 0.5f), new Vector2(24, 40), new Vector2(-14, 0)), "v", 16, Ink).RaycastTarget = false;
+
+        var open = UiBuild.Full(Names.GenreList, panel);
+        // Beside the list the press only closes it.
+        UiBuild.Button(open, Color.Clear, host.HideDropDown);
+        const float row = 38;
+        var list = UiBuild.At("Rows", open, new Vector2(1, 1), new Vector2(200, CreatorSettings.Genres * row + 8), new Vector2(-130, y - 20 - (CreatorSettings.Genres * row + 8) / 2));
+        UiBuild.Panel(list, new Color(0.1f, 0.1f, 0.18f, 1f));
+        for (var g = 0; g < CreatorSettings.Genres; g++)
+        {
+            var genre = g;
+            var choice = Btn(list, Names.GenreChoice(g), GenreDropDown.Label(g), new Vector2(0.5f, 1), new Vector2(192, row - 4), new Vector2(0, -4 - row / 2 - g * row), () => host.SelectGenre(genre));
+            host.dropdownImages.Add(choice.GetComponent<Image>()!);
+        }
+        host.mainObject = open.GameObject;
+        open.GameObject.SetActive(false);
+        return host;
     }
 
     /// <summary>
@@ -205,8 +237,11 @@ internal static partial class CreatorPopups
     public static void BuildSaveQuit(Transform root, CreatorUIV2 editor)
     {
         var panel = Popup(root, Names.SaveQuit, new Vector2(460, 330), T("CREATOR_QUIT_TITLE", "Leave the creator?"));
-        Btn(panel, "SaveAndExit", T("CREATOR_QUIT_SAVE", "Save and leave"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -100), editor.SaveAndExit, Accent);
-        Btn(panel, "ExitWithoutSaving", T("CREATOR_QUIT_NOSAVE", "Leave without saving"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -166), editor.ExitWithoutSaving);
+        editor.saveAndExitButton = Btn(panel, "SaveAndExit", T("CREATOR_QUIT_SAVE", "Save and leave"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -100), editor.SaveAndExit, Accent).GameObject;
+        editor.exitWithoutSavingButton = Btn(panel, "ExitWithoutSaving", T("CREATOR_QUIT_NOSAVE", "Leave without saving"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -166), editor.ExitWithoutSaving).GameObject;
+        // With the track saved as it stands there is nothing to ask but whether to leave.
+        editor.leaveButton = Btn(panel, "QuitLeave", T("CREATOR_QUIT_LEAVE", "Leave"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -133), editor.LeaveSaved, Accent).GameObject;
+        editor.leaveButton.SetActive(false);
         Btn(panel, "QuitCancel", T("CREATOR_CANCEL", "Cancel"), new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(0, -232), editor.UndisplaySaveQuit);
         editor.saveQuitPopUp = panel.Parent!.GameObject;
     }

@@ -36,6 +36,8 @@ public static class CreatorScene
         public static string BorderButton(int i) => "BorderButton" + i;
         public static string ColourSlider(int i) => "ColourSlider" + i;
         public static string ShapeSlider(int i) => "ShapeSlider" + i;
+        public const string GenreDropDown = "SettingsGenre", GenreList = "SettingsGenreList";
+        public static string GenreChoice(int g) => "SettingsGenre" + g;
     }
 
     internal static readonly Color Ink = new(0.95f, 0.95f, 1f);
@@ -95,9 +97,9 @@ public static class CreatorScene
         // The preview a palette button leaves under the finger while it is dragged to the timeline.
         var preview = RectTransform.Create("DragPreview", root);
         preview.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        preview.SizeDelta = new Vector2(44, 30);
-        editor.imgDragItem = UiBuild.Panel(preview, Ink);
-        editor.imgDragItem.RaycastTarget = false;
+        preview.SizeDelta = new Vector2(44, 44);
+        editor.imgDragItem = preview.GameObject.AddComponent<PaletteIcon>();
+        editor.imgDragItem.editor = editor;
         preview.GameObject.SetActive(false);
         editor.timeline = timeline;
         CreatorPopups.BuildConfirms(root, editor);

@@ -63,6 +63,7 @@ public static partial class GameplayScene
         dressing.halo = halo;
         dressing.backdrop = backdropMaterial;
         dressing.view = stage;
+        dressing.flarePlace = flareAnchor.Transform;
         _ = sparkles;
         stage.GameObject.SetActive(false);
         engine.ritualCamera = stage.GameObject;

@@ -475,6 +475,8 @@ public static partial class GameplayScene
         bar.coloredImages = [image];
         bar.text = text;
         bar.thresholdBar = threshold;
+        bar.anim = frame.GameObject.AddComponent<Animator>();
+        bar.anim.Controller = BarBump();
         // Progress comes from playing well: time counts a little, stars, stardust and dodged obstacles the most.
         ProgressionBar.ProgressSettings Weights(float required, float loss) => new()
         {
@@ -487,6 +489,33 @@ public static partial class GameplayScene
         };
         bar.settings = [Weights(0.6f, 1f), Weights(0.7f, 1.5f)];
         return bar;
+    }
+
+    /// <summary>The lives bar's "Bump": a loss makes it jump and shudder once, then it rests again.</summary>
+    public static AnimatorController BarBump()
+    {
+        Keyframe K(float t, float v) => new(t, v);
+        AnimationTrack Track(string property, params Keyframe[] keys) => new(new CurveBinding("", "RectTransform", property), new AnimationCurve(keys));
+        var bump = new AnimationClip("Bump", 0.35f, false,
+        [
+            Track("LocalScale.x", K(0f, 1f), K(0.08f, 1.18f), K(0.2f, 0.96f), K(0.35f, 1f)),
+            Track("LocalScale.y", K(0f, 1f), K(0.08f, 1.6f), K(0.2f, 0.9f), K(0.35f, 1f)),
+            Track("LocalEulerAngles.z", K(0f, 0f), K(0.06f, 3f), K(0.14f, -2.5f), K(0.24f, 1f), K(0.35f, 0f)),
+        ]);
+        var idle = new AnimationClip("Idle", 0.1f, true,
+        [
+            Track("LocalScale.x", K(0f, 1f)), Track("LocalScale.y", K(0f, 1f)), Track("LocalEulerAngles.z", K(0f, 0f)),
+        ]);
+        var trigger = new AnimatorCondition("Bump", AnimatorConditionMode.If);
+        return new AnimatorController("LivesBar", [new AnimatorParameter("Bump", AnimatorParameterType.Trigger)],
+        [
+            new AnimatorLayer("Base Layer",
+            [
+                new AnimatorState("Idle", "Idle", Transitions: [new AnimatorTransition("Bump", [trigger])]),
+                // A second loss during the jump starts it again.
+                new AnimatorState("Bump", "Bump", Transitions: [new AnimatorTransition("Bump", [trigger]), new AnimatorTransition("Idle", [], HasExitTime: true, ExitTime: 1f)]),
+            ], "Idle"),
+        ], [bump, idle]);
     }
 
     /// <summary>The end-of-level screen: shown by the level at the ritual, filled by the score display.</summary>

@@ -462,6 +462,9 @@ public static class MenusScene
         menu.googleServiceButtons = [signIn.GameObject, signedIn.GameObject];
         MenuButton(sheet, "Upload", 30, 796, 210, 46, T("MENU_UPLOAD", "Save to cloud"), menu.UploadSave);
         MenuButton(sheet, "Download", 260, 796, 210, 46, T("MENU_DOWNLOAD", "Load from cloud"), menu.DownloadSave);
+        // The build's support page, in the system browser.
+        var support = MenuButton(sheet, "Support", 30, 852, 440, 46, T("MENU_SUPPORT", "Help and support"), () => menu.ValidSound());
+        support.OnClick.AddListener(support.GetComponent<ButtonScript>()!.OpenSupport);
         panel.GameObject.SetActive(false);
         return slide;
     }

@@ -55,7 +55,7 @@ internal static class VettoAdventureOutfits
         // The character screen, to ride someone else; it comes back here.
         MenuButton(panel, Names.Characters, 440, 70, 90, 50, T("CUSTO_CHARACTERS", "Riders"),
             () => Content.Characters.CharacterSelection.Open(Core.Scenes.SceneNames.VettoAdventure));
-        Label(panel, "TotalTitle", 150, 872, 120, 30, T("CUSTO_TOTAL", "To unlock"), 18, MenuArt.Dim);
+        Fit(Label(panel, "TotalTitle", 145, 872, 130, 30, T("CUSTO_TOTAL", "To unlock"), 18, MenuArt.Dim), 11);
         menu.totalCost = Label(panel, Names.Total, 150, 898, 120, 40, "0", 28, MenuArt.Accent);
         MenuButton(panel, Names.Confirm, 280, 880, 130, 60, T("CUSTO_CONFIRM", "Wear"), menu.Buy);
         MenuButton(panel, Names.Close, 420, 880, 100, 60, "\u2716", () => menu.ForceHide());
@@ -93,7 +93,14 @@ internal static class VettoAdventureOutfits
         var rect = Place(parent, Names.Row(index), 0, 0, 88, 88);
         var row = rect.GameObject.AddComponent<CustomizationCategory>();
         UiBuild.Button(rect, new Color(0.25f, 0.2f, 0.45f), row.OnClick);
-        var icon = Place(rect, "Icon", 8, 6, 72, 56).GameObject.AddComponent<Image>();
+        // The picture sits centred in the tile's upper part; the row sizes and turns it to its shape.
+        var iconRect = RectTransform.Create("Icon", rect);
+        iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0, 1);
+        iconRect.Pivot = new Vector2(0.5f, 0.5f);
+        iconRect.AnchoredPosition = new Vector2(44, -34);
+        iconRect.SizeDelta = new Vector2(80, 56);
+        row.pictureBox = new Vector2(80, 56);
+        var icon = iconRect.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         row.imageComponent = icon;

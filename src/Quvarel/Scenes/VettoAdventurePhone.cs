@@ -126,8 +126,13 @@ internal static class VettoAdventurePhone
         Boxed(rect, new Color(0.16f, 0.1f, 0.28f));
         var popup = rect.GameObject.AddComponent<RewardPopup>();
         popup.titleText = Label(rect, "Title", 20, 20, 380, 50, "", 26, MenuArt.Accent);
-        var picture = Place(rect, "Icon", 175, 76, 70, 70).GameObject.AddComponent<Image>();
+        // The item's own picture keeps its shape (a board is long and thin), centred over the item's name.
+        var pictureRect = Place(rect, "Icon", 110, 76, 200, 70);
+        pictureRect.Set(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(110, -146),
+            new System.Numerics.Vector2(310, -76), new System.Numerics.Vector2(0.5f, 0.5f));
+        var picture = pictureRect.GameObject.AddComponent<Image>();
         picture.Sprite = MenuArt.IconSprite(MenuArt.Icon.Star);
+        picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         popup.itemText = Label(rect, "Item", 20, 150, 380, 50, "", 24, MenuArt.Ink);
         var ok = MenuButton(rect, "Ok", 40, 220, 160, 56, "OK", popup.Close);

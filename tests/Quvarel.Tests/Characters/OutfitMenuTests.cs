@@ -97,6 +97,30 @@ public sealed class OutfitMenuTests : MenuFixture
         Assert.Equal(0, PlayerPrefsSerializer.GetInt("brenk_custom3", 0));
     }
 
+    [Fact]
+    public void Board_pictures_lie_across_their_tiles_and_fill_them_like_the_other_pictures()
+    {
+        OpenHub();
+        Hub.OpenOutfits();
+        Frames(2);
+        (float W, float H) Drawn(CustomizationCategory row)
+        {
+            Platform.Ui.Canvas.ForceUpdateCanvases();
+            var p = ((Platform.Ui.RectTransform)row.imageComponent!.Transform).GetWorldCorners();
+            var t = ((Platform.Ui.RectTransform)row.Transform).GetWorldCorners();
+            float Span(Func<System.Numerics.Vector3, float> axis, System.Numerics.Vector3[] c) => c.Max(axis) - c.Min(axis);
+            return (Span(v => v.X, p) / Span(v => v.X, t), Span(v => v.Y, p) / Span(v => v.Y, t));
+        }
+        var board = Drawn(Outfits.rows[1]);
+        Assert.True(board.W > 0.75f && board.H > 0.5f, $"a board covers {board.W:P0} by {board.H:P0} of its tile");
+        Outfits.Back();
+        Outfits.ClickEvent(2);
+        // A hat is about as high as wide: it stays upright.
+        Assert.Equal(0f, Outfits.rows[1].imageComponent!.Transform.LocalEulerAngles.Z, 3);
+        var hat = Drawn(Outfits.rows[1]);
+        Assert.True(hat.H > 0.5f, $"a hat covers {hat.H:P0} of its tile's height");
+    }
+
     [Theory]
     [InlineData("brenk_custom0_2", "VETTO_SKATE_02")]
     [InlineData("ilme_custom3_3", "ILME_OUTFITS_03")]
@@ -105,7 +129,13 @@ public sealed class OutfitMenuTests : MenuFixture
     [InlineData("brenk_custom4_1", null)]
     [InlineData("brenk_custom0_x", null)]
     [InlineData("robot_custom0_1", null)]
-    public void Item_uids_name_their_price_keys(string uid, string? stem) => Assert.Equal(stem, PopupLockScript.UidToDataConfigKey(uid));
+    [InlineData("old_brenk_custom0_2", "VETTO_SKATE_02")]
+    public void Item_uids_name_their_price_keys(string uid, string? stem)
+    {
+        // The lock popup and the unlock tables read one rule: what one sells, the other never grants.
+        Assert.Equal(stem, PopupLockScript.UidToDataConfigKey(uid));
+        Assert.Equal(stem, new OutfitPriceKeys().UidToDataConfigKey(uid));
+    }
 
     [Fact]
     public void A_hinted_item_shows_its_hint_group_and_no_price()

@@ -50,12 +50,14 @@ public sealed class HubKeysAndRowsTests : HubFixture
         File.WriteAllText(cache, "[]");
         TapOn(GameObject.Find("CountryButton")!.GetComponent<Button>()!);
         Assert.True(hub.listCountries!.ActiveSelf);
-        hub.changeCountry("FR");
+        var shown = CreatorLibrary.DisplayCountry();
+        hub.changeCountry(shown);
         Assert.False(hub.listCountries.ActiveSelf);
         Assert.Equal("[]", File.ReadAllText(cache));
 
-        hub.changeCountry("DE");
-        Assert.Equal("DE", LoadSceneHelper.Instance.GetData(HandOverKeys.CountryCodeDisplay, ""));
+        var other = shown == "DE" ? "JP" : "DE";
+        hub.changeCountry(other);
+        Assert.Equal(other, LoadSceneHelper.Instance.GetData(HandOverKeys.CountryCodeDisplay, ""));
         Assert.False(File.Exists(cache) && File.ReadAllText(cache) == "[]" && !hub.tracksLists!.loadingGO!.ActiveSelf);
     }
 

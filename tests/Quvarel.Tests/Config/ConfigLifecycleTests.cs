@@ -130,6 +130,24 @@ public sealed class ConfigLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_ip_lookup_keeps_the_device_s_country_over_the_language_s_guess()
+    {
+        _h.Routes["/ip"] = _ => TestHttpReply.Text("no", 500);
+        _h.ServeConfig(ConfigHarness.Zip(Fresh));
+        var m = _h.NewManager(countryCode: "");
+        m.LanguageCodeSource = () => "ja";
+        Quvarel.Core.Scenes.LoadSceneHelper.Instance.Add(Quvarel.Core.Scenes.HandOverKeys.CountryCode, "de");
+        try
+        {
+            m.ReloadConfig();
+            _h.RunDownload();
+        }
+        finally { Quvarel.Core.Scenes.LoadSceneHelper.Instance.Remove(Quvarel.Core.Scenes.HandOverKeys.CountryCode); }
+        Assert.Equal(1, _h.RequestsTo("/ip"));
+        Assert.Equal("DE", m.countryCode);
+    }
+
+    [Fact]
     public void Download_and_shop_refresh_share_one_country_lookup()
     {
         _h.Routes["/ip"] = _ => TestHttpReply.Text("{\"countryCode\":\"DE\"}");

@@ -135,6 +135,63 @@ public class CreatorControlsTests : CreatorFixture
     }
 
     [Fact]
+    public void The_genre_is_chosen_from_its_drop_down_saved_with_the_track_and_shown_again()
+    {
+        OpenCreator();
+        Tap(CreatorScene.Names.Settings);
+        Assert.True(Shown(CreatorScene.Names.SettingsPopup));
+        var closed = Find(CreatorScene.Names.GenreDropDown).GetComponentInChildren<Text>()!;
+        Assert.Equal(GenreDropDown.Label(0), closed.Value);
+        Assert.False(Shown(CreatorScene.Names.GenreList));
+
+        // Open, the back key and a press beside the list close it and leave the settings up.
+        Tap(CreatorScene.Names.GenreDropDown);
+        Assert.True(Shown(CreatorScene.Names.GenreChoice(7)));
+        Back();
+        Frames(1);
+        Assert.False(Shown(CreatorScene.Names.GenreList));
+        Assert.True(Shown(CreatorScene.Names.SettingsPopup));
+        Tap(CreatorScene.Names.GenreDropDown);
+        TapAt(Along(CreatorScene.Names.SettingsPopup, 0.1f, 0.5f));
+        Assert.False(Shown(CreatorScene.Names.GenreList));
+        Assert.Equal(0, Editor.Settings.genre);
+
+        Tap(CreatorScene.Names.GenreDropDown);
+        Tap(CreatorScene.Names.GenreChoice(2));
+        Assert.False(Shown(CreatorScene.Names.GenreList));
+        Assert.Equal((2, GenreDropDown.Label(2), "2"), (Editor.Settings.genre, closed.Value, Quvarel.Core.Scenes.LoadSceneHelper.Instance.GetData("Genre", "")));
+        Tap("SettingsOk");
+        Tap(CreatorScene.Names.Save);
+        for (var i = 0; i < 60 && !Editor.saveFinished; i++) Frames(1);
+        Assert.True(Editor.saveFinished);
+        var stored = Quvarel.Core.Scenes.LoadSceneHelper.Instance.GetData(Quvarel.Core.Scenes.HandOverKeys.Sequence, "");
+        var parser = new SequenceParser { AllowEmptyLevel = true };
+        Assert.True(parser.readSEQ(CreatorUIV2.Data(stored)));
+        Assert.Equal("2", parser.getHeaderData()["Genre"]);
+
+        // A stored track opens with its own genre named and lit, whatever the last track left behind.
+        var data = Quvarel.Platform.Storage.AppPaths.DataPath;
+        var clip = Songs.ClickTrack(120, 8, "pad");
+        var samples = new float[clip.Samples];
+        clip.GetData(samples, 0);
+        File.WriteAllBytes(Path.Combine(data, "l5.wav"), WavWriter.Encode16(samples, 1, clip.Frequency));
+        var track = new SequenceParser();
+        track.setHeaderData(new Dictionary<string, string> { ["Title"] = "Rock one", ["m4a"] = "file://@DATA@/l5.wav", ["Genre"] = "3" });
+        track.setListOfEvents([new Event { typeOfEvent = EventType.SPEED, time = 0, speed = 20 }, new Event { typeOfEvent = EventType.OBSTACLE, time = 1000, typeOfObstacle = ObstacleType.SQUARE, zone = 2 }]);
+        Assert.True(track.writeToFile(Path.Combine(data, "l5.nseq")));
+        Quvarel.Core.Scenes.LoadSceneHelper.Instance.Add(Quvarel.Core.Scenes.HandOverKeys.Sequence, "@DATA@/l5.nseq");
+        SceneManager.LoadSceneNow(CreatorScene.Name);
+        Frames(2);
+        for (var i = 0; i < 300 && (CreatorUIV2.Instance is null || Editor.Loading || Editor.Clip is null); i++) Frames(1);
+        Assert.True(Editor.Clip != null, Editor.customErrorPopUpTxt?.Value);
+        Tap(CreatorScene.Names.Settings);
+        Assert.Equal(GenreDropDown.Label(3), Find(CreatorScene.Names.GenreDropDown).GetComponentInChildren<Text>()!.Value);
+        Tap(CreatorScene.Names.GenreDropDown);
+        Assert.Equal(Get<Image>(CreatorScene.Names.GenreChoice(3)).Color, Editor.settingsPopUp!.genreSelect!.selectedColor);
+        Assert.Equal(Get<Image>(CreatorScene.Names.GenreChoice(0)).Color, Editor.settingsPopUp.genreSelect.baseColor);
+    }
+
+    [Fact]
     public void The_creator_offers_the_kits_the_catalogue_allows()
     {
         var catalogue = ListKitBundle.Parse("""{ "allowedKits": [4, 9, 21], "kits": [ { "bundleName": "kit05b", "kitNumber": 9, "displayName": "Night Rain" } ] }""");

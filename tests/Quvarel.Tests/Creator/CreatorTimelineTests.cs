@@ -300,6 +300,39 @@ public class StarZoneTests : CreatorFixture
         Editor.OnClickUndo();
         Assert.Contains(doc.stars, s => s.position == 12 && s.timecode == 4100);
     }
+
+    [Fact]
+    public void A_press_below_the_zone_on_the_bottom_middle_star_toggles_the_panel_and_adds_no_star()
+    {
+        OpenZone();
+        var doc = Editor.Document;
+        Editor.SetPlayerTimecode(4000);
+        var middle = doc.AddStar(4000, 16, 0, 0);
+        var side = doc.AddStar(4000, 15, 0, 0);
+        Frames(2);
+        Assert.IsType<StarViewer>(middle.viewer);
+        var zone = ((Quvarel.Platform.Ui.RectTransform)Find("StarZone").Transform).GetWorldCorners();
+        var arrow = ((Quvarel.Platform.Ui.RectTransform)Find("StarPanelArrow").Transform).GetWorldCorners();
+        // Below the zone, on the star's spill but beside the panel's arrow button.
+        var under = new System.Numerics.Vector2(arrow[2].X + 4, zone[0].Y - 3);
+        var stars = doc.stars.Count;
+        TapAt(under);
+        Assert.Equal(stars, doc.stars.Count);
+        Assert.False(Editor.starPanel!.state);
+        Frames(40);
+        Assert.DoesNotContain(doc.stars, s => s.viewer != null);
+
+        // The same press under another star is that star's: a quick tap adds a star in its cell.
+        Editor.starPanel.Toggle();
+        Frames(40);
+        Assert.True(Editor.starPanel.state);
+        Frames(2);
+        Assert.IsType<StarViewer>(side.viewer);
+        var (x, _) = StarZoneCreator.GetPositionInStarCreator(15);
+        TapAt(new System.Numerics.Vector2(zone[0].X + (x + 0.5f) / 7 * (zone[2].X - zone[0].X), zone[0].Y - 3));
+        Assert.True(Editor.starPanel.state);
+        Assert.Equal(stars + 1, doc.stars.Count);
+    }
 }
 
 /// <summary>Event labels, the shake slider, the kit chooser and the number field of a double tap.</summary>
@@ -566,8 +599,26 @@ public class CreatorPaletteTests : CreatorFixture
         Tap(Quvarel.Scenes.CreatorScene.Names.Mode(0));
         Assert.Equal(0, Editor.modeEdit);
 
+        // Under the finger the drag shows the item's own picture; over the timeline the timeline draws the item where it lands.
         var t = Editor.GetPlayerTimecode() + 500;
-        DragScreen(CentreOfItem(0), OnTimeline(3.5f, t), 8);
+        var start = CentreOfItem(0);
+        Input.SetPointer(0, start, true);
+        Frames(1);
+        foreach (var (at, over) in new[] { (start - new System.Numerics.Vector2(30, 0), false), (OnTimeline(3.5f, t), true) })
+        {
+            for (var i = 1; i <= 4; i++)
+            {
+                Input.SetPointer(0, System.Numerics.Vector2.Lerp(start, at, i / 4f), true);
+                Frames(1);
+            }
+            start = at;
+            var picture = Editor.imgDragItem!;
+            Assert.True(Editor.isDraggingItem);
+            Assert.Equal(!over, picture.GameObject.ActiveSelf);
+            Assert.Same(Editor.draggedItem, picture.item);
+        }
+        Input.SetPointer(0, start, false);
+        Frames(1);
         var placed = Editor.Document.obstacles.Single();
         Assert.Equal((3, TypeObstacle.circle), (placed.position, placed.type));
         Assert.InRange(placed.timecode, t - 40, t + 40);

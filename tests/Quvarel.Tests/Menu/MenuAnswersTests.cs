@@ -121,6 +121,9 @@ public sealed class MenuAnswersTests : MenuFixture
         // Rating opens the store page; the first invitation is rewarded once.
         Tap("RateUs");
         Assert.Single(_opened, u => u.Contains("com.quvarel.test", StringComparison.Ordinal));
+        // The support button opens the build's support page.
+        Tap("Support");
+        Assert.Contains("https://quvarel.example/support", _opened);
         Tap("Invite");
         Frames(2);
         Assert.True(Shown(MenusScene.Names.Reward));

@@ -56,11 +56,28 @@ public sealed class RewardPopupTests : MenuFixture
         Assert.True(YouGot.ActiveInHierarchy);
         Assert.Equal(amount, YouGot.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "Amount").Value);
         Assert.Same(Quvarel.Content.Shop.ShopArt.Icon(Currency.Dust), Global.currency.shop!.iconYouhouPopup!.Sprite);
+        Assert.Equal(Quvarel.Content.Shop.ShopArt.ColorOf(Currency.Dust), Global.currency.shop.iconYouhouPopup.Color);
         Back();
         Frames(40);
         Assert.False(YouGot.ActiveInHierarchy);
         Assert.Equal(VettoAdventureScene.Name, SceneManager.GetActiveScene().Name);
         Assert.False(ScreenFade.Instance!.Faded);
+    }
+
+    [Fact]
+    public void A_reward_popup_open_when_its_screen_is_left_stays_behind_with_it()
+    {
+        OpenHub();
+        Global.currency!.Add(new CurrencyManager.CurrencyValue(10, Currency.Orb), true, false);
+        Frames(2);
+        Hub.goToMainMenu();
+        for (var i = 0; i < 300 && SceneManager.GetActiveScene().Name != MenusScene.Name; i++) Frames(1);
+        Frames(70);
+        Assert.False(YouGot.ActiveInHierarchy);
+        // The menu's own back key is its own again: it asks whether to leave the game.
+        Back();
+        Frames(5);
+        Assert.True(Shown(MenusScene.Names.Exit));
     }
 
     [Fact]
@@ -112,9 +129,15 @@ public sealed class RewardPopupTests : MenuFixture
         Assert.Single(_opened);
         Frames(30);
         Assert.False(Shown(MenusScene.Names.Reward));
-        // A second reward is seen again.
+        // A second reward is seen again, also when it comes while the popup still fades out.
         Menu.ShowReward(0);
         Frames(30);
+        Assert.True(Find(MenusScene.Names.Reward).GetComponent<CanvasGroup>()!.Alpha > 0.99f);
+        TapAt(Find(MenusScene.Names.Reward).Transform.Find("Frame")!.Find("Ok")!);
+        Frames(3);
+        Menu.ShowReward(0);
+        Frames(60);
+        Assert.True(Shown(MenusScene.Names.Reward));
         Assert.True(Find(MenusScene.Names.Reward).GetComponent<CanvasGroup>()!.Alpha > 0.99f);
     }
 

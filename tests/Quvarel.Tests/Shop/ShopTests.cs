@@ -268,24 +268,43 @@ public sealed class ShopTests : MenuFixture
     [Fact]
     public void No_pair_of_rows_trades_a_currency_back_into_more_of_itself()
     {
-        var table = ShopTable.Load(ShopTable.DefaultPath).items.Select(i => new Trade(i.name, i.currencyCost, i.currencyGain)).ToList();
+        var items = ShopTable.Load(ShopTable.DefaultPath).items;
+        var table = items.Select(i => new Trade(i.name, i.currencyCost, i.currencyGain)).ToList();
         AssertNoGainingRoundTrip("built-in table", table);
 
         // The rows as the shop builds them under the shipped configuration.
         OpenMenu();
-        Assert.Equal("1500", Global.configManager!.GetString("SHOP_STARDUST_ITEM_04_GAIN", ""));
+        Assert.Equal("720", Global.configManager!.GetString("SHOP_STARDUST_ITEM_04_GAIN", ""));
         var built = new List<Trade>();
         foreach (var kind in new[] { Currency.MusicNote, Currency.Dust, Currency.Orb })
         {
+            var names = items.Where(i => i.category == kind).Select(i => i.name).ToList();
             var rows = CurrencyShop.Instance!.categories[(int)kind];
-            for (var i = 0; i < rows.ChildCount; i++)
-            {
-                var row = Row(kind, i);
-                built.Add(new Trade(row.titleItem!.Value, row.currencyCost, row.flashGain));
-            }
+            Assert.Equal(names.Count, rows.ChildCount);
+            for (var i = 0; i < rows.ChildCount; i++) built.Add(new Trade(names[i], Row(kind, i).currencyCost, Row(kind, i).flashGain));
         }
-        Assert.Equal(table.Count, built.Count);
         AssertNoGainingRoundTrip("shipped configuration", built);
+
+        // Under our flash sales, each row at the best factor any of them gives it: orbs bought in one sale and
+        // sold in another still come back as less than they cost.
+        var best = new Dictionary<(Currency, int), float>();
+        using (var schedule = System.Text.Json.JsonDocument.Parse(File.ReadAllText(
+                   Path.Combine(ContentSettings.ResolveFolder("content/bundles"), FlashSaleSchedule.FileName))))
+            foreach (var day in schedule.RootElement.GetProperty("days").EnumerateArray())
+            foreach (var sale in day.EnumerateArray())
+            {
+                var kind = Quvarel.Core.ConfigManager.Parse(sale.GetProperty("TYPE").GetString()!);
+                for (var t = 1; t <= 5; t++)
+                    if (sale.TryGetProperty("FACTORT" + t, out var f))
+                        best[(kind, t)] = Math.Max(best.GetValueOrDefault((kind, t), 1f), float.Parse(f.ToString(), System.Globalization.CultureInfo.InvariantCulture));
+            }
+        Assert.Contains(best, b => b.Key.Item1 == Currency.Orb && b.Value > 1f);
+        Assert.Contains(best, b => b.Key.Item1 == Currency.Dust && b.Value > 1f);
+        var onSale = built.Select(r => r with
+        {
+            Gain = r.Gain with { value = (int)(r.Gain.value * best.GetValueOrDefault((r.Gain.type, FlashSaleManager.TierOf(r.Name)), 1f)) },
+        }).ToList();
+        AssertNoGainingRoundTrip("shipped flash sales", onSale);
     }
 
     [Fact]
@@ -306,7 +325,7 @@ public sealed class ShopTests : MenuFixture
 
         Assert.True(Logged("SHOP_STARDUST_ITEM_02_GAIN"));
         Assert.Equal(4, CurrencyShop.Instance!.categories[(int)Currency.Dust].ChildCount);
-        Assert.Equal(330, Row(Currency.Dust, 1).currencyGain.value);
+        Assert.Equal(160, Row(Currency.Dust, 1).currencyGain.value);
         Assert.Equal(new CurrencyValue(0, Currency.MusicNote), Row(Currency.Dust, 2).currencyCost);
     }
 }

@@ -44,7 +44,7 @@ public abstract class StartupFixture : IDisposable
         GameServices.Reset();
         SoundCloudCommunication.ResetForTests();
         QuvServerCommunication.ResetForTests();
-        APKVersionManager.Instance = APKVersionManager.Parse("{\"currentVersion\":\"test\",\"versions\":[{\"version\":\"test\",\"bundleIdentifier\":\"com.quvarel.test\"}]}");
+        APKVersionManager.Instance = APKVersionManager.Parse("{\"currentVersion\":\"test\",\"versions\":[{\"version\":\"test\",\"bundleIdentifier\":\"com.quvarel.test\",\"supportUri\":\"https://quvarel.example/support\"}]}");
         DeepLinkSettings.Shipped = new DeepLinkSettings { Scheme = "quvgame://", WebSitePrefixes = ["https://quvarel.example/", "https://www.quvarel.example/"] };
         PlatformServices.InstallDesktop(new DesktopServiceSettings { ShareUrl = "https://quvarel.example/share", StoreWebUrl = "https://quvarel.example/store/", PhoneStorePrefix = "market://details?id=" });
         Application.Platform = "Android";

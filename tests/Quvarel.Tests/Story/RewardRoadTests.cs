@@ -165,9 +165,10 @@ public sealed class RewardRoadTests : MenuFixture
         PlayerPrefsSerializer.SetInt("last_story_seen", 1);
         SceneManager.LoadSceneNow(VettoAdventureScene.Name);
         Until(() => Hub.fullInit, 300, "the hub did not start");
-        TapAt(GameObject.Find(VettoAdventureScene.Names.Carousel)!.Transform);
-        Hub.snap!.ShowElement(1);
-        Hub.Snap_Snap(true, 0);
+        // The hub opens on level 2: a swipe brings level 1 back to the centre.
+        Until(() => !Hub.lockInput!.ActiveSelf && !ScreenFade.Instance!.group.Any(g => g.BlocksRaycasts), 300, "the hub stayed locked");
+        Drag(new System.Numerics.Vector2(120, 270), new System.Numerics.Vector2(470, 270), 10);
+        Until(() => Hub.levelPanelScript!.levelId == 1 && Hub.levelInfoCanvasGroup!.Alpha > 0.99f, 300, "the swipe did not bring level 1 back");
         PlayFromHub(true);
         var seen = AnswerPopups(_ => true, uid =>
         {

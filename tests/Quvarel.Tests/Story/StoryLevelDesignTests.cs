@@ -99,6 +99,49 @@ public sealed class StoryLevelDesignTests
         }
     }
 
+    private static float[] Shape(Level l) => Enumerable.Range(0, 11)
+        .Select(i => float.Parse(l.Header["Shape" + i], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    [Fact]
+    public void The_roads_differ_in_shape_turn_with_the_kits_and_take_the_song_s_colours()
+    {
+        // Cross-sections lowest in the middle (a resting rider is drawn to the middle lane, never pushed off one),
+        // and more than one kind of them in each adventure once their depths are set aside.
+        foreach (var japan in new[] { false, true })
+        {
+            var kinds = new HashSet<string>();
+            foreach (var l in Levels.Where(l => l.Id.Japan == japan))
+            {
+                var h = Shape(l);
+                for (var i = 0; i < 5; i++)
+                {
+                    Assert.True(h[i] >= h[i + 1], $"{l.Name}: the road rises towards the middle at point {i}");
+                    Assert.Equal(h[i], h[10 - i]);
+                }
+                kinds.Add(string.Join(",", h.Select(v => Math.Round(v / h[0], 2))));
+            }
+            Assert.True(kinds.Count >= 3, (japan ? "second" : "main") + " adventure rides " + kinds.Count + " road shapes");
+        }
+
+        foreach (var l in Levels)
+        {
+            // While the road turns into a new kit's bend, nothing on it blocks two lanes, crosses it or asks for a jump.
+            foreach (var kit in l.Of(EventType.KIT).Where(k => k.time > 0))
+                Assert.DoesNotContain(l.Of(EventType.OBSTACLE), o => o.time >= kit.time && o.time < kit.time + StoryLevelBuilder.TurnSeconds * 1000
+                    && (o.size >= 2 || o.typeOfObstacle is ObstacleType.TRIANGLE_UP or ObstacleType.TRIANGLE_DOWN));
+
+            // Colour events on the sections' first beats: the song's colour in the choruses, the kit's own again at the end.
+            var colours = l.Of(EventType.COLOR).ToList();
+            Assert.True(colours.Count >= 3, l.Name + " has " + colours.Count + " colour events");
+            var starts = l.Id.Song.SectionStartBeats().Select(b => l.Id.Song.BeatMs(b)).ToHashSet();
+            Assert.All(colours, c => Assert.Contains(c.time, starts));
+            Assert.All(colours, c => Assert.InRange(c.id, 0, 255_255_255));
+            Assert.Equal(255_255_255, colours[^1].id);
+            var chorus = l.Id.Song.SectionStartBeats()[Array.FindIndex(l.Id.Song.Sections, x => x.Kind == SectionKind.Chorus)];
+            Assert.Contains(colours, c => c.time == l.Id.Song.BeatMs(chorus) && c.id != 255_255_255);
+        }
+    }
+
     [Fact]
     public void The_first_two_levels_teach_one_thing_at_a_time_each_after_its_cue()
     {

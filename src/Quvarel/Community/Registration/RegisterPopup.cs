@@ -75,12 +75,24 @@ public sealed class RegisterPopup : Behaviour
             LoadSceneHelper.Instance.Add(HandOverKeys.RemoteUid, uid);
             LoadSceneHelper.Instance.Add(HandOverKeys.RemoteName, userName);
             SaveUtilities.canRegister = false;
+            ForgetGuestNotifications();
             Logger.Log("Registered on the server as " + userName);
             yield break;
         }
         // Only a refusal by the server blocks sending the same name again; a lost or garbled answer may be retried.
         if (LastOutcome != RegistrationOutcome.Refused) lastTry = "";
         UsernameTaken();
+    }
+
+    /// <summary>What was cached before the account existed is no one's notifications: the next look asks the server.</summary>
+    private static void ForgetGuestNotifications()
+    {
+        var cache = System.IO.Path.Combine(Quvarel.Platform.Storage.AppPaths.CachePath, QuvServerCommunication.NotificationsCache);
+        foreach (var f in new[] { cache, cache + ".date" })
+        {
+            try { if (File.Exists(f)) File.Delete(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.LogWarning("Notifications cache not removed: " + e.Message); }
+        }
     }
 
     private void SetButtons(bool on)

@@ -32,13 +32,19 @@ public static class RegisterPopupView
         var hint = Label(box, "Placeholder", 12, 0, 336, 56, T("REGISTER_HINT", "User name"), 22, new Color(0.5f, 0.5f, 0.6f), TextAlignment.MiddleLeft);
         hint.RaycastTarget = false;
         field.Placeholder = hint;
-        var typed = Label(box, "Text", 12, 0, 336, 56, "", 22, new Color(0.1f, 0.1f, 0.15f), TextAlignment.MiddleLeft);
+        var typed = Label(box, "Text", 12, 0, 280, 56, "", 22, new Color(0.1f, 0.1f, 0.15f), TextAlignment.MiddleLeft);
         typed.RaycastTarget = false;
         field.TextComponent = typed;
         field.LineType = InputLineType.SingleLine;
+        // The field takes no more than a name may hold, and its counter says how much that is.
+        field.CharacterLimit = RegisterPopup.MaxNameLength;
+        var count = Label(box, "Count", 292, 0, 60, 56, "0/" + RegisterPopup.MaxNameLength, 16, new Color(0.45f, 0.45f, 0.55f), TextAlignment.MiddleRight);
+        count.RaycastTarget = false;
+        field.OnValueChanged.AddListener(v => count.Value = new System.Globalization.StringInfo(v).LengthInTextElements + "/" + RegisterPopup.MaxNameLength);
+        Label(frame, "Limit", 40, 188, 360, 22, T("REGISTER_LIMIT", "3 to 16 characters"), 15, MenuArt.Dim, TextAlignment.MiddleLeft).RaycastTarget = false;
         popup.input = field;
 
-        var taken = Label(frame, "UsernameTaken", 20, 196, 400, 40, T("REGISTER_TAKEN", "This name is not available"), 18, new Color(1f, 0.45f, 0.45f));
+        var taken = Label(frame, "UsernameTaken", 20, 210, 400, 36, T("REGISTER_TAKEN", "This name is not available"), 18, new Color(1f, 0.45f, 0.45f));
         taken.GameObject.SetActive(false);
         popup.usernameTakenText = taken.GameObject;
 

@@ -82,7 +82,7 @@ public sealed class Playtrack : Behaviour
         Set(title, strTitle);
         Set(author, strAuthor);
         seqFile = seqFilel;
-        Set(number, num == 0 ? "-" : num.ToString(CultureInfo.InvariantCulture));
+        Set(number, RankText(num));
         soundcloudid = soundcloud;
         inDataBase = inDatabase;
         brenkTrack = brenksTracks;
@@ -91,8 +91,8 @@ public sealed class Playtrack : Behaviour
         itunes = itunesId ?? "";
         isMine = mine;
         dls = nbDown;
-        Set(numberOfDownloads, nbDown.ToString(CultureInfo.InvariantCulture));
-        Set(highScore, hs != 0 ? Quvarel.Core.Utilities.Extensions.ToAmountText(hs) + " " + bestScoreUser : "0");
+        Set(numberOfDownloads, PlaysText(nbDown));
+        Set(highScore, BestText(hs, bestScoreUser));
         rating = 0;
         HideStars();
 
@@ -226,7 +226,7 @@ public sealed class Playtrack : Behaviour
         rating = 0;
         itunes = "";
         HideStars();
-        Set(highScore, hs != 0 ? userhs + " - " + Quvarel.Core.Utilities.Extensions.ToAmountText(hs) : "");
+        Set(highScore, BestText(hs, userhs ?? ""));
         trackDownloaded = downloaded;
         bought = false;
         Show(download, !downloaded);
@@ -242,9 +242,17 @@ public sealed class Playtrack : Behaviour
         // Its music is online: no store to buy it from, whatever the reused row showed before.
         Show(buyOnItunes, false);
         canShare = false;
-        Set(number, "-");
-        Set(numberOfDownloads, "0");
+        Set(number, RankText(0));
+        Set(numberOfDownloads, PlaysText(0));
     }
+
+    // The row's numbers each say what they count.
+    public static string RankText(int rank) => rank == 0 ? "-" : "#" + rank.ToString(CultureInfo.InvariantCulture);
+
+    public static string PlaysText(int plays) => Terms.Get("SOCIAL_ROW_PLAYS", "Plays") + ": " + Quvarel.Core.Utilities.Extensions.ToAmountText(plays);
+
+    public static string BestText(int score, string holder) =>
+        Terms.Get("SOCIAL_ROW_BEST", "Best") + ": " + (score == 0 ? "-" : Quvarel.Core.Utilities.Extensions.ToAmountText(score) + (holder.Length > 0 ? " " + holder : ""));
 
     /// <summary>Fills the five stars by fraction: 3.5 gives three full, one half, one empty.</summary>
     public void SetRating(float value)

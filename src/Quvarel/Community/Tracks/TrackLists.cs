@@ -406,10 +406,12 @@ public sealed partial class TrackLists : Behaviour
         var response = new QuvServerCommunication.QuvServerResponse();
         yield return StartCoroutine(QuvServerCommunication.Instance.GetTracks([track], false, false, QuvServerCommunication.NoAccountName, response));
         displayResults(!response.error && response.text.Length > 10 ? response.text : "[]", false);
-        if (!openDetail || trackData.Count == 0) yield break;
+        if (trackData.Count == 0) yield break;
         yield return null;
         var row = infiniteScroll?.objects.OfType<TrackScrollElement>().FirstOrDefault()?.pt;
-        if (row != null) ui?.showInfoTrack(row);
+        // The list is that one track: it carries the track's name.
+        if (row != null && row.getTitle().Length > 0) ui?.ShowListTitle(row.getTitle());
+        if (openDetail && row != null) ui?.showInfoTrack(row);
     }
 
     // ------------------------------------------------------------------ entries

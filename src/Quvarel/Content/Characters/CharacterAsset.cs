@@ -63,6 +63,7 @@ public sealed class CharacterAsset
         animator.Enabled = false;
         var ritual = animator.GameObject.AddComponent<Gameplay.ScoreScreen.RitualAnimation>();
         ritual.skeletonAnimation = animator.skeletonAnimation;
+        ritual.character = internalName;
         return animator.GameObject;
     }
 }

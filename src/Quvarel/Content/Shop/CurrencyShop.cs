@@ -84,7 +84,13 @@ public sealed class CurrencyShop : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    public void OnLevelLoaded(Scene scene, LoadSceneMode mode) => ApplySceneRule(scene);
+    public void OnLevelLoaded(Scene scene, LoadSceneMode mode)
+    {
+        // A reward notice belongs to the screen that granted it: leaving that screen closes it (the reward is
+        // saved already) rather than carry it over the next one, where the back key would leave that screen too.
+        if (scene.Name == Core.Scenes.SceneNames.LoadingScene) youhouPopup?.Hide();
+        ApplySceneRule(scene);
+    }
 
     /// <summary>The bar shows on the scenes the table names; nothing before the currencies are set up.</summary>
     public void ApplySceneRule(Scene scene)
@@ -328,7 +334,12 @@ public sealed class CurrencyShop : Behaviour
     public void ShowPopupYouhou(CurrencyValue gain, bool showUGCTop)
     {
         youhouTop10?.SetActive(showUGCTop);
-        if (iconYouhouPopup != null) iconYouhouPopup.Sprite = ShopArt.Icon(gain.type);
+        if (iconYouhouPopup != null)
+        {
+            // The kind's own mark in its own colour, as the currency bar and the shop windows show it.
+            iconYouhouPopup.Sprite = ShopArt.Icon(gain.type);
+            iconYouhouPopup.Color = ShopArt.ColorOf(gain.type);
+        }
         // Written as every amount of the game is, in the language's own digits grouping ("3,500", "3.500").
         youhouPopup?.Show(gain.value.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat) + " ");
         MenuSounds.Instance?.PlaySfx("Reward_Item", 0, 0);

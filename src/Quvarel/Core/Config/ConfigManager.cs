@@ -395,7 +395,11 @@ public sealed class ConfigManager : Behaviour
     /// <summary>Frame task: sets <see cref="countryCode"/> from an IP-location service, after a language-based guess.</summary>
     public IEnumerator GetCountryCodeByIp()
     {
-        countryCode = GetCountryCodeByLanguage();
+        // Until the answer comes, and when it does not, the best country known so far stands: one already found,
+        // else the device's, else the language's guess.
+        if (countryCode.Length < 2)
+            countryCode = Scenes.LoadSceneHelper.Instance.GetData(Scenes.HandOverKeys.CountryCode, "") is { Length: > 1 } device
+                ? device.ToUpperInvariant() : GetCountryCodeByLanguage();
 
         var address = Settings.IpLocationUrl;
         var field = CountryFieldFallback;

@@ -12,6 +12,7 @@ public class PopupScript : Behaviour
     public Text? titleText;
     public Text mainText = null!;
     public CanvasGroup? group;
+    private Coroutine? _fade;
 
     // A popup takes the taps over it exactly while it is shown: from its first faded-in frame, and no longer once
     // it begins to fade out (the button under it answers at once).
@@ -24,9 +25,12 @@ public class PopupScript : Behaviour
         FadeIn();
     }
 
+    // A new fade replaces the running one: shown again while fading out, the popup stays.
     public void FadeIn()
     {
-        if (group != null) StartCoroutine(Extensions.Fade(group, FadeTime, true, true));
+        if (group == null) return;
+        StopCoroutine(_fade);
+        _fade = StartCoroutine(Extensions.Fade(group, FadeTime, true, true));
     }
 
     public void Hide()
@@ -38,7 +42,13 @@ public class PopupScript : Behaviour
         }
         group.BlocksRaycasts = false;
         group.Interactable = false;
-        StartCoroutine(FadeOut());
+        if (!GameObject.ActiveInHierarchy)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        StopCoroutine(_fade);
+        _fade = StartCoroutine(FadeOut());
     }
 
     public IEnumerator FadeOut()

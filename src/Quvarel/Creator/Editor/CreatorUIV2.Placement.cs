@@ -97,7 +97,8 @@ public sealed partial class CreatorUIV2
 
     public bool isDraggingItem;
     public PaletteItem? draggedItem;
-    public Image? imgDragItem;
+    /// <summary>The picture of the dragged item under the finger (the timeline draws it itself where it will land).</summary>
+    public PaletteIcon? imgDragItem;
     public TimelineView? timeline;
     /// <summary>Where the drag preview is, in screen points (for the placement bar).</summary>
     public System.Numerics.Vector2 dragPosition;
@@ -109,18 +110,18 @@ public sealed partial class CreatorUIV2
         isDraggingItem = true;
         draggedItem = item;
         SetStyleImgDrag(item);
-        imgDragItem?.GameObject.SetActive(true);
         MoveDragPreview(screen);
         PaletteChanged?.Invoke();
     }
 
-    /// <summary>The preview takes the look of what it will place: its colour and its width in lanes.</summary>
+    /// <summary>The preview is the item's own palette picture, as wide as the lanes it takes.</summary>
     public void SetStyleImgDrag(PaletteItem item)
     {
         if (imgDragItem is null) return;
         var lanes = item.Kind == TypeItem.obstacle ? Math.Max(1, item.Size) : 1;
-        ((RectTransform)imgDragItem.Transform).SizeDelta = new System.Numerics.Vector2(Math.Min(5, lanes) * 44, 30);
-        imgDragItem.Color = TimelineView.ColorOf(item);
+        ((RectTransform)imgDragItem.Transform).SizeDelta = new System.Numerics.Vector2(Math.Min(5, lanes) * 44, 44);
+        imgDragItem.item = item;
+        imgDragItem.editor = this;
     }
 
     public void MoveDragPreview(System.Numerics.Vector2 screen)
@@ -130,6 +131,8 @@ public sealed partial class CreatorUIV2
         {
             var scale = canvas.ScaleFactor <= 0 ? 1 : canvas.ScaleFactor;
             rect.AnchoredPosition = screen / scale;
+            // Over the timeline the item is drawn at its landing place; a second picture there would cover it.
+            imgDragItem.GameObject.SetActive(isDraggingItem && !(timeline?.Contains(screen, out _, out _) ?? false));
         }
     }
 

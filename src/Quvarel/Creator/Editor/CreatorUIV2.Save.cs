@@ -77,7 +77,27 @@ public sealed partial class CreatorUIV2
         else SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
-    public void DisplaySaveQuit() => saveQuitPopUp?.SetActive(true);
+    public GameObject? saveAndExitButton, exitWithoutSavingButton, leaveButton;
+
+    /// <summary>True once the track is written and nothing has changed since.</summary>
+    public bool SavedAsShown => saveFinished && !HasUnsavedChanges;
+
+    /// <summary>Asks before leaving: whether to save, or, with everything saved, only whether to leave.</summary>
+    public void DisplaySaveQuit()
+    {
+        var saved = SavedAsShown;
+        saveAndExitButton?.SetActive(!saved);
+        exitWithoutSavingButton?.SetActive(!saved);
+        leaveButton?.SetActive(saved);
+        saveQuitPopUp?.SetActive(true);
+    }
+
+    /// <summary>Leaves a track that is saved as it stands.</summary>
+    public void LeaveSaved()
+    {
+        saveQuitPopUp?.SetActive(false);
+        Leave(storeCancel: true);
+    }
 
     public void UndisplaySaveQuit() => saveQuitPopUp?.SetActive(false);
 
@@ -95,7 +115,7 @@ public sealed partial class CreatorUIV2
     private void Leave(bool storeCancel)
     {
         musicPlayer?.Stop();
-        foreach (var key in new[] { HandOverKeys.Sequence, "mp3", "seb", "SC_ID", HandOverKeys.Title, HandOverKeys.MusicFile }) Keys.Remove(key);
+        foreach (var key in new[] { HandOverKeys.Sequence, "mp3", "seb", "SC_ID", HandOverKeys.Title, HandOverKeys.MusicFile, HandOverKeys.Genre }) Keys.Remove(key);
         if (storeCancel) Keys.Add(HandOverKeys.CancelScene, SceneNames.CreatorMenus);
         // The community hub is the creator's home; until it exists the menu is.
         var home = SceneManager.IsRegistered(SceneNames.CreatorMenus) && SaveUtilities.UGCAvailable ? SceneNames.CreatorMenus : SceneNames.Menus;

@@ -71,8 +71,8 @@ public static class ItemPictures
 
     // ---- Obstacles ----
 
-    /// <summary>An obstacle across a span of the strip (left and width in pixels) at a height; ids shown on it.</summary>
-    public static void Obstacle(in UiDrawContext ctx, TypeObstacle type, int size, int id, float left, float width, float y, float unit, bool showId)
+    /// <summary>An obstacle across a span of the strip (left and width in pixels) at a height; true when its id was tagged on it.</summary>
+    public static bool Obstacle(in UiDrawContext ctx, TypeObstacle type, int size, int id, float left, float width, float y, float unit, bool showId)
     {
         var h = unit * 0.7f;
         if (id is >= 11 and <= 13)
@@ -81,7 +81,7 @@ public static class ItemPictures
             ctx.Renderer.DrawCircle(c, h * 0.62f, ctx.Apply(Orb.WithAlpha(0.3f)));
             BallShape(ctx, c, h * 0.45f, Orb);
             Caption(ctx, (id - 10).ToString(CultureInfo.InvariantCulture), c, 10, Color.White);
-            return;
+            return false;
         }
         switch (type)
         {
@@ -109,18 +109,20 @@ public static class ItemPictures
                         BallShape(ctx, new Vector2(left + (k + 0.5f) * width / Math.Max(1, size), y), Math.Min(h, width / Math.Max(1, size)) * 0.42f, Ball);
                 break;
         }
-        if (showId) IdTag(ctx, id, new Vector2(left + width - unit * 0.12f, y - h * 0.4f));
+        return showId && IdTag(ctx, id, new Vector2(left + width - unit * 0.12f, y - h * 0.4f));
     }
 
-    /// <summary>The item's number in a small dark tag at its corner, so an edited id shows on the strip.</summary>
-    public static void IdTag(in UiDrawContext ctx, int id, Vector2 topRight)
+    /// <summary>The item's number in a small dark tag at its corner, so an edited id shows on the strip; the usual 0 goes untagged.</summary>
+    public static bool IdTag(in UiDrawContext ctx, int id, Vector2 topRight)
     {
+        if (id == 0) return false;
         var text = id.ToString(CultureInfo.InvariantCulture);
         var size = TimelineText.Measure(text, 9) * ctx.PixelsPerUnit;
         var pad = 2 * ctx.PixelsPerUnit;
         var r = new Rect(topRight.X - size.X - 2 * pad, topRight.Y, size.X + 2 * pad, size.Y + pad);
         ctx.Renderer.DrawRectangle(r, ctx.Apply(new Color(0.05f, 0.05f, 0.1f, 0.85f)));
         TimelineText.Draw(ctx, text, new Vector2(r.X + pad, r.Y + pad / 2), 9, Color.White);
+        return true;
     }
 
     // ---- Stars ----

@@ -21,13 +21,14 @@ public sealed class MashableViewer : ZoneItemViewer
         timeBegin = m.timecode / 1000f;
         m.viewer = this;
         dragging = ignoreEvents = false;
-        StarZoneCreator.PlaceOnCell(RectTransform, m.position);
+        PlaceOn(m.position);
         GameObject.SetActive(true);
     }
 
     public override void OnPointerDown(PointerEventData e)
     {
         if (mash is null || Ui is not { } ui) return;
+        if (PanelPress(e, mash.position)) return;
         if (ui.trashMode)
         {
             ui.Document.Remove(TypeItem.mashableStar, mash);

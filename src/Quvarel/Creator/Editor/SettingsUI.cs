@@ -17,7 +17,8 @@ public sealed class SettingsUI : Behaviour
 {
     public CreatorUIV2? creator;
     public InputField? titleField;
-    public Text? speedText, kitText, genreText;
+    public Text? speedText, kitText;
+    public GenreDropDown? genreSelect;
     public RoadShapeSelect? shapeSelect;
     public Slider? speedSlider;
     public GameObject? buyKitPanel;
@@ -27,12 +28,6 @@ public sealed class SettingsUI : Behaviour
     /// <summary>The kit shown in the row; it becomes the track's kit only when the player may use it.</summary>
     public int chosenKit;
     private bool _refreshing;
-
-    private static readonly string[] GenreTerms =
-    [
-        "SOCIAL_MUSIC_STYLE_01", "SOCIAL_MUSIC_STYLE_02", "SOCIAL_MUSIC_STYLE_03", "SOCIAL_MUSIC_STYLE_04",
-        "SOCIAL_MUSIC_STYLE_05", "SOCIAL_MUSIC_STYLE_06", "SOCIAL_MUSIC_STYLE_07", "SOCIAL_MUSIC_STYLE_08",
-    ];
 
     /// <summary>The initial speed the slider shows; it becomes the track's only when the popup is confirmed.</summary>
     public double pendingSpeed = 20;
@@ -68,11 +63,16 @@ public sealed class SettingsUI : Behaviour
             creator.Document.NotifyChanged();
         }
         if (chosenKit != 0 && CreatorKits.IsKitAllowed(chosenKit) && creator?.Document.GetFirstKit() is { } kit && (int)kit.value != chosenKit) ApplyKit(chosenKit);
+        genreSelect?.HideDropDown();
         GameObject.SetActive(false);
     }
 
-    /// <summary>Cancel: nothing shown in the popup is kept (the road shape, edited on its own, excepted).</summary>
-    public void Cancel() => GameObject.SetActive(false);
+    /// <summary>Cancel: nothing shown in the popup is kept (the road shape and genre, chosen on their own, excepted).</summary>
+    public void Cancel()
+    {
+        genreSelect?.HideDropDown();
+        GameObject.SetActive(false);
+    }
 
     public void Refresh()
     {
@@ -86,8 +86,13 @@ public sealed class SettingsUI : Behaviour
         if (chosenKit == 0) chosenKit = doc.GetKit(0);
         kitView?.Show(chosenKit);
         shapeSelect?.LoadRoadShape(creator.Settings.getRoadShape());
-        var g = Math.Clamp(creator.Settings.genre, 0, GenreTerms.Length - 1);
-        if (genreText != null) genreText.Value = CreatorTexts.T(GenreTerms[g], "Genre " + (g + 1).ToString(CultureInfo.InvariantCulture));
+        if (genreSelect != null)
+        {
+            // A stored genre outside the list reads as the first.
+            var g = creator.Settings.genre;
+            genreSelect.selected = g >= 0 && g < CreatorSettings.Genres ? g : 0;
+            genreSelect.UpdateGenre();
+        }
     }
 
     /// <summary>The initial-speed slider moved: the track's first speed item takes the value, rounded.</summary>
@@ -123,14 +128,6 @@ public sealed class SettingsUI : Behaviour
         kit.value = number;
         creator.Settings.indiceVisual = number == CreatorKits.LastKit ? CreatorKits.AllKits.Length - 1 : number - 1;
         creator.Document.NotifyChanged();
-    }
-
-    public void StepGenre(int delta)
-    {
-        if (creator is null) return;
-        creator.Settings.genre = ((creator.Settings.genre + delta) % CreatorSettings.Genres + CreatorSettings.Genres) % CreatorSettings.Genres;
-        LoadSceneHelper.Instance.Add("Genre", creator.Settings.genre.ToString(CultureInfo.InvariantCulture));
-        Refresh();
     }
 
     /// <summary>The settings' clear button: the editor asks before anything goes.</summary>

@@ -25,13 +25,14 @@ public sealed class StarViewer : ZoneItemViewer, IPointerUpHandler
         time = s.timecode / 1000f;
         s.viewer = this;
         dragging = ignoreEvents = false;
-        StarZoneCreator.PlaceOnCell(RectTransform, s.position);
+        PlaceOn(s.position);
         GameObject.SetActive(true);
     }
 
     public override void OnPointerDown(PointerEventData e)
     {
         if (star is null || Ui is not { } ui) return;
+        if (PanelPress(e, star.position)) return;
         if (ui.trashMode)
         {
             ui.Document.Remove(TypeItem.star, star);
@@ -62,7 +63,7 @@ public sealed class StarViewer : ZoneItemViewer, IPointerUpHandler
         {
             var now = (int)(ui.MusicPlayerTime() * 1000);
             ui.Document.MoveStar(star, slot, Math.Abs(now - star.timecode) < 500 ? star.timecode : now);
-            StarZoneCreator.PlaceOnCell(RectTransform, star.position);
+            PlaceOn(star.position);
         }
         else ui.Document.Remove(TypeItem.star, star); // dropped off the grid: as the trash
     }

@@ -235,11 +235,17 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         DrawnItems = 0;
         DrawnLinks = 0;
         chips.Clear();
+        lineSegments.Clear();
+        taggedIds.Clear();
         if (editor?.Clip is not null)
         {
             DrawWave(ctx, Box, W, H);
             DrawMarks(ctx, Box, P, W, H);
             DrawItems(ctx, Box, P, cw);
+            // The begin and end lines go round the event labels rather than through them.
+            var doc = editor.Document;
+            HLine(ctx, Box, YAt(doc.timecodeStartTrack) - 1, 3, new Color(0.3f, 0.9f, 0.4f));
+            HLine(ctx, Box, YAt(doc.timecodeEndTrack) - 1, 3, new Color(0.95f, 0.5f, 0.2f));
         }
         if (moving is { } m && editor != null)
         {
@@ -256,8 +262,35 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             if (dragged.DragPreview(ColumnAt(at.X), TimeAt(at.Y)) is { } preview) DrawItem(ctx, Box, P, preview.kind, preview.item, cw, at.Y);
         }
         var bar = editor is { addDust: true } ? colorAddDust : editor is { removeDust: true } ? colorRemoveDust : playheadColor;
-        r.DrawRectangle(Box(0, H / 2 - 1, W, editor is { recordingDust: true } ? 3 : 2), ctx.Apply(bar));
+        HLine(ctx, Box, H / 2 - 1, editor is { recordingDust: true } ? 3 : 2, bar);
         r.PopClip();
+    }
+
+    /// <summary>The pieces of the begin, end and playhead lines drawn this frame (local units), for checks.</summary>
+    public IReadOnlyList<Rect> LineSegments => lineSegments;
+    private readonly List<Rect> lineSegments = new();
+
+    /// <summary>The ids tagged on the items drawn this frame, for checks.</summary>
+    public IReadOnlyList<int> TaggedIds => taggedIds;
+    private readonly List<int> taggedIds = new();
+
+    /// <summary>A line across the strip, left open where an event's label lies, so the label stays readable.</summary>
+    private void HLine(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, float y, float thickness, Color color)
+    {
+        var x = 0f;
+        var drawn = ctx.Apply(color);
+        foreach (var c in chips.Where(c => c.Y < y + thickness && y < c.Y + c.Height).OrderBy(c => c.X))
+        {
+            if (c.X > x) Segment(ctx.Renderer, x, c.X - x);
+            x = Math.Max(x, c.X + c.Width);
+        }
+        if (x < Width) Segment(ctx.Renderer, x, Width - x);
+
+        void Segment(IRenderer r, float left, float width)
+        {
+            lineSegments.Add(new Rect(left, y, width, thickness));
+            r.DrawRectangle(box(left, y, width, thickness), drawn);
+        }
     }
 
     private void DrawWave(in UiDrawContext ctx, Func<float, float, float, float, Rect> box, float w, float h)
@@ -300,8 +333,6 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
         if (begin > 0) ctx.Renderer.DrawRectangle(box(0, 0, w, Math.Min(h, begin)), dim);
         var end = YAt(doc.timecodeEndTrack);
         if (end < h) ctx.Renderer.DrawRectangle(box(0, Math.Max(0, end), w, h - Math.Max(0, end)), dim);
-        ctx.Renderer.DrawRectangle(box(0, begin - 1, w, 3), ctx.Apply(new Color(0.3f, 0.9f, 0.4f)));
-        ctx.Renderer.DrawRectangle(box(0, end - 1, w, 3), ctx.Apply(new Color(0.95f, 0.5f, 0.2f)));
         if (doc.isSelectingArea || doc.isAreaSelected)
         {
             var a = doc.isSelectingArea ? Math.Min(doc.areaSelectedBegin, editor.GetPlayerTimecode()) : doc.areaSelectedBegin;
@@ -378,7 +409,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
             case Obstacle o:
             {
                 var (left, width) = Span(o);
-                ItemPictures.Obstacle(ctx, o.type, o.size, o.id, p(left + XAt(shift), y).X, width * ppu, p(0, y).Y, cw * ppu, true);
+                if (ItemPictures.Obstacle(ctx, o.type, o.size, o.id, p(left + XAt(shift), y).X, width * ppu, p(0, y).Y, cw * ppu, true) && atY is null) taggedIds.Add(o.id);
                 break;
             }
             case Stardust d:
@@ -415,7 +446,7 @@ public sealed class TimelineView : Graphic, IPointerDownHandler, IPointerUpHandl
                 var picture = art.Decor(art.KitAt(editor.Document, l.timecode), l.type, l.id);
                 // A kit's picture fills its lane; a giant stands taller than the rest.
                 ItemPictures.Decor(ctx, l.type, c, (picture is null ? s : cw * (l.type == TypeObstacle.bigElement ? 1.1f : 0.9f)) * ppu, picture);
-                ItemPictures.IdTag(ctx, l.id, c + new Vector2(s * 0.55f * ppu, -s * 0.5f * ppu));
+                if (ItemPictures.IdTag(ctx, l.id, c + new Vector2(s * 0.55f * ppu, -s * 0.5f * ppu)) && atY is null) taggedIds.Add(l.id);
                 break;
             }
             case Other o:

@@ -240,6 +240,9 @@ public static class TrackSave
         }
         else if (header.TryGetValue("Shape", out var shape))
             settings.setRoadShape(int.TryParse(shape, NumberStyles.Integer, CultureInfo.InvariantCulture, out var preset) ? preset : 1);
+        // The track's own genre: a key left over from the last track opened would give it another, and the saver
+        // writes back only what the key holds.
+        if (header.TryGetValue(SequenceParser.GENRE, out var genre)) Keys.Add("Genre", genre);
         settings.setGenre(Keys.GetData("Genre", "0"));
         foreach (var (h, k) in new[] { ("SoundCloudID", "SC_ID"), ("iTunesTrackID", "iTunesTrackID"), ("iTunesTitle", "iTunesTitle"), ("Artist", "Artist"), ("Visual", "AncientVisual"), ("SCContributor", "SCContributor"), ("artWorkURL", "artWorkURL"), ("InitialLane", "InitialLane") })
             if ((initialLane || k != "InitialLane") && header.TryGetValue(h, out var value)) Keys.Add(k, value);
@@ -254,7 +257,7 @@ public static class TrackSave
     public static System.Collections.IEnumerator LoadSEQ2(CreatorDocument doc, CreatorSettings settings, double clipSeconds, LoadResult result)
     {
         var path = Keys.GetData(HandOverKeys.Sequence, "").Replace("@DATA@", AppPaths.DataPath, StringComparison.Ordinal);
-        var parser = new SequenceParser();
+        var parser = new SequenceParser { AllowEmptyLevel = true }; // saved before anything was placed
         if (path.Length == 0 || !File.Exists(path)) yield break;
         if (NewerVersion(path) is { } newer)
         {

@@ -871,6 +871,7 @@ public partial class GameplayEngine
         }
         yield return new WaitForSeconds(ritualFadeTime);
         PlayShake("Empty");
+        foreach (var flare in flares) flare?.SetActive(false);
         ritualCamera?.SetActive(true);
         ritual?.SetActive(true);
         RitualShown?.Invoke();
@@ -1031,6 +1032,10 @@ public partial class GameplayEngine
     public event Action<float, float>? BordersTilted;
 
     public void Tilt(float degree) => RoadTilted?.Invoke(degree);
+
+    /// <summary>A COLOR event: the level's tint turns to a colour packed as R × 1000000 + G × 1000 + B (white gives the kit its own colour back).</summary>
+    public void ChangeColor(int packed) => ColorChanged?.Invoke(packed);
+    public event Action<int>? ColorChanged;
 
     /// <summary>A CURVE event: 0 the current kit's side-road curves, 1 the built-in profile; others keep the shape.</summary>
     public void ChangeCurve(float curve) => CurveChanged?.Invoke(curve);

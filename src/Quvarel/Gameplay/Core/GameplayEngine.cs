@@ -96,6 +96,8 @@ public partial class GameplayEngine : Behaviour
     public GrellAnimator? drGrell;
     /// <summary>The level's colour switch (the level's visuals hand it over); the pursuer takes his tint from it.</summary>
     public Visuals.ColorSwitch? colorSwitch;
+    /// <summary>The lens flares of the two background layers (index as the layers').</summary>
+    public GameObject?[] flares = new GameObject?[2];
     /// <summary>Priced buttons: the game-over popup's continue and retry, the pause menu's and the score screen's retry.</summary>
     public CurrencyButton? continueButton;
     public CurrencyButton? retryButton;

@@ -23,6 +23,8 @@ public sealed class RitualAnimation : Behaviour
     /// <summary>The sprite the ritual stands on: the kit's platform picture in the ritual colour.</summary>
     public WorldSprite? platformRenderer;
     public SkeletonAnimation? skeletonAnimation;
+    /// <summary>The character performing it (its internal name); the stage is set for it.</summary>
+    public string character = "";
     /// <summary>The kit's ritual colour: a kit of the catalogue names one; a built-in kit's border colour serves.</summary>
     public static Func<Content.Kit, Color> RitualColorOf = kit => kit.asset != null ? kit.RitualColor : kit.borderColor;
     public static Func<Content.Kit, Sprite?> RitualPlatformOf = kit => kit.RitualPlatform;

@@ -233,9 +233,12 @@ public partial class SpawnSystem
             case EventType.CUSTOM:
             case EventType.DAYTIME:
             case EventType.WEATHER:
+            case EventType.COLOR:
+                engine?.ChangeColor(e.id);
+                EventForwarded?.Invoke(e);
+                break;
             case EventType.FADE:
             case EventType.TURN:
-            case EventType.COLOR:
                 // Kinds the level format keeps for the creator; they change nothing while playing.
                 break;
             default:

@@ -119,6 +119,7 @@ public sealed class LevelTransitions : Behaviour
         }
         if (first) SetKitAtOnce(kit);
         else StartTask(CrossfadeTexture(d));
+        ShowFlares();
 
         engine?.TiltBorders(kit.roadLeftConf.tilt, kit.roadRightConf.tilt);
         StartTask(LerpTransformSides(kit.roadLeftConf.FirstCurve(), kit.roadRightConf.FirstCurve(), d));
@@ -141,6 +142,30 @@ public sealed class LevelTransitions : Behaviour
             else StartTask(LerpTransformScale(obj, conf.scale, d));
             StartTask(LerpTransformPosition(obj, conf.offset + basePos, d, false));
         }
+    }
+
+    /// <summary>The current layer's flare shows at once; the other one goes half a second later, as its layer fades.</summary>
+    private void ShowFlares()
+    {
+        if (engine == null) return;
+        int cur = engine.AnimationIndex;
+        var flares = engine.flares;
+        if (cur >= flares.Length) return;
+        flares[cur]?.SetActive(true);
+        var later = _flareSwaps.Take();
+        later.Seconds = 0.5f;
+        later.Action = _swapFlares ??= SwapFlares;
+        StartTask(later);
+    }
+
+    private readonly RoutinePool<DelayedCall> _flareSwaps = new();
+    private Action? _swapFlares;
+
+    private void SwapFlares()
+    {
+        if (engine == null || engine.isInRitual) return;
+        int cur = engine.AnimationIndex;
+        for (int i = 0; i < engine.flares.Length; i++) engine.flares[i]?.SetActive(i == cur);
     }
 
     private enum PieceKind { Centre, Side, Border }

@@ -60,7 +60,8 @@ public static class LevelVisuals
         sky.Transform.SetParent(root.Transform, false);
         for (int i = 0; i < 2; i++)
         {
-            Backdrop("Matte" + i, sky.Transform, fx.backgroundMaterial[i], new Vector3(0f, 31f, 160f), new Vector3(260f, 90f, 1f));
+            var matte = Backdrop("Matte" + i, sky.Transform, fx.backgroundMaterial[i], new Vector3(0f, 31f, 160f), new Vector3(260f, 90f, 1f));
+            engine.flares[i] = SkyFlare(matte.Transform, fx.backgroundMaterial[i]);
             Backdrop("Far" + i, sky.Transform, fx.bgFarMaterial[i], new Vector3(0f, 8f, 150f), new Vector3(240f, 40f, 1f));
             Backdrop("Close" + i, sky.Transform, fx.bgCloseMaterial[i], new Vector3(0f, 4f, 140f), new Vector3(220f, 20f, 1f));
         }
@@ -76,6 +77,9 @@ public static class LevelVisuals
         colour.propMaterials.Add(RoadObjectLooks.Props);
         colour.gamePlay = true;
         engine.colorSwitch = colour;
+        engine.ColorChanged += colour.TintTo;
+        // A retry starts from the first kit's own colour.
+        engine.KitApplied += (_, _) => { if (engine.firstKit) colour.ClearTint(); };
         // The kits' background motions and colour animation.
         KitLayerAnimation.Install(engine, sky.Transform, colour);
 
@@ -281,12 +285,31 @@ public static class LevelVisuals
         return go.Transform;
     }
 
-    private static void Backdrop(string name, Transform parent, Material m, Vector3 position, Vector3 scale)
+    private static MeshRenderer Backdrop(string name, Transform parent, Material m, Vector3 position, Vector3 scale)
     {
         var r = MeshLook(name, parent, PrimitiveMeshes.Get(PrimitiveKind.Quad), m);
         r.Transform.LocalPosition = position;
         r.Transform.LocalScale = scale;
         r.GameObject.AddComponent<FadedLayer>().target = r;
+        return r;
+    }
+
+    /// <summary>The lens flare of one background layer, on the sun painted into its sky.</summary>
+    private static GameObject SkyFlare(Transform matte, Material sky)
+    {
+        var go = new GameObject("Flare");
+        go.Transform.SetParent(matte, false);
+        var flare = go.AddComponent<LensFlare>();
+        flare.Size = 150f;
+        flare.Brightness = 0f;
+        // Over the sky and the scenery, under the stars and the head-up display.
+        flare.SortingOrder = 5;
+        var look = matte.GameObject.AddComponent<LayerFlare>();
+        look.material = sky;
+        look.flare = flare;
+        // Each kit shows its layer's flare when it is applied.
+        go.SetActive(false);
+        return go;
     }
 
     private static MeshRenderer MeshLook(string name, Transform parent, Mesh mesh, Material m)

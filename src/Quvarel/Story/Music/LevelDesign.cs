@@ -33,9 +33,23 @@ public sealed record LevelDesign(
     /// <summary>Tutorial cue ids of the level runtime, by lesson (steer, tap, hold, stardust, jump, mash).</summary>
     public static readonly int[] TutorialIds = [0, 1, 2, 3, 4, 6];
 
-    // The road's cross-section: a valley, lowest in the middle lane. The rider slides down a tilted road, so a
-    // valley only draws a resting rider towards the middle, where any other shape would push them off their lane.
+    // The road's cross-sections, each lowest in the middle lane. The rider slides down a tilted road, so a shape
+    // lowest in the middle only draws a resting rider towards the middle, where a bank, a crown or twin grooves
+    // would push them off their lane. They differ in how the sides rise: a plain valley, a wide shallow trough, a
+    // bowl with a flat floor under the three middle lanes and a deep half-pipe.
     private static readonly float[] Valley = [0.5f, 0.32f, 0.18f, 0.08f, 0.02f, 0f, 0.02f, 0.08f, 0.18f, 0.32f, 0.5f];
+    private static readonly float[] Trough = [0.34f, 0.25f, 0.17f, 0.1f, 0.04f, 0f, 0.04f, 0.1f, 0.17f, 0.25f, 0.34f];
+    private static readonly float[] Bowl = [0.5f, 0.26f, 0.1f, 0.02f, 0f, 0f, 0f, 0.02f, 0.1f, 0.26f, 0.5f];
+    private static readonly float[] Pipe = [0.66f, 0.4f, 0.22f, 0.1f, 0.03f, 0f, 0.03f, 0.1f, 0.22f, 0.4f, 0.66f];
+
+    /// <summary>The cross-section a song's road takes: soft songs ride a trough, driving ones a bowl, anthems a half-pipe.</summary>
+    public static float[] CrossSection(SongStyle style) => style switch
+    {
+        SongStyle.Dream or SongStyle.Japan => Trough,
+        SongStyle.Drive or SongStyle.Taiko => Bowl,
+        SongStyle.Epic => Pipe,
+        _ => Valley,
+    };
 
     /// <summary>
     /// Things to play per minute that a level aims at: a straight rise from the adventure's first level to its last,
@@ -53,6 +67,10 @@ public sealed record LevelDesign(
         return first + (last - first) * id.Progress;
     }
 
+    /// <summary>The share of held stars among a level's stars and mashes: more of them, and longer, as the adventure goes on.</summary>
+    public static double TargetHoldShare(StoryContent.LevelId id, bool hard) =>
+        hard ? 0.08 + 0.1 * id.Progress : 0.14 + 0.1 * id.Progress;
+
     /// <summary>
     /// The level's numbers. <paramref name="fill"/> (0 to 1) packs a sparse song's chart closer (fewer long holds,
     /// obstacles nearer together, more of the tune's notes) when its plain chart falls short of its target.
@@ -63,7 +81,7 @@ public sealed record LevelDesign(
         var bundles = LevelDependencyTable.KitBundles(id.Japan, id.Number);
         var kits = bundles.Select(KitNumber).ToArray();
         // The first levels lie almost flat; the valley deepens as the adventure goes on.
-        var road = Valley.Select(v => v * (0.1f + 0.9f * p)).ToArray();
+        var road = CrossSection(id.Song.Style).Select(v => v * (0.1f + 0.9f * p)).ToArray();
         var h = hard ? 1f : 0f;
         return new LevelDesign(
             id, hard, p, kits, bundles, road,

@@ -15,7 +15,7 @@ namespace Quvarel.Story.Music;
 public static class StoryContent
 {
     /// <summary>Raised whenever the songs or the level writer change, so the set-up rewrites stale content.</summary>
-    public const string Version = "story-content-7";
+    public const string Version = "story-content-8";
     public const string LevelsFolder = "Levels";
     public const string JapanFolder = "JapanLevels";
     public const string PreviewsFolder = "Previews";

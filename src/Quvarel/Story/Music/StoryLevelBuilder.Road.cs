@@ -87,6 +87,7 @@ public sealed partial class StoryLevelBuilder
     private RoadKind Choose(int h, double gap)
     {
         var r = _random.NextDouble();
+        if (Turning(h)) return RoadKind.Beside;
         if (Allowed(Lesson.Jump, h) && r < _d.JumpShare && gap >= 0.8) return RoadKind.Jump;
         r -= _d.JumpShare;
         if (r < _d.CrossingShare && gap >= 1.1) return RoadKind.Crossing;

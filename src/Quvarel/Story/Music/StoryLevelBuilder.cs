@@ -50,7 +50,9 @@ public sealed partial class StoryLevelBuilder
             if (rate > bestRate) (best, bestRate) = (events, rate);
             if (rate >= target) break;
         }
-        return ThinTo(best!, target);
+        var level = ThinTo(best!, target);
+        SetHoldShare(level, LevelDesign.TargetHoldShare(id, hard));
+        return level;
     }
 
     /// <summary>
@@ -69,6 +71,54 @@ public sealed partial class StoryLevelBuilder
         var drop = new HashSet<Event>(ReferenceEqualityComparer.Instance);
         for (var k = 0; k < excess; k++) drop.Add(taps[(int)((k + 0.5) * taps.Count / excess)]);
         return events.Where(e => !drop.Contains(e)).ToList();
+    }
+
+    /// <summary>
+    /// Brings the share of held stars among the stars and mashes to <paramref name="share"/>, spread evenly: a held
+    /// star let go becomes a tap, and a tap followed by a long enough rest is held into it (as a singer holds a note
+    /// over a rest), always leaving the finger its rest before the next star. The count of things to play stays.
+    /// </summary>
+    public static void SetHoldShare(List<Event> events, double share)
+    {
+        var touches = events.Where(e => e.typeOfEvent is EventType.STAR or EventType.MASHABLE).ToList();
+        var holds = touches.Where(e => e.typeOfEvent == EventType.STAR && e.id > 0).ToList();
+        var wanted = (int)Math.Round(share * touches.Count);
+        if (holds.Count > wanted)
+        {
+            var n = holds.Count - wanted;
+            for (var k = 0; k < n; k++)
+            {
+                var e = holds[(int)((k + 0.5) * holds.Count / n)];
+                e.id = 0;
+                e.scale = 1;
+            }
+            return;
+        }
+        var roomy = new List<(Event Star, long Length)>();
+        for (var i = 0; i + 1 < touches.Count; i++)
+        {
+            var e = touches[i];
+            var length = Math.Min(touches[i + 1].time - HoldRelease - e.time, MaxHeld);
+            if (e.typeOfEvent == EventType.STAR && e.id <= 0 && length >= MinHeld) roomy.Add((e, length));
+        }
+        var more = Math.Min(wanted - holds.Count, roomy.Count);
+        for (var k = 0; k < more; k++)
+        {
+            var (star, length) = roomy[(int)((k + 0.5) * roomy.Count / more)];
+            star.id = (int)length;
+            star.scale = SlideAlongRow((int)star.zone);
+        }
+    }
+
+    /// <summary>The finger's rest after a hold, and the shortest and longest hold that a rest is turned into (ms).</summary>
+    private const long HoldRelease = 350, MinHeld = 300, MaxHeld = 1200;
+
+    /// <summary>Where a held star slides to: two columns along its row, towards the middle.</summary>
+    private static int SlideAlongRow(int cell)
+    {
+        var column = cell <= 5 ? (cell > 2 ? cell + 1 : cell) : (cell - 6) % 7;
+        var row = cell <= 5 ? 0 : cell <= 12 ? 1 : 2;
+        return Cell(row, Bounce(column + 2 * (column > 3 ? -1 : 1)));
     }
 
     public static List<Event> Build(SongPlan plan, LevelDesign design)
@@ -206,6 +256,66 @@ public sealed partial class StoryLevelBuilder
                 Add(new Event { typeOfEvent = EventType.ANIMATION, time = _plan.BeatMs(_starts[s + 1]), animation = 203 });
             }
             if (s == lastChorus && _d.Progress >= 0.4f) Add(new Event { typeOfEvent = EventType.ANIMATION, time = t, animation = 213 });
+            // A new kit turns the road (each kit bends it its own way) while its pictures cross-fade.
+            if (s > 0 && _kitOfSection[s] != _kitOfSection[s - 1]) _turns.Add(_starts[s] * 2);
+            var colour = SectionColour(section.Kind);
+            if (colour != _tint)
+            {
+                Add(new Event { typeOfEvent = EventType.COLOR, time = t, id = Pack(colour) });
+                _tint = colour;
+            }
         }
     }
+
+    // ---- colour ----
+
+    private (int R, int G, int B) _tint = (255, 255, 255);
+
+    /// <summary>The song's own colour: warm for a major key, cool for a minor one, blossom and ember for the five-note scales.</summary>
+    private (int R, int G, int B) MoodColour()
+    {
+        var scale = _plan.Scale;
+        if (scale.SequenceEqual(SongPlan.Major)) return (255, 212, 150);
+        if (scale.SequenceEqual(SongPlan.Mixolydian)) return (255, 190, 165);
+        if (scale.SequenceEqual(SongPlan.Dorian)) return (165, 232, 222);
+        if (scale.SequenceEqual(SongPlan.Yo)) return (255, 190, 218);
+        if (scale.SequenceEqual(SongPlan.In)) return (255, 168, 160);
+        return (190, 176, 255);
+    }
+
+    /// <summary>
+    /// The level's tint in a section: the kit's own colour where the song is plain, the song's colour in the
+    /// choruses (stronger as the adventure goes on), half of it on the builds, moonlight in the breaks.
+    /// </summary>
+    private (int R, int G, int B) SectionColour(SectionKind kind)
+    {
+        (int, int, int) Towards((int R, int G, int B) c, float k) =>
+            ((int)Math.Round(255 + (c.R - 255) * k), (int)Math.Round(255 + (c.G - 255) * k), (int)Math.Round(255 + (c.B - 255) * k));
+        var strength = 0.6f + 0.4f * _d.Progress;
+        return kind switch
+        {
+            SectionKind.Chorus => Towards(MoodColour(), strength),
+            SectionKind.Build => Towards(MoodColour(), strength / 2),
+            SectionKind.Break => Towards((176, 192, 240), strength),
+            _ => (255, 255, 255),
+        };
+    }
+
+    /// <summary>A colour event's value: R × 1000000 + G × 1000 + B.</summary>
+    public static int Pack((int R, int G, int B) c) => c.R * 1000000 + c.G * 1000 + c.B;
+
+    // ---- turns of the road ----
+
+    private readonly List<int> _turns = new();
+
+    /// <summary>While the road turns into a new kit's bend nothing on it asks for a move: the lanes ahead are sliding.</summary>
+    private bool Turning(int h)
+    {
+        var halves = (int)Math.Ceiling(TurnSeconds / (_plan.BeatSeconds / 2));
+        foreach (var t in _turns)
+            if (h >= t && h < t + halves) return true;
+        return false;
+    }
+
+    public const double TurnSeconds = 2.0;
 }

@@ -103,4 +103,26 @@ public sealed class HudLayoutTests : GameplayFixture
             Assert.False(Overlap(Box(piece), Box((RectTransform)hud.Find(other)!)), $"the score touches {other}");
         Assert.Single(hud.GetComponentsInChildren<Text>(), t => t.Value == ((int)engine.Life).ToString());
     }
+
+    [Fact]
+    public void A_missed_star_bumps_the_lives_bar_which_then_comes_to_rest()
+    {
+        Screen.SetSize(540, 960);
+        HandOverLevel(14f);
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        var bar = (RectTransform)GameObject.Find("GameplayCanvas")!.Transform.Find("ProgressionBar")!;
+        // Nobody taps: the first star goes by and costs the bar.
+        RunUntil(() => engine.starsMissed > 0, 600);
+        var peak = 1f;
+        for (int i = 0; i < 8; i++)
+        {
+            EngineLoop.Run(1);
+            peak = MathF.Max(peak, bar.LocalScale.Y);
+        }
+        Assert.True(peak > 1.2f, "the bar did not jump: " + peak);
+        EngineLoop.Run(15);
+        Assert.Equal(1f, bar.LocalScale.Y, 2);
+        Assert.Equal(0f, bar.LocalEulerAngles.Z, 1);
+    }
 }

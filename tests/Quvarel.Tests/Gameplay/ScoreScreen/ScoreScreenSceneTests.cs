@@ -286,6 +286,34 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
     }
 
     [Theory]
+    [InlineData("bear")]
+    [InlineData("ilme")]
+    [InlineData("vettoilme")]
+    public void Each_rider_is_staged_for_its_ritual_standing_on_the_platform_with_the_flare_above_its_head(string rider)
+    {
+        var names = Quvarel.Content.Characters.CharacterListAsset.Instance.charList.Select(c => c.internalName).ToList();
+        Quvarel.Core.Save.PlayerPrefsSerializer.SetInt(Quvarel.Content.Characters.CharacterListAsset.SaveKeySelected, names.IndexOf(rider));
+        PlayToScoreScreen();
+        var ritual = RitualAnimation.Instance!;
+        Assert.Equal(rider, ritual.character);
+        var stage = ritual.GetComponentInParent<RitualStage>()!;
+        var staging = RitualStaging.For(rider);
+        Assert.Same(staging, stage.Staging);
+        Assert.Equal(staging.EndDelay, ritual.endDelay);
+        var (min, max) = stage.Extent;
+        Assert.Equal(staging.Height, max.Y - min.Y, 2);
+        Assert.Equal(0.05f, min.Y, 2);
+        Assert.Equal(0f, (min.X + max.X) / 2f, 2);
+        Assert.Equal(max.Y + staging.FlareLift, stage.flarePlace!.LocalPosition.Y, 3);
+        Assert.True(stage.platform!.Size.X >= (max.X - min.X) * 1.4f);
+        // As the stage's camera sees it, the light stands above the rider's head.
+        var view = stage.view!;
+        var head = view.WorldToScreenPoint(Vector3.Transform(new Vector3(0f, max.Y, 0f), stage.Transform.LocalToWorldMatrix))!.Value;
+        var light = view.WorldToScreenPoint(stage.flarePlace.Position)!.Value;
+        Assert.True(light.Y < head.Y - 10f && light.Y > 0f, $"light at {light}, head at {head}");
+    }
+
+    [Theory]
     [InlineData(GameDifficulty.UserNormal, "user_77", false)]
     [InlineData(GameDifficulty.Normal, "test_level", true)]
     public void A_community_track_shows_its_title_without_the_loading_notice_and_no_boxes_for_stars_it_has_none_of(GameDifficulty difficulty, string uid, bool story)

@@ -115,3 +115,59 @@ public sealed class LevelFeedbackTests : GameplayFixture
         Assert.Equal(0f, feedback.scoreBump);
     }
 }
+
+public sealed class ColourEventTests : GameplayFixture
+{
+    public ColourEventTests()
+    {
+        Screen.SetSize(540, 960);
+        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
+        // The game's services, so the pause menu's retry can be paid for.
+        SceneManager.Register("boot", _ => Quvarel.Scenes.GlobalObject.Build());
+        SceneManager.LoadSceneNow("boot");
+        EngineLoop.Run(3);
+        var currency = Quvarel.Core.Services.GlobalScript.Instance!.currency!;
+        var notes = Quvarel.Content.CurrencyManager.Currency.MusicNote;
+        currency.Add(new Quvarel.Content.CurrencyManager.CurrencyValue(5 - currency.GetCurrency(notes), notes), false, false);
+    }
+
+    private static Event Colour(long ms, int packed) => new() { typeOfEvent = EventType.COLOR, time = ms, id = packed };
+
+    [Fact]
+    public void A_colour_event_read_from_the_level_file_tints_the_road_white_gives_the_kit_its_colour_back_and_a_retry_starts_untinted()
+    {
+        HandOverLevel(14f, extra: list =>
+        {
+            list.Add(Colour(3000, 255_000_000));
+            list.Add(Colour(3500, -7));
+            list.Add(Colour(7000, 255_255_255));
+        });
+        var engine = OpenGameplay();
+        var road = GameObject.FindObjectOfType<LevelTransitions>()!.roadCenter;
+        RunUntilPlaying(engine);
+        RunUntil(() => GameUtilities.GetCurrentAudioTime() > 2.8f, 400);
+        Assert.True(road.Color.G > 0.7f, "untinted before the event: " + road.Color);
+
+        // The tint turns over a second and a half, then holds; a value that packs no colour changes nothing.
+        RunUntil(() => GameUtilities.GetCurrentAudioTime() > 3.6f, 100);
+        var midway = road.Color;
+        Assert.InRange(midway.G, 0.15f, 0.85f);
+        RunUntil(() => GameUtilities.GetCurrentAudioTime() > 5.5f, 200);
+        Assert.True(road.Color.G < 0.05f && road.Color.B < 0.05f && road.Color.R > 0.7f, "red: " + road.Color);
+        Assert.True(Logged("packs no colour"));
+
+        RunUntil(() => GameUtilities.GetCurrentAudioTime() > 9f, 200);
+        Assert.True(road.Color.G > 0.7f && road.Color.B > 0.7f, "back to the kit's colour: " + road.Color);
+
+        // Tinted again, then retried from the pause menu: the new run starts in the kit's own colour.
+        GameObject.FindObjectOfType<ColorSwitch>()!.TintTo(0);
+        EngineLoop.Run(60);
+        Assert.True(road.Color.G < 0.05f, "black: " + road.Color);
+        PauseAndRetryTests.Tap((Quvarel.Platform.Ui.RectTransform)GameObject.Find("GameplayCanvas")!.Transform.Find("PauseButton")!);
+        PauseAndRetryTests.Tap((Quvarel.Platform.Ui.RectTransform)engine.menuUI!.Transform.Find("Retry")!);
+        RunUntil(() => engine.retryCount == 1, 300);
+        RunUntilPlaying(engine);
+        EngineLoop.Run(5);
+        Assert.True(road.Color.G > 0.7f, "a new run starts untinted: " + road.Color);
+    }
+}

@@ -9,6 +9,8 @@ namespace Quvarel.Content.Characters.Customization;
 public sealed class CustomizationCategory : Behaviour
 {
     public Image? imageComponent;
+    /// <summary>The room the picture may take in the tile (its rectangle turns about its centre).</summary>
+    public System.Numerics.Vector2 pictureBox = new(72, 56);
     public Text? text;
     public Text? textItem;
     public GameObject? itemView;
@@ -28,7 +30,7 @@ public sealed class CustomizationCategory : Behaviour
         item = null;
         uid = "";
         ShowCategory();
-        if (imageComponent != null) imageComponent.Sprite = category.Icon;
+        SetPicture(category.Icon);
         if (text != null) text.Value = Terms.Get(category.name, "");
     }
 
@@ -37,9 +39,33 @@ public sealed class CustomizationCategory : Behaviour
         item = shown;
         uid = shown.uid;
         ShowItem();
-        if (imageComponent != null) imageComponent.Sprite = shown.ShopSprite;
+        SetPicture(shown.ShopSprite);
         if (textItem != null) textItem.Value = Terms.Get(shown.itemName, "");
         CheckPurchase();
+    }
+
+    /// <summary>Degrees a long, thin picture turns to lie across its tile.</summary>
+    public const float WideTilt = -30f;
+
+    // A board is five times wider than high: laid flat it is a thin strip across the tile's top, so it lies
+    // along the tile's diagonal instead, as large as the tile lets it be, and fills the tile like the others.
+    private void SetPicture(Platform.Rendering.Sprite? sprite)
+    {
+        if (imageComponent == null) return;
+        imageComponent.Sprite = sprite;
+        var rect = imageComponent.RectTransform;
+        var aspect = sprite == null || sprite.Rect.Height <= 0 ? 1f : sprite.Rect.Width / sprite.Rect.Height;
+        var size = pictureBox;
+        var tilt = 0f;
+        if (aspect > 2.5f)
+        {
+            tilt = WideTilt;
+            var (sin, cos) = MathF.SinCos(MathF.Abs(tilt) * MathF.PI / 180f);
+            var length = MathF.Min(pictureBox.X / (cos + sin / aspect), pictureBox.Y / (sin + cos / aspect));
+            size = new System.Numerics.Vector2(length, length / aspect);
+        }
+        rect.SizeDelta = size;
+        rect.LocalEulerAngles = new System.Numerics.Vector3(0, 0, tilt);
     }
 
     /// <summary>Marks the row as the item worn in its category (categories are never marked).</summary>
