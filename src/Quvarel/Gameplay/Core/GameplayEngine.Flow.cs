@@ -607,6 +607,10 @@ public partial class GameplayEngine
         {
             Time.TimeScale = 0f;
             music?.Pause();
+            // The music went on through the slow-down and brought more stars and cues; stopped, they would stand
+            // frozen behind the panel.
+            DestroyStars();
+            SpawnSystem.Instance?.HideTutorials();
         }
         if (music != null) music.Pitch = 1f;
     }
