@@ -79,14 +79,24 @@ public static class JapanAdventureScene
         BuildButtons(selection, hub);
         BuildCusto(root, hub);
         BuildPopups(root, hub);
-        // Screenshots: QUVAREL_HUB_PANEL=visualizer opens the visualizer screen; once the dial has settled, =play
-        // launches the level at the pointer (its loading look shows) and =level7 turns the dial to level 7.
+        // Screenshots: QUVAREL_HUB_PANEL=visualizer opens the visualizer screen; once the dial has settled, =level7
+        // turns the dial to level 7, =play launches the level at the pointer (its loading look shows), =play2 level 2.
         var asked = Environment.GetEnvironmentVariable("QUVAREL_HUB_PANEL") ?? "";
         if (asked == "visualizer") LoadSceneHelper.Instance.Add("ShowCusto", true);
         else if (asked == "play") root.GameObject.AddComponent<AfterSettling>().act = () => hub.SelectLevel(hub.currentLevelId + 1);
-        else if (asked.StartsWith("level", StringComparison.Ordinal) && int.TryParse(asked.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 12)
-            root.GameObject.AddComponent<AfterSettling>().act = () => hub.RotateMenu((n - 1) * 30f);
+        else if (LevelAsked(asked, "play") is { } play)
+            root.GameObject.AddComponent<AfterSettling>().act = () =>
+            {
+                hub.isMovingToLevel = false;
+                hub.RotateMenu((play - 1) * 30f);
+                hub.SelectLevel(play);
+            };
+        else if (LevelAsked(asked, "level") is { } level)
+            root.GameObject.AddComponent<AfterSettling>().act = () => hub.RotateMenu((level - 1) * 30f);
     }
+
+    private static int? LevelAsked(string asked, string word) =>
+        asked.StartsWith(word, StringComparison.Ordinal) && int.TryParse(asked.AsSpan(word.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 12 ? n : null;
 
     private sealed class AfterSettling : Behaviour
     {

@@ -19,12 +19,13 @@ public sealed class FeaturedRoadTests : HubFixture
 {
     private readonly TestHttpServer _music;
     private readonly byte[] _song = Song(20f);
+    private volatile bool _streamRefused;
 
     public FeaturedRoadTests()
     {
         _music = new TestHttpServer(r => r.Path.StartsWith("/tracks/77.json", StringComparison.Ordinal)
             ? TestHttpReply.Text("{\"id\":77,\"streamable\":true,\"stream_url\":\"" + "http://127.0.0.1:" + PortOf() + "/stream\"}")
-            : r.Path.StartsWith("/stream", StringComparison.Ordinal) ? TestHttpReply.Data(_song) : TestHttpReply.Text("no", 404));
+            : r.Path.StartsWith("/stream", StringComparison.Ordinal) && !_streamRefused ? TestHttpReply.Data(_song) : TestHttpReply.Text("no", 404));
     }
 
     private void PointMusicService()
@@ -100,6 +101,32 @@ public sealed class FeaturedRoadTests : HubFixture
         TapOn(GameObject.Find("Leave")!.GetComponent<Button>()!);
         Until(() => SceneManager.GetActiveScene().Name == FeaturedArtistsScene.Name, 300);
         Assert.True(File.Exists(Path.Combine(AppPaths.DataPath, id + ".nseq")));
+    }
+
+    [Fact]
+    public void A_featured_track_whose_music_cannot_be_had_says_so_and_comes_back_to_the_featured_screen()
+    {
+        UseFolder("fan");
+        PointMusicService();
+        Featured("DE");
+        _streamRefused = true;
+        LoadSceneHelper.Instance.Add(HandOverKeys.CountryCode, "DE");
+        PlayerPrefs.SetInt(CreatorLibrary.FirstUgcKey, 0);
+        SceneManager.LoadSceneNow(FeaturedArtistsScene.Name);
+        Global.configManager!.countryCode = "";
+        var menu = GameObject.FindObjectOfType<FeaturedMenu>()!;
+        Until(() => menu.artistName!.Value == "DJ Aurora");
+        var lives = Global.currency!.GetCurrency(Quvarel.Content.CurrencyManager.Currency.MusicNote);
+
+        TapOn(GameObject.Find("PlayMain")!.GetComponent<Button>()!);
+        var hub = menu.library!;
+        Until(() => hub.diffucultyPopUp!.ActiveSelf);
+        TapOn(hub.difficultyPlayButton!);
+        Until(() => SceneManager.GetActiveScene().Name == SceneNames.Gameplay);
+        Until(() => Quvarel.Gameplay.Spawn.SpawnSystem.Instance is { failed: true }, 900);
+        Assert.Contains("download failed", Quvarel.Gameplay.Spawn.SpawnSystem.Instance!.FailureReason);
+        Until(() => SceneManager.GetActiveScene().Name == FeaturedArtistsScene.Name, 600);
+        Assert.Equal(lives, Global.currency!.GetCurrency(Quvarel.Content.CurrencyManager.Currency.MusicNote));
     }
 
     public override void Dispose()

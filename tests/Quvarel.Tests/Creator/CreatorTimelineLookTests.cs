@@ -89,4 +89,27 @@ public class CreatorTimelineLookTests : CreatorFixture
         Assert.Equal(SceneNames.CreatorMenus, LoadSceneHelper.Instance.GetData(HandOverKeys.CancelScene, ""));
         Assert.False(LoadSceneHelper.Instance.KeyExists(HandOverKeys.Sequence));
     }
+
+    [Fact]
+    public void A_track_saved_before_anything_is_placed_opens_again_and_saves()
+    {
+        OpenCreator(12);
+        Tap(CreatorScene.Names.Save);
+        for (var i = 0; i < 60 && !Editor.saveFinished; i++) Frames(1);
+        Assert.True(Editor.saveFinished);
+        var stored = LoadSceneHelper.Instance.GetData(HandOverKeys.Sequence, "");
+        Frames(2);
+        Tap(CreatorScene.Names.Back);
+        Tap("QuitLeave");
+        Frames(40);
+
+        LoadSceneHelper.Instance.Add(HandOverKeys.Sequence, stored);
+        SceneManager.LoadSceneNow(CreatorScene.Name);
+        Frames(2);
+        for (var i = 0; i < 300 && (CreatorUIV2.Instance is null || Editor.Loading || Editor.Clip is null); i++) Frames(1);
+        Assert.True(Editor.Clip != null, Editor.customErrorPopUpTxt?.Value);
+        Assert.Null(Editor.saveBlocked);
+        Assert.NotNull(Editor.Document.GetFirstSpeed());
+        Assert.False(Shown(CreatorScene.Names.SettingsPopup)); // an old track, not a new one
+    }
 }

@@ -190,7 +190,7 @@ public sealed partial class CreatorUIV2 : Behaviour
             DisplayPopUpError(newer);
             return;
         }
-        var parser = new SequenceParser();
+        var parser = new SequenceParser { AllowEmptyLevel = true }; // a track being made may hold nothing to play yet
         var header = parser.readSEQ(path) ? parser.getHeaderData() : new Dictionary<string, string>();
         title = header.TryGetValue("Title", out var t) ? t.Replace("'", "", StringComparison.Ordinal) : "";
         if (Path.GetExtension(sequence) == ".seq" && header.TryGetValue("seb", out var seb)) Keys.Add("seb", seb);

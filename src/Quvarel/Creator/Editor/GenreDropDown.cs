@@ -23,7 +23,14 @@ public sealed class GenreDropDown : Behaviour
     public GameObject? mainObject;
     public CreatorUIV2? creator;
 
-    public static string Term(int genre) => "SOCIAL_MUSIC_STYLE_0" + (genre + 1).ToString(CultureInfo.InvariantCulture);
+    private static readonly string[] Terms =
+    [
+        "SOCIAL_MUSIC_STYLE_01", "SOCIAL_MUSIC_STYLE_02", "SOCIAL_MUSIC_STYLE_03", "SOCIAL_MUSIC_STYLE_04",
+        "SOCIAL_MUSIC_STYLE_05", "SOCIAL_MUSIC_STYLE_06", "SOCIAL_MUSIC_STYLE_07", "SOCIAL_MUSIC_STYLE_08",
+    ];
+
+    /// <summary>The term of a genre's name: "SOCIAL_MUSIC_STYLE_0" and the genre's number from 1.</summary>
+    public static string Term(int genre) => Terms[Math.Clamp(genre, 0, Terms.Length - 1)];
 
     public static string Label(int genre) => CreatorTexts.T(Term(genre), "Genre " + (genre + 1).ToString(CultureInfo.InvariantCulture));
 

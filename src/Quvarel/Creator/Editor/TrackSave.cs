@@ -257,7 +257,7 @@ public static class TrackSave
     public static System.Collections.IEnumerator LoadSEQ2(CreatorDocument doc, CreatorSettings settings, double clipSeconds, LoadResult result)
     {
         var path = Keys.GetData(HandOverKeys.Sequence, "").Replace("@DATA@", AppPaths.DataPath, StringComparison.Ordinal);
-        var parser = new SequenceParser();
+        var parser = new SequenceParser { AllowEmptyLevel = true }; // saved before anything was placed
         if (path.Length == 0 || !File.Exists(path)) yield break;
         if (NewerVersion(path) is { } newer)
         {
