@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
 using Quvarel.Core.Menu;
