@@ -76,7 +76,7 @@ public static class AudioSystem
     {
         if (_hooked) return;
         _hooked = true;
-        EngineLoop.PreUpdate += () => Update(Engine.Time.UnscaledDeltaTime);
+        EngineLoop.AdvanceClocks += () => Update(Engine.Time.UnscaledDeltaTime);
         EngineLoop.ResetHooks += Reset;
     }
 

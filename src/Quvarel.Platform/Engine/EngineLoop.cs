@@ -9,6 +9,9 @@ public static class EngineLoop
     /// <summary>Fixed step of the headless runner.</summary>
     public const float FixedStep = 1f / 30f;
 
+    /// <summary>Clocks the frame reads (the sound's play position) move on here, before any handler of the frame's
+    /// input runs, so a press is measured against this frame's clock whatever order the services hooked in.</summary>
+    internal static event Action? AdvanceClocks;
     /// <summary>Platform services that must run before game code each frame (finished web requests). Kept across <see cref="Reset"/>.</summary>
     public static event Action? PreUpdate;
     /// <summary>Platform services after late update (interface layout, audio streaming). Kept across <see cref="Reset"/>.</summary>
@@ -26,6 +29,7 @@ public static class EngineLoop
     {
         Time.Advance(unscaledDelta);
         Input.Input.BeginFrame();
+        AdvanceClocks?.Invoke();
         PreUpdate?.Invoke();
         World.RunStarts();
         World.RunUpdates();

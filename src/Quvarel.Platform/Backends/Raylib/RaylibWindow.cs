@@ -99,8 +99,7 @@ public static class RaylibWindow
         var clock = Stopwatch.StartNew();
         using var buttons = X11ButtonStream.TryOpen();
         _buttons = buttons;
-        _mouseDown = _rawButtonsSeen = false;
-        _lastRead = 0;
+        _reader = new WindowInputReader(OurKeys);
         Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
         Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
         Application.UrlLauncher = Services.Desktop.SystemBrowser.Launch;
@@ -225,9 +224,6 @@ public static class RaylibWindow
     }
 
     private static X11ButtonStream? _buttons;
-    private static bool _rawButtonsSeen;
-    private static bool _mouseDown;
-    private static Vector2 _pointer;
 
     // Sleeps out the rest of the frame in short steps, reading the input events that arrive meanwhile.
     private static void WaitForNextFrame(Stopwatch clock, double frameStart, Rect view)
@@ -251,59 +247,43 @@ public static class RaylibWindow
         ReadInput(view);
     }
 
-    private static double _lastRead;
-    // When the changes of the current read are taken to have happened.
-    private static double _stamp;
+    private static readonly Key[] OurKeys = KeyMap.Select(k => k.Ours).Distinct().ToArray();
+    private static WindowInputReader _reader = new(OurKeys);
+    private static readonly List<bool> _rawButtons = new();
+    private static readonly List<Key> _pressed = new();
+    private static readonly List<Key> _repeated = new();
+    private static readonly System.Text.StringBuilder _typed = new();
+    private static readonly Func<Key, bool> KeyDown = AliasDown;
+
+    private static readonly Action<int, bool> OnRawButton = static (button, down) =>
+    {
+        if (button == 1) _rawButtons.Add(down);
+    };
 
     private static void ReadInput(Rect view)
     {
-        // A change came in at some moment since the previous read: between the frames that is a millisecond ago,
-        // after a frame's step and drawing it may be many; the middle halves the worst error.
-        var now = Input.Input.Now;
-        _stamp = _lastRead > 0 && _lastRead <= now ? (_lastRead + now) / 2 : now;
-        _lastRead = now;
         // The close button's request lasts only until the next poll: keep it as the game's quit.
         if (RL.WindowShouldClose()) Application.Quit();
-        var m = RL.GetMousePosition();
-        // Window pixels (top-left origin) to the game's screen (bottom-left origin).
-        _pointer = new Vector2(m.X - view.X, view.Height - (m.Y - view.Y));
+        _rawButtons.Clear();
         _buttons?.Drain(OnRawButton);
-        // Until the raw stream has shown it works, the sampled state is all there is.
-        if (!_rawButtonsSeen) _mouseDown = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        Input.Input.SetPointer(0, _pointer, _mouseDown, _stamp);
-        Input.Input.AddScroll(RL.GetMouseWheelMove());
-        if (RL.IsFileDropped())
-        {
-            foreach (var path in RL.GetDroppedFiles()) Input.Input.AddDroppedFile(path);
-        }
-
         // Presses come from the window's queue of key presses, so a key tapped within one poll still counts,
         // and so does each of two taps of the same key.
         _pressed.Clear();
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
             if (MapKey(k) is { } pressed) _pressed.Add(pressed);
-        Keys.Read(_pressed, AliasDown, OurKeys, ReportKey);
+        _repeated.Clear();
         foreach (var (rk, ours) in KeyMap)
-            if (RL.IsKeyPressedRepeat(rk)) Input.Input.RepeatKey(ours);
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            Input.Input.AddTyped(char.ConvertFromUtf32(c));
+            if (RL.IsKeyPressedRepeat(rk)) _repeated.Add(ours);
+        _typed.Clear();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
+        var poll = new WindowPoll(Input.Input.Now, RL.GetMousePosition(), RL.IsCursorOnScreen(), _rawButtons,
+            RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left), _pressed, KeyDown, _repeated, _typed.ToString(), RL.GetMouseWheelMove());
+        _reader.Read(poll, view);
+        if (RL.IsFileDropped())
+        {
+            foreach (var path in RL.GetDroppedFiles()) Input.Input.AddDroppedFile(path);
+        }
     }
-
-    private static readonly Action<int, bool> OnRawButton = (button, down) =>
-    {
-        if (button != 1) return;
-        _rawButtonsSeen = true;
-        // The server reports clicks anywhere on the screen; a press counts only over our window.
-        if (down && !RL.IsCursorOnScreen()) return;
-        if (down == _mouseDown) return;
-        _mouseDown = down;
-        Input.Input.SetPointer(0, _pointer, down, _stamp);
-    };
-
-    private static readonly KeyPollReader Keys = new();
-    private static readonly List<Key> _pressed = new();
-    private static readonly Key[] OurKeys = KeyMap.Select(k => k.Ours).Distinct().ToArray();
-    private static readonly Action<Key, bool> ReportKey = static (key, down) => Input.Input.SetKey(key, down, _stamp);
 
     private static bool AliasDown(Key ours)
     {

@@ -607,6 +607,10 @@ public partial class GameplayEngine
         {
             Time.TimeScale = 0f;
             music?.Pause();
+            // The music went on through the slow-down and brought more stars and cues; stopped, they would stand
+            // frozen behind the panel.
+            DestroyStars();
+            SpawnSystem.Instance?.HideTutorials();
         }
         if (music != null) music.Pitch = 1f;
     }
@@ -863,24 +867,41 @@ public partial class GameplayEngine
 
     public IEnumerator ScoreTransition()
     {
+        fadeComplete = false;
         yield return new WaitForSeconds(ritualFadeWait);
-        if (ScreenFade.Instance is { } fade)
-        {
-            fadeComplete = false;
-            fade.FadeIn(ritualFadeTime, "", FadeComplete);
-        }
-        yield return new WaitForSeconds(ritualFadeTime);
+        // Each step waits for the screen fade to report it is done, not for the time it should take: the ritual
+        // comes up under a fully black screen, and the road goes only once the ritual is uncovered.
+        var fade = ScreenFade.Instance;
+        fadeComplete = false;
+        fade?.FadeIn(ritualFadeTime, "", FadeComplete);
+        yield return UntilFaded(ritualFadeTime, fade != null);
         PlayShake("Empty");
         foreach (var flare in flares) flare?.SetActive(false);
         ritualCamera?.SetActive(true);
         ritual?.SetActive(true);
         RitualShown?.Invoke();
-        ScreenFade.Instance?.FadeOut(ritualFadeTime * 2f, FadeComplete);
-        yield return new WaitForSeconds(ritualFadeTime * 2f);
+        fadeComplete = false;
+        fade = ScreenFade.Instance;
+        fade?.FadeOut(ritualFadeTime * 2f, FadeComplete);
+        yield return UntilFaded(ritualFadeTime * 2f, fade != null);
         GameUtilities.stopped = true;
         Time.TimeScale = 0f;
         DestroyAllElements();
         GameUtilities.roadContainer?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Until the running fade calls back; with no fade, for the time it would have taken. A fade that never reports
+    /// (its overlay went away) holds the transition a little past its length at most.
+    /// </summary>
+    private IEnumerator UntilFaded(float duration, bool fading)
+    {
+        float waited = 0f, limit = fading ? duration * 3f + 1f : duration;
+        while (!(fading && fadeComplete) && waited < limit)
+        {
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+        }
     }
 
     private void CompleteAchievements()

@@ -5,7 +5,9 @@ using Quvarel.Gameplay.Core;
 using Quvarel.Gameplay.Player;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
+using Quvarel.TestSupport;
 using Quvarel.Scenes;
 using Quvarel.Tests.Gameplay.Core;
 using Currency = Quvarel.Content.CurrencyManager.Currency;
@@ -39,23 +41,27 @@ public sealed class InputLeakTests : GameplayFixture
         return engine;
     }
 
-    /// <summary>A held arrow key, or a finger swiped across the bottom of the screen, below the panel.</summary>
+    /// <summary>A held arrow key, or the mouse dragged across the bottom of the screen below the panel, as the window
+    /// reads them.</summary>
     private static void Steer(string how)
     {
+        var window = new WindowEvents(new Rect(0, 0, Screen.Width, Screen.Height));
         if (how == "key")
         {
-            Input.SetKey(Key.Left, true);
+            window.Poll(Input.Now, pressed: [Key.Left], heldAfter: [Key.Left]);
             EngineLoop.Run(12);
-            Input.SetKey(Key.Left, false);
+            window.Poll(Input.Now, heldAfter: []);
             EngineLoop.Run(2);
             return;
         }
-        for (var i = 0; i <= 6; i++)
+        window.Poll(Input.Now, new Vector2(100, 120), [true]);
+        EngineLoop.Run(1);
+        for (var i = 1; i <= 6; i++)
         {
-            Input.SetPointer(2, new Vector2(100 + i * 60, 120), true);
+            window.Poll(Input.Now, new Vector2(100 + i * 60, 120));
             EngineLoop.Run(1);
         }
-        Input.SetPointer(2, new Vector2(460, 120), false);
+        window.Poll(Input.Now, buttons: [false]);
         EngineLoop.Run(2);
     }
 

@@ -285,6 +285,29 @@ public sealed class ScoreScreenSceneTests : GameplayFixture
         Assert.Equal("Hide results", caption.Value);
     }
 
+    [Fact]
+    public void The_end_of_a_level_brings_the_ritual_up_under_a_black_screen_and_puts_the_road_away_once_it_is_uncovered()
+    {
+        // The overlay the game's start builds, and every scene change goes through.
+        var fade = ScreenFadeOverlay.Build();
+        HandOverLevel(14f);
+        var engine = OpenGameplay();
+        ScoreDisplay.Reports = null;
+        float atRitual = -1f, atRoadGone = -1f;
+        engine.RitualShown += () => atRitual = fade.group[0].Alpha;
+        RunUntil(() => engine.isInRitual, 1500);
+        var road = GameUtilities.roadContainer!.GameObject;
+        RunUntil(() =>
+        {
+            if (atRoadGone < 0f && !road.ActiveSelf) atRoadGone = fade.group[0].Alpha;
+            return atRoadGone >= 0f;
+        }, 300);
+        Assert.Equal(1f, atRitual, 2);
+        Assert.Equal(0f, atRoadGone, 2);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(ScoreDisplay.Instance!.IsActiveAndEnabled);
+    }
+
     [Theory]
     [InlineData("bear")]
     [InlineData("ilme")]

@@ -80,4 +80,23 @@ public sealed class TutorialCueTests : GameplayFixture
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(cue!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_star_that_comes_in_while_game_over_slows_the_game_down_does_not_stay_frozen_behind_the_panel()
+    {
+        // Due 1.15 s after the game over, so it comes in during the half-second slow-down.
+        HandOverLevel(16f, extra: list => list.Add(new Event { typeOfEvent = EventType.STAR, time = 4150, zone = 9 }));
+        var engine = OpenGameplay();
+        RunUntilPlaying(engine);
+        RunUntil(() => GameUtilities.GetCurrentAudioTime() >= 3f, 400);
+        var spawn = GameObject.FindObjectOfType<SpawnSystem>()!;
+        int late = 0;
+        spawn.Spawned += (_, e) => { if (e.typeOfEvent == EventType.STAR && engine.inGameOver) late++; };
+        engine.Life = 0f;
+        EngineLoop.Run(40);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(late > 0, "no star came in during the slow-down");
+        var stars = GameUtilities.starsContainer!.GetComponentsInChildren<Quvarel.Gameplay.Stars.StarScript>().Where(s => s.GameObject.ActiveInHierarchy);
+        Assert.Empty(stars);
+    }
 }

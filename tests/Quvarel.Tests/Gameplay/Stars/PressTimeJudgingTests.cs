@@ -6,7 +6,9 @@ using Quvarel.Gameplay.Stars;
 using Quvarel.Level;
 using Quvarel.Platform.Engine;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Ui;
+using Quvarel.TestSupport;
 using Quvarel.Tests.Gameplay.Core;
 
 namespace Quvarel.Tests.Gameplay.Stars;
@@ -51,9 +53,14 @@ public sealed class PressTimeJudgingTests : GameplayFixture
         // Until the frame ahead, less the press's age and the picture's lag, reaches the moment wanted.
         EngineLoop.RunUntil(() => GameUtilities.GetCurrentAudioTime() + (float)frame - lead >= due + offsetMs / 1000f);
         var expected = (GameUtilities.GetCurrentAudioTime() + (float)frame - lead - due) * 1000f;
-        Input.SetPointer(0, Centre(star), true, Input.Now + frame - beforeFrameMs / 1000.0);
+        // The window reads its events every millisecond between frames: the click comes in the read after the
+        // pointer's move, half a millisecond either side of the moment wanted.
+        var window = new WindowEvents(new Rect(0, 0, Screen.Width, Screen.Height));
+        var pressAt = Input.Now + frame - beforeFrameMs / 1000.0;
+        window.Poll(pressAt - 0.0005, Centre(star));
+        window.Poll(pressAt + 0.0005, buttons: [true]);
         EngineLoop.Run(1, (float)frame);
-        Input.SetPointer(0, Centre(star), false);
+        window.Poll(Input.Now + 0.01, buttons: [false]);
         EngineLoop.Run(1);
         Assert.True(star.tapped);
         Assert.InRange(engine.score.TapPrecision, expected - 1.5, expected + 1.5);

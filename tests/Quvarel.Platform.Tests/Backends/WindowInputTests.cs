@@ -1,7 +1,10 @@
+using System.Numerics;
 using Quvarel.Platform.Backends.Raylib;
 using Quvarel.Platform.Input;
+using Quvarel.Platform.Rendering;
 using Quvarel.Platform.Tests.Ui;
 using Quvarel.Platform.Ui;
+using Quvarel.TestSupport;
 
 namespace Quvarel.Platform.Tests.Backends;
 
@@ -36,10 +39,33 @@ public sealed class KeyPollReaderTests
     }
 }
 
-/// <summary>Two presses of one key within one poll reach a text field as two edits.</summary>
+/// <summary>Polls of the window's events through the window's own reader, into touches, keys and a text field.</summary>
 [Collection(UiCollection.Name)]
-public sealed class KeyPollTypingTests : UiFixture
+public sealed class WindowInputReaderTests : UiFixture
 {
+    [Fact]
+    public void A_click_between_frames_carries_when_it_was_read_and_a_press_off_the_window_is_ignored()
+    {
+        // The game's screen lies 30 pixels in from the window's left side.
+        var window = new WindowEvents(new Rect(30, 0, 540, 960));
+        Frame();
+        window.Poll(10.000, new Vector2(100, 200));
+        window.Poll(10.010, buttons: [true]);
+        window.Poll(10.012, buttons: [false]);
+        window.Poll(10.020, new Vector2(300, 300), [true], onWindow: false);
+        var seen = new List<Touch>();
+        for (var i = 0; i < 4; i++)
+        {
+            Frame();
+            for (var t = 0; t < Input.Input.TouchCount; t++) seen.Add(Input.Input.GetTouch(t));
+        }
+        Assert.Equal(2, seen.Count);
+        Assert.Equal((TouchPhase.Began, new Vector2(100, 200)), (seen[0].Phase, seen[0].Position));
+        // Each change is taken to have come halfway between the read that found it and the one before.
+        Assert.Equal(10.005, seen[0].Time, 6);
+        Assert.Equal((TouchPhase.Ended, 10.011), (seen[1].Phase, Math.Round(seen[1].Time, 6)));
+    }
+
     [Fact]
     public void Backspace_and_arrows_pressed_twice_within_a_poll_each_count()
     {
@@ -52,17 +78,14 @@ public sealed class KeyPollTypingTests : UiFixture
         Input.Input.AddTyped("abcdef");
         Frame();
 
-        var reader = new KeyPollReader();
-        void Poll(Key[] queued, params Key[] down) =>
-            reader.Read(queued, down.Contains, [Key.Backspace, Key.Left], (k, d) => Input.Input.SetKey(k, d));
-
-        Poll([Key.Backspace, Key.Backspace]);
+        var window = new WindowEvents(new Rect(0, 0, 540, 960));
+        window.Poll(1.0, pressed: [Key.Backspace, Key.Backspace], heldAfter: []);
         Frame();
         Assert.Equal("abcd", field.Value);
         // Left held, then let go and pressed again twice, all within the next poll.
-        Poll([Key.Left], Key.Left);
+        window.Poll(1.1, pressed: [Key.Left], heldAfter: [Key.Left]);
         Frame();
-        Poll([Key.Left, Key.Left], Key.Left);
+        window.Poll(1.2, pressed: [Key.Left, Key.Left], heldAfter: [Key.Left]);
         for (var i = 0; i < 5; i++) Frame();
         Assert.Equal(1, field.CaretPosition);
     }
