@@ -230,13 +230,14 @@ public partial class SpawnSystem
             case EventType.PRESTAR:
                 // BEGIN sets where the music starts; PRESTAR only announces a star (the flashes listen).
                 break;
-            case EventType.CUSTOM:
-            case EventType.DAYTIME:
-            case EventType.WEATHER:
             case EventType.COLOR:
                 engine?.ChangeColor(e.id);
                 EventForwarded?.Invoke(e);
                 break;
+            case EventType.CUSTOM:
+                // The companion's idle cues (made for quiet stretches) carry no colour: the companion took them above.
+            case EventType.DAYTIME:
+            case EventType.WEATHER:
             case EventType.FADE:
             case EventType.TURN:
                 // Kinds the level format keeps for the creator; they change nothing while playing.

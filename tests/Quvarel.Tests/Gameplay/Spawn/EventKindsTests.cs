@@ -134,6 +134,28 @@ public sealed class ColourEventTests : GameplayFixture
     private static Event Colour(long ms, int packed) => new() { typeOfEvent = EventType.COLOR, time = ms, id = packed };
 
     [Fact]
+    public void Only_colour_events_tint_the_road_not_the_companions_idle_cues_of_a_quiet_stretch_nor_daytime_or_weather()
+    {
+        // Eight quiet seconds: the level gives the companion idle cues there (events of their own, with no colour).
+        HandOverLevel(16f, extra: list =>
+        {
+            list.RemoveAll(e => e.time is > 2500 and < 10500);
+            list.Add(new Event { typeOfEvent = EventType.DAYTIME, time = 3000 });
+            list.Add(new Event { typeOfEvent = EventType.WEATHER, time = 3500 });
+        });
+        var engine = OpenGameplay();
+        var road = GameObject.FindObjectOfType<LevelTransitions>()!.roadCenter;
+        RunUntilPlaying(engine);
+        var darkest = 1f;
+        RunUntil(() =>
+        {
+            darkest = Math.Min(darkest, Math.Min(road.Color.R, Math.Min(road.Color.G, road.Color.B)));
+            return GameUtilities.GetCurrentAudioTime() > 12f;
+        }, 600);
+        Assert.True(darkest > 0.7f, "the road kept the kit's colour through the quiet stretch, darkest part " + darkest);
+    }
+
+    [Fact]
     public void A_colour_event_read_from_the_level_file_tints_the_road_white_gives_the_kit_its_colour_back_and_a_retry_starts_untinted()
     {
         HandOverLevel(14f, extra: list =>
