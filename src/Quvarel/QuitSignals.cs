@@ -42,6 +42,9 @@ public sealed class QuitSignals : IDisposable
                 // A platform without this signal closes by its window alone.
             }
         }
+        // The handlers run on the runtime's signal thread; the main thread (and the save writer it starts) must not
+        // be the one the kernel picks, or a main thread stuck on a frozen disk would hold the signal too.
+        if (q._registrations.Count > 0) Platform.Services.Desktop.QuitSignalMask.MaskOnThisThread();
         return q;
     }
 
@@ -61,6 +64,7 @@ public sealed class QuitSignals : IDisposable
         {
             Console.Error.WriteLine("Quit: the game did not close within " + Grace.TotalSeconds + " s of " + Received + "; ending now; "
                                     + (Platform.Storage.PlayerPrefs.IsDirty || Platform.Storage.PlayerPrefs.WritePending
+                                       || Core.Save.PlayerPrefsSerializer.Dirty || Platform.Storage.PlayerPrefs.QuitProblem != null
                                         ? "the latest changes are not written, the save on disk is the last whole one"
                                         : "the save is written"));
             Environment.Exit(code);

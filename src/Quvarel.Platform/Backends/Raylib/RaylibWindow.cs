@@ -104,8 +104,15 @@ public static class RaylibWindow
         Application.UrlOpener = url => Services.Desktop.SystemBrowser.Open(url);
         Application.UrlLauncher = Services.Desktop.SystemBrowser.Launch;
         // Ctrl+C and Ctrl+V in text fields reach the desktop's clipboard.
-        Ui.UiClipboard.Reader = ReadClipboard;
-        Ui.UiClipboard.Writer = static text => RL.SetClipboardText(text);
+        // The desktop's clipboard is read on a connection of our own, only as far as the field needs; what the game
+        // copied itself, and a desktop without X, go through the window library.
+        using var clipboard = X11Clipboard.TryOpen();
+        Ui.UiClipboard.Reader = max => clipboard?.Read(max) ?? ReadClipboard(max);
+        Ui.UiClipboard.Writer = text =>
+        {
+            RL.SetClipboardText(text);
+            clipboard?.NoteOwnCopy();
+        };
 
         Quvarel.Platform.Text.Fonts.Backend ??= new Text.RaylibFontBackend();
         Audio.RaylibAudioDevice.Install(audio);

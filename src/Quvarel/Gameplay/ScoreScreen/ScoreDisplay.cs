@@ -247,6 +247,8 @@ public partial class ScoreDisplay : Behaviour
         levelSave.SaveStars(engine.uid, engine.collectedStars, !hardMode);
         engine.retryCount = 0;
         SetText(scoreMax, maxScore.ToString("n0", Platform.Localization.LocalizationService.Instance.NumberFormat));
+        Logger.Log("Score screen: stardust +" + grantedDust.ToString(CultureInfo.InvariantCulture) + ", orbs +"
+                   + grantedOrbs.ToString(CultureInfo.InvariantCulture) + "; saving the run");
         PlayerPrefsSerializer.Save();
     }
 
