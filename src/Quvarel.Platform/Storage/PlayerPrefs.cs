@@ -98,8 +98,10 @@ public static class PlayerPrefs
     {
         var deadline = DateTime.UtcNow + (limit ?? FlushTimeout);
         QuitProblem = null;
+        // Asked before the failures are taken: a write that ended (well or not) has reported by then.
+        var pending = WritePending;
         TakeFailure();
-        if (!_dirty && File.Exists(FilePath) && !WritePending) return true;
+        if (!pending && !_dirty && File.Exists(FilePath)) return true;
         bool writerInUse;
         lock (Gate) writerInUse = _writer != null;
         if (!WriteInBackground && !writerInUse)

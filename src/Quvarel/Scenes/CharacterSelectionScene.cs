@@ -18,7 +18,7 @@ public static class CharacterSelectionScene
     {
         public const string Previous = "CharPrevious", Next = "CharNext", Ok = "CharOk", Lock = "CharLock", Buy = "CharBuy";
         public const string Customize = "CharCustomize", LockPopup = "CharLockPopup", LockText = "CharLockText", Title = "CharTitle";
-        public const string Preview = "PreviewWindow", CharName = "CharName", Back = "CharBack";
+        public const string Preview = "PreviewWindow", CharName = "CharName", Back = "CharBack", SecondAdventure = "CharSecondAdventure";
     }
 
     /// <summary>The character shown first (the developer option --character), by internal name; null: the saved choice.</summary>
@@ -73,6 +73,10 @@ public static class CharacterSelectionScene
         // Header, under the currency bar: the back key's twin on screen and the screen's title.
         var header = Band("Header", root, HeaderTop, HeaderHeight);
         MenuUi.StyleButton(Anchored(Names.Back, header, new Vector2(0f, 0.5f), new Vector2(64, 54), new Vector2(16 + 32, 0)), "<", () => screen.Back());
+        // Its twin on the right: the second adventure, shown while the configuration opens it.
+        var tolvi = MenuUi.StyleButton(Anchored(Names.SecondAdventure, header, new Vector2(1f, 0.5f), new Vector2(64, 54), new Vector2(-16 - 32, 0)), "", () => screen.SecondAdventure());
+        MenuUi.Icon(tolvi.RectTransform, "Icon", 14, 9, 36, 36, MenuArt.Icon.Dial, MenuArt.Ink);
+        screen.tolviButton = tolvi.GameObject;
         var heading = UiBuild.Label(UiBuild.Full("Heading", header), "", 32, MenuArt.Accent);
         heading.RectTransform.Stretch(96, 0, 96, 0);
         Quvarel.Core.Widgets.LocalizedText.Attach(heading, "CUSTO_CHARACTERS", "Riders");

@@ -98,6 +98,15 @@ public sealed class CastTests : VisualFixture
                     File.Delete(path);
                     File.Move(keep, path);
                 }
+            // The character list beside the cast, the same way.
+            var list = Path.Combine(folder, "characters.json");
+            foreach (var trap in new[] { "fifo", "/dev/zero" })
+            {
+                if (trap == "fifo") Assert.True(Quvarel.TestSupport.SpecialFiles.MakeFifo(list));
+                else File.CreateSymbolicLink(list, trap);
+                Assert.True(Quickly(() => CharacterListAsset.Load(list).charList.Single().internalName == "vettoilme", "character list as a " + trap));
+                File.Delete(list);
+            }
             // The same folder, whole again, reads.
             CastLibrary.Folder = folder;
             Assert.NotNull(CastLibrary.Skeleton("bear"));

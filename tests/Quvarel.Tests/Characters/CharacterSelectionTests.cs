@@ -216,6 +216,26 @@ public sealed class CharacterSelectionTests : MenuFixture
         Assert.True(Shown(Quvarel.Content.Shop.ShopOverlay.Names.Bar));
     }
 
+    [Fact]
+    public void The_second_adventure_button_opens_its_door_as_the_menu_s_card_does_and_hides_while_it_is_closed()
+    {
+        Open();
+        Assert.True(Shown(CharacterSelectionScene.Names.SecondAdventure));
+        // A fresh save: the first visit spends a life and plays the introduction.
+        Tap(CharacterSelectionScene.Names.SecondAdventure);
+        Assert.True(RunUntilScene("JapanCutscene", 200), "at " + SceneManager.GetActiveScene().Name);
+
+        Global.configManager!.dataConfig["TOLVI_AVAILABLE"] = "off";
+        Open();
+        Assert.False(Shown(CharacterSelectionScene.Names.SecondAdventure));
+    }
+
+    private static bool RunUntilScene(string name, int frames)
+    {
+        for (var i = 0; i < frames && SceneManager.GetActiveScene().Name != name; i++) Frames(1);
+        return SceneManager.GetActiveScene().Name == name;
+    }
+
     [Theory]
     [InlineData("VettoAdventure", false, "VettoAdventure")]   // the hub's riders button, straight back
     [InlineData("VettoAdventure", true, "VettoAdventure")]    // also after the outfit menu brought the player back here

@@ -1,4 +1,5 @@
 using Quvarel.Community;
+using Quvarel.Community.Registration;
 using Quvarel.Community.Tracks;
 using Quvarel.Core.Save;
 using Quvarel.Core.Scenes;
@@ -9,6 +10,8 @@ using Quvarel.Platform.Storage;
 using Quvarel.Scenes;
 using Quvarel.Server;
 using Quvarel.Tests.Menu;
+using Currency = Quvarel.Content.CurrencyManager.Currency;
+using CurrencyValue = Quvarel.Content.CurrencyManager.CurrencyValue;
 
 namespace Quvarel.Tests.Community;
 
@@ -122,6 +125,29 @@ public abstract class HubFixture : MenuFixture
         Quvarel.Platform.Input.Input.SetPointer(0, p, false);
         Frames(1);
     }
+
+    protected static int Balance(Currency c) => Global.currency!.GetCurrency(c);
+
+    protected static void SetBalance(Currency c, int value) => Global.currency!.Add(new CurrencyValue(value - Balance(c), c), false, false);
+
+    /// <summary>Registers a player through the real client and signs this data folder in as them, a returning visitor.</summary>
+    protected static string RegisterAs(string name)
+    {
+        var r = new QuvServerCommunication.QuvServerResponse();
+        var done = false;
+        ClientDriver.Start(QuvServerCommunication.Instance.Register(name, "FR", "GooglePlay", "local_" + name, r), () => done = true);
+        Until(() => done);
+        Assert.Equal(RegistrationOutcome.Registered, RegistrationReply.Read(r, out var uid, out _));
+        AsPlayer(uid, name);
+        // A returning visitor: the riders screen of the first visit is not in the way.
+        PlayerPrefs.SetInt(CreatorLibrary.FirstUgcKey, 0);
+        return uid;
+    }
+
+    protected static IEnumerable<Playtrack> Rows(CreatorLibrary hub) =>
+        PooledRows(hub).Concat(hub.tracksLists!.rectPlaytracks).Where(r => r.GameObject.ActiveInHierarchy);
+
+    protected static Playtrack ShownRow(CreatorLibrary hub, string seq) => Assert.Single(Rows(hub), r => r.getSEQFile() == seq);
 
     protected static List<Playtrack> PooledRows(CreatorLibrary hub) =>
         hub.tracksLists!.infiniteScroll!.objects.OfType<TrackScrollElement>().Select(e => e.pt!).ToList();

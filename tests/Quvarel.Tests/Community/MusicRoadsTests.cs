@@ -38,27 +38,6 @@ public sealed class MusicRoadsTests : HubFixture
 
     private int PortOf() => _music.Port;
 
-    private static int Balance(Currency c) => Global.currency!.GetCurrency(c);
-
-    private static void SetBalance(Currency c, int value) => Global.currency!.Add(new CurrencyValue(value - Balance(c), c), false, false);
-
-    private static string RegisterAs(string name)
-    {
-        var r = new QuvServerCommunication.QuvServerResponse();
-        var done = false;
-        ClientDriver.Start(QuvServerCommunication.Instance.Register(name, "FR", "GooglePlay", "local_" + name, r), () => done = true);
-        Until(() => done);
-        Assert.Equal(RegistrationOutcome.Registered, RegistrationReply.Read(r, out var uid, out _));
-        AsPlayer(uid, name);
-        PlayerPrefs.SetInt(CreatorLibrary.FirstUgcKey, 0);
-        return uid;
-    }
-
-    private static IEnumerable<Playtrack> Rows(CreatorLibrary hub) =>
-        PooledRows(hub).Concat(hub.tracksLists!.rectPlaytracks).Where(r => r.GameObject.ActiveInHierarchy);
-
-    private static Playtrack ShownRow(CreatorLibrary hub, string seq) => Assert.Single(Rows(hub), r => r.getSEQFile() == seq);
-
     private static void OwnList(CreatorLibrary hub, int count)
     {
         hub.myPlaytracksButton();

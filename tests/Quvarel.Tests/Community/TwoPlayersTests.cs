@@ -20,28 +20,6 @@ public sealed class TwoPlayersTests : HubFixture
 {
     private static string Key(string k) => LoadSceneHelper.Instance.GetData<object?>(k, null)?.ToString() ?? "";
 
-    private static int Balance(Currency c) => Global.currency!.GetCurrency(c);
-
-    private static void SetBalance(Currency c, int value) => Global.currency!.Add(new CurrencyValue(value - Balance(c), c), false, false);
-
-    private static string RegisterAs(string name)
-    {
-        var r = new QuvServerCommunication.QuvServerResponse();
-        var done = false;
-        ClientDriver.Start(QuvServerCommunication.Instance.Register(name, "FR", "GooglePlay", "local_" + name, r), () => done = true);
-        Until(() => done);
-        Assert.Equal(RegistrationOutcome.Registered, RegistrationReply.Read(r, out var uid, out _));
-        AsPlayer(uid, name);
-        // A returning visitor: the riders screen of the first visit is not in the way.
-        PlayerPrefs.SetInt(CreatorLibrary.FirstUgcKey, 0);
-        return uid;
-    }
-
-    private static IEnumerable<Playtrack> Rows(CreatorLibrary hub) =>
-        PooledRows(hub).Concat(hub.tracksLists!.rectPlaytracks).Where(r => r.GameObject.ActiveInHierarchy);
-
-    private static Playtrack ShownRow(CreatorLibrary hub, string seq) => Assert.Single(Rows(hub), r => r.getSEQFile() == seq);
-
     /// <summary>Plays the chosen track from the difficulty popup until its music plays, then leaves by the pause menu.</summary>
     private static void PlayAndLeave(Button road)
     {

@@ -23,7 +23,8 @@ public sealed class CharacterListAsset
     {
         try
         {
-            var list = JsonSerializer.Deserialize<CharacterListAsset>(File.ReadAllText(path));
+            if (!SafeFile.TryReadAllText(path, SafeFile.SmallFileLimit, out var text, out var error)) throw new IOException(error);
+            var list = JsonSerializer.Deserialize<CharacterListAsset>(text);
             if (list?.charList is { Length: > 0 } && list.charList.All(c => c != null)) return list;
             Logger.LogError("Character list " + path + " is empty");
         }

@@ -57,6 +57,13 @@ public sealed class CharacterSelection : Behaviour
 
     public const string SceneName = "CharacterSelection";
 
+    /// <summary>The second adventure's button: its door, as from the menu's card.</summary>
+    public void SecondAdventure()
+    {
+        Core.Sound.MenuSounds.Instance?.ValidSound();
+        StartCoroutine(Core.Menu.SecondAdventureEntry.Enter(0.5f));
+    }
+
     protected override void OnEnable()
     {
         // Opened on its own (--scene): read the configuration the splash would have, for the characters' prices.

@@ -187,11 +187,7 @@ public sealed class Menu : Behaviour, IMainMenu
 
     public void PlayFirstLevel() => StartCoroutine(StartFirstBrenk());
 
-    public void Japan()
-    {
-        if (SaveUtilities.FirstLoadJapan()) StartCoroutine(StartFirstJapan());
-        else SceneFades.FadeTo(SceneNames.JapanAdventure, fadeDuration);
-    }
+    public void Japan() => StartCoroutine(SecondAdventureEntry.Enter(fadeDuration));
 
     private static bool StoryLocked => SaveUtilities.LastCompletedLevel <= 0 && SaveUtilities.FirstLoadJapan();
 
@@ -524,25 +520,8 @@ public sealed class Menu : Behaviour, IMainMenu
         yield return CoroutineUtils.DelaySeconds(() => Refund(price), 0f, false);
     }
 
-    private IEnumerator StartFirstJapan()
-    {
-        var price = new CurrencyValue(1, Currency.MusicNote);
-        Lsh.Add(HandOverKeys.CancelScene, SceneNames.JapanAdventure);
-        var paid = false;
-        var currencies = Currencies;
-        if (currencies != null) yield return currencies.Buy(price, ok => paid = ok, false);
-        if (!paid)
-        {
-            currencies?.DisplayShop(price.type);
-            yield break;
-        }
-        SceneFades.FadeTo(SceneNames.JapanCutscene, fadeDuration);
-        Lsh.Add(HandOverKeys.FirstJapanLoad, true);
-        yield return CoroutineUtils.DelaySeconds(() => Refund(price), 0f, false);
-    }
-
     // The life is taken again by the level when it really starts.
-    private static void Refund(CurrencyValue price)
+    internal static void Refund(CurrencyValue price)
     {
         var currencies = Currencies;
         if (currencies != null)

@@ -81,6 +81,22 @@ public abstract class GameplayFixture : IDisposable
     }
 
     /// <summary>Frames until the level is playing (music started, spawning begun).</summary>
+    /// <summary>
+    /// The application objects as the splash makes them (with a stand-in main menu to leave to), on a 540 × 960
+    /// screen, and the balances the run starts from.
+    /// </summary>
+    protected static void BootWithBalances(params (Quvarel.Content.CurrencyManager.Currency Currency, int Amount)[] balances)
+    {
+        Quvarel.Platform.Input.Screen.SetSize(540, 960);
+        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
+        SceneManager.Register("boot", _ => GlobalObject.Build());
+        SceneManager.LoadSceneNow("boot");
+        EngineLoop.Run(3);
+        var currency = Quvarel.Core.Services.GlobalScript.Instance!.currency!;
+        foreach (var (c, amount) in balances)
+            currency.Add(new Quvarel.Content.CurrencyManager.CurrencyValue(amount - currency.GetCurrency(c), c), false, false);
+    }
+
     protected static void RunUntilPlaying(GameplayEngine engine) =>
         RunUntil(() => !engine.waitingContinue && SpawnSystem.Instance is { nextEvent: not null } && GameUtilities.audioObject is { IsPlaying: true });
 

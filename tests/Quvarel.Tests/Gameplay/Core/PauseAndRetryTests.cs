@@ -14,16 +14,7 @@ namespace Quvarel.Tests.Gameplay.Core;
 /// <summary>The pause menu as the player reaches it: the pause button and the menu's buttons tapped on screen.</summary>
 public sealed class PauseAndRetryTests : GameplayFixture
 {
-    public PauseAndRetryTests()
-    {
-        Screen.SetSize(540, 960);
-        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
-        SceneManager.Register("boot", _ => GlobalObject.Build());
-        SceneManager.LoadSceneNow("boot");
-        EngineLoop.Run(3);
-        var currency = GlobalScript.Instance!.currency!;
-        currency.Add(new CurrencyManager.CurrencyValue(5 - currency.GetCurrency(Currency.MusicNote), Currency.MusicNote), false, false);
-    }
+    public PauseAndRetryTests() => BootWithBalances((Currency.MusicNote, 5));
 
     internal static void Tap(RectTransform rect)
     {

@@ -17,17 +17,7 @@ namespace Quvarel.Tests.Gameplay.Player;
 /// <summary>Steering made while the game-over panel or the pause menu is up does not reach the road or the next run.</summary>
 public sealed class InputLeakTests : GameplayFixture
 {
-    public InputLeakTests()
-    {
-        Screen.SetSize(540, 960);
-        SceneManager.Register("Menus", _ => new GameObject("MenuRoot"));
-        SceneManager.Register("boot", _ => GlobalObject.Build());
-        SceneManager.LoadSceneNow("boot");
-        EngineLoop.Run(3);
-        var currency = GlobalScript.Instance!.currency!;
-        currency.Add(new CurrencyManager.CurrencyValue(5 - currency.GetCurrency(Currency.MusicNote), Currency.MusicNote), false, false);
-        currency.Add(new CurrencyManager.CurrencyValue(5 - currency.GetCurrency(Currency.Orb), Currency.Orb), false, false);
-    }
+    public InputLeakTests() => BootWithBalances((Currency.MusicNote, 5), (Currency.Orb, 5));
 
     private static float RoadPosition() => GameUtilities.GetNormalizedPlayerTrackPosition();
 
