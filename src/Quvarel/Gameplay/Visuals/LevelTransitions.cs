@@ -567,7 +567,10 @@ public sealed class LevelTransitions : Behaviour
             var v = Vector4.Lerp(From, To, s);
             switch (What)
             {
-                case Kind.TextureScale: Material!.SetTextureScale(Param, new Vector2(v.X, v.Y)); break;
+                case Kind.TextureScale:
+                    if (Param == RoadMaterial.MainTex) Material!.SetSurfaceScale(new Vector2(v.X, v.Y));
+                    else Material!.SetTextureScale(Param, new Vector2(v.X, v.Y));
+                    break;
                 case Kind.Float: Material!.SetFloat(Param, From.X + (To.X - From.X) * s); break;
                 case Kind.Scale: Target!.LocalScale = Vector3.Lerp(new Vector3(From.X, From.Y, From.Z), new Vector3(To.X, To.Y, To.Z), s); break;
                 case Kind.Position: Target!.LocalPosition = Vector3.Lerp(new Vector3(From.X, From.Y, From.Z), new Vector3(To.X, To.Y, To.Z), s); break;

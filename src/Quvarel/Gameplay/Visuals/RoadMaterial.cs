@@ -20,6 +20,23 @@ public static class RoadMaterial
     /// <summary>Objects on the road: sprites and shapes bent with the road and fogged.</summary>
     public static Material Objects(string name, BlendMode blend = BlendMode.Alpha) => new(name, Shader.Find("sprite")) { Blend = blend };
 
+    /// <summary>
+    /// Tiling of a road surface: both texture sets lie on the same surface, so the picture fading in is tiled as the
+    /// one it replaces (its own default would stretch it once over the whole road).
+    /// </summary>
+    public static void SetSurfaceScale(this Material m, System.Numerics.Vector2 scale)
+    {
+        m.SetTextureScale(MainTex, scale);
+        m.SetTextureScale(SecondTex, scale);
+    }
+
+    /// <summary>The scroll of a road surface, for both texture sets alike (see <see cref="SetSurfaceScale"/>).</summary>
+    public static void SetSurfaceOffset(this Material m, System.Numerics.Vector2 offset)
+    {
+        m.SetTextureOffset(MainTex, offset);
+        m.SetTextureOffset(SecondTex, offset);
+    }
+
     public static float CrossFade(this Material m) => m.GetFloat(CrossFadeName);
     public static void SetCrossFade(this Material m, float value) => m.SetFloat(CrossFadeName, value);
 }

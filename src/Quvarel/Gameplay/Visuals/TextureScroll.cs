@@ -18,7 +18,7 @@ public sealed class TextureScroll : Behaviour
     protected override void Update()
     {
         scroll = Wrap(scroll + Time.DeltaTime * speed * speedFactor);
-        if (mat != null) mat.MainTextureOffset = new Vector2(0f, scroll);
+        mat?.SetSurfaceOffset(new Vector2(0f, scroll));
     }
 
     /// <summary>Into [0, 1) for any value, negative ones included.</summary>

@@ -100,6 +100,9 @@ public sealed class LevelTransitionsTests : VisualFixture
         NextKit(1);
         Frames(16);
         Assert.Equal(new Vector2(1f, 20f), _fx.roadCenter.GetTextureScale(RoadMaterial.MainTex));
+        // The picture fading in lies on the same surface: tiled and scrolled as the one it replaces.
+        Assert.Equal(new Vector2(1f, 20f), _fx.roadCenter.GetTextureScale(RoadMaterial.SecondTex));
+        Assert.Equal(_fx.roadCenter.GetTextureOffset(RoadMaterial.MainTex), _fx.roadCenter.GetTextureOffset(RoadMaterial.SecondTex));
         Assert.InRange(_fx.roadLeftObject!.LocalScale.X, 1.2f, 1.8f);
         Frames(16);
         Assert.Equal(2f, _fx.roadLeftObject.LocalScale.X);
