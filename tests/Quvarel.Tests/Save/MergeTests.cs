@@ -72,6 +72,16 @@ public sealed class MergeTests : IDisposable
         Assert.Equal(expected, PlayerPrefsSerializer.Data.dataInt.TryGetValue(key, out var v) ? v : null);
     }
 
+    [Fact]
+    public void A_kit_bought_on_another_device_is_the_players_as_soon_as_its_copy_is_merged()
+    {
+        Assert.DoesNotContain(7, SaveUtilities.BoughtKits);
+        var copy = Copy(Other);
+        copy.dataInt["kit_7"] = 1;
+        PlayerPrefsSerializer.Merge(copy);
+        Assert.Contains(7, SaveUtilities.BoughtKits);
+    }
+
     [Theory]
     [InlineData(null, 1.5f, 2.5f, 2.5f, Other)]
     [InlineData(null, 1.5f, 2.5f, 1.5f, Same)]

@@ -168,6 +168,7 @@ public static class PlayerPrefsSerializer
         d.dataInt.Clear();
         d.dataFloat.Clear();
         d.dataString.Clear();
+        SaveUtilities.ForgetBoughtKits();
         Dirty = true;
     }
 
@@ -208,6 +209,7 @@ public static class PlayerPrefsSerializer
             }
         }
         _data = loaded ?? new SaveData();
+        SaveUtilities.ForgetBoughtKits();
         ClearUserLevels();
         UpdatePlayer();
         Dirty = false;
@@ -359,6 +361,7 @@ public static class PlayerPrefsSerializer
 
         d.dataInt[FirstMergeKey] = 1;
         SaveDependencies.Currencies.RefreshCurrencies();
+        SaveUtilities.ForgetBoughtKits();
         Dirty = true;
     }
 

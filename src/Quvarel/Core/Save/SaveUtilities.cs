@@ -71,13 +71,17 @@ public static class SaveUtilities
         }
     }
 
+    /// <summary>The bought kits are read from the save again at their next use: the save was loaded, merged or erased.</summary>
+    internal static void ForgetBoughtKits() => boughtKits = null;
+
     public static void RefreshKits()
     {
-        boughtKits ??= [];
-        boughtKits.Clear();
+        // Built aside: reading the save may load it first, which forgets the list being built.
+        var kits = new List<int>();
         for (var n = 1; n <= 33; n++)
-            if (IsKitBought(n)) boughtKits.Add(n);
-        if (IsKitBought(57)) boughtKits.Add(57);
+            if (IsKitBought(n)) kits.Add(n);
+        if (IsKitBought(57)) kits.Add(57);
+        boughtKits = kits;
     }
 
     public static bool IsKitBought(int kit) => PlayerPrefsSerializer.GetInt("kit_" + kit.ToString(CultureInfo.InvariantCulture), 0) > 0;
