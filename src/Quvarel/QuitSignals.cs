@@ -19,7 +19,7 @@ public sealed class QuitSignals : IDisposable
 
     private readonly List<PosixSignalRegistration> _registrations = new();
     private int _received;
-    private Timer? _deadline;
+    private Thread? _deadline;
 
     /// <summary>The first signal's name, once one came.</summary>
     public string? Received { get; private set; }
@@ -60,15 +60,18 @@ public sealed class QuitSignals : IDisposable
         Received = context.Signal.ToString();
         // The save at the end waits for the disk only so long that the game closes itself before the forced end.
         Application.Quit(Grace - SaveMargin);
-        _deadline = new Timer(_ =>
+        // A thread of its own, not a timer: a thread pool kept busy by a long load must not hold the forced end.
+        _deadline = new Thread(() =>
         {
+            Thread.Sleep(Grace);
             Console.Error.WriteLine("Quit: the game did not close within " + Grace.TotalSeconds + " s of " + Received + "; ending now; "
                                     + (Platform.Storage.PlayerPrefs.IsDirty || Platform.Storage.PlayerPrefs.WritePending
                                        || Core.Save.PlayerPrefsSerializer.Dirty || Platform.Storage.PlayerPrefs.QuitProblem != null
                                         ? "the latest changes are not written, the save on disk is the last whole one"
                                         : "the save is written"));
             Environment.Exit(code);
-        }, null, Grace, Timeout.InfiniteTimeSpan);
+        }) { IsBackground = true, Name = "Quit deadline" };
+        _deadline.Start();
     }
 
     private static int SignalNumber(PosixSignal s) => s switch
