@@ -84,6 +84,8 @@ public sealed class QuitSignals : IDisposable
 
     public void Dispose()
     {
+        // The mask was the main thread's while the game ran; the thread goes on without it.
+        if (_registrations.Count > 0) Platform.Services.Desktop.QuitSignalMask.UnmaskOnThisThread();
         foreach (var r in _registrations) r.Dispose();
         _registrations.Clear();
     }

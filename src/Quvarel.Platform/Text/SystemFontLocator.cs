@@ -161,7 +161,7 @@ public sealed class SystemFontLocator
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}\n%{index}\n%{weight}\n%{slant}\n");
             psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
+            using var p = Services.Desktop.QuitSignalMask.Start(psi);
             if (p == null) return null;
             var output = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();

@@ -31,7 +31,49 @@ public static partial class QuitSignalMask
         }
     }
 
-    private const int SigBlock = 0;
+    /// <summary>Lets the quit signals reach this thread again (the mask's owner leaves, or a thread that starts programs).</summary>
+    public static bool UnmaskOnThisThread() => Change(SigUnblock);
+
+    /// <summary>
+    /// Starts a program from a thread that takes the quit signals: a child keeps the mask of the thread that started
+    /// it, and a browser or tool started from a masked thread would never hear its own SIGTERM.
+    /// </summary>
+    public static System.Diagnostics.Process? Start(System.Diagnostics.ProcessStartInfo info)
+    {
+        System.Diagnostics.Process? process = null;
+        Exception? failure = null;
+        var starter = new Thread(() =>
+        {
+            UnmaskOnThisThread();
+            try { process = System.Diagnostics.Process.Start(info); }
+            catch (Exception e) { failure = e; }
+        }) { IsBackground = true, Name = "Program starter" };
+        starter.Start();
+        starter.Join();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        return process;
+    }
+
+    private static bool Change(int how)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            unsafe
+            {
+                byte* set = stackalloc byte[256];
+                if (sigemptyset(set) != 0) return false;
+                foreach (var signal in (ReadOnlySpan<int>)[1, 2, 15]) sigaddset(set, signal);
+                return pthread_sigmask(how, set, null) == 0;
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private const int SigBlock = 0, SigUnblock = 1;
 
     [LibraryImport("libc", EntryPoint = "sigemptyset")]
     private static unsafe partial int sigemptyset(byte* set);

@@ -19,7 +19,7 @@ public static class SystemBrowser
         }
         try
         {
-            using var process = Process.Start(StartInfo(uri.AbsoluteUri));
+            using var process = QuitSignalMask.Start(StartInfo(uri.AbsoluteUri));
             return process != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
@@ -48,7 +48,7 @@ public static class SystemBrowser
             return () => false;
         }
         Process? process;
-        try { process = Process.Start(StartInfo(uri.AbsoluteUri)); }
+        try { process = QuitSignalMask.Start(StartInfo(uri.AbsoluteUri)); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Debug.LogWarning("Browser: could not open the address (" + e.Message + ")");
