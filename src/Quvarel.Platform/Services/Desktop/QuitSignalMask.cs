@@ -11,25 +11,7 @@ namespace Quvarel.Platform.Services.Desktop;
 public static partial class QuitSignalMask
 {
     /// <summary>Masks the quit signals on this thread; false where the system has no such call.</summary>
-    public static bool MaskOnThisThread()
-    {
-        if (!OperatingSystem.IsLinux()) return false;
-        try
-        {
-            unsafe
-            {
-                // sigset_t is 128 bytes in glibc and musl; room to spare, filled by the C library itself.
-                byte* set = stackalloc byte[256];
-                if (sigemptyset(set) != 0) return false;
-                foreach (var signal in (ReadOnlySpan<int>)[1, 2, 15]) sigaddset(set, signal);
-                return pthread_sigmask(SigBlock, set, null) == 0;
-            }
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            return false;
-        }
-    }
+    public static bool MaskOnThisThread() => Change(SigBlock);
 
     /// <summary>Lets the quit signals reach this thread again (the mask's owner leaves, or a thread that starts programs).</summary>
     public static bool UnmaskOnThisThread() => Change(SigUnblock);
@@ -61,6 +43,7 @@ public static partial class QuitSignalMask
         {
             unsafe
             {
+                // sigset_t is 128 bytes in glibc and musl; room to spare, filled by the C library itself.
                 byte* set = stackalloc byte[256];
                 if (sigemptyset(set) != 0) return false;
                 foreach (var signal in (ReadOnlySpan<int>)[1, 2, 15]) sigaddset(set, signal);
