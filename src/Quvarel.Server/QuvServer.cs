@@ -223,36 +223,44 @@ public sealed class QuvServer : IAsyncDisposable
 
     private async Task<string?> ReadValue(Stream body, CancellationToken cancel)
     {
-        var limit = ValueLimit * 4 + 4;
-        var buffer = new byte[Math.Min(limit, 16 * 1024)];
-        using var text = new MemoryStream();
-        int n;
-        while ((n = await body.ReadAsync(buffer, cancel)) > 0)
-        {
-            if (text.Length + n > limit) return null;
-            text.Write(buffer, 0, n);
-        }
-        var value = System.Text.Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length);
+        var (data, _) = await ReadPart(body, ValueLimit * 4 + 4, null, cancel);
+        if (data == null) return null;
+        var value = System.Text.Encoding.UTF8.GetString(data.GetBuffer(), 0, (int)data.Length);
         return value.Length > ValueLimit ? null : value;
     }
 
     private async Task<(byte[]? Data, ServerReply? Refused)> ReadFile(Stream body, Action<long> hold, CancellationToken cancel)
     {
-        var buffer = new byte[64 * 1024];
-        using var data = new MemoryStream();
-        int n;
-        while ((n = await body.ReadAsync(buffer, cancel)) > 0)
+        var (data, tooLarge) = await ReadPart(body, _options.MaxFileBytes, n =>
         {
-            if (data.Length + n > _options.MaxFileBytes) return (null, ServerReply.Text("file too large", 413));
             if (Interlocked.Add(ref _bytesInFlight, n) > _options.MaxBytesInFlight)
             {
                 Interlocked.Add(ref _bytesInFlight, -n);
-                return (null, ServerReply.Text("server busy; try again later", 503));
+                return false;
             }
             hold(n);
+            return true;
+        }, cancel);
+        if (data != null) return (data.ToArray(), null);
+        return (null, tooLarge ? ServerReply.Text("file too large", 413) : ServerReply.Text("server busy; try again later", 503));
+    }
+
+    /// <summary>
+    /// A form part read whole, refused as soon as it passes <paramref name="limit"/> (TooLarge) or as soon as
+    /// <paramref name="take"/> refuses the next piece.
+    /// </summary>
+    private static async Task<(MemoryStream? Data, bool TooLarge)> ReadPart(Stream body, long limit, Func<int, bool>? take, CancellationToken cancel)
+    {
+        var buffer = new byte[(int)Math.Min(limit + 1, 64 * 1024)];
+        var data = new MemoryStream();
+        int n;
+        while ((n = await body.ReadAsync(buffer, cancel)) > 0)
+        {
+            if (data.Length + n > limit) return (null, true);
+            if (take != null && !take(n)) return (null, false);
             data.Write(buffer, 0, n);
         }
-        return (data.ToArray(), null);
+        return (data, false);
     }
 
     private static void ClearBufferFolder(string folder)
